@@ -1,0 +1,403 @@
+using System.Collections;
+
+namespace QuasarRain.Engine;
+
+/// <summary>
+/// One running game: its clocks, scene, routines, physics, input, log, random generator and platform.
+/// The current runtime is ambient (an <see cref="AsyncLocal{T}"/>), so statics such as <see cref="Time"/>
+/// and <see cref="Log"/> resolve to it and every test can own a runtime of its own.
+/// <para>One frame (<see cref="Step"/>) runs these stages in order:</para>
+/// <list type="number">
+/// <item>input: the input source fills <see cref="Input"/>;</item>
+/// <item>physics steps, as many as the scaled time owes: physics hooks, then contacts
+/// (enter/stay/exit), then routines waiting for a physics step;</item>
+/// <item>first-frame hooks of behaviours that became live since;</item>
+/// <item>frame hooks;</item>
+/// <item>routines whose wait is over;</item>
+/// <item>animators;</item>
+/// <item>after-frame hooks;</item>
+/// <item>visibility (leave-screen hooks) and drawing;</item>
+/// <item>end-of-frame routines;</item>
+/// <item>destruction of objects marked during the frame, then a requested scene load.</item>
+/// </list>
+/// Objects that become live during a stage join the next run of that stage.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
+
+    private readonly HookList _frame = new(0);
+    private readonly HookList _afterFrame = new(1);
+    private readonly HookList _physics = new(2);
+    private readonly List<Behaviour> _pendingStart = new(64);
+    private readonly List<Behaviour> _startBatch = new(64);
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<SceneObject> _destroyBatch = new(64);
+    private readonly Dictionary<int, Action<Runtime>> _scenes = new();
+    private readonly Dictionary<Type, object> _statics = new();
+    private int _requestedScene = -1;
+    private Runtime? _previous;
+
+    public Runtime(ulong seed = 0, IPlatform? platform = null)
+    {
+        Time = new FrameTime();
+        Log = new EngineLog(() => Time.FrameCount);
+        Random = new Rng(seed);
+        Scene = new Scene(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Platform = platform ?? new MemoryPlatform();
+        Seed = seed;
+    }
+
+    /// <summary>The runtime of the current flow of execution.</summary>
+    public static Runtime Current => Ambient.Value ?? throw new InvalidOperationException("No runtime is current here; call Runtime.MakeCurrent first.");
+
+    /// <summary>The current runtime or null.</summary>
+    public static Runtime? CurrentOrNull => Ambient.Value;
+
+    public ulong Seed { get; }
+    public FrameTime Time { get; }
+    public EngineLog Log { get; }
+    public Rng Random { get; }
+    public Scene Scene { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public IPlatform Platform { get; set; }
+
+    /// <summary>Fills <see cref="Input"/> at the start of each frame (the host's devices or a script).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws the frame (the window host); null when headless.</summary>
+    public IRenderBackend? Renderer { get; set; }
+
+    /// <summary>Runs after the routine stage: the animation systems hook in here.</summary>
+    public event Action? AnimationStage;
+
+    /// <summary>Runs before drawing: visibility and leave-screen checks hook in here.</summary>
+    public event Action? VisibilityStage;
+
+    /// <summary>Raised when the host's window loses focus (true) or regains it (false).</summary>
+    public event Action<bool>? Backgrounded;
+
+    /// <summary>Raised after a scene has been built by <see cref="LoadScene"/>.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>True after <see cref="RequestQuit"/>; hosts stop their loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Live behaviours with a frame hook (for reports and tests).</summary>
+    public int FrameHookCount => _frame.LiveCount;
+
+    /// <summary>Makes this runtime current for the calling flow; dispose the result to restore the previous one.</summary>
+    public Runtime MakeCurrent()
+    {
+        _previous = Ambient.Value;
+        Ambient.Value = this;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (Ambient.Value == this) Ambient.Value = _previous;
+    }
+
+    /// <summary>A per-runtime instance of T, created on first use (the home of the game's "statics").</summary>
+    public T Statics<T>() where T : class, new()
+    {
+        if (!_statics.TryGetValue(typeof(T), out var value)) _statics[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>Registers the builder of scene <paramref name="index"/>.</summary>
+    public void RegisterScene(int index, Action<Runtime> build) => _scenes[index] = build;
+
+    /// <summary>Asks for scene <paramref name="index"/> to be loaded at the end of this frame.</summary>
+    public void LoadScene(int index) => _requestedScene = index;
+
+    /// <summary>Loads a scene now: destroys every root not marked to survive, then builds the scene.</summary>
+    public void LoadSceneNow(int index)
+    {
+        _requestedScene = -1;
+        var roots = new List<SceneObject>(Scene.Roots);
+        foreach (var root in roots)
+            if (!root.SurvivesSceneLoads) DestroyNow(root);
+        if (_scenes.TryGetValue(index, out var build))
+        {
+            Scene.LoadCount++;
+            try
+            {
+                build(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Building scene {index} failed: {e}");
+            }
+            SceneLoaded?.Invoke(index);
+        }
+        else Log.Error($"There is no scene {index}.");
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells the game the window went to the background (true) or came back (false).</summary>
+    public void RaiseBackgrounded(bool background) => Backgrounded?.Invoke(background);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds (clamped).</summary>
+    public void Step(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+
+        InputSource?.Poll(Input, this);
+
+        RunPhysics();
+
+        RunFirstFrames();
+
+        _frame.Run(static b => b.OnFrame(), Log);
+
+        Routines.StepFrame();
+
+        AnimationStage?.Invoke();
+
+        _afterFrame.Run(static b => b.OnAfterFrame(), Log);
+
+        VisibilityStage?.Invoke();
+        if (Renderer is not null)
+        {
+            try
+            {
+                Renderer.Render(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Drawing failed: {e.Message}");
+            }
+        }
+
+        Routines.StepEndOfFrame();
+
+        FlushDestroyed();
+        if (_requestedScene >= 0) LoadSceneNow(_requestedScene);
+        _frame.Compact();
+        _afterFrame.Compact();
+        _physics.Compact();
+    }
+
+    private void RunPhysics()
+    {
+        float step = Time.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            Time.PhysicsAccumulator = 0;
+            return;
+        }
+        int steps = 0;
+        // A small tolerance so float sums of equal steps do not lose a step to rounding.
+        while (Time.PhysicsAccumulator >= step * 0.9999f && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            Time.PhysicsAccumulator -= step;
+            Time.AdvanceFixed();
+            Time.InPhysicsStep = true;
+            try
+            {
+                _physics.Run(static b => b.OnPhysicsStep(), Log);
+                Physics.Step();
+                Routines.StepPhysics();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+            steps++;
+        }
+        if (steps == Time.MaxPhysicsStepsPerFrame) Time.PhysicsAccumulator = 0;
+    }
+
+    private void RunFirstFrames()
+    {
+        // Behaviours made live by a first-frame hook get theirs in the same stage.
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var b in _startBatch)
+            {
+                b.PendingStart = false;
+                if (b.Started || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                if (!b.Hooks.FirstFrame) continue;
+                try
+                {
+                    b.OnFirstFrame();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name}.OnFirstFrame on '{b.SceneObject.Name}' failed: {e}");
+                }
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyBatch) DestroyNow(o);
+            _destroyBatch.Clear();
+        }
+    }
+
+    // ---- lifecycle plumbing used by SceneObject ----
+
+    internal void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Hooks see the object as inactive first, then destroyed.
+        LeaveScene(o, destroying: true);
+        if (o.Parent is not null) o.DetachFromHierarchy();
+        else Scene.RemoveRoot(o);
+        o.MarkDestroyed();
+    }
+
+    internal void EnterScene(SceneObject root)
+    {
+        root.SetRuntime(this);
+        if (!root.ActiveInHierarchy) return;
+        CreateTree(root);
+        RefreshTree(root);
+    }
+
+    internal void LeaveScene(SceneObject root, bool destroying = false)
+    {
+        DeactivateTree(root, stopRoutines: true);
+        if (destroying) DestroyTree(root);
+        root.SetRuntime(null);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is Behaviour { Created: true } b)
+            {
+                try
+                {
+                    b.OnDestroyed();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name}.OnDestroyed on '{o.Name}' failed: {e}");
+                }
+            }
+        }
+        foreach (var child in o.ChildList) DestroyTree(child);
+    }
+
+    private void DeactivateTree(SceneObject o, bool stopRoutines)
+    {
+        foreach (var c in o.Components) SetLive(c, false, stopRoutines);
+        foreach (var child in o.ChildList) DeactivateTree(child, stopRoutines);
+    }
+
+    /// <summary>Brings a subtree's components in line with its active state (creation first, then activation).</summary>
+    internal void RefreshTree(SceneObject root)
+    {
+        if (root.ActiveInHierarchy) CreateTree(root);
+        RefreshLive(root, root.ActiveInHierarchy);
+    }
+
+    private void RefreshLive(SceneObject o, bool active)
+    {
+        foreach (var c in o.Components) SetLive(c, active && c.Enabled && !o.IsDestroyed, stopRoutines: !active);
+        foreach (var child in o.ChildList) RefreshLive(child, active && child.ActiveSelf);
+    }
+
+    private void CreateTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        for (int i = 0; i < o.Components.Count; i++) CreateBehaviour(o.Components[i]);
+        for (int i = 0; i < o.ChildList.Count; i++) CreateTree(o.ChildList[i]);
+    }
+
+    internal void CreateBehaviour(Component c)
+    {
+        if (c is not Behaviour b || b.Created) return;
+        b.Created = true;
+        try
+        {
+            b.OnCreate();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name}.OnCreate on '{b.SceneObject.Name}' failed: {e}");
+        }
+    }
+
+    internal void Refresh(Component c, bool objectActive)
+    {
+        SetLive(c, objectActive && c.Enabled && !c.SceneObject.IsDestroyed, stopRoutines: !objectActive);
+    }
+
+    private void SetLive(Component c, bool live, bool stopRoutines)
+    {
+        if (c.Live == live)
+        {
+            if (!live && stopRoutines && c is Behaviour idle) idle.StopAllRoutines();
+            return;
+        }
+        c.Live = live;
+        if (c is not Behaviour b)
+        {
+            if (live) c.Attach();
+            else c.Detach();
+            return;
+        }
+        if (live)
+        {
+            if (b.Hooks.Frame) _frame.Add(b, ref b.FrameSlot);
+            if (b.Hooks.AfterFrame) _afterFrame.Add(b, ref b.AfterFrameSlot);
+            if (b.Hooks.Physics) _physics.Add(b, ref b.PhysicsSlot);
+            if (!b.Started && !b.PendingStart)
+            {
+                b.PendingStart = true;
+                _pendingStart.Add(b);
+            }
+            b.Attach();
+            try
+            {
+                b.OnActivate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name}.OnActivate on '{b.SceneObject.Name}' failed: {e}");
+            }
+        }
+        else
+        {
+            _frame.Remove(ref b.FrameSlot);
+            _afterFrame.Remove(ref b.AfterFrameSlot);
+            _physics.Remove(ref b.PhysicsSlot);
+            b.Detach();
+            if (stopRoutines) b.StopAllRoutines();
+            try
+            {
+                b.OnDeactivate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name}.OnDeactivate on '{b.SceneObject.Name}' failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Starts a routine with no owner on this runtime.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine);
+}

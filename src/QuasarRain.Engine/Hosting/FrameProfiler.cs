@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace QuasarRain.Engine;
+
+/// <summary>
+/// Measures each frame's CPU time and the bytes allocated on the loop's thread, for reports and
+/// benchmarks. Frames before <see cref="WarmUpFrames"/> are not counted in the allocation figure.
+/// </summary>
+public sealed class FrameProfiler
+{
+    private readonly List<double> _costsMs = new(4096);
+    private long _frameStart;
+    private long _allocStart;
+    private long _allocatedAfterWarmUp;
+    private int _framesAfterWarmUp;
+    private int _frames;
+
+    public int WarmUpFrames { get; set; } = 120;
+
+    public int Frames => _frames;
+
+    public void BeginFrame()
+    {
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _frames++;
+        if (_frames > WarmUpFrames)
+        {
+            _costsMs.Add(ms);
+            _allocatedAfterWarmUp += allocated;
+            _framesAfterWarmUp++;
+        }
+    }
+
+    /// <summary>The p-th percentile (0–100) of frame cost in milliseconds after warm-up.</summary>
+    public double Percentile(double p)
+    {
+        if (_costsMs.Count == 0) return 0;
+        var sorted = _costsMs.ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Mean bytes allocated per frame after warm-up.</summary>
+    public double BytesPerFrame => _framesAfterWarmUp == 0 ? 0 : (double)_allocatedAfterWarmUp / _framesAfterWarmUp;
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace QuasarRain.Engine;
+
+/// <summary>
+/// Runs the loop without a window: a fixed frame delta, input from a script, no drawing. Tests and
+/// simulations drive the game through this, frame for frame reproducible for a given seed and script.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(Runtime runtime, float frameDelta = 1f / 60f)
+    {
+        Runtime = runtime;
+        FrameDelta = frameDelta;
+    }
+
+    public Runtime Runtime { get; }
+
+    public float FrameDelta { get; }
+
+    public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        Profiler.BeginFrame();
+        Runtime.Step(FrameDelta);
+        Profiler.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, stopping early when the runtime asks to quit.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs for <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameDelta));
+
+    /// <summary>The run's figures as JSON (the program adds the game's own).</summary>
+    public JsonObject Report()
+    {
+        return new JsonObject
+        {
+            ["frames"] = Profiler.Frames,
+            ["gameSeconds"] = Math.Round(Runtime.Time.Time, 3),
+            ["unscaledSeconds"] = Math.Round(Runtime.Time.UnscaledTime, 3),
+            ["seed"] = Runtime.Seed,
+            ["errors"] = Runtime.Log.Errors,
+            ["warnings"] = Runtime.Log.Warnings,
+            ["frameCostMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(Profiler.Percentile(50), 4),
+                ["p99"] = Math.Round(Profiler.Percentile(99), 4),
+                ["max"] = Math.Round(Profiler.Percentile(100), 4),
+            },
+            ["bytesAllocatedPerFrame"] = Math.Round(Profiler.BytesPerFrame, 1),
+            ["warmUpFrames"] = Profiler.WarmUpFrames,
+        };
+    }
+
+    public static void WriteReport(string path, JsonObject report)
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(report, new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections;
+
+namespace QuasarRain.Engine;
+
+/// <summary>Runs the runtime's routines in their frame stages. Stopped routines are dropped lazily.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _running = new(256);
+    private readonly Runtime _runtime;
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Routines not yet finished.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _running) if (!r.IsDone) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine with no owner (stopped only by <see cref="Routine.Stop"/> or a scene load).</summary>
+    public Routine Start(IEnumerator routine) => Start(null, routine);
+
+    internal Routine Start(Behaviour? owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(r);
+        if (r.Advance(_runtime.Time, _runtime.Log)) _running.Add(r);
+        else owner?.Routines?.Remove(r);
+        return r;
+    }
+
+    /// <summary>The routine stage: resumes every routine whose wait is over.</summary>
+    internal void StepFrame() => Step(false, false);
+
+    internal void StepPhysics() => Step(true, false);
+
+    internal void StepEndOfFrame() => Step(false, true);
+
+    private void Step(bool physics, bool endOfFrame)
+    {
+        var time = _runtime.Time;
+        var log = _runtime.Log;
+        int count = _running.Count;
+        bool anyDone = false;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone) { anyDone = true; continue; }
+            bool ready = physics ? r.Kind == Routine.WaitKind.PhysicsStep
+                : endOfFrame ? r.Kind == Routine.WaitKind.EndOfFrame
+                : r.Kind < Routine.WaitKind.PhysicsStep && r.Ready(time);
+            if (!ready) continue;
+            if (!r.Advance(time, log))
+            {
+                anyDone = true;
+                r.Owner?.Routines?.Remove(r);
+            }
+        }
+        if (anyDone) _running.RemoveAll(static r => r.IsDone);
+    }
+
+    /// <summary>Stops everything (scene loads stop the routines of destroyed objects this way too).</summary>
+    internal void StopOwnedBy(Func<Behaviour, bool> predicate)
+    {
+        foreach (var r in _running)
+            if (r.Owner is not null && predicate(r.Owner)) r.Stop();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Reflection;
+
+namespace QuasarRain.Engine;
+
+/// <summary>
+/// A component with lifecycle hooks. The hooks and the frame stage each runs in:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when the object is first active in the scene.</item>
+/// <item><see cref="OnActivate"/> / <see cref="OnDeactivate"/>: whenever it becomes live or stops being live
+/// (object active in the hierarchy and component enabled).</item>
+/// <item><see cref="OnPhysicsStep"/> and the trigger hooks: in the physics stage, once per fixed step.</item>
+/// <item><see cref="OnFirstFrame"/>: before the first <see cref="OnFrame"/>, in the first-frame stage.</item>
+/// <item><see cref="OnFrame"/>, then (after routines and animators) <see cref="OnAfterFrame"/>.</item>
+/// <item><see cref="OnLeaveScreen"/>: when a renderer of the object stops being visible to the camera.</item>
+/// <item><see cref="OnDestroyed"/>: at the end of the frame the object is destroyed in.</item>
+/// </list>
+/// Only overridden hooks are scheduled, so an empty behaviour costs nothing per frame.
+/// Disabling a behaviour keeps its routines running; deactivating its object stops them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool PendingStart;
+    internal int FrameSlot = -1;
+    internal int AfterFrameSlot = -1;
+    internal int PhysicsSlot = -1;
+    internal readonly HookMask Hooks;
+    internal List<Routine>? Routines;
+
+    protected Behaviour() => Hooks = HookMask.For(GetType());
+
+    internal ref int SlotOf(int kind)
+    {
+        if (kind == 0) return ref FrameSlot;
+        if (kind == 1) return ref AfterFrameSlot;
+        return ref PhysicsSlot;
+    }
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnActivate() { }
+    protected internal virtual void OnDeactivate() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnLeaveScreen() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        var runtime = Runtime.Current;
+        if (!SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
+        {
+            runtime.Log.Warning($"Routine on '{SceneObject.Name}' not started: the object is inactive.");
+            return Routine.Finished;
+        }
+        return runtime.Routines.Start(this, routine);
+    }
+
+    /// <summary>Stops one routine of this behaviour; a finished or foreign one is ignored.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    /// <summary>Stops every routine this behaviour started.</summary>
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+        Routines.Clear();
+    }
+}
+
+/// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
+internal readonly struct HookMask
+{
+    private static readonly Dictionary<Type, HookMask> Cache = new();
+    private static readonly Lock CacheLock = new();
+
+    public readonly bool Frame, AfterFrame, Physics, FirstFrame, Triggers, LeaveScreen;
+
+    private HookMask(Type t)
+    {
+        Frame = Overrides(t, nameof(Behaviour.OnFrame));
+        AfterFrame = Overrides(t, nameof(Behaviour.OnAfterFrame));
+        Physics = Overrides(t, nameof(Behaviour.OnPhysicsStep));
+        FirstFrame = Overrides(t, nameof(Behaviour.OnFirstFrame));
+        Triggers = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerStay))
+            || Overrides(t, nameof(Behaviour.OnTriggerExit));
+        LeaveScreen = Overrides(t, nameof(Behaviour.OnLeaveScreen));
+    }
+
+    public static HookMask For(Type t)
+    {
+        lock (CacheLock)
+        {
+            if (!Cache.TryGetValue(t, out var mask)) Cache[t] = mask = new HookMask(t);
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

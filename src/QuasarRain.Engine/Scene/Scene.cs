@@ -1,0 +1,66 @@
+namespace QuasarRain.Engine;
+
+/// <summary>The root objects of the one loaded scene, and lookups over them.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly Runtime _runtime;
+
+    internal Scene(Runtime runtime) => _runtime = runtime;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>How many times a scene has been loaded (0 before the first load).</summary>
+    public int LoadCount { get; internal set; }
+
+    /// <summary>Puts a detached object (and its children) into the scene at the root.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.InScene) return root;
+        if (root.Parent is not null) throw new InvalidOperationException("Only a root object can be added to the scene.");
+        AddRoot(root);
+        _runtime.EnterScene(root);
+        return root;
+    }
+
+    /// <summary>Creates an empty object at the root of the scene.</summary>
+    public SceneObject Create(string name, int layer = 0) => Add(new SceneObject(name, layer));
+
+    /// <summary>The first component of type T in the scene, searched depth first.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null && !((found as Component)?.IsDestroyed ?? false)) return found;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Finds a root object by name, or a path below it ("Root/Child").</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.Name != rootName || r.IsDestroyed) continue;
+            if (slash < 0) return r;
+            var found = r.Find(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+}

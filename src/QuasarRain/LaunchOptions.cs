@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace QuasarRain.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public ulong Seed { get; init; } = (ulong)Environment.TickCount64;
+    public bool SeedGiven { get; init; }
+    public string? DataDir { get; init; }
+    public string? ReportFile { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? Bench { get; init; }
+    public int Sprites { get; init; } = 2000;
+    public bool Help { get; init; }
+
+    public const string Usage =
+        "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
+        "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--help]";
+
+    /// <summary>Parses the arguments; an unknown or malformed option is an error naming it.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), 1, out int frames)) return Fail(out error, "--frames needs a whole number of at least 1");
+                    options = options with { Frames = frames };
+                    break;
+                case "--seconds":
+                    var s = Next();
+                    if (s is null || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                        || !float.IsFinite(seconds) || seconds <= 0)
+                        return Fail(out error, "--seconds needs a positive number");
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    var seedText = Next();
+                    if (seedText is null || !ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                        return Fail(out error, "--seed needs a non-negative whole number");
+                    options = options with { Seed = seed, SeedGiven = true };
+                    break;
+                case "--sprites":
+                    if (!TryInt(Next(), 1, out int sprites)) return Fail(out error, "--sprites needs a whole number of at least 1");
+                    options = options with { Sprites = sprites };
+                    break;
+                case "--data-dir" or "--report" or "--screenshot" or "--bench":
+                    var value = Next();
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return Fail(out error, $"{a} needs a value");
+                    options = a switch
+                    {
+                        "--data-dir" => options with { DataDir = value },
+                        "--report" => options with { ReportFile = value },
+                        "--screenshot" => options with { ScreenshotFile = value },
+                        _ => options with { Bench = value },
+                    };
+                    if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (options.Frames is not null && options.Seconds is not null) return Fail(out error, "give --frames or --seconds, not both");
+        return true;
+    }
+
+    private static bool TryInt(string? s, int min, out int value)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+}

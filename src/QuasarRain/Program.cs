@@ -1,0 +1,31 @@
+using QuasarRain.Engine;
+
+namespace QuasarRain.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"QuasarRain: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return Launcher.Run(options);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"QuasarRain: {e.Message}");
+            Console.Error.WriteLine("Choose another folder with --data-dir DIR.");
+            return 3;
+        }
+    }
+}

@@ -73,6 +73,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Draws the frame (the window host); null when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
 
+    /// <summary>The world commands of the frame being drawn (world units, through the main camera).</summary>
+    public DrawList WorldDraw { get; } = new();
+
+    /// <summary>The interface commands of the frame being drawn (target pixels, y down), drawn after the world.</summary>
+    public DrawList InterfaceDraw { get; } = new();
+
+    /// <summary>Fills <see cref="WorldDraw"/> and <see cref="InterfaceDraw"/>; runs only when a renderer is set.</summary>
+    public event Action? DrawStage;
+
     /// <summary>Runs after the routine stage: the animation systems hook in here.</summary>
     public event Action? AnimationStage;
 
@@ -169,6 +178,9 @@ public sealed class Runtime : IDisposable
         {
             try
             {
+                WorldDraw.Clear();
+                InterfaceDraw.Clear();
+                DrawStage?.Invoke();
                 Renderer.Render(this);
             }
             catch (Exception e)

@@ -9,6 +9,7 @@ public enum DrawKind : byte
     Rect,
     Text,
     Line,
+    /// <summary>Clips later commands to the rect at Transform's translation with Size (interface only).</summary>
     PushClip,
     PopClip,
 }
@@ -36,6 +37,8 @@ public struct DrawCommand
     /// <summary>Line kind: width. Text kind: pixel scale of the font.</summary>
     public float Width;
     public string? Text;
+    /// <summary>Text kind: drawn bold.</summary>
+    public bool Bold;
     internal int Sequence;
 }
 

@@ -6,7 +6,7 @@ namespace QuasarRain.Engine;
 /// A tune in our tracker format: channels (instruments), patterns of one text line per channel, and the
 /// order the patterns play in. Each whitespace-separated token is one row: a note ("C4", "F#3", "Bb2"),
 /// "." to hold, "-" to release; on a drum channel letters pick drums (k kick, s snare, h hat, o open hat,
-/// t tom; "kh" plays two at once).
+/// t tom; "kh" plays two at once). "|" between tokens marks a bar and takes no row.
 /// </summary>
 public sealed class TrackerSong
 {
@@ -54,9 +54,7 @@ public static class TrackerRenderer
             int c = 0;
             foreach (var (channelName, _) in song.channels)
             {
-                var tokens = pattern.TryGetValue(channelName, out var text)
-                    ? text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)
-                    : null;
+                var tokens = pattern.TryGetValue(channelName, out var text) ? Tokens(text) : null;
                 lines[c++] = tokens!;
                 if (tokens is null) continue;
                 if (rows >= 0 && tokens.Length != rows)
@@ -123,6 +121,16 @@ public static class TrackerRenderer
         // Release inside the note's last rows is not wanted: the gate ends a touch early so notes detach.
         float gate = MathF.Max((end - start) / (float)rate - 0.01f, 0.005f);
         Synth.RenderNote(data, start, wrap: true, channel.instrument, frequency, gate, rate, channel.volume, ref noise);
+    }
+
+    // "|" marks bars for the reader and takes no row.
+    private static string[] Tokens(string text)
+    {
+        var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        int n = 0;
+        foreach (var t in parts)
+            if (t != "|") parts[n++] = t;
+        return parts[..n];
     }
 
     private static string[] Rests(int rows)

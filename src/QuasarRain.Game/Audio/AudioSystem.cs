@@ -67,11 +67,15 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         }
     }
 
+    [JsonIgnore]
     public IReadOnlyList<AudioSource> OneShotSources => _soundSources;
+    [JsonIgnore]
     public IReadOnlyList<AudioSource> LoopingSources => _loopingSoundSources;
+    [JsonIgnore]
     public IReadOnlyList<AudioSource> MusicSources => _musicSources;
 
     /// <summary>The music added last to the playing list, or null.</summary>
+    [JsonIgnore]
     public AudioSource? CurrentMusicPlaying => _musicPlayingSources.Count > 0 ? _musicPlayingSources[^1] : null;
 
     protected override void Initialize()
@@ -160,6 +164,7 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
     }
 
     /// <summary>The listener, found in the scene on first use (inactive ones included).</summary>
+    [JsonIgnore]
     public AudioListener? Listener
     {
         get

@@ -31,7 +31,6 @@ public class BulletPatternTests
         { 3, false, new[] { 10f, 55f, 100f }, new[] { 10f, 55f, 100f } },
         { 3, true, new[] { 10f, 55f, 100f }, new[] { -170f, -125f, -80f } },
         { 2, false, new[] { 10f, 100f }, new[] { 10f, 100f } },
-        { 1, false, new[] { 55f }, new[] { 55f } },
     };
 
     [Theory]
@@ -42,6 +41,17 @@ public class BulletPatternTests
         var center = new Vector2(1, -1);
         var bullets = UtilityManager.SemiCircleBullet("Shot", n, 2f, center, new Vector2(0.5f), 10f, 90f, inward);
         AssertBullets(bullets, center, 2f, angles, rotations);
+    }
+
+    [Theory]
+    [InlineData(false, 55f)]
+    [InlineData(true, -125f)]
+    public void A_one_bullet_fan_sits_at_the_centre_aimed_at_the_middle_of_the_arc(bool inward, float rotation)
+    {
+        using var f = Fixture();
+        var center = new Vector2(1, -1);
+        var bullets = UtilityManager.SemiCircleBullet("Shot", 1, 2f, center, new Vector2(0.5f), 10f, 90f, inward);
+        AssertBullets(bullets, center, 0f, new[] { 0f }, new[] { rotation });
     }
 
     public static TheoryData<int, bool, float[], float[]> Polygons => new()

@@ -166,6 +166,13 @@ public class SceneSingletonTests
     }
 
     [Fact]
+    public void A_tag_asset_reads_its_identifier()
+    {
+        var tag = System.Text.Json.JsonSerializer.Deserialize<Tag>("{ \"id\": 4 }", Definitions.Options)!;
+        Assert.Equal(4, tag.Id);
+    }
+
+    [Fact]
     public void A_missing_definition_asset_warns_with_the_type_and_the_name()
     {
         var (rt, _) = Start();

@@ -1,5 +1,6 @@
 using QuasarRain.Common;
 using QuasarRain.Content;
+using QuasarRain.Desktop;
 using QuasarRain.Engine;
 using QuasarRain.Game.Tests.Common;
 
@@ -107,5 +108,26 @@ public class GameSceneTests
         Assert.Equal(0, rt.Log.Errors);
         Assert.Equal(0, rt.Log.Warnings);
         Assert.True(Pooler.Instance.IsBuilt);
+    }
+
+    [Fact]
+    public void The_program_runs_the_game_scene_headless_without_errors()
+    {
+        var dir = Directory.CreateTempSubdirectory("quasar-scene-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "r.json");
+            Assert.True(LaunchOptions.TryParse(
+                ["--headless", "--frames", "600", "--seed", "1", "--data-dir", dir.FullName, "--report", report],
+                out var options, out var error), error);
+            Assert.Equal(0, Launcher.Run(options));
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+            Assert.Equal(0, (int)json["errors"]!);
+            Assert.Equal(600, (int)json["frames"]!);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -81,12 +81,14 @@ public class GemSystemTests
     }
 
     [Fact]
-    public void Without_a_shop_hint_a_short_purchase_is_refused_with_a_warning()
+    public void The_scene_singletons_are_found_by_callers()
     {
         using var f = new SaveFixture();
-        var gems = f.Runtime.Scene.Add(new SceneObject("Gems")).AddComponent<GemSystem>();
-        Assert.False(gems.BuyItemWithGems(10, () => throw new InvalidOperationException("must not run")));
-        Assert.True(f.Runtime.Log.Contains("10 missing", LogLevel.Warning));
+        var (gems, shop) = BuildMenu(f.Runtime);
+        Assert.Same(gems, GemSystem.Instance);
+        Assert.Same(shop, gems.ShopPanel);
+        Assert.False(GemSystem.Instance.BuyItemWithGems(10, () => throw new InvalidOperationException("must not run")));
+        Assert.Equal(10, OpenShopPanel.Instance.MissingGems);
     }
 
     [Fact]

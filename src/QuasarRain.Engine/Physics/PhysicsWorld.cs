@@ -131,18 +131,19 @@ public sealed class PhysicsWorld
             CellRange(c.CachedBounds, out c.CellX0, out c.CellY0, out c.CellX1, out c.CellY1);
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellStart[y * _nx + x + 1]++;
+                    _cellStart[y * _nx + x]++;
             total += (c.CellX1 - c.CellX0 + 1) * (c.CellY1 - c.CellY0 + 1);
         }
-        for (int k = 0; k < cellCount; k++) _cellStart[k + 1] += _cellStart[k];
+        // Each cell's count becomes its end; filling backwards then walks each end down to its start.
+        for (int k = 1; k < cellCount; k++) _cellStart[k] += _cellStart[k - 1];
+        _cellStart[cellCount] = total;
         if (_cellItems.Length < total) _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
-        // Fill from the back of each cell so the starts end up where they belong.
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellItems[--_cellStart[y * _nx + x + 1]] = i;
+                    _cellItems[--_cellStart[y * _nx + x]] = i;
         }
     }
 

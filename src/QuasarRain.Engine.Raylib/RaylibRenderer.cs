@@ -17,6 +17,7 @@ namespace QuasarRain.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int MaxClipDepth = 16;
+    private long[] _keys = new long[1024];
 
     private readonly RaylibWindow _window;
     private readonly SpriteAtlas _atlas;
@@ -76,9 +77,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         BeginScene(cam?.BackgroundColor ?? Color.Black);
         try
         {
-            var world = runtime.WorldDraw;
-            world.Sort();
-            DrawList(world.Commands, WorldToTarget(cam), world: true);
+            DrawList(runtime.WorldDraw.Commands, WorldToTarget(cam), world: true);
         }
         finally
         {
@@ -108,11 +107,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rl.BeginTextureMode(_compose);
         try
         {
-            if (ui is not null && ui.Count > 0)
-            {
-                ui.Sort();
-                DrawList(ui.Commands, Matrix3x2.Identity, world: false);
-            }
+            if (ui is not null && ui.Count > 0) DrawList(ui.Commands, Matrix3x2.Identity, world: false);
         }
         finally
         {
@@ -205,12 +200,37 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         return new Matrix3x2(ppu, 0, 0, -ppu, Camera.TargetWidth * 0.5f - c.X * ppu, Camera.TargetHeight * 0.5f + c.Y * ppu);
     }
 
-    private void DrawList(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toTarget, bool world)
+    /// <summary>
+    /// Orders commands by layer, order and submission through packed 64-bit keys (a primitive sort is far
+    /// cheaper than moving the command structs); an already ordered list skips the sort.
+    /// </summary>
+    private ReadOnlySpan<long> SortKeys(ReadOnlySpan<DrawCommand> commands)
     {
-        float lineScale = world ? toTarget.M11 : 1f;
+        if (_keys.Length < commands.Length) _keys = new long[Math.Max(commands.Length, _keys.Length * 2)];
+        var keys = _keys.AsSpan(0, commands.Length);
+        bool sorted = true;
+        long prev = long.MinValue;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            long layer = Math.Clamp(c.SortLayer, short.MinValue, short.MaxValue) - short.MinValue;
+            long order = Math.Clamp(c.SortOrder, short.MinValue, short.MaxValue) - short.MinValue;
+            long k = (layer << 48) | (order << 32) | (uint)i;
+            keys[i] = k;
+            if (k < prev) sorted = false;
+            prev = k;
+        }
+        if (!sorted) keys.Sort();
+        return keys;
+    }
+
+    private void DrawList(ReadOnlySpan<DrawCommand> commands, in Matrix3x2 toTarget, bool world)
+    {
+        float lineScale = world ? toTarget.M11 : 1f;
+        var keys = SortKeys(commands);
+        for (int n = 0; n < keys.Length; n++)
+        {
+            ref readonly var c = ref commands[(int)(keys[n] & 0xFFFFFFFF)];
             if (c.Kind is not (DrawKind.PushClip or DrawKind.PopClip)) SetMaterial(c.Material);
             switch (c.Kind)
             {

@@ -57,9 +57,15 @@ internal static class RenderBench
             runtime.Scene.Add(o);
             transforms[i] = o.Transform;
         }
-        double t = 0;
+        var post = PostEffects.Of(runtime);
+        var toTarget = RaylibRenderer.WorldToTarget(null);
         var engine = new List<double>(frames);
         var enginePresent = new List<double>(frames);
+        var plain = new List<double>(frames);
+        var plainPresent = new List<double>(frames);
+        long engineBytes = 0;
+        // The two paths take turns frame by frame, so both see the same machine load.
+        double t = 0;
         for (int f = 0; f < Warmup + frames && !window.CloseRequested; f++)
         {
             t += 1.0 / 60.0;
@@ -68,22 +74,18 @@ internal static class RenderBench
                 Place(basePos[i], vel[i], spin[i], (float)t, out var p, out float r);
                 transforms[i].SetLocal(p, r);
             }
+            runtime.Renderer = renderer;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Step(1f / 60f);
-            if (f < Warmup) continue;
-            engine.Add(Ms(renderer.LastSubmitEnd - drawStart));
-            enginePresent.Add(Ms(renderer.LastFrameTicks - renderer.LastSubmitTicks));
-        }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            runtime.Renderer = null;
+            if (f >= Warmup)
+            {
+                engineBytes += allocated;
+                engine.Add(Ms(renderer.LastSubmitEnd - drawStart));
+                enginePresent.Add(Ms(renderer.LastFrameTicks - renderer.LastSubmitTicks));
+            }
 
-        // Plain path: the same sprites straight through DrawTexturePro.
-        runtime.Renderer = null;
-        var post = PostEffects.Of(runtime);
-        var toTarget = RaylibRenderer.WorldToTarget(null);
-        var plain = new List<double>(frames);
-        var plainPresent = new List<double>(frames);
-        t = 0;
-        for (int f = 0; f < Warmup + frames && !window.CloseRequested; f++)
-        {
-            t += 1.0 / 60.0;
             long start = Stopwatch.GetTimestamp();
             renderer.BeginScene(Color.FromBytes(0x12, 0x10, 0x22));
             var pages = renderer.Pages;
@@ -115,6 +117,7 @@ internal static class RenderBench
         Console.WriteLine(string.Format(ci, "render bench: {0} sprites, {1} frames each, bloom on", n, frames));
         Console.WriteLine(string.Format(ci, "  engine renderer: {0:0.000} ms/frame median, {1:0.000} p95   (present {2:0.000} ms)", e, P95(engine), Median(enginePresent)));
         Console.WriteLine(string.Format(ci, "  plain Raylib:    {0:0.000} ms/frame median, {1:0.000} p95   (present {2:0.000} ms)", pl, P95(plain), Median(plainPresent)));
+        Console.WriteLine(string.Format(ci, "  engine frame allocations: {0:0} bytes/frame", engineBytes / (double)engine.Count));
         Console.WriteLine(string.Format(ci, "  ratio engine/plain: {0:0.00} (target <= 1.25)", e / pl));
         return 0;
     }

@@ -8,7 +8,7 @@ namespace QuasarRain.Game.Tests.Spaceships;
 public class ShipContentTests
 {
     private static readonly List<Spaceship> Roster = LoadRoster();
-    private static readonly Dictionary<string, string[]> Sprites = ReadSprites(ContentFolder.PathOf("sprites/ships.txt"));
+    private static readonly Dictionary<string, SpriteImage> Sprites = ReadSprites(ContentFolder.PathOf("sprites/ships.txt"));
 
     private static List<Spaceship> LoadRoster()
     {
@@ -85,55 +85,34 @@ public class ShipContentTests
     }
 
     [Fact]
-    public void Ship_art_is_22_pixels_wide_symmetric_and_outlined()
+    public void Ship_art_is_20_to_24_pixels_wide_symmetric_and_outlined()
     {
-        // Palette keys of the shared format.
-        var keys = new HashSet<char>("0123456789abcdefghijklmnopqrstuv");
+        var outline = Palette.LoadContent().TryGet('1', out var night) ? night : throw new InvalidOperationException("no outline colour");
         foreach (var ship in Roster)
         {
-            var rows = Sprites[ship.spriteName];
-            Assert.InRange(rows[0].Length, 20, 24);
-            for (int y = 0; y < rows.Length; y++)
+            var image = Sprites[ship.spriteName];
+            Assert.InRange(image.Width, 20, 24);
+            for (int y = 0; y < image.Height; y++)
             {
-                string row = rows[y];
-                Assert.Equal(rows[0].Length, row.Length);
-                for (int x = 0; x < row.Length; x++)
+                for (int x = 0; x < image.Width; x++)
                 {
-                    char c = row[x];
-                    Assert.Equal(c, row[row.Length - 1 - x]);
-                    if (c == '.') continue;
-                    Assert.Contains(c, keys);
-                    // A body pixel never touches the transparent outside: the outline ('1') sits in between.
-                    bool edge = x == 0 || y == 0 || x == row.Length - 1 || y == rows.Length - 1
-                        || rows[y][x - 1] == '.' || rows[y][x + 1] == '.' || rows[y - 1][x] == '.' || rows[y + 1][x] == '.';
-                    if (edge) Assert.True(c == '1', $"{ship.spriteName} ({x}, {y}) is '{c}' on the edge");
+                    var c = image[x, y];
+                    Assert.Equal(c, image[image.Width - 1 - x, y]);
+                    if (c.A == 0) continue;
+                    // A body pixel never touches the transparent outside: the outline sits in between.
+                    bool edge = x == 0 || y == 0 || x == image.Width - 1 || y == image.Height - 1
+                        || image[x - 1, y].A == 0 || image[x + 1, y].A == 0 || image[x, y - 1].A == 0 || image[x, y + 1].A == 0;
+                    if (edge) Assert.True(c == outline, $"{ship.spriteName} ({x}, {y}) is not outline on the edge");
                 }
             }
         }
     }
 
-    /// <summary>Sprite name → rows, from the shared pixel-art text format.</summary>
-    private static Dictionary<string, string[]> ReadSprites(string path)
+    private static Dictionary<string, SpriteImage> ReadSprites(string path)
     {
-        var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        string? name = null;
-        var rows = new List<string>();
-        foreach (var raw in File.ReadAllLines(path).Append(""))
-        {
-            string line = raw.TrimEnd();
-            if (line.StartsWith('#')) continue;
-            if (line.StartsWith("sprite ", StringComparison.Ordinal))
-            {
-                name = line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
-                rows.Clear();
-            }
-            else if (line.Length == 0)
-            {
-                if (name is not null) result[name] = rows.ToArray();
-                name = null;
-            }
-            else rows.Add(line.Replace(' ', '.'));
-        }
+        var result = new Dictionary<string, SpriteImage>(StringComparer.Ordinal);
+        foreach (var image in SpriteSheetParser.Parse("sprites/ships.txt", File.ReadAllText(path), Palette.LoadContent()))
+            result[image.Name] = image;
         return result;
     }
 }

@@ -36,8 +36,11 @@ internal sealed class FakeRewards : IEnemyRewards
     public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => Drops.Add($"random x{dropRateMult}");
     public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => Drops.Add($"try x{dropRateMult}");
     public void DropItem(string bonusTag, Vector2 position) => Drops.Add(bonusTag);
-    public void AddGems(int gems) { }
-    public void LogReward(string spriteName, string text) { }
+    public int Gems;
+    public readonly List<string> Log = new();
+
+    public void AddGems(int gems) => Gems += gems;
+    public void LogReward(string spriteName, string text) => Log.Add(text);
     public void CountLifetimeAlienDefeated() { }
 }
 

@@ -165,13 +165,13 @@ public sealed class Runtime : IDisposable
 
         RunFirstFrames();
 
-        _frame.Run(static b => b.OnFrame(), Log);
+        _frame.Run(static b => b.CallFrame(), Log);
 
         Routines.StepFrame();
 
         AnimationStage?.Invoke();
 
-        _afterFrame.Run(static b => b.OnAfterFrame(), Log);
+        _afterFrame.Run(static b => b.CallAfterFrame(), Log);
 
         VisibilityStage?.Invoke();
         if (Renderer is not null)
@@ -215,7 +215,7 @@ public sealed class Runtime : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                _physics.Run(static b => b.OnPhysicsStep(), Log);
+                _physics.Run(static b => b.CallPhysicsStep(), Log);
                 Physics.Step();
                 Routines.StepPhysics();
             }
@@ -243,7 +243,7 @@ public sealed class Runtime : IDisposable
                 if (!b.Hooks.FirstFrame) continue;
                 try
                 {
-                    b.OnFirstFrame();
+                    b.CallFirstFrame();
                 }
                 catch (Exception e)
                 {
@@ -302,7 +302,7 @@ public sealed class Runtime : IDisposable
             {
                 try
                 {
-                    b.OnDestroyed();
+                    b.CallDestroyed();
                 }
                 catch (Exception e)
                 {
@@ -345,7 +345,7 @@ public sealed class Runtime : IDisposable
         b.Created = true;
         try
         {
-            b.OnCreate();
+            b.CallCreate();
         }
         catch (Exception e)
         {
@@ -385,7 +385,7 @@ public sealed class Runtime : IDisposable
             b.Attach();
             try
             {
-                b.OnActivate();
+                b.CallActivate();
             }
             catch (Exception e)
             {
@@ -401,7 +401,7 @@ public sealed class Runtime : IDisposable
             if (stopRoutines) b.StopAllRoutines();
             try
             {
-                b.OnDeactivate();
+                b.CallDeactivate();
             }
             catch (Exception e)
             {

@@ -184,6 +184,6 @@ public class EnemySceneTests
         using var f = new EnemyFixture();
         foreach (var e in f.Rt.Log.Entries) Assert.True(e.Level == Engine.LogLevel.Info, e.Message);
         foreach (var tag in new[] { "Alien0", "Alien19", "AlienBulletMissile", "CoinAlien", "AsteroidLarge", "UIAlien", "Explosion" })
-            Assert.NotNull(Common.Pooler.Instance.GetPool(tag));
+            Assert.NotNull(QuasarRain.Common.Pooler.Instance.GetPool(tag));
     }
 }

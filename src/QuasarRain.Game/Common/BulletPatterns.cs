@@ -34,7 +34,7 @@ public static partial class UtilityManager
 
     /// <summary>
     /// A fan from <paramref name="startPointGrades"/> degrees through <paramref name="turnGrades"/> degrees, both
-    /// ends included. A single bullet goes to the middle of the arc.
+    /// ends included. A single bullet sits at the centre, aimed at the middle of the arc.
     /// </summary>
     public static List<SceneObject> SemiCircleBullet(string bullet, int bulletAmount, float radius, Vector2 center,
         Vector2 bulletSize, float startPointGrades, float turnGrades, bool inward, List<SceneObject>? results = null)
@@ -44,7 +44,8 @@ public static partial class UtilityManager
         if (bulletAmount == 1)
         {
             float mid = startPointGrades + turnGrades * 0.5f;
-            Spawn(bullet, center, radius, mid * Deg2Rad, baseRotation + mid, bulletSize, results);
+            var one = Pooler.Instance.SpawnFromPool(bullet, center, baseRotation + mid, bulletSize);
+            if (one is not null) results.Add(one);
             return results;
         }
         for (int i = 0; i < bulletAmount; i++)

@@ -16,5 +16,9 @@ public static class SceneInstallers
     [
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        Combat.Effects.EffectsInstaller.Installer,
+        Combat.Status.StatusInstaller.Installer,
+        Match.Score.ScoreInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
     ];
 }

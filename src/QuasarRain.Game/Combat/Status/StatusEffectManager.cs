@@ -40,6 +40,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
     private IStatusShipCore? _playerCore;
     private SpaceshipSystem? _spaceships;
     private Transform? _shipTransform;
+    private Spaceship? _ship;
 
     /// <summary>The running long statuses, in the order they were (last) added.</summary>
     public IReadOnlyList<StatusEffectLong> ActiveLongStatuses => _activeLongStatuses;
@@ -50,21 +51,14 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
         set => _spaceships = value;
     }
 
-    /// <summary>The live ship record, when a match copy exists.</summary>
+    /// <summary>The live ship record: the spaceship system's match copy unless one is set.</summary>
     public Spaceship? Ship
     {
+        set => _ship = value;
         get
         {
-            var system = Spaceships;
-            if (system is null) return null;
-            try
-            {
-                return system.MySpaceship;
-            }
-            catch (NullReferenceException)
-            {
-                return null;
-            }
+            if (_ship is not null) return _ship;
+            return Spaceships?.MySpaceship;
         }
     }
 

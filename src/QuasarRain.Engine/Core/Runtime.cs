@@ -315,7 +315,9 @@ public sealed class Runtime : IDisposable
 
     private void DeactivateTree(SceneObject o, bool stopRoutines)
     {
-        foreach (var c in o.Components) SetLive(c, false, stopRoutines);
+        // Indexed, not foreach: the read-only view would box its enumerator on every pooled spawn and despawn.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) SetLive(components[i], false, stopRoutines);
         foreach (var child in o.ChildList) DeactivateTree(child, stopRoutines);
     }
 
@@ -328,7 +330,12 @@ public sealed class Runtime : IDisposable
 
     private void RefreshLive(SceneObject o, bool active)
     {
-        foreach (var c in o.Components) SetLive(c, active && c.Enabled && !o.IsDestroyed, stopRoutines: !active);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            SetLive(c, active && c.Enabled && !o.IsDestroyed, stopRoutines: !active);
+        }
         foreach (var child in o.ChildList) RefreshLive(child, active && child.ActiveSelf);
     }
 

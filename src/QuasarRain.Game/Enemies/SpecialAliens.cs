@@ -65,7 +65,8 @@ public sealed class CoinAlien : CrossingAlien
         var pose = Wait.Seconds(0.25f);
         while (true)
         {
-            yield return Wait.Seconds(Math.Max(TimeToAttack - 0.25f, 0f));
+            // A clock, not a shared wait: the period is drawn afresh each time.
+            for (float t = 0; t < TimeToAttack - 0.25f; t += Time.DeltaTime) yield return null;
             ShowPose(1);
             Hooks.Sounds.PlayBulletSound();
             Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
@@ -121,7 +122,7 @@ public sealed class AlienSpaceship : CrossingAlien
         var pose = Wait.Seconds(0.25f);
         while (true)
         {
-            yield return Wait.Seconds(TimeToAttack);
+            for (float t = 0; t < TimeToAttack; t += Time.DeltaTime) yield return null;
             ShowPose(1);
             Hooks.Sounds.PlayBulletSound();
             Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);

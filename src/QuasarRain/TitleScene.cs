@@ -43,14 +43,14 @@ internal static class TitleScene
         {
             var rock = new SceneObject("Rock");
             rock.Transform.LocalPosition = new Vector2(-2.2f + 2.1f * i + rng.Range(-0.3f, 0.3f), rng.Range(-3.5f, 4.5f));
-            rock.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get($"Rock_{i}"), Color = Color.FromBytes(0xd9, 0xa0, 0x66), SortingOrder = -2 });
+            rock.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get($"Rock_{i}"), Color = new Color(0.85f, 0.85f, 0.9f), SortingOrder = -2 });
             rock.AddComponent(new Drift { Speed = rng.Range(0.25f, 0.5f), Spin = rng.Range(-30f, 30f) });
             runtime.Scene.Add(rock);
         }
 
         var ship = new SceneObject("Ship");
         ship.Transform.LocalPosition = new Vector2(0f, -2.4f);
-        ship.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("Ship"), SortingOrder = 10 });
+        ship.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("Ship"), Color = new Color(0.86f, 0.93f, 1f), SortingOrder = 10 });
         ship.AddComponent(new Bob());
         var flame = new SceneObject("Flame");
         flame.Transform.LocalPosition = new Vector2(0f, -0.23f);

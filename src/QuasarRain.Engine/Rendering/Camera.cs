@@ -44,7 +44,7 @@ public sealed class Camera : Behaviour
         _shakeTime = 0f;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_shakeTime >= _shakeDuration) return;
         _shakeTime += Time.DeltaTime;
@@ -98,7 +98,7 @@ public sealed class Camera : Behaviour
     /// <summary>Whether a world box is inside the view.</summary>
     public bool Sees(in Aabb box) => Aabb.FromCenter(Transform.Position, HalfExtents).Overlaps(box);
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (IsMain) SceneObject.Runtime!.Statics<CameraRegistry>().Main = this;
     }

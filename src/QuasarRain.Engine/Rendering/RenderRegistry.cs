@@ -107,7 +107,7 @@ public sealed class RenderRegistry
             if (comps[c] is not Behaviour { Hooks.LeaveScreen: true } b || !b.IsActiveAndEnabled) continue;
             try
             {
-                b.OnLeaveScreen();
+                b.CallLeaveScreen();
             }
             catch (Exception e)
             {

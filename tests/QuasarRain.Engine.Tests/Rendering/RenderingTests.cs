@@ -22,7 +22,7 @@ public class RenderingTests
         public int Left;
         public bool DeactivateOnLeave;
 
-        protected internal override void OnLeaveScreen()
+        protected override void OnLeaveScreen()
         {
             Left++;
             if (DeactivateOnLeave) SceneObject.SetActive(false);

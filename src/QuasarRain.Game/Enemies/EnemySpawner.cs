@@ -123,10 +123,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         int index = ActiveEnemies.IndexOf(enemy);
         if (index < 0) return;
-        // Order does not matter to the readers (nearest-target searches), so a swap keeps removal cheap.
-        int last = ActiveEnemies.Count - 1;
-        ActiveEnemies[index] = ActiveEnemies[last];
-        ActiveEnemies.RemoveAt(last);
+        // Kept in spawn order: nearest-target searches break ties by list position.
+        ActiveEnemies.RemoveAt(index);
         enemy.SceneObject.SetActive(false);
         if (waveMember) _waveMembers--;
         if (destroyedAlien) AliensDefeated++;

@@ -36,7 +36,9 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public string[] _minibossesStrings = [];
     public string[] _bossesStrings = [];
     public WaveGroup[] _waveAlienGroups = [];
-    private readonly List<Collider> _bossCleanseBuffer = new(64);
+    /// <summary>Reused result buffer of the boss death sweep (a boss fight can leave many bullets about).</summary>
+    private readonly Collider[] _bossCleanseBuffer = new Collider[1024];
+    private ContactFilter _bossCleanseFilter;
     private readonly BossPicker _bossPicker = new();
     private WaveKind _currentWaveKind;
     private RangeInt _currentAlienRange;
@@ -90,6 +92,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     protected override void OnFirstFrame()
     {
+        var layers = Runtime.Current.Physics.Layers;
+        _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
         _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
         _enemyEnhancement.SetFloat(AbyssalProperty, 0);
         _enemyBullet.SetFloat(AbyssalProperty, 0);
@@ -340,11 +344,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public void DisableFromBossDeath(Enemy boss)
     {
         var half = UtilityManager.CameraOrthographicSize();
-        var view = Aabb.FromCenter(Vector2.Zero, half);
+        if (!_bossCleanseFilter.UseLayerMask)
+            _bossCleanseFilter = ContactFilter.Layers(Runtime.Current.Physics.Layers.Mask("EnemyBullets", "Enemy"));
         var buffer = _bossCleanseBuffer;
-        buffer.Clear();
-        BossSweepQuery.Collect(view, buffer);
-        for (int i = 0; i < buffer.Count; i++)
+        int n = Runtime.Current.Physics.OverlapBox(Vector2.Zero, half * 2f, 0f, _bossCleanseFilter, buffer);
+        for (int i = 0; i < n; i++)
         {
             var obj = buffer[i].SceneObject;
             if (!obj.ActiveInHierarchy) continue;
@@ -355,6 +359,6 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             }
             else obj.GetComponent<AlienBullet>()?.Death();
         }
-        buffer.Clear();
+        Array.Clear(buffer, 0, n);
     }
 }

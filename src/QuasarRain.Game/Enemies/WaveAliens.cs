@@ -54,7 +54,6 @@ public sealed class Alien1 : ClockAlien
 public sealed class Alien2 : Alien
 {
     public const float RayLength = 10f;
-    public const float ShipRadius = 0.3f;
     public bool rotation;
     private float _sway;
     private bool _volley;
@@ -99,18 +98,14 @@ public sealed class Alien2 : Alien
         _volleyClock = 0;
     }
 
-    /// <summary>Whether the ray from the muzzle along the facing, ten units long, meets the ship.</summary>
+    /// <summary>Whether the ray from the muzzle along the facing, ten units long, meets the "Player" layer.</summary>
     public bool ShipInLine()
     {
-        var player = Hooks.Player;
-        if (!player.Exists) return false;
         var origin = Tr.TransformPoint(new Vector2(0, -0.1f));
         float rad = Tr.Rotation * (MathF.PI / 180f);
         var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        var to = player.Position - origin;
-        float along = Vector2.Dot(to, dir);
-        if (along < 0f || along > RayLength) return false;
-        return (to - dir * along).LengthSquared() <= ShipRadius * ShipRadius;
+        var physics = Runtime.Current.Physics;
+        return physics.Raycast(origin, dir, RayLength, ContactFilter.Layers(1u << Content.GameLayers.Player)).Collider is not null;
     }
 
     private void Volley()

@@ -64,6 +64,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         _accelerating = _homing = false;
         _splitIn = -1f;
         ChangeBulletColor(EnemyHooks.Current.Colors.CurrentGameColor);
+        if (_mainSr is not null) _mainSr.Material = spawner._enemyBullet;
         _speed = _minSpeed + (_maxSpeed - _minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
         _direction = new Vector2(0, -1);
         switch (_bulletKind)

@@ -29,8 +29,10 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public string _gameplayElite = "MatchMusicElite";
     public string _gameplayAbyssal = "MatchMusicAbyssal";
     public string _alienWave = "AlienWave";
-    public readonly Material _enemyEnhancement = new("enemy");
-    public readonly Material _enemyBullet = new("enemy");
+    /// <summary>Shared by every enemy: the outline shows the elite and abyssal enhancements.</summary>
+    public readonly Material _enemyEnhancement = new("outline");
+    /// <summary>Shared by every alien bullet: the abyssal look in the abyssal range.</summary>
+    public readonly Material _enemyBullet = new("abyssal");
     public string[] _asteroidsStrings = [];
     public string[] _aliensStrings = [];
     public string[] _minibossesStrings = [];
@@ -95,6 +97,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         var layers = Runtime.Current.Physics.Layers;
         _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
         _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
+        _enemyEnhancement.SetFloat("_OutlineSize", 1f);
         _enemyEnhancement.SetFloat(AbyssalProperty, 0);
         _enemyBullet.SetFloat(AbyssalProperty, 0);
         if (!_subscribed)

@@ -161,24 +161,19 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     private System.Collections.IEnumerator Hop(float sign)
     {
+        bool longHop = true;
         while (true)
         {
-            if (alienSr is not null) alienSr.Sprite = sprite0;
-            yield return Move(sign * 1.75f, 0.75f);
-            if (alienSr is not null) alienSr.Sprite = sprite1;
-            yield return Move(sign * 0.25f, 0.25f);
-        }
-    }
-
-    private System.Collections.IEnumerator Move(float dy, float seconds)
-    {
-        float y0 = Transform.LocalPosition.Y;
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+            if (alienSr is not null) alienSr.Sprite = longHop ? sprite0 : sprite1;
+            float dy = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
+            float y0 = Transform.LocalPosition.Y;
+            for (float elapsed = 0; elapsed < seconds;)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+            }
+            longHop = !longHop;
         }
     }
 

@@ -262,24 +262,20 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
 
     private IEnumerator Hop(float sign)
     {
+        // A long hop in the attack pose, a short one in the idle pose, for ever.
+        bool longHop = true;
         while (true)
         {
-            ShowPose(1);
-            yield return Move(sign * 1.75f, 0.75f);
-            ShowPose(0);
-            yield return Move(sign * 0.25f, 0.25f);
-        }
-    }
-
-    private IEnumerator Move(float dx, float seconds)
-    {
-        float x0 = Tr.LocalPosition.X;
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+            ShowPose(longHop ? 1 : 0);
+            float dx = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
+            float x0 = Tr.LocalPosition.X;
+            for (float elapsed = 0; elapsed < seconds;)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+            }
+            longHop = !longHop;
         }
     }
 

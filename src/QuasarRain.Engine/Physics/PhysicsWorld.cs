@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private int[] _slotStamps = new int[1024];
     private int _slotCount;
     private int[] _cellStart = new int[257];
+    private uint[] _cellLayers = new uint[256];
     // Each cell's entries lie together and carry the bounds and layer, so scans stay in one array.
     private CellEntry[] _entries = new CellEntry[2048];
     private Vector2 _gridOrigin;
@@ -129,6 +130,8 @@ public sealed class PhysicsWorld
         int cellCount = _nx * _ny;
         if (_cellStart.Length < cellCount + 1) _cellStart = new int[Math.Max(cellCount + 1, _cellStart.Length * 2)];
         Array.Clear(_cellStart, 0, cellCount + 1);
+        if (_cellLayers.Length < cellCount) _cellLayers = new uint[_cellStart.Length];
+        Array.Clear(_cellLayers, 0, cellCount);
 
         int total = 0;
         for (int i = 0; i < n; i++)
@@ -150,7 +153,11 @@ public sealed class PhysicsWorld
             var entry = new CellEntry(c.CachedBounds, i, 1u << c.CachedLayer);
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _entries[--_cellStart[y * _nx + x]] = entry;
+                {
+                    int k = y * _nx + x;
+                    _entries[--_cellStart[k]] = entry;
+                    _cellLayers[k] |= entry.LayerBit;
+                }
         }
     }
 
@@ -188,8 +195,7 @@ public sealed class PhysicsWorld
             int start = _cellStart[k], end = _cellStart[k + 1];
             if (end - start < 2) continue;
             // Most cells hold only layers that ignore each other (bullets among bullets): skip them whole.
-            uint present = 0;
-            for (int i = start; i < end; i++) present |= entries[i].LayerBit;
+            uint present = _cellLayers[k];
             int cx = k % _nx, cy = k / _nx;
             for (int i = start; i < end - 1; i++)
             {
@@ -366,6 +372,7 @@ public sealed class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
+                    if ((_cellLayers[k] & layerMask) == 0) continue;
                     bool firstCell = x == x0 && y == y0;
                     for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
                     {
@@ -440,7 +447,8 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    int first = (_cellLayers[k] & layerMask) == 0 ? _cellStart[k + 1] : _cellStart[k];
+                    for (int s = first, e = _cellStart[k + 1]; s < e; s++)
                     {
                         int slot = _entries[s].Slot;
                         if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;

@@ -32,6 +32,11 @@ public sealed class PhysicsWorld
     private Vector2 _gridOrigin;
     private float _cell = 1f;
     private int _nx, _ny;
+    // Within a cell the entries are grouped by layer (buckets cell × layer), so a query for some
+    // layers reads only their runs.
+    private readonly int[] _layerIndex = new int[Layers.Count];
+    private readonly int[] _layerOf = new int[Layers.Count];
+    private int _layerCount = 1;
 
     // Contacts: pairs found this step, those of the last step, and the survivors being written.
     private ContactPair[] _current = new ContactPair[256];
@@ -101,11 +106,18 @@ public sealed class PhysicsWorld
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        Array.Fill(_layerIndex, -1);
+        _layerCount = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             c.UpdateShape();
             c.CachedLayer = c.SceneObject.Layer & 31;
+            if (_layerIndex[c.CachedLayer] < 0)
+            {
+                _layerIndex[c.CachedLayer] = _layerCount;
+                _layerOf[_layerCount++] = c.CachedLayer;
+            }
             _slots[i] = c;
             _slotIds[i] = c.ContactId;
             _slotMasks[i] = Layers.CollisionMask(c.CachedLayer);
@@ -122,14 +134,16 @@ public sealed class PhysicsWorld
         float cell = CellSize > 0 ? CellSize : 0.5f;
         var span = max - min;
         double cells = (Math.Floor(span.X / cell) + 1) * (Math.Floor(span.Y / cell) + 1);
-        if (cells > MaxCells) cell *= (float)Math.Sqrt(cells / MaxCells) * 1.01f;
+        if (cells * _layerCount > MaxCells) cell *= (float)Math.Sqrt(cells * _layerCount / MaxCells) * 1.01f;
         _cell = cell;
         _gridOrigin = min;
         _nx = (int)(span.X / cell) + 1;
         _ny = (int)(span.Y / cell) + 1;
         int cellCount = _nx * _ny;
-        if (_cellStart.Length < cellCount + 1) _cellStart = new int[Math.Max(cellCount + 1, _cellStart.Length * 2)];
-        Array.Clear(_cellStart, 0, cellCount + 1);
+        int L = _layerCount;
+        int buckets = cellCount * L;
+        if (_cellStart.Length < buckets + 1) _cellStart = new int[Math.Max(buckets + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, buckets + 1);
         if (_cellLayers.Length < cellCount) _cellLayers = new uint[_cellStart.Length];
         Array.Clear(_cellLayers, 0, cellCount);
 
@@ -138,24 +152,26 @@ public sealed class PhysicsWorld
         {
             var c = _slots[i];
             CellRange(c.CachedBounds, out c.CellX0, out c.CellY0, out c.CellX1, out c.CellY1);
+            int li = _layerIndex[c.CachedLayer];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellStart[y * _nx + x]++;
+                    _cellStart[(y * _nx + x) * L + li]++;
             total += (c.CellX1 - c.CellX0 + 1) * (c.CellY1 - c.CellY0 + 1);
         }
         // Each cell's count becomes its end; filling backwards then walks each end down to its start.
-        for (int k = 1; k < cellCount; k++) _cellStart[k] += _cellStart[k - 1];
-        _cellStart[cellCount] = total;
+        for (int k = 1; k < buckets; k++) _cellStart[k] += _cellStart[k - 1];
+        _cellStart[buckets] = total;
         if (_entries.Length < total) _entries = new CellEntry[Math.Max(total, _entries.Length * 2)];
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];
             var entry = new CellEntry(c.CachedBounds, i, 1u << c.CachedLayer);
+            int li = _layerIndex[c.CachedLayer];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
                 {
                     int k = y * _nx + x;
-                    _entries[--_cellStart[k]] = entry;
+                    _entries[--_cellStart[k * L + li]] = entry;
                     _cellLayers[k] |= entry.LayerBit;
                 }
         }
@@ -192,7 +208,7 @@ public sealed class PhysicsWorld
         var entries = _entries;
         for (int k = 0; k < cellCount; k++)
         {
-            int start = _cellStart[k], end = _cellStart[k + 1];
+            int start = _cellStart[k * _layerCount], end = _cellStart[(k + 1) * _layerCount];
             if (end - start < 2) continue;
             // Most cells hold only layers that ignore each other (bullets among bullets): skip them whole.
             uint present = _cellLayers[k];
@@ -374,10 +390,14 @@ public sealed class PhysicsWorld
                     int k = y * _nx + x;
                     if ((_cellLayers[k] & layerMask) == 0) continue;
                     bool firstCell = x == x0 && y == y0;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    for (int li = 0; li < _layerCount; li++)
+                    {
+                    if ((layerMask & (1u << _layerOf[li])) == 0) continue;
+                    int bucket = k * _layerCount + li;
+                    for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s++)
                     {
                         ref readonly var entry = ref entries[s];
-                        if ((layerMask & entry.LayerBit) == 0 || !area.Overlaps(entry.Bounds)) continue;
+                        if (!area.Overlaps(entry.Bounds)) continue;
                         if (!firstCell)
                         {
                             // Seen once: only in the cell where the query's box and the entry's begin to overlap.
@@ -389,6 +409,7 @@ public sealed class PhysicsWorld
                         if (!SnapshotValid(entry.Slot) || (filter.ExcludeTriggers && c.IsTrigger) || !q.Touches(c)) continue;
                         results[count++] = c;
                         if (count == results.Length) return count;
+                    }
                     }
                 }
             }
@@ -447,8 +468,9 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    int first = (_cellLayers[k] & layerMask) == 0 ? _cellStart[k + 1] : _cellStart[k];
-                    for (int s = first, e = _cellStart[k + 1]; s < e; s++)
+                    int cellEnd = _cellStart[(k + 1) * _layerCount];
+                    int first = (_cellLayers[k] & layerMask) == 0 ? cellEnd : _cellStart[k * _layerCount];
+                    for (int s = first, e = cellEnd; s < e; s++)
                     {
                         int slot = _entries[s].Slot;
                         if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
@@ -555,7 +577,7 @@ public sealed class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    for (int s = _cellStart[k * _layerCount], e = _cellStart[(k + 1) * _layerCount]; s < e; s++)
                     {
                         int slot = _entries[s].Slot;
                         if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;

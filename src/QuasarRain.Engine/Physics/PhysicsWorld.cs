@@ -24,6 +24,8 @@ public sealed class PhysicsWorld
     private uint[] _slotIds = new uint[1024];
     private uint[] _slotMasks = new uint[1024];
     private int[] _slotStamps = new int[1024];
+    // Circle data and trigger flag by slot, so most query hits never touch the collider object itself.
+    private SlotShape[] _slotShapes = new SlotShape[1024];
     private int _slotCount;
     private int[] _cellStart = new int[257];
     private uint[] _cellLayers = new uint[256];
@@ -78,6 +80,10 @@ public sealed class PhysicsWorld
         moved.ProxyId = c.ProxyId;
         _colliders.RemoveAt(last);
         c.ProxyId = -1;
+        // Queries stop seeing it at once.
+        int slot = c.SnapshotSlot;
+        if (slot >= 0 && slot < _slotCount && _slots[slot] == c) _slotIds[slot] = 0;
+        c.SnapshotSlot = -1;
         // Its contacts end at the next step: the pair is no longer found, so exit is raised then.
     }
 
@@ -94,6 +100,7 @@ public sealed class PhysicsWorld
             _slotIds = new uint[size];
             _slotMasks = new uint[size];
             _slotStamps = new int[size];
+            _slotShapes = new SlotShape[size];
         }
         else if (_slotCount > n) Array.Clear(_slots, n, _slotCount - n);
         _slotCount = n;
@@ -120,6 +127,8 @@ public sealed class PhysicsWorld
             }
             _slots[i] = c;
             _slotIds[i] = c.ContactId;
+            c.SnapshotSlot = i;
+            _slotShapes[i] = new SlotShape(c.ShapeCenter, c.IsCircle ? c.ShapeRadius : -1f, c.IsTrigger);
             _slotMasks[i] = Layers.CollisionMask(c.CachedLayer);
             min = Vector2.Min(min, c.CachedBounds.Min);
             max = Vector2.Max(max, c.CachedBounds.Max);
@@ -343,7 +352,7 @@ public sealed class PhysicsWorld
 
     // ---- queries ----
 
-    private bool SnapshotValid(int slot) => IsCurrent(_slots[slot], _slotIds[slot]);
+    private bool SnapshotValid(int slot) => _slotIds[slot] != 0;
 
     private int NextStamp()
     {
@@ -405,8 +414,12 @@ public sealed class PhysicsWorld
                             int ry = ClampCell((MathF.Max(entry.Bounds.Min.Y, area.Min.Y) - _gridOrigin.Y) / _cell, _ny);
                             if (rx != x || ry != y) continue;
                         }
-                        var c = _slots[entry.Slot];
-                        if (!SnapshotValid(entry.Slot) || (filter.ExcludeTriggers && c.IsTrigger) || !q.Touches(c)) continue;
+                        int slot = entry.Slot;
+                        if (_slotIds[slot] == 0) continue;
+                        ref readonly var shape = ref _slotShapes[slot];
+                        if (filter.ExcludeTriggers && shape.Trigger) continue;
+                        var c = _slots[slot];
+                        if (shape.Radius >= 0 ? !q.TouchesCircle(shape.Center, shape.Radius) : !q.Touches(c)) continue;
                         results[count++] = c;
                         if (count == results.Length) return count;
                     }
@@ -630,6 +643,8 @@ public sealed class PhysicsWorld
         Exit,
     }
 
+    private readonly record struct SlotShape(Vector2 Center, float Radius, bool Trigger);
+
     private readonly record struct CellEntry(Aabb Bounds, int Slot, uint LayerBit);
 
     private readonly record struct ContactPair(ulong Key, Collider A, Collider B);
@@ -658,6 +673,13 @@ public sealed class PhysicsWorld
         }
 
         public Aabb Bounds { get; }
+
+        public bool TouchesCircle(Vector2 center, float radius)
+        {
+            if (!_polygon.IsEmpty) return Geometry.CirclePolygon(center, radius, _polygon);
+            if (_radius < 0) return Vector2.DistanceSquared(_center, center) <= radius * radius;
+            return Geometry.CircleCircle(_center, _radius, center, radius);
+        }
 
         public bool Touches(Collider c)
         {

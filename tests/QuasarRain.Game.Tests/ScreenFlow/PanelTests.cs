@@ -1,0 +1,125 @@
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.ScreenFlow;
+
+namespace QuasarRain.Game.Tests.ScreenFlow;
+
+public class PanelTests
+{
+    private static (OpenURLPrompt prompt, SectionScreen section, Button confirm) Prompt(FlowFixture f)
+    {
+        var section = f.AddSection("LinkPrompt", modal: true);
+        var message = UiFactory.Element(section.SceneObject, "Message").AddText("", Color.White);
+        var confirm = f.Button(section.SceneObject, "Confirm", new Vector2(0, 20));
+        var prompt = section.SceneObject.AddComponent(new OpenURLPrompt { _uiScreenPanel = section, _confirmButton = confirm, _messageText = message });
+        return (prompt, section, confirm);
+    }
+
+    [Fact]
+    public void ATextLinkAsksFirstAndOpensOnlyWebAddresses()
+    {
+        using var f = new FlowFixture();
+        var (prompt, section, confirm) = Prompt(f);
+        var textObject = UiFactory.Element(f.Main.SceneObject, "Credits", Vector2.Zero, new Vector2(10, 10), new Vector2(200, 8));
+        var text = textObject.AddText("Made with <link=engine>our engine</link>.", Color.White, TextAnchor.UpperLeft);
+        var link = textObject.AddComponent(new TextLink());
+        link._textLinksToUrls.Add(new TextLink.TextLinkToUrl("engine", "Browser", "https://example.org/engine"));
+        link._textLinksToUrls.Add(new TextLink.TextLinkToUrl("other", "Browser", "https://example.org/other"));
+        f.Host.Step();
+
+        f.Press(new Vector2(10 + 3, 13)); // on "Made", not a link
+        Assert.False(section.IsOpen);
+        f.Press(new Vector2(10 + 11 * PixelFont.Advance, 13));
+        Assert.True(section.IsOpen);
+        Assert.Equal("https://example.org/engine", prompt.PendingUrl);
+        Assert.Contains("Browser", section.SceneObject.Find("Message")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+
+        confirm.Press();
+        var platform = (MemoryPlatform)f.Rt.Platform;
+        Assert.Equal(new[] { "https://example.org/engine" }, platform.OpenedUrls);
+
+        prompt.Open("file:///etc/passwd", "Files");
+        f.Host.Step();
+        confirm.Press();
+        Assert.Single(platform.OpenedUrls);
+        Assert.True(f.Rt.Log.Contains("could not be opened", LogLevel.Warning));
+        _ = text;
+    }
+
+    [Fact]
+    public void LoadingCountsDotsInRealTimeAndStopsWhenClosed()
+    {
+        using var f = new FlowFixture();
+        var section = f.AddSection("Loading", modal: true, ScreenAction.Nothing);
+        var label = UiFactory.Element(section.SceneObject, "Text").AddText("", Color.White);
+        var loading = section.SceneObject.AddComponent(new LoadingPanel { _sectionScreen = section, _loadText = label });
+        f.Rt.Time.TimeScale = 0;
+        loading.Open();
+        var seen = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            if (seen.Count == 0 || seen[^1] != label.Value) seen.Add(label.Value);
+            f.Host.Step();
+        }
+        Assert.Equal(new[] { "Loading", "Loading.", "Loading..", "Loading...", "Loading" }, seen.Take(5));
+        loading.Close();
+        f.Host.Step();
+        Assert.False(section.IsOpen);
+        string after = label.Value;
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(after, label.Value);
+    }
+
+    [Fact]
+    public void SubSectionsShowOneAtATime()
+    {
+        using var f = new FlowFixture();
+        var hostObject = UiFactory.Element(f.Main.SceneObject, "Pages");
+        var a = UiFactory.Element(hostObject, "A");
+        a.AddComponent<CanvasGroup>();
+        var b = UiFactory.Element(hostObject, "B");
+        b.AddComponent<CanvasGroup>();
+        var pa = a.AddComponent(new UISubSection());
+        var pb = b.AddComponent(new UISubSection());
+        var host = new UISubSectionHost { _default = pa };
+        host._all.Add(pa);
+        host._all.Add(pb);
+        hostObject.AddComponent(host);
+        Assert.Equal(1, a.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0, b.GetComponent<CanvasGroup>()!.Alpha);
+        host.Switch(pb);
+        Assert.False(a.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        Assert.True(b.GetComponent<CanvasGroup>()!.Interactable);
+    }
+
+    [Fact]
+    public void AForwardTransitionButtonWithoutAScreenWarns()
+    {
+        using var f = new FlowFixture();
+        f.MainButton.SceneObject.AddComponent(new ScreenTransitionButton());
+        f.Host.Step();
+        Assert.True(f.Rt.Log.Contains("The next screen has not been set up on the transition button named: MainButton under the parent Main!", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheSplashBlockerHoldsPointerInputUntilTheSplashEnds()
+    {
+        using var f = new FlowFixture();
+        bool splashDone = false;
+        ScreenFlowContext.Current.SplashFinished = () => splashDone;
+        var blocker = UiFactory.Element(f.Flow.Overlay, "Splash");
+        var img = blocker.AddImage(Color.Clear);
+        img.RaycastTarget = false;
+        blocker.AddComponent(new BlockRaycastsWhileSplashScreen { _myImg = img });
+        int clicks = 0;
+        f.MainButton.OnClick += () => clicks++;
+        var at = f.MainButton.SceneObject.Rect().WorldRect.Center;
+        f.Press(at);
+        Assert.Equal(0, clicks);
+        splashDone = true;
+        f.Host.Step();
+        f.Press(at);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -115,9 +115,9 @@ public sealed class EventSystem : Behaviour
                 if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
                 {
                     e.Dragging = true;
-                    UiEvents.Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+                    UiEvents.BeginDrag(e.PointerDrag, e);
                 }
-                if (e.Dragging && e.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+                if (e.Dragging && e.Delta != Vector2.Zero) UiEvents.Drag(e.PointerDrag, e);
             }
         }
         if (_pressed && !input.MouseHeld)
@@ -132,7 +132,7 @@ public sealed class EventSystem : Behaviour
             // A drag that moved is not a click.
             if (clickHere is not null && clickHere == e.PointerClick && !(e.Dragging && e.PointerDrag is not null && e.PointerDrag != clickHere))
                 UiEvents.PointerClick(clickHere, e);
-            if (e.Dragging) UiEvents.Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+            if (e.Dragging) UiEvents.EndDrag(e.PointerDrag, e);
             e.Dragging = false;
             e.PointerPress = e.PointerClick = e.PointerDrag = null;
         }
@@ -148,7 +148,7 @@ public sealed class EventSystem : Behaviour
         _scroll.Reset();
         _scroll.Position = input.MousePosition;
         _scroll.ScrollDelta = new Vector2(0, input.Wheel);
-        UiEvents.Execute<IScrollHandler>(target, h => h.OnScroll(_scroll));
+        UiEvents.Scroll(target, _scroll);
     }
 
     private void ProcessNavigation(InputState input, FrameTime time)
@@ -172,7 +172,7 @@ public sealed class EventSystem : Behaviour
             fire = true;
         }
         else fire = false;
-        if (fire && CurrentSelected is not null) UiEvents.Execute<IMoveHandler>(CurrentSelected, h => h.OnMove(dir));
+        if (fire && CurrentSelected is not null) UiEvents.Move(CurrentSelected, dir);
     }
 
     private static MoveDirection ReadDirection(InputState input)

@@ -28,7 +28,7 @@ public sealed record OptionValues(
 public sealed class GameScreens
 {
     public static readonly Color PanelColor = new(0.16f, 0.18f, 0.36f, 1f);
-    public static readonly Color ButtonColor = new(0.25f, 0.38f, 0.72f, 1f);
+    public static readonly Color ButtonColor = new(0.36f, 0.43f, 0.88f, 1f);
     public static readonly Color TextColor = Color.White;
     public static readonly Color DimText = new(0.62f, 0.68f, 0.8f, 1f);
     public static readonly Color GoodText = new(0.6f, 0.9f, 0.31f, 1f);

@@ -188,3 +188,26 @@ public class GameScreensTests
         Assert.DoesNotContain("Start", texts);
     }
 }
+
+public class InterfaceDrawStageTests
+{
+    private sealed class CountingRenderer : IRenderBackend
+    {
+        public int Commands;
+        public void Render(Runtime runtime) => Commands = runtime.InterfaceDraw.Count;
+    }
+
+    [Fact]
+    public void TheDrawStageFillsTheInterfaceListWhenARendererIsSet()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var renderer = new CountingRenderer();
+        rt.Renderer = renderer;
+        var host = new HeadlessHost(rt);
+        GameScreens.Build(rt);
+        host.Run(2);
+        Assert.True(renderer.Commands > 10);
+        Assert.Equal(0, rt.Log.Errors);
+    }
+}

@@ -290,7 +290,11 @@ public sealed class GameScreens
             () => _options = _options with { FrameRate = NextCap(_options.FrameRate) });
         ColorThemeButton = CycleRow(pages[2].SceneObject, "ColorTheme", () => "Colours: " + ColorThemes[_options.ColorTheme],
             () => _options = _options with { ColorTheme = (_options.ColorTheme + 1) % ColorThemes.Length });
-        ReduceMotionToggle = ToggleRow(pages[2].SceneObject, "Reduce motion", v => _options = _options with { ReduceMotion = v });
+        ReduceMotionToggle = ToggleRow(pages[2].SceneObject, "Reduce motion", v =>
+        {
+            _options = _options with { ReduceMotion = v };
+            ApplyReduceMotion(v);
+        });
 
         // Rows chain up and down in order, from the page's tab to the Back button: the positional
         // search alone would skip rows that sit in another column or jump to the better aligned Back.
@@ -409,6 +413,14 @@ public sealed class GameScreens
         SkillLayoutButton._tmp!.Value = "Skills: " + SkillLayouts[_options.SkillLayout];
         FrameRateButton._tmp!.Value = "Frame rate: " + FrameRateLabel(_options.FrameRate);
         ColorThemeButton._tmp!.Value = "Colours: " + ColorThemes[_options.ColorTheme];
+        ApplyReduceMotion(_options.ReduceMotion);
+    }
+
+    /// <summary>With reduced motion, screens change without the black blink (panels still fade briefly).</summary>
+    private void ApplyReduceMotion(bool reduce)
+    {
+        FlowSystem._defaultTransitionAnimationOnOpenAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
+        FlowSystem._defaultTransitionAnimationOnBackAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
     }
 
     private void BuildGameplay()

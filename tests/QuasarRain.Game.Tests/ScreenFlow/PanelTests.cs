@@ -123,3 +123,77 @@ public class PanelTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class LayoutAndPlacementTests
+{
+    [Fact]
+    public void TheFloatingDescriptionFacesTheScreenCentre()
+    {
+        using var f = new FlowFixture();
+        var section = f.AddSection("Tooltip", modal: false);
+        var frame = UiFactory.Element(section.SceneObject, "Frame", Vector2.Zero, Vector2.Zero, new Vector2(60, 30));
+        var arrowImg = UiFactory.Element(frame, "Arrow", Vector2.Zero, Vector2.Zero, new Vector2(3, 5)).AddImage(Color.White);
+        var left = new Sprite("L", 0, new PixelRect(0, 0, 3, 5));
+        var right = new Sprite("R", 0, new PixelRect(3, 0, 3, 5));
+        var panel = section.SceneObject.AddComponent(new FloatingDescriptionPanel
+        {
+            _uiScreenPanel = section, _framePanelRT = frame.Rect(), _arrow = arrowImg, _leftArrow = left, _rightArrow = right,
+        });
+        var leftSource = f.Button(f.Main.SceneObject, "LeftSource", new Vector2(-90, 0));
+        var rightSource = f.Button(f.Main.SceneObject, "RightSource", new Vector2(90, 0));
+
+        panel.Open(leftSource.SceneObject, 4, "Title", "Text", "Footer");
+        Assert.True(section.IsOpen);
+        Assert.Equal(leftSource.SceneObject.Rect().WorldRect.Right + 4, frame.Rect().WorldRect.X, 1);
+        Assert.Same(left, arrowImg.Sprite);
+
+        panel.Open(rightSource.SceneObject, 4, "Title", "Text", "Footer");
+        Assert.Equal(rightSource.SceneObject.Rect().WorldRect.X - 4, frame.Rect().WorldRect.Right, 1);
+        Assert.Same(right, arrowImg.Sprite);
+    }
+
+    [Fact]
+    public void SafeAreaHandlersFitTheSafeRectangle()
+    {
+        using var f = new FlowFixture();
+        var fitted = UiFactory.Element(f.Main.SceneObject, "Fitted");
+        fitted.AddComponent(new SafeAreaHandler());
+        var system = f.Rt.Scene.Create("SafeArea").AddComponent(new SafeAreaSystem());
+        f.Host.Step();
+        Assert.Equal(new UiRect(0, 0, 270, 480), fitted.Rect().WorldRect);
+        system.SafeArea = () => new UiRect(10, 20, 250, 440);
+        f.Host.Step();
+        Assert.Equal(new UiRect(10, 20, 250, 440), fitted.Rect().WorldRect);
+    }
+
+    [Fact]
+    public void GridsFillRowsAndSizeTheirContent()
+    {
+        using var f = new FlowFixture();
+        var gridObject = UiFactory.Element(f.Main.SceneObject, "Grid", Vector2.Zero, Vector2.Zero, new Vector2(100, 0));
+        gridObject.AddComponent(new GridLayoutGroup { CellSize = new Vector2(20, 10), CellSpacing = new Vector2(2, 3), Columns = 3, FitContent = true, CrossAlignment = LayoutAlignment.Start });
+        var cells = new List<SceneObject>();
+        for (int i = 0; i < 5; i++) cells.Add(UiFactory.Element(gridObject, $"C{i}", Vector2.Zero, Vector2.Zero, Vector2.One));
+        UiSystem.Of(f.Rt).UpdateLayout();
+        Assert.Equal(new UiRect(44, 0, 20, 10), cells[2].Rect().WorldRect);
+        Assert.Equal(new UiRect(22, 13, 20, 10), cells[4].Rect().WorldRect);
+        Assert.Equal(23, gridObject.Rect().Size.Y);
+    }
+
+    [Fact]
+    public void AnOverridingTransitionClosesTheScreenItInterrupts()
+    {
+        using var f = new FlowFixture();
+        var b = f.AddPrimary("B");
+        var c = f.AddPrimary("C");
+        f.System.TransitionTo(b, new ScreenTransitionAnimationBlinkFade());
+        f.Host.RunSeconds(0.1f);
+        f.System.TransitionTo(c, new ScreenTransitionAnimationNone(), overridePreviousTransition: true);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(c.IsOpen);
+        Assert.False(b.IsOpen);
+        Assert.False(f.Main.IsOpen);
+        Assert.False(f.System.IsScreenTransitioning);
+        Assert.Equal(0f, f.System._transitionImg!.Color.A);
+    }
+}

@@ -1,4 +1,5 @@
 using QuasarRain.Engine;
+using QuasarRain.Progression;
 
 namespace QuasarRain.Desktop;
 
@@ -11,7 +12,16 @@ public static class Launcher
         var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), runtime: runtime);
         runtime.Platform = platform;
         GameInstaller.Install(runtime);
-        return options.Headless ? RunHeadless(runtime, options) : DesktopRunner.Run(runtime, options);
+        // The persisted records are loaded before scene 0 and live for the whole run.
+        PersistentRecords.LoadAll();
+        try
+        {
+            return options.Headless ? RunHeadless(runtime, options) : DesktopRunner.Run(runtime, options);
+        }
+        finally
+        {
+            PersistentRecords.OnApplicationQuit();
+        }
     }
 
     private static int RunHeadless(Runtime runtime, LaunchOptions options)

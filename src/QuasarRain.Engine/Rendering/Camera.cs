@@ -22,6 +22,43 @@ public sealed class Camera : Behaviour
     /// <summary>Whether this is the scene's main camera.</summary>
     public bool IsMain { get; set; } = true;
 
+    /// <summary>Added to the drawn view (not to visibility checks): screen shake.</summary>
+    public Vector2 ShakeOffset { get; set; }
+
+    /// <summary>False under the reduce-motion option: <see cref="Shake"/> then does nothing.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+
+    private float _shakeTime;
+    private float _shakeDuration;
+    private float _shakeMagnitude;
+    private Rng? _shakeRng;
+
+    /// <summary>Shakes the view by up to <paramref name="magnitude"/> world units, fading out over <paramref name="duration"/> scaled seconds.</summary>
+    public void Shake(float magnitude, float duration)
+    {
+        if (!ShakeEnabled || duration <= 0f || magnitude <= 0f) return;
+        // A stronger shake wins over a weaker one still running.
+        if (_shakeTime < _shakeDuration && _shakeMagnitude * (1f - _shakeTime / _shakeDuration) > magnitude) return;
+        _shakeMagnitude = magnitude;
+        _shakeDuration = duration;
+        _shakeTime = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_shakeTime >= _shakeDuration) return;
+        _shakeTime += Time.DeltaTime;
+        if (_shakeTime >= _shakeDuration || !ShakeEnabled)
+        {
+            _shakeTime = _shakeDuration;
+            ShakeOffset = Vector2.Zero;
+            return;
+        }
+        _shakeRng ??= new Rng(0x5eed);
+        float k = _shakeMagnitude * (1f - _shakeTime / _shakeDuration);
+        ShakeOffset = new Vector2(_shakeRng.Range(-k, k), _shakeRng.Range(-k, k));
+    }
+
     /// <summary>Half extents of the visible world area.</summary>
     public Vector2 HalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
 
@@ -61,7 +98,7 @@ public sealed class Camera : Behaviour
     /// <summary>Whether a world box is inside the view.</summary>
     public bool Sees(in Aabb box) => Aabb.FromCenter(Transform.Position, HalfExtents).Overlaps(box);
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (IsMain) SceneObject.Runtime!.Statics<CameraRegistry>().Main = this;
     }

@@ -15,8 +15,18 @@ public enum DrawKind : byte
 }
 
 /// <summary>
-/// One thing to draw. World commands are in world units (the camera maps them); interface commands
+/// One thing to draw. World commands are in world units (the camera maps them, y up); interface commands
 /// are in target pixels (y down). Kept a plain struct so a frame's list is built without allocating.
+/// <list type="bullet">
+/// <item>Sprite: the quad spans the sprite around its pivot through <see cref="Transform"/>: in world units
+/// (<see cref="Engine.Sprite.WorldSize"/>, y up) on the world list, in sprite pixels (y down, the pivot's
+/// y still measured from the bottom) on the interface list.</item>
+/// <item>Rect: the quad from (0, 0) to <see cref="Size"/> through <see cref="Transform"/>.</item>
+/// <item>Line: from <see cref="Transform"/>'s translation to <see cref="Size"/>, <see cref="Width"/> thick.</item>
+/// <item>Text: <see cref="Transform"/> maps font pixels (x right, y down, origin at the top left of the
+/// first line) into the list's space; <see cref="Width"/> is the whole-pixel scale; '\n' starts a line.</item>
+/// <item>PushClip / PopClip (interface): clip later commands to the rect at the translation with <see cref="Size"/>.</item>
+/// </list>
 /// </summary>
 public struct DrawCommand
 {

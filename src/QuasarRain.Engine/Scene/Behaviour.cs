@@ -38,26 +38,41 @@ public abstract class Behaviour : Component
         return ref PhysicsSlot;
     }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnActivate() { }
-    protected internal virtual void OnDeactivate() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnLeaveScreen() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnActivate() { }
+    protected virtual void OnDeactivate() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnLeaveScreen() { }
+    protected virtual void OnDestroyed() { }
+
+    // The runtime calls the hooks through these, so subclasses in any assembly override them as plain
+    // protected members whatever internals are visible to them.
+    internal void CallCreate() => OnCreate();
+    internal void CallActivate() => OnActivate();
+    internal void CallDeactivate() => OnDeactivate();
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallFrame() => OnFrame();
+    internal void CallAfterFrame() => OnAfterFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallLeaveScreen() => OnLeaveScreen();
+    internal void CallDestroyed() => OnDestroyed();
 
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         var runtime = Runtime.Current;
-        if (!SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
+        if (SceneObject is null || !SceneObject.InScene || !SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
         {
-            runtime.Log.Warning($"Routine on '{SceneObject.Name}' not started: the object is inactive.");
+            runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
             return Routine.Finished;
         }
         return runtime.Routines.Start(this, routine);
@@ -89,13 +104,13 @@ internal readonly struct HookMask
 
     private HookMask(Type t)
     {
-        Frame = Overrides(t, nameof(Behaviour.OnFrame));
-        AfterFrame = Overrides(t, nameof(Behaviour.OnAfterFrame));
-        Physics = Overrides(t, nameof(Behaviour.OnPhysicsStep));
-        FirstFrame = Overrides(t, nameof(Behaviour.OnFirstFrame));
-        Triggers = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerStay))
-            || Overrides(t, nameof(Behaviour.OnTriggerExit));
-        LeaveScreen = Overrides(t, nameof(Behaviour.OnLeaveScreen));
+        Frame = Overrides(t, "OnFrame");
+        AfterFrame = Overrides(t, "OnAfterFrame");
+        Physics = Overrides(t, "OnPhysicsStep");
+        FirstFrame = Overrides(t, "OnFirstFrame");
+        Triggers = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay")
+            || Overrides(t, "OnTriggerExit");
+        LeaveScreen = Overrides(t, "OnLeaveScreen");
     }
 
     public static HookMask For(Type t)

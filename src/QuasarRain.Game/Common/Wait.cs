@@ -1,0 +1,49 @@
+using System.Collections;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Common;
+
+/// <summary>
+/// Wait objects for timed routines. Scaled waits of a given length are shared, so recurring waits do
+/// not allocate; the cache lives with the runtime and is never emptied.
+/// </summary>
+public static class Wait
+{
+    /// <summary>Resumes after the next physics step.</summary>
+    public static WaitForPhysicsStep PhysicsStep => WaitForPhysicsStep.Instance;
+
+    /// <summary>Resumes at the end of the frame.</summary>
+    public static WaitForEndOfFrame EndOfFrame => WaitForEndOfFrame.Instance;
+
+    /// <summary>The shared scaled waits by length in seconds.</summary>
+    public static Dictionary<float, WaitForSeconds> TimeIntervals => Runtime.Current.Statics<WaitCache>().Intervals;
+
+    /// <summary>A shared scaled-time wait of that length.</summary>
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        var intervals = TimeIntervals;
+        if (!intervals.TryGetValue(seconds, out var wait)) intervals[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    /// <summary>A new unscaled-time wait.</summary>
+    public static WaitForSecondsRealtime SecondsRealtime(float seconds) => new(seconds);
+
+    /// <summary>A new scaled-time wait of a length drawn from [min, max].</summary>
+    public static WaitForSeconds SecondsRandom(float min, float max) => new(GameRandom.Range(min, max));
+
+    /// <summary>A routine that waits once, on unscaled time if asked.</summary>
+    public static IEnumerator SecondsGeneric(float seconds, bool unscaled)
+    {
+        if (unscaled) yield return SecondsRealtime(seconds);
+        else yield return Seconds(seconds);
+    }
+
+    /// <summary>Waits until the predicate is true (tested once per frame).</summary>
+    public static WaitUntil Until(Func<bool> predicate) => new(predicate);
+
+    internal sealed class WaitCache
+    {
+        public readonly Dictionary<float, WaitForSeconds> Intervals = new(32);
+    }
+}

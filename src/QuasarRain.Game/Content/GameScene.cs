@@ -1,0 +1,82 @@
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Content;
+
+/// <summary>
+/// Builds the game's one scene: layers and contacts, the main camera, the pool with the authored pool
+/// list, then the managers of every installer.
+/// </summary>
+public static class GameScene
+{
+    public const string CameraName = "Main Camera";
+    public const string PoolerName = "Pooler";
+
+    /// <summary>What installers get to add their managers.</summary>
+    public sealed class Context(Runtime runtime, TemplateRegistry templates, Pooler pooler, Camera camera)
+    {
+        public Runtime Runtime { get; } = runtime;
+        public TemplateRegistry Templates { get; } = templates;
+        public Pooler Pooler { get; } = pooler;
+        public Camera Camera { get; } = camera;
+
+        /// <summary>Creates a root object holding one manager component.</summary>
+        public T AddManager<T>(string? name = null) where T : Component, new()
+            => Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>();
+    }
+
+    /// <summary>Builds the scene with the game's installers and the authored pool list.</summary>
+    public static void Build(Runtime runtime) => Build(runtime, SceneInstallers.All, PoolList.FileName);
+
+    /// <summary>
+    /// Builds the scene with the given installers; <paramref name="poolListFile"/> is a content file, or null
+    /// for no authored pools.
+    /// </summary>
+    public static void Build(Runtime runtime, IReadOnlyList<SceneInstaller> installers, string? poolListFile)
+    {
+        GameLayers.Apply(runtime.Physics.Layers);
+
+        var templates = runtime.Statics<TemplateRegistry>();
+        templates.Clear();
+        foreach (var installer in installers)
+        {
+            if (installer.RegisterTemplates is null) continue;
+            try
+            {
+                installer.RegisterTemplates(templates);
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"Registering the templates of {installer.Name} failed: {e}");
+            }
+        }
+
+        var cameraObject = new SceneObject(CameraName);
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<MainCameraReference>();
+        runtime.Scene.Add(cameraObject);
+
+        var pooler = new SceneObject(PoolerName).AddComponent<Pooler>();
+        if (poolListFile is not null)
+        {
+            var list = PoolList.Load(templates, poolListFile);
+            foreach (var error in list.Errors) runtime.Log.Error(error.Message);
+            pooler.SetPools(list.Pools);
+        }
+        runtime.Scene.Add(pooler.SceneObject);
+
+        var context = new Context(runtime, templates, pooler, camera);
+        foreach (var installer in installers)
+        {
+            if (installer.AddManagers is null) continue;
+            try
+            {
+                installer.AddManagers(context);
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"Adding the managers of {installer.Name} failed: {e}");
+            }
+        }
+    }
+}

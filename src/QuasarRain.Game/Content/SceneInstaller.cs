@@ -1,0 +1,20 @@
+namespace QuasarRain.Content;
+
+/// <summary>
+/// One folder's share of the game scene: its templates (registered before the pool list is read) and
+/// its managers (added once the camera and the pool exist).
+/// </summary>
+public sealed record SceneInstaller(
+    string Name,
+    Action<TemplateRegistry>? RegisterTemplates = null,
+    Action<GameScene.Context>? AddManagers = null);
+
+/// <summary>The installers of the game scene, in the order they run. Each folder appends its own entry.</summary>
+public static class SceneInstallers
+{
+    public static readonly SceneInstaller[] All =
+    [
+        QuasarRain.Progression.Roster.RosterInstaller.Installer,
+        Enemies.EnemyInstaller.Installer,
+    ];
+}

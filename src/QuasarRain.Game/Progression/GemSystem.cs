@@ -1,0 +1,61 @@
+using QuasarRain.Common;
+
+namespace QuasarRain.Progression;
+
+/// <summary>
+/// The gem balance: every change goes through <see cref="TotalGems"/> (counters refresh, the lifetime
+/// total grows) and every purchase through <see cref="BuyItemWithGems"/>. A scene singleton
+/// (<c>GemSystem.Instance</c>).
+/// </summary>
+public sealed class GemSystem : LazyReference<GemSystem>
+{
+    private OpenShopPanel? _openShopPanel;
+
+    /// <summary>(the change just made, the new balance).</summary>
+    public event Action<int, int>? OnTotalGemsUpdated;
+
+    /// <summary>The shop hint opened when the player is short; the scene's one when not set.</summary>
+    public OpenShopPanel ShopPanel
+    {
+        get => _openShopPanel is { IsDestroyed: false } ? _openShopPanel : OpenShopPanel.Instance;
+        set => _openShopPanel = value;
+    }
+
+    /// <summary>The balance. Writing does not save; the caller does.</summary>
+    public int TotalGems
+    {
+        get => DataManager.Data.totalGems;
+        set
+        {
+            var data = DataManager.Data;
+            int old = data.totalGems;
+            data.totalGems = value;
+            long difference = (long)value - old;
+            OnTotalGemsUpdated?.Invoke((int)Math.Clamp(difference, int.MinValue, int.MaxValue), value);
+            if (difference <= 0) return;
+            data.gemsCollectedLifetime = (int)Math.Min((long)data.gemsCollectedLifetime + difference, int.MaxValue);
+            if (data.gemsCollectedLifetime >= 100000 && !data.havePlutus)
+            {
+                data.havePlutus = true;
+                RewardNotice.Show("Plutus");
+            }
+        }
+    }
+
+    /// <summary>Spends <paramref name="itemPrice"/> gems and grants <paramref name="reward"/>, then saves;
+    /// when the balance is short, opens the shop hint with the missing amount and does nothing else.</summary>
+    public bool BuyItemWithGems(int itemPrice, Action reward)
+    {
+        int balance = TotalGems;
+        if (balance < itemPrice)
+        {
+            int missing = (int)Math.Min((long)itemPrice - balance, int.MaxValue);
+            ShopPanel.Open(missing);
+            return false;
+        }
+        TotalGems = balance - itemPrice;
+        reward();
+        DataManager.Save();
+        return true;
+    }
+}

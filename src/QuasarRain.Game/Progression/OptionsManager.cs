@@ -1,0 +1,145 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Progression;
+
+/// <summary>
+/// Owns the <see cref="GameOptions"/> of the run and "/options.json". Reading takes each known key
+/// that holds a value of the right kind; anything else keeps its default, so one bad entry costs
+/// one setting, not all of them.
+/// </summary>
+public static class OptionsManager
+{
+    public const string FileName = "options.json";
+    public const long MaxFileBytes = 64 * 1024;
+
+    private sealed class State
+    {
+        public GameOptions Options = new();
+    }
+
+    public static GameOptions Options
+    {
+        get => Runtime.Current.Statics<State>().Options;
+        set => Runtime.Current.Statics<State>().Options = value ?? new GameOptions();
+    }
+
+    public static string GetFilePath() => Path.Join(Runtime.Current.Platform.DataFolder, FileName);
+
+    public static void LoadOptions()
+    {
+        Options = new GameOptions();
+        string path = GetFilePath();
+        if (!File.Exists(path)) return;
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes)) as JsonObject
+                ?? throw new InvalidDataException("the file does not hold a JSON object");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            string aside = AtomicFile.KeepAside(path);
+            Log.Warning($"The options file '{FileName}' cannot be read ({e.Message}); kept as '{Path.GetFileName(aside)}', using the default options.");
+            return;
+        }
+        Options = FromJson(root);
+    }
+
+    public static bool SaveOptions()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(GetFilePath(), JsonSerializer.SerializeToUtf8Bytes(ToJson(Options), Indented));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The options file '{FileName}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    internal static JsonObject ToJson(GameOptions o) => new()
+    {
+        ["bloom"] = o.bloom,
+        ["skillLayoutLeft"] = o.skillLayoutLeft,
+        ["waveJump"] = o.waveJump,
+        ["music"] = o.music,
+        ["sound"] = o.sound,
+        ["colorIndex"] = o.colorIndex,
+        ["spaceshipIndex"] = o.spaceshipIndex,
+        ["rated"] = o.rated,
+        ["vibration"] = o.vibration,
+        ["autoLogIn"] = o.autoLogIn,
+        ["sensitivity"] = o.sensitivity,
+        ["_fps"] = (int)o.Fps,
+        ["_jumpSelection"] = o.JumpSelection,
+    };
+
+    internal static GameOptions FromJson(JsonObject root)
+    {
+        var o = new GameOptions();
+        var bad = new List<string>();
+        Bool(root, "bloom", ref o.bloom, bad);
+        Bool(root, "skillLayoutLeft", ref o.skillLayoutLeft, bad);
+        Bool(root, "waveJump", ref o.waveJump, bad);
+        Volume(root, "music", ref o.music, bad);
+        Volume(root, "sound", ref o.sound, bad);
+        Int(root, "colorIndex", ref o.colorIndex, bad);
+        Int(root, "spaceshipIndex", ref o.spaceshipIndex, bad);
+        Bool(root, "rated", ref o.rated, bad);
+        Bool(root, "vibration", ref o.vibration, bad);
+        Bool(root, "autoLogIn", ref o.autoLogIn, bad);
+        Int(root, "sensitivity", ref o.sensitivity, bad);
+        int fps = (int)o.Fps;
+        Int(root, "_fps", ref fps, bad);
+        if (Enum.IsDefined((FPS)fps)) o.Fps = (FPS)fps;
+        else bad.Add("_fps");
+        int jump = o.JumpSelection;
+        Int(root, "_jumpSelection", ref jump, bad);
+        o.JumpSelection = jump;
+        if (bad.Count > 0) Log.Warning($"The options file '{FileName}' has unusable values for {string.Join(", ", bad)}; those settings use their defaults.");
+        return o;
+    }
+
+    private static bool TryValue(JsonObject root, string key, out JsonValue value)
+    {
+        value = null!;
+        if (!root.TryGetPropertyValue(key, out var node) || node is null) return false;
+        if (node is JsonValue v)
+        {
+            value = v;
+            return true;
+        }
+        return false;
+    }
+
+    private static void Bool(JsonObject root, string key, ref bool field, List<string> bad)
+    {
+        if (!root.ContainsKey(key)) return;
+        if (TryValue(root, key, out var v) && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False) field = v.GetValue<bool>();
+        else bad.Add(key);
+    }
+
+    private static void Int(JsonObject root, string key, ref int field, List<string> bad)
+    {
+        if (!root.ContainsKey(key)) return;
+        if (TryValue(root, key, out var v) && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i)) field = i;
+        else if (TryValue(root, key, out v) && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d)
+                 && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) field = (int)d;
+        else bad.Add(key);
+    }
+
+    // Volumes are factors; out-of-range values are brought back into 0..1 rather than dropped.
+    private static void Volume(JsonObject root, string key, ref float field, List<string> bad)
+    {
+        if (!root.ContainsKey(key)) return;
+        if (TryValue(root, key, out var v) && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && double.IsFinite(d))
+            field = (float)Math.Clamp(d, 0d, 1d);
+        else bad.Add(key);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Progression.Save;
+
+/// <summary>Saves records as JSON files in the save folder.</summary>
+public static class JsonSaveSystem
+{
+    public const string Extension = ".json";
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The file's record, or a new default one when it is missing or unreadable
+    /// (an unreadable file is kept aside as ".corrupt").</summary>
+    public static T Load<T>(string fileName, JsonSerializerOptions? settings = null) where T : new()
+    {
+        string path = GetFullFilePath(fileName);
+        if (!File.Exists(path)) return new T();
+        try
+        {
+            return JsonSerializer.Deserialize<T>(AtomicFile.ReadAllBytes(path, MaxFileBytes), settings ?? Default) ?? new T();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            string aside = AtomicFile.KeepAside(path);
+            Log.Warning("Failure in JSON deserialization! " + e.Message + $" (kept as '{Path.GetFileName(aside)}')");
+            return new T();
+        }
+    }
+
+    public static bool Save<T>(string fileName, T obj, JsonSerializerOptions? settings = null)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(GetFullFilePath(fileName), JsonSerializer.SerializeToUtf8Bytes(obj, settings ?? Default));
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Failed to write '{fileName}': {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool HasFile(string fileName) => File.Exists(GetFullFilePath(fileName));
+
+    public static string GetFullFilePath(string fileName) => Path.Join(SaveSystemUtils.SavePath, fileName + Extension);
+
+    // Public fields are the records' members, as in the binary form.
+    private static readonly JsonSerializerOptions Default = new() { IncludeFields = true, WriteIndented = true };
+}

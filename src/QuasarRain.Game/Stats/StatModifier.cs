@@ -1,0 +1,61 @@
+namespace QuasarRain.Stats;
+
+/// <summary>Told when a modifier's value is set.</summary>
+public interface IStatModifierObserver
+{
+    void OnStatModifierChanged(StatModifier modifier, float oldValue, float newValue);
+}
+
+/// <summary>
+/// One change applied to a <see cref="Stat"/>. Modifiers are never removed from a stat; owners
+/// neutralise one by setting its value (1 for a multiplier, 0 for an addend).
+/// </summary>
+public sealed class StatModifier
+{
+    /// <summary>How the modifier combines with its stat (stored as a 32-bit integer).</summary>
+    public enum Kind
+    {
+        /// <summary>Added to the base.</summary>
+        Flat = 0,
+
+        /// <summary>Summed with the others of its kind; the sum times the base is added.</summary>
+        MultiplierAdd = 1,
+
+        /// <summary>Multiplies the whole result; a value within 0.001 of zero makes the result 0.</summary>
+        MultiplierMultiply = 2,
+    }
+
+    public Kind kind;
+    public float value;
+    private readonly List<IStatModifierObserver> _observers = new(2);
+
+    public StatModifier() { }
+
+    public StatModifier(Kind kind, float value)
+    {
+        this.kind = kind;
+        this.value = value;
+    }
+
+    /// <summary>Setting notifies every observer, in registration order, even when the value is unchanged.</summary>
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float old = this.value;
+            this.value = value;
+            for (int i = 0; i < _observers.Count; i++) _observers[i].OnStatModifierChanged(this, old, value);
+        }
+    }
+
+    internal void AddObserver(IStatModifierObserver observer) => _observers.Add(observer);
+
+    public override bool Equals(object? obj)
+        => obj is StatModifier other && other.kind == kind && MathF.Abs(other.value - value) <= Stat.NearZero;
+
+    // Equality tolerates 0.001, so only the kind can take part in the hash.
+    public override int GetHashCode() => (int)kind;
+
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kind: {0}, value: {1}", kind, value);
+}

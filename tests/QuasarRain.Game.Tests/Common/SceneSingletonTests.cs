@@ -1,0 +1,184 @@
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Game.Tests.Common;
+
+public sealed class PersistentService : Singleton<PersistentService>
+{
+    public int Awakes;
+    protected override void OnSingletonAwake() => Awakes++;
+}
+
+public sealed class SceneManager : LazyReference<SceneManager>
+{
+}
+
+public sealed class SavedPanel : SerializedLazyReference<SavedPanel>
+{
+}
+
+public class SceneSingletonTests
+{
+    private static (Runtime, HeadlessHost) Start()
+    {
+        var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        return (rt, new HeadlessHost(rt));
+    }
+
+    private static int CountInScene<T>(Runtime rt) where T : class
+    {
+        var found = new List<T>();
+        rt.Scene.FindObjectsOfType(found, includeInactive: true);
+        return found.Count;
+    }
+
+    [Fact]
+    public void After_a_reload_the_persistent_singleton_stays_and_the_lazy_reference_finds_the_new_scene()
+    {
+        var (rt, host) = Start();
+        using var _ = rt;
+        rt.RegisterScene(0, r =>
+        {
+            r.Scene.Create("Services").AddComponent<PersistentService>();
+            r.Scene.Create("Manager").AddComponent<SceneManager>();
+        });
+        rt.LoadSceneNow(0);
+        host.Step();
+        var service = PersistentService.Instance;
+        var manager = SceneManager.Instance;
+        Assert.True(service.SceneObject.SurvivesSceneLoads);
+
+        rt.LoadScene(0);
+        host.Step();   // the reload runs at the end of this frame
+        host.Step();   // the new scene's copy of the service is gone by the end of this one
+
+        Assert.Same(service, PersistentService.Instance);
+        Assert.False(service.IsDestroyed);
+        Assert.Equal(1, service.Awakes);
+        Assert.Equal(1, CountInScene<PersistentService>(rt));
+
+        Assert.True(manager.IsDestroyed);
+        var fresh = SceneManager.Instance;
+        Assert.NotSame(manager, fresh);
+        Assert.Equal("Manager", fresh.SceneObject.Name);
+        Assert.Equal(1, CountInScene<SceneManager>(rt));
+    }
+
+    [Fact]
+    public void The_copy_of_a_registered_singleton_never_activates()
+    {
+        var (rt, host) = Start();
+        using var _ = rt;
+        var first = rt.Scene.Create("First").AddComponent<PersistentService>();
+        var copy = rt.Scene.Create("Copy").AddComponent<PersistentService>();
+        Assert.False(copy.SceneObject.ActiveSelf);
+        host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(0, copy.Awakes);
+        Assert.Same(first, PersistentService.Instance);
+    }
+
+    [Fact]
+    public void A_singleton_under_another_object_moves_to_the_root()
+    {
+        var (rt, _) = Start();
+        using var __ = rt;
+        var parent = rt.Scene.Create("Parent");
+        var child = new SceneObject("Child");
+        child.AddComponent<PersistentService>();
+        parent.AddChild(child);
+        Assert.Null(child.Parent);
+        Assert.Contains(child, rt.Scene.Roots);
+        Assert.True(child.SurvivesSceneLoads);
+    }
+
+    [Fact]
+    public void Lookups_create_an_object_named_after_the_type_when_there_is_none()
+    {
+        var (rt, _) = Start();
+        using var __ = rt;
+        var manager = SceneManager.Instance;
+        Assert.Equal(typeof(SceneManager).FullName, manager.SceneObject.Name);
+        Assert.Same(manager, SceneManager.Instance);
+        Assert.Equal(1, CountInScene<SceneManager>(rt));
+
+        var service = PersistentService.Instance;
+        Assert.Equal(1, service.Awakes);
+        Assert.True(service.SceneObject.SurvivesSceneLoads);
+
+        Assert.Equal(typeof(SavedPanel).FullName, SavedPanel.Instance.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Lookups_find_inactive_objects_and_a_second_lazy_reference_neither_replaces_nor_destroys()
+    {
+        var (rt, host) = Start();
+        using var __ = rt;
+        var hidden = new SceneObject("Hidden");
+        hidden.SetActive(false);
+        var first = hidden.AddComponent<SceneManager>();
+        rt.Scene.Add(hidden);
+        Assert.Same(first, SceneManager.Instance);
+
+        var second = rt.Scene.Create("Second").AddComponent<SceneManager>();
+        host.Step();
+        Assert.Same(first, SceneManager.Instance);
+        Assert.False(second.IsDestroyed);
+        Assert.Same(first, SceneManager.InstanceOrNull);
+    }
+
+    [Fact]
+    public void Each_runtime_has_its_own_instances()
+    {
+        var (a, _) = Start();
+        SceneManager inA;
+        using (a) inA = SceneManager.Instance;
+        var (b, _) = Start();
+        using (b)
+        {
+            Assert.NotSame(inA, SceneManager.Instance);
+            Assert.Equal(1, CountInScene<SceneManager>(b));
+        }
+    }
+
+    public sealed class ShopSettings : DefinitionAssetSingleton<ShopSettings>
+    {
+        public int price;
+        public int Initializations;
+        protected override void Initialize() => Initializations++;
+    }
+
+    public sealed class MissingAsset : DefinitionAssetSingleton<MissingAsset>
+    {
+    }
+
+    [Fact]
+    public void A_definition_asset_is_found_by_its_short_type_name_and_initialized_once()
+    {
+        var (rt, _) = Start();
+        using var __ = rt;
+        var asset = new ShopSettings { price = 7 };
+        DefinitionAssets.Register(nameof(ShopSettings), asset);
+        Assert.Same(asset, ShopSettings.Instance);
+        Assert.Same(asset, ShopSettings.Instance);
+        Assert.Equal(1, asset.Initializations);
+    }
+
+    [Fact]
+    public void A_tag_asset_reads_its_identifier()
+    {
+        var tag = System.Text.Json.JsonSerializer.Deserialize<Tag>("{ \"id\": 4 }", Definitions.Options)!;
+        Assert.Equal(4, tag.Id);
+    }
+
+    [Fact]
+    public void A_missing_definition_asset_warns_with_the_type_and_the_name()
+    {
+        var (rt, _) = Start();
+        using var __ = rt;
+        Assert.Null(MissingAsset.Instance);
+        Assert.True(rt.Log.Contains(
+            $"There is no instance of type {typeof(MissingAsset).FullName} in the path MissingAsset.", LogLevel.Warning));
+    }
+}

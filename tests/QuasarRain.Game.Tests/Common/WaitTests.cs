@@ -1,0 +1,45 @@
+using System.Collections;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Game.Tests.Common;
+
+public class WaitTests
+{
+    [Fact]
+    public void Scaled_waits_are_shared_by_length_and_others_are_new()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
+        Assert.NotSame(Wait.Seconds(0.5f), Wait.Seconds(0.25f));
+        Assert.Equal(2, Wait.TimeIntervals.Count);
+        Assert.NotSame(Wait.SecondsRealtime(1f), Wait.SecondsRealtime(1f));
+        var r = Wait.SecondsRandom(1f, 2f);
+        Assert.InRange(r.Seconds, 1f, 2f);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public bool Done;
+        public IEnumerator Run(bool unscaled)
+        {
+            yield return Wait.SecondsGeneric(1f, unscaled);
+            Done = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void SecondsGeneric_waits_on_unscaled_time_only_when_asked(bool unscaled, bool doneWhilePaused)
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        var w = rt.Scene.Create("Waiter").AddComponent<Waiter>();
+        rt.Time.TimeScale = 0f;
+        w.StartRoutine(w.Run(unscaled));
+        host.RunSeconds(1.5f);
+        Assert.Equal(doneWhilePaused, w.Done);
+    }
+}

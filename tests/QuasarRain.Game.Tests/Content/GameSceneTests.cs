@@ -1,0 +1,133 @@
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Desktop;
+using QuasarRain.Engine;
+using QuasarRain.Game.Tests.Common;
+
+namespace QuasarRain.Game.Tests.Content;
+
+public class GameSceneTests
+{
+    public static TheoryData<string, string, bool> Contacts => new()
+    {
+        { "PlayerBullets", "Enemy", true },
+        { "PlayerBullets", "EnemyBullets", true },
+        { "PlayerBullets", "Player", false },
+        { "PlayerBullets", "PlayerBullets", false },
+        { "EnemyBullets", "Player", true },
+        { "EnemyBullets", "Enemy", false },
+        { "EnemyBullets", "EnemyBullets", false },
+        { "Pickups", "Player", true },
+        { "Pickups", "Enemy", false },
+        { "Enemy", "Player", true },
+        { "Enemy", "Enemy", false },
+        { "Default", "Default", false },
+        { "Default", "Player", false },
+        { "UI", "PlayerBullets", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void The_collision_matrix_lets_only_the_game_pairs_touch(string a, string b, bool touch)
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        GameScene.Build(rt, [], poolListFile: null);
+        var layers = rt.Physics.Layers;
+        int ia = layers.IndexOf(a), ib = layers.IndexOf(b);
+        Assert.True(ia >= 0 && ib >= 0);
+        Assert.Equal(touch, layers.Collide(ia, ib));
+        Assert.Equal(touch, layers.Collide(ib, ia));
+    }
+
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("UI", 5)]
+    [InlineData("Player", 8)]
+    [InlineData("PlayerBullets", 9)]
+    [InlineData("Enemy", 10)]
+    [InlineData("EnemyBullets", 11)]
+    [InlineData("Pickups", 12)]
+    public void Layers_are_named(string name, int index)
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        GameScene.Build(rt, [], poolListFile: null);
+        Assert.Equal(index, rt.Physics.Layers.IndexOf(name));
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Spawned;
+        protected override void OnFirstFrame() => Spawned = Pooler.Instance.SpawnFromPool("Shot");
+    }
+
+    [Fact]
+    public void Installers_register_templates_and_add_managers_around_the_camera_and_the_pool()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        Spawner? spawner = null;
+        var installer = new SceneInstaller("Fixture",
+            templates => templates.Register(PoolFixture.Shot),
+            scene =>
+            {
+                Assert.Same(scene.Pooler, Pooler.Instance);
+                Assert.Same(PoolFixture.Shot, scene.Templates.Get("Shot"));
+                scene.Pooler.AddPool(new Pool("Shot", PoolFixture.Shot, 2, 4));
+                spawner = scene.AddManager<Spawner>();
+            });
+        rt.RegisterScene(0, r => GameScene.Build(r, [installer], poolListFile: null));
+        rt.LoadSceneNow(0);
+        host.Step();
+
+        Assert.NotNull(spawner!.Spawned);
+        Assert.Equal(2, Pooler.Instance.GetPool("Shot")!.myPool.Count);
+        Assert.NotNull(MainCameraReference.Camera);
+        Assert.Same(MainCameraReference.Camera, UtilityManager.MainCam);
+        Assert.Equal(0, rt.Log.Errors);
+        Assert.Equal(0, rt.Log.Warnings);
+
+        // A reload builds everything again without duplicate-template errors.
+        rt.LoadScene(0);
+        host.Step();
+        host.Step();
+        Assert.Equal(0, rt.Log.Errors);
+        Assert.Single(rt.Scene.Roots, o => o.Name == GameScene.PoolerName);
+    }
+
+    [Fact]
+    public void The_shipped_scene_and_pool_list_build_without_errors()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Run(120);
+        Assert.Equal(0, rt.Log.Errors);
+        Assert.Equal(0, rt.Log.Warnings);
+        Assert.True(Pooler.Instance.IsBuilt);
+    }
+
+    [Fact]
+    public void The_program_runs_the_game_scene_headless_without_errors()
+    {
+        var dir = Directory.CreateTempSubdirectory("quasar-scene-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "r.json");
+            Assert.True(LaunchOptions.TryParse(
+                ["--headless", "--frames", "600", "--seed", "1", "--data-dir", dir.FullName, "--report", report],
+                out var options, out var error), error);
+            Assert.Equal(0, Launcher.Run(options));
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+            Assert.Equal(0, (int)json["errors"]!);
+            Assert.Equal(600, (int)json["frames"]!);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

@@ -211,3 +211,21 @@ public class InterfaceDrawStageTests
         Assert.Equal(0, rt.Log.Errors);
     }
 }
+
+public class InterfaceSpriteTests
+{
+    [Fact]
+    public void EveryImageOfTheMenusFindsItsSpriteInTheAtlas()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var screens = GameScreens.Build(rt);
+        var images = new List<Image>();
+        screens.Flow.Screens.GetComponentsInChildren(images, includeInactive: true);
+        var missing = new List<string>();
+        foreach (var img in images)
+            if (img.SpriteName is { } name && UiSystem.Of(rt).ResolveSprite(name) is null) missing.Add(name);
+        Assert.Empty(missing);
+        Assert.Equal(6, UiSystem.Of(rt).ResolveSprite("UiHeart")!.Region.Height);
+    }
+}

@@ -282,7 +282,11 @@ public sealed class GameScreens
 
         SensitivitySlider = SliderRow(pages[1].SceneObject, "Sensitivity", () => _options.Sensitivity / 2f, v => _options = _options with { Sensitivity = v / 5f });
         SkillLayoutButton = CycleRow(pages[1].SceneObject, "SkillLayout", () => "Skills: " + SkillLayouts[_options.SkillLayout],
-            () => _options = _options with { SkillLayout = (_options.SkillLayout + 1) % SkillLayouts.Length });
+            () =>
+            {
+                _options = _options with { SkillLayout = (_options.SkillLayout + 1) % SkillLayouts.Length };
+                ApplySkillLayout(_options.SkillLayout);
+            });
         WaveJumpToggle = ToggleRow(pages[1].SceneObject, "Wave jump", v => _options = _options with { WaveJump = v });
 
         BloomToggle = ToggleRow(pages[2].SceneObject, "Bloom", v => _options = _options with { Bloom = v });
@@ -414,6 +418,20 @@ public sealed class GameScreens
         FrameRateButton._tmp!.Value = "Frame rate: " + FrameRateLabel(_options.FrameRate);
         ColorThemeButton._tmp!.Value = "Colours: " + ColorThemes[_options.ColorTheme];
         ApplyReduceMotion(_options.ReduceMotion);
+        ApplySkillLayout(_options.SkillLayout);
+    }
+
+    /// <summary>Right handed: skill buttons in the bottom-right corner; left handed: mirrored to the bottom-left.</summary>
+    private void ApplySkillLayout(int layout)
+    {
+        if (SkillButtons[0] is null) return;
+        bool left = layout == 1;
+        for (int i = 0; i < SkillButtons.Length; i++)
+        {
+            var rt = SkillButtons[i].SceneObject.Rect();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(left ? 0 : 1, 1);
+            rt.AnchoredPosition = new Vector2(left ? 6 + i * 40 : -6 - i * 40, -10);
+        }
     }
 
     /// <summary>With reduced motion, screens change without the black blink (panels still fade briefly).</summary>

@@ -130,6 +130,22 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void StoredOptionsShowWithoutRaisingChangesAndLeftHandedMovesTheSkills()
+    {
+        using var m = new Menu();
+        int changes = 0;
+        m.Screens.OptionsChanged += _ => changes++;
+        Assert.True(m.Screens.SkillButtons[0].SceneObject.Rect().WorldRect.X > 135);
+        m.Screens.SetOptions(new OptionValues(Music: 0.3f, Bloom: false, SkillLayout: 1, FrameRate: FrameRateCap.Fps30, ReduceMotion: true));
+        Assert.Equal(0, changes);
+        Assert.Equal(3, m.Screens.MusicSlider.Value);
+        Assert.False(m.Screens.BloomToggle.IsOn);
+        Assert.Equal("Frame rate: 30", m.Screens.FrameRateButton._tmp!.Value);
+        Assert.True(m.Screens.SkillButtons[0].SceneObject.Rect().WorldRect.Right < 135);
+        Assert.IsType<ScreenTransitionAnimationNone>(m.Screens.FlowSystem._defaultTransitionAnimationOnOpenAction);
+    }
+
+    [Fact]
     public void PauseOpensOverTheHudAndBackContinues()
     {
         using var m = new Menu();

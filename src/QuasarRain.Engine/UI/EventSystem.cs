@@ -70,6 +70,16 @@ public sealed class EventSystem : Behaviour
         return _hits;
     }
 
+    /// <summary>
+    /// True when an interface element that takes pointer hits lies under <paramref name="position"/>
+    /// (target pixels): gameplay input asks this so a press on a button does not also steer the ship.
+    /// </summary>
+    public bool IsPointerOverElement(Vector2 position)
+    {
+        UiSystem.Of(Runtime.Current).RaycastAll(position, _hits);
+        return _hits.Count > 0;
+    }
+
     protected override void OnFrame()
     {
         var rt = Runtime.Current;

@@ -111,7 +111,9 @@ public class EventSystemTests
         f.Click(new Vector2(30, 25));
         Assert.Equal(0, clicks);
 
+        Assert.True(f.Events.IsPointerOverElement(new Vector2(200, 300)));
         group.BlocksRaycasts = false;
+        Assert.False(f.Events.IsPointerOverElement(new Vector2(200, 300)));
         hits = f.Events.RaycastAll(new Vector2(30, 25));
         Assert.Equal("under", hits[0].Target.Name);
         f.Click(new Vector2(30, 25));

@@ -193,3 +193,42 @@ public class EventSystemTests
         Assert.Equal(10, slider.Value);
     }
 }
+
+public class ScrollViewTests
+{
+    [Fact]
+    public void DraggingScrollsClampedContentAndIsNoClick()
+    {
+        using var f = new UiFixture();
+        var view = UiFactory.Element(f.Canvas, "View", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(100, 100));
+        view.AddImage(Color.Black);
+        view.AddComponent<RectMask>();
+        var content = UiFactory.Element(view, "Content", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 300));
+        var scroll = view.AddComponent(new ScrollView { Content = content.Rect(), MovementType = MovementType.Clamped, Inertia = false });
+        var button = f.Button("Item", new System.Numerics.Vector2(10, 10), content);
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+
+        f.Input.Hold(new System.Numerics.Vector2(20, 15));
+        f.Host.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            f.Input.MoveTo(new System.Numerics.Vector2(20, 15 - i * 10));
+            f.Host.Step();
+        }
+        f.Input.Release();
+        f.Host.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal(-80, content.Rect().AnchoredPosition.Y, 1);
+
+        // A flick within one frame still moves; past the end the clamped view stops at content − view.
+        f.Input.Hold(new System.Numerics.Vector2(20, 90));
+        f.Host.Step();
+        f.Input.MoveTo(new System.Numerics.Vector2(20, -400));
+        f.Host.Step();
+        f.Input.Release();
+        f.Host.Step();
+        Assert.Equal(-200, content.Rect().AnchoredPosition.Y, 1);
+        Assert.False(scroll.IsDragging);
+    }
+}

@@ -198,4 +198,15 @@ public class EnemySpawnerTests
         Assert.Equal(boss.MaxHp * 0.6f, boss.Hp, 3);
         Assert.False(fruit.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_fruit_bursts_on_the_ship_with_its_debuff()
+    {
+        using var f = new EnemyFixture();
+        var fruit = f.Spawn<AlienFruit>("AlienFruit1", f.Player.Position);
+        f.Host.Step();
+        Assert.Equal((fruit.debuff, fruit.debuffTime), f.Player.Statuses[0]);
+        Assert.False(fruit.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, f.Spawner.AliensDefeated);
+    }
 }

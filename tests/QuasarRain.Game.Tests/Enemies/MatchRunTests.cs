@@ -5,17 +5,20 @@ namespace QuasarRain.Game.Tests.Enemies;
 
 public class MatchRunTests
 {
-    [Fact]
-    public void Waves_chain_through_formations_bosses_and_showers_without_a_complaint()
+    [Theory]
+    [InlineData(1, 62)]
+    [InlineData(101, 125)]
+    [InlineData(191, 215)]
+    public void Waves_chain_through_formations_bosses_and_showers_without_a_complaint(int start, int until)
     {
         using var f = new EnemyFixture(3);
         f.Player.Hp = 2;
         var spawner = f.Spawner;
         EnemyHooks.Current.RaiseMatchStart();
-        spawner.SummonOrder(1);
+        spawner.SummonOrder(start);
         var targets = new List<Enemy>();
         // A ship that clears whatever is on screen twice a second.
-        for (int second = 0; second < 3000 && spawner.WaveNumber < 62; second++)
+        for (int second = 0; second < 3000 && spawner.WaveNumber < until; second++)
         {
             for (int half = 0; half < 2; half++)
             {
@@ -25,8 +28,8 @@ public class MatchRunTests
                 foreach (var e in targets) e.ReceiveDamage(1e6f);
             }
         }
-        Assert.True(spawner.WaveNumber >= 62, $"stuck at wave {spawner.WaveNumber}");
-        Assert.True(spawner.AliensDefeated > 50);
+        Assert.True(spawner.WaveNumber >= until, $"stuck at wave {spawner.WaveNumber}");
+        Assert.True(spawner.AliensDefeated > 20);
         foreach (var entry in f.Rt.Log.Entries) Assert.True(entry.Level == LogLevel.Info, entry.Message);
     }
 }

@@ -352,7 +352,8 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     {
         var ship = MySpaceship;
         if (ship is null) return;
-        ship.AttackPhase += addPhase;
+        // Never below the first phase: a negative phase would select no bullet pattern at all.
+        ship.AttackPhase = Math.Max(ship.AttackPhase + addPhase, 0);
         if (ship.AttackPhase < Spaceship.MaxAttackPhase) return;
         ship.AttackPhase = Spaceship.MaxAttackPhase;
         if (_hasReachedMaxAttackPhase) return;

@@ -15,5 +15,6 @@ public static class SceneInstallers
     public static readonly SceneInstaller[] All =
     [
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
+        Enemies.EnemyInstaller.Installer,
     ];
 }

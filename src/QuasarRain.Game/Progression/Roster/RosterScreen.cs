@@ -53,8 +53,16 @@ public static class RosterScreen
             bullet.SetActive(false);
         }
         var outline = UiFactory.Element(view, "Outline", Center, Vector2.Zero, new Vector2(84, 70));
-        handler._outline = outline.AddImage(Color.White, "UiPanel", sliced: true);
+        handler._outline = outline.AddImage(Color.Clear);
         handler._outline.RaycastTarget = false;
+        foreach (var (name, anchor, size) in (ReadOnlySpan<(string, Vector2, Vector2)>)[
+            ("Top", new Vector2(0.5f, 0f), new Vector2(84, 1)), ("Bottom", new Vector2(0.5f, 1f), new Vector2(84, 1)),
+            ("Left", new Vector2(0f, 0.5f), new Vector2(1, 70)), ("Right", new Vector2(1f, 0.5f), new Vector2(1, 70))])
+        {
+            var bar = UiFactory.Element(outline, name, anchor, Vector2.Zero, size).AddImage(Color.White);
+            bar.RaycastTarget = false;
+            handler._outlineBars.Add(bar);
+        }
         var picture = UiFactory.Element(view, "Picture", Center, Vector2.Zero, new Vector2(66, 54));
         handler._image = picture.AddImage(Color.White);
         handler._image.RaycastTarget = false;
@@ -66,11 +74,12 @@ public static class RosterScreen
         previous.OnClick += () => system.ShowSpaceship(next: false);
         next.OnClick += () => system.ShowSpaceship(next: true);
 
-        var hearts = UiFactory.Element(root, "Hearts", TopCenter, new Vector2(0, 190), new Vector2(66, 7));
+        var hearts = UiFactory.Element(root, "Hearts", TopCenter, new Vector2(0, 186), new Vector2(94, 12));
         for (int i = 0; i < SpaceshipSystem.LifeIconSlots; i++)
         {
-            var heart = UiFactory.Element(hearts, "Heart" + i, TopLeft, new Vector2(i * 11 + 1, 0), new Vector2(7, 6));
+            var heart = UiFactory.Element(hearts, "Heart" + i, TopLeft, new Vector2(i * 16 + 1, 0), new Vector2(14, 12));
             var img = heart.AddImage(Color.White, "UiHeart");
+            img.Sprite = SpriteAtlas.Current.Find("UiHeart");
             img.RaycastTarget = false;
             handler._livesUiImages.Add(img);
         }

@@ -46,7 +46,7 @@ public sealed class SpaceshipOneTimeUseButton : Behaviour
         if (Visible)
         {
             Tint = watching.skillColor;
-            if (Border is not null) Border.Color = Tint;
+            if (Border is not null) Border.Color = Tint.WithAlpha(SpaceshipUIHandler.PanelAlpha);
             if (Label is not null) Label.Color = Tint;
         }
         SpaceshipOneTimeUseContainer?.SetActive(Visible);

@@ -35,6 +35,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     public const float PreviewOffsetY = -45f;
     public const float PreviewPixelScale = 4f;
     public const float DetailsValue = 0.3f;
+    public const float PanelAlpha = 0.35f;
 
     private readonly List<BulletPreview> _bulletsUi = new(BulletPreviewSlots);
     private readonly bool[] _livesUi = new bool[SpaceshipSystem.LifeIconSlots];
@@ -49,6 +50,9 @@ public sealed class SpaceshipUIHandler : Behaviour
     public Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
     public Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
     public UIScreen? _spaceshipScreen;
+
+    /// <summary>The sides of the ship-in-use outline (children of <see cref="_outline"/>).</summary>
+    public readonly List<Image> _outlineBars = new(4);
     public readonly List<Image> _livesUiImages = new(SpaceshipSystem.LifeIconSlots);
     public readonly List<Image> _bulletsUiImages = new(BulletPreviewSlots);
 
@@ -153,11 +157,13 @@ public sealed class SpaceshipUIHandler : Behaviour
     {
         var accent = AccentColor;
         if (_detailsView is not null) _detailsView.Color = DetailsViewColor;
+        // The toolkit's panels are filled, so fills take the skill colour see-through and the texts on them stay readable.
+        var fill = accent.WithAlpha(PanelAlpha);
         Tint(_detailsViewOutline, accent);
-        Tint(_skillPanel, accent);
-        Tint(_advSkillBox, accent);
-        Tint(_statusButton, accent);
-        Tint(_escButton, accent);
+        Tint(_skillPanel, fill);
+        Tint(_advSkillBox, fill);
+        Tint(_statusButton, fill);
+        Tint(_escButton, fill);
         Write(_title, Title, accent);
         Write(_storyTelling, StoryTelling, null);
         Write(_statusButtonText, StatusButtonText, accent);
@@ -181,7 +187,7 @@ public sealed class SpaceshipUIHandler : Behaviour
         if (_outline is not null)
         {
             _outline.SceneObject.SetActive(OutlineOn);
-            _outline.Color = accent;
+            foreach (var bar in _outlineBars) bar.Color = accent;
         }
         for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++) _livesUiImages[i].SceneObject.SetActive(_livesUi[i]);
         for (int j = 0; j < _bulletsUiImages.Count && j < _bulletsUi.Count; j++)

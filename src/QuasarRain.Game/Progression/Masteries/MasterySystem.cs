@@ -1,4 +1,5 @@
 using System.Collections;
+using QuasarRain.Audio;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -33,6 +34,9 @@ public sealed class MasterySystem : Behaviour
 
     /// <summary>The preview or a level changed: the screen redraws.</summary>
     public event Action? OnViewChanged;
+
+    /// <summary>The sound of a bought level (a clip name of the sound library).</summary>
+    public string MasteryUpSound { get; set; } = "power_up";
 
     /// <summary>The localized prefix of the next level's description.</summary>
     public string NextPrefix { get; set; } = "Next:";
@@ -125,6 +129,7 @@ public sealed class MasterySystem : Behaviour
         }
         Gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
         {
+            AudioManager.InstanceOrNull?.PlaySound(MasteryUpSound, MasteryUpPitchRandomization, false, MasteryUpVolume);
             LogText(SuccessfullyUpgraded, positive: true);
             mastery.Level += 1;
             OnMasteryUpgraded?.Invoke(mastery);

@@ -83,6 +83,16 @@ public class RosterScreenBuildTests
     }
 
     [Fact]
+    public void The_tab_keys_browse_while_the_screen_is_open()
+    {
+        using var m = new Menu();
+        m.Input.At(m.F.Runtime.Time.FrameCount + 1, s => s.SetKey(Key.E, true));
+        m.Input.At(m.F.Runtime.Time.FrameCount + 2, s => s.SetKey(Key.E, false));
+        m.F.Host.Run(2);
+        Assert.Equal("Aether", m.TextOf("ShipTitle"));
+    }
+
+    [Fact]
     public void The_loan_without_an_advertisement_opens_the_menu_popup()
     {
         using var m = new Menu();

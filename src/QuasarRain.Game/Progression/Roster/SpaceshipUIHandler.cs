@@ -107,6 +107,15 @@ public sealed class SpaceshipUIHandler : Behaviour
         if (_spaceshipScreen is not null) _spaceshipScreen.OnStateChanged -= OnScreenStateChanged;
     }
 
+    /// <summary>While the screen is open, the tab keys and bumpers browse like the arrows.</summary>
+    protected override void OnFrame()
+    {
+        if (_spaceshipScreen is not { IsOpen: true }) return;
+        var input = Runtime.Current.Input;
+        if (input.WasTriggered(InputAction.TabPrevious)) SpaceshipSystem.ShowSpaceship(next: false);
+        else if (input.WasTriggered(InputAction.TabNext)) SpaceshipSystem.ShowSpaceship(next: true);
+    }
+
     /// <summary>The roster screen opened (true) or closed (false).</summary>
     public void OnScreenStateChanged(bool open)
     {

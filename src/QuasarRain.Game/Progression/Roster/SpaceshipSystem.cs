@@ -31,7 +31,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     private IRewardedAds? _adversoAds;
     private bool _subscribedToAds;
     private GemSystem? _gemSystem;
-    private StatModifier? _gemDoubling;
     private Stat? _gemDoublingTarget;
 
     public SpaceshipSystem()
@@ -331,8 +330,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         }
         // Once per stat: building the ship again in the same scene must not double the gems twice.
         if (ReferenceEquals(multiplier, _gemDoublingTarget)) return;
-        _gemDoubling = new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f);
-        multiplier.AddModifier(_gemDoubling);
+        multiplier.AddModifier(new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f));
         _gemDoublingTarget = multiplier;
     }
 

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace QuasarRain.Engine.UI;
+
+/// <summary>A pointer's state as the event handlers see it (positions in target pixels).</summary>
+public sealed class PointerEventData
+{
+    public int PointerId;
+    public Vector2 Position;
+    public Vector2 Delta;
+    public Vector2 PressPosition;
+    public Vector2 ScrollDelta;
+    /// <summary>The element that took the press (pointer-down handler), or null.</summary>
+    public SceneObject? PointerPress;
+    /// <summary>The element that will take the click.</summary>
+    public SceneObject? PointerClick;
+    /// <summary>The element being dragged.</summary>
+    public SceneObject? PointerDrag;
+    public bool Dragging;
+    /// <summary>The topmost element under the pointer at the press.</summary>
+    public SceneObject? PressRaycast;
+    /// <summary>True when the system made this event up (click simulation) rather than a device.</summary>
+    public bool Simulated;
+    /// <summary>Primary button (always true for touches).</summary>
+    public bool PrimaryButton = true;
+
+    public void Reset()
+    {
+        PointerId = 0;
+        Position = Delta = PressPosition = ScrollDelta = Vector2.Zero;
+        PointerPress = PointerClick = PointerDrag = PressRaycast = null;
+        Dragging = false;
+        Simulated = false;
+        PrimaryButton = true;
+    }
+}
+
+/// <summary>A navigation direction.</summary>
+public enum MoveDirection
+{
+    None = 0, Left = 1, Up = 2, Right = 3, Down = 4,
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(); }
+public interface IDeselectHandler { void OnDeselect(); }
+public interface ISubmitHandler { void OnSubmit(); }
+public interface IMoveHandler { void OnMove(MoveDirection direction); }
+
+/// <summary>Sends events to the handlers on one element or the nearest ancestor that has one.</summary>
+public static class UiEvents
+{
+    /// <summary>The nearest element from <paramref name="start"/> upwards with an enabled T handler.</summary>
+    public static SceneObject? GetHandler<T>(SceneObject? start) where T : class
+    {
+        for (var o = start; o is not null; o = o.Parent)
+            if (HasHandler<T>(o)) return o;
+        return null;
+    }
+
+    public static bool HasHandler<T>(SceneObject o) where T : class
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T && list[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Calls <paramref name="action"/> on every enabled T handler of <paramref name="target"/>; true if any.</summary>
+    public static bool Execute<T>(SceneObject? target, Action<T> action) where T : class
+    {
+        if (target is null || !target.ActiveInHierarchy) return false;
+        bool any = false;
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T handler && list[i].IsActiveAndEnabled)
+            {
+                any = true;
+                try
+                {
+                    action(handler);
+                }
+                catch (Exception e)
+                {
+                    target.Runtime?.Log.Error($"{typeof(T).Name} on '{target.Name}' failed: {e}");
+                }
+            }
+        }
+        return any;
+    }
+
+    public static bool PointerDown(SceneObject? t, PointerEventData e) => Execute<IPointerDownHandler>(t, h => h.OnPointerDown(e));
+    public static bool PointerUp(SceneObject? t, PointerEventData e) => Execute<IPointerUpHandler>(t, h => h.OnPointerUp(e));
+    public static bool PointerClick(SceneObject? t, PointerEventData e) => Execute<IPointerClickHandler>(t, h => h.OnPointerClick(e));
+}
+
+/// <summary>One element under the pointer; <see cref="Depth"/> grows with drawing order (higher is on top).</summary>
+public readonly record struct RaycastResult(SceneObject Target, Graphic Graphic, int Depth);

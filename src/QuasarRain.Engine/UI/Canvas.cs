@@ -32,13 +32,13 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         var ui = UiSystem.Of(Runtime.Current);
         if (IsRootCanvas) ui.AddCanvas(this);
     }
 
-    protected internal override void OnDeactivate() => UiSystem.Of(Runtime.Current).RemoveCanvas(this);
+    protected override void OnDeactivate() => UiSystem.Of(Runtime.Current).RemoveCanvas(this);
 }
 
 /// <summary>Opacity, interactivity and pointer blocking of a subtree.</summary>

@@ -31,9 +31,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The current event system of the ambient runtime.</summary>
     public static EventSystem? Current => UiSystem.Of(Runtime.Current).CurrentEventSystem;
 
-    protected internal override void OnActivate() => UiSystem.Of(Runtime.Current).CurrentEventSystem = this;
+    protected override void OnActivate() => UiSystem.Of(Runtime.Current).CurrentEventSystem = this;
 
-    protected internal override void OnDeactivate()
+    protected override void OnDeactivate()
     {
         var ui = UiSystem.Of(Runtime.Current);
         if (ui.CurrentEventSystem == this) ui.CurrentEventSystem = null;
@@ -70,7 +70,7 @@ public sealed class EventSystem : Behaviour
         return _hits;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var rt = Runtime.Current;
         var ui = UiSystem.Of(rt);

@@ -121,7 +121,7 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     private static float RubberDelta(float overStretching, float viewSize)
         => (1 - 1 / (MathF.Abs(overStretching) * 0.55f / MathF.Max(1, viewSize) + 1)) * viewSize * MathF.Sign(overStretching);
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (Content is null || _dragging) return;
         float dt = Runtime.Current.Time.UnscaledDeltaTime;

@@ -46,18 +46,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, ISe
     public bool IsSelected => EventSystem.Current?.CurrentSelected == SceneObject;
     public bool IsPressed { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         UiSystem.Of(Runtime.Current).Selectables.Add(this);
         UpdateVisual();
     }
 
-    protected internal override void OnDeactivate()
+    protected override void OnDeactivate()
     {
         UiSystem.Of(Runtime.Current).Selectables.Remove(this);
         IsPressed = false;
@@ -199,7 +199,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify) OnValueChanged?.Invoke(value);
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         base.OnActivate();
         UpdateCheck();

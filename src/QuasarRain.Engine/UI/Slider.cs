@@ -48,7 +48,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         if (notify) OnValueChanged?.Invoke(value);
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         base.OnActivate();
         UpdateVisuals();
@@ -183,7 +183,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         OnEndEdit?.Invoke(_text);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!IsEditing) return;
         var input = Runtime.Current.Input;
@@ -209,7 +209,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsEditing;
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         base.OnActivate();
         Refresh();

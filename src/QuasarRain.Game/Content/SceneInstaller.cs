@@ -14,5 +14,10 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        ProgressionSceneInstaller.Installer,
+        AudioSceneInstaller.Installer,
+        RosterSceneInstaller.Installer,
+        EnemiesSceneInstaller.Installer,
+        MatchSceneInstaller.Installer,
     ];
 }

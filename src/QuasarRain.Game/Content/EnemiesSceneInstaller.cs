@@ -1,0 +1,65 @@
+using System.Numerics;
+using QuasarRain.Audio;
+using QuasarRain.Engine;
+using QuasarRain.Enemies;
+using QuasarRain.Match;
+
+namespace QuasarRain.Content;
+
+/// <summary>
+/// The enemy spawner, and the services of other folders it reaches through its hooks that exist so
+/// far: the ship's place, the screens and the sounds.
+/// </summary>
+public static class EnemiesSceneInstaller
+{
+    public static readonly SceneInstaller Installer = new("Enemies", AddManagers: AddManagers);
+
+    private static void AddManagers(GameScene.Context context)
+    {
+        var hooks = EnemyHooks.Current;
+        hooks.Sounds = new ManagerSounds();
+        hooks.Screens = new MatchScreensView();
+        if (hooks.Player is not ShipView) hooks.Player = new ShipView(hooks.Player);
+        context.AddManager<EnemySpawner>();
+    }
+
+    private sealed class ManagerSounds : IEnemySounds
+    {
+        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume) =>
+            AudioManager.InstanceOrNull?.PlaySound(clip, pitchRandomisation, loop, volume);
+
+        public void PlayBulletSound() => AudioManager.InstanceOrNull?.PlayBulletSound();
+
+        public void PlayMatchMusic(string clip) => AudioManager.InstanceOrNull?.PlayMusic(clip);
+    }
+
+    private sealed class MatchScreensView : IEnemyScreens
+    {
+        public bool GameplayScreenShown => GameManager.InstanceOrNull?.GameplayScreen is { IsOpen: true };
+
+        public bool PointerOverInterface
+        {
+            get
+            {
+                var rt = Runtime.Current;
+                var events = Engine.UI.UiSystem.Of(rt).CurrentEventSystem;
+                return events is not null && events.RaycastAll(rt.Input.MousePosition).Count > 0;
+            }
+        }
+    }
+
+    /// <summary>Where the ship is, from the game manager; the rest of the ship's figures stay with the earlier view.</summary>
+    private sealed class ShipView(IEnemyPlayer rest) : IEnemyPlayer
+    {
+        private static Transform? Ship => GameManager.InstanceOrNull?.PlayerTr;
+
+        public bool Exists => Ship is { SceneObject.ActiveInHierarchy: true };
+        public Vector2 Position => Ship?.Position ?? rest.Position;
+        public float Hp => rest.Hp;
+        public float MaxHp => rest.MaxHp;
+        public float GlowyChanceMult => rest.GlowyChanceMult;
+        public int NewGems => rest.NewGems;
+        public bool IsPlayer(SceneObject obj) => Ship is { } ship && ReferenceEquals(obj, ship.SceneObject) || rest.IsPlayer(obj);
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength) => rest.AddLongStatus(status, seconds, allowText, strength);
+    }
+}

@@ -70,7 +70,8 @@ public sealed class MatchScreens
         banner.RaycastTarget = false;
         bannerObject.AddComponent(new Animator { Controller = BannerController() });
 
-        var pause = Screen<SectionScreen>(gameplay, "Pause Panel");
+        // A sibling, not a child: a modal panel turns its primary screen's pointer blocking off.
+        var pause = Screen(canvas, "Pause Panel", new SectionScreen { parentMainUIScreen = gameplay.GetComponent<PrimaryScreen>() });
         var pauseBox = UiFactory.Element(pause, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110));
         pauseBox.AddImage(Panel);
         Label(pauseBox, "Title", "PAUSED", new Vector2(0.5f, 0.18f), 1);
@@ -119,11 +120,13 @@ public sealed class MatchScreens
         return screens;
     }
 
-    private static SceneObject Screen<T>(SceneObject canvas, string name) where T : UIScreen, new()
+    private static SceneObject Screen<T>(SceneObject canvas, string name) where T : UIScreen, new() => Screen(canvas, name, new T());
+
+    private static SceneObject Screen(SceneObject canvas, string name, UIScreen screen)
     {
         var o = UiFactory.Element(canvas, name);
         o.AddComponent<CanvasGroup>();
-        o.AddComponent<T>();
+        o.AddComponent(screen);
         return o;
     }
 

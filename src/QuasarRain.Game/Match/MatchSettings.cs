@@ -23,6 +23,12 @@ public sealed class MatchSettings
             Log.Warning($"The match settings could not be read ({e.Message}); the store page is not set.");
             return new MatchSettings();
         }
+        return Checked(settings);
+    }
+
+    /// <summary>Keeps the store page only when it is a web address (the platform opens nothing else).</summary>
+    public static MatchSettings Checked(MatchSettings settings)
+    {
         settings.storeUrl = (settings.storeUrl ?? "").Trim();
         if (settings.storeUrl.Length > 0 && !IsWebAddress(settings.storeUrl))
         {

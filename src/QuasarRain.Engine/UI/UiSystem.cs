@@ -149,7 +149,7 @@ public sealed class UiSystem
 
     /// <summary>
     /// Every graphic that takes pointer hits at <paramref name="point"/> (target pixels), topmost first.
-    /// Subtrees of groups that do not block, of disabled canvases or raycasters, and parts clipped by a
+    /// Subtrees of groups that do not block (unless a group below ignores its parents), of disabled canvases or raycasters, and parts clipped by a
     /// mask are skipped.
     /// </summary>
     public void RaycastAll(Vector2 point, List<RaycastResult> results)
@@ -163,19 +163,20 @@ public sealed class UiSystem
             var raycaster = canvas.GetComponent<GraphicRaycaster>();
             if (raycaster is not null && !raycaster.Enabled) continue;
             var clip = new UiRect(0, 0, TargetWidth, TargetHeight);
-            HitNode(canvas.SceneObject, canvas.RootMatrix, canvas.ReferenceResolution, point, clip, results);
+            HitNode(canvas.SceneObject, canvas.RootMatrix, canvas.ReferenceResolution, point, clip, results, false, false);
         }
         results.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
     }
 
-    private void HitNode(SceneObject obj, in Matrix3x2 content, Vector2 size, Vector2 point, UiRect clip, List<RaycastResult> results)
+    private void HitNode(SceneObject obj, in Matrix3x2 content, Vector2 size, Vector2 point, UiRect clip, List<RaycastResult> results, bool blocked, bool raycasterOff)
     {
+        // A group that ignores its parents can take hits again under a group that does not block.
         var group = obj.GetComponent<CanvasGroup>();
-        if (group is not null && !group.BlocksRaycasts) return;
+        if (group is not null) blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
         var rect = RectTransform.RectOf(content, size.X, size.Y).Snapped();
         int depth = _depth++;
         var graphic = obj.GetComponent<Graphic>();
-        if (graphic is not null && graphic.Enabled && graphic.RaycastTarget && clip.Contains(point) && rect.Contains(point))
+        if (!blocked && !raycasterOff && graphic is not null && graphic.Enabled && graphic.RaycastTarget && clip.Contains(point) && rect.Contains(point))
             results.Add(new RaycastResult(obj, graphic, depth));
         var mask = obj.GetComponent<RectMask>();
         if (mask is not null && mask.Enabled) clip = clip.Intersect(rect);
@@ -188,10 +189,11 @@ public sealed class UiSystem
             if (crt is null) continue;
             var nested = child.GetComponent<Canvas>();
             if (nested is not null && !nested.Enabled) continue;
+            // A raycaster serves its own canvas only: a nested canvas with a raycaster of its own answers to that one.
             var raycaster = child.GetComponent<GraphicRaycaster>();
-            if (raycaster is not null && !raycaster.Enabled) continue;
+            bool childOff = raycaster is null ? raycasterOff : !raycaster.Enabled;
             var local = crt.ComputeLocalRect(size);
-            HitNode(child, crt.ChildMatrix(local, content), new Vector2(local.Width, local.Height), point, clip, results);
+            HitNode(child, crt.ChildMatrix(local, content), new Vector2(local.Width, local.Height), point, clip, results, blocked, childOff);
         }
     }
 

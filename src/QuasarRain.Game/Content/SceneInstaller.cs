@@ -16,8 +16,9 @@ public static class SceneInstallers
     [
         ProgressionSceneInstaller.Installer,
         AudioSceneInstaller.Installer,
-        RosterSceneInstaller.Installer,
-        EnemiesSceneInstaller.Installer,
+        QuasarRain.Progression.Roster.RosterInstaller.Installer,
+        Enemies.EnemyInstaller.Installer,
+        EnemyServicesSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
     ];
 }

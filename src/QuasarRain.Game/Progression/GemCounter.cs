@@ -8,7 +8,7 @@ public sealed class GemCounter : Behaviour
     private GemSystem? _gemSystem;
     private GemSystem? _subscribed;
 
-    /// <summary>The gem system followed; found in the scene when not set.</summary>
+    /// <summary>The gem system followed; the scene's one when not set.</summary>
     public GemSystem? GemSystem
     {
         get => _gemSystem;
@@ -23,12 +23,7 @@ public sealed class GemCounter : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _gemSystem ??= Runtime.Current.Scene.FindObjectOfType<GemSystem>();
-        if (_gemSystem is null)
-        {
-            Log.Warning($"The gem counter on '{Name}' found no gem system.");
-            return;
-        }
+        _gemSystem ??= GemSystem.Instance;
         Show(_gemSystem.TotalGems);
         _subscribed = _gemSystem;
         _subscribed.OnTotalGemsUpdated += OnTotalGemsUpdated;

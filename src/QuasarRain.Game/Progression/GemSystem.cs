@@ -1,22 +1,23 @@
-using QuasarRain.Engine;
+using QuasarRain.Common;
 
 namespace QuasarRain.Progression;
 
 /// <summary>
 /// The gem balance: every change goes through <see cref="TotalGems"/> (counters refresh, the lifetime
-/// total grows) and every purchase through <see cref="BuyItemWithGems"/>.
+/// total grows) and every purchase through <see cref="BuyItemWithGems"/>. A scene singleton
+/// (<c>GemSystem.Instance</c>).
 /// </summary>
-public sealed class GemSystem : Behaviour
+public sealed class GemSystem : LazyReference<GemSystem>
 {
     private OpenShopPanel? _openShopPanel;
 
     /// <summary>(the change just made, the new balance).</summary>
     public event Action<int, int>? OnTotalGemsUpdated;
 
-    /// <summary>The shop hint opened when the player is short; found in the scene when not set.</summary>
-    public OpenShopPanel? ShopPanel
+    /// <summary>The shop hint opened when the player is short; the scene's one when not set.</summary>
+    public OpenShopPanel ShopPanel
     {
-        get => _openShopPanel is { IsDestroyed: false } ? _openShopPanel : _openShopPanel = Runtime.Current.Scene.FindObjectOfType<OpenShopPanel>();
+        get => _openShopPanel is { IsDestroyed: false } ? _openShopPanel : OpenShopPanel.Instance;
         set => _openShopPanel = value;
     }
 
@@ -49,9 +50,7 @@ public sealed class GemSystem : Behaviour
         if (balance < itemPrice)
         {
             int missing = (int)Math.Min((long)itemPrice - balance, int.MaxValue);
-            var panel = ShopPanel;
-            if (panel is not null) panel.Open(missing);
-            else Log.Warning($"Not enough gems ({missing} missing) and there is no shop hint in the scene.");
+            ShopPanel.Open(missing);
             return false;
         }
         TotalGems = balance - itemPrice;

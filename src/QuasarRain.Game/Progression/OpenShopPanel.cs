@@ -1,12 +1,12 @@
-using QuasarRain.Engine;
+using QuasarRain.Common;
 
 namespace QuasarRain.Progression;
 
 /// <summary>
 /// The shop hint shown when a purchase lacks gems: the error sound, the shop section and a text with
-/// the missing amount. The interface and audio bind to <see cref="Opened"/>.
+/// the missing amount. The interface and audio bind to <see cref="Opened"/>. A scene singleton.
 /// </summary>
-public sealed class OpenShopPanel : Behaviour
+public sealed class OpenShopPanel : LazyReference<OpenShopPanel>
 {
     /// <summary>The name of the text variable that takes the missing amount.</summary>
     public const string MissingGemsVariable = "missing-gems";

@@ -43,7 +43,7 @@ public abstract class SelectableUI : Button
     private static Selectable? FirstUsable(List<Selectable> list)
     {
         foreach (var s in list)
-            if (s is { IsDestroyed: false } && s.IsActiveAndEnabled && s.Interactable) return s;
+            if (s is { IsDestroyed: false } && s.IsActiveAndEnabled && s.IsInteractable()) return s;
         return null;
     }
 

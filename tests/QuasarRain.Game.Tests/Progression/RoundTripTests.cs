@@ -53,6 +53,15 @@ public class RoundTripTests
     }
 
     [Fact]
+    public void A_record_that_was_never_saved_has_no_version_and_still_round_trips()
+    {
+        var r = DataSerializer.Deserialize(DataSerializer.Serialize(new Data { totalGems = 3 }));
+        Assert.Null(r.Version);
+        Assert.Equal(3, r.totalGems);
+        Assert.Empty(r.RedeemedGiftCodes);
+    }
+
+    [Fact]
     public void Options_survive_a_save_and_load()
     {
         using var f = new SaveFixture();

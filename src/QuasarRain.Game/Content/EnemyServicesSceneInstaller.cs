@@ -7,12 +7,12 @@ using QuasarRain.Match;
 namespace QuasarRain.Content;
 
 /// <summary>
-/// The enemy spawner, and the services of other folders it reaches through its hooks that exist so
-/// far: the ship's place, the screens and the sounds.
+/// The services of other folders that enemies reach through their hooks, as far as they exist: the
+/// ship's place, the screens and the sounds.
 /// </summary>
-public static class EnemiesSceneInstaller
+public static class EnemyServicesSceneInstaller
 {
-    public static readonly SceneInstaller Installer = new("Enemies", AddManagers: AddManagers);
+    public static readonly SceneInstaller Installer = new("Enemy services", AddManagers: AddManagers);
 
     private static void AddManagers(GameScene.Context context)
     {
@@ -20,7 +20,17 @@ public static class EnemiesSceneInstaller
         hooks.Sounds = new ManagerSounds();
         hooks.Screens = new MatchScreensView();
         if (hooks.Player is not ShipView) hooks.Player = new ShipView(hooks.Player);
-        context.AddManager<EnemySpawner>();
+        if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
+    }
+
+    /// <summary>The spawner's tunes and its formation cue, by their names in the sound bank.</summary>
+    private static void UseBankNames(EnemySpawner spawner)
+    {
+        spawner._gameplay = "gameplay";
+        spawner._gameplayElite = "gameplay_elite";
+        spawner._gameplayAbyssal = "gameplay_abyssal";
+        // The bank has no cue of its own for an arriving formation yet; the short alert stands for it.
+        spawner._alienWave = "alert";
     }
 
     private sealed class ManagerSounds : IEnemySounds

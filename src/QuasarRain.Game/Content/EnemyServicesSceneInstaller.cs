@@ -33,14 +33,53 @@ public static class EnemyServicesSceneInstaller
         spawner._alienWave = "alert";
     }
 
+    /// <summary>
+    /// Plays through the audio manager. Enemy data names sounds in Pascal case ("AlienExplosion"), the
+    /// bank in snake case ("alien_explosion"): a name missing from the bank is tried in that form, and
+    /// a sound found under neither is reported once, not at every play.
+    /// </summary>
     private sealed class ManagerSounds : IEnemySounds
     {
-        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume) =>
-            AudioManager.InstanceOrNull?.PlaySound(clip, pitchRandomisation, loop, volume);
+        private readonly Dictionary<string, string?> _names = new(StringComparer.Ordinal);
+
+        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
+        {
+            if (Resolve(clip) is { } name) AudioManager.InstanceOrNull?.PlaySound(name, pitchRandomisation, loop, volume);
+        }
 
         public void PlayBulletSound() => AudioManager.InstanceOrNull?.PlayBulletSound();
 
-        public void PlayMatchMusic(string clip) => AudioManager.InstanceOrNull?.PlayMusic(clip);
+        public void PlayMatchMusic(string clip)
+        {
+            if (Resolve(clip) is { } name) AudioManager.InstanceOrNull?.PlayMusic(name);
+        }
+
+        private string? Resolve(string clip)
+        {
+            if (_names.TryGetValue(clip, out var known)) return known;
+            var library = AudioLibrary.Current;
+            string snake = SnakeCase(clip);
+            string? name = library.Has(clip) ? clip : library.Has(snake) ? snake : null;
+            if (name is null) Log.Warning($"There is no sound named '{clip}' or '{snake}' in the sound bank; it is not played.");
+            _names[clip] = name;
+            return name;
+        }
+
+        internal static string SnakeCase(string name)
+        {
+            var b = new System.Text.StringBuilder(name.Length + 4);
+            for (int i = 0; i < name.Length; i++)
+            {
+                char c = name[i];
+                if (char.IsUpper(c))
+                {
+                    if (i > 0 && name[i - 1] != '_') b.Append('_');
+                    b.Append(char.ToLowerInvariant(c));
+                }
+                else b.Append(c);
+            }
+            return b.ToString();
+        }
     }
 
     private sealed class MatchScreensView : IEnemyScreens

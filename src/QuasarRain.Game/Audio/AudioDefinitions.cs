@@ -20,6 +20,12 @@ public sealed class AudioCurve
 
     public static AudioCurve Constant(float value) => new((0f, value), (1f, value));
 
+    private Func<float, float>? _evaluator;
+
+    /// <summary><see cref="Evaluate"/> as a delegate made once, for players that hold a roll-off function.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Func<float, float> Evaluator => _evaluator ??= Evaluate;
+
     public float Evaluate(float t)
     {
         if (keys.Length == 0) return 1f;

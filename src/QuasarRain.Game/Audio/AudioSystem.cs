@@ -159,7 +159,7 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         }
         sound.Setup(player);
         var curve = sound.CustomRolloff && sound.DistanceCurveNormalized is not null ? sound.DistanceCurveNormalized : _distanceVolumeNorm;
-        player.Rolloff = curve.Evaluate;
+        player.Rolloff = curve.Evaluator;
         return player;
     }
 

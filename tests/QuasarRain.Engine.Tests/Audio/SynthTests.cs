@@ -87,3 +87,27 @@ public class SynthTests
         Assert.Equal(32767, BitConverter.ToInt16(wav, 44 + 6));
     }
 }
+
+public class AudioLibraryTests
+{
+    [Theory]
+    [InlineData("no_such_sound")]
+    [InlineData("../sounds")]
+    [InlineData("music/../../palette")]
+    public void Unknown_names_and_paths_are_a_warning_and_no_clip(string name)
+    {
+        using var rt = new Runtime(1).MakeCurrent();
+        rt.Log.Echo = false;
+        Assert.Null(AudioLibrary.Current.Get(name));
+        Assert.False(AudioLibrary.Current.Has(name));
+        Assert.True(rt.Log.Contains("There is no sound or music named", LogLevel.Warning));
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
+    public void A_clip_is_rendered_once_per_runtime()
+    {
+        using var rt = new Runtime(1).MakeCurrent();
+        Assert.Same(AudioLibrary.Current.Get("gem"), AudioLibrary.Current.Get("gem"));
+    }
+}

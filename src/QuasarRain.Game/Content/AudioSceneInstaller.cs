@@ -1,6 +1,5 @@
 using QuasarRain.Audio;
 using QuasarRain.Engine;
-using QuasarRain.Progression;
 
 namespace QuasarRain.Content;
 
@@ -12,26 +11,7 @@ public static class AudioSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var o = new SceneObject(nameof(AudioManager));
-        var audio = o.AddComponent<AudioManager>();
-        audio.Options = new OptionsVolumes();
+        o.AddComponent<AudioManager>().Options = new GameOptionsVolume();
         context.Runtime.Scene.Add(o);
-    }
-
-    /// <summary>The volumes as the options record holds them.</summary>
-    private sealed class OptionsVolumes : IVolumeOptions
-    {
-        public float Music
-        {
-            get => OptionsManager.Options.music;
-            set => OptionsManager.Options.music = value;
-        }
-
-        public float Sound
-        {
-            get => OptionsManager.Options.sound;
-            set => OptionsManager.Options.sound = value;
-        }
-
-        public void Save() => OptionsManager.SaveOptions();
     }
 }

@@ -59,11 +59,12 @@ public sealed class MatchScreens
 
         var canvas = UiFactory.Canvas(runtime, CanvasName, sortOrder: 10);
 
-        var title = Screen<PrimaryScreen>(canvas, "Title Screen");
+        // The title and the field stay clear; the pause panel and the summary darken what is behind them.
+        var title = Screen(canvas, "Title Screen", new PrimaryScreen { hasDarkRaycastFilterPanel = false });
         Label(title, "Name", "QUASAR RAIN", new Vector2(0.5f, 0.3f), 2);
         var start = UiFactory.Button(title, "Start Button", "START", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(96, 22), Panel, Accent);
 
-        var gameplay = Screen<PrimaryScreen>(canvas, "Gameplay Screen");
+        var gameplay = Screen(canvas, "Gameplay Screen", new PrimaryScreen { hasDarkRaycastFilterPanel = false });
         var pauseButton = UiFactory.Button(gameplay, "Pause Button", "II", new Vector2(1f, 0f), new Vector2(-4, 4), new Vector2(18, 18), Panel, Ink);
         var bannerObject = UiFactory.Element(gameplay, "Gameplay Text", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(200, 24));
         var banner = bannerObject.AddText("", Accent, TextAnchor.MiddleCenter, 2);
@@ -95,6 +96,15 @@ public sealed class MatchScreens
         dialog.SetActive(false);
         var prompt = promptObject.AddComponent(new RateGameMessage { messageImg = promptImage, messageBox = dialog });
 
+        // The dark filter behind modal panels and the full-screen fade of transitions, hidden at rest
+        // (the flow places the filter; the fade stays the topmost element).
+        var filter = UiFactory.Element(canvas, "Dark Filter").AddImage(Color.Clear);
+        filter.Enabled = false;
+        filter.RaycastTarget = false;
+        var fade = UiFactory.Element(canvas, "Transition").AddImage(Color.Clear);
+        fade.RaycastTarget = false;
+        flow._darkRaycastFilter = filter;
+        flow._transitionImg = fade;
         flow._initialScreen = title.GetComponent<PrimaryScreen>();
 
         var screens = new MatchScreens

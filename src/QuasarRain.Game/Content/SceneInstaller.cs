@@ -14,7 +14,11 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        ProgressionSceneInstaller.Installer,
+        AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        EnemyServicesSceneInstaller.Installer,
+        MatchSceneInstaller.Installer,
     ];
 }

@@ -18,7 +18,17 @@ internal static class DesktopRunner
         bool capture = options.ScreenshotFile is not null;
         if (!window.Open("Quasar Rain", runtime.Log)) return 1;
         SpriteAtlas atlas = SpriteAtlas.Current;
-        using var renderer = new RaylibRenderer(window, atlas, runtime.Log);
+        RaylibRenderer renderer;
+        try
+        {
+            renderer = new RaylibRenderer(window, atlas, runtime.Log);
+        }
+        catch (InvalidOperationException e)
+        {
+            runtime.Log.Error($"The renderer could not start: {e.Message}");
+            return 1;
+        }
+        using var _ = renderer;
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput(window);
         runtime.Backgrounded += background => runtime.Log.Info(background ? "Window lost focus." : "Window has focus again.");

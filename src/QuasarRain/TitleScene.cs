@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 
 namespace QuasarRain.Desktop;
 
@@ -43,14 +44,14 @@ internal static class TitleScene
         {
             var rock = new SceneObject("Rock");
             rock.Transform.LocalPosition = new Vector2(-2.2f + 2.1f * i + rng.Range(-0.3f, 0.3f), rng.Range(-3.5f, 4.5f));
-            rock.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get($"Rock_{i}"), Color = Color.FromBytes(0xd9, 0xa0, 0x66), SortingOrder = -2 });
+            rock.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get($"Rock_{i}"), Color = new Color(0.85f, 0.85f, 0.9f), SortingOrder = -2 });
             rock.AddComponent(new Drift { Speed = rng.Range(0.25f, 0.5f), Spin = rng.Range(-30f, 30f) });
             runtime.Scene.Add(rock);
         }
 
         var ship = new SceneObject("Ship");
         ship.Transform.LocalPosition = new Vector2(0f, -2.4f);
-        ship.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("Ship"), SortingOrder = 10 });
+        ship.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("Ship"), Color = new Color(0.86f, 0.93f, 1f), SortingOrder = 10 });
         ship.AddComponent(new Bob());
         var flame = new SceneObject("Flame");
         flame.Transform.LocalPosition = new Vector2(0f, -0.23f);
@@ -86,11 +87,15 @@ internal static class TitleScene
         shadow2.AddComponent(new TextRenderer { Text = "RAIN", Scale = 4, Bold = true, Color = Color.FromBytes(0x45, 0x28, 0x3c), SortingOrder = 19 });
         runtime.Scene.Add(shadow2);
 
-        var prompt = new SceneObject("Prompt");
-        prompt.Transform.LocalPosition = new Vector2(0f, -4.1f);
-        prompt.AddComponent(new TextRenderer { Text = "Press start", Scale = 1, Color = Color.White, SortingOrder = 20 });
-        prompt.AddComponent(new Blink());
-        runtime.Scene.Add(prompt);
+        // The prompt sits on an interface panel, drawn after the world in target pixels.
+        var ui = UiSystem.Of(runtime);
+        ui.SpriteResolver ??= name => SpriteAtlas.Get(name);
+        var canvas = UiFactory.Canvas(runtime, "Title Canvas");
+        var panel = UiFactory.Element(canvas, "Prompt Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 196f), new Vector2(96f, 19f));
+        panel.AddImage(Color.FromBytes(0x3f, 0x3f, 0x74), "UiButton", sliced: true);
+        var label = UiFactory.Element(panel, "Prompt");
+        var text = label.AddText("Press start", Color.White);
+        label.AddComponent(new Blink { Label = text });
     }
 
     /// <summary>Drifts down and wraps round; stars twinkle.</summary>
@@ -135,14 +140,12 @@ internal static class TitleScene
 
     private sealed class Blink : Behaviour
     {
-        private TextRenderer? _text;
-
-        protected override void OnCreate() => _text = GetComponent<TextRenderer>();
+        public Text? Label;
 
         protected override void OnFrame()
         {
-            if (_text is null) return;
-            _text.Color = new Color(1f, 1f, 1f, (Time.TimeSinceStart % 1.2f) < 0.8f ? 1f : 0.25f);
+            if (Label is null) return;
+            Label.Color = new Color(1f, 1f, 1f, (Time.TimeSinceStart % 1.2f) < 0.8f ? 1f : 0.3f);
         }
     }
 }

@@ -14,8 +14,15 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        ProgressionSceneInstaller.Installer,
+        ScreensSceneInstaller.Installer,
+        AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        EnemyServicesSceneInstaller.Installer,
+        MatchSceneInstaller.Installer,
+        Combat.Drops.DropsInstaller.Installer,
+        Combat.Skills.SkillsInstaller.Installer,
         Combat.Effects.EffectsInstaller.Installer,
         Combat.Status.StatusInstaller.Installer,
         Match.Score.ScoreInstaller.Installer,

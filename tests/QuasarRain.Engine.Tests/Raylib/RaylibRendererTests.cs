@@ -75,6 +75,12 @@ public class RaylibRendererTests(ITestOutputHelper output)
         host.Step();
         Assert.Equal(0, rt.Log.Warnings);
         Assert.Equal(0, rt.Log.Errors);
+        // A material naming a shader that does not exist draws plainly and warns once.
+        block.GetComponent<SpriteRenderer>()!.Material = new Material("no_such_shader");
+        host.Run(3);
+        Assert.Equal(1, rt.Log.Warnings);
+        Assert.True(rt.Log.Contains("no_such_shader", LogLevel.Warning));
+        Assert.Equal(0, rt.Log.Errors);
 
         var img = Rl.LoadImage(png);
         try

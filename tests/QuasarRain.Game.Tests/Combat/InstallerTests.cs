@@ -28,18 +28,31 @@ public sealed class InstallerTests
         Assert.NotNull(rt.Scene.FindObjectOfType<RevivalPanel>());
         Assert.NotNull(rt.Scene.FindObjectOfType<GameOverSystem>());
         Assert.Same(ColorManager.Instance, EnemyHooks.Current.Colors);
+        var gm = QuasarRain.Match.GameManager.Instance;
+        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm._revivalPanel);
+        Assert.Same(GameOverSystem.Instance, gm._gameOverSystem);
+        Assert.Same(StatusEffectManager.Instance, gm._shipStatuses);
+        Assert.Same(StatusEffectManager.Instance, QuasarRain.Combat.Drops.CombatHooks.Current.Statuses);
+        Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
+        Assert.IsType<Glowy>(gm._gameplayTextGlowy);
         Assert.NotNull(Pooler.Instance.GetPool(ScoreSystem.ScoreBonusTag));
         foreach (var t in StatusTemplates.All) Assert.True(TemplateRegistry.Current.Contains(t.Name));
         foreach (var e in rt.Log.Entries)
             Assert.False(e.Level >= LogLevel.Error && (e.Message.Contains("status", StringComparison.OrdinalIgnoreCase)
                 || e.Message.Contains("colour", StringComparison.OrdinalIgnoreCase)), e.Message);
 
-        // The hooks survive a reload and are not wrapped twice.
-        var player = EnemyHooks.Current.Player;
-        rt.LoadScene(0);
+        // The hooks survive reloads and stop being wrapped after the first one.
         rt.RegisterScene(0, GameScene.Build);
+        rt.LoadScene(0);
+        host.Run(2);
+        var player = EnemyHooks.Current.Player;
+        var rewards = EnemyHooks.Current.Rewards;
+        rt.LoadScene(0);
         host.Run(2);
         Assert.Same(player, EnemyHooks.Current.Player);
+        Assert.Same(rewards, EnemyHooks.Current.Rewards);
+        EnemyHooks.Current.Player.AddLongStatus("stun", 1f, false, 0f);
+        Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.key == "stun");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using QuasarRain.Content;
 using QuasarRain.Enemies;
+using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Effects;
 
@@ -18,5 +19,12 @@ public static class EffectsInstaller
             context.AddManager<LogManager>();
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
+            // The banner's rainbow glow of a long wave jump.
+            if (GameManager.InstanceOrNull is { _gameplayText: { } banner } gm && gm._gameplayTextGlowy is null)
+            {
+                var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { _unscaledTime = true });
+                if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);
+                gm._gameplayTextGlowy = glow;
+            }
         });
 }

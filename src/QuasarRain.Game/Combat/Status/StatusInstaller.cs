@@ -1,11 +1,17 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
+using QuasarRain.Combat.Skills;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
+using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Status;
 
-/// <summary>The status manager and the effects statuses put on the ship; enemy bullets reach it through their hooks.</summary>
+/// <summary>
+/// The status manager and the effects statuses put on the ship. Enemy bullets, pickups, skills and the
+/// match flow reach it through their seams; it reaches the skills and the ship's death through its own.
+/// </summary>
 public static class StatusInstaller
 {
     public static readonly SceneInstaller Installer = new(
@@ -13,11 +19,42 @@ public static class StatusInstaller
         static templates => templates.Register(StatusTemplates.All),
         static context =>
         {
-            context.AddManager<StatusEffectManager>();
+            var manager = context.AddManager<StatusEffectManager>();
+            manager.Skills = new SkillsView();
+            manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
+            CombatHooks.Current.Statuses = manager;
+            if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
             var hooks = EnemyHooks.Current;
-            // The hooks outlive a scene reload: wrap only once.
-            if (hooks.Player is not StatusPlayerView) hooks.Player = new StatusPlayerView(hooks.Player);
+            // The hooks outlive a scene reload (and others wrap them too): wrap only once per run.
+            var once = context.Runtime.Statics<Wrapped>();
+            if (!once.Done)
+            {
+                hooks.Player = new StatusPlayerView(hooks.Player);
+                once.Done = true;
+            }
         });
+
+    private sealed class Wrapped
+    {
+        public bool Done;
+    }
+
+    private sealed class SkillsView : IStatusSkills
+    {
+        public void IncrementSkillEnergy(bool advanced, float amount) =>
+            PlayerSkillsManager.InstanceOrNull?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
+
+        public void ObtainAdvancedSkill() => PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+    }
+
+    private sealed class CoreView(IPlayerCore core) : IStatusShipCore
+    {
+        public event Action? OnDeath
+        {
+            add => core.OnDeath += value;
+            remove => core.OnDeath -= value;
+        }
+    }
 
     /// <summary>The enemies' view of the ship with its statuses going to the status manager.</summary>
     private sealed class StatusPlayerView(IEnemyPlayer rest) : IEnemyPlayer

@@ -11,12 +11,29 @@ public static class GameOverInstaller
         AddManagers: static context =>
         {
             var games = GamesService.Current;
-            context.AddManager<RevivalPanel>();
+            var revival = context.AddManager<RevivalPanel>();
             var system = context.AddManager<GameOverSystem>();
             system.Games = games;
+            if (GameManager.InstanceOrNull is { } gm)
+            {
+                var match = new ManagerMatch(gm);
+                revival._gameManager = match;
+                system._gameManager = match;
+                gm._revivalPanel = revival;
+                gm._gameOverSystem = system;
+            }
             var hooks = EnemyHooks.Current;
             if (hooks.Achievements is not ServiceAchievements) hooks.Achievements = new ServiceAchievements();
         });
+
+    /// <summary>The game manager's clock, time scale and reload.</summary>
+    private sealed class ManagerMatch(GameManager gm) : IGameOverMatch
+    {
+        public float TimeMatchStart => gm.TimeMatchStart;
+        public float LastReviveMatchTime => gm.LastReviveMatchTime;
+        public void ChangeTimeScale(float desiredTimeScale) => GameManager.ChangeTimeScale(desiredTimeScale);
+        public void ReloadGame() => GameManager.ReloadGame();
+    }
 
     private sealed class ServiceAchievements : IEnemyAchievements
     {

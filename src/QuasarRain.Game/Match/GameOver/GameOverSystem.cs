@@ -16,7 +16,7 @@ namespace QuasarRain.Match.GameOver;
 /// multiplier), records, leaderboards and achievements, the save, then the game-over screen, whose
 /// summary counts up on unscaled time until the player taps it away, and the way back to the menu.
 /// </summary>
-public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
+public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGameOverSystem
 {
     public static readonly Color GemsDoubledColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public const float CountStepSeconds = 0.25f;

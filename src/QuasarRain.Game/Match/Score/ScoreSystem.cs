@@ -21,7 +21,7 @@ public interface IScoreBanner
 /// a floating "+n" where it died, a bump of the score display, and the "New score!" banner the first
 /// time in a match the total passes the saved best.
 /// </summary>
-public sealed class ScoreSystem : LazyReference<ScoreSystem>
+public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScoreEvents
 {
     public const string ScoreBonusTag = "ScoreBonus";
     public const string NewScoreText = "New score!";

@@ -1,0 +1,203 @@
+using System.Numerics;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Player.Spaceships;
+
+/// <summary>
+/// One playable ship. The roster holds the authored definitions, which never change in play; a match
+/// plays with a private copy (<see cref="Copy"/>) whose live fields (hit points, attack phase, attack
+/// speed level, score, gems and the status flags) are the shared state of the player's ship.
+/// </summary>
+public sealed class Spaceship
+{
+    public const int MaxAttackPhase = 2;
+    public const int AttackSpeedCounterLimit = 10;
+
+    // ---- live state (changed on the match copy only) ----
+
+    /// <summary>Current hit points; changed only through the spaceship system, 0…<see cref="MaxHp"/>.</summary>
+    public int Hp { get; set; }
+
+    /// <summary>Current attack phase, 0…<see cref="MaxAttackPhase"/>.</summary>
+    public int AttackPhase { get; set; }
+
+    /// <summary>Attack-speed level gained in the match; 0…<see cref="AttackSpeedCounterLimit"/> counts.</summary>
+    public int AttackSpeedCounter { get; set; }
+
+    /// <summary>Damage factor of the damage buff; above 1 also shows the double-damage muzzle effect.</summary>
+    public float DamageMultiplier { get; set; } = 1f;
+
+    /// <summary>Active reasons that suspend firing; the ship fires only while this is 0 or less.</summary>
+    public int DisableShootStacks { get; set; }
+
+    // ---- authored statistics ----
+
+    private int _maxHp = 3;
+    private float _baseDamage = 1f;
+
+    /// <summary>Maximum hit points (the match copy also carries the permanent bonuses).</summary>
+    public int MaxHp
+    {
+        get => _maxHp;
+        set => _maxHp = value;
+    }
+
+    /// <summary>Damage of one bullet before <see cref="DamageMultiplier"/>.</summary>
+    public float BaseDamage
+    {
+        get => _baseDamage;
+        set => _baseDamage = value;
+    }
+
+    public float EnergyRecharge { get; set; } = 1f;
+
+    /// <summary>Shots per second before <see cref="attackSpeedMultiplier"/>; recomputed on the copy from the counter.</summary>
+    public float baseAttackSpeed = 1f;
+    public float pickupRange = 1f;
+    public float dropRate = 1f;
+    public float glowyChanceMult = 1f;
+    public float bonusDuration = 1f;
+    public float debuffDuration = 1f;
+    public float bombDamageMult = 1f;
+
+    /// <summary>Skill energy gained by both skills on every bullet hit.</summary>
+    public float EnergyLeechAmount { get; set; }
+
+    /// <summary>Percent chance per bullet hit to heal one hit point.</summary>
+    public float HPLeechAmount { get; set; }
+
+    /// <summary>Percent chance per bullet hit of a critical hit.</summary>
+    public float critChance;
+
+    /// <summary>Live: the match score.</summary>
+    public int score;
+
+    private string _advancedSkill = "";
+
+    /// <summary>The catalogue name of the ship's advanced skill.</summary>
+    public string AdvancedSkill
+    {
+        get => _advancedSkill;
+        set => _advancedSkill = value;
+    }
+
+    /// <summary>The advanced skill's shown name.</summary>
+    public string AdvancedSkillTitle { get; set; } = "";
+
+    public float advancedSkillCost = 100f;
+    public PlayerSpecialEffect specialEffect = PlayerSpecialEffect.None;
+
+    // ---- live status flags and factors ----
+
+    public float attackSpeedMultiplier = 1f;
+    public bool missiles;
+    public bool missilesAmplified;
+    public bool piercing;
+    public bool reflect;
+    public bool damaged;
+    public bool invincibility;
+    public bool dizzy;
+    public bool stun;
+    public bool greediness;
+
+    /// <summary>Live: gems collected in this match.</summary>
+    public int newGems;
+
+    // ---- look ----
+
+    /// <summary>Pool tag of the ship's bullet.</summary>
+    public string bulletString = "PlayerBulletStandard";
+    public string bulletSpriteName = "";
+    public Sprite? bulletSprite;
+    public Color bulletColor = Color.White;
+
+    private AttackPhaseConfiguration _attackPhaseConfiguration = new();
+    private string _title = "";
+    private string _lore = "";
+
+    public AttackPhaseConfiguration AttackPhaseConfiguration
+    {
+        get => _attackPhaseConfiguration;
+        set => _attackPhaseConfiguration = value;
+    }
+
+    /// <summary>The ship's identifying name; ownership is decided by it.</summary>
+    public string Title
+    {
+        get => _title;
+        set => _title = value;
+    }
+
+    /// <summary>The ship's description.</summary>
+    public string Lore
+    {
+        get => _lore;
+        set => _lore = value;
+    }
+
+    public string spriteName = "";
+    public Sprite? sprite;
+
+    /// <summary>Base name of the exhaust flame's frames ("Name_0", "Name_1", …).</summary>
+    public string fireSpriteName = "";
+    public int fireFrames;
+    public Color coreColor = Color.White;
+    public Color skillColor = Color.White;
+    public float fireLifetime = 0.5f;
+    public Vector2 firePosition;
+    public ColorGradient fireGradient = new();
+
+    /// <summary>Name of the aura effect shown once the top attack phase is reached.</summary>
+    public string particlesGroupName = "";
+    public Template? particlesGroup;
+
+    public string advSkillSpriteName = "";
+    public Sprite? advSkillSprite;
+    public string advSkillText = "";
+
+    private UnlockCase _unlockCase = UnlockCase.None;
+    private int _gemPrice;
+    private float _approximateMaxDamage;
+
+    public UnlockCase UnlockCase
+    {
+        get => _unlockCase;
+        set => _unlockCase = value;
+    }
+
+    /// <summary>Price in gems of a <see cref="UnlockCase.Gems"/> ship.</summary>
+    public int GemPrice
+    {
+        get => _gemPrice;
+        set => _gemPrice = value;
+    }
+
+    /// <summary>Authoring aid filled by <see cref="ApproxDps"/>; nothing in play reads it.</summary>
+    public float ApproximateMaxDamage => _approximateMaxDamage;
+
+    // ---- derived ----
+
+    public float Damage => _baseDamage * DamageMultiplier;
+
+    /// <summary>Shots per second.</summary>
+    public float AttackSpeed => baseAttackSpeed * attackSpeedMultiplier;
+
+    /// <summary>
+    /// The expected damage per second with every pose firing at the top attack speed (five times the
+    /// base), a critical hit counting five times.
+    /// </summary>
+    public float ApproxDps()
+    {
+        _approximateMaxDamage = (critChance / 100f * 4f + 1f) * _baseDamage * baseAttackSpeed * 5f
+            * _attackPhaseConfiguration.BulletsPoses.Count;
+        return _approximateMaxDamage;
+    }
+
+    /// <summary>
+    /// A fresh copy for one match. The pattern, gradient, sprites and templates are authored and read
+    /// only, so the copy shares them with the definition.
+    /// </summary>
+    public Spaceship Copy() => (Spaceship)MemberwiseClone();
+
+    public override string ToString() => _title;
+}

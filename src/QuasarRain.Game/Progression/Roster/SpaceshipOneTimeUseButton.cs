@@ -1,0 +1,44 @@
+using QuasarRain.Engine;
+using QuasarRain.Player.Spaceships;
+
+namespace QuasarRain.Progression.Roster;
+
+/// <summary>
+/// The "try it for one match" button under a locked ship: shown in the ship's skill colour while the
+/// browsed ship is neither owned nor in use; a tap asks for the loan advertisement.
+/// </summary>
+public sealed class SpaceshipOneTimeUseButton : Behaviour
+{
+    private SpaceshipSystem? _spaceshipSystem;
+
+    public SpaceshipSystem SpaceshipSystem
+    {
+        get => _spaceshipSystem ??= SpaceshipSystem.Instance;
+        set => _spaceshipSystem = value;
+    }
+
+    /// <summary>The button's container; hidden while the browsed ship can be used anyway.</summary>
+    public SceneObject? SpaceshipOneTimeUseContainer { get; set; }
+
+    public bool Visible { get; private set; }
+
+    /// <summary>The colour of the border, the advertisement icon and the text.</summary>
+    public Color Tint { get; private set; } = Color.White;
+
+    protected override void OnFirstFrame() => SpaceshipSystem.OnSpaceshipWatchingChanged += OnWatchingChanged;
+
+    protected override void OnDestroyed()
+    {
+        if (_spaceshipSystem is { IsDestroyed: false }) _spaceshipSystem.OnSpaceshipWatchingChanged -= OnWatchingChanged;
+    }
+
+    /// <summary>The tap.</summary>
+    public void Press() => SpaceshipSystem.UnlockOneTimeUseSpaceship();
+
+    private void OnWatchingChanged(Spaceship watching, Spaceship usingShip, SpaceshipStatus status)
+    {
+        Visible = !(status == SpaceshipStatus.On || Ownership.Has(DataManager.Data, watching.Title));
+        if (Visible) Tint = watching.skillColor;
+        SpaceshipOneTimeUseContainer?.SetActive(Visible);
+    }
+}

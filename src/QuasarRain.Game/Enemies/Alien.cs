@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// Base of the wave aliens: joins the active list on spawn, may glow (five times the score), falls
+/// seven units into its place, attacks on its clock and, once placed and below half its hit points,
+/// may turn mad: twice the attack speed and a short wander.
+/// </summary>
+public abstract class Alien : Enemy
+{
+    public const string AlienBulletSound = "AlienBullet";
+
+    public bool IsGlowy;
+    public float TimeToAttack;
+    public bool IsPlaced;
+    public bool IsMad;
+    public float _baseTimeToAttack = 2f;
+    public float AttackTime;
+    public float glowyChance = 1f;
+    public bool waveMember = true;
+    /// <summary>Index 0 idle, 1 attack; some kinds use more.</summary>
+    public Sprite[] normalSprites = [];
+    public Sprite[] madSprites = [];
+    /// <summary>The second frame of the idle poses (the idle animation alternates them).</summary>
+    public Sprite? normalIdleAlt, madIdleAlt;
+    public bool canBeMad = true;
+    public float BoostAtkSpeed = 1f;
+    public ParticleSystem[] colorAffectedPS = [];
+    public bool customDeathColor;
+    public Color deathColor = Color.White;
+    public string alienMad = "AlienMad";
+    public string alienExplosion = "AlienExplosion";
+    public GlowTint[] _glowy = [];
+
+    private float _idleClock;
+    private Routine? _backToNormal;
+    private Routine? _placement;
+
+    public override void Spawn()
+    {
+        EnemySpawner.TakeInEnemy(this, waveMember);
+        IsPlaced = false;
+        IsMad = false;
+        ShowPose(0);
+        SetBaseStats();
+        var spawner = EnemySpawner;
+        BoostAtkSpeed = (1f + 0.5f * Math.Clamp(spawner.AbyssalProgress, 0f, 1f)) * (1f + Math.Clamp(spawner.GameDifficulty, 0f, 1f));
+        TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+        AttackTime = GameRandom.Range(0f, TimeToAttack);
+        TintWithGameplayColor();
+        var color = Hooks.Colors.CurrentGameColor;
+        for (int i = 0; i < colorAffectedPS.Length; i++) colorAffectedPS[i].StartColor = color;
+        for (int i = 0; i < _glowy.Length; i++) _glowy[i].StopGlow();
+        float r = GameRandom.Range(0f, 100f);
+        IsGlowy = r < glowyChance * Hooks.Player.GlowyChanceMult;
+        if (IsGlowy)
+        {
+            Score *= 5;
+            for (int i = 0; i < _glowy.Length; i++) _glowy[i].Glow();
+        }
+        CustomBehaviour();
+    }
+
+    /// <summary>Where each kind starts its routines; the base starts the placement fall.</summary>
+    public virtual void CustomBehaviour() => _placement = StartRoutine(Placement());
+
+    /// <summary>Draws a new attack period.</summary>
+    public void UpdateTimeToAttack() => TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+
+    public virtual void Drop() => Hooks.Rewards.DropWithExceptions(IsGlowy ? 100f : _dropRateMult, Tr.Position, []);
+
+    public override void ReceiveDamage(float damage)
+    {
+        base.ReceiveDamage(damage);
+        if (!IsMad && Hp <= 0.5f * MaxHp && IsPlaced && canBeMad && SceneObject.ActiveInHierarchy)
+        {
+            IsMad = true;
+            TurnMad();
+        }
+    }
+
+    public override void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        Hooks.Rewards.IncrementAllSkillsEnergy(IsGlowy ? _energy * 5f : _energy);
+        Hooks.Rewards.ScoreIncrease(Score, Tr.Position);
+        Drop();
+        SpawnDeathEffect(customDeathColor || mainSR is null ? deathColor : mainSR.Color);
+        Hooks.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        bool glowy = IsGlowy;
+        EnemySpawner.TakeOutEnemy(this, waveMember, true);
+        if (glowy) Hooks.Achievements.Increment(AchievementIds.GlowingAliens, 1);
+    }
+
+    /// <summary>Shows pose <paramref name="index"/> of the calm or the mad sprites.</summary>
+    public void ShowPose(int index, bool mad = false)
+    {
+        var set = mad && madSprites.Length > index ? madSprites : normalSprites;
+        if (mainSR is not null && index < set.Length) mainSR.Sprite = set[index];
+    }
+
+    /// <summary>The attack pose, then the idle pose again after <paramref name="seconds"/>.</summary>
+    protected void AttackPose(float seconds = 0.5f, bool madPoses = false)
+    {
+        bool mad = madPoses && IsMad;
+        ShowPose(1, mad);
+        StopRoutine(_backToNormal);
+        _backToNormal = StartRoutine(BackToNormal(seconds, mad));
+    }
+
+    private IEnumerator BackToNormal(float seconds, bool mad)
+    {
+        yield return Wait.Seconds(seconds);
+        ShowPose(0, mad);
+    }
+
+    /// <summary>The common clock: true in the frame the attack is due (the clock is then reset).</summary>
+    protected bool AttackClock()
+    {
+        if (!IsPlaced) return false;
+        AttackTime += Time.DeltaTime;
+        if (AttackTime < TimeToAttack) return false;
+        AttackTime = 0;
+        return true;
+    }
+
+    /// <summary>Makes a fired bullet glow when this alien does.</summary>
+    protected void Glowify(SceneObject? bullet)
+    {
+        if (bullet is not null && IsGlowy) bullet.GetComponent<AlienBullet>()?.GlowyBullet(true);
+    }
+
+    /// <summary>One bullet by <c>RotatedBullet</c> at radius r, turned by the alien's angle plus a.</summary>
+    protected AlienBullet? RB(string tag, float r, float a, float scale = 1f)
+    {
+        var o = UtilityManager.RotatedBullet(tag, Tr.Position, r, Tr.Rotation + a, new Vector2(scale, scale));
+        Glowify(o);
+        return o?.GetComponent<AlienBullet>();
+    }
+
+    /// <summary>One bullet at a local offset from the alien's centre, turned by <paramref name="rotation"/>.</summary>
+    protected AlienBullet? Fire(string tag, Vector2 offset, float rotation, float scale = 1f)
+    {
+        var o = Pooler.SpawnFromPool(tag, Tr.Position + offset, rotation, new Vector2(scale, scale));
+        Glowify(o);
+        return o?.GetComponent<AlienBullet>();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        // Two-frame idle animation: only while an idle pose is showing, so attack poses stay put.
+        if (mainSR?.Sprite is null) return;
+        _idleClock += Time.DeltaTime;
+        bool alt = ((int)(_idleClock * 2f) & 1) == 1;
+        var s = mainSR.Sprite;
+        if (normalSprites.Length > 0 && normalIdleAlt is not null && (s == normalSprites[0] || s == normalIdleAlt))
+            mainSR.Sprite = alt ? normalIdleAlt : normalSprites[0];
+        else if (madSprites.Length > 0 && madIdleAlt is not null && (s == madSprites[0] || s == madIdleAlt))
+            mainSR.Sprite = alt ? madIdleAlt : madSprites[0];
+    }
+
+    private IEnumerator Placement()
+    {
+        float y0 = Tr.LocalPosition.Y;
+        float target = y0 - EnemySpawner.AlienFallDistance;
+        float fallTime = 2.5f - Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
+        float elapsed = 0;
+        while (elapsed < fallTime)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / fallTime, 0f, 1f);
+            Tr.LocalPosition = new Vector2(Tr.LocalPosition.X, y0 + (target - y0) * MathF.Sin(t * MathF.PI / 2f));
+        }
+        IsPlaced = true;
+    }
+
+    /// <summary>Mad: the mad idle pose, double attack speed and a wander round where it stood.</summary>
+    protected virtual void TurnMad()
+    {
+        ShowPose(0, true);
+        BoostAtkSpeed *= 2f;
+        Hooks.Sounds.PlaySound(alienMad, 0.02f, false, 0.5f);
+        StartRoutine(MadWander());
+    }
+
+    private IEnumerator MadWander()
+    {
+        var start = Tr.LocalPosition;
+        float d = EnemySpawner.GameDifficulty;
+        float radius = 1f + 0.25f * d;
+        float speed = 5f + 2.5f * d;
+        var current = start;
+        for (int move = 0; move <= 8; move++)
+        {
+            Vector2 target;
+            if (move < 8)
+            {
+                float theta = GameRandom.Range(0f, 2f * MathF.PI);
+                target = start + new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * radius;
+            }
+            else target = start;
+            float duration = Vector2.Distance(target, current) / speed;
+            float elapsed = 0;
+            while (elapsed < duration)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = Vector2.Lerp(current, target, Math.Clamp(elapsed / duration, 0f, 1f));
+            }
+            current = Tr.LocalPosition;
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        _backToNormal = null;
+        _placement = null;
+    }
+}
+
+/// <summary>Marks the aliens the spawner sends outside the formations (no placement, never mad).</summary>
+public interface ISpecialAlien
+{
+}
+
+/// <summary>Achievement identifiers reported by enemies (opaque keys of the games service).</summary>
+public static class AchievementIds
+{
+    public const string GlowingAliens = "achievement_glowing_aliens";
+    public const string AlienSpaceship = "achievement_alien_spaceship";
+    public const string AlienSpaceshipHunter = "achievement_alien_spaceship_hunter";
+    public const string AlienSpaceshipVeteran = "achievement_alien_spaceship_veteran";
+    public const string RewardingAlien = "achievement_rewarding_alien";
+    public const string MenuAlien = "achievement_menu_alien";
+    public const string Wave100 = "achievement_wave_100";
+}

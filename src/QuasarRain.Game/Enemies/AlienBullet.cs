@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// Every enemy projectile. Its kind chooses the motion (straight, aimed, homing, accelerating), its
+/// condition the debuff it puts on the ship. Faster with the difficulty, twice the damage in the
+/// abyssal range; the reflect field turns it against the enemies.
+/// </summary>
+public sealed class AlienBullet : Behaviour, IPooledObject, IDie
+{
+    public const string ShatterTag = "AlienBulletShatter";
+    public const string SparkleTag = "AlienBulletSparkle";
+
+    public SpriteRenderer? _mainSr;
+    public BulletKind _bulletKind;
+    public BulletCondition _bulletCondition;
+    public float _minSpeed = 2f;
+    public float _maxSpeed = 4f;
+    public bool _explodeOnHit;
+    public ParticleSystem? _ps;
+    public GlowTint? _glowy;
+
+    private Vector2 _direction = new(0, -1);
+    private bool _reflected;
+    private float _speed;
+    private bool _staticBullet;
+    private bool _glowyBullet;
+    private float _damage = 1;
+    private Routine? _homing;
+    private Routine? _speedUp;
+
+    private Transform _tr => Transform;
+
+    public float Speed => _speed;
+    public float Damage => _damage;
+    public Vector2 Direction => _direction;
+    public bool IsReflected => _reflected;
+    public bool IsStatic => _staticBullet;
+    public bool IsGlowyBullet => _glowyBullet;
+    public BulletKind Kind => _bulletKind;
+
+    public void OnPoolSpawn()
+    {
+        var spawner = EnemySpawner.Instance;
+        _damage = _bulletKind == BulletKind.GameOver ? 100f : 1f;
+        if (spawner.GetAbyssalEnhancements() > 0) _damage *= 2f;
+        _staticBullet = false;
+        _glowyBullet = false;
+        _glowy?.StopGlow();
+        if (_reflected) Reflected(false);
+        StopAllRoutines();
+        _homing = _speedUp = null;
+        ChangeBulletColor(EnemyHooks.Current.Colors.CurrentGameColor);
+        _speed = _minSpeed + (_maxSpeed - _minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
+        _direction = new Vector2(0, -1);
+        switch (_bulletKind)
+        {
+            case BulletKind.Speedy:
+                SpeedIncrease();
+                break;
+            case BulletKind.Missile:
+                _explodeOnHit = true;
+                FollowPlayer();
+                break;
+            case BulletKind.Target:
+                var player = EnemyHooks.Current.Player;
+                var to = player.Position - _tr.Position;
+                _direction = to.LengthSquared() < 0.00001f * 0.00001f ? Vector2.Zero : Vector2.Normalize(to);
+                break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_staticBullet)
+        {
+            // The direction is in the bullet's own frame: a bullet turned by r flies along "down" turned by r.
+            float rad = _tr.LocalRotation * (MathF.PI / 180f);
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            var d = new Vector2(_direction.X * c - _direction.Y * s, _direction.X * s + _direction.Y * c);
+            _tr.LocalPosition += d * (_speed * Time.DeltaTime);
+        }
+        if (_ps is not null) _ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    /// <summary>The four contact checks, each on its own, in order.</summary>
+    public void Touch(Collider other)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        var obj = other.SceneObject;
+        var hooks = EnemyHooks.Current;
+        if (_reflected && obj.GetComponent<Enemy>() is { } enemy)
+        {
+            enemy.ReceiveDamage(_damage);
+            Pooler.Instance.SpawnFromPool("BulletHit", _tr.Position, 0f);
+            Death();
+        }
+        if (hooks.Player.IsPlayer(obj))
+        {
+            var (status, seconds) = BulletConditions.StatusOf(_bulletCondition);
+            if (status is not null) hooks.Player.AddLongStatus(status, seconds, true, 0f);
+        }
+        if (obj.GetComponent<ITakeDamage>() is { } target)
+        {
+            target.ReceiveDamage(_damage);
+            Pooler.Instance.SpawnFromPool("BulletHit", _tr.Position, 0f);
+            if (_bulletKind != BulletKind.GameOver) Death();
+        }
+        if (_explodeOnHit && obj.GetComponent<IPlayerBullet>() is not null) Death();
+    }
+
+    public void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        SceneObject.SetActive(false);
+        if (_explodeOnHit)
+        {
+            var scale = _tr.LocalScale;
+            var explosion = Pooler.Instance.SpawnFromPool("Explosion", _tr.Position, 0f);
+            explosion?.GetComponent<Explosion>()?.Explode(scale.X + scale.Y);
+        }
+    }
+
+    protected override void OnLeaveScreen()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        if (_ps is null) Death();
+        else StartRoutine(LeaveWithTrail());
+    }
+
+    private IEnumerator LeaveWithTrail()
+    {
+        yield return Wait.Seconds(1f);
+        if (_mainSr is null || !_mainSr.IsVisible) Death();
+    }
+
+    public void GlowyBullet(bool glow)
+    {
+        _glowyBullet = glow;
+        if (glow) _glowy?.Glow();
+    }
+
+    public void ChangeBulletColor(Color newColor)
+    {
+        if (_mainSr is not null) _mainSr.Color = newColor;
+        if (_ps is not null) _ps.StartColor = newColor with { A = _ps.StartColor.A };
+    }
+
+    public Color BulletColor => _mainSr?.Color ?? Color.White;
+
+    /// <summary>speed × modifier + base: (s, 0) sets an absolute speed, (0, k) scales it.</summary>
+    public void ChangeBulletSpeed(float baseSpeed, float speedModifier) => _speed = _speed * speedModifier + baseSpeed;
+
+    public void StaticBullet(bool isStatic) => _staticBullet = isStatic;
+
+    public bool IsExplosive() => _explodeOnHit;
+
+    public void FollowPlayer()
+    {
+        StopRoutine(_homing);
+        _homing = StartRoutine(Homing());
+    }
+
+    public void SpeedIncrease()
+    {
+        StopRoutine(_speedUp);
+        _speedUp = StartRoutine(Accelerate());
+    }
+
+    public void Shatter(float deathTime, int bulletAmount)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        StartRoutine(Split(deathTime, bulletAmount, ring: false));
+    }
+
+    public void BulletHell(float deathTime, int bulletAmount)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        StartRoutine(Split(deathTime, bulletAmount, ring: true));
+    }
+
+    /// <summary>Turned by the reflect field: on the player-bullet layer, heading back up the screen.</summary>
+    public void Reflected(bool turnOn)
+    {
+        if (_bulletKind == BulletKind.GameOver) return;
+        _reflected = turnOn;
+        if (!turnOn)
+        {
+            SceneObject.Layer = GameLayers.EnemyBullets;
+            RefreshCollider();
+            return;
+        }
+        SceneObject.Layer = GameLayers.PlayerBullets;
+        RefreshCollider();
+        // The rotation's quaternion z (sin of half the angle) stays in the new angle, as it always has:
+        // within a degree, so the bullet heads up within about 26 degrees of straight up.
+        float qz = MathF.Sin(_tr.LocalRotation * (MathF.PI / 180f) * 0.5f);
+        _tr.LocalRotation = qz + 180f + GameRandom.Range(-25f, 25f);
+    }
+
+    private void RefreshCollider()
+    {
+        // Re-register the collider so the physics world sees the new layer at once.
+        var col = GetComponent<Collider>();
+        if (col is null || !col.Enabled) return;
+        col.Enabled = false;
+        col.Enabled = true;
+    }
+
+    private IEnumerator Accelerate()
+    {
+        float start = _speed;
+        float elapsed = 0;
+        while (true)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            _speed = start + Math.Clamp(elapsed, 0f, 1f) * 2f * start;
+            if (elapsed >= 1f) yield break;
+        }
+    }
+
+    private IEnumerator Homing()
+    {
+        var wait = Wait.Seconds(0.25f);
+        while (SceneObject.ActiveInHierarchy)
+        {
+            yield return wait;
+            var to = EnemyHooks.Current.Player.Position - _tr.Position;
+            float a = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
+            _tr.LocalRotation = _reflected ? -(a + 90f) : a + 90f;
+        }
+    }
+
+    private IEnumerator Split(float deathTime, int bulletAmount, bool ring)
+    {
+        yield return Wait.Seconds(_speed > 0f ? deathTime / _speed : deathTime);
+        var scratch = Runtime.Current.Statics<Scratch>().Bullets;
+        scratch.Clear();
+        var position = _tr.Position;
+        if (ring)
+            UtilityManager.FullCircleBullet(SparkleTag, bulletAmount, 0f, position, Vector2.One, true, false, scratch);
+        else
+        {
+            float heading = ((_tr.Rotation % 360f) + 360f) % 360f;
+            UtilityManager.SemiCircleBullet(ShatterTag, bulletAmount, 0f, position, Vector2.One, heading - 45f, 90f, false, scratch);
+        }
+        var color = BulletColor;
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var b = scratch[i].GetComponent<AlienBullet>();
+            if (b is null) continue;
+            b.ChangeBulletColor(color);
+            b.GlowyBullet(_glowyBullet);
+        }
+        scratch.Clear();
+        Death();
+    }
+
+    private sealed class Scratch
+    {
+        public readonly List<SceneObject> Bullets = new(32);
+    }
+}

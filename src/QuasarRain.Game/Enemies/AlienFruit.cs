@@ -1,0 +1,243 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// Falls past a boss: touching its living boss it heals it by a tenth, touching the ship it bursts
+/// with a debuff. Shot down, it dies like any alien.
+/// </summary>
+public sealed class AlienFruit : Alien, ISpecialAlien
+{
+    public const float HealFraction = 0.1f;
+    public string debuff = "greed";
+    public float debuffTime = 6f;
+    public Enemy? TargetBoss;
+    public string bombAlienExplosion = "BombExplosion";
+    public float colliderRadius = 0.25f;
+    private FallingEnemyWarning? _fallingWarning;
+
+    public void Initialize(Enemy boss) => TargetBoss = boss;
+
+    public override void CustomBehaviour()
+    {
+        _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        Tr.LocalRotation += 200f * dt;
+        Tr.LocalPosition += new Vector2(0, -2.5f * dt);
+        if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
+    }
+
+    protected override void OnPhysicsStep() => CheckTouches();
+
+    /// <summary>Heals the living boss it overlaps, or bursts on the ship.</summary>
+    public void CheckTouches()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        var position = Tr.Position;
+        var boss = TargetBoss;
+        if (boss is not null && boss.Hp > 0 && boss.SceneObject.ActiveInHierarchy && Overlaps(boss, position))
+        {
+            boss.ReceiveHeal(boss.MaxHp * HealFraction);
+            RemoveWarning();
+            EnemySpawner.TakeOutEnemy(this, waveMember, false);
+            return;
+        }
+        var player = Hooks.Player;
+        if (player.Exists && Vector2.DistanceSquared(player.Position, position) <= (colliderRadius + 0.2f) * (colliderRadius + 0.2f))
+        {
+            Hooks.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
+            player.AddLongStatus(debuff, debuffTime, true, 0f);
+            SpawnDeathEffect(deathColor);
+            RemoveWarning();
+            EnemySpawner.TakeOutEnemy(this, waveMember, true);
+        }
+    }
+
+    private bool Overlaps(Enemy boss, Vector2 position)
+    {
+        var col = boss.GetComponent<Collider>();
+        if (col is null) return Vector2.Distance(boss.Tr.Position, position) <= colliderRadius;
+        var b = col.Bounds;
+        var near = Vector2.Clamp(position, b.Min, b.Max);
+        return Vector2.DistanceSquared(near, position) <= colliderRadius * colliderRadius;
+    }
+
+    protected override void OnLeaveScreen()
+    {
+        RemoveWarning();
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, waveMember, false);
+    }
+
+    private void RemoveWarning()
+    {
+        _fallingWarning?.Death();
+        _fallingWarning = null;
+    }
+
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        RemoveWarning();
+    }
+}
+
+/// <summary>
+/// Sits on a boss beyond the red stage and lets fruits fall as its hit points pass even steps:
+/// one step per stage past the red one.
+/// </summary>
+public sealed class FruitSpawner : Behaviour
+{
+    public string[] fruits = ["AlienFruit0", "AlienFruit1"];
+    public Enemy? enemy;
+    public int spawnAmounts;
+    public float spawnInterval;
+
+    protected override void OnCreate()
+    {
+        enemy ??= GetComponent<Enemy>();
+        if (enemy is null) return;
+        enemy.OnSpawn.Add(ResetSpawnAmounts);
+        enemy.OnHpChanged += SpawnFruit;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (enemy is null) return;
+        enemy.OnSpawn.Remove(ResetSpawnAmounts);
+        enemy.OnHpChanged -= SpawnFruit;
+    }
+
+    public void ResetSpawnAmounts()
+    {
+        if (enemy is null) return;
+        var spawner = EnemySpawner.Instance;
+        spawnAmounts = spawner.WaveStage - spawner.RedWaveStage;
+        spawnInterval = enemy.MaxHp / (spawnAmounts + 1);
+    }
+
+    public void SpawnFruit()
+    {
+        if (enemy is null || spawnAmounts <= 0 || enemy.Hp > spawnInterval * spawnAmounts) return;
+        spawnAmounts--;
+        var x = enemy.Tr.Position.X + GameRandom.Range(-0.25f, 0.25f);
+        var y = UtilityManager.CameraOrthographicSize().Y + 3f;
+        var fruit = Pooler.Instance.SpawnFromPool(fruits[GameRandom.Range(0, fruits.Length)], new Vector2(x, y), 0f);
+        fruit?.GetComponent<AlienFruit>()?.Initialize(enemy);
+    }
+}
+
+/// <summary>
+/// The harmless alien that hops across the menu screens; clicking it pays 10 gems (100 when it
+/// glows) and counts towards the lifetime aliens defeated.
+/// </summary>
+public sealed class UIAlienSpawner : Behaviour, IPooledObject
+{
+    public Sprite? sprite0, sprite1;
+    public string alienExplosion = "AlienExplosion";
+    public SpriteRenderer? alienSr;
+    public GlowTint? glowy;
+    public bool glowyAlien;
+    public string goldGemIcon = "GoldGem";
+    public string specialGemIcon = "QuasarixGem";
+
+    public void OnPoolSpawn()
+    {
+        StopAllRoutines();
+        var hooks = EnemyHooks.Current;
+        if (alienSr is not null) alienSr.Color = hooks.Colors.CurrentUiColor;
+        glowyAlien = GameRandom.Range(0, 100) == 0;
+        glowy?.StopGlow();
+        if (glowyAlien) glowy?.Glow();
+        bool fromBelow = Transform.LocalPosition.Y < 0;
+        Transform.LocalRotation = fromBelow ? 0f : 180f;
+        StartRoutine(Hop(fromBelow ? 1f : -1f));
+    }
+
+    private System.Collections.IEnumerator Hop(float sign)
+    {
+        while (true)
+        {
+            if (alienSr is not null) alienSr.Sprite = sprite0;
+            yield return Move(sign * 1.75f, 0.75f);
+            if (alienSr is not null) alienSr.Sprite = sprite1;
+            yield return Move(sign * 0.25f, 0.25f);
+        }
+    }
+
+    private System.Collections.IEnumerator Move(float dy, float seconds)
+    {
+        float y0 = Transform.LocalPosition.Y;
+        float elapsed = 0;
+        while (elapsed < seconds)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var hooks = EnemyHooks.Current;
+        if (hooks.Screens.GameplayScreenShown)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        var pointers = Runtime.Current.Input.Pointers;
+        var cam = Camera.Main;
+        var col = GetComponent<Collider>();
+        if (cam is null || col is null || hooks.Screens.PointerOverInterface) return;
+        for (int i = 0; i < pointers.Length; i++)
+        {
+            if (!pointers[i].Began || !col.OverlapsPoint(cam.TargetToWorld(pointers[i].Position))) continue;
+            Death();
+            return;
+        }
+    }
+
+    public void Death()
+    {
+        var hooks = EnemyHooks.Current;
+        var effect = Pooler.Instance.SpawnFromPool("EnemyDeath", Transform.Position, 0f, Vector2.One);
+        var ps = effect?.GetComponentInChildren<ParticleSystem>();
+        if (ps is not null) ps.StartColor = alienSr?.Color ?? Color.White;
+        hooks.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        if (glowyAlien)
+        {
+            hooks.Rewards.LogReward(specialGemIcon, "x100 gems!");
+            hooks.Rewards.AddGems(100);
+        }
+        else
+        {
+            hooks.Rewards.LogReward(goldGemIcon, "x10 gems!");
+            hooks.Rewards.AddGems(10);
+        }
+        hooks.Achievements.Unlock(AchievementIds.MenuAlien);
+        hooks.Rewards.CountLifetimeAlienDefeated();
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnLeaveScreen() => SceneObject.SetActive(false);
+}
+
+/// <summary>
+/// Stands in for the minibosses and bosses until their own templates exist: it notes that the kind
+/// is missing and leaves at once, without joining the wave, so the wave ends and the match goes on.
+/// </summary>
+public sealed class PendingEnemy : Behaviour, IPooledObject
+{
+    public string kind = "";
+
+    public void OnPoolSpawn()
+    {
+        Log.Info($"{kind} is not there yet; its wave goes on without it.");
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>Falls spinning onto the field and bursts into sparkles where it lands, unless shot first.</summary>
+public sealed class BombAlien : Alien, ISpecialAlien
+{
+    public string explosionClip = "BombExplosion";
+    /// <summary>The blast frames, played so the last one shows on landing.</summary>
+    public Sprite[] explosion = [];
+    private FallingEnemyWarning? _fallingWarning;
+
+    public override void CustomBehaviour()
+    {
+        _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X, IsGlowy);
+        StartRoutine(Fall());
+    }
+
+    private IEnumerator Fall()
+    {
+        var from = Tr.LocalPosition;
+        var to = new Vector2(from.X, GameRandom.Range(-1.5f, 0f));
+        float spin = GameRandom.Range(20f, 25f) * (GameRandom.Range(0f, 1f) < 0.5f ? 1f : -1f);
+        float duration = 2f * Vector2.Distance(from, to) / (4f + 3.5f * EnemySpawner.GameDifficulty);
+        float elapsed = 0;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            Tr.LocalPosition = Vector2.Lerp(from, to, t);
+            Tr.LocalRotation += spin * Time.DeltaTime;
+            if (explosion.Length > 0 && mainSR is not null)
+                mainSR.Sprite = explosion[Math.Min((int)(t * explosion.Length), explosion.Length - 1)];
+            if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
+        }
+        CustomDeath();
+    }
+
+    /// <summary>The landing: a ring of sparkles and out of play, not counted as destroyed.</summary>
+    public void CustomDeath()
+    {
+        var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+        scratch.Clear();
+        UtilityManager.FullCircleBullet("AlienBulletSparkle", GameRandom.Range(5, 10), 0f, Tr.Position, Vector2.One, true, false, scratch);
+        for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
+        scratch.Clear();
+        Hooks.Sounds.PlaySound(explosionClip, 0.05f, false, 0.5f);
+        EnemySpawner.TakeOutEnemy(this, waveMember, false);
+        RemoveWarning();
+    }
+
+    private void RemoveWarning()
+    {
+        _fallingWarning?.Death();
+        _fallingWarning = null;
+    }
+
+    protected override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        RemoveWarning();
+    }
+}
+
+/// <summary>
+/// Drops bombs during formation waves: the first 15 s into the wave, the next 5 s later, then ever
+/// closer (×0.85 each time, never under 0.3 s). Other waves freeze the timer.
+/// </summary>
+public sealed class BombAlienSpawner : Behaviour
+{
+    public const float FirstDelay = 15f;
+    public const float SecondDelay = 5f;
+    public const float MinDelay = 0.3f;
+
+    private int _lastWave = -1;
+    private float _delay;
+    private float _elapsed;
+    private bool _bombThisWave;
+    private bool _subscribed;
+    private Routine? _routine;
+
+    public float Delay => _delay;
+
+    protected override void OnFirstFrame()
+    {
+        EnemyHooks.Current.OnMatchStart += SpawnBombAliens;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed) EnemyHooks.Current.OnMatchStart -= SpawnBombAliens;
+        _subscribed = false;
+    }
+
+    public void SpawnBombAliens()
+    {
+        StopRoutine(_routine);
+        _lastWave = -1;
+        _routine = StartRoutine(Bombs());
+    }
+
+    private IEnumerator Bombs()
+    {
+        while (true)
+        {
+            yield return null;
+            Tick(Time.DeltaTime);
+        }
+    }
+
+    /// <summary>One frame of the schedule (public so the schedule can be checked without a match).</summary>
+    public void Tick(float dt)
+    {
+        var spawner = EnemySpawner.Instance;
+        if (spawner.CurrentWaveKind != WaveKind.Normal) return;
+        if (spawner.WaveNumber != _lastWave)
+        {
+            _lastWave = spawner.WaveNumber;
+            _delay = FirstDelay;
+            _elapsed = 0;
+            _bombThisWave = false;
+        }
+        _elapsed += dt;
+        if (_elapsed < _delay) return;
+        _elapsed -= _delay;
+        float x = GameRandom.Range(-2.25f, 2.25f);
+        Pooler.Instance.SpawnFromPool("BombAlien", new Vector2(x, UtilityManager.CameraOrthographicSize().Y + 3f), 0f);
+        _delay = _bombThisWave ? Math.Max(0.85f * _delay, MinDelay) : SecondDelay;
+        _bombThisWave = true;
+    }
+}

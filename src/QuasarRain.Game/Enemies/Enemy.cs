@@ -1,0 +1,127 @@
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// Base of everything the player shoots at. Hit points and defence scale with the game's difficulty
+/// and, past the last stage colour, with the elite and abyssal enhancements. Damage is ignored until
+/// the main sprite is on screen. Every spawn from the pool rebuilds the state.
+/// </summary>
+public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
+{
+    /// <summary>Called after every spawn; companions append to it directly.</summary>
+    public readonly List<Action> OnSpawn = new(2);
+
+    /// <summary>Raised after every change of hit points.</summary>
+    public event Action? OnHpChanged;
+
+    /// <summary>Raised just before <see cref="Death"/>.</summary>
+    public event Action? OnDeath;
+
+    /// <summary>Parts tinted with the gameplay colour on spawn.</summary>
+    public SpriteRenderer[] _colorAffectedSrs = [];
+
+    public int Score;
+    public float Defense;
+    public float baseHP = 5;
+    public float MaxHp;
+    public int _baseScore = 5;
+    public float _energy = 1;
+    public float _dropRateMult = 1;
+    public SpriteRenderer? mainSR;
+
+    private float _hp;
+
+    public Transform Tr => Transform;
+
+    public EnemySpawner EnemySpawner => EnemySpawner.Instance;
+
+    public Pooler Pooler => Pooler.Instance;
+
+    protected static EnemyHooks Hooks => EnemyHooks.Current;
+
+    /// <summary>Current hit points; writing clamps to 0…MaxHp and raises <see cref="OnHpChanged"/>.</summary>
+    public float Hp
+    {
+        get => _hp;
+        set
+        {
+            _hp = Math.Clamp(value, 0f, Math.Max(MaxHp, 0f));
+            OnHpChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Whether the main sprite is on screen (enemies above the screen cannot be hurt).</summary>
+    public virtual bool IsOnScreen => mainSR is not null && mainSR.IsActiveAndEnabled && mainSR.IsVisible;
+
+    public void OnPoolSpawn()
+    {
+        Spawn();
+        for (int i = 0; i < OnSpawn.Count; i++) OnSpawn[i]();
+    }
+
+    /// <summary>Sets up a fresh life; each kind ends here in its behaviour.</summary>
+    public abstract void Spawn();
+
+    /// <summary>Dies with everything its kind pays out.</summary>
+    public abstract void Death();
+
+    /// <summary>Hit points, defence and score for the current stage.</summary>
+    public virtual void SetBaseStats()
+    {
+        var spawner = EnemySpawner;
+        float d = Math.Clamp(spawner.GameDifficulty, 0f, 1f);
+        MaxHp = baseHP * (2f + 2.5f * d);
+        Defense = 0.8f * d;
+        Hp = MaxHp;
+        Score = (int)MathF.Round((spawner.WaveStage * 0.1f + 1f) * _baseScore, MidpointRounding.ToEven);
+        TryEnhanceBeyondRedStage();
+    }
+
+    /// <summary>Past the last stage colour, hit points and score grow by e ÷ (c − 1) + 1 + a ÷ c.</summary>
+    public void TryEnhanceBeyondRedStage()
+    {
+        var spawner = EnemySpawner;
+        float f = StageRules.EnhancementFactor(spawner.GetEliteEnhancements(), spawner.GetAbyssalEnhancements(), spawner.StagesColors);
+        if (f == 1f) return;
+        MaxHp *= f;
+        Hp = MaxHp;
+        Score = (int)MathF.Floor(f * Score);
+    }
+
+    public virtual void ReceiveDamage(float damage)
+    {
+        if (!IsOnScreen) return;
+        Hp = Hp - (1f - Defense) * damage;
+        if (Hp <= 0f) EnemyDeath();
+    }
+
+    public virtual void ReceiveHeal(float heal)
+    {
+        if (!IsOnScreen) return;
+        Hp = Hp + heal;
+    }
+
+    /// <summary>Kills the enemy from outside: <see cref="OnDeath"/>, then <see cref="Death"/>.</summary>
+    public void EnemyDeath()
+    {
+        OnDeath?.Invoke();
+        Death();
+    }
+
+    /// <summary>Tints the colour-affected parts with the current gameplay colour.</summary>
+    protected void TintWithGameplayColor()
+    {
+        var color = Hooks.Colors.CurrentGameColor;
+        for (int i = 0; i < _colorAffectedSrs.Length; i++) _colorAffectedSrs[i].Color = color;
+    }
+
+    /// <summary>The "EnemyDeath" burst at the enemy, in <paramref name="color"/>, at <paramref name="scale"/>.</summary>
+    protected void SpawnDeathEffect(Color color, float scale = 1f)
+    {
+        var effect = Pooler.SpawnFromPool("EnemyDeath", Tr.Position, 0f, new System.Numerics.Vector2(scale, scale));
+        var ps = effect?.GetComponentInChildren<ParticleSystem>();
+        if (ps is not null) ps.StartColor = color;
+    }
+}

@@ -1,0 +1,362 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// Runs the endless sequence of numbered waves and keeps the game's difficulty: asteroid showers on
+/// waves ending in 1, bosses on waves ending in 0, formations in between. Keeps the list of active
+/// enemies, counts the members of the current wave to summon the next one, counts the aliens
+/// defeated, and sends the occasional visitors.
+/// </summary>
+public sealed class EnemySpawner : LazyReference<EnemySpawner>
+{
+    public const float AlienFallDistance = 7f;
+    public const string OutlineColorProperty = "_OutlineColor";
+    public const string AbyssalProperty = "_Abyssal";
+    /// <summary>How many waves may follow one another in one frame before the next one waits a frame.</summary>
+    public const int MaxChainedSummons = 16;
+
+    public int WaveStage;
+    public float GameDifficulty;
+    public int AliensDefeated;
+    public int WaveNumber;
+    public readonly List<Enemy> ActiveEnemies = new(256);
+
+    public string _gameplay = "MatchMusic";
+    public string _gameplayElite = "MatchMusicElite";
+    public string _gameplayAbyssal = "MatchMusicAbyssal";
+    public string _alienWave = "AlienWave";
+    public readonly Material _enemyEnhancement = new("enemy");
+    public readonly Material _enemyBullet = new("enemy");
+    public string[] _asteroidsStrings = [];
+    public string[] _aliensStrings = [];
+    public string[] _minibossesStrings = [];
+    public string[] _bossesStrings = [];
+    public WaveGroup[] _waveAlienGroups = [];
+    private readonly List<Collider> _bossCleanseBuffer = new(64);
+    private readonly BossPicker _bossPicker = new();
+    private WaveKind _currentWaveKind;
+    private RangeInt _currentAlienRange;
+    private RangeInt _currentMinibossRange;
+    private RangeInt _currentBossRange;
+    private int _waveMembers;
+    private int _summonDepth;
+    private bool _subscribed;
+
+    public WaveKind CurrentWaveKind => _currentWaveKind;
+    public int WaveMembers => _waveMembers;
+    public RangeInt CurrentAlienRange => _currentAlienRange;
+    public RangeInt CurrentMinibossRange => _currentMinibossRange;
+    public RangeInt CurrentBossRange => _currentBossRange;
+    public string? LastBossPick => _bossPicker.LastBossPick;
+
+    private static EnemyHooks Hooks => EnemyHooks.Current;
+
+    /// <summary>The number of stage colours (c): it shapes the whole stage structure.</summary>
+    public int StagesColors => Hooks.Colors.GameColors.Count;
+    public int RedWaveStage => StageRules.RedWaveStage(StagesColors);
+    public int MaxAbyssalEnhancements => StagesColors;
+    public float EliteProgress => StageRules.EliteProgress(WaveStage, StagesColors);
+    public float AbyssalProgress => StageRules.AbyssalProgress(WaveStage, StagesColors);
+    public int GetEliteEnhancements() => StageRules.EliteEnhancements(WaveStage, StagesColors);
+    public int GetAbyssalEnhancements() => StageRules.AbyssalEnhancements(WaveStage, StagesColors);
+
+    /// <summary>Takes the authored tag lists and formations.</summary>
+    public void Configure(WaveBook book)
+    {
+        _asteroidsStrings = book.asteroids;
+        _aliensStrings = book.aliens;
+        _minibossesStrings = book.minibosses;
+        _bossesStrings = book.bosses;
+        _waveAlienGroups = book.groups;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_aliensStrings.Length > 0) return;
+        try
+        {
+            Configure(WaveBook.Load(Runtime.Current.Log));
+        }
+        catch (DefinitionException e)
+        {
+            Log.Error($"The waves could not be read: {e.Message}");
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
+        _enemyEnhancement.SetFloat(AbyssalProperty, 0);
+        _enemyBullet.SetFloat(AbyssalProperty, 0);
+        if (!_subscribed)
+        {
+            Hooks.OnMatchStart += SpawnVagabondAliens;
+            _subscribed = true;
+        }
+        StartRoutine(MenuAliens());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed) Hooks.OnMatchStart -= SpawnVagabondAliens;
+        _subscribed = false;
+    }
+
+    public string GetGameplayClip(int e, int a) => a >= 1 ? _gameplayAbyssal : e >= 1 ? _gameplayElite : _gameplay;
+
+    public int GetAsteroidsToSpawn(int e, int a) => StageRules.AsteroidsToSpawn(e, a);
+
+    public void TakeInEnemy(Enemy enemy, bool waveMember)
+    {
+        if (ActiveEnemies.Contains(enemy)) return;
+        ActiveEnemies.Add(enemy);
+        if (waveMember) _waveMembers++;
+    }
+
+    /// <summary>Removes an enemy from play once; a second call for the same life changes nothing.</summary>
+    public void TakeOutEnemy(Enemy enemy, bool waveMember, bool destroyedAlien)
+    {
+        int index = ActiveEnemies.IndexOf(enemy);
+        if (index < 0) return;
+        // Order does not matter to the readers (nearest-target searches), so a swap keeps removal cheap.
+        int last = ActiveEnemies.Count - 1;
+        ActiveEnemies[index] = ActiveEnemies[last];
+        ActiveEnemies.RemoveAt(last);
+        enemy.SceneObject.SetActive(false);
+        if (waveMember) _waveMembers--;
+        if (destroyedAlien) AliensDefeated++;
+    }
+
+    /// <summary>Advances the wave number by <paramref name="leapAmount"/> and starts that wave.</summary>
+    public void SummonOrder(int leapAmount)
+    {
+        BoostDifficulty(leapAmount);
+        switch (WaveNumber % 10)
+        {
+            case 1:
+                _currentWaveKind = WaveKind.Asteroids;
+                StartRoutine(AsteroidShower());
+                break;
+            case 0:
+                _currentWaveKind = WaveKind.Boss;
+                StartRoutine(RewardingAliens());
+                SpawnBossWave();
+                break;
+            default:
+                _currentWaveKind = WaveKind.Normal;
+                if (GameRandom.Range(0f, 1f) < 0.05f) SpawnAtTemplatePosition("CoinAlien");
+                if (GameRandom.Range(0f, 1f) < 0.2f) SpawnAtTemplatePosition("AlienSpaceship");
+                var group = _waveAlienGroups.Length > 0 ? _waveAlienGroups[(WaveNumber % 10 - 2) % _waveAlienGroups.Length] : null;
+                if (group is null || group.waves.Length == 0)
+                {
+                    Log.Error($"There is no formation for wave {WaveNumber}.");
+                    StartWatcher();
+                    break;
+                }
+                SpawnAlienWave(group.waves[GameRandom.Range(0, group.waves.Length)]);
+                Hooks.Sounds.PlaySound(_alienWave, 0.02f, false, 0.4f);
+                break;
+        }
+    }
+
+    private void BoostDifficulty(int additionalWaveNumber)
+    {
+        int c = StagesColors;
+        WaveNumber += additionalWaveNumber;
+        if (WaveNumber >= 100) Hooks.Achievements.Unlock(AchievementIds.Wave100);
+        int s = WaveStage = StageRules.WaveStage(WaveNumber);
+        var alien = StageRules.AlienRange(s, c, _aliensStrings.Length);
+        _currentAlienRange = new RangeInt(alien.Min, alien.Max);
+        var miniboss = StageRules.MinibossRange(s, _minibossesStrings.Length);
+        _currentMinibossRange = new RangeInt(miniboss.Min, miniboss.Max);
+        var boss = StageRules.BossRange(s, c, _bossesStrings.Length);
+        _currentBossRange = new RangeInt(boss.Min, boss.Max);
+        GameDifficulty = StageRules.Difficulty(s, c);
+        var colors = Hooks.Colors;
+        colors.GameplayColorIndex = StageRules.GameplayColorIndex(s, c);
+        int outline = StageRules.OutlineColorIndex(s, c);
+        _enemyEnhancement.SetColor(OutlineColorProperty, outline >= 0 && outline < c ? colors.GameColors[outline] : Color.Clear);
+        float abyssal = StageRules.AbyssalEnhancements(s, c) > 0 ? 1f : 0f;
+        _enemyBullet.SetFloat(AbyssalProperty, abyssal);
+        _enemyEnhancement.SetFloat(AbyssalProperty, abyssal);
+    }
+
+    private void SpawnAtTemplatePosition(string tag) => Pooler.Instance.SpawnFromPool(tag);
+
+    /// <summary>Spawns a formation, row by row, and starts its wave-end watcher.</summary>
+    public void SpawnAlienWave(Wave wave)
+    {
+        var rows = wave.alienRow;
+        if (rows.Length == 0)
+        {
+            StartWatcher();
+            return;
+        }
+        int baseIndex = rows[0].alienType == AlienType.Miniboss ? _currentMinibossRange.Random() : _currentAlienRange.Random();
+        int k = 0;
+        var pooler = Pooler.Instance;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            bool miniboss = row.alienType == AlienType.Miniboss;
+            var range = miniboss ? _currentMinibossRange : _currentAlienRange;
+            var tags = miniboss ? _minibossesStrings : _aliensStrings;
+            for (int j = 0; j < row.aliensInTheRow; j++, k++)
+            {
+                string? tag = HeartEncounter(miniboss);
+                if (tag is null)
+                {
+                    int index;
+                    if (wave.differentiateRandomRows) index = range.Random();
+                    else if (wave.differentiateRows)
+                        index = GameRandom.Range(0f, 1f) < 0.5f ? Math.Max(range.min, range.max - 1 - i) : Math.Min(i + range.min, range.max - 1);
+                    else index = baseIndex;
+                    if (index < 0 || index >= tags.Length) continue;
+                    tag = tags[index];
+                }
+                pooler.SpawnFromPool(tag, wave.Position(i, j, k), 0f);
+            }
+        }
+        StartWatcher();
+    }
+
+    private static string? HeartEncounter(bool miniboss)
+    {
+        var player = Hooks.Player;
+        if (!(player.Hp < player.MaxHp)) return null;
+        float chance = miniboss ? 3f : 1f;
+        if (!(GameRandom.Range(0f, 100f) < chance)) return null;
+        return miniboss ? "HeartMiniboss" : "HeartAlien";
+    }
+
+    private void SpawnBossWave()
+    {
+        var player = Hooks.Player;
+        var state = new BossPicker.MatchState(WaveNumber, WaveStage, StagesColors, player.NewGems, AliensDefeated, player.Hp < player.MaxHp);
+        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.min, _currentBossRange.max), Runtime.Current.Random);
+        if (tag is not null) Pooler.Instance.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
+        StartWatcher();
+    }
+
+    private IEnumerator AsteroidShower()
+    {
+        int e = GetEliteEnhancements(), a = GetAbyssalEnhancements();
+        Hooks.Sounds.PlayMatchMusic(GetGameplayClip(e, a));
+        int n = GetAsteroidsToSpawn(e, a);
+        var pooler = Pooler.Instance;
+        for (int i = 0; i < n; i++)
+        {
+            yield return Wait.SecondsRandom(0.8f, 0.85f);
+            var position = new Vector2(GameRandom.Range(-2.25f, 2.25f), 8f);
+            float rotation = GameRandom.Range(0f, 360f);
+            bool gem = Hooks.Player.GlowyChanceMult > GameRandom.Range(0f, 100f);
+            string? tag = gem ? "AsteroidGem" : _asteroidsStrings.Length > 0 ? _asteroidsStrings[GameRandom.Range(0, _asteroidsStrings.Length)] : null;
+            if (tag is not null) pooler.SpawnFromPool(tag, position, rotation);
+        }
+        StartWatcher();
+    }
+
+    private void StartWatcher() => StartRoutine(WaveEndWatcher());
+
+    /// <summary>
+    /// Summons the next wave as soon as the current one has no members left, starting in this very
+    /// frame, so a wave whose enemies never registered is followed at once. Waves that end at once
+    /// chain; past a bound the chain waits a frame, so a field of missing pools cannot recurse forever.
+    /// </summary>
+    private IEnumerator WaveEndWatcher()
+    {
+        if (_summonDepth >= MaxChainedSummons) yield return null;
+        while (true)
+        {
+            if (_waveMembers <= 0)
+            {
+                _summonDepth++;
+                try
+                {
+                    SummonOrder(1);
+                }
+                finally
+                {
+                    _summonDepth--;
+                }
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator RewardingAliens()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            yield return Wait.SecondsRandom(20f, 30f);
+            if (_currentWaveKind != WaveKind.Boss) continue;
+            float x = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-4f, -3.5f) : GameRandom.Range(3.5f, 4f);
+            Pooler.Instance.SpawnFromPool("RewardingAlien", new Vector2(x, GameRandom.Range(2.5f, 3.5f)), 0f);
+        }
+    }
+
+    public void SpawnVagabondAliens() => StartRoutine(Vagabonds());
+
+    private IEnumerator Vagabonds()
+    {
+        while (true)
+        {
+            int wave = WaveNumber;
+            float d = GameDifficulty;
+            yield return Wait.SecondsRandom(120f - 90f * d, 180f - 120f * d);
+            if (WaveNumber != wave && _currentWaveKind != WaveKind.Boss) SpawnAtTemplatePosition("VagabondAlien");
+        }
+    }
+
+    private IEnumerator MenuAliens()
+    {
+        float t = GameRandom.Range(10f, 60f);
+        int n = 0;
+        float clock = 0;
+        while (true)
+        {
+            if (Hooks.Screens.GameplayScreenShown) yield break;
+            clock += Time.DeltaTime;
+            if (clock > t)
+            {
+                n++;
+                clock = 0;
+                t = GameRandom.Range(10f * (n + 1), 60f * (n + 1));
+                float y = GameRandom.Range(0f, 1f) < 0.5f ? 6f : -6f;
+                Pooler.Instance.SpawnFromPool("UIAlien", new Vector2(GameRandom.Range(-2.15f, 2.15f), y), 0f);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// A boss has died: every other enemy on screen dies (with its score and drops) and every alien
+    /// bullet on screen is destroyed.
+    /// </summary>
+    public void DisableFromBossDeath(Enemy boss)
+    {
+        var half = UtilityManager.CameraOrthographicSize();
+        var view = Aabb.FromCenter(Vector2.Zero, half);
+        var buffer = _bossCleanseBuffer;
+        buffer.Clear();
+        BossSweepQuery.Collect(view, buffer);
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            var obj = buffer[i].SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            if (obj.GetComponent<Enemy>() is { } enemy)
+            {
+                if (enemy == boss || enemy is DamageParent) continue;
+                enemy.EnemyDeath();
+            }
+            else obj.GetComponent<AlienBullet>()?.Death();
+        }
+        buffer.Clear();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>
+/// A falling rock of the asteroid waves. Bigger rocks (stat scale above 1) are slower, tougher, worth
+/// more, and survive ramming the ship; past the red stage a broken rock throws fragments.
+/// </summary>
+public class Asteroid : Enemy
+{
+    private static readonly string[] NoReflect = ["ReflectBonus"];
+
+    public string asteroidExplosion = "AsteroidExplosion";
+    public Sprite[] sprites = [];
+    public int statScale = 1;
+    public float rotation;
+    public float speed;
+    protected FallingEnemyWarning? warning;
+
+    public override void Spawn()
+    {
+        if (mainSR is not null && sprites.Length > 0) mainSR.Sprite = sprites[GameRandom.Range(0, sprites.Length)];
+        EnemySpawner.TakeInEnemy(this, true);
+        warning = FallingEnemyWarning.Place(Tr.Position.X, Glows);
+        float d = EnemySpawner.GameDifficulty;
+        float b = 1f + 0.5f * d;
+        float c = 1f - 0.2f * Math.Clamp((statScale - 1) * 0.5f, 0f, 1f);
+        speed = GameRandom.Range(2f * b * c, 2.25f * b * c);
+        float spin = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-20f, -15f) : GameRandom.Range(15f, 20f);
+        rotation = spin * speed;
+        if (mainSR is not null) mainSR.Color = Hooks.Colors.CurrentGameColor;
+        SetBaseStats();
+    }
+
+    /// <summary>Whether this rock glows (its warning glows too).</summary>
+    protected virtual bool Glows => false;
+
+    public override void SetBaseStats()
+    {
+        base.SetBaseStats();
+        MaxHp *= statScale;
+        Hp = MaxHp;
+        Score *= statScale;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        Tr.LocalPosition += new Vector2(0, -speed * dt);
+        Tr.LocalRotation += rotation * dt;
+        if (warning is not null && IsOnScreen) RemoveWarning();
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    /// <summary>Rams whatever can take damage; a small rock breaks on it.</summary>
+    public void Touch(Collider other)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        if (other.SceneObject.GetComponent<ITakeDamage>() is not { } target || target is Enemy) return;
+        target.ReceiveDamage(1f);
+        if (statScale <= 1) EnemyDeath();
+    }
+
+    protected override void OnLeaveScreen()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        RemoveWarning();
+        EnemySpawner.TakeOutEnemy(this, true, false);
+    }
+
+    public virtual void Drop() => Hooks.Rewards.TryDropRandomItem(_dropRateMult * statScale, Tr.Position, true, NoReflect);
+
+    public override void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        Drop();
+        Hooks.Rewards.IncrementAllSkillsEnergy(_energy * statScale);
+        Hooks.Rewards.ScoreIncrease(Score, Tr.Position);
+        SpawnDeathEffect(mainSR?.Color ?? Color.White, 1f + 0.25f * (statScale - 1));
+        Hooks.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.225f);
+        if (EnemySpawner.GetEliteEnhancements() > 0)
+        {
+            var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+            scratch.Clear();
+            UtilityManager.FullCircleBullet("AsteroidFragment", GameRandom.Range(3, 6), 0f, Tr.Position, new Vector2(statScale, statScale), true, false, scratch);
+            scratch.Clear();
+        }
+        RemoveWarning();
+        EnemySpawner.TakeOutEnemy(this, true, false);
+    }
+
+    protected void RemoveWarning()
+    {
+        warning?.Death();
+        warning = null;
+    }
+
+    protected override void OnDeactivate() => RemoveWarning();
+}
+
+/// <summary>A glowing rock that always drops its gem.</summary>
+public sealed class AsteroidGem : Asteroid
+{
+    public GlowTint? glow;
+    public string gemBonus = "QuasarixGemBonus";
+
+    protected override bool Glows => true;
+
+    public override void Spawn()
+    {
+        base.Spawn();
+        glow?.StopGlow();
+        glow?.Glow();
+    }
+
+    public override void Drop() => Hooks.Rewards.DropItem(gemBonus, Tr.Position);
+}
+
+/// <summary>A shard thrown by a broken rock along the direction it was given; no score.</summary>
+public sealed class AsteroidFragment : Enemy
+{
+    public Sprite[] possibleSprites = [];
+    public string asteroidExplosion = "AsteroidExplosion";
+    public float movementSpeed;
+    private float _baseEnergy = -1, _baseDropRate = -1;
+
+    public override void Spawn()
+    {
+        if (_baseEnergy < 0)
+        {
+            _baseEnergy = _energy;
+            _baseDropRate = _dropRateMult;
+        }
+        Tr.LocalScale += new Vector2(0.5f, 0.5f);
+        SetBaseStats();
+        float s = Tr.LocalScale.X;
+        MaxHp *= s;
+        Hp = MaxHp;
+        // The authored values are the base of each life, so a reused shard does not compound them.
+        _energy = _baseEnergy * s;
+        _dropRateMult = _baseDropRate * s;
+        if (mainSR is not null)
+        {
+            if (possibleSprites.Length > 0) mainSR.Sprite = possibleSprites[GameRandom.Range(0, possibleSprites.Length)];
+            mainSR.Color = Hooks.Colors.CurrentGameColor;
+        }
+        movementSpeed = GameRandom.Range(1.5f, 2f + EnemySpawner.GameDifficulty);
+    }
+
+    protected override void OnFrame()
+    {
+        float rad = Tr.LocalRotation * (MathF.PI / 180f);
+        var down = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+        Tr.LocalPosition += down * (movementSpeed * Time.DeltaTime);
+    }
+
+    protected override void OnLeaveScreen() => SceneObject.SetActive(false);
+
+    public override void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        SpawnDeathEffect(mainSR?.Color ?? Color.White, Tr.LocalScale.X / 3f);
+        Hooks.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.15f);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+// The aliens the spawner sends outside the formations. None of them falls into place, so they never
+// set IsPlaced and never turn mad.
+
+/// <summary>Crosses the field sideways from just outside one edge to just outside the other.</summary>
+public abstract class CrossingAlien : Alien, ISpecialAlien
+{
+    protected abstract float CrossingY { get; }
+    protected abstract float CrossingSeconds { get; }
+    protected virtual float SpinDegrees => 0f;
+
+    public override void CustomBehaviour()
+    {
+        var half = UtilityManager.CameraOrthographicSize();
+        float spriteHalf = mainSR?.Sprite is { } s ? s.WorldSize.X * 0.5f * MathF.Abs(Tr.LocalScale.X) : 0.25f;
+        float x = half.X + spriteHalf + GameRandom.Range(0.25f, 0.5f);
+        bool left = GameRandom.Range(0f, 1f) < 0.5f;
+        if (left) x = -x;
+        Tr.SetLocal(new Vector2(x, CrossingY), 0f);
+        StartRoutine(Cross(x, left ? -SpinDegrees : SpinDegrees));
+        StartRoutine(Attack());
+    }
+
+    private IEnumerator Cross(float x, float spin)
+    {
+        float seconds = CrossingSeconds;
+        float y = Tr.LocalPosition.Y;
+        float elapsed = 0;
+        while (elapsed < seconds)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            Tr.LocalPosition = new Vector2(x + (-x - x) * Math.Clamp(elapsed / seconds, 0f, 1f), y);
+            if (spin != 0f) Tr.LocalRotation += spin * Time.DeltaTime;
+        }
+        EnemySpawner.TakeOutEnemy(this, waveMember, false);
+    }
+
+    protected abstract IEnumerator Attack();
+}
+
+/// <summary>A spinning coin that sheds gems while it is being hit and fires bursting orbs.</summary>
+public sealed class CoinAlien : CrossingAlien
+{
+    private static readonly string[] Gems = ["BronzeGemBonus", "SilverGemBonus", "GoldGemBonus"];
+
+    protected override float CrossingY => GameRandom.Range(2f, 2.5f);
+    protected override float CrossingSeconds => 3.5f * UtilityManager.CameraOrthographicSize().X;
+    protected override float SpinDegrees => 120f;
+
+    public override void CustomBehaviour()
+    {
+        base.CustomBehaviour();
+        StartRoutine(GemTrickle());
+    }
+
+    protected override IEnumerator Attack()
+    {
+        var pose = Wait.Seconds(0.25f);
+        while (true)
+        {
+            yield return Wait.Seconds(Math.Max(TimeToAttack - 0.25f, 0f));
+            ShowPose(1);
+            Hooks.Sounds.PlayBulletSound();
+            Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
+            UpdateTimeToAttack();
+            yield return pose;
+            ShowPose(0);
+        }
+    }
+
+    private IEnumerator GemTrickle()
+    {
+        var tick = Wait.Seconds(0.2f);
+        float last = Hp;
+        while (true)
+        {
+            yield return tick;
+            if (Hp < last)
+                Hooks.Rewards.TryDropRandomItem(100f, Tr.Position - new Vector2(0, GameRandom.Range(0.1f, 0.5f)), false, Gems);
+            last = Hp;
+        }
+    }
+}
+
+/// <summary>A saucer with running lights that fires pairs of missiles.</summary>
+public sealed class AlienSpaceship : CrossingAlien
+{
+    public SpriteRenderer[] lights = [];
+    public float waitTime = 0.5f;
+
+    protected override float CrossingY => GameRandom.Range(3f, 3.5f);
+    protected override float CrossingSeconds => 3f * UtilityManager.CameraOrthographicSize().X;
+
+    public override void CustomBehaviour()
+    {
+        base.CustomBehaviour();
+        StartRoutine(RunningLights());
+    }
+
+    private IEnumerator RunningLights()
+    {
+        var wait = Wait.Seconds(waitTime);
+        int index = 0;
+        while (lights.Length > 0)
+        {
+            for (int i = 0; i < lights.Length; i++) lights[i].Color = i == index ? Hooks.Colors.NextGameColor() : Color.Black;
+            index = (index + 1) % lights.Length;
+            yield return wait;
+        }
+    }
+
+    protected override IEnumerator Attack()
+    {
+        var pose = Wait.Seconds(0.25f);
+        while (true)
+        {
+            yield return Wait.Seconds(TimeToAttack);
+            ShowPose(1);
+            Hooks.Sounds.PlayBulletSound();
+            Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
+            Fire("AlienBulletMissile", new Vector2(0.4375f, -0.5f), 0f);
+            UpdateTimeToAttack();
+            yield return pose;
+            ShowPose(0);
+        }
+    }
+
+    public override void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        base.Death();
+        Hooks.Achievements.Unlock(AchievementIds.AlienSpaceship);
+        Hooks.Achievements.Increment(AchievementIds.AlienSpaceshipHunter, 1);
+        Hooks.Achievements.Increment(AchievementIds.AlienSpaceshipVeteran, 1);
+    }
+}
+
+/// <summary>Roams and bounces inside the view, swelling to fire rings of debuff bullets.</summary>
+public sealed class VagabondAlien : Alien, ISpecialAlien
+{
+    private static readonly string[] NoGemsOrHeals = ["BronzeGemBonus", "SilverGemBonus", "GoldGemBonus", "QuasarixGemBonus", "SPBonus", "HPBonus"];
+
+    public Vector2 normalSize = new(1.25f, 1.25f);
+    public string[] bulletArray = ["AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness"];
+    public Vector2 direction;
+    public float rotation;
+    private bool _inside;
+    private bool _attacking;
+
+    public override void CustomBehaviour()
+    {
+        StopAllRoutines();
+        Tr.LocalScale = normalSize;
+        var half = UtilityManager.CameraOrthographicSize();
+        float spriteHalf = HalfSize().X;
+        float x = half.X + spriteHalf + 0.25f;
+        if (GameRandom.Range(0f, 1f) < 0.5f) x = -x;
+        Tr.SetLocal(new Vector2(x, GameRandom.Range(0.5f, 5.5f)), 0f);
+        var target = new Vector2(GameRandom.Range(-(half.X - 1f), half.X - 1f), GameRandom.Range(0f, half.Y - 1f));
+        var to = target - Tr.LocalPosition;
+        direction = to.LengthSquared() > 0 ? Vector2.Normalize(to) : new Vector2(x > 0 ? -1 : 1, 0);
+        rotation = GameRandom.Range(0f, 1f) < 0.5f ? 50f : -50f;
+        _inside = false;
+        _attacking = false;
+    }
+
+    private Vector2 HalfSize()
+    {
+        var s = mainSR?.Sprite;
+        var scale = Tr.LocalScale;
+        return s is null ? new Vector2(0.3f) : s.WorldSize * 0.5f * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        float speed = 1.5f + 0.5f * Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
+        var p = Tr.LocalPosition + direction * (speed * dt);
+        Tr.LocalRotation += rotation * dt;
+        var half = UtilityManager.CameraOrthographicSize();
+        var size = HalfSize();
+        var limit = half - size;
+        if (!_inside) _inside = MathF.Abs(p.X) <= limit.X && MathF.Abs(p.Y) <= limit.Y;
+        if (_inside)
+        {
+            if (p.X > limit.X) { direction.X = -MathF.Abs(direction.X); p.X = limit.X; }
+            else if (p.X < -limit.X) { direction.X = MathF.Abs(direction.X); p.X = -limit.X; }
+            if (p.Y > limit.Y) { direction.Y = -MathF.Abs(direction.Y); p.Y = limit.Y; }
+            else if (p.Y < -limit.Y) { direction.Y = MathF.Abs(direction.Y); p.Y = -limit.Y; }
+        }
+        Tr.LocalPosition = p;
+        if (_attacking) return;
+        AttackTime += dt;
+        if (AttackTime >= TimeToAttack) StartRoutine(Volley());
+    }
+
+    private IEnumerator Volley()
+    {
+        _attacking = true;
+        yield return Resize(normalSize, new Vector2(2f, 2f));
+        ShowPose(1);
+        Hooks.Sounds.PlayBulletSound();
+        var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+        scratch.Clear();
+        UtilityManager.FullCircleBullet(bulletArray[GameRandom.Range(0, bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
+        for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
+        scratch.Clear();
+        yield return Wait.Seconds(0.25f);
+        ShowPose(0);
+        yield return Resize(new Vector2(2f, 2f), normalSize);
+        AttackTime = 0;
+        UpdateTimeToAttack();
+        _attacking = false;
+    }
+
+    private IEnumerator Resize(Vector2 from, Vector2 to)
+    {
+        float elapsed = 0;
+        while (elapsed < 0.25f)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            Tr.LocalScale = Vector2.Lerp(from, to, Math.Clamp(elapsed / 0.25f, 0f, 1f));
+        }
+    }
+
+    public override void Drop() => Hooks.Rewards.DropWithExceptions(_dropRateMult, Tr.Position, NoGemsOrHeals);
+}
+
+/// <summary>A heart-shaped alien that comes while the ship is hurt and always drops a heart.</summary>
+public sealed class HeartAlien : ClockAlien
+{
+    public string hpBonus = "HPBonus";
+
+    protected override void Fire()
+    {
+        var pink = SpecialColors.Pink;
+        Fire("AlienBulletAffection", new Vector2(0.4f, -0.15f), Tr.Rotation + 40f)?.ChangeBulletColor(pink);
+        Fire("AlienBulletAffection", new Vector2(-0.4f, -0.15f), Tr.Rotation - 40f)?.ChangeBulletColor(pink);
+    }
+
+    public override void Drop() => Hooks.Rewards.DropItem(hpBonus, Tr.Position);
+}
+
+/// <summary>Hops across the field during boss fights without attacking; worth an achievement.</summary>
+public sealed class RewardingAlien : Alien, ISpecialAlien
+{
+    public override void CustomBehaviour()
+    {
+        bool fromRight = Tr.LocalPosition.X > 0;
+        Tr.LocalRotation = fromRight ? 0f : 180f;
+        StartRoutine(Hop(fromRight ? -1f : 1f));
+    }
+
+    private IEnumerator Hop(float sign)
+    {
+        while (true)
+        {
+            ShowPose(1);
+            yield return Move(sign * 1.75f, 0.75f);
+            ShowPose(0);
+            yield return Move(sign * 0.25f, 0.25f);
+        }
+    }
+
+    private IEnumerator Move(float dx, float seconds)
+    {
+        float x0 = Tr.LocalPosition.X;
+        float elapsed = 0;
+        while (elapsed < seconds)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+        }
+    }
+
+    protected override void OnLeaveScreen()
+    {
+        // Its hops end outside the view; it leaves without counting as destroyed.
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, waveMember, false);
+    }
+
+    public override void Death()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        base.Death();
+        Hooks.Achievements.Unlock(AchievementIds.RewardingAlien);
+    }
+}
+
+/// <summary>Boss minion of the Blitheness: one missile at a time.</summary>
+public sealed class BlithenessMinionAlien : Alien
+{
+    protected override void OnFrame()
+    {
+        if (!AttackClock()) return;
+        Hooks.Sounds.PlayBulletSound();
+        AttackPose(0.25f);
+        Fire("AlienBulletMissile", new Vector2(0, -0.5f), 0f);
+        UpdateTimeToAttack();
+    }
+}
+
+/// <summary>Boss minion of the Nightmare: shoots like the plainest alien.</summary>
+public sealed class NightmareMinionAlien : Alien0
+{
+}
+
+/// <summary>The named colours the enemies use.</summary>
+public static class SpecialColors
+{
+    public static readonly Color Pink = new(1f, 0.5f, 1f, 1f);
+}
+
+internal sealed class VolleyBuffer
+{
+    public readonly List<SceneObject> Items = new(16);
+}

@@ -1,0 +1,90 @@
+namespace QuasarRain.Engine;
+
+/// <summary>The authored effects: "audio/sounds.json".</summary>
+public sealed class SoundBank
+{
+    public int sampleRate = 22050;
+    public Dictionary<string, SoundPatch> sounds = new();
+}
+
+/// <summary>
+/// The runtime's clips by name: effects from "audio/sounds.json" and tunes from "audio/music/&lt;name&gt;.json",
+/// synthesized on first request and kept. An unknown name is a warning and null.
+/// </summary>
+public sealed class AudioLibrary
+{
+    public const string SoundsFile = "audio/sounds.json";
+    public const string MusicFolder = "audio/music";
+    public const int MusicSampleRate = 22050;
+
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private SoundBank? _bank;
+    private bool _bankTried;
+
+    public static AudioLibrary Current => Runtime.Current.Statics<AudioLibrary>();
+
+    /// <summary>The effect bank (loaded on first use; a broken file is logged and leaves it empty).</summary>
+    public SoundBank Bank
+    {
+        get
+        {
+            if (_bank is not null) return _bank;
+            if (!_bankTried)
+            {
+                _bankTried = true;
+                try
+                {
+                    _bank = Definitions.Load<SoundBank>(SoundsFile);
+                }
+                catch (DefinitionException e)
+                {
+                    Log.Error(e.Message);
+                }
+            }
+            return _bank ??= new SoundBank();
+        }
+    }
+
+    /// <summary>True when an effect or a tune of that name exists.</summary>
+    public bool Has(string name) => Bank.sounds.ContainsKey(name) || IsPlainName(name) && File.Exists(ContentFolder.PathOf(MusicPath(name)));
+
+    /// <summary>The clip named <paramref name="name"/>: an effect, else a tune; null (with a warning) if neither exists.</summary>
+    public AudioClip? Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_clips.TryGetValue(name, out var cached)) return cached;
+        AudioClip? clip = null;
+        try
+        {
+            if (Bank.sounds.TryGetValue(name, out var patch))
+            {
+                clip = Synth.Render(name, patch, Bank.sampleRate, Synth.SeedOf(name));
+            }
+            else if (IsPlainName(name) && File.Exists(ContentFolder.PathOf(MusicPath(name))))
+            {
+                var song = Definitions.Load<TrackerSong>(MusicPath(name));
+                clip = TrackerRenderer.Render(song, MusicSampleRate, MusicPath(name));
+            }
+            else Log.Warning($"There is no sound or music named '{name}'.");
+        }
+        catch (DefinitionException e)
+        {
+            Log.Error(e.Message);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"{SoundsFile}: sounds.{name}: {e.Message}");
+        }
+        if (clip is not null && Runtime.CurrentOrNull is { } rt) AudioEngine.Of(rt).Prepare(clip);
+        _clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Adds or replaces a clip under its name (clips built in code, tests).</summary>
+    public void Add(AudioClip clip) => _clips[clip.Name] = clip;
+
+    private static string MusicPath(string name) => $"{MusicFolder}/{name}.json";
+
+    // Tune names are file names inside the music folder, never paths.
+    private static bool IsPlainName(string name) => name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);
+}

@@ -1,0 +1,255 @@
+using System.Collections;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Audio;
+
+/// <summary>Where the two volume settings are kept (the game's options record); the audio manager writes and saves through it.</summary>
+public interface IVolumeOptions
+{
+    float Music { get; set; }
+    float Sound { get; set; }
+    void Save();
+}
+
+/// <summary>
+/// The game's players: a round-robin pool of effect players, a pool of music players with
+/// cross-fades, pause and resume of everything, the game-over pitch-down, and the two volume settings.
+/// </summary>
+public sealed class AudioManager : LazyReference<AudioManager>
+{
+    public const int MusicPoolSize = 10;
+    public const float PitchDownSeconds = 2f;
+
+    public event Action<float>? OnMusicPowerChanged;
+    public event Action<float>? OnSoundPowerChanged;
+
+    /// <summary>Number of effect players (authored).</summary>
+    public int soundsPool = 50;
+    public AudioMixer? audioMixer;
+    public AudioMixerGroup? musicAudioMixerGroup;
+    public AudioMixerGroup? soundAudioMixerGroup;
+    /// <summary>The common bullet sound (authored; "shot" when left empty).</summary>
+    public AudioClip? projectileClip;
+
+    /// <summary>Where <see cref="ModifyMusicPower"/> and <see cref="ModifySoundPower"/> store the settings; none keeps them in the mixer only.</summary>
+    public IVolumeOptions? Options { get; set; }
+
+    private readonly List<AudioSource> _soundSources = new();
+    private int _soundIndex = -1;
+    private readonly List<AudioSource> _musicSources = new(MusicPoolSize);
+    private int _musicIndex;
+    private readonly List<AudioSource> _musicPlayingSources = new();
+    private readonly FadeTracker _fades = new();
+    private readonly List<AudioSource> _pitchTargets = new();
+    private Routine? _pitchDown;
+
+    public IReadOnlyList<AudioSource> SoundSources => _soundSources;
+    public IReadOnlyList<AudioSource> MusicSources => _musicSources;
+    public IReadOnlyList<AudioSource> MusicPlayingSources => _musicPlayingSources;
+    public AudioSource CurrentMusicSource => _musicSources[_musicIndex];
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var engine = AudioEngine.Current;
+        audioMixer ??= engine.Mixer;
+        musicAudioMixerGroup ??= audioMixer.FindGroup("Music");
+        soundAudioMixerGroup ??= audioMixer.FindGroup("Sounds");
+        projectileClip ??= AudioLibrary.Current.Get("shot");
+
+        var music = SceneObject.AddChild(new SceneObject("MusicSources"));
+        for (int i = 0; i < MusicPoolSize; i++)
+        {
+            var s = music.AddComponent<AudioSource>();
+            s.OutputGroup = musicAudioMixerGroup;
+            s.Priority = 0;
+            _musicSources.Add(s);
+        }
+        var sounds = SceneObject.AddChild(new SceneObject("SoundSources"));
+        int pool = Math.Max(1, soundsPool);
+        for (int i = 0; i < pool; i++)
+        {
+            var s = sounds.AddComponent<AudioSource>();
+            s.OutputGroup = soundAudioMixerGroup;
+            s.Priority = 128;
+            _soundSources.Add(s);
+        }
+    }
+
+    /// <summary>Plays an effect on the oldest-used player (cutting what it played); null and a warning for a missing clip.</summary>
+    public AudioSource? PlaySound(AudioClip? clip, float pitchRandomizeFactor = 0f, bool loop = false, float volume = 1f)
+    {
+        if (clip is null)
+        {
+            Log.Warning("Missing clip!");
+            return null;
+        }
+        _soundIndex = (_soundIndex + 1) % _soundSources.Count;
+        var s = _soundSources[_soundIndex];
+        s.Clip = clip;
+        s.Volume = volume;
+        s.Pitch = 1f + GameRandom.Range(-pitchRandomizeFactor, pitchRandomizeFactor);
+        s.Loop = loop;
+        s.Play();
+        return s;
+    }
+
+    /// <summary>Plays an effect from the clip library by name.</summary>
+    public AudioSource? PlaySound(string clipName, float pitchRandomizeFactor = 0f, bool loop = false, float volume = 1f) =>
+        PlaySound(AudioLibrary.Current.Get(clipName), pitchRandomizeFactor, loop, volume);
+
+    public AudioSource? PlayBulletSound() => PlaySound(projectileClip, 0.05f, false, 0.35f);
+
+    /// <summary>
+    /// Starts a tune on the next music player. A negative <paramref name="fadeOutPrevious"/> leaves the playing
+    /// music alone, 0 stops it, more fades it out (unscaled time). The fade-in runs in scaled time.
+    /// </summary>
+    public void PlayMusic(AudioClip? clip, float fadeOutPrevious = 1f, float fadeInNext = 0f, bool loop = true,
+        bool addToPlayingMusicList = true, float volume = 1f)
+    {
+        if (clip is null)
+        {
+            Log.Warning("Missing clip!");
+            return;
+        }
+        if (fadeOutPrevious >= 0f) FadeOutPlayingMusic(fadeOutPrevious);
+
+        _musicIndex = (_musicIndex + 1) % _musicSources.Count;
+        var s = _musicSources[_musicIndex];
+        _fades.Cancel(s);
+        if (addToPlayingMusicList)
+        {
+            if (!_musicPlayingSources.Contains(s)) _musicPlayingSources.Add(s);
+        }
+        else if (loop)
+        {
+            Log.Warning("Setting an audio to loop but not adding it in the music list means it will never stop playing! Setting loop to false...");
+            loop = false;
+        }
+        s.Clip = clip;
+        s.Volume = volume;
+        s.Loop = loop;
+        // A player left at pitch 0 by a pitch-down would otherwise play the next tune silently.
+        s.Pitch = 1f;
+        s.Play();
+        s.Time = 0f;
+        if (fadeInNext > 0f) _fades.Start(this, s, AudioFades.FadeIn(s, volume, fadeInNext, scaledTime: true));
+    }
+
+    public void PlayMusic(string clipName, float fadeOutPrevious = 1f, float fadeInNext = 0f, bool loop = true,
+        bool addToPlayingMusicList = true, float volume = 1f) =>
+        PlayMusic(AudioLibrary.Current.Get(clipName), fadeOutPrevious, fadeInNext, loop, addToPlayingMusicList, volume);
+
+    /// <summary>Fades out (t &gt; 0, unscaled time) or stops every tune in the playing list, and forgets them.</summary>
+    public void FadeOutPlayingMusic(float fadeOutTime)
+    {
+        for (int i = _musicPlayingSources.Count - 1; i >= 0; i--)
+        {
+            var s = _musicPlayingSources[i];
+            if (fadeOutTime > 0f) _fades.Start(this, s, AudioFades.FadeOutAndStop(s, fadeOutTime));
+            else
+            {
+                _fades.Cancel(s);
+                s.Stop();
+            }
+            _musicPlayingSources.RemoveAt(i);
+        }
+    }
+
+    public void PauseCurrentMusic() => _musicSources[_musicIndex].Pause();
+    public void UnpauseCurrentMusic() => _musicSources[_musicIndex].UnPause();
+
+    public bool isPlayingMusic(AudioClip? clip)
+    {
+        foreach (var s in _musicPlayingSources)
+            if (ReferenceEquals(s.Clip, clip)) return true;
+        return false;
+    }
+
+    public void PauseAllSounds()
+    {
+        foreach (var s in _soundSources)
+            if (s.IsPlaying) s.Pause();
+    }
+
+    /// <summary>Resumes every effect player that is not playing (stopped ones stay stopped: there is nothing to resume).</summary>
+    public void UnpauseAllSounds()
+    {
+        foreach (var s in _soundSources)
+            if (!s.IsPlaying) s.UnPause();
+    }
+
+    /// <summary>Over 2 s of unscaled time, slows every playing tune and effect to a halt, except those holding one of <paramref name="exceptions"/>.</summary>
+    public void PitchDownPlayingAudio(params AudioClip?[] exceptions)
+    {
+        _pitchTargets.Clear();
+        Collect(_musicSources, exceptions);
+        Collect(_soundSources, exceptions);
+        if (_pitchDown is { IsDone: false }) _pitchDown.Stop();
+        _pitchDown = StartRoutine(PitchDown());
+    }
+
+    private void Collect(List<AudioSource> sources, AudioClip?[] exceptions)
+    {
+        foreach (var s in sources)
+        {
+            if (!(s.IsPlaying || s.IsPaused) || s.Clip is null) continue;
+            if (Array.IndexOf(exceptions, s.Clip) >= 0 || _pitchTargets.Contains(s)) continue;
+            _pitchTargets.Add(s);
+        }
+    }
+
+    private IEnumerator PitchDown()
+    {
+        float elapsed = 0f;
+        while (elapsed < PitchDownSeconds)
+        {
+            float k = Math.Clamp(elapsed / PitchDownSeconds, 0f, 1f);
+            foreach (var s in _pitchTargets) s.Pitch = Math.Clamp(s.Pitch + (0f - s.Pitch) * k, 0f, 1f);
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        foreach (var s in _pitchTargets) s.Pitch = 0f;
+    }
+
+    /// <summary>Sets the music volume from a 0..1 setting, stores and saves it, and tells the listeners.</summary>
+    public void ModifyMusicPower(float newValue)
+    {
+        newValue = Math.Clamp(newValue, 0f, 1f);
+        SetParameter("MusicVolume", newValue);
+        if (Options is not null)
+        {
+            Options.Music = newValue;
+            Options.Save();
+        }
+        OnMusicPowerChanged?.Invoke(newValue);
+    }
+
+    /// <summary>Sets the effects volume from a 0..1 setting, stores and saves it, and tells the listeners.</summary>
+    public void ModifySoundPower(float newValue)
+    {
+        newValue = Math.Clamp(newValue, 0f, 1f);
+        SetParameter("SoundsVolume", newValue);
+        if (Options is not null)
+        {
+            Options.Sound = newValue;
+            Options.Save();
+        }
+        OnSoundPowerChanged?.Invoke(newValue);
+    }
+
+    /// <summary>Applies stored settings to the mixer without saving (start-up).</summary>
+    public void ApplyVolumes(float music, float sound)
+    {
+        SetParameter("MusicVolume", Math.Clamp(music, 0f, 1f));
+        SetParameter("SoundsVolume", Math.Clamp(sound, 0f, 1f));
+    }
+
+    private void SetParameter(string name, float ratio)
+    {
+        var mixer = audioMixer ?? AudioEngine.Current.Mixer;
+        if (!mixer.SetFloat(name, AudioMixer.RatioToDecibels(ratio)))
+            Log.Warning($"The mixer has no exposed parameter '{name}'.");
+    }
+}

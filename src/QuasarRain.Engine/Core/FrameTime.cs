@@ -62,7 +62,7 @@ public sealed class FrameTime
         FrameCount++;
     }
 
-    internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
+    internal void AdvanceFixed(float step) => FixedTime += step;
 }
 
 /// <summary>The current runtime's clocks, reached statically.</summary>

@@ -11,7 +11,8 @@ namespace QuasarRain.Engine;
 /// <item>input: the input source fills <see cref="Input"/>;</item>
 /// <item>physics steps, as many as the scaled time owes: physics hooks, then contacts
 /// (enter/stay/exit), then routines waiting for a physics step;</item>
-/// <item>first-frame hooks of behaviours that became live since;</item>
+/// <item>first-frame hooks of behaviours that became live since (also run before each physics step,
+/// so a behaviour's first-frame hook always precedes its physics and contact hooks);</item>
 /// <item>frame hooks;</item>
 /// <item>routines whose wait is over;</item>
 /// <item>animators;</item>
@@ -133,6 +134,8 @@ public sealed class Runtime : IDisposable
         var roots = new List<SceneObject>(Scene.Roots);
         foreach (var root in roots)
             if (!root.SurvivesSceneLoads) DestroyNow(root);
+        // Routines without an owner belong to the scene that started them.
+        Routines.StopUnowned();
         if (_scenes.TryGetValue(index, out var build))
         {
             Scene.LoadCount++;
@@ -200,18 +203,17 @@ public sealed class Runtime : IDisposable
 
     private void RunPhysics()
     {
-        float step = Time.FixedDeltaTime;
-        if (step <= 0f)
-        {
-            Time.PhysicsAccumulator = 0;
-            return;
-        }
         int steps = 0;
+        // The step is read again each time round: a physics hook may change it, and the accumulator
+        // must be paid in the same step length that the fixed clock advances by.
         // A small tolerance so float sums of equal steps do not lose a step to rounding.
-        while (Time.PhysicsAccumulator >= step * 0.9999f && steps < Time.MaxPhysicsStepsPerFrame)
+        for (float step = Time.FixedDeltaTime; step > 0f && Time.PhysicsAccumulator >= step * 0.9999f
+            && steps < Time.MaxPhysicsStepsPerFrame; step = Time.FixedDeltaTime)
         {
+            // Behaviours made live since get their first-frame hook before their first physics step.
+            RunFirstFrames();
             Time.PhysicsAccumulator -= step;
-            Time.AdvanceFixed();
+            Time.AdvanceFixed(step);
             Time.InPhysicsStep = true;
             try
             {
@@ -225,7 +227,7 @@ public sealed class Runtime : IDisposable
             }
             steps++;
         }
-        if (steps == Time.MaxPhysicsStepsPerFrame) Time.PhysicsAccumulator = 0;
+        if (Time.FixedDeltaTime <= 0f || steps == Time.MaxPhysicsStepsPerFrame) Time.PhysicsAccumulator = 0;
     }
 
     private void RunFirstFrames()
@@ -296,9 +298,10 @@ public sealed class Runtime : IDisposable
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // Index loops: a hook may add components or children while we walk.
+        for (int i = 0; i < o.Components.Count; i++)
         {
-            if (c is Behaviour { Created: true } b)
+            if (o.Components[i] is Behaviour { Created: true } b)
             {
                 try
                 {
@@ -310,26 +313,33 @@ public sealed class Runtime : IDisposable
                 }
             }
         }
-        foreach (var child in o.ChildList) DestroyTree(child);
+        for (int i = 0; i < o.ChildList.Count; i++) DestroyTree(o.ChildList[i]);
     }
 
     private void DeactivateTree(SceneObject o, bool stopRoutines)
     {
-        foreach (var c in o.Components) SetLive(c, false, stopRoutines);
-        foreach (var child in o.ChildList) DeactivateTree(child, stopRoutines);
+        for (int i = 0; i < o.Components.Count; i++) SetLive(o.Components[i], false, stopRoutines);
+        for (int i = 0; i < o.ChildList.Count; i++) DeactivateTree(o.ChildList[i], stopRoutines);
     }
 
     /// <summary>Brings a subtree's components in line with its active state (creation first, then activation).</summary>
     internal void RefreshTree(SceneObject root)
     {
         if (root.ActiveInHierarchy) CreateTree(root);
-        RefreshLive(root, root.ActiveInHierarchy);
+        RefreshLive(root);
     }
 
-    private void RefreshLive(SceneObject o, bool active)
+    private void RefreshLive(SceneObject o)
     {
-        foreach (var c in o.Components) SetLive(c, active && c.Enabled && !o.IsDestroyed, stopRoutines: !active);
-        foreach (var child in o.ChildList) RefreshLive(child, active && child.ActiveSelf);
+        // The active state is read again for each component: an activation hook may switch the object
+        // (or its parent) off, and the components after it must then stay off.
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            bool active = o.ActiveInHierarchy && o.Runtime == this;
+            SetLive(c, active && c.Enabled && !o.IsDestroyed, stopRoutines: !active);
+        }
+        for (int i = 0; i < o.ChildList.Count; i++) RefreshLive(o.ChildList[i]);
     }
 
     private void CreateTree(SceneObject o)

@@ -36,4 +36,13 @@ public sealed class BoxCollider : Collider
         var h = Size * 0.5f;
         return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y;
     }
+
+    internal override bool IsCircle => false;
+
+    internal override void UpdateShape()
+    {
+        var h = Size * 0.5f;
+        Span<Vector2> local = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+        SetPolygonShape(local);
+    }
 }

@@ -32,4 +32,13 @@ public sealed class CircleCollider : Collider
         float r = WorldRadius;
         return Vector2.DistanceSquared(point, WorldCenter) <= r * r;
     }
+
+    internal override bool IsCircle => true;
+
+    internal override void UpdateShape()
+    {
+        ShapeCenter = WorldCenter;
+        ShapeRadius = WorldRadius;
+        CachedBounds = Aabb.FromCenter(ShapeCenter, new Vector2(ShapeRadius, ShapeRadius));
+    }
 }

@@ -63,6 +63,13 @@ public sealed class RoutineScheduler
         if (anyDone) _running.RemoveAll(static r => r.IsDone);
     }
 
+    /// <summary>Stops the routines that no behaviour owns.</summary>
+    internal void StopUnowned()
+    {
+        foreach (var r in _running)
+            if (r.Owner is null) r.Stop();
+    }
+
     /// <summary>Stops everything (scene loads stop the routines of destroyed objects this way too).</summary>
     internal void StopOwnedBy(Func<Behaviour, bool> predicate)
     {

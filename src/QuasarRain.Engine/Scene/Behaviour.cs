@@ -70,9 +70,9 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         var runtime = Runtime.Current;
-        if (!SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
+        if (SceneObject is null || !SceneObject.InScene || !SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
         {
-            runtime.Log.Warning($"Routine on '{SceneObject.Name}' not started: the object is inactive.");
+            runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
             return Routine.Finished;
         }
         return runtime.Routines.Start(this, routine);

@@ -294,9 +294,9 @@ public sealed class PhysicsWorld
             {
                 switch (stage)
                 {
-                    case ContactStage.Enter: b.OnTriggerEnter(other); break;
-                    case ContactStage.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
+                    case ContactStage.Enter: b.CallTriggerEnter(other); break;
+                    case ContactStage.Stay: b.CallTriggerStay(other); break;
+                    default: b.CallTriggerExit(other); break;
                 }
             }
             catch (Exception e)

@@ -22,9 +22,13 @@ public sealed class PhysicsWorld
     // The snapshot: colliders by slot, the registration id they had, and the grid of slots.
     private Collider[] _slots = new Collider[1024];
     private uint[] _slotIds = new uint[1024];
+    private uint[] _slotMasks = new uint[1024];
+    private int[] _slotStamps = new int[1024];
     private int _slotCount;
     private int[] _cellStart = new int[257];
-    private int[] _cellItems = new int[2048];
+    private uint[] _cellLayers = new uint[256];
+    // Each cell's entries lie together and carry the bounds and layer, so scans stay in one array.
+    private CellEntry[] _entries = new CellEntry[2048];
     private Vector2 _gridOrigin;
     private float _cell = 1f;
     private int _nx, _ny;
@@ -83,6 +87,8 @@ public sealed class PhysicsWorld
             int size = Math.Max(n, _slots.Length * 2);
             _slots = new Collider[size];
             _slotIds = new uint[size];
+            _slotMasks = new uint[size];
+            _slotStamps = new int[size];
         }
         else if (_slotCount > n) Array.Clear(_slots, n, _slotCount - n);
         _slotCount = n;
@@ -102,6 +108,7 @@ public sealed class PhysicsWorld
             c.CachedLayer = c.SceneObject.Layer & 31;
             _slots[i] = c;
             _slotIds[i] = c.ContactId;
+            _slotMasks[i] = Layers.CollisionMask(c.CachedLayer);
             min = Vector2.Min(min, c.CachedBounds.Min);
             max = Vector2.Max(max, c.CachedBounds.Max);
         }
@@ -123,6 +130,8 @@ public sealed class PhysicsWorld
         int cellCount = _nx * _ny;
         if (_cellStart.Length < cellCount + 1) _cellStart = new int[Math.Max(cellCount + 1, _cellStart.Length * 2)];
         Array.Clear(_cellStart, 0, cellCount + 1);
+        if (_cellLayers.Length < cellCount) _cellLayers = new uint[_cellStart.Length];
+        Array.Clear(_cellLayers, 0, cellCount);
 
         int total = 0;
         for (int i = 0; i < n; i++)
@@ -131,18 +140,24 @@ public sealed class PhysicsWorld
             CellRange(c.CachedBounds, out c.CellX0, out c.CellY0, out c.CellX1, out c.CellY1);
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellStart[y * _nx + x + 1]++;
+                    _cellStart[y * _nx + x]++;
             total += (c.CellX1 - c.CellX0 + 1) * (c.CellY1 - c.CellY0 + 1);
         }
-        for (int k = 0; k < cellCount; k++) _cellStart[k + 1] += _cellStart[k];
-        if (_cellItems.Length < total) _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
-        // Fill from the back of each cell so the starts end up where they belong.
+        // Each cell's count becomes its end; filling backwards then walks each end down to its start.
+        for (int k = 1; k < cellCount; k++) _cellStart[k] += _cellStart[k - 1];
+        _cellStart[cellCount] = total;
+        if (_entries.Length < total) _entries = new CellEntry[Math.Max(total, _entries.Length * 2)];
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];
+            var entry = new CellEntry(c.CachedBounds, i, 1u << c.CachedLayer);
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellItems[--_cellStart[y * _nx + x + 1]] = i;
+                {
+                    int k = y * _nx + x;
+                    _entries[--_cellStart[k]] = entry;
+                    _cellLayers[k] |= entry.LayerBit;
+                }
         }
     }
 
@@ -174,28 +189,32 @@ public sealed class PhysicsWorld
     {
         _currentCount = 0;
         int cellCount = _nx * _ny;
+        var entries = _entries;
         for (int k = 0; k < cellCount; k++)
         {
             int start = _cellStart[k], end = _cellStart[k + 1];
             if (end - start < 2) continue;
+            // Most cells hold only layers that ignore each other (bullets among bullets): skip them whole.
+            uint present = _cellLayers[k];
             int cx = k % _nx, cy = k / _nx;
             for (int i = start; i < end - 1; i++)
             {
-                var a = _slots[_cellItems[i]];
-                uint aMask = Layers.CollisionMask(a.CachedLayer);
-                bool aSingle = a.CellX0 == a.CellX1 && a.CellY0 == a.CellY1;
+                ref readonly var ea = ref entries[i];
+                uint aMask = _slotMasks[ea.Slot];
+                if ((aMask & present) == 0) continue;
                 for (int j = i + 1; j < end; j++)
                 {
-                    var b = _slots[_cellItems[j]];
-                    if ((aMask & (1u << b.CachedLayer)) == 0) continue;
-                    if (!a.CachedBounds.Overlaps(b.CachedBounds)) continue;
+                    ref readonly var eb = ref entries[j];
+                    if ((aMask & eb.LayerBit) == 0 || !ea.Bounds.Overlaps(eb.Bounds)) continue;
+                    var a = _slots[ea.Slot];
+                    var b = _slots[eb.Slot];
                     if (a.SceneObject == b.SceneObject) continue;
-                    if (!aSingle || b.CellX0 != b.CellX1 || b.CellY0 != b.CellY1)
+                    if (a.CellX0 != a.CellX1 || a.CellY0 != a.CellY1 || b.CellX0 != b.CellX1 || b.CellY0 != b.CellY1)
                     {
                         // A pair sharing several cells is handled only in the cell holding the corner
                         // where their boxes start to overlap.
-                        int rx = ClampCell((MathF.Max(a.CachedBounds.Min.X, b.CachedBounds.Min.X) - _gridOrigin.X) / _cell, _nx);
-                        int ry = ClampCell((MathF.Max(a.CachedBounds.Min.Y, b.CachedBounds.Min.Y) - _gridOrigin.Y) / _cell, _ny);
+                        int rx = ClampCell((MathF.Max(ea.Bounds.Min.X, eb.Bounds.Min.X) - _gridOrigin.X) / _cell, _nx);
+                        int ry = ClampCell((MathF.Max(ea.Bounds.Min.Y, eb.Bounds.Min.Y) - _gridOrigin.Y) / _cell, _ny);
                         if (rx != cx || ry != cy) continue;
                     }
                     if (!ShapesOverlap(a, b)) continue;
@@ -316,7 +335,7 @@ public sealed class PhysicsWorld
         {
             _queryStamp = 1;
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].QueryStamp = 0;
-            for (int i = 0; i < _slotCount; i++) _slots[i].QueryStamp = 0;
+            Array.Clear(_slotStamps);
         }
         return _queryStamp;
     }
@@ -340,32 +359,42 @@ public sealed class PhysicsWorld
     private int Overlap(QueryShape q, ContactFilter filter, Span<Collider> results)
     {
         if (results.Length == 0) return 0;
-        int stamp = NextStamp();
         int count = 0;
         var area = q.Bounds;
-        if (_nx > 0)
+        uint layerMask = filter.UseLayerMask ? filter.LayerMask : uint.MaxValue;
+        if (_nx > 0 && area.Max.X >= _gridOrigin.X && area.Max.Y >= _gridOrigin.Y
+            && area.Min.X <= _gridOrigin.X + _nx * _cell && area.Min.Y <= _gridOrigin.Y + _ny * _cell)
         {
             CellRange(area, out int x0, out int y0, out int x1, out int y1);
-            bool inside = area.Max.X >= _gridOrigin.X && area.Max.Y >= _gridOrigin.Y
-                && area.Min.X <= _gridOrigin.X + _nx * _cell && area.Min.Y <= _gridOrigin.Y + _ny * _cell;
-            for (int y = y0; inside && y <= y1; y++)
+            var entries = _entries;
+            for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
+                    if ((_cellLayers[k] & layerMask) == 0) continue;
+                    bool firstCell = x == x0 && y == y0;
                     for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
                     {
-                        int slot = _cellItems[s];
-                        var c = _slots[slot];
-                        if (c.QueryStamp == stamp) continue;
-                        c.QueryStamp = stamp;
-                        if (!SnapshotValid(slot) || !filter.Accepts(c) || !area.Overlaps(c.CachedBounds) || !q.Touches(c)) continue;
+                        ref readonly var entry = ref entries[s];
+                        if ((layerMask & entry.LayerBit) == 0 || !area.Overlaps(entry.Bounds)) continue;
+                        if (!firstCell)
+                        {
+                            // Seen once: only in the cell where the query's box and the entry's begin to overlap.
+                            int rx = ClampCell((MathF.Max(entry.Bounds.Min.X, area.Min.X) - _gridOrigin.X) / _cell, _nx);
+                            int ry = ClampCell((MathF.Max(entry.Bounds.Min.Y, area.Min.Y) - _gridOrigin.Y) / _cell, _ny);
+                            if (rx != x || ry != y) continue;
+                        }
+                        var c = _slots[entry.Slot];
+                        if (!SnapshotValid(entry.Slot) || (filter.ExcludeTriggers && c.IsTrigger) || !q.Touches(c)) continue;
                         results[count++] = c;
                         if (count == results.Length) return count;
                     }
                 }
             }
         }
+        if (_fresh.Count == 0) return count;
+        int stamp = NextStamp();
         for (int i = 0; i < _fresh.Count; i++)
         {
             var c = _fresh[i];
@@ -394,6 +423,7 @@ public sealed class PhysicsWorld
         if (direction.LengthSquared() == 0 || float.IsNaN(distance) || distance < 0) return default;
         var d = Vector2.Normalize(direction);
         int stamp = NextStamp();
+        uint layerMask = filter.UseLayerMask ? filter.LayerMask : uint.MaxValue;
         Collider? best = null;
         float bestT = float.IsFinite(distance) ? distance : float.MaxValue;
         Vector2 bestN = default;
@@ -417,12 +447,13 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    int first = (_cellLayers[k] & layerMask) == 0 ? _cellStart[k + 1] : _cellStart[k];
+                    for (int s = first, e = _cellStart[k + 1]; s < e; s++)
                     {
-                        int slot = _cellItems[s];
+                        int slot = _entries[s].Slot;
+                        if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
+                        _slotStamps[slot] = stamp;
                         var c = _slots[slot];
-                        if (c.QueryStamp == stamp) continue;
-                        c.QueryStamp = stamp;
                         if (!SnapshotValid(slot) || !filter.Accepts(c)) continue;
                         if (RayHits(c, origin, d, bestT, out float t, out var n) && (best is null || t < bestT))
                         {
@@ -511,6 +542,7 @@ public sealed class PhysicsWorld
         var start = Geometry.BoundsOf(box);
         var swept = new Aabb(Vector2.Min(start.Min, start.Min + v), Vector2.Max(start.Max, start.Max + v));
         int stamp = NextStamp();
+        uint layerMask = filter.UseLayerMask ? filter.LayerMask : uint.MaxValue;
         Collider? best = null;
         float bestT = float.MaxValue;
         Vector2 bestN = default, bestP = default;
@@ -525,10 +557,10 @@ public sealed class PhysicsWorld
                     int k = y * _nx + x;
                     for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
                     {
-                        int slot = _cellItems[s];
+                        int slot = _entries[s].Slot;
+                        if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
+                        _slotStamps[slot] = stamp;
                         var c = _slots[slot];
-                        if (c.QueryStamp == stamp) continue;
-                        c.QueryStamp = stamp;
                         if (!SnapshotValid(slot) || !filter.Accepts(c) || !swept.Overlaps(c.CachedBounds)) continue;
                         TrySweep(c, box, v, ref best, ref bestT, ref bestN, ref bestP);
                     }
@@ -575,6 +607,8 @@ public sealed class PhysicsWorld
         Stay,
         Exit,
     }
+
+    private readonly record struct CellEntry(Aabb Bounds, int Slot, uint LayerBit);
 
     private readonly record struct ContactPair(ulong Key, Collider A, Collider B);
 

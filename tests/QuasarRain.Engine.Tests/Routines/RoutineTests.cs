@@ -1,0 +1,143 @@
+using System.Collections;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour
+    {
+    }
+
+    private static (Runtime, HeadlessHost, Host) Setup()
+    {
+        var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var o = new SceneObject("Owner");
+        var h = o.AddComponent<Host>();
+        rt.Scene.Add(o);
+        return (rt, new HeadlessHost(rt), h);
+    }
+
+    private static IEnumerator After(YieldInstruction wait, Action done)
+    {
+        yield return wait;
+        done();
+    }
+
+    [Theory]
+    [InlineData(1f, 60, 60)]
+    [InlineData(0.5f, 120, 60)]
+    [InlineData(3f, 20, 60)]
+    [InlineData(0f, -1, 60)]
+    public void ScaledWaitsStretchWithTheTimeScaleAndUnscaledWaitsDoNot(float scale, int scaledFrames, int unscaledFrames)
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        rt.Time.TimeScale = scale;
+        int scaledAt = -1, unscaledAt = -1;
+        h.StartRoutine(After(new WaitForSeconds(1f), () => scaledAt = rt.Time.FrameCount));
+        h.StartRoutine(After(new WaitForSecondsRealtime(1f), () => unscaledAt = rt.Time.FrameCount));
+        host.Run(300);
+        Assert.Equal(unscaledFrames, unscaledAt);
+        // One frame of slack for the float sum of frame deltas.
+        if (scaledFrames < 0) Assert.Equal(-1, scaledAt);
+        else Assert.InRange(scaledAt, scaledFrames, scaledFrames + 1);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunToTheirEndBeforeTheirCallerGoesOn()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        var journal = new List<string>();
+        IEnumerator Inner()
+        {
+            journal.Add($"inner {rt.Time.FrameCount}");
+            yield return null;
+            journal.Add($"inner {rt.Time.FrameCount}");
+        }
+        IEnumerator Outer()
+        {
+            journal.Add($"outer {rt.Time.FrameCount}");
+            yield return Inner();
+            var other = h.StartRoutine(Inner());
+            yield return other;
+            journal.Add($"outer {rt.Time.FrameCount}");
+        }
+        h.StartRoutine(Outer());
+        host.Run(5);
+        Assert.Equal(["outer 0", "inner 0", "inner 1", "inner 1", "inner 2", "outer 3"], journal);
+    }
+
+    [Fact]
+    public void DeactivatingTheObjectStopsItsRoutinesButDisablingTheComponentDoesNot()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        int ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var routine = h.StartRoutine(Tick());
+        host.Run(3);
+        h.Enabled = false;
+        host.Run(3);
+        Assert.Equal(7, ticks);
+        Assert.False(routine.IsDone);
+
+        h.SceneObject.SetActive(false);
+        host.Run(3);
+        Assert.True(routine.IsDone);
+        h.SceneObject.SetActive(true);
+        h.Enabled = true;
+        host.Run(3);
+        Assert.Equal(7, ticks);
+    }
+
+    [Fact]
+    public void ARoutineCannotStartOnAnInactiveObject()
+    {
+        var (rt, _, h) = Setup();
+        using var __ = rt;
+        h.SceneObject.SetActive(false);
+        var r = h.StartRoutine(After(WaitForEndOfFrame.Instance, () => { }));
+        Assert.True(r.IsDone);
+        Assert.True(rt.Log.Contains("not started", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void PhysicsWaitsFollowTheStepsAndEndOfFrameWaitsTheSameFrame()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        rt.Time.FixedDeltaTime = 0.02f;
+        int physics = 0, ends = 0;
+        IEnumerator EveryStep()
+        {
+            while (true)
+            {
+                yield return WaitForPhysicsStep.Instance;
+                physics++;
+            }
+        }
+        IEnumerator EveryEnd()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                ends++;
+            }
+        }
+        h.StartRoutine(EveryStep());
+        h.StartRoutine(EveryEnd());
+        host.Run(60);
+        Assert.Equal(50, physics);
+        Assert.Equal(60, ends);
+    }
+}

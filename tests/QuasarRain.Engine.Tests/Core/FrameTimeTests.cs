@@ -11,7 +11,7 @@ public class FrameTimeTests
         public int SwitchAt;
         public double DeltaSum;
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             Steps++;
             DeltaSum += Time.DeltaTime;

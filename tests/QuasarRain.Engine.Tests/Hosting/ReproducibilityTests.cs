@@ -12,9 +12,9 @@ public class ReproducibilityTests
         public int Shots;
         public int Touches;
 
-        protected internal override void OnCreate() => StartRoutine(Fire());
+        protected override void OnCreate() => StartRoutine(Fire());
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var input = Runtime.Current.Input;
             var push = new Vector2(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
@@ -22,7 +22,7 @@ public class ReproducibilityTests
             Transform.LocalPosition += push * Time.DeltaTime;
         }
 
-        protected internal override void OnTriggerEnter(Collider other) => Touches++;
+        protected override void OnTriggerEnter(Collider other) => Touches++;
 
         private System.Collections.IEnumerator Fire()
         {

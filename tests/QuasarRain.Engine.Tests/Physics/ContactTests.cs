@@ -7,9 +7,9 @@ internal sealed class ContactLog : Behaviour
 {
     public List<string> Events = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected internal override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    protected override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
 public class ContactTests

@@ -12,22 +12,22 @@ internal sealed class Recorder : Behaviour
 
     private void Write(string hook) => Journal.Add($"{Tag}.{hook}");
 
-    protected internal override void OnCreate() => Write("Create");
-    protected internal override void OnActivate()
+    protected override void OnCreate() => Write("Create");
+    protected override void OnActivate()
     {
         Write("Activate");
         OnActivateDo?.Invoke(this);
     }
-    protected internal override void OnDeactivate() => Write("Deactivate");
-    protected internal override void OnFirstFrame() => Write("FirstFrame");
-    protected internal override void OnFrame()
+    protected override void OnDeactivate() => Write("Deactivate");
+    protected override void OnFirstFrame() => Write("FirstFrame");
+    protected override void OnFrame()
     {
         Write("Frame");
         OnFrameDo?.Invoke(this);
     }
-    protected internal override void OnAfterFrame() => Write("AfterFrame");
-    protected internal override void OnPhysicsStep() => Write("Physics");
-    protected internal override void OnDestroyed() => Write("Destroyed");
+    protected override void OnAfterFrame() => Write("AfterFrame");
+    protected override void OnPhysicsStep() => Write("Physics");
+    protected override void OnDestroyed() => Write("Destroyed");
 }
 
 public class LifecycleTests

@@ -8,8 +8,8 @@ public class SceneLoadTests
     {
         public int Frames;
         public bool Destroyed;
-        protected internal override void OnFrame() => Frames++;
-        protected internal override void OnDestroyed() => Destroyed = true;
+        protected override void OnFrame() => Frames++;
+        protected override void OnDestroyed() => Destroyed = true;
     }
 
     [Fact]

@@ -14,5 +14,6 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        Player.PlayerInstaller.Installer,
     ];
 }

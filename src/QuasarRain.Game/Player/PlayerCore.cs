@@ -89,7 +89,7 @@ public sealed class PlayerCore : Behaviour, ITakeDamage
 
     protected override void OnCreate()
     {
-        _bulletSpawner = GetComponent<PlayerBulletSpawner>();
+        _bulletSpawner = GetComponentInChildren<PlayerBulletSpawner>(includeInactive: true);
         _movements = GetComponent<PlayerMovements>();
         Animator = GetComponentInChildren<Animator>(includeInactive: true);
         InvincibilityGlow = GetComponentInChildren<PlayerInvincibilityGlow>(includeInactive: true);

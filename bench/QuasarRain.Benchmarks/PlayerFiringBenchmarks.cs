@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Common;
 using QuasarRain.Content;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Player;
 using QuasarRain.Player.Spaceships;
@@ -40,12 +41,15 @@ public class PlayerFiringBenchmarks
         GameLayers.Apply(_runtime.Physics.Layers);
         var templates = _runtime.Statics<TemplateRegistry>();
         PlayerTemplates.Register(templates);
+        EnemyTemplates.Register(templates);
         var camera = new SceneObject(GameScene.CameraName);
         camera.AddComponent<Camera>();
         camera.AddComponent<MainCameraReference>();
         _runtime.Scene.Add(camera);
         var pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
-        pooler.SetPools(PoolList.Load(templates).Pools);
+        // The ship's pools and the hit effect it shares with the aliens.
+        pooler.SetPools(PoolList.Load(templates).Pools.FindAll(p => p.tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
+            || p.tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS));
         _runtime.Scene.Add(pooler.SceneObject);
 
         var system = new SpaceshipSystem { GameOverGemMultiplier = new Stat(1f) };

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace QuasarRain.Engine.Raylib;
 
 /// <summary>
-/// Sound through the device: clips are handed to raylib as WAV bytes in memory, decoded and converted
-/// to the device format (44.1 kHz stereo float), and everything playing is mixed by the engine into
+/// Sound through the device: clips are handed to raylib as WAV bytes in memory and decoded back to float
+/// (a clip raylib cannot read is refused and stays silent), and everything playing is mixed by the engine into
 /// one <see cref="AudioStream"/> that is topped up every frame. The mixer's parameters (group volumes,
 /// music pitch, low-pass, distortion) are applied by that mixdown.
 /// </summary>
@@ -53,21 +53,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public bool Prepare(AudioClip clip)
     {
         if (_disposed) return false;
-        if (clip.SampleRate == DeviceRate && clip.Channels == 2) return true;
         var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
         if (!Raylib_cs.Raylib.IsWaveValid(wave)) return false;
         try
         {
-            Raylib_cs.Raylib.WaveFormat(ref wave, DeviceRate, 32, 2);
+            // Float samples at the clip's own rate and channels: the mixdown resamples, and a 22 kHz mono
+            // tune stays a quarter of the size it would be at the device's rate in stereo.
+            Raylib_cs.Raylib.WaveFormat(ref wave, clip.SampleRate, 32, clip.Channels);
             if (!Raylib_cs.Raylib.IsWaveValid(wave) || wave.SampleCount == 0) return false;
             float* samples = Raylib_cs.Raylib.LoadWaveSamples(wave);
             if (samples == null) return false;
             try
             {
                 // SampleCount is raylib's frame count (one sample per channel).
-                var data = new float[checked((int)wave.SampleCount * 2)];
+                var data = new float[checked((int)wave.SampleCount * clip.Channels)];
                 new ReadOnlySpan<float>(samples, data.Length).CopyTo(data);
-                clip.ReplaceData(data, 2, DeviceRate);
+                clip.ReplaceData(data, clip.Channels, clip.SampleRate);
             }
             finally
             {

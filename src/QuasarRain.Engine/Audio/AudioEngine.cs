@@ -78,6 +78,7 @@ public sealed class AudioEngine
     {
         float dt = _runtime?.Time.UnscaledDeltaTime ?? 0f;
         Advance(dt);
+        RefreshListener();
         try
         {
             _backend.Update(this);
@@ -103,13 +104,18 @@ public sealed class AudioEngine
     }
 
     /// <summary>Where positional sounds are heard from: the listener, else the origin.</summary>
-    public Vector2 ListenerPosition
+    public Vector2 ListenerPosition => _listener is null || _listener.IsDestroyed ? Vector2.Zero : _listener.Transform.Position;
+
+    // Looked up once a frame at most, and only while something positional plays: a scene search is not free.
+    private void RefreshListener()
     {
-        get
+        if (_listener is not null && !_listener.IsDestroyed) return;
+        _listener = null;
+        for (int i = 0; i < _active.Count; i++)
         {
-            if (_listener is null || _listener.IsDestroyed)
-                _listener = _runtime?.Scene.FindObjectOfType<AudioListener>(includeInactive: true);
-            return _listener is null ? Vector2.Zero : _listener.Transform.Position;
+            if (_active[i].SpatialBlend <= 0f) continue;
+            _listener = _runtime?.Scene.FindObjectOfType<AudioListener>(includeInactive: true);
+            return;
         }
     }
 

@@ -80,6 +80,15 @@ public sealed class AudioLibrary
         return clip;
     }
 
+    /// <summary>
+    /// Renders the named clips now (a tune takes a few hundred milliseconds), so the first use in a match
+    /// does not stall a frame. Call at start-up or behind a loading screen.
+    /// </summary>
+    public void Preload(params string[] names)
+    {
+        foreach (var name in names) Get(name);
+    }
+
     /// <summary>Adds or replaces a clip under its name (clips built in code, tests).</summary>
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
 

@@ -20,15 +20,20 @@ public static class MirrorGenerator
         int half = (iw + 1) / 2;
         var filled = new bool[iw * ih];
         float cy = (ih - 1) * 0.5f;
+        float lobeA = rng.Range(0.03f, 0.1f), lobeB = rng.Range(0.03f, 0.1f);
+        float phaseA = rng.Range(0f, MathF.Tau), phaseB = rng.Range(0f, MathF.Tau);
         for (int y = 0; y < ih; y++)
         {
             for (int x = 0; x < half; x++)
             {
-                // Distance from the centre line, 0 (middle) … 1 (edge): the middle fills more often.
-                float dx = (half - 1 - x) / (float)Math.Max(1, half);
-                float dy = MathF.Abs(y - cy) / Math.Max(1f, cy + 0.5f);
-                float chance = 0.95f - 0.8f * MathF.Max(dx, dy) * MathF.Max(dx, dy) - 0.2f * dx * dy;
-                bool on = x == half - 1 && MathF.Abs(y - cy) <= 1f || rng.Range(0f, 1f) < chance;
+                // The silhouette's radius wobbles with the angle (a few random lobes), so edges stay
+                // smooth pixel runs instead of noise, and the shape still reads as one body.
+                float dx = (half - 1 - x + 0.5f) / Math.Max(1f, half);
+                float dy = (y - cy) / Math.Max(1f, cy + 0.5f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float angle = MathF.Atan2(dy, dx);
+                float radius = 0.86f + lobeA * MathF.Cos(2f * angle + phaseA) + lobeB * MathF.Cos(3f * angle + phaseB);
+                bool on = d < radius;
                 filled[y * iw + x] = on;
                 filled[y * iw + (iw - 1 - x)] = on;
             }
@@ -59,6 +64,23 @@ public static class MirrorGenerator
                 int band = Math.Min(bodyColors.Length - 1, depth[i] - 1);
                 pixels[(y + 1) * width + x + 1] = bodyColors[band];
             }
+        // A few mirrored craters in the darkest body colour, on pixels well inside the body.
+        if (bodyColors.Length > 1)
+        {
+            int craters = Math.Max(1, iw * ih / 60);
+            for (int k = 0; k < craters; k++)
+            {
+                int x = rng.Range(0, half), y = rng.Range(0, ih);
+                if (depth[y * iw + x] < 3) continue;
+                pixels[(y + 1) * width + x + 1] = bodyColors[0];
+                pixels[(y + 1) * width + (iw - 1 - x) + 1] = bodyColors[0];
+                if (y + 1 < ih && depth[(y + 1) * iw + x] >= 3)
+                {
+                    pixels[(y + 2) * width + x + 1] = bodyColors[Math.Min(1, bodyColors.Length - 1)];
+                    pixels[(y + 2) * width + (iw - 1 - x) + 1] = bodyColors[Math.Min(1, bodyColors.Length - 1)];
+                }
+            }
+        }
         // Outline: every empty pixel touching the body.
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)

@@ -18,7 +18,8 @@ public sealed class AtlasPage(int width, int height)
 
 /// <summary>
 /// Every sprite of the game packed at start into one RGBA page (more only if one 4096² page overflows),
-/// with a pixel of padding around each so filtering and rounding never bleed a neighbour in. Pure data:
+/// with a pixel of transparent padding around each (two between neighbours), so rounding never bleeds a
+/// neighbour in and a one-pixel outline shader finds only transparency outside the sprite. Pure data:
 /// headless runs and tests have the same sprites as the window. Built-in entries: a white pixel
 /// (<see cref="WhitePixelName"/>, for rects and lines), the pixel font's glyphs and a fallback sprite.
 /// </summary>
@@ -162,12 +163,12 @@ public sealed class SpriteAtlas
             if (x + img.Width + Padding > width)
             {
                 x = Padding;
-                y += shelf + Padding;
+                y += shelf + 2 * Padding;
                 shelf = 0;
             }
             if (img.Width + 2 * Padding > width || y + img.Height + Padding > height) break;
             placements[i] = (page, x, y);
-            x += img.Width + Padding;
+            x += img.Width + 2 * Padding;
             shelf = Math.Max(shelf, img.Height);
             count++;
         }

@@ -54,6 +54,8 @@ public sealed class InputState
     private readonly bool[] _prevPad = new bool[(int)PadButton.Count];
     private readonly Pointer[] _pointers = new Pointer[10];
     private readonly bool[] _actions = new bool[5];
+    private readonly char[] _typed = new char[32];
+    private int _typedCount;
 
     /// <summary>Fingers down (or just lifted) this frame; index 0 is the first finger.</summary>
     public ReadOnlySpan<Pointer> Pointers => _pointers.AsSpan(0, PointerCount);
@@ -75,6 +77,16 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Characters typed this frame, in order (text entry reads these; keys stay for navigation).</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>Adds a typed character for this frame; control characters and overflow are dropped.</summary>
+    public void AddTypedChar(char c)
+    {
+        if (char.IsControl(c) || _typedCount == _typed.Length) return;
+        _typed[_typedCount++] = c;
+    }
+
     public bool IsDown(Key k) => _keys[(int)k];
     public bool WasPressed(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
     public bool WasReleased(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
@@ -92,6 +104,7 @@ public sealed class InputState
         Array.Copy(_pad, _prevPad, _pad.Length);
         Array.Clear(_actions);
         PointerCount = 0;
+        _typedCount = 0;
         Wheel = 0;
         MousePressed = false;
         MouseReleased = false;
@@ -121,8 +134,8 @@ public sealed class InputState
     {
         if (WasPressed(Key.Escape) || WasPressed(PadButton.East)) Trigger(InputAction.Back);
         if (WasPressed(Key.Enter) || WasPressed(PadButton.South)) Trigger(InputAction.Submit);
-        if (WasPressed(PadButton.LeftBumper)) Trigger(InputAction.TabPrevious);
-        if (WasPressed(PadButton.RightBumper)) Trigger(InputAction.TabNext);
+        if (WasPressed(PadButton.LeftBumper) || WasPressed(Key.Q)) Trigger(InputAction.TabPrevious);
+        if (WasPressed(PadButton.RightBumper) || WasPressed(Key.E)) Trigger(InputAction.TabNext);
         if (MousePressed) Trigger(InputAction.PointerDown);
     }
 }

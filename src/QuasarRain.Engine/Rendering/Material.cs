@@ -20,6 +20,9 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Vector4> Values => _values;
 
+    /// <summary>The values without an interface, so backends enumerate them without allocating.</summary>
+    internal Dictionary<string, Vector4> RawValues => _values;
+
     public void SetFloat(string name, float value) => Set(name, new Vector4(value, 0, 0, 0));
 
     public void SetColor(string name, Color value) => Set(name, value.ToVector4());

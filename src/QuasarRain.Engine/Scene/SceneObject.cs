@@ -173,6 +173,22 @@ public sealed class SceneObject
         else newRuntime?.RefreshTree(this);
     }
 
+    /// <summary>This object's place among its parent's children (drawing order in the interface).</summary>
+    public int GetSiblingIndex() => Parent is null ? -1 : Parent._children.IndexOf(this);
+
+    /// <summary>Moves this object to <paramref name="index"/> among its parent's children (clamped).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>Adds a child built by the caller and returns it.</summary>
     public SceneObject AddChild(SceneObject child)
     {

@@ -32,8 +32,8 @@ public sealed class AudioManager : LazyReference<AudioManager>
     /// <summary>The common bullet sound (authored; "shot" when left empty).</summary>
     public AudioClip? projectileClip;
 
-    /// <summary>Where <see cref="ModifyMusicPower"/> and <see cref="ModifySoundPower"/> store the settings; none keeps them in the mixer only.</summary>
-    public IVolumeOptions? Options { get; set; }
+    /// <summary>Where <see cref="ModifyMusicPower"/> and <see cref="ModifySoundPower"/> store the settings (the game options by default); null keeps them in the mixer only.</summary>
+    public IVolumeOptions? Options { get; set; } = new GameOptionsVolume();
 
     private readonly List<AudioSource> _soundSources = new();
     private int _soundIndex = -1;

@@ -14,6 +14,8 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        QuasarRain.Progression.Roster.RosterInstaller.Installer,
+        Enemies.EnemyInstaller.Installer,
         Player.PlayerInstaller.Installer,
     ];
 }

@@ -13,6 +13,7 @@ public sealed class EnemyHealthBar : Behaviour
     public SceneObject? worldCanvas;
     public SpriteRenderer? container;
     public SpriteRenderer? value;
+    /// <summary>The bar's size in world units (its sprites are one pixel, scaled up).</summary>
     public Vector2 barSize = new(0.6f, 0.06f);
     private Enemy? _target;
     private Vector2 _localPosition;
@@ -46,7 +47,7 @@ public sealed class EnemyHealthBar : Behaviour
     {
         if (_target is null || value is null) return;
         float f = _target.MaxHp > 0 ? Math.Clamp(_target.Hp / _target.MaxHp, 0f, 1f) : 0f;
-        value.Transform.LocalScale = new Vector2(barSize.X * f, barSize.Y);
+        value.Transform.LocalScale = new Vector2(barSize.X * f, barSize.Y) * Sprite.DefaultPixelsPerUnit;
         value.Transform.LocalPosition = new Vector2(-barSize.X * (1f - f) * 0.5f, 0);
     }
 

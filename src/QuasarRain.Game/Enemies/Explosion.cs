@@ -15,9 +15,15 @@ public sealed class Explosion : Behaviour, IPooledObject
     public string normalExplosion = "Explosion";
     public SpriteRenderer? explosionSR;
 
+    private readonly List<Collider> _nearby = new(32);
+    private readonly HashSet<SceneObject> _touched = new();
+    private bool _blasting;
+
     public void OnPoolSpawn()
     {
         StopAllRoutines();
+        _touched.Clear();
+        _blasting = false;
         ChangeColor(EnemyHooks.Current.Colors.CurrentGameColor);
     }
 
@@ -30,6 +36,8 @@ public sealed class Explosion : Behaviour, IPooledObject
     {
         EnemyHooks.Current.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
+        _touched.Clear();
+        _blasting = true;
         StartRoutine(Blast(desiredExplosionSize));
     }
 
@@ -45,14 +53,39 @@ public sealed class Explosion : Behaviour, IPooledObject
             Transform.LocalScale = new Vector2(size * t, size * t);
             if (explosionSR is not null) explosionSR.Color = color with { A = 1f - 0.8f * t };
         }
+        _blasting = false;
         SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
+    /// <summary>
+    /// The blast's own layer meets only the ship and its shots, so enemies and alien bullets in reach
+    /// are found each physics step from the active list and the bullet pools.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        if (!_blasting) return;
+        var col = GetComponent<CircleCollider>();
+        if (col is null) return;
+        var center = col.WorldCenter;
+        float r = col.WorldRadius;
+        _nearby.Clear();
+        BossSweepQuery.Collect(col.Bounds, _nearby);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var other = _nearby[i];
+            var b = other.Bounds;
+            var near = Vector2.Clamp(center, b.Min, b.Max);
+            if (Vector2.DistanceSquared(near, center) <= r * r) Touch(other);
+        }
+        _nearby.Clear();
+    }
+
     public void Touch(Collider other)
     {
         var obj = other.SceneObject;
+        if (!_touched.Add(obj)) return;
         if (obj.GetComponent<ITakeDamage>() is { } target) target.ReceiveDamage(1f);
         if (obj.GetComponent<IPlayerBullet>() is { } shot) shot.Death();
         if (obj.GetComponent<AlienBullet>() is { } bullet) bullet.Death();

@@ -97,14 +97,10 @@ public sealed class PlayerCore : Behaviour, ITakeDamage
         _spaceshipSystem.OnAttackSpeedIncreased += _forwardAttackSpeed;
         if (_spaceshipSystem.PlayerTransform is null || _spaceshipSystem.PlayerTransform.SceneObject.IsDestroyed)
             _spaceshipSystem.PlayerTransform = Tr;
+        GetComponent<PlayerShipLook>()?.Bind(_spaceshipSystem);
         // The live ship is made here, so the ship must exist before anything reads it.
         _spaceshipSystem.InitializeStats();
-        if (_spaceshipSystem.MySpaceship is null)
-        {
-            Log.Error("The player's ship has no spaceship to fly: the roster is empty.");
-            return;
-        }
-        GetComponent<PlayerShipLook>()?.Apply(_spaceshipSystem.MySpaceship, _spaceshipSystem.Look);
+        if (_spaceshipSystem.MySpaceship is null) Log.Error("The player's ship has no spaceship to fly: the roster is empty.");
     }
 
     protected override void OnDestroyed()

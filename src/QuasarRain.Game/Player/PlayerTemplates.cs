@@ -1,12 +1,14 @@
 using System.Numerics;
 using QuasarRain.Content;
 using QuasarRain.Engine;
+using QuasarRain.Progression.Roster;
 
 namespace QuasarRain.Player;
 
 /// <summary>
 /// The ship object and the pooled projectiles and effects of the ship, as templates. Projectiles sit on
-/// the "PlayerBullets" layer, which touches enemies and their bullets but never the ship.
+/// the "PlayerBullets" layer, which touches enemies and their bullets but never the ship. The ordinary
+/// hit effect "BulletHit" is shared with the alien bullets and comes with the enemies' templates.
 /// </summary>
 public static class PlayerTemplates
 {
@@ -35,7 +37,6 @@ public static class PlayerTemplates
             new Template(PlayerBulletCoin, () => BuildBullet(PlayerBulletCoin, "PlayerBulletCoin", useShipSprite: false, homing: false)),
             new Template(PlayerBulletHoming, () => BuildBullet(PlayerBulletHoming, "PlayerBulletHoming", useShipSprite: false, homing: true)),
             new Template(MissileBullet, BuildMissile),
-            new Template(BulletHit, () => BuildBurst(BulletHit, "HitSpark", count: 5, speed: new(1.2f, 2.6f), life: new(0.12f, 0.25f), size: new(0.04f, 0.06f))),
             new Template(CriticalHit, () => BuildBurst(CriticalHit, "CriticalSpark", count: 9, speed: new(1.8f, 3.6f), life: new(0.2f, 0.35f), size: new(0.08f, 0.11f),
                 color: new Color(1f, 0.85f, 0.2f))),
             new Template(DoubleDamagePS, () => BuildBurst(DoubleDamagePS, "DoubleDamageFlash", count: 3, speed: new(0.2f, 0.6f), life: new(0.12f, 0.2f), size: new(0.1f, 0.14f),
@@ -63,15 +64,30 @@ public static class PlayerTemplates
         body.AddComponent(new PlayerInvincibilityGlow { SR = bodySr, CoreSr = coreSr });
 
         var fire = guns.AddChild(new SceneObject("Fire", GameLayers.Player));
-        var fireSr = fire.AddComponent(new SpriteRenderer { SortingOrder = 9 });
-        var fireAnimator = fire.AddComponent(new Animator());
+        fire.AddComponent(new SpriteRenderer { SortingOrder = 9 });
+        var flame = fire.AddComponent(new ShipFlame());
+        var exhaust = guns.AddChild(new SceneObject("Exhaust", GameLayers.Player));
+        // Turned over, so the line emitter blows its sparks downwards.
+        exhaust.Transform.LocalRotation = 180f;
+        var particleFire = exhaust.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("MissileSmoke"),
+            RateOverTime = 24f,
+            StartSpeed = new Vector2(1.2f, 1.8f),
+            Shape = EmitterShape.Edge,
+            StartSize = new Vector2(0.04f, 0.06f),
+            SizeOverLifetime = new Vector2(1f, 0.2f),
+            Radius = 0.03f,
+            MaxParticles = 32,
+            SortingOrder = 8,
+        });
 
         var deathPs = Effect(root, "DeathExplosion", "ShipDebris", count: 28, speed: new(1.5f, 4.5f), life: new(0.4f, 0.9f),
             size: new(0.06f, 0.12f), new Color(1f, 0.6f, 0.25f));
         var revival = Effect(root, "Revival", "RevivalHeart", count: 16, speed: new(1f, 2.5f), life: new(0.5f, 0.9f),
             size: new(0.08f, 0.1f), new Color(1f, 0.5f, 1f));
 
-        root.AddComponent(new PlayerShipLook { _spaceshipSr = bodySr, _coreSr = coreSr, _fireSr = fireSr, _fireAnimator = fireAnimator });
+        root.AddComponent(new PlayerShipLook { _spaceshipSr = bodySr, _coreSr = coreSr, _particleFire = particleFire, _flame = flame });
         root.AddComponent(new Animator { Controller = DamagedController() });
         var movements = root.AddComponent(new PlayerMovements());
         movements.Enabled = false;

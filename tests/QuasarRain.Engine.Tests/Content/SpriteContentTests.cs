@@ -112,8 +112,8 @@ public class SpriteContentTests
             {
                 var a = rects[i];
                 var b = rects[j];
-                // Padded rects must not overlap: a pixel of space between any two sprites.
-                bool apart = a.X + a.Width + 1 <= b.X || b.X + b.Width + 1 <= a.X || a.Y + a.Height + 1 <= b.Y || b.Y + b.Height + 1 <= a.Y;
+                // A pixel of padding around each: two pixels of space between any two sprites.
+                bool apart = a.X + a.Width + 2 <= b.X || b.X + b.Width + 2 <= a.X || a.Y + a.Height + 2 <= b.Y || b.Y + b.Height + 2 <= a.Y;
                 Assert.True(apart, $"{a} and {b} touch");
             }
         var s7 = atlas.Find("S7")!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Content;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Player;
 using QuasarRain.Player.Spaceships;
@@ -29,6 +30,7 @@ internal sealed class PlayerFixture : IDisposable
 
         var templates = Runtime.Statics<TemplateRegistry>();
         PlayerTemplates.Register(templates);
+        EnemyTemplates.Register(templates);
 
         var camera = new SceneObject(GameScene.CameraName);
         Camera = camera.AddComponent<Camera>();
@@ -38,7 +40,7 @@ internal sealed class PlayerFixture : IDisposable
         Pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
-        Pooler.SetPools(pools.Pools);
+        Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.tag)));
         Runtime.Scene.Add(Pooler.SceneObject);
 
         Definition = new Spaceship { Title = "Testbed", MaxHp = 3, baseAttackSpeed = 1f };
@@ -54,6 +56,13 @@ internal sealed class PlayerFixture : IDisposable
         Core = ShipObject.GetComponent<PlayerCore>()!;
         Host.Step();
     }
+
+    /// <summary>The ship's pools and the shared hit effect, from the shipped pool list.</summary>
+    public static readonly HashSet<string> PoolTags =
+    [
+        PlayerTemplates.PlayerBulletStandard, PlayerTemplates.PlayerBulletCoin, PlayerTemplates.PlayerBulletHoming,
+        PlayerTemplates.MissileBullet, PlayerTemplates.BulletHit, PlayerTemplates.CriticalHit, PlayerTemplates.DoubleDamagePS,
+    ];
 
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; }

@@ -49,6 +49,7 @@ public class PlayerSceneTests
         rt.Log.Echo = false;
         var templates = rt.Statics<TemplateRegistry>();
         PlayerTemplates.Register(templates);
+        EnemyTemplates.Register(templates);
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
         var tags = new HashSet<string>();

@@ -119,6 +119,44 @@ public class MatchShipTests
     }
 
     [Fact]
+    public void The_field_shows_the_ship_in_use_with_its_core_and_exhaust()
+    {
+        using var f = new RosterFixture();
+        var body = f.Player.AddComponent<SpriteRenderer>();
+        var core = new SceneObject("Core");
+        var coreRenderer = core.AddComponent<SpriteRenderer>();
+        var fire = new SceneObject("Fire");
+        var particles = fire.AddComponent<ParticleSystem>();
+        var flameObject = new SceneObject("Flame");
+        flameObject.AddComponent<SpriteRenderer>();
+        var flame = flameObject.AddComponent<ShipFlame>();
+        core.SetParent(f.Player);
+        fire.SetParent(f.Player);
+        flameObject.SetParent(f.Player);
+        f.System.SpaceshipRenderer = body;
+        f.System.CoreRenderer = coreRenderer;
+        f.System.ParticleFire = particles;
+        f.System.Flame = flame;
+        f.BrowseTo("Geras");
+        f.System.AdversoAds = new FakeAds(available: true);
+        f.System.UnlockOneTimeUseSpaceship();
+
+        f.System.InitializeStats();
+        var geras = f.System.SpaceshipUsing;
+
+        Assert.Equal("ShipGeras", body.Sprite?.Name);
+        Assert.Equal(geras.coreColor, coreRenderer.Color);
+        Assert.Equal(new System.Numerics.Vector2(geras.fireLifetime, geras.fireLifetime), particles.StartLifetime);
+        Assert.Equal(geras.fireGradient.Evaluate(0f), particles.ColorOverLifetime![0]);
+        Assert.Equal(geras.fireGradient.Evaluate(1f), particles.ColorOverLifetime[^1]);
+        Assert.Equal(geras.firePosition, fire.Transform.LocalPosition);
+        var flameRenderer = flameObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal("FlameWide_0", flameRenderer.Sprite?.Name);
+        f.Host.RunSeconds(ShipFlame.FrameSeconds * 1.5f);
+        Assert.Equal("FlameWide_1", flameRenderer.Sprite?.Name);
+    }
+
+    [Fact]
     public void The_permanent_gem_doubling_is_attached_once()
     {
         using var f = new RosterFixture();

@@ -18,6 +18,13 @@ public sealed class ColorGradient
 
     public IReadOnlyList<GradientKey> Keys => _keys;
 
+    /// <summary>Fills <paramref name="into"/> with colours at evenly spaced times from 0 to 1 (for particle colour over life).</summary>
+    public Color[] Sample(Color[] into)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] = Evaluate(into.Length == 1 ? 0f : i / (float)(into.Length - 1));
+        return into;
+    }
+
     /// <summary>The colour at <paramref name="time"/> (clamped to 0…1), linear between keys.</summary>
     public Color Evaluate(float time)
     {

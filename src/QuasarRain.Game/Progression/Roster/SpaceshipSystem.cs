@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuasarRain.Common;
+using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
 using QuasarRain.Stats;
@@ -20,6 +21,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public const string AdUnavailableTitle = "Ad unavailable";
     public const string AdUnavailableText = "The rewarded ad is not available! Try checking your Internet connection.";
     public const int LifeIconSlots = 6;
+    private const int FireGradientSamples = 8;
 
     private List<Spaceship>? _spaceships;
     private readonly List<LifeIcon> _playerLives = new(LifeIconSlots);
@@ -82,8 +84,17 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     /// <summary>The hit point icons of the match screen.</summary>
     public IReadOnlyList<LifeIcon> PlayerLives => _playerLives;
 
-    /// <summary>The look of the ship on the field after <see cref="InitializeStats"/>: body, core, exhaust.</summary>
-    public ShipLook Look { get; private set; }
+    /// <summary>The ship's body on the field.</summary>
+    public SpriteRenderer? SpaceshipRenderer { get; set; }
+
+    /// <summary>The ship's core, tinted with the ship's core colour.</summary>
+    public SpriteRenderer? CoreRenderer { get; set; }
+
+    /// <summary>The exhaust particles.</summary>
+    public ParticleSystem? ParticleFire { get; set; }
+
+    /// <summary>The exhaust flame's animated sprite.</summary>
+    public ShipFlame? Flame { get; set; }
 
     /// <summary>The rewarded-advertisement service; none available until one is set.</summary>
     public IRewardedAds AdversoAds
@@ -114,7 +125,8 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public Func<float> PrestigeBuff { get; set; } = static () => 1f;
 
     /// <summary>Finds an effect template by name (the aura); the built-in aura unless set.</summary>
-    public Func<string, Template?> TemplateLookup { get; set; } = ShipAura.Find;
+    public Func<string, Template?> TemplateLookup { get; set; } = static name =>
+        TemplateRegistry.Current.TryGet(name, out var t) ? t : ShipAura.Find(name);
 
     protected override void OnCreate()
     {
@@ -251,8 +263,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         for (int i = 0; i < _playerLives.Count; i++) _playerLives[i].Active = i < MySpaceship.MaxHp;
         if (MySpaceship.MaxHp > _playerLives.Count)
             Log.Warning($"{MySpaceship.Title} has {MySpaceship.MaxHp} hit points but the match screen shows {_playerLives.Count}.");
-        Look = new ShipLook(MySpaceship.sprite, MySpaceship.coreColor, MySpaceship.fireGradient, MySpaceship.fireLifetime,
-            new Vector3(MySpaceship.firePosition.X, MySpaceship.firePosition.Y, 0f));
+        ApplyVisuals(MySpaceship);
         _hasReachedMaxAttackPhase = false;
         ChangeAttackSpeed(0);
         OnPlayerInitialized?.Invoke();
@@ -275,6 +286,23 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         ship.critChance += PrestigeBuff() * d.masteryCritChance * 0.5f;
         ship.EnergyLeechAmount += PrestigeBuff() * d.masterySPLeech * 0.003f;
         ship.HPLeechAmount += PrestigeBuff() * d.masteryHpLeech * 0.003f;
+    }
+
+    private void ApplyVisuals(Spaceship ship)
+    {
+        if (SpaceshipRenderer is not null) SpaceshipRenderer.Sprite = ship.sprite;
+        if (CoreRenderer is not null) CoreRenderer.Color = ship.coreColor;
+        if (ParticleFire is not null)
+        {
+            ParticleFire.ColorOverLifetime = ship.fireGradient.Sample(new Color[FireGradientSamples]);
+            ParticleFire.StartLifetime = new Vector2(ship.fireLifetime, ship.fireLifetime);
+            ParticleFire.Transform.LocalPosition = ship.firePosition;
+        }
+        if (Flame is not null)
+        {
+            Flame.Show(ship);
+            Flame.Transform.LocalPosition = ship.firePosition;
+        }
     }
 
     private void ApplyBonuses()
@@ -355,14 +383,19 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
             return;
         }
         _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform.SceneObject);
+        var look = _currentParticlesGroup.GetComponent<ShipAura>();
+        look?.Tint(ship.coreColor);
         PlayAura(_currentParticlesGroup);
     }
 
     private static void PlayAura(SceneObject aura)
     {
-        var effects = new List<ShipAura>(1);
-        aura.GetComponentsInChildren(effects, includeInactive: true);
-        foreach (var effect in effects) effect.Play();
+        var particles = new List<ParticleSystem>(2);
+        aura.GetComponentsInChildren(particles, includeInactive: true);
+        foreach (var p in particles) p.Play();
+        var rings = new List<ShipAura>(1);
+        aura.GetComponentsInChildren(rings, includeInactive: true);
+        foreach (var ring in rings) ring.Play();
     }
 
     /// <summary>
@@ -439,6 +472,3 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         }
     }
 }
-
-/// <summary>What the field shows of the ship: its body, core colour and exhaust.</summary>
-public readonly record struct ShipLook(Sprite? Body, Color CoreColor, ColorGradient? FireGradient, float FireLifetime, Vector3 FirePosition);

@@ -1,0 +1,107 @@
+using System.Numerics;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Engine.Raylib;
+
+/// <summary>What the devices said this frame, in window terms (read by <see cref="RaylibInput"/>).</summary>
+public struct DeviceSnapshot
+{
+    public Vector2 MouseWindow;
+    public bool MouseLeftHeld;
+    public float Wheel;
+    /// <summary>Indexed by <see cref="Key"/>.</summary>
+    public bool[] Keys;
+    /// <summary>Indexed by <see cref="PadButton"/>.</summary>
+    public bool[] Buttons;
+    public bool GamepadConnected;
+    /// <summary>Raw left stick, x right, y down (as gamepads report it).</summary>
+    public Vector2 RawStick;
+    /// <summary>Unscaled seconds since the last frame.</summary>
+    public float DeltaTime;
+    public LetterboxViewport Viewport;
+}
+
+/// <summary>
+/// Turns device readings into the game's input model, without touching a device (so it is testable):
+/// the mouse holding its left button is the first finger (delta in target pixels); arrows/WASD, the
+/// d-pad and the left stick drive a virtual finger at <see cref="VirtualFingerSpeed"/> target pixels per
+/// second; the stick gets a radial dead zone; keys and buttons feed the named actions.
+/// </summary>
+public sealed class InputMapper
+{
+    /// <summary>Target pixels per second of the virtual finger at full deflection.</summary>
+    public float VirtualFingerSpeed { get; set; } = 240f;
+
+    /// <summary>Stick deflection below this reads as centred; above, it is rescaled to start at 0.</summary>
+    public float DeadZone { get; set; } = 0.2f;
+
+    private bool _mouseWasHeld;
+    private Vector2 _lastMouse;
+    private bool _virtualActive;
+    private Vector2 _virtualPosition = new(Camera.TargetWidth * 0.5f, Camera.TargetHeight * 0.75f);
+
+    /// <summary>Where the virtual finger is (target pixels).</summary>
+    public Vector2 VirtualFingerPosition => _virtualPosition;
+
+    public static Vector2 ApplyDeadZone(Vector2 raw, float deadZone)
+    {
+        float len = raw.Length();
+        if (len <= deadZone || len <= 0f) return Vector2.Zero;
+        float k = MathF.Min(1f, (len - deadZone) / (1f - deadZone));
+        return raw / len * k;
+    }
+
+    public void Map(in DeviceSnapshot d, InputState input)
+    {
+        input.BeginFrame();
+        for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, d.Keys is not null && d.Keys[k]);
+        for (int b = 1; b < (int)PadButton.Count; b++) input.SetButton((PadButton)b, d.Buttons is not null && d.Buttons[b]);
+        input.GamepadConnected = d.GamepadConnected;
+        var stick = d.GamepadConnected ? ApplyDeadZone(d.RawStick, DeadZone) : Vector2.Zero;
+        input.LeftStick = new Vector2(stick.X, -stick.Y);
+        input.Wheel = d.Wheel;
+
+        var mouse = d.Viewport.Scale > 0f ? d.Viewport.WindowToTarget(d.MouseWindow) : d.MouseWindow;
+        input.SetMouse(mouse, d.MouseLeftHeld);
+        int nextId = 0;
+        if (d.MouseLeftHeld || _mouseWasHeld)
+        {
+            input.AddPointer(new Pointer
+            {
+                Id = nextId,
+                Position = mouse,
+                Delta = _mouseWasHeld && d.MouseLeftHeld ? mouse - _lastMouse : Vector2.Zero,
+                Began = d.MouseLeftHeld && !_mouseWasHeld,
+                Ended = !d.MouseLeftHeld && _mouseWasHeld,
+            });
+            nextId++;
+        }
+        _mouseWasHeld = d.MouseLeftHeld;
+        _lastMouse = mouse;
+
+        // Keys and the d-pad give a full-speed direction; the stick adds its analog one (y down here).
+        var dir = Vector2.Zero;
+        if (input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(PadButton.DpadLeft)) dir.X -= 1f;
+        if (input.IsDown(Key.Right) || input.IsDown(Key.D) || input.IsDown(PadButton.DpadRight)) dir.X += 1f;
+        if (input.IsDown(Key.Up) || input.IsDown(Key.W) || input.IsDown(PadButton.DpadUp)) dir.Y -= 1f;
+        if (input.IsDown(Key.Down) || input.IsDown(Key.S) || input.IsDown(PadButton.DpadDown)) dir.Y += 1f;
+        if (dir != Vector2.Zero) dir = Vector2.Normalize(dir);
+        else dir = stick;
+        bool moving = dir != Vector2.Zero;
+        if (moving || _virtualActive)
+        {
+            var delta = moving ? dir * VirtualFingerSpeed * MathF.Max(0f, d.DeltaTime) : Vector2.Zero;
+            _virtualPosition = Vector2.Clamp(_virtualPosition + delta, Vector2.Zero, new Vector2(Camera.TargetWidth, Camera.TargetHeight));
+            input.AddPointer(new Pointer
+            {
+                Id = nextId,
+                Position = _virtualPosition,
+                Delta = delta,
+                Began = moving && !_virtualActive,
+                Ended = !moving && _virtualActive,
+            });
+        }
+        _virtualActive = moving;
+        input.DeriveActions();
+    }
+}

@@ -1,0 +1,62 @@
+using QuasarRain.Engine;
+using Rl = Raylib_cs.Raylib;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlPad = Raylib_cs.GamepadButton;
+
+namespace QuasarRain.Engine.Raylib;
+
+/// <summary>Reads Raylib's keyboard, mouse and first gamepad each frame and maps them through <see cref="InputMapper"/>.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, RlKey Rl)[] KeyMap =
+    [
+        (Key.Left, RlKey.Left), (Key.Right, RlKey.Right), (Key.Up, RlKey.Up), (Key.Down, RlKey.Down),
+        (Key.A, RlKey.A), (Key.D, RlKey.D), (Key.W, RlKey.W), (Key.S, RlKey.S), (Key.Q, RlKey.Q), (Key.E, RlKey.E),
+        (Key.Space, RlKey.Space), (Key.Enter, RlKey.Enter), (Key.Escape, RlKey.Escape), (Key.Tab, RlKey.Tab),
+        (Key.Backspace, RlKey.Backspace), (Key.LeftShift, RlKey.LeftShift), (Key.RightShift, RlKey.RightShift),
+        (Key.LeftAlt, RlKey.LeftAlt), (Key.F11, RlKey.F11),
+    ];
+
+    private static readonly (PadButton Button, RlPad Rl)[] PadMap =
+    [
+        (PadButton.South, RlPad.RightFaceDown), (PadButton.East, RlPad.RightFaceRight),
+        (PadButton.West, RlPad.RightFaceLeft), (PadButton.North, RlPad.RightFaceUp),
+        (PadButton.LeftBumper, RlPad.LeftTrigger1), (PadButton.RightBumper, RlPad.RightTrigger1),
+        (PadButton.Start, RlPad.MiddleRight), (PadButton.Select, RlPad.MiddleLeft),
+        (PadButton.DpadUp, RlPad.LeftFaceUp), (PadButton.DpadDown, RlPad.LeftFaceDown),
+        (PadButton.DpadLeft, RlPad.LeftFaceLeft), (PadButton.DpadRight, RlPad.LeftFaceRight),
+    ];
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _buttons = new bool[(int)PadButton.Count];
+    private readonly RaylibWindow _window;
+
+    public RaylibInput(RaylibWindow window) => _window = window;
+
+    public InputMapper Mapper { get; } = new();
+
+    public void Poll(InputState input, Runtime runtime)
+    {
+        foreach (var (k, rl) in KeyMap) _keys[(int)k] = Rl.IsKeyDown(rl);
+        bool pad = Rl.IsGamepadAvailable(0);
+        foreach (var (b, rl) in PadMap) _buttons[(int)b] = pad && Rl.IsGamepadButtonDown(0, rl);
+        var snapshot = new DeviceSnapshot
+        {
+            MouseWindow = Rl.GetMousePosition(),
+            MouseLeftHeld = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left),
+            Wheel = Rl.GetMouseWheelMove(),
+            Keys = _keys,
+            Buttons = _buttons,
+            GamepadConnected = pad,
+            RawStick = pad
+                ? new System.Numerics.Vector2(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY))
+                : default,
+            DeltaTime = runtime.Time.UnscaledDeltaTime,
+            Viewport = _window.Viewport,
+        };
+        Mapper.Map(snapshot, input);
+        // Typed characters for text entry (gift codes); raylib queues them per frame.
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (c is > 31 and < 0x10000) input.AddTypedChar((char)c);
+    }
+}

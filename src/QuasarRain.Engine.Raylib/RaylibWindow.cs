@@ -1,0 +1,120 @@
+using QuasarRain.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace QuasarRain.Engine.Raylib;
+
+/// <summary>The frame-rate cap of the options.</summary>
+public enum FrameCap
+{
+    Fps30,
+    Fps60,
+    Max,
+}
+
+/// <summary>
+/// The portrait game window: opens at the largest whole multiple of 270×480 that fits the monitor,
+/// resizable (the picture is letterboxed), F11 or Alt+Enter toggles borderless fullscreen, losing focus
+/// sends the game to the background, closing it quits.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _focused = true;
+    private FrameCap _cap = FrameCap.Fps60;
+    private bool _vsync;
+    private bool _open;
+
+    public LetterboxViewport Viewport { get; private set; } = LetterboxViewport.For(Camera.TargetWidth * 2, Camera.TargetHeight * 2);
+
+    public bool IsOpen => _open;
+
+    /// <summary>Opens the window; false (with a logged error) when no display is available.</summary>
+    public bool Open(string title, EngineLog log, bool vsync = false, bool hidden = false)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Camera.TargetWidth * 2, Camera.TargetHeight * 2, title);
+        if (!Rl.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?).");
+            return false;
+        }
+        _open = true;
+        _vsync = vsync;
+        // Escape is the game's back action, not a way out.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(Camera.TargetWidth, Camera.TargetHeight);
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            // Leave room for the task bar and title bar.
+            int factor = Math.Max(1, Math.Min((mw - 40) / Camera.TargetWidth, (mh - 100) / Camera.TargetHeight));
+            Rl.SetWindowSize(Camera.TargetWidth * factor, Camera.TargetHeight * factor);
+            Rl.SetWindowPosition(Math.Max(0, (mw - Camera.TargetWidth * factor) / 2), Math.Max(0, (mh - Camera.TargetHeight * factor) / 2));
+        }
+        ApplyCap();
+        UpdateViewport();
+        return true;
+    }
+
+    public FrameCap Cap
+    {
+        get => _cap;
+        set
+        {
+            _cap = value;
+            if (_open) ApplyCap();
+        }
+    }
+
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (_vsync == value) return;
+            _vsync = value;
+            if (!_open) return;
+            if (value) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>True when the user asked to close the window.</summary>
+    public bool CloseRequested => _open && Rl.WindowShouldClose();
+
+    /// <summary>Once per frame before the game steps: fullscreen keys, resizes and focus changes.</summary>
+    public void Update(Runtime runtime)
+    {
+        if (!_open) return;
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
+        UpdateViewport();
+        bool focused = Rl.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            runtime.RaiseBackgrounded(!focused);
+        }
+    }
+
+    private void UpdateViewport() => Viewport = LetterboxViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    private void ApplyCap() => Rl.SetTargetFPS(_cap switch
+    {
+        FrameCap.Fps30 => 30,
+        FrameCap.Fps60 => 60,
+        _ => 0,
+    });
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Rl.CloseWindow();
+    }
+}

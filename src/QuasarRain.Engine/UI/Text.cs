@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace QuasarRain.Engine.UI;
+
+/// <summary>Where a text block sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}
+
+/// <summary>
+/// Text in the game's pixel font (5×7 glyphs, 6 px advance, 8 px lines, times <see cref="FontScale"/>),
+/// with rich-text tags and inline sprites resolved into runs. The layout is rebuilt only when the text,
+/// its width or its style changes, so drawing a steady label allocates nothing.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private readonly List<TextRun> _runs = new();
+    private readonly List<RichText.Piece> _pieces = new();
+    private bool _dirty = true;
+    private float _layoutWidth = -1;
+    private int _blockWidth, _blockHeight;
+    private Color _layoutColor;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _dirty = true;
+        }
+    }
+
+    public int FontScale { get => _scale; set { if (_scale != value) { _scale = Math.Max(1, value); _dirty = true; } } }
+    private int _scale = 1;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Wrap { get => _wrap; set { _wrap = value; _dirty = true; } }
+    private bool _wrap = true;
+    public bool RichTextEnabled { get => _rich; set { _rich = value; _dirty = true; } }
+    private bool _rich = true;
+
+    /// <summary>The laid-out runs (positions relative to the block's top-left).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            EnsureLayout(_layoutWidth < 0 ? float.MaxValue : _layoutWidth);
+            return _runs;
+        }
+    }
+
+    public int BlockWidth => _blockWidth;
+    public int BlockHeight => _blockHeight;
+
+    /// <summary>Lays the text out for a given width (call before reading <see cref="Runs"/> outside drawing).</summary>
+    public void EnsureLayout(float width)
+    {
+        if (!_dirty && width == _layoutWidth && _layoutColor == Color) return;
+        _dirty = false;
+        _layoutWidth = width;
+        _layoutColor = Color;
+        Layout(width);
+    }
+
+    private void Layout(float maxWidth)
+    {
+        _runs.Clear();
+        RichText.Parse(_text, Color, _scale, _rich, _pieces);
+        int lineStart = 0;
+        int x = 0, y = 0, lineHeight = 0, maxLineWidth = 0;
+        float limit = _wrap ? maxWidth : float.MaxValue;
+        UiSystem? ui = SceneObject?.Runtime is { } rt ? UiSystem.Of(rt) : null;
+
+        void EndLine(ref int x, ref int y, ref int lineHeight, ref int lineStart)
+        {
+            if (lineHeight == 0) lineHeight = PixelFont.LineHeight * _scale;
+            // Runs of one line share a baseline at its bottom.
+            for (int i = lineStart; i < _runs.Count; i++)
+            {
+                var r = _runs[i];
+                _runs[i] = r with { Y = y + lineHeight - r.Height };
+            }
+            maxLineWidth = Math.Max(maxLineWidth, x);
+            AlignLine(lineStart, x, maxWidth);
+            lineStart = _runs.Count;
+            y += lineHeight;
+            x = 0;
+            lineHeight = 0;
+        }
+
+        foreach (var piece in _pieces)
+        {
+            int s = piece.Scale;
+            if (piece.SpriteName is not null)
+            {
+                var sprite = ui?.ResolveSprite(piece.SpriteName);
+                int w = (sprite?.Region.Width ?? PixelFont.GlyphWidth) * s;
+                int h = (sprite?.Region.Height ?? PixelFont.GlyphHeight) * s;
+                if (x > 0 && x + w > limit) EndLine(ref x, ref y, ref lineHeight, ref lineStart);
+                _runs.Add(new TextRun("", piece.Color, s, false, piece.SpriteName, x, y, w, h));
+                x += w + s;
+                lineHeight = Math.Max(lineHeight, h);
+                continue;
+            }
+            var text = piece.Text;
+            int i = 0;
+            while (i < text.Length)
+            {
+                if (text[i] == '\n')
+                {
+                    lineHeight = Math.Max(lineHeight, PixelFont.LineHeight * s);
+                    EndLine(ref x, ref y, ref lineHeight, ref lineStart);
+                    i++;
+                    continue;
+                }
+                // A word and the spaces after it.
+                int end = i;
+                while (end < text.Length && text[end] != ' ' && text[end] != '\n') end++;
+                while (end < text.Length && text[end] == ' ') end++;
+                int wordWidth = (end - i) * PixelFont.Advance * s;
+                int visibleWidth = text.AsSpan(i, end - i).TrimEnd(' ').Length * PixelFont.Advance * s;
+                if (x > 0 && x + visibleWidth > limit) EndLine(ref x, ref y, ref lineHeight, ref lineStart);
+                Append(text.Substring(i, end - i), piece, x, wordWidth);
+                x += wordWidth;
+                lineHeight = Math.Max(lineHeight, PixelFont.LineHeight * s);
+                i = end;
+            }
+        }
+        if (x > 0 || _runs.Count > lineStart || y == 0) EndLine(ref x, ref y, ref lineHeight, ref lineStart);
+        _blockWidth = maxLineWidth;
+        _blockHeight = y;
+    }
+
+    private void Append(string word, RichText.Piece piece, int x, int width)
+    {
+        int h = PixelFont.LineHeight * piece.Scale;
+        if (_runs.Count > 0)
+        {
+            var last = _runs[^1];
+            if (last.SpriteName is null && last.Color == piece.Color && last.Scale == piece.Scale && last.Bold == piece.Bold
+                && last.LinkId == piece.LinkId && last.X + last.Width == x)
+            {
+                _runs[^1] = last with { Text = last.Text + word, Width = last.Width + width };
+                return;
+            }
+        }
+        _runs.Add(new TextRun(word, piece.Color, piece.Scale, piece.Bold, null, x, 0, width, h, piece.LinkId));
+    }
+
+    private void AlignLine(int start, int lineWidth, float width)
+    {
+        int column = (int)Alignment % 3;
+        if (column == 0 || width >= float.MaxValue / 2) return;
+        // Trailing spaces do not count towards the line's visible width.
+        int visible = lineWidth;
+        if (_runs.Count > start)
+        {
+            var last = _runs[^1];
+            if (last.SpriteName is null)
+                visible = last.X + last.Text.TrimEnd(' ').Length * PixelFont.Advance * last.Scale - last.Scale;
+            else visible = last.X + last.Width;
+        }
+        int shift = (int)MathF.Floor((width - visible) * (column == 1 ? 0.5f : 1f));
+        for (int i = start; i < _runs.Count; i++) _runs[i] = _runs[i] with { X = _runs[i].X + shift };
+    }
+
+    private float BlockOffsetY(UiRect rect)
+    {
+        int row = (int)Alignment / 3;
+        return row == 0 ? 0 : row == 1 ? MathF.Floor((rect.Height - _blockHeight) * 0.5f) : rect.Height - _blockHeight;
+    }
+
+    /// <summary>The link id of the run under <paramref name="point"/> (target pixels), or null.</summary>
+    public string? FindLinkAt(System.Numerics.Vector2 point)
+    {
+        var rtf = GetComponent<RectTransform>();
+        if (rtf is null) return null;
+        var rect = rtf.WorldRect.Snapped();
+        EnsureLayout(rect.Width);
+        float offsetY = BlockOffsetY(rect);
+        foreach (var run in _runs)
+        {
+            if (run.LinkId is null) continue;
+            var r = new UiRect(rect.X + run.X, rect.Y + offsetY + run.Y, run.Width, run.Height);
+            if (r.Contains(point)) return run.LinkId;
+        }
+        return null;
+    }
+
+    internal override void Draw(DrawList list, UiRect rect, float alpha, int sortOrder)
+    {
+        EnsureLayout(rect.Width);
+        float offsetY = BlockOffsetY(rect);
+        var tint = StateTint;
+        foreach (var run in _runs)
+        {
+            var c = run.Color * tint;
+            c = c with { A = c.A * alpha };
+            if (c.A <= 0) continue;
+            var at = new Vector2(MathF.Round(rect.X + run.X), MathF.Round(rect.Y + offsetY + run.Y));
+            if (run.SpriteName is not null)
+            {
+                var sprite = SceneObject?.Runtime is { } rt ? UiSystem.Of(rt).ResolveSprite(run.SpriteName) : null;
+                if (sprite is null) continue;
+                list.AddSprite(sprite, Image.SpriteMatrix(sprite, new UiRect(at.X, at.Y, run.Width, run.Height)), c, 0, sortOrder);
+                continue;
+            }
+            if (run.Text.Length == 0) continue;
+            ref var cmd = ref list.Add(DrawKind.Text);
+            cmd.Transform = Matrix3x2.CreateTranslation(at);
+            cmd.Text = run.Text;
+            cmd.Width = run.Scale;
+            cmd.Color = c;
+            cmd.Bold = run.Bold;
+            cmd.Material = Material;
+            cmd.SortOrder = sortOrder;
+        }
+    }
+}

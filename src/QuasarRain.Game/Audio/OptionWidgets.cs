@@ -1,0 +1,137 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression;
+
+namespace QuasarRain.Audio;
+
+/// <summary>The two volume settings as kept in the game's options record, saved with it.</summary>
+public sealed class GameOptionsVolume : IVolumeOptions
+{
+    public float Music { get => OptionsManager.Options.music; set => OptionsManager.Options.music = value; }
+    public float Sound { get => OptionsManager.Options.sound; set => OptionsManager.Options.sound = value; }
+    public void Save() => OptionsManager.SaveOptions();
+}
+
+/// <summary>Shared wiring of the music and sound sliders: the slider drives the setting and follows changes made elsewhere.</summary>
+public abstract class VolumeSlider : Behaviour
+{
+    protected AudioManager? _audioManager;
+    protected Slider? _slider;
+    private bool _subscribed;
+
+    protected abstract float StoredValue { get; }
+    protected abstract void Apply(AudioManager audio, float value);
+    protected abstract void Subscribe(AudioManager audio, Action<float> display, bool add);
+
+    protected override void OnCreate()
+    {
+        _slider = GetComponent<Slider>();
+        if (_slider is null)
+        {
+            Log.Warning($"{GetType().Name} on '{Name}' has no slider.");
+            return;
+        }
+        SetNormalized(StoredValue);
+    }
+
+    protected override void OnActivate()
+    {
+        if (_slider is not null) _slider.OnValueChanged += Changed;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (_slider is not null) _slider.OnValueChanged -= Changed;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_slider is null) return;
+        _audioManager ??= AudioManager.Instance;
+        Apply(_audioManager, _slider.NormalizedValue);
+        Subscribe(_audioManager, Display, add: true);
+        _subscribed = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed && _audioManager is not null) Subscribe(_audioManager, Display, add: false);
+        _subscribed = false;
+    }
+
+    // Settings are 0..1; the slider may use any range (the options screen counts in tenths).
+    private void Changed(float value) => Apply(_audioManager ??= AudioManager.Instance, _slider!.NormalizedValue);
+
+    private void Display(float value) => SetNormalized(value);
+
+    private void SetNormalized(float value) => _slider?.Set(_slider.MinValue + (_slider.MaxValue - _slider.MinValue) * value, notify: false);
+}
+
+/// <summary>The music volume slider of the options.</summary>
+public sealed class MusicSlider : VolumeSlider
+{
+    protected override float StoredValue => OptionsManager.Options.music;
+    protected override void Apply(AudioManager audio, float value) => audio.ModifyMusicPower(value);
+
+    protected override void Subscribe(AudioManager audio, Action<float> display, bool add)
+    {
+        if (add) audio.OnMusicPowerChanged += display;
+        else audio.OnMusicPowerChanged -= display;
+    }
+}
+
+/// <summary>The sound volume slider of the options.</summary>
+public sealed class SoundSlider : VolumeSlider
+{
+    protected override float StoredValue => OptionsManager.Options.sound;
+    protected override void Apply(AudioManager audio, float value) => audio.ModifySoundPower(value);
+
+    protected override void Subscribe(AudioManager audio, Action<float> display, bool add)
+    {
+        if (add) audio.OnSoundPowerChanged += display;
+        else audio.OnSoundPowerChanged -= display;
+    }
+}
+
+/// <summary>The vibration switch: its image shows the setting; turning it on vibrates once as a sample.</summary>
+public sealed class VibrationOptionButton : Behaviour
+{
+    public Image? _img;
+    public Sprite? _vibrationOff;
+    public Sprite? _vibrationOn;
+    private Button? _button;
+
+    protected override void OnActivate()
+    {
+        _button ??= GetComponent<Button>();
+        if (_button is not null) _button.OnClick += Click;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (_button is not null) _button.OnClick -= Click;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _img ??= GetComponent<Image>();
+        Show();
+    }
+
+    /// <summary>Toggles the setting, vibrates when it was turned on, shows it and saves the options.</summary>
+    public void Click()
+    {
+        var options = OptionsManager.Options;
+        options.vibration = !options.vibration;
+        if (options.vibration) Runtime.Current.Platform.Vibrate();
+        Show();
+        OptionsManager.SaveOptions();
+    }
+
+    private void Show()
+    {
+        if (_img is null) return;
+        var sprite = OptionsManager.Options.vibration ? _vibrationOn : _vibrationOff;
+        if (sprite is not null) _img.Sprite = sprite;
+    }
+}

@@ -1,0 +1,16 @@
+using QuasarRain.Content;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>The enemy folder's share of the game scene: its templates, the spawner and the bomb schedule.</summary>
+public static class EnemyInstaller
+{
+    public static readonly SceneInstaller Installer = new(
+        "Enemies",
+        EnemyTemplates.Register,
+        context =>
+        {
+            context.AddManager<EnemySpawner>();
+            context.AddManager<BombAlienSpawner>();
+        });
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Progression.Masteries;
+
+/// <summary>
+/// The mastery screen's logic: buying the next level of the selected mastery, the preview of its next
+/// level and price, and the shimmer of maxed masteries.
+/// </summary>
+public sealed class MasterySystem : Behaviour
+{
+    public const string MaxLevelReached = "Max level reached!";
+    public const string SuccessfullyUpgraded = "Successfully upgraded!";
+    public const string Completed = "Completed";
+    public const float GlowStepSeconds = 0.25f;
+    public const float MasteryUpPitchRandomization = 0.02f;
+    public const float MasteryUpVolume = 0.5f;
+
+    private List<Mastery>? _statMasteryUpgrades;
+    private List<Mastery>? _specialMasteryUpgrades;
+    private readonly List<Mastery> _masteryUpgradesMaxed = new();
+    private Mastery? _currentSelectedMastery;
+    private GemSystem? _gemSystem;
+    private bool _subscribed;
+
+    /// <summary>(text, positive) for the message log.</summary>
+    public event Action<string, bool>? OnLogText;
+
+    /// <summary>A level was bought: the upgrade sound and the games-service achievements follow it.</summary>
+    public event Action<Mastery>? OnMasteryUpgraded;
+
+    /// <summary>The localized prefix of the next level's description.</summary>
+    public string NextPrefix { get; set; } = "Next:";
+
+    /// <summary>The current interface colour (maxed buttons go back to it).</summary>
+    public Func<Color> CurrentUiColor { get; set; } = static () => Color.White;
+
+    /// <summary>A random interface colour other than the one given.</summary>
+    public Func<Color, Color> RandomUiColor { get; set; } = DefaultRandomColor;
+
+    public GemSystem Gems
+    {
+        get => _gemSystem is { IsDestroyed: false } ? _gemSystem : GemSystem.Instance;
+        set => _gemSystem = value;
+    }
+
+    /// <summary>Whether the mastery screen is open (the shimmer runs only then).</summary>
+    public bool IsScreenOpen { get; set; }
+
+    public IReadOnlyList<Mastery> StatMasteryUpgrades => _statMasteryUpgrades ??= new List<Mastery>();
+
+    public IReadOnlyList<Mastery> SpecialMasteryUpgrades => _specialMasteryUpgrades ??= new List<Mastery>();
+
+    public IReadOnlyList<Mastery> MaxedUpgrades => _masteryUpgradesMaxed;
+
+    public Mastery? CurrentSelectedMastery => _currentSelectedMastery;
+
+    // ---- the preview box ----
+
+    public bool PreviewVisible { get; private set; }
+    public string PreviewName { get; private set; } = "";
+    public string PreviewDescription { get; private set; } = "";
+    public string PreviewPrice { get; private set; } = "";
+    public string PreviewLevel { get; private set; } = "";
+
+    /// <summary>Sets the two authored lists (before the screen is created).</summary>
+    public void SetMasteries(List<Mastery> stat, List<Mastery> special)
+    {
+        _statMasteryUpgrades = stat;
+        _specialMasteryUpgrades = special;
+    }
+
+    protected override void OnCreate()
+    {
+        if (_statMasteryUpgrades is null && _specialMasteryUpgrades is null) BuildFromDefinitions();
+    }
+
+    protected override void OnActivate()
+    {
+        FetchMaxedUpgrades();
+        if (_subscribed) return;
+        Mastery.OnMasterySelected += PreviewMastery;
+        Mastery.OnMasteryLevelChanged += TryPreviewMastery;
+        Mastery.OnMasteryLevelChanged += TryAddToMaxedUpgrades;
+        _subscribed = true;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (!_subscribed) return;
+        Mastery.OnMasterySelected -= PreviewMastery;
+        Mastery.OnMasteryLevelChanged -= TryPreviewMastery;
+        Mastery.OnMasteryLevelChanged -= TryAddToMaxedUpgrades;
+        _subscribed = false;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        PreviewVisible = false;
+        StartRoutine(Glow());
+    }
+
+    // ---- buying ----
+
+    /// <summary>Buys the next level of the selected mastery.</summary>
+    public void UpgradeMastery()
+    {
+        var mastery = _currentSelectedMastery;
+        if (mastery is null) return;
+        if (mastery.Level >= mastery.Limit)
+        {
+            LogText(MaxLevelReached, positive: false);
+            return;
+        }
+        Gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
+        {
+            LogText(SuccessfullyUpgraded, positive: true);
+            mastery.Level += 1;
+            OnMasteryUpgraded?.Invoke(mastery);
+        });
+    }
+
+    /// <summary>The price added per level: 80 % of the base price, rounded half to even.</summary>
+    public static int GetMasteryAdditionalPricePerLevel(Mastery mastery)
+        => (int)Math.Round(mastery.BasePrice * 0.8f, MidpointRounding.ToEven);
+
+    /// <summary>The price of the next level: the base price plus the additional price per level already bought.</summary>
+    public int GetMasteryUpgradePrice(Mastery mastery) => PriceAt(mastery.BasePrice, mastery.Level);
+
+    /// <summary>The price of the level after <paramref name="level"/> for <paramref name="basePrice"/>.</summary>
+    public static int PriceAt(int basePrice, int level)
+    {
+        int additional = (int)Math.Round(basePrice * 0.8f, MidpointRounding.ToEven);
+        return (int)Math.Min(basePrice + (long)additional * Math.Max(level, 0), int.MaxValue);
+    }
+
+    // ---- prestige ----
+
+    /// <summary>Whether every stat mastery is at its limit (true for an empty list).</summary>
+    public bool AreAllStatUpgradesMaxed()
+    {
+        foreach (var m in StatMasteryUpgrades)
+            if (!m.IsMaxed) return false;
+        return true;
+    }
+
+    /// <summary>Every stat mastery back to level 0; the shimmer and the preview follow.</summary>
+    public void ResetAllStatUpgrades()
+    {
+        foreach (var m in StatMasteryUpgrades) m.Level = 0;
+        RefreshGlowUpgrades();
+        if (_currentSelectedMastery is not null) PreviewMastery(_currentSelectedMastery);
+    }
+
+    /// <summary>Every mastery of both lists to its limit, then saves.</summary>
+    public void MaxAllMasteryUpgrades()
+    {
+        foreach (var m in StatMasteryUpgrades) m.Max();
+        foreach (var m in SpecialMasteryUpgrades) m.Max();
+        DataManager.Save();
+    }
+
+    // ---- preview ----
+
+    public void PreviewMastery(Mastery? mastery)
+    {
+        if (mastery is null) return;
+        _currentSelectedMastery = mastery;
+        int level = mastery.Level;
+        int limit = mastery.Limit;
+        string description = mastery.DescribeLevel(Math.Min(level + 1, limit));
+        PreviewName = mastery.Title;
+        PreviewDescription = level < limit ? NextPrefix + " " + description : description;
+        PreviewPrice = level < limit ? "Price " + GetMasteryUpgradePrice(mastery).ToString(System.Globalization.CultureInfo.InvariantCulture) + "G" : Completed;
+        PreviewLevel = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PreviewVisible = true;
+    }
+
+    /// <summary>Refreshes the preview when <paramref name="mastery"/> is the one shown.</summary>
+    public void TryPreviewMastery(Mastery mastery)
+    {
+        if (ReferenceEquals(mastery, _currentSelectedMastery)) PreviewMastery(mastery);
+    }
+
+    // ---- the shimmer of maxed masteries ----
+
+    public void TryAddToMaxedUpgrades(Mastery mastery)
+    {
+        if (mastery.Level >= mastery.Limit && !_masteryUpgradesMaxed.Contains(mastery)) _masteryUpgradesMaxed.Add(mastery);
+    }
+
+    public void FetchMaxedUpgrades()
+    {
+        foreach (var m in StatMasteryUpgrades) TryAddToMaxedUpgrades(m);
+        foreach (var m in SpecialMasteryUpgrades) TryAddToMaxedUpgrades(m);
+    }
+
+    /// <summary>Puts every shimmering button back to the interface colour and finds the maxed ones again (after a reset or a cloud load).</summary>
+    public void RefreshGlowUpgrades()
+    {
+        var color = CurrentUiColor();
+        foreach (var m in _masteryUpgradesMaxed) m.MasteryButton = color;
+        _masteryUpgradesMaxed.Clear();
+        FetchMaxedUpgrades();
+    }
+
+    private IEnumerator Glow()
+    {
+        var step = Wait.Seconds(GlowStepSeconds);
+        while (true)
+        {
+            yield return step;
+            if (!IsScreenOpen || _masteryUpgradesMaxed.Count == 0) continue;
+            var color = RandomUiColor(CurrentUiColor());
+            for (int i = 0; i < _masteryUpgradesMaxed.Count; i++) _masteryUpgradesMaxed[i].MasteryButton = color;
+        }
+    }
+
+    private void LogText(string text, bool positive)
+    {
+        if (OnLogText is null) Log.Info(text);
+        else OnLogText(text, positive);
+    }
+
+    private void BuildFromDefinitions()
+    {
+        _statMasteryUpgrades = new List<Mastery>();
+        _specialMasteryUpgrades = new List<Mastery>();
+        List<MasteryDefinition> stat, special;
+        try
+        {
+            (stat, special) = MasteryDefinitions.Load();
+        }
+        catch (DefinitionException e)
+        {
+            Log.Error($"The masteries cannot be loaded: {e.Message}");
+            return;
+        }
+        foreach (var d in stat) _statMasteryUpgrades.Add(CreateButton(d));
+        foreach (var d in special) _specialMasteryUpgrades.Add(CreateButton(d));
+    }
+
+    private Mastery CreateButton(MasteryDefinition d)
+    {
+        var mastery = MasteryCatalogue.Create(d.Mastery)!;
+        mastery.Configure(d.Title, d.Description, d.BasePrice, d.Limit);
+        var button = new SceneObject(d.Mastery, SceneObject.Layer);
+        button.AddComponent(mastery);
+        button.SetParent(SceneObject);
+        return mastery;
+    }
+
+    // Until the colour manager lends its interface colours: the palette's bright hues.
+    private static readonly Color[] FallbackColors =
+    [
+        Color.FromBytes(0x5f, 0xcd, 0xe4), Color.FromBytes(0xfb, 0xf2, 0x36), Color.FromBytes(0x99, 0xe5, 0x50),
+        Color.FromBytes(0xd7, 0x7b, 0xba), Color.FromBytes(0xdf, 0x71, 0x26), Color.FromBytes(0x63, 0x9b, 0xff),
+    ];
+
+    private static Color DefaultRandomColor(Color last)
+    {
+        int i = GameRandom.Range(0, FallbackColors.Length);
+        if (FallbackColors[i].DistanceSquared(last) < 1e-10f) i = (i + 1) % FallbackColors.Length;
+        return FallbackColors[i];
+    }
+}

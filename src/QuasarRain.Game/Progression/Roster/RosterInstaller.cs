@@ -1,0 +1,12 @@
+using QuasarRain.Content;
+
+namespace QuasarRain.Progression.Roster;
+
+/// <summary>The roster's share of the game scene: the aura template and the spaceship system.</summary>
+public static class RosterInstaller
+{
+    public static readonly SceneInstaller Installer = new(
+        "Roster",
+        RegisterTemplates: static templates => templates.Register(ShipAura.Template),
+        AddManagers: static context => context.AddManager<SpaceshipSystem>());
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.ScreenFlow;
+
+/// <summary>
+/// The settings tab bar: while its screen is open, the tab actions (Q/E, the bumpers) move between
+/// the category tabs, wrapping at both ends; the current tab shows as selected.
+/// </summary>
+public sealed class TabNavigation : Behaviour
+{
+    public EventSystem? _eventSystem;
+    public UIScreen? _settingsScreen;
+    public InputAction _navigationTabPrevious = InputAction.TabPrevious;
+    public InputAction _navigationTabNext = InputAction.TabNext;
+    public readonly List<SelectableUI> _tabNavigationButtons = new();
+
+    private readonly List<SelectableUI> _runtimeSettingButtons = new();
+    private int _currentCategoryIndex;
+    private SceneObject? _lastSelected;
+    private bool _isNavigationActive;
+
+    public int CurrentCategoryIndex => _currentCategoryIndex;
+    public bool IsNavigationActive => _isNavigationActive;
+
+    protected override void OnFirstFrame()
+    {
+        _runtimeSettingButtons.Clear();
+        foreach (var b in _tabNavigationButtons)
+            if (b is { IsDestroyed: false } && b.SceneObject.ActiveInHierarchy) _runtimeSettingButtons.Add(b);
+        if (_settingsScreen is not null)
+        {
+            _settingsScreen.OnStateChanged += ActivateTabNavigation;
+            if (_settingsScreen.IsOpen) ActivateTabNavigation(true);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_settingsScreen is not null) _settingsScreen.OnStateChanged -= ActivateTabNavigation;
+    }
+
+    public void ActivateTabNavigation(bool open)
+    {
+        _isNavigationActive = open;
+        if (open) ShowCategory(silent: true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_settingsScreen is null || !_settingsScreen.IsOpen || _runtimeSettingButtons.Count == 0) return;
+        var es = _eventSystem ?? EventSystem.Current;
+        var current = es?.CurrentSelected;
+        if (current != _lastSelected)
+        {
+            _lastSelected = current;
+            for (int i = 0; i < _runtimeSettingButtons.Count; i++)
+            {
+                if (_runtimeSettingButtons[i].SceneObject != current) continue;
+                _currentCategoryIndex = i;
+                Highlight();
+                break;
+            }
+        }
+        if (!_isNavigationActive) return;
+        var input = Runtime.Current.Input;
+        int n = _runtimeSettingButtons.Count;
+        if (input.WasTriggered(_navigationTabPrevious))
+        {
+            _currentCategoryIndex = _currentCategoryIndex - 1 < 0 ? n - 1 : _currentCategoryIndex - 1;
+            ShowCategory(silent: false);
+        }
+        else if (input.WasTriggered(_navigationTabNext))
+        {
+            _currentCategoryIndex = (_currentCategoryIndex + 1) % n;
+            ShowCategory(silent: false);
+        }
+    }
+
+    private void ShowCategory(bool silent)
+    {
+        if (_runtimeSettingButtons.Count == 0) return;
+        _currentCategoryIndex = Math.Clamp(_currentCategoryIndex, 0, _runtimeSettingButtons.Count - 1);
+        Highlight();
+        var tab = _runtimeSettingButtons[_currentCategoryIndex].SceneObject;
+        ScreenFlowSystem.Instance?.SelectElement(tab, silent);
+        _lastSelected = (_eventSystem ?? EventSystem.Current)?.CurrentSelected;
+    }
+
+    private void Highlight()
+    {
+        for (int i = 0; i < _runtimeSettingButtons.Count; i++)
+        {
+            if (i == _currentCategoryIndex) _runtimeSettingButtons[i].ShowAsSelected();
+            else _runtimeSettingButtons[i].ShowAsDeselected();
+        }
+    }
+}
+
+/// <summary>Scrolls a scroll view so that the selected element inside it comes fully into view.</summary>
+public sealed class AutoScrollingRectNavigation : Behaviour
+{
+    public ScrollView? _scrollRect;
+    public LayoutGroup? _contentLayoutGroup;
+    /// <summary>x = top, y = right, z = bottom, w = left (used without a layout group).</summary>
+    public Vector4 _manualPadding = new(10, 10, 10, 10);
+    public float _transitionDuration = 0.2f;
+
+    private SceneObject? _currentlySelectedContentObject;
+    private SceneObject? _previousSelectedContentObject;
+    private readonly TransitionHelper _transitionHelper = new();
+
+    /// <summary>Moves the content from one position to another over a duration in real time.</summary>
+    public sealed class TransitionHelper
+    {
+        private float _duration, _timeElapsed, _progress;
+        private Vector2 _positionFrom, _positionTo;
+
+        public bool InProgress { get; private set; }
+        public Vector2 PositionCurrent { get; private set; }
+
+        public void Begin(Vector2 from, Vector2 to, float duration)
+        {
+            _positionFrom = from;
+            _positionTo = to;
+            _duration = duration;
+            _timeElapsed = 0;
+            _progress = 0;
+            PositionCurrent = from;
+            InProgress = true;
+        }
+
+        public void Update(float dt)
+        {
+            if (!InProgress) return;
+            _timeElapsed += dt;
+            _progress = _duration <= 0 ? 1 : _timeElapsed / _duration;
+            if (_progress >= 1)
+            {
+                _progress = 1;
+                InProgress = false;
+            }
+            PositionCurrent = _positionFrom + (_positionTo - _positionFrom) * _progress;
+        }
+    }
+
+    public bool IsScrolling => _transitionHelper.InProgress;
+
+    protected override void OnCreate() => _scrollRect ??= GetComponent<ScrollView>();
+
+    protected override void OnFrame()
+    {
+        var view = _scrollRect;
+        if (view is null || !view.IsActiveAndEnabled || view.Content is null) return;
+        var content = view.Content;
+        var selected = EventSystem.Current?.CurrentSelected;
+        _currentlySelectedContentObject = selected;
+        if (selected is not null && selected != _previousSelectedContentObject && selected != content.SceneObject
+            && selected.GetComponent<RectTransform>() is { } srt && srt.IsChildOf(content.SceneObject))
+        {
+            _previousSelectedContentObject = selected;
+            CheckEdges(view, content, srt);
+        }
+        if (_transitionHelper.InProgress)
+        {
+            _transitionHelper.Update(Runtime.Current.Time.UnscaledDeltaTime);
+            content.AnchoredPosition = _transitionHelper.PositionCurrent;
+        }
+    }
+
+    private void CheckEdges(ScrollView view, RectTransform content, RectTransform element)
+    {
+        var viewport = (view.Viewport ?? view.GetComponent<RectTransform>())!;
+        var v = viewport.WorldRect;
+        var e = element.WorldRect;
+        float top, right, bottom, left;
+        if (_contentLayoutGroup is not null)
+        {
+            top = _contentLayoutGroup.Padding.Top;
+            right = _contentLayoutGroup.Padding.Right;
+            bottom = _contentLayoutGroup.Padding.Bottom;
+            left = _contentLayoutGroup.Padding.Left;
+        }
+        else (top, right, bottom, left) = (_manualPadding.X, _manualPadding.Y, _manualPadding.Z, _manualPadding.W);
+        float scale = MathF.Max(0.0001f, viewport.ContentMatrix.M11);
+        var move = Vector2.Zero;
+        if (view.Vertical)
+        {
+            float overTop = v.Y + top * scale - e.Y;
+            float overBottom = e.Bottom - (v.Bottom - bottom * scale);
+            if (overTop > 0) move.Y = overTop;
+            else if (overBottom > 0) move.Y = -overBottom;
+        }
+        else if (view.Horizontal)
+        {
+            float overRight = e.Right - (v.Right - right * scale);
+            float overLeft = v.X + left * scale - e.X;
+            if (overRight > 0) move.X = -overRight;
+            else if (overLeft > 0) move.X = overLeft;
+        }
+        if (move == Vector2.Zero) return;
+        var from = content.AnchoredPosition;
+        _transitionHelper.Begin(from, from + move / scale, _transitionDuration);
+    }
+}
+
+/// <summary>A scroll view that ignores the mouse wheel unless allowed (so a wheel can zoom instead).</summary>
+public sealed class NoWheelScrollView : ScrollView
+{
+    public bool _allowWheelScroll;
+
+    protected override bool AcceptsWheel => _allowWheelScroll;
+}
+
+/// <summary>Logs the current selection every frame while debugging selections.</summary>
+public sealed class CurrentSelection : Behaviour
+{
+    public EventSystem? _eventSystem;
+    public bool _debugSelections;
+    private SceneObject? _currentSelection;
+
+    public SceneObject? Selection => _currentSelection;
+
+    protected override void OnFrame()
+    {
+        _currentSelection = (_eventSystem ?? EventSystem.Current)?.CurrentSelected;
+        if (_debugSelections) Log.Info($"New selection: {_currentSelection?.Name ?? "None"}");
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.ScreenFlow;
+
+/// <summary>The message pop-up: a title and a description in a section screen.</summary>
+public sealed class PopupPanel : Behaviour
+{
+    public SectionScreen? _uiScreenPanel;
+    public Text? _title;
+    public Text? _description;
+
+    public static PopupPanel? Instance => ScreenFlowContext.Current.Popup;
+
+    protected override void OnCreate() => ScreenFlowContext.Current.Popup = this;
+
+    public void Open(string title, string description)
+    {
+        if (_title is not null) _title.Value = title;
+        if (_description is not null) _description.Value = description;
+        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(_uiScreenPanel, true);
+    }
+
+    /// <summary>The same with text keys, resolved through the string tables first.</summary>
+    public void OpenLocalized(string titleKey, string descriptionKey)
+        => Open(UrlOpening.Localize(titleKey), UrlOpening.Localize(descriptionKey));
+}
+
+/// <summary>The loading panel: "Loading" with dots counting up and a walking alien.</summary>
+public sealed class LoadingPanel : Behaviour
+{
+    public const float DotInterval = 0.2f;
+
+    public SectionScreen? _sectionScreen;
+    public Text? _loadText;
+    public Image? _alienImage;
+    public Sprite? _alienWalk0;
+    public Sprite? _alienWalk1;
+
+    private Routine? _loading;
+
+    public static LoadingPanel? Instance => ScreenFlowContext.Current.Loading;
+
+    protected override void OnCreate() => ScreenFlowContext.Current.Loading = this;
+
+    public void Open()
+    {
+        if (_sectionScreen is null) return;
+        ScreenFlowSystem.Instance?.TryOpenSectionScreen(_sectionScreen, true);
+        StopRoutine(_loading);
+        _loading = StartRoutine(Loading());
+    }
+
+    public void Close()
+    {
+        if (_sectionScreen is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_sectionScreen, false, null);
+    }
+
+    private IEnumerator Loading()
+    {
+        var wait = new WaitForSecondsRealtime(DotInterval);
+        int dots = 0;
+        bool frame = false;
+        while (_sectionScreen is { IsOpen: true })
+        {
+            if (_loadText is not null) _loadText.Value = dots switch { 0 => "Loading", 1 => "Loading.", 2 => "Loading..", _ => "Loading..." };
+            if (_alienImage is not null) _alienImage.Sprite = frame ? _alienWalk1 : _alienWalk0;
+            yield return wait;
+            dots = (dots + 1) % 4;
+            frame = !frame;
+        }
+    }
+}
+
+/// <summary>A tooltip frame placed beside an element, on the side facing the screen's centre.</summary>
+public sealed class FloatingDescriptionPanel : Behaviour
+{
+    public const float ArrowDistance = 6f;
+
+    public SectionScreen? _uiScreenPanel;
+    public RectTransform? _framePanelRT;
+    public Text? _titleTmp;
+    public Text? _description;
+    public Text? _footer;
+    public Image? _arrow;
+    public Sprite? _rightArrow;
+    public Sprite? _leftArrow;
+
+    public static FloatingDescriptionPanel? Instance => ScreenFlowContext.Current.FloatingDescription;
+
+    protected override void OnCreate() => ScreenFlowContext.Current.FloatingDescription = this;
+
+    public void Open(SceneObject source, float offset, string title, string description, string footer)
+    {
+        var flow = ScreenFlowSystem.Instance;
+        if (_uiScreenPanel is not null && _uiScreenPanel.IsOpen) _uiScreenPanel.CloseInstantaneous();
+        if (_titleTmp is not null) _titleTmp.Value = title;
+        if (_description is not null) _description.Value = description;
+        if (_footer is not null) _footer.Value = footer;
+        var srcRt = source.GetComponent<RectTransform>();
+        if (_framePanelRT is not null && srcRt is not null)
+        {
+            _framePanelRT.SceneObject.SetParent(source);
+            var rect = srcRt.WorldRect;
+            bool rightHalf = rect.Center.X / UiSystem.TargetWidth >= 0.5f;
+            // Anchored at the source's middle edge facing the centre, pivot on the far side.
+            _framePanelRT.AnchorMin = _framePanelRT.AnchorMax = new Vector2(rightHalf ? 0 : 1, 0.5f);
+            _framePanelRT.Pivot = new Vector2(rightHalf ? 1 : 0, 0.5f);
+            _framePanelRT.AnchoredPosition = new Vector2(rightHalf ? -offset : offset, 0);
+            if (_arrow is not null)
+            {
+                _arrow.Sprite = rightHalf ? _rightArrow : _leftArrow;
+                var art = _arrow.GetComponent<RectTransform>();
+                if (art is not null)
+                {
+                    art.AnchorMin = art.AnchorMax = new Vector2(rightHalf ? 1 : 0, 0.5f);
+                    art.AnchoredPosition = new Vector2(rightHalf ? ArrowDistance : -ArrowDistance, 0);
+                }
+            }
+        }
+        if (_uiScreenPanel is not null && flow is not null)
+        {
+            // Opening needs it closed in the flow's eyes too.
+            flow.TryOpenSectionScreen(_uiScreenPanel, true);
+        }
+    }
+}
+
+/// <summary>Asks before leaving the game for a web address.</summary>
+public sealed class OpenURLPrompt : Behaviour
+{
+    public SectionScreen? _uiScreenPanel;
+    public Button? _confirmButton;
+    /// <summary>The message with an {application} variable.</summary>
+    public string _messageLocalization = "Open {application} in your browser?";
+    public Text? _messageText;
+
+    private string _url = "";
+
+    public static OpenURLPrompt? Instance => ScreenFlowContext.Current.OpenUrlPrompt;
+
+    public string PendingUrl => _url;
+
+    protected override void OnCreate()
+    {
+        ScreenFlowContext.Current.OpenUrlPrompt = this;
+        if (_confirmButton is not null) _confirmButton.OnClick += Confirm;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_confirmButton is not null) _confirmButton.OnClick -= Confirm;
+    }
+
+    public void Open(string url, string applicationName)
+    {
+        _url = url ?? "";
+        string template = UrlOpening.Localize(_messageLocalization);
+        if (_messageText is not null) _messageText.Value = template.Replace("{application}", applicationName, StringComparison.Ordinal);
+        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(_uiScreenPanel, true);
+    }
+
+    private void Confirm()
+    {
+        UrlOpening.Open(_url);
+        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_uiScreenPanel, true, null);
+    }
+}
+
+/// <summary>Blocks pointer input with its image until the platform's splash screen has finished.</summary>
+public sealed class BlockRaycastsWhileSplashScreen : Behaviour
+{
+    public Image? _myImg;
+
+    protected override void OnFirstFrame()
+    {
+        _myImg ??= GetComponent<Image>();
+        if (_myImg is not null) _myImg.RaycastTarget = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_myImg is null || !ScreenFlowContext.Current.SplashFinished()) return;
+        _myImg.RaycastTarget = false;
+        Enabled = false;
+    }
+}
+
+/// <summary>Fits an element to the display's safe area (the whole window on the desktop).</summary>
+public sealed class SafeAreaHandler : Component
+{
+    public Canvas? _parentCanvas;
+    public RectTransform? _rect;
+
+    /// <summary>Applies a safe area <paramref name="safe"/> of a display <paramref name="display"/> (target pixels, y down).</summary>
+    public void Apply(UiRect safe, Vector2 display)
+    {
+        _rect ??= GetComponent<RectTransform>();
+        _parentCanvas ??= SceneObject.GetComponentInParent<Canvas>();
+        if (_rect is null) return;
+        float s = MathF.Max(0.0001f, _parentCanvas?.ScaleFactor ?? 1);
+        var lowerLeft = new Vector2(safe.X, safe.Y) / s;
+        var upperRight = -new Vector2(display.X - (safe.X + safe.Width), display.Y - (safe.Y + safe.Height)) / s;
+        _rect.AnchorMin = Vector2.Zero;
+        _rect.AnchorMax = Vector2.One;
+        _rect.Pivot = new Vector2(0.5f, 0.5f);
+        _rect.SizeDelta = upperRight - lowerLeft;
+        _rect.AnchoredPosition = (lowerLeft + upperRight) * 0.5f;
+    }
+}
+
+/// <summary>Keeps every safe-area handler fitted to the display's safe area when it changes.</summary>
+public sealed class SafeAreaSystem : Behaviour
+{
+    private readonly List<SafeAreaHandler> _handlers = new();
+    private UiRect? _applied;
+
+    /// <summary>Reads the safe area; the desktop's is the full target.</summary>
+    public Func<UiRect> SafeArea = static () => new UiRect(0, 0, UiSystem.TargetWidth, UiSystem.TargetHeight);
+
+    protected override void OnCreate() => Runtime.Current.Scene.FindObjectsOfType(_handlers, includeInactive: true);
+
+    protected override void OnFirstFrame() => Check();
+
+    protected override void OnAfterFrame() => Check();
+
+    private void Check()
+    {
+        var area = SafeArea();
+        if (_applied == area) return;
+        _applied = area;
+        foreach (var h in _handlers)
+            if (!h.IsDestroyed) h.Apply(area, new Vector2(UiSystem.TargetWidth, UiSystem.TargetHeight));
+    }
+}

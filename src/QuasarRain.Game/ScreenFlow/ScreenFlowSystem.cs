@@ -1,0 +1,441 @@
+using System.Collections;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.ScreenFlow;
+
+/// <summary>Per-runtime home of the flow's scene singletons and hooks.</summary>
+public sealed class ScreenFlowContext
+{
+    public ScreenFlowSystem? FlowSystem;
+    public PopupPanel? Popup;
+    public LoadingPanel? Loading;
+    public FloatingDescriptionPanel? FloatingDescription;
+    public OpenURLPrompt? OpenUrlPrompt;
+    /// <summary>Plays an interface sound by name (the audio system binds this).</summary>
+    public Action<string>? PlaySound;
+    /// <summary>Resolves a localised text key (the string tables bind this); null shows the key.</summary>
+    public Func<string, string>? Localize;
+    /// <summary>Whether the platform's splash screen has finished (the desktop has none).</summary>
+    public Func<bool> SplashFinished = static () => true;
+
+    public static ScreenFlowContext Current => Runtime.Current.Statics<ScreenFlowContext>();
+}
+
+/// <summary>
+/// The screen flow: the stack of primary screens, the history of open screens (primary and section,
+/// in opening order), transitions, the dark filter behind modal screens, the back action, closing
+/// panels on outside presses and on selection leaving them, and selection memory.
+/// </summary>
+public sealed class ScreenFlowSystem : Behaviour
+{
+    public const float DarkFilterAlpha = 0.85f;
+
+    public EventSystem? _eventSystem;
+    public Image? _transitionImg;
+    public Image? _darkRaycastFilter;
+    public ScreenTransitionAnimation? _defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationBlinkFade();
+    public ScreenTransitionAnimation? _defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationBlinkFade();
+    public EaseAnimationIdentifier? _openPanelID;
+    public EaseAnimationIdentifier? _closePanelID;
+    public bool _transitionToScreenOnStart = true;
+    public PrimaryScreen? _initialScreen;
+    public ScreenTransitionAnimation? _initialScreenAnimation = new ScreenTransitionAnimationNone();
+
+    private readonly List<UIScreen> _allScreens = new();
+    private readonly List<UIScreen> _screensHistory = new();
+    private readonly List<PrimaryScreen> _primaryScreens = new();
+    private readonly List<RaycastResult> _raycastResults = new(32);
+    private Routine? _previousTransitionCo;
+    private Routine? _currentTransitionCo;
+    private ScreenTransition? _currentTransition;
+    private int _darkRaycasterFilterStackCount;
+    private bool _isScreenTransitioning;
+    private SceneObject? _lastSelected;
+
+    /// <summary>One transition: the screen leaving, the one coming, and how.</summary>
+    public sealed record ScreenTransition(UIScreen PreviousScreen, UIScreen NextScreen, ScreenTransitionAnimation? Animation);
+
+    public static ScreenFlowSystem? Instance
+    {
+        get
+        {
+            var ctx = ScreenFlowContext.Current;
+            if (ctx.FlowSystem is { IsDestroyed: false } s) return s;
+            return ctx.FlowSystem = Runtime.Current.Scene.FindObjectOfType<ScreenFlowSystem>(includeInactive: true);
+        }
+    }
+
+    public bool ShouldNotPlaySelectionSound { get; private set; }
+
+    /// <summary>True in the frame of a pointer press.</summary>
+    public bool IsPointerDown => Runtime.Current.Input.WasTriggered(InputAction.PointerDown);
+
+    public UIScreen? CurrentMainUIScreen => _currentTransition?.NextScreen;
+    public bool IsScreenTransitioning => _isScreenTransitioning;
+    public int DarkFilterCount => _darkRaycasterFilterStackCount;
+    public IReadOnlyList<UIScreen> History => _screensHistory;
+    public IReadOnlyList<PrimaryScreen> PrimaryScreens => _primaryScreens;
+    public IReadOnlyList<UIScreen> AllScreens => _allScreens;
+
+    private EventSystem? Events => _eventSystem is { IsActiveAndEnabled: true } ? _eventSystem : EventSystem.Current;
+
+    protected override void OnCreate()
+    {
+        ScreenFlowContext.Current.FlowSystem = this;
+        if (_darkRaycastFilter is not null) SetFilterVisible(false);
+        if (_transitionImg is not null)
+        {
+            _transitionImg.RaycastTarget = false;
+            _transitionImg.Color = Color.Clear;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_transitionToScreenOnStart && _initialScreen is not null) TransitionTo(_initialScreen, _initialScreenAnimation, false);
+    }
+
+    public void Register(UIScreen screen)
+    {
+        if (!_allScreens.Contains(screen)) _allScreens.Add(screen);
+    }
+
+    public void Unregister(UIScreen screen)
+    {
+        _allScreens.Remove(screen);
+        _screensHistory.Remove(screen);
+        if (screen is PrimaryScreen p) _primaryScreens.Remove(p);
+    }
+
+    // ---- primary screens ----
+
+    public bool TransitionTo(PrimaryScreen nextScreen, ScreenTransitionAnimation? canvasTransitionAnimation = null, bool overridePreviousTransition = false)
+    {
+        canvasTransitionAnimation ??= _defaultTransitionAnimationOnOpenAction;
+        if (_primaryScreens.Count > 0 && _primaryScreens[^1] == nextScreen)
+        {
+            Log.Warning($"Trying to transition to the same open screen: {nextScreen.Name}!");
+            return false;
+        }
+        UIScreen previous = _primaryScreens.Count > 0 ? _primaryScreens[^1] : nextScreen;
+        _primaryScreens.Add(nextScreen);
+        _screensHistory.Add(nextScreen);
+        BeginTransition(new ScreenTransition(previous, nextScreen, canvasTransitionAnimation), overridePreviousTransition);
+        return true;
+    }
+
+    public bool TransitionBack(ScreenTransitionAnimation? canvasTransitionAnimation = null, bool overridePreviousTransition = false)
+    {
+        canvasTransitionAnimation ??= _defaultTransitionAnimationOnBackAction;
+        if (_primaryScreens.Count < 2)
+        {
+            Log.Warning("Trying to transition to a previous screen that doesn't exist!");
+            return false;
+        }
+        var previous = _primaryScreens[^1];
+        _primaryScreens.RemoveAt(_primaryScreens.Count - 1);
+        _screensHistory.Remove(previous);
+        BeginTransition(new ScreenTransition(previous, _primaryScreens[^1], canvasTransitionAnimation), overridePreviousTransition);
+        return true;
+    }
+
+    private void BeginTransition(ScreenTransition transition, bool overridePrevious)
+    {
+        _previousTransitionCo = _currentTransitionCo;
+        _currentTransitionCo = StartRoutine(TransitionRoutine(_previousTransitionCo, transition, overridePrevious));
+    }
+
+    private IEnumerator TransitionRoutine(Routine? previousCo, ScreenTransition transition, bool overridePrevious)
+    {
+        if (overridePrevious)
+        {
+            previousCo?.Stop();
+            TryCloseInstantaneous(transition.PreviousScreen);
+        }
+        else if (previousCo is not null && !previousCo.IsDone) yield return previousCo;
+        _isScreenTransitioning = true;
+        if (_transitionImg is not null) _transitionImg.RaycastTarget = true;
+        _currentTransition = transition;
+        var animation = transition.Animation ?? new ScreenTransitionAnimationNone();
+        yield return animation.Animate(_transitionImg,
+            () => TryCloseInstantaneous(transition.PreviousScreen),
+            () => TryOpenInstantaneous(transition.NextScreen));
+        if (_transitionImg is not null)
+        {
+            _transitionImg.RaycastTarget = false;
+            // An animation cut short by an overriding one may have left the image dark.
+            _transitionImg.Color = Color.Clear;
+        }
+        _isScreenTransitioning = false;
+    }
+
+    // ---- opening and closing at once ----
+
+    private void TryOpenInstantaneous(UIScreen screen)
+    {
+        if (screen.IsOpen) return;
+        screen.OpenInstantaneous();
+        SelectProperElement(contextual: false);
+        if (screen.IsModal) ShowDarkRaycastFilter();
+        PlaceFilter();
+    }
+
+    private void TryCloseInstantaneous(UIScreen screen)
+    {
+        if (!screen.IsOpen) return;
+        screen.CloseInstantaneous();
+        if (screen.IsModal)
+        {
+            HideDarkRaycasterFilter();
+            if (_screensHistory.Count > 0) _screensHistory[^1].ChangeInteractability(true);
+        }
+        PlaceFilter();
+    }
+
+    // ---- section screens ----
+
+    public void TryOpenSectionScreen(SectionScreen sectionScreen, bool animate = true)
+    {
+        if (sectionScreen.IsOpen) return;
+        if (sectionScreen.hasDynamicPrimaryScreen) sectionScreen.AttachToPrimary(CurrentMainUIScreen as PrimaryScreen);
+        if (sectionScreen.IsModal && _screensHistory.Count > 0) _screensHistory[^1].ChangeInteractability(false);
+        _screensHistory.Add(sectionScreen);
+        TryOpenInstantaneous(sectionScreen);
+        if (animate && sectionScreen.easeAnimator is { } animator)
+        {
+            animator.Stop();
+            animator.PlayWithId(_openPanelID);
+        }
+    }
+
+    public void TryCloseSectionScreen(SectionScreen sectionScreen, bool animate = true, Action? callbackOnCloseAnimationEnd = null)
+    {
+        if (!sectionScreen.IsOpen || sectionScreen.IsClosing) return;
+        sectionScreen.IsClosing = true;
+        StartRoutine(CloseSectionRoutine(sectionScreen, animate, callbackOnCloseAnimationEnd));
+    }
+
+    private IEnumerator CloseSectionRoutine(SectionScreen s, bool animate, Action? callback)
+    {
+        try
+        {
+            _screensHistory.Remove(s);
+            s.ChangeInteractability(false);
+            if (animate && s.easeAnimator is { } animator && s.SceneObject.ActiveInHierarchy)
+            {
+                animator.Stop();
+                yield return animator.PlayRoutine(_closePanelID);
+            }
+            TryCloseInstantaneous(s);
+        }
+        finally
+        {
+            s.IsClosing = false;
+        }
+        callback?.Invoke();
+        SelectProperElement(contextual: true);
+    }
+
+    public bool TryCloseAnyOpenSectionScreen()
+    {
+        if (_screensHistory.Count > 0 && _screensHistory[^1] is SectionScreen { IsOpen: true } s)
+        {
+            TryCloseSectionScreen(s, true, null);
+            return true;
+        }
+        return false;
+    }
+
+    // ---- the dark filter ----
+
+    public void ShowDarkRaycastFilter()
+    {
+        _darkRaycasterFilterStackCount++;
+        if (_darkRaycasterFilterStackCount > 0) SetFilterVisible(true);
+    }
+
+    public void HideDarkRaycasterFilter()
+    {
+        _darkRaycasterFilterStackCount--;
+        if (_darkRaycasterFilterStackCount <= 0) SetFilterVisible(false);
+    }
+
+    private void SetFilterVisible(bool visible)
+    {
+        if (_darkRaycastFilter is null) return;
+        _darkRaycastFilter.Enabled = visible;
+        _darkRaycastFilter.Color = new Color(0, 0, 0, visible ? DarkFilterAlpha : 0);
+        _darkRaycastFilter.RaycastTarget = visible;
+    }
+
+    /// <summary>Puts the filter right behind the topmost modal screen (or behind a primary screen's content).</summary>
+    private void PlaceFilter()
+    {
+        if (_darkRaycastFilter is null) return;
+        var filter = _darkRaycastFilter.SceneObject;
+        for (int i = _screensHistory.Count - 1; i >= 0; i--)
+        {
+            var screen = _screensHistory[i];
+            if (screen is PrimaryScreen)
+            {
+                if (filter.Parent != screen.SceneObject) filter.SetParent(screen.SceneObject);
+                filter.SetAsFirstSibling();
+                filter.GetComponent<RectTransform>()?.Stretch();
+                break;
+            }
+            if (screen.IsModal)
+            {
+                var parent = screen.SceneObject.Parent;
+                if (parent is null) break;
+                if (filter.Parent != parent) filter.SetParent(parent);
+                filter.GetComponent<RectTransform>()?.Stretch();
+                filter.SetAsLastSibling();
+                screen.SceneObject.SetAsLastSibling();
+                break;
+            }
+        }
+        filter.Transform.LocalScale = System.Numerics.Vector2.One;
+    }
+
+    /// <summary>The object the filter sits under now (tests and tools).</summary>
+    public SceneObject? DarkFilterParent => _darkRaycastFilter?.SceneObject.Parent;
+
+    // ---- every frame: back action, outside presses, selection leaving a panel ----
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Current.Input;
+        if (input.WasTriggered(InputAction.PointerDown)) OnPointerPressed(input.MousePosition);
+        if (input.WasTriggered(InputAction.Back) || input.WasPressed(Key.Escape)) OnBack();
+        WatchSelection();
+    }
+
+    private void OnBack()
+    {
+        UIScreen? target = null;
+        for (int i = _screensHistory.Count - 1; i >= 0; i--)
+            if (_screensHistory[i].onExitButtonAction != ScreenAction.Ignore) { target = _screensHistory[i]; break; }
+        if (target is null) return;
+        if (target is PrimaryScreen && _isScreenTransitioning) return;
+        switch (target.onExitButtonAction)
+        {
+            case ScreenAction.CloseScreen:
+                if (target is PrimaryScreen) TransitionBack(_defaultTransitionAnimationOnBackAction);
+                else if (target is SectionScreen s) TryCloseSectionScreen(s, true, null);
+                break;
+            case ScreenAction.ExecuteButtonClick:
+                SelectionUtilities.SimulateFullClick(Events, target.executeButtonOnClick);
+                break;
+            case ScreenAction.OpenScreen:
+                if (target.uiScreenToOpen is PrimaryScreen p) TransitionTo(p, _defaultTransitionAnimationOnOpenAction);
+                else if (target.uiScreenToOpen is SectionScreen sec) TryOpenSectionScreen(sec, true);
+                break;
+        }
+    }
+
+    private void OnPointerPressed(System.Numerics.Vector2 position)
+    {
+        if (_screensHistory.Count == 0 || _screensHistory[^1] is not SectionScreen { onExitButtonAction: ScreenAction.CloseScreen } top) return;
+        var ui = UiSystem.Of(Runtime.Current);
+        ui.UpdateLayout();
+        ui.RaycastAll(position, _raycastResults);
+        foreach (var hit in _raycastResults)
+        {
+            for (var o = hit.Target; o is not null; o = o.Parent)
+            {
+                var section = o.GetComponent<SectionScreen>();
+                if (section is null) continue;
+                if (section == top) return;
+                break;
+            }
+        }
+        TryCloseSectionScreen(top, true, null);
+    }
+
+    private void WatchSelection()
+    {
+        var es = Events;
+        if (es is null) return;
+        var current = es.CurrentSelected;
+        if (current == _lastSelected) return;
+        _lastSelected = current;
+        if (_isScreenTransitioning || current is null || _screensHistory.Count == 0) return;
+        if (_screensHistory[^1] is SectionScreen { IsOpen: true, IsModal: false } top && !IsUnder(current, top.SceneObject))
+            TryCloseSectionScreen(top, true, null);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    // ---- selection memory ----
+
+    /// <summary>Stores an interactable selectable as its screen's last selection.</summary>
+    public static void RegisterValidSelection(SelectableUI selectable)
+    {
+        if (selectable.IgnoreForResumeSelection) return;
+        var screen = selectable.SceneObject.GetComponentInParent<UIScreen>();
+        if (screen is null || (screen.defaultSelection is null && screen.secondarySelection is null)) return;
+        screen.LastSelection = selectable.SceneObject;
+    }
+
+    /// <summary>Gives the selection to the topmost open screen (its resumed element, else its defaults).</summary>
+    public void SelectProperElement(bool contextual)
+    {
+        UIScreen? screen = null;
+        for (int i = _screensHistory.Count - 1; i >= 0; i--)
+            if (_screensHistory[i].IsOpen) { screen = _screensHistory[i]; break; }
+        if (screen is null) return;
+        SceneObject? pick = screen.resumeSelectionMode switch
+        {
+            ScreenResumeSelectionMode.Always => screen.LastSelection,
+            ScreenResumeSelectionMode.OnOpen when !contextual => screen.LastSelection,
+            ScreenResumeSelectionMode.OnSectionClose when contextual => screen.LastSelection,
+            _ => null,
+        };
+        if (pick.IsNullOrInactive() || pick!.GetComponent<SelectableUI>() is { IgnoreForResumeSelection: true })
+        {
+            pick = screen.defaultSelection;
+            if (pick.IsNullOrInactive()) pick = screen.secondarySelection;
+        }
+        if (!pick.IsNullOrInactive()) SelectElement(pick, true);
+    }
+
+    public void SelectElement(SceneObject? go, bool shouldNotPlaySelectionSound)
+    {
+        if (go is null) return;
+        var screen = go.GetComponentInParent<UIScreen>();
+        if (screen is null)
+        {
+            Log.Warning($"Parent screen of the game object '{go.Name}' is null!");
+            return;
+        }
+        if (!screen.IsOpen)
+        {
+            Log.Warning($"Trying to select the game object '{go.Name}' but it's under the closed screen: {screen.Name}.");
+            return;
+        }
+        var es = Events;
+        bool previous = ShouldNotPlaySelectionSound;
+        if (shouldNotPlaySelectionSound) ShouldNotPlaySelectionSound = true;
+        try
+        {
+            if (es is not null && !es.AlreadySelecting) es.SetSelectedGameObject(go);
+            _lastSelected = es?.CurrentSelected ?? go;
+        }
+        finally
+        {
+            ShouldNotPlaySelectionSound = previous;
+        }
+    }
+}
+
+public static class ScreenFlowUtilityExtensions
+{
+    /// <summary>True for a missing, destroyed or inactive element.</summary>
+    public static bool IsNullOrInactive(this SceneObject? go) => go is null || go.IsDestroyed || !go.ActiveInHierarchy;
+}

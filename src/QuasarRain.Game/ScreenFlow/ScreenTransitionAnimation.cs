@@ -1,0 +1,57 @@
+using System.Collections;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.ScreenFlow;
+
+/// <summary>How one primary screen gives way to the next, played on the full-screen transition image.</summary>
+public abstract class ScreenTransitionAnimation
+{
+    /// <summary>A routine that must call <paramref name="previousScreen"/> (close the old) and then <paramref name="nextScreen"/> (open the new).</summary>
+    public abstract IEnumerator Animate(Image? transitionImg, Action previousScreen, Action nextScreen);
+}
+
+/// <summary>Closes the old screen and opens the new one in the same frame.</summary>
+public sealed class ScreenTransitionAnimationNone : ScreenTransitionAnimation
+{
+    public override IEnumerator Animate(Image? transitionImg, Action previousScreen, Action nextScreen)
+    {
+        previousScreen();
+        nextScreen();
+        yield break;
+    }
+}
+
+/// <summary>Fades to black, swaps the screens while black, and fades back, all in real time (it also runs while paused).</summary>
+public sealed class ScreenTransitionAnimationBlinkFade : ScreenTransitionAnimation
+{
+    public float _fadeOutTime = 0.05f;
+    public Easing.Ease _fadeOutEase = Easing.Ease.QuadraticEaseOut;
+    public float _waitTimeBeforeFadeIn = 0.15f;
+    public float _fadeInTime = 0.2f;
+    public Easing.Ease _fadeInEase = Easing.Ease.QuadraticEaseIn;
+
+    public override IEnumerator Animate(Image? transitionImg, Action previousScreen, Action nextScreen)
+    {
+        for (float t = 0; t < _fadeOutTime; t += Time.UnscaledDeltaTime)
+        {
+            SetAlpha(transitionImg, Math.Clamp(Easing.Lerp(0, 1, t / _fadeOutTime, _fadeOutEase), 0, 1));
+            yield return null;
+        }
+        SetAlpha(transitionImg, 1);
+        previousScreen();
+        yield return new WaitForSecondsRealtime(_waitTimeBeforeFadeIn);
+        nextScreen();
+        for (float t = 0; t < _fadeInTime; t += Time.UnscaledDeltaTime)
+        {
+            SetAlpha(transitionImg, 1 - Math.Clamp(Easing.Lerp(0, 1, t / _fadeInTime, _fadeInEase), 0, 1));
+            yield return null;
+        }
+        SetAlpha(transitionImg, 0);
+    }
+
+    private static void SetAlpha(Image? img, float a)
+    {
+        if (img is not null) img.Color = new Color(0, 0, 0, a);
+    }
+}

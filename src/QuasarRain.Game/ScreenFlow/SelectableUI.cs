@@ -1,0 +1,236 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.ScreenFlow;
+
+/// <summary>
+/// The game's selectable element: preferred neighbours per direction, selection and submit sounds,
+/// click simulation on submit or on selection, and an automatic highlight. Feeds the screens'
+/// selection memory.
+/// </summary>
+public abstract class SelectableUI : Button
+{
+    public readonly List<Selectable> _selectsOverrideOnUp = new();
+    public readonly List<Selectable> _selectsOverrideOnDown = new();
+    public readonly List<Selectable> _selectsOverrideOnLeft = new();
+    public readonly List<Selectable> _selectsOverrideOnRight = new();
+    /// <summary>Sound names (the audio system resolves them).</summary>
+    public string? _selectionSfx = "MenuSelect";
+    public string? _submitSfx = "MenuConfirm";
+    public bool _simulateClickOnSubmit = true;
+    public bool _simulateClickOnSelection;
+    public SceneObject? _overrideTarget;
+    public bool _ignoreForResumeSelection;
+    public bool _automaticHighlight = true;
+
+    private bool _selectionClickGuard;
+
+    public IReadOnlyList<Selectable> SelectsOverrideOnUp => _selectsOverrideOnUp;
+    public IReadOnlyList<Selectable> SelectsOverrideOnDown => _selectsOverrideOnDown;
+    public IReadOnlyList<Selectable> SelectsOverrideOnLeft => _selectsOverrideOnLeft;
+    public IReadOnlyList<Selectable> SelectsOverrideOnRight => _selectsOverrideOnRight;
+    public bool IgnoreForResumeSelection => _ignoreForResumeSelection;
+    public bool AutomaticHighlight => _automaticHighlight;
+
+    public abstract void ShowAsSelected();
+    public abstract void ShowAsDeselected();
+
+    public override Selectable? FindSelectableOnUp() => FirstUsable(_selectsOverrideOnUp) ?? base.FindSelectableOnUp();
+    public override Selectable? FindSelectableOnDown() => FirstUsable(_selectsOverrideOnDown) ?? base.FindSelectableOnDown();
+    public override Selectable? FindSelectableOnLeft() => FirstUsable(_selectsOverrideOnLeft) ?? base.FindSelectableOnLeft();
+    public override Selectable? FindSelectableOnRight() => FirstUsable(_selectsOverrideOnRight) ?? base.FindSelectableOnRight();
+
+    private static Selectable? FirstUsable(List<Selectable> list)
+    {
+        foreach (var s in list)
+            if (s is { IsDestroyed: false } && s.IsActiveAndEnabled && s.IsInteractable()) return s;
+        return null;
+    }
+
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        if (!IsInteractable()) return;
+        ScreenFlowSystem.RegisterValidSelection(this);
+        var flow = ScreenFlowSystem.Instance;
+        if (_selectionSfx is not null && flow is not null && !flow.ShouldNotPlaySelectionSound && !flow.IsPointerDown)
+            ScreenFlowContext.Current.PlaySound?.Invoke(_selectionSfx);
+        if (_simulateClickOnSelection)
+        {
+            _selectionClickGuard = true;
+            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget ?? SceneObject);
+        }
+        if (_automaticHighlight) ShowAsSelected();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        if (_automaticHighlight) ShowAsDeselected();
+    }
+
+    public override void OnPointerClick(PointerEventData e)
+    {
+        base.OnPointerClick(e);
+        if (_selectionClickGuard)
+        {
+            _selectionClickGuard = false;
+            return;
+        }
+        if (_overrideTarget is not null && _overrideTarget != SceneObject && IsUnder(_overrideTarget, SceneObject))
+            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget);
+        if (_submitSfx is not null) ScreenFlowContext.Current.PlaySound?.Invoke(_submitSfx);
+    }
+
+    public override void OnSubmit()
+    {
+        if (IsInteractable() && _simulateClickOnSubmit)
+            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget ?? SceneObject);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+}
+
+/// <summary>A selectable panel with a label: selected, it swaps materials and an optional sprite.</summary>
+public sealed class SelectableButton : SelectableUI
+{
+    public Image? _img;
+    public Text? _tmp;
+    public Material? _selectedMat, _unselectedMat, _selectedFontMat, _unselectedFontMat;
+    public Sprite? _spriteOverride;
+
+    public Material? SelectedMat { get => _selectedMat; set => _selectedMat = value; }
+    public Material? UnselectedMat { get => _unselectedMat; set => _unselectedMat = value; }
+    public Material? SelectedFontMat { get => _selectedFontMat; set => _selectedFontMat = value; }
+    public Material? UnselectedFontMat { get => _unselectedFontMat; set => _unselectedFontMat = value; }
+
+    /// <summary>Colour of the label while selected (the pixel font has no outline material of its own yet).</summary>
+    public Color? _selectedTextColor;
+    private Color _labelColor;
+    private bool _labelColorKept;
+
+    public override void ShowAsSelected()
+    {
+        if (_img is not null)
+        {
+            if (_selectedMat is not null) _img.Material = _selectedMat;
+            if (_spriteOverride is not null) _img.OverrideSprite = _spriteOverride;
+        }
+        if (_tmp is not null)
+        {
+            _tmp.Material = _selectedFontMat;
+            if (_selectedTextColor is { } c)
+            {
+                if (!_labelColorKept) { _labelColor = _tmp.Color; _labelColorKept = true; }
+                _tmp.Color = c;
+            }
+        }
+    }
+
+    public override void ShowAsDeselected()
+    {
+        if (_img is not null)
+        {
+            if (_unselectedMat is not null) _img.Material = _unselectedMat;
+            _img.OverrideSprite = null;
+        }
+        if (_tmp is not null)
+        {
+            _tmp.Material = _unselectedFontMat;
+            if (_labelColorKept) { _tmp.Color = _labelColor; _labelColorKept = false; }
+        }
+    }
+}
+
+/// <summary>A selectable image.</summary>
+public sealed class SelectableImage : SelectableUI
+{
+    public Image? _img;
+    public Material? _selectedMat, _unselectedMat;
+    public Sprite? _spriteOverride;
+
+    public override void ShowAsSelected()
+    {
+        if (_img is null) return;
+        if (_selectedMat is not null) _img.Material = _selectedMat;
+        if (_spriteOverride is not null) _img.OverrideSprite = _spriteOverride;
+    }
+
+    public override void ShowAsDeselected()
+    {
+        if (_img is null) return;
+        if (_unselectedMat is not null) _img.Material = _unselectedMat;
+        _img.OverrideSprite = null;
+    }
+}
+
+/// <summary>A selectable text.</summary>
+public sealed class SelectableText : SelectableUI
+{
+    public Text? _tmp;
+    public Material? _selectedFontMat, _unselectedFontMat;
+
+    public override void ShowAsSelected()
+    {
+        if (_tmp is not null) _tmp.Material = _selectedFontMat;
+    }
+
+    public override void ShowAsDeselected()
+    {
+        if (_tmp is not null) _tmp.Material = _unselectedFontMat;
+    }
+}
+
+/// <summary>Clicks made by code (the back action's button, selection clicks).</summary>
+public static class SelectionUtilities
+{
+    private static bool Usable(SceneObject? target)
+    {
+        if (target is null)
+        {
+            Log.Warning("The target is null!");
+            return false;
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            Log.Warning($"The target {target.Name} is inactive!");
+            return false;
+        }
+        var g = target.GetComponent<Graphic>();
+        if (g is not null && !g.RaycastTarget)
+        {
+            Log.Warning($"The target {target.Name} is not raycastable!");
+            return false;
+        }
+        return true;
+    }
+
+    private static PointerEventData Event(SceneObject target)
+    {
+        var rt = target.GetComponent<RectTransform>();
+        var p = rt?.WorldRect.Center ?? default;
+        return new PointerEventData { Position = p, PressPosition = p, PointerPress = target, Simulated = true };
+    }
+
+    /// <summary>Sends pointer-down, click and pointer-up to <paramref name="target"/>.</summary>
+    public static void SimulateFullClick(EventSystem? eventSystem, SceneObject? target)
+    {
+        if (!Usable(target)) return;
+        var e = Event(target!);
+        UiEvents.PointerDown(target, e);
+        UiEvents.PointerClick(target, e);
+        UiEvents.PointerUp(target, e);
+    }
+
+    /// <summary>Sends only the click to <paramref name="target"/>.</summary>
+    public static void SimulateClick(EventSystem? eventSystem, SceneObject? target)
+    {
+        if (!Usable(target)) return;
+        UiEvents.PointerClick(target, Event(target!));
+    }
+}

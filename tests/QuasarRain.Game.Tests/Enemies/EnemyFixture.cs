@@ -1,0 +1,83 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Enemies;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Game.Tests.Enemies;
+
+/// <summary>A ship stand-in that records what enemies do to it.</summary>
+internal sealed class FakePlayer : IEnemyPlayer, ITakeDamage
+{
+    public SceneObject? Body;
+    public Vector2 Position { get; set; } = new(0, -3.5f);
+    public bool Exists { get; set; } = true;
+    public float Hp { get; set; } = 3;
+    public float MaxHp { get; set; } = 3;
+    public float GlowyChanceMult { get; set; }
+    public int NewGems { get; set; }
+    public readonly List<(string Status, float Seconds)> Statuses = new();
+    public readonly List<float> Damage = new();
+
+    public bool IsPlayer(SceneObject obj) => obj == Body;
+    public void AddLongStatus(string status, float seconds, bool allowText, float strength) => Statuses.Add((status, seconds));
+    public void ReceiveDamage(float damage) => Damage.Add(damage);
+}
+
+/// <summary>Records the payouts of deaths.</summary>
+internal sealed class FakeRewards : IEnemyRewards
+{
+    public int Score;
+    public float Energy;
+    public readonly List<string> Drops = new();
+
+    public void ScoreIncrease(int score, Vector2 position) => Score += score;
+    public void IncrementAllSkillsEnergy(float amount) => Energy += amount;
+    public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => Drops.Add($"random x{dropRateMult}");
+    public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => Drops.Add($"try x{dropRateMult}");
+    public void DropItem(string bonusTag, Vector2 position) => Drops.Add(bonusTag);
+    public int Gems;
+    public readonly List<string> Log = new();
+
+    public void AddGems(int gems) => Gems += gems;
+    public void LogReward(string spriteName, string text) => Log.Add(text);
+    public void CountLifetimeAlienDefeated() { }
+}
+
+/// <summary>The game scene with the enemy folder installed, a fake ship and recorded payouts.</summary>
+internal sealed class EnemyFixture : IDisposable
+{
+    public readonly Runtime Rt;
+    public readonly HeadlessHost Host;
+    public readonly FakePlayer Player = new();
+    public readonly FakeRewards Rewards = new();
+
+    public EnemyFixture(ulong seed = 1)
+    {
+        Rt = new Runtime(seed).MakeCurrent();
+        Rt.Log.Echo = false;
+        Host = new HeadlessHost(Rt);
+        GameScene.Build(Rt);
+        var hooks = EnemyHooks.Current;
+        hooks.Player = Player;
+        hooks.Rewards = Rewards;
+        Player.Body = Rt.Scene.Create("Ship", GameLayers.Player);
+        Player.Body.AddComponent(new CircleCollider { Radius = 0.2f });
+        Host.Step();
+    }
+
+    public EnemySpawner Spawner => EnemySpawner.Instance;
+
+    public T Spawn<T>(string tag, Vector2 position, float rotation = 0f) where T : class
+        => Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
+
+    /// <summary>Puts the spawner at a stage without summoning (the stage quantities follow it).</summary>
+    public void AtStage(int stage, float? difficulty = null)
+    {
+        Spawner.WaveNumber = stage * 10 + 2;
+        Spawner.WaveStage = stage;
+        Spawner.GameDifficulty = difficulty ?? StageRules.Difficulty(stage, Spawner.StagesColors);
+    }
+
+    public void Dispose() => Rt.Dispose();
+}

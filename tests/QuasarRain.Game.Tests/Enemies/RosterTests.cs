@@ -1,0 +1,188 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Enemies;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Game.Tests.Enemies;
+
+public class RosterTests
+{
+    private static int Active(string tag)
+    {
+        int n = 0;
+        foreach (var o in Pooler.Instance.GetPool(tag)!.myPool) if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    private static T Placed<T>(EnemyFixture f, string tag, Vector2 place) where T : Alien
+    {
+        var a = f.Spawn<T>(tag, place + new Vector2(0, EnemySpawner.AlienFallDistance));
+        f.Host.RunUntil(() => a.IsPlaced, 600);
+        return a;
+    }
+
+    [Fact]
+    public void Alien2_holds_its_shot_until_the_ship_crosses_its_line_of_fire()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(2.5f, 2.25f);
+        var a = Placed<Alien2>(f, "Alien2", new Vector2(0, 2.25f));
+        int before = Active("AlienBulletNormal");
+        f.Host.RunSeconds(a.TimeToAttack + 1f);
+        Assert.Equal(before, Active("AlienBulletNormal"));
+        Assert.True(a.AttackTime >= a.TimeToAttack);
+        f.Player.Position = new Vector2(0, -3.5f);
+        Assert.True(f.Host.RunUntil(() => Active("AlienBulletNormal") > before, 75));
+        Assert.True(a.ShipInLine());
+    }
+
+    [Fact]
+    public void Alien8_below_the_ship_resets_its_clock_without_diving()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(0, 4.5f);
+        var a = Placed<Alien8>(f, "Alien8", new Vector2(1, 2.25f));
+        f.Host.RunSeconds(a.TimeToAttack * 3);
+        Assert.Equal(new Vector2(1, 2.25f), a.Tr.Position);
+        Assert.True(a.AttackTime < a.TimeToAttack);
+    }
+
+    [Fact]
+    public void Alien8_dives_at_the_ship_and_comes_home()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(1, -3.5f);
+        var a = Placed<Alien8>(f, "Alien8", new Vector2(1, 2.25f));
+        a.AttackTime = a.TimeToAttack;
+        f.Host.Run(20);
+        Assert.True(a.Tr.Position.Y < 2f);
+        f.Host.RunSeconds(4f);
+        Assert.Equal(1f, a.Tr.Position.X, 3);
+        Assert.Equal(2.25f, a.Tr.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Alien19_keeps_the_clock_above_its_period_after_a_volley()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        var a = Placed<Alien19>(f, "Alien19", new Vector2(0, 2.25f));
+        a.TimeToAttack = 1.2f;
+        a.AttackTime = 0f;
+        int before = Active("AlienBulletAOE");
+        Assert.True(f.Host.RunUntil(() => Active("AlienBulletAOE") > before, 200));
+        Assert.Equal(0.3f, a.AttackTime, 3);
+    }
+
+    [Fact]
+    public void A_small_rock_breaks_on_the_ship_and_a_large_one_does_not()
+    {
+        using var f = new EnemyFixture();
+        var ship = f.Player.Body!;
+        var relay = ship.AddComponent(new DamageRecorder());
+        var small = f.Spawn<Asteroid>("AsteroidSmall", new Vector2(0, 0));
+        var large = f.Spawn<Asteroid>("AsteroidLarge", new Vector2(1, 0));
+        f.Host.Step();
+        small.Touch(ship.GetComponent<Collider>()!);
+        large.Touch(ship.GetComponent<Collider>()!);
+        Assert.Equal(2, relay.Hits);
+        Assert.False(small.SceneObject.ActiveInHierarchy);
+        Assert.True(large.SceneObject.ActiveInHierarchy);
+        Assert.Equal(small.Score, f.Rewards.Score);
+        Assert.Single(f.Rewards.Drops);
+        Assert.Equal(0, f.Spawner.AliensDefeated);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    public void Rocks_throw_fragments_only_past_the_red_stage(int stage, bool fragments)
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(stage);
+        var rock = f.Spawn<Asteroid>("AsteroidMedium", new Vector2(0, 0));
+        f.Host.Step();
+        int before = Active("AsteroidFragment");
+        rock.ReceiveDamage(1e6f);
+        Assert.Equal(fragments, Active("AsteroidFragment") > before);
+    }
+
+    [Fact]
+    public void A_coin_alien_crosses_and_leaves_without_counting()
+    {
+        using var f = new EnemyFixture();
+        var coin = f.Spawn<CoinAlien>("CoinAlien", Vector2.Zero);
+        float x = coin.Tr.Position.X;
+        Assert.True(MathF.Abs(x) > UtilityManager.CameraOrthographicSize().X);
+        f.Host.RunSeconds(3.5f * UtilityManager.CameraOrthographicSize().X + 0.2f);
+        Assert.False(coin.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, f.Spawner.AliensDefeated);
+        Assert.DoesNotContain(coin, f.Spawner.ActiveEnemies);
+    }
+
+    [Theory]
+    [InlineData(false, 10, "x10 gems!")]
+    [InlineData(true, 100, "x100 gems!")]
+    public void The_menu_alien_pays_ten_gems_or_a_hundred_when_it_glows(bool glowy, int gems, string line)
+    {
+        using var f = new EnemyFixture();
+        var ui = f.Spawn<UIAlienSpawner>("UIAlien", new Vector2(0, -6));
+        ui.glowyAlien = glowy;
+        ui.Death();
+        Assert.Equal(gems, f.Rewards.Gems);
+        Assert.Equal(line, f.Rewards.Log[0]);
+        Assert.False(ui.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_menu_alien_glows_about_once_in_a_hundred()
+    {
+        using var f = new EnemyFixture(7);
+        int glowing = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var ui = f.Spawn<UIAlienSpawner>("UIAlien", new Vector2(0, -6));
+            if (ui.glowyAlien) glowing++;
+            ui.SceneObject.SetActive(false);
+        }
+        Assert.InRange(glowing, 12, 50);
+    }
+
+    [Fact]
+    public void Every_wave_alien_kind_fires_once_placed()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(0, -3.5f);
+        for (int k = 0; k < 20; k++)
+        {
+            if (k == 8) continue; // the diver has no bullets
+            var a = Placed<Alien>(f, "Alien" + k, new Vector2(0, 2.25f));
+            a.AttackTime = a.TimeToAttack;
+            int before = CountAllBullets();
+            bool fired = f.Host.RunUntil(() => CountAllBullets() > before, 60 * 8);
+            Assert.True(fired, "Alien" + k);
+            f.Spawner.TakeOutEnemy(a, true, false);
+        }
+    }
+
+    private static int CountAllBullets()
+    {
+        int n = 0;
+        foreach (var pool in Pooler.Instance.Pools)
+        {
+            if (!pool.tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
+            foreach (var o in pool.myPool) if (o.ActiveInHierarchy) n++;
+        }
+        return n;
+    }
+
+    private sealed class DamageRecorder : Behaviour, ITakeDamage
+    {
+        public int Hits;
+        public void ReceiveDamage(float damage) => Hits++;
+    }
+}

@@ -66,6 +66,12 @@ public sealed class PlayerCore : Behaviour, ITakeDamage
 
     public PlayerMovements? Movements => _movements;
 
+    /// <summary>The steering component, which the match flow switches on and off.</summary>
+    public Component? Movement => _movements;
+
+    /// <summary>The shooting component, which the match flow switches on and off.</summary>
+    public Component? Shooting => _bulletSpawner;
+
     /// <summary>The ship's animator (its "Damaged" trigger is set by the damaged status).</summary>
     public Animator? Animator { get; private set; }
 

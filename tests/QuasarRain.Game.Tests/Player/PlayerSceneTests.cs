@@ -96,4 +96,15 @@ public class PlayerSceneTests
             Assert.Equal((3, 7), (sprite.Region.Width, sprite.Region.Height));
         }
     }
+
+    [Fact]
+    public void The_ships_sounds_are_in_the_sound_bank()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var core = new PlayerCore();
+        var library = AudioLibrary.Current;
+        foreach (var clip in new[] { core._spaceshipDamaged, core._spaceshipExplosion, new PlayerBulletSpawner()._missiles })
+            Assert.True(library.Has(clip), clip);
+    }
 }

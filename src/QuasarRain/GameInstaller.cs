@@ -1,20 +1,55 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 
 namespace QuasarRain.Desktop;
 
 /// <summary>Connects the game to a runtime: registers its scene and adds its figures to reports.</summary>
 public static class GameInstaller
 {
+    /// <summary>The frame on which a headless run without the bot presses start (the title is up by then).</summary>
+    public const int ScriptedStartFrame = 10;
+
+    /// <summary>How many logged errors and warnings a report quotes.</summary>
+    public const int QuotedLogEntries = 20;
+
     public static void Install(Runtime runtime) => runtime.RegisterScene(0, GameScene.Build);
+
+    private sealed class RunState
+    {
+        public AutoplayRecord Record = new();
+        public AutoplayBot? Bot;
+    }
+
+    /// <summary>The bot of this run, when it plays.</summary>
+    public static AutoplayBot? Bot(Runtime runtime) => runtime.Statics<RunState>().Bot;
+
+    /// <summary>The figures of this run's matches.</summary>
+    public static AutoplayRecord Record(Runtime runtime) => runtime.Statics<RunState>().Record;
 
     public static void PrepareHeadless(Runtime runtime, ScriptedInput input, LaunchOptions options)
     {
-        _ = runtime;
-        _ = input;
-        _ = options;
+        var state = runtime.Statics<RunState>();
+        if (options.Autoplay)
+        {
+            var bot = new AutoplayBot(input, state.Record);
+            state.Bot = bot;
+            input.Driver = bot.Drive;
+            return;
+        }
+        // Without the bot the run still plays one match: start is pressed once, like a person would.
+        Vector2 at = Vector2.Zero;
+        input.At(ScriptedStartFrame, _ =>
+        {
+            if (MatchScreens.Current?.StartButton.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+            at = rect.WorldRect.Center;
+            input.Hold(at);
+        });
+        input.At(ScriptedStartFrame + 2, _ => input.Release());
+        input.Driver = (_, _) => state.Record.Observe(Match.GameManager.InstanceOrNull);
     }
 
     public static void AddToReport(Runtime runtime, JsonObject report)
@@ -29,5 +64,18 @@ public static class GameInstaller
             report["pools"] = pooler.Pools.Count;
             report["pooledObjects"] = instances;
         }
+        var state = runtime.Statics<RunState>();
+        state.Record.Observe(Match.GameManager.InstanceOrNull);
+        state.Record.AddTo(report);
+        if (state.Bot is not null) report["botClicks"] = state.Bot.Clicks;
+        // The match turns the log's console output off, so the report quotes what went wrong.
+        var quoted = new JsonArray();
+        foreach (var e in runtime.Log.Entries)
+        {
+            if (e.Level < LogLevel.Warning) continue;
+            if (quoted.Count >= QuotedLogEntries) break;
+            quoted.Add($"[{e.Level}] frame {e.Frame}: {e.Message}");
+        }
+        report["log"] = quoted;
     }
 }

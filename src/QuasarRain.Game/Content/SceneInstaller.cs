@@ -14,8 +14,17 @@ public static class SceneInstallers
 {
     public static readonly SceneInstaller[] All =
     [
+        ProgressionSceneInstaller.Installer,
+        ScreensSceneInstaller.Installer,
+        AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        EnemyServicesSceneInstaller.Installer,
+        // The ship: after the roster (its spaceship system builds the match copy) and before the match
+        // flow, which takes the ship as its player.
         Player.PlayerInstaller.Installer,
+        MatchSceneInstaller.Installer,
+        Combat.Drops.DropsInstaller.Installer,
+        Combat.Skills.SkillsInstaller.Installer,
     ];
 }

@@ -1,0 +1,83 @@
+using QuasarRain.Audio;
+using QuasarRain.Engine;
+using QuasarRain.Enemies;
+using QuasarRain.Match;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+
+namespace QuasarRain.Content;
+
+/// <summary>
+/// The match flow's share of the scene: the player's ship (hidden until launch), the match screens,
+/// the game manager with its references, and the buttons that drive it.
+/// </summary>
+public static class MatchSceneInstaller
+{
+    public const string PlayerName = "Player";
+
+    public static readonly SceneInstaller Installer = new("Match", AddManagers: AddManagers);
+
+    private static void AddManagers(GameScene.Context context)
+    {
+        var runtime = context.Runtime;
+        var core = Player.PlayerInstaller.Ship(runtime);
+        var ship = core?.SceneObject ?? BuildShip(runtime);
+        var gameScreens = ScreensSceneInstaller.Current;
+        if (gameScreens is null)
+        {
+            runtime.Log.Error("The match has no screens to run on: the screens installer did not run.");
+            return;
+        }
+        var screens = MatchScreens.Build(runtime, gameScreens);
+
+        var o = new SceneObject(nameof(GameManager));
+        var gm = o.AddComponent<GameManager>();
+        gm._playerTr = ship.Transform;
+        gm._gameplay = screens.Gameplay;
+        gm._gameOver = screens.GameOver;
+        gm._pausePanel = screens.Pause;
+        gm._gameplayText = screens.Banner;
+        gm._gameOverTextAnim = screens.GameOverTitle;
+        gm._rateGameMessage = screens.RatePrompt;
+        gm._messageBox = screens.RateDialog;
+        gm._audioManager = AudioManager.InstanceOrNull;
+        gm._sensitivitySlider = gameScreens.SensitivitySlider;
+        gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
+        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
+        runtime.Scene.Add(o);
+
+        // The slider's binding: every change of its value goes through the manager.
+        gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
+        Attach<StartGameButton>(screens.StartButton, gm);
+        screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { _nextUIScreen = screens.Gameplay });
+        Attach<PauseButton>(screens.PauseButton, gm);
+        Attach<ContinueButton>(screens.ContinueButton, gm);
+        Attach<ReloadGameButton>(screens.MenuButton, gm);
+        Attach<ReloadGameButton>(screens.GameOverMenuButton, gm);
+        Attach<RateGameButton>(screens.RateYes, gm).yes = true;
+        Attach<RateGameButton>(screens.RateNo, gm).yes = false;
+
+        if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
+    }
+
+    private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()
+    {
+        var b = new T { gameManager = gm };
+        return button.SceneObject.AddComponent(b);
+    }
+
+    /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>
+    private static SceneObject BuildShip(Runtime runtime)
+    {
+        var ship = new SceneObject(PlayerName, GameLayers.Player);
+        var look = ship.AddComponent<SpriteRenderer>();
+        look.SortingOrder = 10;
+        var spaceships = SpaceshipSystem.InstanceOrNull;
+        var selected = spaceships?.MySpaceship ?? spaceships?.SpaceshipUsing;
+        look.Sprite = selected?.sprite;
+        ship.Transform.Position = GameManager.StartPosition;
+        ship.SetActive(false);
+        runtime.Scene.Add(ship);
+        return ship;
+    }
+}

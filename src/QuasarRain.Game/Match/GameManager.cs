@@ -1,0 +1,475 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using QuasarRain.Audio;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Enemies;
+using QuasarRain.Player.Spaceships;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+
+namespace QuasarRain.Match;
+
+/// <summary>Where one match stands (pause is a separate flag).</summary>
+public enum MatchPhase
+{
+    Menu = 0,
+    Launching = 1,
+    Playing = 2,
+    Dying = 3,
+    GameOver = 4,
+}
+
+/// <summary>
+/// Owns one match, from the start button to the end-of-match summary: the launch of the ship, the
+/// first wave, the match clock, pause, the one way to change the time scale, death, revival and the
+/// game-over sequence. A new match is always a fresh scene; nothing here resets a finished one.
+/// </summary>
+public sealed class GameManager : LazyReference<GameManager>
+{
+    public const string StartText = "Start!";
+    public const float RiseSeconds = 1.5f;
+    public const float DeathWaitSeconds = 2.3f;
+    public const float GameOverWaitSeconds = 2.5f;
+    public const int RatePromptAliens = 1000;
+    public const string GameOverTextState = "GameOver";
+    public static readonly Vector2 StartPosition = new(0f, -5.5f);
+    public static readonly Vector2 EndPosition = new(0f, -0.5f);
+    public static readonly Vector2 EndPositionOnlyX = new(0f, -3f);
+    /// <summary>The banner's colour when no wave jump panel says otherwise.</summary>
+    public static readonly Color DefaultJumpColor = new(0f, 1f, 1f, 1f);
+
+    /// <summary>The banner animator's trigger (and state) name.</summary>
+    public static readonly int StartGameAnimation = Animator.StringToHash(StartText);
+
+    // ---- authored references ----
+    public RateGameMessage? _rateGameMessage;
+    public SceneObject? _messageBox;
+    public Text? _gameplayText;
+    public ITextGlow? _gameplayTextGlowy;
+    public Slider? _sensitivitySlider;
+    public Text? _sensitivityText;
+    public Transform? _playerTr;
+    public PrimaryScreen? _gameplay;
+    public PrimaryScreen? _gameOver;
+    public IRevivalPanel? _revivalPanel;
+    public IGameOverSystem? _gameOverSystem;
+    public AudioManager? _audioManager;
+    public SectionScreen? _pausePanel;
+    public IWaveJumpPanel? _waveJumpPanel;
+    public IPlayerSkills? _playerSkills;
+    public IShipStatuses? _shipStatuses;
+    public string _menuSoundtrack = "menu";
+    public string _spaceshipGoingUp = "spaceship_going_up";
+    public string _gameOverStatsClip = "game_over_stats";
+    public string _pauseGame = "pause_game";
+    public string _bleep = "bleep";
+    public Animator? _gameOverTextAnim;
+    /// <summary>The settings this scene uses; read from the content on creation when not set.</summary>
+    public MatchSettings? _settings;
+
+    // ---- run-time state ----
+    private IPlayerCore? _playerCore;
+    private bool _subscribedToCore;
+    private bool _subscribedToBackground;
+    private EnemySpawner? _enemySpawner;
+    private SpaceshipSystem? _spaceshipSystem;
+    private Animator? _gameplayTextAnimator;
+    private float _currentTimeScale = 1f;
+    private bool _pausedGame;
+    private AudioSource? _pausedGameSource;
+
+    /// <summary>Raised once, at the end of <see cref="BeginMatch"/>.</summary>
+    public event Action? OnMatchStart;
+
+    /// <summary>Raised when the game-over sequence hands over to the game-over system.</summary>
+    public event Action? OnGameOverBegin;
+
+    public bool HasMatchStarted { get; private set; }
+
+    /// <summary>Scaled game time at <see cref="BeginMatch"/>.</summary>
+    public float TimeMatchStart { get; private set; }
+
+    /// <summary>Match time of the latest revival; 0 when there was none this match.</summary>
+    public float LastReviveMatchTime { get; private set; }
+
+    /// <summary>Steering-speed factor: the options' sensitivity × 0.25 + 1.</summary>
+    public float Sensitivity { get; private set; } = 1.25f;
+
+    public MatchPhase Phase { get; private set; } = MatchPhase.Menu;
+
+    public bool IsPaused => _pausedGame;
+
+    /// <summary>Revivals in this match.</summary>
+    public int Revivals { get; private set; }
+
+    /// <summary>Match time so far (0 before the match begins).</summary>
+    public float MatchTime => HasMatchStarted ? Time.TimeSinceStart - TimeMatchStart : 0f;
+
+    public Transform? PlayerTr => _playerTr;
+
+    public PrimaryScreen? GameplayScreen => _gameplay;
+
+    public EnemySpawner? Spawner => _enemySpawner;
+
+    public SpaceshipSystem? Spaceships => _spaceshipSystem;
+
+    /// <summary>The ship's health and death; its death event is followed while this manager is live.</summary>
+    public IPlayerCore? PlayerCore
+    {
+        get => _playerCore;
+        set
+        {
+            if (ReferenceEquals(value, _playerCore)) return;
+            UnsubscribeCore();
+            _playerCore = value;
+            if (IsActiveAndEnabled) SubscribeCore();
+        }
+    }
+
+    // ---- class-wide state, kept per runtime ----
+
+    private sealed class ClassState
+    {
+        public string GameURL = "";
+        public float FixedTimeStep = 0.02f;
+    }
+
+    private static ClassState Shared => Runtime.Current.Statics<ClassState>();
+
+    /// <summary>The game's store page, set on creation from the match settings.</summary>
+    public static string GameURL
+    {
+        get => Shared.GameURL;
+        set => Shared.GameURL = value ?? "";
+    }
+
+    /// <summary>The physics step at time scale 1, captured on creation.</summary>
+    public static float BaseFixedTimeStep => Shared.FixedTimeStep;
+
+    /// <summary>
+    /// The only way the game changes the time scale. The physics step follows it: divided by scales
+    /// above 1, multiplied by the others (0 while paused stops physics).
+    /// </summary>
+    public static void ChangeTimeScale(float desiredTimeScale)
+    {
+        var time = Runtime.Current.Time;
+        float step = Shared.FixedTimeStep;
+        time.TimeScale = desiredTimeScale;
+        time.FixedDeltaTime = desiredTimeScale > 1f ? step / desiredTimeScale : step * desiredTimeScale;
+    }
+
+    /// <summary>Back to the menu: time scale 1 first, so the next scene captures the unscaled physics step.</summary>
+    public static void ReloadGame()
+    {
+        ChangeTimeScale(1f);
+        Runtime.Current.LoadScene(0);
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var runtime = Runtime.Current;
+        Shared.FixedTimeStep = runtime.Time.FixedDeltaTime;
+        runtime.Log.Enabled = false;
+        _settings ??= MatchSettings.Load();
+        GameURL = _settings.storeUrl;
+        _gameplayTextAnimator = _gameplayText?.SceneObject.GetComponent<Animator>();
+    }
+
+    protected override void OnActivate()
+    {
+        SubscribeCore();
+        if (!_subscribedToBackground)
+        {
+            Runtime.Current.Backgrounded += OnBackgrounded;
+            _subscribedToBackground = true;
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        UnsubscribeCore();
+        if (_subscribedToBackground)
+        {
+            Runtime.Current.Backgrounded -= OnBackgrounded;
+            _subscribedToBackground = false;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        _enemySpawner = EnemySpawner.InstanceOrNull;
+        var options = OptionsManager.Options;
+        if (_sensitivitySlider is not null)
+        {
+            float before = _sensitivitySlider.Value;
+            _sensitivitySlider.Value = options.sensitivity;
+            // The slider's binding runs the change only when the value moved; the factor must hold either way.
+            if (_sensitivitySlider.Value == before) SensitivityChange();
+        }
+        else Sensitivity = options.sensitivity * 0.25f + 1f;
+        _audioManager ??= AudioManager.InstanceOrNull;
+        if (_audioManager is not null)
+        {
+            _audioManager.ApplyVolumes(options.music, options.sound);
+            _audioManager.PlayMusic(_menuSoundtrack, 0f, 0f, true, true, 0.4f);
+        }
+        DataManager.CheckLogIn();
+    }
+
+    private void SubscribeCore()
+    {
+        if (_subscribedToCore || _playerCore is null) return;
+        _playerCore.OnDeath += Death;
+        _subscribedToCore = true;
+    }
+
+    private void UnsubscribeCore()
+    {
+        if (!_subscribedToCore || _playerCore is null) return;
+        _playerCore.OnDeath -= Death;
+        _subscribedToCore = false;
+    }
+
+    // ---- the start of a match ----
+
+    /// <summary>The start button: launches the ship, then begins the match.</summary>
+    public void StartGameplay()
+    {
+        if (Phase != MatchPhase.Menu)
+        {
+            Log.Warning("The match has already been started.");
+            return;
+        }
+        Phase = MatchPhase.Launching;
+        StartRoutine(LaunchRoutine());
+    }
+
+    private IEnumerator LaunchRoutine()
+    {
+        _playerTr?.SceneObject.SetActive(true);
+        SetControls(false);
+        var start = StartPosition;
+        var end = CurrentSpaceship()?.specialEffect == PlayerSpecialEffect.OnlyXMovement ? EndPositionOnlyX : EndPosition;
+        PlaceShip(start);
+
+        var options = OptionsManager.Options;
+        var panel = _waveJumpPanel;
+        if (panel is not null && panel.CurrentPossibleWaveJumpAmount > 0 && options.waveJump)
+        {
+            panel.Activate();
+            while (!panel.HasJumped) yield return null;
+        }
+        else panel?.Deactivate();
+
+        _audioManager?.PlaySound(_spaceshipGoingUp, 0f, false, 0.5f);
+        float elapsed = 0f;
+        // The test comes after the wait, so the last step lands exactly on the end position.
+        do
+        {
+            elapsed += Time.DeltaTime;
+            PlaceShip(Vector2.Lerp(start, end, Math.Clamp(elapsed / RiseSeconds, 0f, 1f)));
+            yield return null;
+        }
+        while (elapsed < RiseSeconds);
+
+        if (DataManager.Data.aliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.rated)
+        {
+            if (_rateGameMessage is not null)
+            {
+                _rateGameMessage.Activate();
+                while (!OptionsManager.Options.rated) yield return null;
+            }
+            else Log.Warning("The rate prompt is due but the scene has none; the match begins without it.");
+        }
+        BeginMatch();
+    }
+
+    /// <summary>Begins play; run by the start routine once the ship is up.</summary>
+    public void BeginMatch()
+    {
+        HasMatchStarted = true;
+        TimeMatchStart = Time.TimeSinceStart;
+        Phase = MatchPhase.Playing;
+        SetControls(true);
+        var panel = _waveJumpPanel;
+        int jump = panel?.CurrentWaveJumpAmount ?? 0;
+        int leap = panel is { HasJumped: true } ? jump * 10 + 1 : 1;
+        if (_enemySpawner is not null) _enemySpawner.SummonOrder(leap);
+        else Log.Warning("There is no enemy spawner in the scene; no wave is summoned.");
+        PlayGameplayText(panel?.JumpColor ?? DefaultJumpColor, StartText, jump > 7);
+        OnMatchStart?.Invoke();
+    }
+
+    /// <summary>Shows the gameplay banner, optionally with its glow.</summary>
+    public void PlayGameplayText(Color color, string message, bool glow)
+    {
+        if (_gameplayText is not null)
+        {
+            _gameplayText.Value = message;
+            _gameplayText.Color = color;
+        }
+        _gameplayTextAnimator?.SetTrigger(StartGameAnimation);
+        if (glow) StartRoutine(TextGlowRoutine());
+    }
+
+    private IEnumerator TextGlowRoutine()
+    {
+        var animator = _gameplayTextAnimator;
+        var glowy = _gameplayTextGlowy;
+        if (animator is null || glowy is null) yield break;
+        while (!animator.IsInState(StartText)) yield return null;
+        glowy.Glow();
+        while (animator.IsInState(StartText)) yield return null;
+        glowy.StopGlow();
+    }
+
+    // ---- pause ----
+
+    public void PauseGame()
+    {
+        if (_pausedGame) return;
+        _pausedGame = true;
+        _currentTimeScale = Time.TimeScale;
+        ChangeTimeScale(0f);
+        if (_audioManager is not null)
+        {
+            _audioManager.PauseCurrentMusic();
+            _audioManager.PauseAllSounds();
+            _pausedGameSource = _audioManager.PlaySound(_pauseGame, 0f, true, 0.125f);
+        }
+        if (_pausePanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(_pausePanel, true);
+    }
+
+    public void ResumeGame()
+    {
+        if (!_pausedGame) return;
+        _pausedGame = false;
+        ChangeTimeScale(_currentTimeScale);
+        if (_audioManager is not null)
+        {
+            _audioManager.UnpauseCurrentMusic();
+            _audioManager.UnpauseAllSounds();
+        }
+        _pausedGameSource?.Stop();
+        _pausedGameSource = null;
+        if (_pausePanel is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_pausePanel, true, null);
+    }
+
+    /// <summary>Focus loss pauses a match in play, never the game-over screen or a menu.</summary>
+    private void OnBackgrounded(bool background)
+    {
+        if (!background) return;
+        if (_gameplay is { IsOpen: true } && _gameOver is not { IsOpen: true }) PauseGame();
+    }
+
+    // ---- options and the rate dialog ----
+
+    /// <summary>The sensitivity slider's binding: whole steps, shown and applied at once (saved at the end of the match).</summary>
+    public void SensitivityChange()
+    {
+        var options = OptionsManager.Options;
+        int value = _sensitivitySlider is not null ? (int)_sensitivitySlider.Value : options.sensitivity;
+        options.sensitivity = value;
+        _sensitivitySlider?.Set(value, notify: false);
+        if (_sensitivityText is not null) _sensitivityText.Value = value.ToString(CultureInfo.InvariantCulture);
+        Sensitivity = value * 0.25f + 1f;
+    }
+
+    /// <summary>The rate dialog's yes and no buttons; either answer counts as rated.</summary>
+    public void RateGame(bool yes)
+    {
+        _audioManager?.PlaySound(_bleep, 0.05f, false, 0.35f);
+        _messageBox?.SetActive(false);
+        if (yes && GameURL.Length > 0 && !Runtime.Current.Platform.OpenUrl(GameURL))
+            Log.Warning($"The store page '{GameURL}' could not be opened.");
+        OptionsManager.Options.rated = true;
+        OptionsManager.SaveOptions();
+    }
+
+    /// <summary>Switches an object on when it is off in the hierarchy, off otherwise.</summary>
+    public static void Toggle(SceneObject? target)
+    {
+        if (target is null) return;
+        target.SetActive(!target.ActiveInHierarchy);
+    }
+
+    // ---- death, game over, revival ----
+
+    /// <summary>The ship's death: after a short wait, a revival or the game over.</summary>
+    public void Death()
+    {
+        Phase = MatchPhase.Dying;
+        StartRoutine(DeathRoutine());
+    }
+
+    private IEnumerator DeathRoutine()
+    {
+        SetControls(false);
+        yield return Wait.Seconds(DeathWaitSeconds);
+        _playerTr?.SceneObject.SetActive(false);
+        if (_revivalPanel is not null && _revivalPanel.IsReviveAllowed()) RevivePlayer();
+        else StartRoutine(GameOverRoutine());
+    }
+
+    /// <summary>Starts the game-over sequence.</summary>
+    public void GameOver() => StartRoutine(GameOverRoutine());
+
+    private IEnumerator GameOverRoutine()
+    {
+        Phase = MatchPhase.GameOver;
+        _audioManager?.PitchDownPlayingAudio(AudioLibrary.Current.Get(_gameOverStatsClip));
+        _gameOverTextAnim?.Play(GameOverTextState);
+        yield return Wait.Seconds(GameOverWaitSeconds);
+        OnGameOverBegin?.Invoke();
+        if (_gameOverSystem is not null) _gameOverSystem.BeginGameOver();
+        else Log.Warning("There is no game-over system in the scene; the match ends without its summary.");
+    }
+
+    /// <summary>Brings the dead ship back with full hit points, a hit-immunity window and a revival bomb.</summary>
+    public void RevivePlayer()
+    {
+        _playerTr?.SceneObject.SetActive(true);
+        SetControls(true);
+        var ship = _spaceshipSystem?.MySpaceship;
+        if (ship is not null) ship.DisableShootStacks = 0;
+        _shipStatuses?.AddInstantStatus("hp", 100f, false);
+        _shipStatuses?.AddLongStatus("damaged", 4f, false, 0f);
+        _playerSkills?.FullyRecoverSkillsEnergy();
+        _playerSkills?.SpawnRadiantBomb();
+        _playerCore?.Revive();
+        _spaceshipSystem?.TryPlaySpaceshipAuraEffect();
+        LastReviveMatchTime = Time.TimeSinceStart - TimeMatchStart;
+        Revivals++;
+        Phase = MatchPhase.Playing;
+    }
+
+    // ---- helpers ----
+
+    private Spaceship? CurrentSpaceship()
+    {
+        var system = _spaceshipSystem;
+        if (system is null) return null;
+        return system.MySpaceship ?? system.SpaceshipUsing;
+    }
+
+    private void PlaceShip(Vector2 position)
+    {
+        if (_playerTr is not null) _playerTr.Position = position;
+    }
+
+    private void SetControls(bool enabled)
+    {
+        var core = _playerCore;
+        if (core is null) return;
+        if (core.Movement is { } movement) movement.Enabled = enabled;
+        if (core.Shooting is { } shooting) shooting.Enabled = enabled;
+    }
+}

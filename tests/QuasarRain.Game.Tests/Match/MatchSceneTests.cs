@@ -1,0 +1,152 @@
+using System.Text.Json.Nodes;
+using QuasarRain.Content;
+using QuasarRain.Desktop;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Enemies;
+using QuasarRain.Match;
+
+namespace QuasarRain.Game.Tests.Match;
+
+public class MatchSceneTests
+{
+    private sealed class Game : IDisposable
+    {
+        public readonly Runtime Rt;
+        public readonly HeadlessHost Host;
+        public readonly ScriptedInput Input = new();
+        private readonly MemoryPlatform _platform = new();
+
+        public Game()
+        {
+            Rt = new Runtime(seed: 3, _platform).MakeCurrent();
+            Rt.Log.Echo = false;
+            Rt.InputSource = Input;
+            Host = new HeadlessHost(Rt);
+            GameInstaller.Install(Rt);
+            Rt.LoadSceneNow(0);
+            Host.Run(3);
+        }
+
+        public MatchScreens Screens => MatchScreens.Current!;
+
+        /// <summary>A click as a player makes it: press on the button, release on it.</summary>
+        public void Click(Selectable button)
+        {
+            var at = button.SceneObject.GetComponent<RectTransform>()!.WorldRect.Center;
+            Input.Hold(at);
+            Host.Run(2);
+            Input.Release();
+            Host.Run(2);
+        }
+
+        public void Dispose()
+        {
+            Rt.Dispose();
+            try
+            {
+                Directory.Delete(_platform.DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void The_start_button_launches_the_ship_opens_the_gameplay_screen_and_summons_wave_1()
+    {
+        using var g = new Game();
+        var gm = GameManager.Instance;
+        Assert.True(g.Screens.Title.IsOpen);
+        Assert.False(gm.PlayerTr!.SceneObject.ActiveSelf);
+        int started = 0;
+        EnemyHooks.Current.OnMatchStart += () => started++;
+        g.Click(g.Screens.StartButton);
+        Assert.Equal(MatchPhase.Launching, gm.Phase);
+        Assert.True(gm.PlayerTr.SceneObject.ActiveSelf);
+        Assert.True(g.Host.RunUntil(() => gm.HasMatchStarted, 200));
+        Assert.True(g.Screens.Gameplay.IsOpen);
+        Assert.False(g.Screens.Title.IsOpen);
+        Assert.Equal(1, EnemySpawner.Instance.WaveNumber);
+        Assert.Equal(1, started);
+        Assert.Equal(0, g.Rt.Log.Errors);
+    }
+
+    [Fact]
+    public void The_menu_button_of_the_pause_panel_reloads_a_fresh_scene_at_time_scale_1()
+    {
+        using var g = new Game();
+        var first = GameManager.Instance;
+        g.Click(g.Screens.StartButton);
+        Assert.True(g.Host.RunUntil(() => first.HasMatchStarted, 200));
+        GameManager.ChangeTimeScale(0.5f);
+        g.Click(g.Screens.PauseButton);
+        Assert.True(first.IsPaused);
+        Assert.True(g.Host.RunUntil(() => g.Screens.Pause.IsOpen, 60));
+        g.Click(g.Screens.MenuButton);
+        var second = GameManager.Instance;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(MatchPhase.Menu, second.Phase);
+        Assert.False(second.HasMatchStarted);
+        Assert.Equal(1f, g.Rt.Time.TimeScale);
+        // The new manager captured the unscaled step, not the paused or slowed one.
+        Assert.Equal(0.02f, GameManager.BaseFixedTimeStep, 6);
+        Assert.Equal(0.02f, g.Rt.Time.FixedDeltaTime, 6);
+        Assert.True(g.Screens.Title.IsOpen);
+    }
+
+    [Fact]
+    public void A_reload_without_the_reset_would_capture_the_slowed_step()
+    {
+        // The contrast case: why the menu buttons reset the time scale before the scene loads.
+        using var g = new Game();
+        GameManager.ChangeTimeScale(0.5f);
+        g.Rt.LoadScene(0);
+        g.Host.Step();
+        Assert.Equal(0.01f, GameManager.BaseFixedTimeStep, 6);
+    }
+
+    private static JsonNode RunProgram(params string[] extra)
+    {
+        var dir = Directory.CreateTempSubdirectory("quasar-match-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "r.json");
+            string[] args = ["--headless", "--seed", "1", "--data-dir", dir.FullName, "--report", report, .. extra];
+            Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+            Assert.Equal(0, Launcher.Run(options));
+            return JsonNode.Parse(File.ReadAllText(report))!;
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_30_second_run_presses_start_once_and_plays_a_match_without_errors()
+    {
+        var json = RunProgram("--seconds", "30");
+        Assert.Equal(0, (int)json["errors"]!);
+        Assert.Equal(1, (int)json["matches"]!);
+        Assert.True((int)json["waveNumber"]! >= 1);
+        var match = json["matchList"]!.AsArray().Single()!;
+        Assert.InRange((double)match["matchSeconds"]!, 20, 30);
+        // Nobody steers here: a ship left where it launched may be worn down by the first waves.
+        Assert.Equal((bool)match["died"]! ? 1 : 0, (int)json["deaths"]!);
+    }
+
+    [Fact]
+    public void The_autoplay_run_starts_a_match_through_the_interface_and_reports_its_figures()
+    {
+        var json = RunProgram("--autoplay", "--seconds", "20");
+        Assert.Equal(0, (int)json["errors"]!);
+        Assert.True((int)json["matches"]! >= 1);
+        Assert.True((int)json["botClicks"]! >= 1);
+        foreach (var key in new[] { "waveNumber", "score", "aliensDefeated", "gemsCollected", "deaths", "revivals" })
+            Assert.NotNull(json[key]);
+        Assert.Equal((int)json["matches"]!, json["matchList"]!.AsArray().Count);
+    }
+}

@@ -87,7 +87,16 @@ public static class RichText
         if (tag.StartsWith("sprite name="))
         {
             kind = "sprite";
-            value = tag[12..].Trim('"').ToString();
+            // The name may be quoted and followed by attributes ("tint"); sprites always take the run's colour.
+            var rest = tag[12..];
+            int end;
+            if (rest.Length > 0 && rest[0] == '"')
+            {
+                rest = rest[1..];
+                end = rest.IndexOf('"');
+            }
+            else end = rest.IndexOf(' ');
+            value = (end < 0 ? rest : rest[..end]).ToString();
             return value.Length > 0;
         }
         return false;

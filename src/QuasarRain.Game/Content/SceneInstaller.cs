@@ -21,5 +21,7 @@ public static class SceneInstallers
         Enemies.EnemyInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
+        Combat.Drops.DropsInstaller.Installer,
+        Combat.Skills.SkillsInstaller.Installer,
     ];
 }

@@ -30,7 +30,11 @@ public class Asteroid : Enemy
         speed = GameRandom.Range(2f * b * c, 2.25f * b * c);
         float spin = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-20f, -15f) : GameRandom.Range(15f, 20f);
         rotation = spin * speed;
-        if (mainSR is not null) mainSR.Color = Hooks.Colors.CurrentGameColor;
+        if (mainSR is not null)
+        {
+            mainSR.Color = Hooks.Colors.CurrentGameColor;
+            mainSR.Material = EnemySpawner._enemyEnhancement;
+        }
         SetBaseStats();
     }
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using QuasarRain.Audio;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Player.Spaceships;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Combat.Drops;
+
+/// <summary>
+/// The common base of every pickup: it falls, faster and faster, flies to the ship once the ship is
+/// within its pick range, and hands its effect to the status effects when the living ship touches it.
+/// </summary>
+public abstract class Bonus : Behaviour
+{
+    public const float StartSpeed = 1.75f;
+    public const float Acceleration = 3f;
+    public const float MagnetSpeed = 25f;
+
+    public string _pickSound = GameClips.Pickup;
+
+    public float _speed;
+    public float _distance;
+    public float _range;
+
+    private ICombatShip _ship = null!;
+
+    protected static ICombatStatuses Statuses => CombatHooks.Current.Statuses;
+
+    /// <summary>The live ship record of the match, if one is built.</summary>
+    protected static Spaceship? Ship => SpaceshipSystem.InstanceOrNull?.MySpaceship;
+
+    protected override void OnCreate() => _ship = CombatHooks.Current.Ship;
+
+    protected override void OnFirstFrame()
+    {
+        _speed = StartSpeed;
+        _range = Ship?.pickupRange ?? 1f;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        _speed += Acceleration * dt;
+        var ship = _ship.Transform;
+        var position = Transform.Position;
+        if (ship is not null)
+        {
+            var target = ship.Position;
+            _distance = Vector2.Distance(position, target);
+            if (_range >= _distance && !_ship.IsDead)
+            {
+                float step = MagnetSpeed * dt;
+                Transform.Position = _distance <= step ? target : position + (target - position) / _distance * step;
+                return;
+            }
+        }
+        Transform.Position = position - new Vector2(0, _speed * dt);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_ship.IsShip(other) || _ship.IsDead) return;
+        Effect();
+        AudioManager.InstanceOrNull?.PlaySound(_pickSound, 0.02f, false, 0.25f);
+        SceneObject.SetActive(false);
+        // Pickups are fresh instances, not pooled: one picked up is finished for good.
+        SceneObject.Destroy();
+    }
+
+    protected override void OnLeaveScreen() => SceneObject.Destroy();
+
+    /// <summary>What the pickup does to the ship.</summary>
+    public abstract void Effect();
+
+    /// <summary>The pickup to create instead of this one at the moment of the drop, or null for this one.</summary>
+    public virtual Template? AlternateDrop() => null;
+
+    /// <summary>A template named by an authored field, or null (logged) when there is none.</summary>
+    protected static Template? Find(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (TemplateRegistry.Current.TryGet(name, out var t)) return t;
+        Log.Warning($"There is no pickup template named {name}.");
+        return null;
+    }
+
+    /// <summary>The mastery chance: a draw in [0, 1] at most a tenth of the mastery level; level 0 never substitutes.</summary>
+    protected static bool MasteryChance(int level) => level > 0 && GameRandom.Value <= level * 0.1f;
+
+    protected static Data Save => DataManager.Data;
+}
+
+/// <summary>The named colours of the pickups' own texts.</summary>
+public static class PickupColors
+{
+    public static readonly Color Gold = new(1f, 0.84f, 0f, 1f);
+    public static readonly Color Azure = new(0f, 0.5f, 1f, 1f);
+    public static readonly Color Pink = new(1f, 0.41f, 0.71f, 1f);
+    public static readonly Color Emerald = new(0.31f, 0.78f, 0.47f, 1f);
+    public static readonly Color DamageRed = new(1f, 0f, 0.5f, 1f);
+}

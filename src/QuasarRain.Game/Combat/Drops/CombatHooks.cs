@@ -1,0 +1,134 @@
+using QuasarRain.Engine;
+using QuasarRain.Match;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Combat.Drops;
+
+// What pickups, skills and the bomb need from the ship and the status effects. Each is a small
+// interface reached per runtime through CombatHooks.Current; the folder that owns the service sets its
+// implementation from its scene installer. The defaults follow the match flow's ship and apply the
+// instant statuses straight to the live ship record, so pickups pay out before the status effects land.
+
+/// <summary>The player's ship as pickups and skills see it.</summary>
+public interface ICombatShip
+{
+    /// <summary>The ship's transform, or null while there is none.</summary>
+    Transform? Transform { get; }
+
+    /// <summary>True from the ship's death until its revival.</summary>
+    bool IsDead { get; }
+
+    /// <summary>Whether a collider belongs to the ship (its core).</summary>
+    bool IsShip(Collider other);
+
+    /// <summary>Raised once when the ship dies.</summary>
+    event Action? OnDeath;
+
+    /// <summary>Raised when the ship is revived.</summary>
+    event Action? OnRevived;
+}
+
+/// <summary>Status effects on the live ship.</summary>
+public interface ICombatStatuses
+{
+    void AddInstantStatus(string status, float amount, bool allowText);
+
+    void AddLongStatus(string status, float seconds, bool allowText, float strength);
+
+    /// <summary>A floating text over the ship with an emoji, in a colour.</summary>
+    void ShowStatusText(string emojiName, string text, Color color);
+
+    /// <summary>Ends every active debuff.</summary>
+    void RemoveAllDebuffs();
+}
+
+/// <summary>The score's change event (the drop weights follow it).</summary>
+public interface IScoreEvents
+{
+    event Action<int>? OnScoreChanged;
+}
+
+/// <summary>The current runtime's services for pickups, skills and weapons.</summary>
+public sealed class CombatHooks
+{
+    public static CombatHooks Current => Runtime.Current.Statics<CombatHooks>();
+
+    public ICombatShip Ship { get; set; } = new MatchShip();
+    public ICombatStatuses Statuses { get; set; } = new InstantStatuses();
+
+    /// <summary>The ship as the match flow holds it: its transform, and dead while the flow says it is dying.</summary>
+    private sealed class MatchShip : ICombatShip
+    {
+        public Transform? Transform => GameManager.InstanceOrNull?.PlayerTr is { SceneObject.IsDestroyed: false } t ? t : null;
+
+        public bool IsDead => GameManager.InstanceOrNull is { Phase: MatchPhase.Dying or MatchPhase.GameOver };
+
+        public bool IsShip(Collider other)
+        {
+            var ship = Transform?.SceneObject;
+            for (var o = other.SceneObject; o is not null; o = o.Parent)
+                if (ReferenceEquals(o, ship)) return true;
+            return false;
+        }
+
+        // The match flow's core has no revival event of its own; the skills manager also listens to the
+        // match start, which is where a default scene's lives begin.
+        public event Action? OnDeath
+        {
+            add { if (GameManager.InstanceOrNull?.PlayerCore is { } core) core.OnDeath += value; }
+            remove { if (GameManager.InstanceOrNull?.PlayerCore is { } core) core.OnDeath -= value; }
+        }
+
+        public event Action? OnRevived { add { } remove { } }
+    }
+
+    /// <summary>
+    /// The instant statuses that change the live ship record directly; timed ones need the status
+    /// effect manager and are reported once each.
+    /// </summary>
+    public sealed class InstantStatuses : ICombatStatuses
+    {
+        private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+        public void AddInstantStatus(string status, float amount, bool allowText)
+        {
+            var system = SpaceshipSystem.InstanceOrNull;
+            var ship = system?.MySpaceship;
+            switch (status)
+            {
+                case "hp":
+                    system?.ChangeHp((int)amount);
+                    break;
+                case "gem":
+                    if (ship is not null) ship.newGems += (int)amount;
+                    break;
+                case "energy":
+                    Skills.PlayerSkillsManager.InstanceOrNull?.IncrementAllSkillsEnergy(amount);
+                    break;
+                case "attackphase":
+                    system?.ChangeAttackPhase((int)amount);
+                    break;
+                case "attackspeed":
+                    system?.ChangeAttackSpeed((int)amount);
+                    break;
+                case "advskill":
+                    Skills.PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+                    break;
+                default:
+                    Report(status);
+                    break;
+            }
+        }
+
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength) => Report(status);
+
+        public void ShowStatusText(string emojiName, string text, Color color) { }
+
+        public void RemoveAllDebuffs() { }
+
+        private void Report(string status)
+        {
+            if (_reported.Add(status)) Log.Info($"The status \"{status}\" has no effect until the status effects are installed.");
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using QuasarRain.Engine;
+
+namespace QuasarRain.Combat.Drops;
+
+/// <summary>A heart: one hit point; a gold gem for a ship already at full health.</summary>
+public sealed class HpBonus : Bonus
+{
+    public string? goldGemBonus;
+    public string? buffedBonus;
+
+    public override void Effect() => Statuses.AddInstantStatus("hp", 1, true);
+
+    public override Template? AlternateDrop()
+    {
+        if (Ship is { } ship && ship.Hp >= ship.MaxHp) return Find(goldGemBonus);
+        return MasteryChance(Save.masteryLifeBuff) ? Find(buffedBonus) : null;
+    }
+}
+
+/// <summary>The life mastery's heart: two hit points.</summary>
+public sealed class HPBonusBuffed : Bonus
+{
+    public string? goldGemBonus;
+
+    public override void Effect()
+    {
+        Statuses.AddInstantStatus("hp", 2, false);
+        Statuses.ShowStatusText("HeartEmoji", "HP+", PickupColors.Gold);
+    }
+
+    public override Template? AlternateDrop() => Ship is { } ship && ship.Hp >= ship.MaxHp ? Find(goldGemBonus) : null;
+}
+
+/// <summary>The treat: ends the debuffs and heals one hit point.</summary>
+public sealed class TreatBonus : Bonus
+{
+    public override void Effect()
+    {
+        Statuses.AddInstantStatus("dispeldebuff", 1, false);
+        Statuses.AddInstantStatus("hp", 1, false);
+        Statuses.ShowStatusText("DispelDebuffEmoji", "HP+", PickupColors.Pink);
+    }
+}

@@ -1,0 +1,139 @@
+using QuasarRain.Audio;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Combat.Drops;
+
+/// <summary>
+/// The pickup templates, from the authored list "drops/pickups.json": each names its kind (the pickup
+/// class), its sprite, its sound, its values and the templates it may turn into.
+/// </summary>
+public static class PickupTemplates
+{
+    public const string FileName = "drops/pickups.json";
+    public const int SortingOrder = 15;
+    public const float ColliderRadius = 0.12f;
+
+    /// <summary>One authored pickup.</summary>
+    public sealed class Entry
+    {
+        public string? name;
+        public string? kind;
+        public string? sprite;
+        public string? sound;
+        public int value;
+        public float energy;
+        public float duration;
+        public float strength;
+        public string? color;
+        /// <summary>The gem it becomes for a ship that has enough already.</summary>
+        public string? gem;
+        /// <summary>Its mastery's buffed form.</summary>
+        public string? buffed;
+    }
+
+    public sealed class File
+    {
+        public List<Entry>? pickups;
+    }
+
+    /// <summary>The kinds an entry may name.</summary>
+    public static readonly string[] Kinds =
+    [
+        nameof(GemBonus), nameof(TurquoiseGemBonus), nameof(HpBonus), nameof(HPBonusBuffed), nameof(TreatBonus),
+        nameof(SkillEnergyBonus), nameof(SkillEnergyBonusBuffed), nameof(AdvancedSkillBonus), nameof(AttackPhaseBonus),
+        nameof(AttackSpeedBonus), nameof(InvincibilityBonus), nameof(InvincibilityBonusBuffed), nameof(PiercingBonus),
+        nameof(PiercingBonusBuffed), nameof(DoubleDamageBonus), nameof(TripleDamageBonus), nameof(MissilesBonus),
+        nameof(MissilesBonusBuffed), nameof(DroneBonus), nameof(DronesBonusBuffed), nameof(ReflectBonus),
+        nameof(GoldenCloverBonus), nameof(EmeraldCloverBonus),
+    ];
+
+    public static void Register(TemplateRegistry registry)
+    {
+        File file;
+        try
+        {
+            file = Definitions.Load<File>(FileName);
+        }
+        catch (DefinitionException e)
+        {
+            Log.Error($"The pickups could not be read; nothing drops: {e.Message}");
+            return;
+        }
+        foreach (var error in Validate(FileName, file)) Log.Error(error.Message);
+        foreach (var entry in file.pickups ?? new List<Entry>())
+        {
+            if (entry is null || string.IsNullOrWhiteSpace(entry.name) || Array.IndexOf(Kinds, entry.kind) < 0) continue;
+            var e = entry;
+            registry.Register(new Template(e.name!, () => Build(e)));
+        }
+    }
+
+    /// <summary>Reports entries without a name, with an unknown kind, a repeated name or a bad colour.</summary>
+    public static List<DefinitionException> Validate(string fileName, File file)
+    {
+        var errors = new List<DefinitionException>();
+        if (file.pickups is null)
+        {
+            errors.Add(new DefinitionException(fileName, "pickups", "the list is missing"));
+            return errors;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < file.pickups.Count; i++)
+        {
+            var e = file.pickups[i];
+            string at = $"pickups[{i}]";
+            if (e is null || string.IsNullOrWhiteSpace(e.name)) errors.Add(new DefinitionException(fileName, at + ".name", "the name is missing"));
+            else if (!names.Add(e.name)) errors.Add(new DefinitionException(fileName, at + ".name", $"the name \"{e.name}\" is already used"));
+            if (e is not null && Array.IndexOf(Kinds, e.kind) < 0)
+                errors.Add(new DefinitionException(fileName, at + ".kind", $"\"{e.kind}\" is not a pickup kind"));
+            if (e?.color is { } c && !Color.TryParseHex(c, out _))
+                errors.Add(new DefinitionException(fileName, at + ".color", $"\"{c}\" is not a colour"));
+        }
+        return errors;
+    }
+
+    /// <summary>A pickup object: its sprite, a trigger on the pickup layer and its pickup component.</summary>
+    public static SceneObject Build(Entry e)
+    {
+        var o = new SceneObject(e.name!, GameLayers.Pickups);
+        o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(e.sprite ?? e.name!), SortingOrder = SortingOrder });
+        o.AddComponent(new CircleCollider { Radius = ColliderRadius });
+        var bonus = Create(e);
+        bonus._pickSound = e.sound ?? GameClips.Pickup;
+        o.AddComponent(bonus);
+        return o;
+    }
+
+    private static Bonus Create(Entry e)
+    {
+        var color = e.color is { } hex && Color.TryParseHex(hex, out var c) ? c : Color.White;
+        float duration = e.duration > 0 ? e.duration : 7f;
+        return e.kind switch
+        {
+            nameof(GemBonus) => new GemBonus { gemValue = e.value, textColor = color, turquoiseGem = e.buffed },
+            nameof(TurquoiseGemBonus) => new TurquoiseGemBonus { _gemValue = e.value, _energy = e.energy, _textColor = color },
+            nameof(HpBonus) => new HpBonus { goldGemBonus = e.gem, buffedBonus = e.buffed },
+            nameof(HPBonusBuffed) => new HPBonusBuffed { goldGemBonus = e.gem },
+            nameof(TreatBonus) => new TreatBonus(),
+            nameof(SkillEnergyBonus) => new SkillEnergyBonus { _energy = e.energy > 0 ? e.energy : 10f, goldGemBonus = e.gem, buffedBonus = e.buffed },
+            nameof(SkillEnergyBonusBuffed) => new SkillEnergyBonusBuffed { _energy = e.energy > 0 ? e.energy : 15f, goldGemBonus = e.gem },
+            nameof(AdvancedSkillBonus) => new AdvancedSkillBonus(),
+            nameof(AttackPhaseBonus) => new AttackPhaseBonus { alternateGem = e.gem },
+            nameof(AttackSpeedBonus) => new AttackSpeedBonus { goldGemBonus = e.gem },
+            nameof(InvincibilityBonus) => new InvincibilityBonus { duration = duration, buffedBonus = e.buffed },
+            nameof(InvincibilityBonusBuffed) => new InvincibilityBonusBuffed { duration = duration },
+            nameof(PiercingBonus) => new PiercingBonus { duration = duration, buffedBonus = e.buffed },
+            nameof(PiercingBonusBuffed) => new PiercingBonusBuffed { duration = duration, _critRateBuff = e.strength > 0 ? e.strength : 15f },
+            nameof(DoubleDamageBonus) => new DoubleDamageBonus { duration = duration, buffedBonus = e.buffed },
+            nameof(TripleDamageBonus) => new TripleDamageBonus { duration = duration },
+            nameof(MissilesBonus) => new MissilesBonus { duration = duration, buffedBonus = e.buffed },
+            nameof(MissilesBonusBuffed) => new MissilesBonusBuffed { duration = duration },
+            nameof(DroneBonus) => new DroneBonus { duration = duration, buffedBonus = e.buffed },
+            nameof(DronesBonusBuffed) => new DronesBonusBuffed { duration = duration },
+            nameof(ReflectBonus) => new ReflectBonus { duration = duration, durableReflectBonus = e.buffed },
+            nameof(GoldenCloverBonus) => new GoldenCloverBonus(),
+            _ => new EmeraldCloverBonus(),
+        };
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Enemies;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Combat.Weapons;
+
+/// <summary>
+/// The radiant bomb of the base skill and the revival: a ring that grows from the ship for 0.75 s,
+/// hurting each enemy once as it passes and destroying the enemy bullets it sweeps over.
+/// </summary>
+public sealed class Bomb : Behaviour, IPooledObject
+{
+    public const float ExpansionSeconds = 0.75f;
+    public const float MaxSize = 40f;
+    public const float BaseDamage = 8f;
+    public const int BufferCapacity = 256;
+
+    private readonly HashSet<Enemy> _enemiesHit = new(100);
+    private ContactFilter _filter;
+    private SpriteRenderer? _sr;
+    private EnemySpawner? _enemySpawner;
+    private SpaceshipSystem? _spaceshipSystem;
+    private Color _startColor = Color.White;
+    private float _radius;
+
+    /// <summary>The ring's size now (its outer edge is half of it from the centre).</summary>
+    public float Radius => _radius;
+
+    protected override void OnCreate()
+    {
+        _filter = ContactFilter.Layers((1u << GameLayers.Enemy) | (1u << GameLayers.EnemyBullets), includeTriggers: true);
+        _sr = GetComponent<SpriteRenderer>();
+    }
+
+    public void OnPoolSpawn()
+    {
+        _enemySpawner = EnemySpawner.InstanceOrNull;
+        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        StopAllRoutines();
+        _enemiesHit.Clear();
+        var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
+        _startColor = ship?.skillColor ?? Color.White;
+        if (_sr is not null) _sr.Color = _startColor;
+        _radius = 0f;
+        Transform.LocalScale = Vector2.Zero;
+        StartRoutine(Expand());
+    }
+
+    /// <summary>The damage of one hit: Lerp(8, 40) by the difficulty, times the ship's base damage and bomb factor.</summary>
+    public static float Damage(float difficulty, float shipBaseDamage, float bombDamageMult)
+    {
+        float d = Math.Clamp(difficulty, 0f, 1f);
+        return (BaseDamage + (5f * BaseDamage - BaseDamage) * d) * shipBaseDamage * bombDamageMult;
+    }
+
+    private IEnumerator Expand()
+    {
+        float elapsed = 0f;
+        while (elapsed < ExpansionSeconds)
+        {
+            elapsed += Time.FixedDeltaTime;
+            float t = Math.Clamp(elapsed / ExpansionSeconds, 0f, 1f);
+            _radius = MaxSize * t;
+            Transform.LocalScale = new Vector2(_radius, _radius);
+            if (_sr is not null) _sr.Color = Color.Lerp(_startColor, Color.Clear, t);
+            RingHit(_radius);
+            yield return WaitForPhysicsStep.Instance;
+        }
+        _enemiesHit.Clear();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
+    public void RingHit(float size)
+    {
+        var buffer = Runtime.Current.Statics<BombBuffer>().Colliders;
+        var center = Transform.Position;
+        int count = Runtime.Current.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
+        float inner = size / 4f;
+        var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
+        float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.bombDamageMult ?? 1f);
+        for (int i = 0; i < count; i++)
+        {
+            var c = buffer[i];
+            buffer[i] = null!;
+            if (c is null || !c.SceneObject.ActiveInHierarchy) continue;
+            var d = c.Bounds.Center - center;
+            float a = MathF.Atan2(d.Y, d.X);
+            if (MathF.Abs(inner * MathF.Cos(a)) > MathF.Abs(d.X) || MathF.Abs(inner * MathF.Sin(a)) > MathF.Abs(d.Y)) continue;
+            if (c.Layer == GameLayers.Enemy)
+            {
+                var enemy = c.SceneObject.GetComponentInParent<Enemy>();
+                if (enemy is not null && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
+            }
+            else c.SceneObject.GetComponentInParent<AlienBullet>()?.Death();
+        }
+    }
+
+    /// <summary>The colliders of one ring hit, shared by every bomb of the runtime.</summary>
+    private sealed class BombBuffer
+    {
+        public readonly Collider[] Colliders = new Collider[BufferCapacity];
+    }
+}

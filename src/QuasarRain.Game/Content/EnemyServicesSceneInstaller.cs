@@ -8,7 +8,7 @@ namespace QuasarRain.Content;
 
 /// <summary>
 /// The services of other folders that enemies reach through their hooks, as far as they exist: the
-/// ship's place, the screens and the sounds.
+/// screens and the sounds (the ship tells them about itself).
 /// </summary>
 public static class EnemyServicesSceneInstaller
 {
@@ -19,7 +19,6 @@ public static class EnemyServicesSceneInstaller
         var hooks = EnemyHooks.Current;
         hooks.Sounds = new ManagerSounds();
         hooks.Screens = new MatchScreensView();
-        if (hooks.Player is not ShipView) hooks.Player = new ShipView(hooks.Player);
         if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
     }
 
@@ -95,20 +94,5 @@ public static class EnemyServicesSceneInstaller
                 return events is not null && events.RaycastAll(rt.Input.MousePosition).Count > 0;
             }
         }
-    }
-
-    /// <summary>Where the ship is, from the game manager; the rest of the ship's figures stay with the earlier view.</summary>
-    private sealed class ShipView(IEnemyPlayer rest) : IEnemyPlayer
-    {
-        private static Transform? Ship => GameManager.InstanceOrNull?.PlayerTr;
-
-        public bool Exists => Ship is { SceneObject.ActiveInHierarchy: true };
-        public Vector2 Position => Ship?.Position ?? rest.Position;
-        public float Hp => rest.Hp;
-        public float MaxHp => rest.MaxHp;
-        public float GlowyChanceMult => rest.GlowyChanceMult;
-        public int NewGems => rest.NewGems;
-        public bool IsPlayer(SceneObject obj) => Ship is { } ship && ReferenceEquals(obj, ship.SceneObject) || rest.IsPlayer(obj);
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength) => rest.AddLongStatus(status, seconds, allowText, strength);
     }
 }

@@ -19,6 +19,8 @@ public static class SceneInstallers
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        // The ship after the roster and the enemies; the match takes the ship, so it comes after it.
+        Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,

@@ -19,6 +19,8 @@ public static class EnemyServicesSceneInstaller
         var hooks = EnemyHooks.Current;
         hooks.Sounds = new ManagerSounds();
         hooks.Screens = new MatchScreensView();
+        // The score and the gem balance; the drops folder wraps this for the payouts it owns.
+        if (hooks.Rewards is not MatchRewards and not Combat.Drops.DropRewards) hooks.Rewards = new MatchRewards(hooks.Rewards);
         if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
     }
 
@@ -79,6 +81,31 @@ public static class EnemyServicesSceneInstaller
             }
             return b.ToString();
         }
+    }
+
+    /// <summary>A death's score goes to the score system, a menu alien's gems to the balance (saved at once).</summary>
+    private sealed class MatchRewards(IEnemyRewards rest) : IEnemyRewards
+    {
+        public void ScoreIncrease(int score, Vector2 position) => Match.Score.ScoreSystem.InstanceOrNull?.ScoreIncrease(score, position);
+
+        public void AddGems(int gems)
+        {
+            var system = Runtime.Current.Scene.FindObjectOfType<Progression.GemSystem>(includeInactive: true);
+            if (system is null)
+            {
+                Log.Warning($"{gems} gems were won with no gem system in the scene.");
+                return;
+            }
+            system.TotalGems += gems;
+            Progression.DataManager.Save();
+        }
+
+        public void IncrementAllSkillsEnergy(float amount) => rest.IncrementAllSkillsEnergy(amount);
+        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => rest.DropWithExceptions(dropRateMult, position, excludedItems);
+        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => rest.TryDropRandomItem(dropRateMult, position, exclude, keys);
+        public void DropItem(string bonusTag, Vector2 position) => rest.DropItem(bonusTag, position);
+        public void LogReward(string spriteName, string text) => rest.LogReward(spriteName, text);
+        public void CountLifetimeAlienDefeated() => rest.CountLifetimeAlienDefeated();
     }
 
     private sealed class MatchScreensView : IEnemyScreens

@@ -22,8 +22,13 @@ public static class SceneInstallers
         // The ship after the roster and the enemies; the match takes the ship, so it comes after it.
         Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
+        EffectsSceneInstaller.Installer,
+        StatusSceneInstaller.Installer,
+        ScoreSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
+        // Last: the links between the managers above.
+        MatchLinksSceneInstaller.Installer,
     ];
 }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
 using QuasarRain.Match;
+using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 
@@ -20,7 +22,8 @@ public static class MatchSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
-        var ship = BuildShip(runtime);
+        var core = Player.PlayerInstaller.Ship(runtime);
+        var ship = core?.SceneObject ?? BuildShip(runtime);
         var gameScreens = ScreensSceneInstaller.Current;
         if (gameScreens is null)
         {
@@ -41,7 +44,9 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
+        gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
+        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
 
         // The slider's binding: every change of its value goes through the manager.
@@ -64,7 +69,7 @@ public static class MatchSceneInstaller
         return button.SceneObject.AddComponent(b);
     }
 
-    /// <summary>The ship on the player layer, showing the selected ship, switched off until the launch.</summary>
+    /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>
     private static SceneObject BuildShip(Runtime runtime)
     {
         var ship = new SceneObject(PlayerName, GameLayers.Player);
@@ -77,5 +82,21 @@ public static class MatchSceneInstaller
         ship.SetActive(false);
         runtime.Scene.Add(ship);
         return ship;
+    }
+
+    /// <summary>
+    /// Until the game-over system is in the scene, the end of a match still reaches the game-over screen
+    /// with its final score, and the time stops as it does there; nothing is banked or saved.
+    /// </summary>
+    private sealed class SummaryScreenOnly(Screens.GameScreens screens) : IGameOverSystem
+    {
+        public void BeginGameOver()
+        {
+            var ship = SpaceshipSystem.InstanceOrNull?.MySpaceship;
+            screens.GameOverScoreText.Value = (ship?.score ?? 0).ToString("N0", CultureInfo.InvariantCulture);
+            screens.GameOverDetailText.Value = "";
+            screens.FlowSystem.TransitionTo(screens.GameOver);
+            GameManager.ChangeTimeScale(0f);
+        }
     }
 }

@@ -20,6 +20,9 @@ public static class SceneInstallers
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
+        // The ship: after the roster (its spaceship system builds the match copy) and before the match
+        // flow, which takes the ship as its player.
+        Player.PlayerInstaller.Installer,
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,

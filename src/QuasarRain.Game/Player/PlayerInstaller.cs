@@ -1,0 +1,84 @@
+using System.Numerics;
+using QuasarRain.Combat.Drops;
+using QuasarRain.Content;
+using QuasarRain.Enemies;
+using QuasarRain.Engine;
+using QuasarRain.Match;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Player;
+
+/// <summary>
+/// The ship's share of the game scene: its templates, and the ship itself, hidden below the field
+/// until the launch. It runs after the spaceship system is in the scene, since the ship builds the
+/// match copy of its spaceship the moment it is created, and before the match flow, which takes it.
+/// </summary>
+public static class PlayerInstaller
+{
+    public static readonly SceneInstaller Installer = new("Player", PlayerTemplates.Register, AddShip);
+
+    /// <summary>Creates the ship and tells the enemies, pickups and skills about it.</summary>
+    public static void AddShip(GameScene.Context context)
+    {
+        var template = context.Templates.Get(PlayerTemplates.PlayerShip);
+        if (template is null) return;
+        var ship = template.Instantiate(PlayerTemplates.StartPosition);
+        var core = ship.GetComponent<PlayerCore>();
+        if (core is null) return;
+        SpaceshipSystem.Instance.PlayerTransform = core.Tr;
+        EnemyHooks.Current.Player = new EnemyPlayerView(core);
+        CombatHooks.Current.Ship = new CombatShipView(core);
+        // Created live (so the match copy exists from the start), then hidden until the launch.
+        ship.SetActive(false);
+    }
+
+    /// <summary>The scene's ship, if the installer made one.</summary>
+    public static PlayerCore? Ship(Runtime runtime) => runtime.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
+
+    /// <summary>Hands the ship to the match flow: its transform, its core and the statuses of a revival.</summary>
+    public static void Connect(GameManager gm, PlayerCore core)
+    {
+        gm._playerTr = core.Tr;
+        gm.PlayerCore = core;
+        gm._shipStatuses ??= new PlayerHooks.MatchStatuses();
+    }
+}
+
+/// <summary>The ship as the enemies see it.</summary>
+public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
+{
+    private Player.Spaceships.Spaceship? Ship => core.IsDestroyed ? null : core.Ship;
+
+    public bool Exists => !core.IsDestroyed && core.SceneObject.ActiveInHierarchy && !core.IsDead;
+    public Vector2 Position => core.IsDestroyed ? new Vector2(0f, -3.5f) : core.Tr.Position;
+    public float Hp => Ship?.Hp ?? 0;
+    public float MaxHp => Ship?.MaxHp ?? 1;
+    public float GlowyChanceMult => Ship?.glowyChanceMult ?? 1f;
+    public int NewGems => Ship?.newGems ?? 0;
+    public bool IsPlayer(SceneObject obj) => !core.IsDestroyed && obj == core.SceneObject;
+
+    public void AddLongStatus(string status, float seconds, bool allowText, float strength)
+        => PlayerHooks.Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
+}
+
+/// <summary>The ship as pickups and skills see it: its place, its life and its hit circle.</summary>
+public sealed class CombatShipView(PlayerCore core) : ICombatShip
+{
+    public Transform? Transform => core.IsDestroyed ? null : core.Tr;
+
+    public bool IsDead => core.IsDead;
+
+    public bool IsShip(Collider other) => !core.IsDestroyed && ReferenceEquals(other.SceneObject, core.SceneObject);
+
+    public event Action? OnDeath
+    {
+        add => core.OnDeath += value;
+        remove => core.OnDeath -= value;
+    }
+
+    public event Action? OnRevived
+    {
+        add => core.OnRevived += value;
+        remove => core.OnRevived -= value;
+    }
+}

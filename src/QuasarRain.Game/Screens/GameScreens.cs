@@ -134,6 +134,12 @@ public sealed class GameScreens
         screens.BuildGameplay();
         screens.BuildGameOver();
         screens.BuildPopup();
+        // Every menu screen can show the message log ("Successfully upgraded!", "Wrong code."…).
+        foreach (var menu in (PrimaryScreen[])[screens.Ships, screens.Masteries, screens.Rewards, screens.Options])
+        {
+            var line = Label(menu.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(250, 8), TextColor);
+            menu.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = line });
+        }
         flow.System._initialScreen = screens.Title;
         flow.System._initialScreenAnimation = new ScreenTransitionAnimationNone();
         return screens;

@@ -58,6 +58,41 @@ public class PlayerSceneTests
     }
 
     [Fact]
+    public void A_revival_by_the_match_flow_brings_the_ship_back_whole_with_a_damaged_window()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gm = GameManager.Instance;
+        var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
+        gm.StartGameplay();
+        Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
+        var ship = SpaceshipSystem.Instance.MySpaceship;
+        int revivals = 0;
+        core.OnRevived += () => revivals++;
+        core.ReceiveDamage(100f);
+        Assert.True(core.IsDead);
+        host.RunSeconds(2.5f);
+        Assert.False(core.SceneObject.ActiveSelf);
+
+        gm.RevivePlayer();
+        Assert.False(core.IsDead);
+        Assert.Equal(1, revivals);
+        Assert.True(core.SceneObject.ActiveInHierarchy);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        Assert.True(ship.damaged);
+        Assert.True(core.BulletSpawner!.Enabled);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        host.RunSeconds(4.1f);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp - 1, ship.Hp);
+    }
+
+    [Fact]
     public void Every_bullet_tag_a_ship_names_has_a_pool()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();

@@ -17,6 +17,8 @@ public sealed class AutoplayBot
     /// <summary>How far (world units) a bullet is felt, and how strongly pickups pull.</summary>
     public const float DangerRadius = 1.6f;
     public const float PickupPull = 0.6f;
+    /// <summary>How strongly the ship lines up under its target.</summary>
+    public const float AimPull = 0.5f;
     /// <summary>The finger's top speed in target pixels per frame.</summary>
     public const float FingerSpeed = 6f;
     /// <summary>How long the bot waits on a finished match without a summary screen before leaving through the pause panel.</summary>
@@ -122,6 +124,8 @@ public sealed class AutoplayBot
         }
         Vector2 at = ship.Position;
         Vector2 push = Vector2.Zero;
+        // The guns fire straight up: line up under the lowest enemy above the ship.
+        float aimX = float.NaN, aimY = float.MaxValue;
         var pooler = Pooler.InstanceOrNull;
         if (pooler is not null)
         {
@@ -138,14 +142,20 @@ public sealed class AutoplayBot
                     if (o.Layer is GameLayers.EnemyBullets or GameLayers.Enemy)
                     {
                         if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
+                        var e = o.Transform.Position;
+                        if (o.Layer == GameLayers.Enemy && e.Y > at.Y + DangerRadius && e.Y < aimY && e.Y < 5f)
+                        {
+                            aimY = e.Y;
+                            aimX = e.X;
+                        }
                     }
                     else if (o.Layer == GameLayers.Pickups && dist > 1e-4f) push -= d / dist * PickupPull / (1f + dist);
                 }
             }
         }
         // Drift back towards the lower middle when nothing pushes, so the ship keeps room on both sides.
-        var home = new Vector2(0f, -3f);
-        push += (home - at) * 0.15f;
+        var home = new Vector2(float.IsNaN(aimX) ? 0f : aimX, -3f);
+        push += new Vector2((home.X - at.X) * (float.IsNaN(aimX) ? 0.15f : AimPull), (home.Y - at.Y) * 0.15f);
         var halfWidth = UtilityManager.CameraOrthographicSize().X - 0.4f;
         if (at.X > halfWidth) push.X -= 1f;
         if (at.X < -halfWidth) push.X += 1f;

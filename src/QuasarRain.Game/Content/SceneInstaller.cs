@@ -26,5 +26,10 @@ public static class SceneInstallers
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
+        EffectsSceneInstaller.Installer,
+        StatusSceneInstaller.Installer,
+        ScoreSceneInstaller.Installer,
+        // Last: the links between the managers above.
+        MatchLinksSceneInstaller.Installer,
     ];
 }

@@ -6,6 +6,7 @@ using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Enemies;
+using QuasarRain.Match.Score;
 using QuasarRain.Player.Spaceships;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
@@ -28,7 +29,7 @@ public enum MatchPhase
 /// first wave, the match clock, pause, the one way to change the time scale, death, revival and the
 /// game-over sequence. A new match is always a fresh scene; nothing here resets a finished one.
 /// </summary>
-public sealed class GameManager : LazyReference<GameManager>
+public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 {
     public const string StartText = "Start!";
     public const float RiseSeconds = 1.5f;
@@ -243,11 +244,8 @@ public sealed class GameManager : LazyReference<GameManager>
     /// <summary>The start button: launches the ship, then begins the match.</summary>
     public void StartGameplay()
     {
-        if (Phase != MatchPhase.Menu)
-        {
-            Log.Warning("The match has already been started.");
-            return;
-        }
+        // One match per scene: a second press would run a second launch.
+        if (Phase != MatchPhase.Menu) return;
         Phase = MatchPhase.Launching;
         StartRoutine(LaunchRoutine());
     }

@@ -67,6 +67,7 @@ public class PlayerSceneTests
         rt.LoadSceneNow(0);
         host.Step();
         var gm = GameManager.Instance;
+        gm._revivalPanel = new AlwaysRevive();
         var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
         gm.StartGameplay();
         Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
@@ -75,21 +76,26 @@ public class PlayerSceneTests
         core.OnRevived += () => revivals++;
         core.ReceiveDamage(100f);
         Assert.True(core.IsDead);
-        host.RunSeconds(2.5f);
-        Assert.False(core.SceneObject.ActiveSelf);
+        Assert.False(core.BulletSpawner!.Enabled);
 
-        gm.RevivePlayer();
+        // The match flow waits, then revives the ship.
+        Assert.True(host.RunUntil(() => revivals == 1, 600));
         Assert.False(core.IsDead);
-        Assert.Equal(1, revivals);
         Assert.True(core.SceneObject.ActiveInHierarchy);
         Assert.Equal(ship.MaxHp, ship.Hp);
         Assert.True(ship.damaged);
-        Assert.True(core.BulletSpawner!.Enabled);
+        Assert.True(core.BulletSpawner.Enabled);
+        Assert.True(core.Movements!.Enabled);
         core.ReceiveDamage(1f);
         Assert.Equal(ship.MaxHp, ship.Hp);
         host.RunSeconds(4.1f);
         core.ReceiveDamage(1f);
         Assert.Equal(ship.MaxHp - 1, ship.Hp);
+    }
+
+    private sealed class AlwaysRevive : IRevivalPanel
+    {
+        public bool IsReviveAllowed() => true;
     }
 
     [Fact]

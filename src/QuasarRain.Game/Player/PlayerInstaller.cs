@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuasarRain.Combat.Drops;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
@@ -17,7 +16,7 @@ public static class PlayerInstaller
 {
     public static readonly SceneInstaller Installer = new("Player", PlayerTemplates.Register, AddShip);
 
-    /// <summary>Creates the ship and tells the enemies, pickups and skills about it.</summary>
+    /// <summary>Creates the ship and tells the enemies about it (the scene's last installer links it to the rest).</summary>
     public static void AddShip(GameScene.Context context)
     {
         var template = context.Templates.Get(PlayerTemplates.PlayerShip);
@@ -27,7 +26,6 @@ public static class PlayerInstaller
         if (core is null) return;
         SpaceshipSystem.Instance.PlayerTransform = core.Tr;
         EnemyHooks.Current.Player = new EnemyPlayerView(core);
-        CombatHooks.Current.Ship = new CombatShipView(core);
         // Created live (so the match copy exists from the start), then hidden until the launch.
         ship.SetActive(false);
     }
@@ -59,26 +57,4 @@ public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
 
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
         => PlayerHooks.Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
-}
-
-/// <summary>The ship as pickups and skills see it: its place, its life and its hit circle.</summary>
-public sealed class CombatShipView(PlayerCore core) : ICombatShip
-{
-    public Transform? Transform => core.IsDestroyed ? null : core.Tr;
-
-    public bool IsDead => core.IsDead;
-
-    public bool IsShip(Collider other) => !core.IsDestroyed && ReferenceEquals(other.SceneObject, core.SceneObject);
-
-    public event Action? OnDeath
-    {
-        add => core.OnDeath += value;
-        remove => core.OnDeath -= value;
-    }
-
-    public event Action? OnRevived
-    {
-        add => core.OnRevived += value;
-        remove => core.OnRevived -= value;
-    }
 }

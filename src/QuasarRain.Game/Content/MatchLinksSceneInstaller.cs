@@ -32,8 +32,9 @@ public static class MatchLinksSceneInstaller
         {
             var link = new StatusesLink(statuses);
             PlayerHooks.Current.Statuses = link;
-            CombatHooks.Current.Statuses = link;
-            if (gm is not null) gm._shipStatuses = link;
+            // A folder that already linked its own manager directly keeps that link.
+            CombatHooks.Current.Statuses ??= link;
+            if (gm is not null) gm._shipStatuses ??= link;
             if (core is not null) statuses.PlayerCore = new StatusCoreLink(core);
             if (skills is not null) statuses.Skills = new StatusSkillsLink(skills);
         }
@@ -41,9 +42,9 @@ public static class MatchLinksSceneInstaller
         if (score is not null)
         {
             score._gameManager = gm;
-            if (drops is not null) drops._scoreSystem = new ScoreEventsLink(score);
+            if (drops is not null) drops._scoreSystem ??= new ScoreEventsLink(score);
         }
-        if (gm?._gameplayText is { } banner)
+        if (gm is { _gameplayText: { } banner, _gameplayTextGlowy: null })
         {
             var glowy = banner.SceneObject.AddComponent(new Glowy());
             glowy.graphicalComponents.Add(banner);

@@ -26,9 +26,10 @@ public static class SceneInstallers
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
-        EffectsSceneInstaller.Installer,
-        StatusSceneInstaller.Installer,
-        ScoreSceneInstaller.Installer,
+        Combat.Effects.EffectsInstaller.Installer,
+        Combat.Status.StatusInstaller.Installer,
+        Match.Score.ScoreInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
         // Last: the links between the managers above.
         MatchLinksSceneInstaller.Installer,
     ];

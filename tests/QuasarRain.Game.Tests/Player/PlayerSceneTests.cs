@@ -99,6 +99,23 @@ public class PlayerSceneTests
     }
 
     [Fact]
+    public void The_ship_built_at_the_start_of_the_scene_doubles_the_game_over_gems()
+    {
+        // The ship is built before the game-over system joins the scene; its permanent gem doubling
+        // must still reach the game-over multiplier.
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
+        Assert.Same(gameOver.GameOverGemMultiplier, SpaceshipSystem.Instance.GameOverGemMultiplier);
+        Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);
+        Assert.Equal(0, rt.Log.Warnings);
+    }
+
+    [Fact]
     public void Every_bullet_tag_a_ship_names_has_a_pool()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
@@ -16,7 +17,7 @@ public static class PlayerInstaller
 {
     public static readonly SceneInstaller Installer = new("Player", PlayerTemplates.Register, AddShip);
 
-    /// <summary>Creates the ship and tells the enemies about it (the scene's last installer links it to the rest).</summary>
+    /// <summary>Creates the ship and tells the enemies, pickups and skills about it.</summary>
     public static void AddShip(GameScene.Context context)
     {
         var template = context.Templates.Get(PlayerTemplates.PlayerShip);
@@ -26,6 +27,7 @@ public static class PlayerInstaller
         if (core is null) return;
         SpaceshipSystem.Instance.PlayerTransform = core.Tr;
         EnemyHooks.Current.Player = new EnemyPlayerView(core);
+        CombatHooks.Current.Ship = new CombatShipView(core);
         // Created live (so the match copy exists from the start), then hidden until the launch.
         ship.SetActive(false);
     }
@@ -57,4 +59,32 @@ public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
 
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
         => PlayerHooks.Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
+}
+
+/// <summary>The ship as pickups and skills see it: its place, its life and its hit circle.</summary>
+public sealed class CombatShipView(PlayerCore core) : ICombatShip
+{
+    public Transform? Transform => core.IsDestroyed ? null : core.Tr;
+
+    public bool IsDead => core.IsDead;
+
+    public bool IsShip(Collider other)
+    {
+        if (core.IsDestroyed) return false;
+        for (var o = other.SceneObject; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, core.SceneObject)) return true;
+        return false;
+    }
+
+    public event Action? OnDeath
+    {
+        add => core.OnDeath += value;
+        remove => core.OnDeath -= value;
+    }
+
+    public event Action? OnRevived
+    {
+        add => core.OnRevived += value;
+        remove => core.OnRevived -= value;
+    }
 }

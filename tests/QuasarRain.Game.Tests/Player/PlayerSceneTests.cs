@@ -72,14 +72,16 @@ public class PlayerSceneTests
         gm.StartGameplay();
         Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
         var ship = SpaceshipSystem.Instance.MySpaceship;
-        int revivals = 0;
+        int revivals = 0, seenByPickupsAndSkills = 0;
         core.OnRevived += () => revivals++;
+        CombatHooks.Current.Ship.OnRevived += () => seenByPickupsAndSkills++;
         core.ReceiveDamage(100f);
         Assert.True(core.IsDead);
         Assert.False(core.BulletSpawner!.Enabled);
 
         // The match flow waits, then revives the ship.
         Assert.True(host.RunUntil(() => revivals == 1, 600));
+        Assert.Equal(1, seenByPickupsAndSkills);
         Assert.False(core.IsDead);
         Assert.True(core.SceneObject.ActiveInHierarchy);
         Assert.Equal(ship.MaxHp, ship.Hp);

@@ -3,25 +3,26 @@ using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
 using QuasarRain.Match;
-using QuasarRain.Player;
-using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 
 namespace QuasarRain.Content;
 
 /// <summary>
-/// The match flow's share of the scene: the game manager with its references (the player's ship,
-/// hidden until the launch; the match screens), and the buttons that drive it. Runs after the ship is
-/// in the scene.
+/// The match flow's share of the scene: the player's ship (hidden until launch), the match screens,
+/// the game manager with its references, and the buttons that drive it.
 /// </summary>
 public static class MatchSceneInstaller
 {
+    public const string PlayerName = "Player";
+
     public static readonly SceneInstaller Installer = new("Match", AddManagers: AddManagers);
 
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
+        var core = Player.PlayerInstaller.Ship(runtime);
+        var ship = core?.SceneObject ?? BuildShip(runtime);
         var gameScreens = ScreensSceneInstaller.Current;
         if (gameScreens is null)
         {
@@ -32,15 +33,7 @@ public static class MatchSceneInstaller
 
         var o = new SceneObject(nameof(GameManager));
         var gm = o.AddComponent<GameManager>();
-        var core = PlayerCore.Find();
-        if (core is not null)
-        {
-            // The ship waits hidden below the field until the launch.
-            core.SceneObject.SetActive(false);
-            gm._playerTr = core.Tr;
-            gm.PlayerCore = new PlayerCoreLink(core);
-        }
-        else runtime.Log.Error("The match has no player ship: the player installer did not run.");
+        gm._playerTr = ship.Transform;
         gm._gameplay = screens.Gameplay;
         gm._gameOver = screens.GameOver;
         gm._pausePanel = screens.Pause;
@@ -52,8 +45,8 @@ public static class MatchSceneInstaller
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
         gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
+        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
-        PlayerHooks.Current.Sensitivity = () => GameManager.InstanceOrNull?.Sensitivity ?? OptionsManager.Options.SteeringFactor;
 
         // The slider's binding: every change of its value goes through the manager.
         gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
@@ -65,30 +58,14 @@ public static class MatchSceneInstaller
         Attach<ReloadGameButton>(screens.GameOverMenuButton, gm);
         Attach<RateGameButton>(screens.RateYes, gm).yes = true;
         Attach<RateGameButton>(screens.RateNo, gm).yes = false;
+
+        if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
     }
 
     private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()
     {
         var b = new T { gameManager = gm };
         return button.SceneObject.AddComponent(b);
-    }
-
-    /// <summary>The ship's core as the match flow uses it: its death, steering, guns and revival.</summary>
-    public sealed class PlayerCoreLink(PlayerCore core) : IPlayerCore
-    {
-        public PlayerCore Core { get; } = core;
-
-        public event Action? OnDeath
-        {
-            add => Core.OnDeath += value;
-            remove => Core.OnDeath -= value;
-        }
-
-        public Component? Movement => Core.Movements;
-
-        public Component? Shooting => Core.BulletSpawner;
-
-        public void Revive() => Core.Revive();
     }
 
     /// <summary>
@@ -105,5 +82,20 @@ public static class MatchSceneInstaller
             screens.FlowSystem.TransitionTo(screens.GameOver);
             GameManager.ChangeTimeScale(0f);
         }
+    }
+
+    /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>
+    private static SceneObject BuildShip(Runtime runtime)
+    {
+        var ship = new SceneObject(PlayerName, GameLayers.Player);
+        var look = ship.AddComponent<SpriteRenderer>();
+        look.SortingOrder = 10;
+        var spaceships = SpaceshipSystem.InstanceOrNull;
+        var selected = spaceships?.MySpaceship ?? spaceships?.SpaceshipUsing;
+        look.Sprite = selected?.sprite;
+        ship.Transform.Position = GameManager.StartPosition;
+        ship.SetActive(false);
+        runtime.Scene.Add(ship);
+        return ship;
     }
 }

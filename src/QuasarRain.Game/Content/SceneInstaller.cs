@@ -19,9 +19,10 @@ public static class SceneInstallers
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
-        // The ship after the roster and the enemies; the match takes the ship, so it comes after it.
-        Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
+        // The ship: after the roster (its spaceship system builds the match copy) and before the match
+        // flow, which takes the ship as its player.
+        Player.PlayerInstaller.Installer,
         EffectsSceneInstaller.Installer,
         StatusSceneInstaller.Installer,
         ScoreSceneInstaller.Installer,

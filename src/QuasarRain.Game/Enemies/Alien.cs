@@ -12,7 +12,6 @@ namespace QuasarRain.Enemies;
 /// </summary>
 public abstract class Alien : Enemy
 {
-    public const string AlienBulletSound = "AlienBullet";
 
     public bool IsGlowy;
     public float TimeToAttack;
@@ -32,8 +31,8 @@ public abstract class Alien : Enemy
     public ParticleSystem[] colorAffectedPS = [];
     public bool customDeathColor;
     public Color deathColor = Color.White;
-    public string alienMad = "AlienMad";
-    public string alienExplosion = "AlienExplosion";
+    public string alienMad = "alert";
+    public string alienExplosion = "alien_explosion";
     public GlowTint[] _glowy = [];
 
     private float _idleClock;

@@ -14,7 +14,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     public string debuff = "greed";
     public float debuffTime = 6f;
     public Enemy? TargetBoss;
-    public string bombAlienExplosion = "BombExplosion";
+    public string bombAlienExplosion = "bomb_explosion";
     public float colliderRadius = 0.25f;
     /// <summary>The layers the fruit looks for: its boss and the ship.</summary>
     public string[] layerMask = ["Enemy", "Player"];
@@ -146,7 +146,7 @@ public sealed class FruitSpawner : Behaviour
 public sealed class UIAlienSpawner : Behaviour, IPooledObject
 {
     public Sprite? sprite0, sprite1;
-    public string alienExplosion = "AlienExplosion";
+    public string alienExplosion = "alien_explosion";
     public SpriteRenderer? alienSr;
     public GlowTint? glowy;
     public bool glowyAlien;

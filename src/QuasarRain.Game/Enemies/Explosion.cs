@@ -12,7 +12,7 @@ namespace QuasarRain.Enemies;
 public sealed class Explosion : Behaviour, IPooledObject
 {
     public const float Duration = 0.3f;
-    public string normalExplosion = "Explosion";
+    public string normalExplosion = "explosion_large";
     public SpriteRenderer? explosionSR;
 
     private readonly Collider[] _nearby = new Collider[64];

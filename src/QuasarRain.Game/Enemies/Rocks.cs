@@ -12,7 +12,7 @@ public class Asteroid : Enemy
 {
     private static readonly string[] NoReflect = ["ReflectBonus"];
 
-    public string asteroidExplosion = "AsteroidExplosion";
+    public string asteroidExplosion = "explosion_small";
     public Sprite[] sprites = [];
     public int statScale = 1;
     public float rotation;
@@ -127,7 +127,7 @@ public sealed class AsteroidGem : Asteroid
 public sealed class AsteroidFragment : Enemy
 {
     public Sprite[] possibleSprites = [];
-    public string asteroidExplosion = "AsteroidExplosion";
+    public string asteroidExplosion = "explosion_small";
     public float movementSpeed;
     private float _baseEnergy = -1, _baseDropRate = -1;
 

@@ -254,8 +254,8 @@ public sealed class Alien7 : ClockAlien
 public sealed class Alien8 : Alien
 {
     public SceneObject? exclamationMark, questionMark;
-    public string interrogativeSound = "AlienQuestion";
-    public string alertSound = "AlienAlert";
+    public string interrogativeSound = "bleep";
+    public string alertSound = "alert";
     public Vector2 starterPos;
 
     public override void CustomBehaviour()

@@ -1,5 +1,8 @@
 using QuasarRain.Audio;
+using QuasarRain.Combat.Skills;
+using QuasarRain.Combat.Status;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 
@@ -7,9 +10,9 @@ namespace QuasarRain.Player;
 
 // The services of other folders that the ship calls: the status effects, the skills, the steering
 // sensitivity of the match flow and the sound effects. Each is a small interface reached per runtime
-// through PlayerHooks.Current; the owning folder sets its implementation from its scene installer.
-// The defaults keep the ship's own rules working on their own (the immunity window, invincibility and
-// healing are real), so the ship plays before those folders land.
+// through PlayerHooks.Current. The defaults use the scene's managers when they are there (the status
+// effect manager, the skills manager, the game manager, the audio manager) and otherwise keep the
+// ship's own rules working (the immunity window, invincibility and healing are real).
 
 /// <summary>The status effects the ship itself applies.</summary>
 public interface IPlayerStatuses
@@ -48,20 +51,56 @@ public sealed class PlayerHooks
 {
     public static PlayerHooks Current => Runtime.Current.Statics<PlayerHooks>();
 
-    public IPlayerStatuses Statuses { get; set; } = new BasicStatuses();
-    public IPlayerSkills Skills { get; set; } = new NoSkills();
+    public IPlayerStatuses Statuses { get; set; } = new SceneStatuses();
+    public IPlayerSkills Skills { get; set; } = new SceneSkills();
     public IPlayerSounds Sounds { get; set; } = new AudioManagerSounds();
 
     /// <summary>
-    /// The steering factor (the match flow's <c>Sensitivity</c>); until it is wired, the same value read
-    /// from the options: sensitivity × 0.25 + 1.
+    /// The steering factor: the game manager's <c>Sensitivity</c>, or without one the same value read
+    /// from the options (sensitivity × 0.25 + 1).
     /// </summary>
-    public Func<float> Sensitivity { get; set; } = static () => OptionsManager.Options.SteeringFactor;
+    public Func<float> Sensitivity { get; set; } = static () =>
+        GameManager.InstanceOrNull is { } gm ? gm.Sensitivity : OptionsManager.Options.SteeringFactor;
 
-    private sealed class NoSkills : IPlayerSkills
+    /// <summary>The scene's skills manager; no slow time and no energy without one.</summary>
+    private sealed class SceneSkills : IPlayerSkills
     {
-        public bool SlowTimeSkill => false;
-        public void IncrementAllSkillsEnergy(float amount) { }
+        public bool SlowTimeSkill => PlayerSkillsManager.InstanceOrNull?.SlowTimeSkill ?? false;
+
+        public void IncrementAllSkillsEnergy(float amount) => PlayerSkillsManager.InstanceOrNull?.IncrementAllSkillsEnergy(amount);
+    }
+
+    /// <summary>The scene's status effect manager, or the ship's own basic statuses without one.</summary>
+    private sealed class SceneStatuses : IPlayerStatuses
+    {
+        private readonly BasicStatuses _basic = new();
+
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
+        {
+            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
+            else _basic.AddLongStatus(status, seconds, allowText, strength);
+        }
+
+        public void AddInstantStatus(string status, float amount, bool allowText)
+        {
+            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddInstantStatus(status, amount, allowText);
+            else _basic.AddInstantStatus(status, amount, allowText);
+        }
+
+        public void ShowStatusText(string text, string emojiKey, Color color)
+        {
+            if (StatusEffectManager.InstanceOrNull is { } manager) manager.ShowStatusText(emojiKey, text, color);
+            else _basic.ShowStatusText(text, emojiKey, color);
+        }
+    }
+
+    /// <summary>The statuses the match flow gives at a revival, through the ship's statuses.</summary>
+    public sealed class MatchStatuses : IShipStatuses
+    {
+        public void AddInstantStatus(string status, float amount, bool allowText) => Current.Statuses.AddInstantStatus(status, amount, allowText);
+
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
+            => Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
     }
 
     /// <summary>Plays through the scene's audio manager when there is one.</summary>

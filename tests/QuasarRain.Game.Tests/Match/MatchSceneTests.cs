@@ -133,9 +133,9 @@ public class MatchSceneTests
         Assert.Equal(1, (int)json["matches"]!);
         Assert.True((int)json["waveNumber"]! >= 1);
         var match = json["matchList"]!.AsArray().Single()!;
-        Assert.InRange((double)match["matchSeconds"]!, 10, 30);
-        // Nobody steers, so the ship may fall; it dies at most once, as a revival needs a minute of play.
-        Assert.InRange((int)json["deaths"]!, 0, 1);
+        Assert.InRange((double)match["matchSeconds"]!, 20, 30);
+        // Nobody steers here: a ship left where it launched may be worn down by the first waves.
+        Assert.Equal((bool)match["died"]! ? 1 : 0, (int)json["deaths"]!);
     }
 
     [Fact]

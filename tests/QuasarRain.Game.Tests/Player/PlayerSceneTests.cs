@@ -1,8 +1,10 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
 using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Player;
 using QuasarRain.Progression.Roster;
 
@@ -11,7 +13,7 @@ namespace QuasarRain.Game.Tests.Player;
 public class PlayerSceneTests
 {
     [Fact]
-    public void The_game_scene_holds_the_ship_below_the_field_with_its_guns_and_steering_off()
+    public void The_game_scene_hides_the_ship_until_the_match_flow_launches_it_and_switches_its_guns_on()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
@@ -21,27 +23,37 @@ public class PlayerSceneTests
         host.Run(3);
         var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
         Assert.NotNull(core);
-        // The match keeps the ship hidden on the menu; its launch switches it on.
         Assert.False(core.SceneObject.ActiveSelf);
-        core.SceneObject.SetActive(true);
-        Assert.Equal(PlayerTemplates.StartPosition, core.Tr.Position);
         Assert.Equal(GameLayers.Player, core.SceneObject.Layer);
-        Assert.False(core.Movements!.Enabled);
-        Assert.False(core.BulletSpawner!.Enabled);
         var system = SpaceshipSystem.Instance;
         Assert.NotNull(system.MySpaceship);
         Assert.Same(core.Tr, system.PlayerTransform);
         Assert.Same(system.MySpaceship.sprite, core.InvincibilityGlow!.SR!.Sprite);
+        var gm = GameManager.Instance;
+        Assert.Same(core, gm.PlayerCore);
+        Assert.Same(core.Tr, gm.PlayerTr);
+        Assert.False(EnemyHooks.Current.Player.Exists);
 
+        gm.StartGameplay();
+        Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
+        Assert.True(core.SceneObject.ActiveInHierarchy);
+        Assert.Equal(GameManager.EndPosition, core.Tr.Position);
+        Assert.True(core.Movements!.IsActiveAndEnabled);
+        Assert.True(core.BulletSpawner!.IsActiveAndEnabled);
         var enemies = EnemyHooks.Current.Player;
         Assert.True(enemies.Exists);
         Assert.True(enemies.IsPlayer(core.SceneObject));
         Assert.Equal(system.MySpaceship.Hp, enemies.Hp);
-
-        // Switched on, the guns fire into the pools and the bullets leave the screen back into them.
-        core.BulletSpawner.Enabled = true;
         host.RunSeconds(1f);
         Assert.True(core.BulletSpawner.VolleysFired >= 2);
+
+        // Death goes to the match flow, which switches the guns and steering off.
+        core.Death();
+        host.Step();
+        Assert.Equal(MatchPhase.Dying, gm.Phase);
+        Assert.False(core.BulletSpawner.Enabled);
+        Assert.False(core.Movements.Enabled);
+        Assert.True(CombatHooks.Current.Ship.IsDead);
         Assert.Equal(0, rt.Log.Errors);
     }
 
@@ -51,7 +63,7 @@ public class PlayerSceneTests
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
         var templates = rt.Statics<TemplateRegistry>();
-        // Every folder's templates, so the whole authored pool list resolves as it grows.
+        // Every folder's templates, so the shipped pool list reads without a complaint.
         foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
@@ -98,5 +110,16 @@ public class PlayerSceneTests
             var sprite = SpriteAtlas.Get(name);
             Assert.Equal((3, 7), (sprite.Region.Width, sprite.Region.Height));
         }
+    }
+
+    [Fact]
+    public void The_ships_sounds_are_in_the_sound_bank()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var core = new PlayerCore();
+        var library = AudioLibrary.Current;
+        foreach (var clip in new[] { core._spaceshipDamaged, core._spaceshipExplosion, new PlayerBulletSpawner()._missiles })
+            Assert.True(library.Has(clip), clip);
     }
 }

@@ -108,6 +108,43 @@ public class MatchSceneTests
         Assert.Equal(0.01f, GameManager.BaseFixedTimeStep, 6);
     }
 
+    [Fact]
+    public void The_scene_links_the_statuses_score_drops_and_banner_to_the_ship_and_the_manager()
+    {
+        using var g = new Game();
+        var gm = GameManager.Instance;
+        var core = QuasarRain.Player.PlayerCore.Find();
+        Assert.NotNull(core);
+        Assert.Same(core, gm.PlayerCore);
+        Assert.Same(core, QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
+        Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
+        Assert.Same(gm, QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
+        Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
+        Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
+        Assert.NotNull(gm._gameplayTextGlowy);
+        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
+        Assert.Equal(0, g.Rt.Log.Errors);
+    }
+
+    [Fact]
+    public void An_alien_destroyed_in_a_match_adds_its_score_and_the_first_points_over_the_best_show_the_banner()
+    {
+        using var g = new Game();
+        var gm = GameManager.Instance;
+        g.Click(g.Screens.StartButton);
+        Assert.True(g.Host.RunUntil(() => gm.HasMatchStarted, 200));
+        g.Host.RunSeconds(2.5f);
+        var alien = QuasarRain.Common.Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(0f, 2f), 0f)!.GetComponent<Enemy>()!;
+        g.Host.Step();
+        int score = alien.Score;
+        Assert.True(score > 0);
+        alien.EnemyDeath();
+        var ship = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship;
+        Assert.Equal(score, ship.score);
+        Assert.Equal(QuasarRain.Match.Score.ScoreSystem.NewScoreText, g.Screens.Banner.Value);
+        Assert.Contains(score.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Screens.Screens.ScoreText.Value);
+    }
+
     private static JsonNode RunProgram(params string[] extra)
     {
         var dir = Directory.CreateTempSubdirectory("quasar-match-");

@@ -1,8 +1,8 @@
-using System.Globalization;
 using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
 using QuasarRain.Match;
+using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 
@@ -43,7 +43,6 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
-        gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
         if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
@@ -66,22 +65,6 @@ public static class MatchSceneInstaller
     {
         var b = new T { gameManager = gm };
         return button.SceneObject.AddComponent(b);
-    }
-
-    /// <summary>
-    /// Until the game-over system is in the scene, the end of a match still reaches the game-over screen
-    /// with its final score, and the time stops as it does there; nothing is banked or saved.
-    /// </summary>
-    private sealed class SummaryScreenOnly(Screens.GameScreens screens) : IGameOverSystem
-    {
-        public void BeginGameOver()
-        {
-            var ship = SpaceshipSystem.InstanceOrNull?.MySpaceship;
-            screens.GameOverScoreText.Value = (ship?.score ?? 0).ToString("N0", CultureInfo.InvariantCulture);
-            screens.GameOverDetailText.Value = "";
-            screens.FlowSystem.TransitionTo(screens.GameOver);
-            GameManager.ChangeTimeScale(0f);
-        }
     }
 
     /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>

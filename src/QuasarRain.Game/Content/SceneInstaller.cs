@@ -23,12 +23,13 @@ public static class SceneInstallers
         // The ship: after the roster (its spaceship system builds the match copy) and before the match
         // flow, which takes the ship as its player.
         Player.PlayerInstaller.Installer,
-        EffectsSceneInstaller.Installer,
-        StatusSceneInstaller.Installer,
-        ScoreSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
+        Combat.Effects.EffectsInstaller.Installer,
+        Combat.Status.StatusInstaller.Installer,
+        Match.Score.ScoreInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
         // Last: the links between the managers above.
         MatchLinksSceneInstaller.Installer,
     ];

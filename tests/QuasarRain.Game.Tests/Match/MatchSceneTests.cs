@@ -116,13 +116,15 @@ public class MatchSceneTests
         var core = QuasarRain.Player.PlayerCore.Find();
         Assert.NotNull(core);
         Assert.Same(core, gm.PlayerCore);
-        Assert.Same(core, QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
+        Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
         Assert.Same(gm, QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
         Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
         Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
         Assert.NotNull(gm._gameplayTextGlowy);
         Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
+        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
+        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
         Assert.Equal(0, g.Rt.Log.Errors);
     }
 

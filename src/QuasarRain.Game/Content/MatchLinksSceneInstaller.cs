@@ -44,6 +44,16 @@ public static class MatchLinksSceneInstaller
             score._gameManager = gm;
             if (drops is not null) drops._scoreSystem ??= new ScoreEventsLink(score);
         }
+        // The ship builds its match copy when it is created, before the game-over system that owns the
+        // gem multiplier is in the scene; without the multiplier the copy skipped the permanent gem
+        // doubling. Built again now (before the first frame, nothing holds the old copy), it lands.
+        if (Progression.Roster.SpaceshipSystem.InstanceOrNull is { MySpaceship: not null } spaceships
+            && Match.GameOver.GameOverSystem.InstanceOrNull is { } gameOver)
+        {
+            var multiplier = gameOver.GameOverGemMultiplier;
+            spaceships.GameOverGemMultiplier ??= multiplier;
+            if (ReferenceEquals(spaceships.GameOverGemMultiplier, multiplier) && multiplier.Modifiers.Count == 0) spaceships.InitializeStats();
+        }
         if (gm is { _gameplayText: { } banner, _gameplayTextGlowy: null })
         {
             var glowy = banner.SceneObject.AddComponent(new Glowy());

@@ -125,6 +125,13 @@ public class MatchSceneTests
         Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
         Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
         Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
+        // The permanent gem doubling reaches the game-over multiplier although the ship is built first.
+        var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
+        Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);
+        Assert.Equal(10, gameOver.GetGemsWithMultipliers(5));
+        var ship = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship;
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        Assert.Same(ship, core!.Ship);
         Assert.Equal(0, g.Rt.Log.Errors);
     }
 

@@ -30,7 +30,5 @@ public static class SceneInstallers
         Combat.Status.StatusInstaller.Installer,
         Match.Score.ScoreInstaller.Installer,
         Match.GameOver.GameOverInstaller.Installer,
-        // Last: the links between the managers above.
-        MatchLinksSceneInstaller.Installer,
     ];
 }

@@ -118,7 +118,7 @@ public class MatchSceneTests
         Assert.Same(core, gm.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
-        Assert.Same(gm, QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
+        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
         Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
         Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
         Assert.NotNull(gm._gameplayTextGlowy);

@@ -23,12 +23,24 @@ public static class StatusInstaller
             manager.Skills = new SkillsView();
             manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
             CombatHooks.Current.Statuses = manager;
+            Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
             if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
             // The hooks outlive a scene reload, while the ship's view is made anew with each ship: wrap
             // the view once, whichever it is now.
             var hooks = EnemyHooks.Current;
             if (hooks.Player is not StatusPlayerView) hooks.Player = new StatusPlayerView(hooks.Player);
         });
+
+    /// <summary>The statuses as the ship's folder calls them (text before emoji).</summary>
+    private sealed class ShipStatusesView(StatusEffectManager manager) : Player.IPlayerStatuses
+    {
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength) =>
+            manager.AddLongStatus(status, seconds, allowText, strength);
+
+        public void AddInstantStatus(string status, float amount, bool allowText) => manager.AddInstantStatus(status, amount, allowText);
+
+        public void ShowStatusText(string text, string emojiKey, Color color) => manager.ShowStatusText(emojiKey, text, color);
+    }
 
     private sealed class SkillsView : IStatusSkills
     {

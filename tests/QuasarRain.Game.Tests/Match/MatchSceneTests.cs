@@ -195,4 +195,13 @@ public class MatchSceneTests
             Assert.NotNull(json[key]);
         Assert.Equal((int)json["matches"]!, json["matchList"]!.AsArray().Count);
     }
+
+    [Fact]
+    public void Two_autoplay_runs_with_the_same_seed_report_the_same_matches()
+    {
+        var a = RunProgram("--autoplay", "--seconds", "40");
+        var b = RunProgram("--autoplay", "--seconds", "40");
+        Assert.Equal(a["matchList"]!.ToJsonString(), b["matchList"]!.ToJsonString());
+        Assert.Equal((int)a["botClicks"]!, (int)b["botClicks"]!);
+    }
 }

@@ -14,6 +14,7 @@ public static class GameOverInstaller
             var revival = context.AddManager<RevivalPanel>();
             var system = context.AddManager<GameOverSystem>();
             system.Games = games;
+            RebuildShipCopyForGemDoubling(system);
             if (GameManager.InstanceOrNull is { } gm)
             {
                 var match = new ManagerMatch(gm);
@@ -25,6 +26,19 @@ public static class GameOverInstaller
             var hooks = EnemyHooks.Current;
             if (hooks.Achievements is not ServiceAchievements) hooks.Achievements = new ServiceAchievements();
         });
+
+    /// <summary>
+    /// The ship builds its match copy when it is created, before this system (the owner of the gem
+    /// multiplier) is in the scene, so the copy skipped the permanent gem doubling. Built again now,
+    /// before the first frame while nothing holds the old copy, the doubling lands on the multiplier.
+    /// </summary>
+    private static void RebuildShipCopyForGemDoubling(GameOverSystem system)
+    {
+        if (Progression.Roster.SpaceshipSystem.InstanceOrNull is not { MySpaceship: not null } spaceships) return;
+        var multiplier = system.GameOverGemMultiplier;
+        spaceships.GameOverGemMultiplier ??= multiplier;
+        if (ReferenceEquals(spaceships.GameOverGemMultiplier, multiplier) && multiplier.Modifiers.Count == 0) spaceships.InitializeStats();
+    }
 
     /// <summary>The game manager's clock, time scale and reload.</summary>
     private sealed class ManagerMatch(GameManager gm) : IGameOverMatch

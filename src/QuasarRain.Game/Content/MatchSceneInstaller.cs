@@ -1,4 +1,3 @@
-using System.Globalization;
 using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
@@ -44,7 +43,6 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
-        gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
         if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
@@ -82,21 +80,5 @@ public static class MatchSceneInstaller
         ship.SetActive(false);
         runtime.Scene.Add(ship);
         return ship;
-    }
-
-    /// <summary>
-    /// Until the game-over system is in the scene, the end of a match still reaches the game-over screen
-    /// with its final score, and the time stops as it does there; nothing is banked or saved.
-    /// </summary>
-    private sealed class SummaryScreenOnly(Screens.GameScreens screens) : IGameOverSystem
-    {
-        public void BeginGameOver()
-        {
-            var ship = SpaceshipSystem.InstanceOrNull?.MySpaceship;
-            screens.GameOverScoreText.Value = (ship?.score ?? 0).ToString("N0", CultureInfo.InvariantCulture);
-            screens.GameOverDetailText.Value = "";
-            screens.FlowSystem.TransitionTo(screens.GameOver);
-            GameManager.ChangeTimeScale(0f);
-        }
     }
 }

@@ -27,10 +27,9 @@ public static class SceneInstallers
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
-        EffectsSceneInstaller.Installer,
-        StatusSceneInstaller.Installer,
-        ScoreSceneInstaller.Installer,
-        // Last: the links between the managers above.
-        MatchLinksSceneInstaller.Installer,
+        Combat.Effects.EffectsInstaller.Installer,
+        Combat.Status.StatusInstaller.Installer,
+        Match.Score.ScoreInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
     ];
 }

@@ -164,7 +164,7 @@ public sealed class BulletGlow : Behaviour
         _sinceChange += dt;
         if (_sinceChange < TimeToChangeColor) return;
         _sinceChange = 0f;
-        if (Combat.Effects.ColorManager.InstanceOrNull is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
+        if (PlayerHooks.Current.Colors.Get() is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
         else _sr.Color = Color.Lerp(_base, Color.White, 0.5f + 0.5f * MathF.Sin(_time * 20f));
     }
 }

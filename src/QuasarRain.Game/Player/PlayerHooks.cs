@@ -1,6 +1,7 @@
 using QuasarRain.Audio;
 using QuasarRain.Combat.Skills;
 using QuasarRain.Combat.Status;
+using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Match;
 using QuasarRain.Progression;
@@ -60,36 +61,44 @@ public sealed class PlayerHooks
     /// from the options (sensitivity × 0.25 + 1).
     /// </summary>
     public Func<float> Sensitivity { get; set; } = static () =>
-        GameManager.InstanceOrNull is { } gm ? gm.Sensitivity : OptionsManager.Options.SteeringFactor;
+        Current._gameManager.Get() is { } gm ? gm.Sensitivity : OptionsManager.Options.SteeringFactor;
+
+    private readonly SceneManager<GameManager> _gameManager = new();
+
+    /// <summary>The stage colours that glowing bullets take.</summary>
+    public SceneManager<Combat.Effects.ColorManager> Colors { get; } = new();
 
     /// <summary>The scene's skills manager; no slow time and no energy without one.</summary>
     private sealed class SceneSkills : IPlayerSkills
     {
-        public bool SlowTimeSkill => PlayerSkillsManager.InstanceOrNull?.SlowTimeSkill ?? false;
+        private readonly SceneManager<PlayerSkillsManager> _manager = new();
 
-        public void IncrementAllSkillsEnergy(float amount) => PlayerSkillsManager.InstanceOrNull?.IncrementAllSkillsEnergy(amount);
+        public bool SlowTimeSkill => _manager.Get()?.SlowTimeSkill ?? false;
+
+        public void IncrementAllSkillsEnergy(float amount) => _manager.Get()?.IncrementAllSkillsEnergy(amount);
     }
 
     /// <summary>The scene's status effect manager, or the ship's own basic statuses without one.</summary>
     private sealed class SceneStatuses : IPlayerStatuses
     {
         private readonly BasicStatuses _basic = new();
+        private readonly SceneManager<StatusEffectManager> _manager = new();
 
         public void AddLongStatus(string status, float seconds, bool allowText, float strength)
         {
-            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
+            if (_manager.Get() is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
             else _basic.AddLongStatus(status, seconds, allowText, strength);
         }
 
         public void AddInstantStatus(string status, float amount, bool allowText)
         {
-            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddInstantStatus(status, amount, allowText);
+            if (_manager.Get() is { } manager) manager.AddInstantStatus(status, amount, allowText);
             else _basic.AddInstantStatus(status, amount, allowText);
         }
 
         public void ShowStatusText(string text, string emojiKey, Color color)
         {
-            if (StatusEffectManager.InstanceOrNull is { } manager) manager.ShowStatusText(emojiKey, text, color);
+            if (_manager.Get() is { } manager) manager.ShowStatusText(emojiKey, text, color);
             else _basic.ShowStatusText(text, emojiKey, color);
         }
     }
@@ -106,10 +115,31 @@ public sealed class PlayerHooks
     /// <summary>Plays through the scene's audio manager when there is one.</summary>
     private sealed class AudioManagerSounds : IPlayerSounds
     {
-        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
-            => AudioManager.InstanceOrNull?.PlaySound(clip, pitchRandomisation, loop, volume);
+        private readonly SceneManager<AudioManager> _manager = new();
 
-        public void PlayBulletSound() => AudioManager.InstanceOrNull?.PlayBulletSound();
+        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
+            => _manager.Get()?.PlaySound(clip, pitchRandomisation, loop, volume);
+
+        public void PlayBulletSound() => _manager.Get()?.PlayBulletSound();
+    }
+}
+
+/// <summary>
+/// A scene manager found once and kept while it lives. Bullets ask every frame, so a manager that is
+/// not in the scene is looked for again at most once a frame rather than on every question.
+/// </summary>
+public sealed class SceneManager<T> where T : LazyReference<T>, new()
+{
+    private T? _value;
+    private int _checkedFrame = -1;
+
+    public T? Get()
+    {
+        if (_value is { IsDestroyed: false }) return _value;
+        int frame = Time.FrameCount;
+        if (frame == _checkedFrame) return null;
+        _checkedFrame = frame;
+        return _value = LazyReference<T>.InstanceOrNull;
     }
 }
 

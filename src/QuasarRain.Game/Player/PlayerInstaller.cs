@@ -68,7 +68,13 @@ public sealed class CombatShipView(PlayerCore core) : ICombatShip
 
     public bool IsDead => core.IsDead;
 
-    public bool IsShip(Collider other) => !core.IsDestroyed && ReferenceEquals(other.SceneObject, core.SceneObject);
+    public bool IsShip(Collider other)
+    {
+        if (core.IsDestroyed) return false;
+        for (var o = other.SceneObject; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, core.SceneObject)) return true;
+        return false;
+    }
 
     public event Action? OnDeath
     {

@@ -30,8 +30,6 @@ public class MatchRunTests
         }
         Assert.True(spawner.WaveNumber >= until, $"stuck at wave {spawner.WaveNumber}");
         Assert.True(spawner.AliensDefeated > 20);
-        // The one warning allowed is the ship's: the game-over system with its gem multiplier is not in the scene yet.
-        foreach (var entry in f.Rt.Log.Entries)
-            Assert.True(entry.Level == LogLevel.Info || entry.Message == "There is no game-over gem multiplier to double.", entry.Message);
+        foreach (var entry in f.Rt.Log.Entries) Assert.True(entry.Level == LogLevel.Info, entry.Message);
     }
 }

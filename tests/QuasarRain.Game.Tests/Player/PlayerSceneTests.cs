@@ -58,6 +58,66 @@ public class PlayerSceneTests
     }
 
     [Fact]
+    public void A_revival_by_the_match_flow_brings_the_ship_back_whole_with_a_damaged_window()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gm = GameManager.Instance;
+        gm._revivalPanel = new AlwaysRevive();
+        var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
+        gm.StartGameplay();
+        Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
+        var ship = SpaceshipSystem.Instance.MySpaceship;
+        int revivals = 0, seenByPickupsAndSkills = 0;
+        core.OnRevived += () => revivals++;
+        CombatHooks.Current.Ship.OnRevived += () => seenByPickupsAndSkills++;
+        core.ReceiveDamage(100f);
+        Assert.True(core.IsDead);
+        Assert.False(core.BulletSpawner!.Enabled);
+
+        // The match flow waits, then revives the ship.
+        Assert.True(host.RunUntil(() => revivals == 1, 600));
+        Assert.Equal(1, seenByPickupsAndSkills);
+        Assert.False(core.IsDead);
+        Assert.True(core.SceneObject.ActiveInHierarchy);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        Assert.True(ship.damaged);
+        Assert.True(core.BulletSpawner.Enabled);
+        Assert.True(core.Movements!.Enabled);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        host.RunSeconds(4.1f);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp - 1, ship.Hp);
+    }
+
+    private sealed class AlwaysRevive : IRevivalPanel
+    {
+        public bool IsReviveAllowed() => true;
+    }
+
+    [Fact]
+    public void The_ship_built_at_the_start_of_the_scene_doubles_the_game_over_gems()
+    {
+        // The ship is built before the game-over system joins the scene; its permanent gem doubling
+        // must still reach the game-over multiplier.
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
+        Assert.Same(gameOver.GameOverGemMultiplier, SpaceshipSystem.Instance.GameOverGemMultiplier);
+        Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);
+        Assert.Equal(0, rt.Log.Warnings);
+    }
+
+    [Fact]
     public void Every_bullet_tag_a_ship_names_has_a_pool()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();

@@ -67,6 +67,16 @@ public class MenuWiringTests
     }
 
     [Fact]
+    public void The_starfield_draws_stars_at_their_pixel_size()
+    {
+        using var w = new WiredScene();
+        var background = w.Runtime.Scene.FindObjectOfType<QuasarRain.Combat.Effects.SpaceBackground>()!;
+        Assert.NotEmpty(background.starPS);
+        foreach (var ps in background.starPS)
+            Assert.Equal(ps.Sprite!.WorldSize.Y, ps.StartSize.Y, 4);
+    }
+
+    [Fact]
     public void Named_interface_sprites_come_from_the_atlas()
     {
         using var w = new WiredScene();

@@ -50,11 +50,13 @@ public sealed class SpaceBackground : Behaviour
         {
             var o = new SceneObject("Stars " + sprite);
             o.SetParent(root);
+            var star = SpriteAtlas.Current.Find(sprite);
             var ps = o.AddComponent(new ParticleSystem
             {
-                Sprite = SpriteAtlas.Current.Find(sprite),
+                Sprite = star,
                 StartSpeed = new Vector2(speed, speed),
-                StartSize = new Vector2(size, size),
+                // Particle sizes are world units: a size of 1 is the star's own pixel size, not a 48-pixel blob.
+                StartSize = new Vector2(size, size) * (star?.WorldSize.Y ?? 1f / 48f),
                 StartColor = Color.White.WithAlpha(alpha),
                 Looping = true,
                 PlayOnAwake = false,

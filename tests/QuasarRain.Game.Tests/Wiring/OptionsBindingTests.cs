@@ -76,6 +76,39 @@ public class OptionsBindingTests
     }
 
     [Fact]
+    public void Clicking_through_the_menus_to_the_bloom_switch_saves_it()
+    {
+        using var w = new WiredScene();
+        w.Click(w.Screens.OptionsButton.SceneObject);
+        Assert.True(w.Screens.Options.IsOpen);
+        w.Click(w.Screens.OptionsTabs._tabNavigationButtons[2].SceneObject);
+        w.Click(w.Screens.BloomToggle.SceneObject);
+        Assert.False(w.Screens.BloomToggle.IsOn);
+        Assert.False(w.OptionsOnDisk().bloom);
+        Assert.Equal(0f, PostEffects.Of(w.Runtime).BloomIntensity);
+    }
+
+    [Fact]
+    public void Under_reduce_motion_the_debuff_effects_neither_shake_nor_roll()
+    {
+        using var w = new WiredScene();
+        w.Screens.ReduceMotionToggle.Set(true, true);
+        var effects = QuasarRain.Combat.Effects.CameraEffects.Instance;
+        effects.ShakeCamera(0.4f);
+        effects.VerticalJump(0.8f);
+        effects.Jitter(0.9f);
+        w.Host.Run(5);
+        Assert.Equal(System.Numerics.Vector2.Zero, UtilityManager.MainCam!.Transform.LocalPosition);
+        Assert.Equal(0f, effects.Material!.GetVector(PostEffects.VerticalJump).X);
+        Assert.Equal(0f, effects.Material!.GetVector(PostEffects.ScanLineJitter).X);
+
+        // Switching it back off lets the same effects move the picture.
+        w.Screens.ReduceMotionToggle.Set(false, true);
+        w.Host.Run(5);
+        Assert.NotEqual(0f, effects.Material!.GetVector(PostEffects.VerticalJump).X);
+    }
+
+    [Fact]
     public void Malformed_and_unknown_keys_cost_only_their_own_setting()
     {
         using var w = new WiredScene("""

@@ -1,5 +1,6 @@
 using QuasarRain.Content;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 using QuasarRain.Game.Tests.Progression;
 using QuasarRain.Progression;
 using QuasarRain.ScreenFlow;
@@ -43,6 +44,15 @@ internal sealed class WiredScene : IDisposable
     {
         Save.Restart();
         Start();
+    }
+
+    /// <summary>Presses and releases the pointer over <paramref name="target"/>, as a mouse click would.</summary>
+    public void Click(SceneObject target)
+    {
+        Input.Hold(target.Rect().WorldRect.Center);
+        Host.Step();
+        Input.Release();
+        Host.Run(2);
     }
 
     /// <summary>Opens the options screen on one of its pages, as the title's Options button and a tab would.</summary>

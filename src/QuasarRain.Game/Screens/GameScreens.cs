@@ -91,6 +91,7 @@ public sealed class GameScreens
     public Text GameOverDetailText { get; private set; } = null!;
     public QuasarRain.Match.GameOver.GameOverView GameOverView { get; private set; } = null!;
     public QuasarRain.Combat.Effects.RewardLogPanel RewardLog { get; private set; } = null!;
+    public QuasarRain.Match.Score.GameplayStatsPanel StatsPanel { get; private set; } = null!;
     public Image[] SkillEnergyFills { get; } = new Image[2];
 
     public event Action? StartPressed;
@@ -133,6 +134,12 @@ public sealed class GameScreens
         screens.BuildGameplay();
         screens.BuildGameOver();
         screens.BuildPopup();
+        // Every menu screen can show the message log ("Successfully upgraded!", "Wrong code."…).
+        foreach (var menu in (PrimaryScreen[])[screens.Ships, screens.Masteries, screens.Rewards, screens.Options])
+        {
+            var line = Label(menu.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(250, 8), TextColor);
+            menu.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = line });
+        }
         flow.System._initialScreen = screens.Title;
         flow.System._initialScreenAnimation = new ScreenTransitionAnimationNone();
         return screens;
@@ -473,12 +480,16 @@ public sealed class GameScreens
         Gameplay.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = MessageText });
         Gameplay.defaultSelection = PauseButton.SceneObject;
 
-        Pause = ScreenFlowBuilder.AddSectionScreen(Gameplay.SceneObject, "PausePanel", new Vector2(160, 120), modal: true, Ease,
+        Pause = ScreenFlowBuilder.AddSectionScreen(Gameplay.SceneObject, "PausePanel", new Vector2(160, 148), modal: true, Ease,
             backAction: ScreenAction.ExecuteButtonClick);
         Pause.SceneObject.AddImage(PanelColor, "UiPanel", sliced: true);
         Label(Pause.SceneObject, "Title", "Paused", TopCenter, new Vector2(0, 12), new Vector2(140, 16), TextColor, scale: 2);
         ContinueButton = MenuButton(Pause.SceneObject, "ContinueButton", "Continue", 48, 120);
         PauseMenuButton = MenuButton(Pause.SceneObject, "MenuButton", "Menu", 76, 120);
+        // The match's statistics, opened over the pause panel.
+        StatsPanel = QuasarRain.Match.Score.GameplayStatsPanelView.Build(Gameplay.SceneObject, Ease, PanelColor, ButtonColor, TextColor);
+        var statsButton = MenuButton(Pause.SceneObject, "StatsButton", "Statistics", 104, 120);
+        statsButton.OnClick += () => FlowSystem.TryOpenSectionScreen(StatsPanel._gameplayStatsPanel!, true);
         Pause.defaultSelection = ContinueButton.SceneObject;
         Pause.executeButtonOnClick = ContinueButton.SceneObject;
         PauseButton.OnClick += () =>

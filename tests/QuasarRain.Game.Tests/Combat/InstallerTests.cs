@@ -70,3 +70,25 @@ public sealed class InstallerTests
         Assert.True(manager.Ship.stun);
     }
 }
+
+public sealed class RewardPanelSceneTests
+{
+    [Fact]
+    public void A_milestone_ship_in_the_game_scene_opens_the_reward_panel_with_its_picture()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        GameScene.Build(rt);
+        var host = new HeadlessHost(rt, 0.05f);
+        host.Run(5);
+        QuasarRain.Progression.RewardNotice.Show("Athena");
+        host.Run(10);
+        var panel = ScreensSceneInstaller.Current!.RewardLog;
+        Assert.True(panel.Panel!.IsOpen);
+        Assert.Equal("Athena", panel.RewardName!.Value);
+        Assert.NotNull(panel.RewardImage!.Sprite);
+        panel.NextButton!.Press();
+        host.Run(20);
+        Assert.False(panel.Panel.IsOpen);
+    }
+}

@@ -269,6 +269,25 @@ public sealed class StatusEffectManagerTests
         Assert.Equal(0, f.Runtime.Log.Errors);
     }
 
+    [Fact]
+    public void Every_emoji_and_icon_the_statuses_and_pickups_name_is_in_the_atlas()
+    {
+        using var f = new StatusFixture();
+        var atlas = SpriteAtlas.Current;
+        var names = new List<string>
+        {
+            "BatteryEmoji", "CloverEmoji", "CrossEmoji", "DamageEmoji", "DispelDebuffEmoji", "DroneEmoji", "GemEmoji",
+            "HeartEmoji", "MissileEmoji", "StarEmoji", "StatusDarknessHole", "StatusPixel", "GiftBoxOpen", "GiftBoxClosed",
+            LogManager.GoldGemSprite, LogManager.QuasarixGemSprite, LogManager.GoldGemSackSprite, LogManager.GoldenCloverSprite,
+        };
+        foreach (var s in StatusDefinitions.Load())
+        {
+            if (s.emoji.Length > 0) names.Add(s.emoji);
+            if (s is StatusEffectLong l && l.icon.Length > 0) names.Add(l.icon);
+        }
+        foreach (var n in names) Assert.True(atlas.Find(n) is not null, $"no sprite {n}");
+    }
+
     private static List<SceneObject> Icons(StatusFixture f)
     {
         var bar = f.Manager.SceneObject.Find("Status Canvas/Status Bar")!;

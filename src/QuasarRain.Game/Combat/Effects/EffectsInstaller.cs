@@ -16,6 +16,8 @@ public static class EffectsInstaller
             EnemyHooks.Current.Colors = colors;
             var camera = context.AddManager<CameraEffects>();
             camera._cam = context.Camera;
+            // The reduce-motion choice of the options screen (the options record has no such key).
+            camera.ReduceMotion = static () => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false;
             context.AddManager<LogManager>();
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());

@@ -40,23 +40,24 @@ public sealed class SpaceBackground : Behaviour
     {
         var root = new SceneObject("SpaceBackground");
         var bg = new SpaceBackground();
-        (string sprite, float speed, float size, float alpha)[] layers =
+        (string sprite, float speed, float alpha)[] layers =
         [
-            ("StarSmall", 0.6f, 1f, 0.45f),
-            ("StarMid", 1.2f, 1f, 0.7f),
-            ("StarBig", 2.4f, 1f, 0.9f),
+            ("StarSmall", 0.6f, 0.45f),
+            ("StarMid", 1.2f, 0.7f),
+            ("StarBig", 2.4f, 0.9f),
         ];
-        foreach (var (sprite, speed, size, alpha) in layers)
+        foreach (var (sprite, speed, alpha) in layers)
         {
+            var look = SpriteAtlas.Current.Find(sprite);
+            // Drawn at the sprite's own pixel size.
+            float size = look?.WorldSize.Y ?? 1f / 48f;
             var o = new SceneObject("Stars " + sprite);
             o.SetParent(root);
-            var star = SpriteAtlas.Current.Find(sprite);
             var ps = o.AddComponent(new ParticleSystem
             {
-                Sprite = star,
+                Sprite = look,
                 StartSpeed = new Vector2(speed, speed),
-                // Particle sizes are world units: a size of 1 is the star's own pixel size, not a 48-pixel blob.
-                StartSize = new Vector2(size, size) * (star?.WorldSize.Y ?? 1f / 48f),
+                StartSize = new Vector2(size, size),
                 StartColor = Color.White.WithAlpha(alpha),
                 Looping = true,
                 PlayOnAwake = false,

@@ -319,7 +319,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             elapsed += Time.DeltaTime;
             float t = Math.Clamp(elapsed / TextRiseSeconds, 0f, 1f);
             text.Color = color * t;
-            Place(rect, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
+            Place(rect, text, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
             yield return null;
         } while (elapsed < TextRiseSeconds);
         yield return Wait.Seconds(TextHoldSeconds);
@@ -340,12 +340,17 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     /// <summary>The text's offset from the ship, as last placed (world units).</summary>
     public Vector2 TextOffset { get; private set; }
 
-    private void Place(RectTransform rect, Transform? ship, Vector2 offset)
+    private void Place(RectTransform rect, Text text, Transform? ship, Vector2 offset)
     {
         TextOffset = offset;
         var cam = UtilityManager.MainCam;
         var world = (ship?.Position ?? Vector2.Zero) + offset;
-        rect.AnchoredPosition = cam is null ? world * 48f + new Vector2(Camera.TargetWidth / 2f, Camera.TargetHeight / 2f) : cam.WorldToTarget(world);
+        var at = cam is null ? world * 48f + new Vector2(Camera.TargetWidth / 2f, Camera.TargetHeight / 2f) : cam.WorldToTarget(world);
+        // A long text near the edge is pushed back in: it reads whole rather than cut off.
+        text.EnsureLayout(rect.SizeDelta.X);
+        float width = Math.Min(text.BlockWidth, rect.SizeDelta.X);
+        at.X = rect.Pivot.X >= 0.5f ? Math.Clamp(at.X, width + 2f, Camera.TargetWidth - 2f) : Math.Clamp(at.X, 2f, Camera.TargetWidth - width - 2f);
+        rect.AnchoredPosition = at;
     }
 
     // ---- display ----

@@ -10,7 +10,7 @@ namespace QuasarRain.Desktop;
 /// Runs the game in a window: opens it, builds the renderer over the sprite atlas, opens the audio device
 /// (none is fine), loads the game scene and steps the runtime once per displayed frame until the window
 /// closes or the game quits. The frame cap follows the options record.
-/// <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
+/// <c>--autoplay</c> lets the bot play; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
 /// renderer benchmark.
 /// </summary>
 internal static class DesktopRunner
@@ -34,6 +34,13 @@ internal static class DesktopRunner
         using var _ = renderer;
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput(window);
+        if (options.Autoplay)
+        {
+            // The bot plays in the window too (a demo, and screenshots of real play).
+            var scripted = new ScriptedInput();
+            runtime.InputSource = scripted;
+            GameInstaller.PrepareHeadless(runtime, scripted, options);
+        }
         runtime.Backgrounded += background => runtime.Log.Info(background ? "Window lost focus." : "Window has focus again.");
 
         if (options.Bench == "render") return RenderBench.Run(runtime, window, renderer, options);

@@ -68,6 +68,13 @@ public sealed class HeadlessHost
             },
             ["bytesAllocatedPerFrame"] = Math.Round(Profiler.BytesPerFrame, 1),
             ["warmUpFrames"] = Profiler.WarmUpFrames,
+            // Process-wide counts since start: a gen2 collection in a long run means garbage outlived gen1.
+            ["gcCollections"] = new JsonObject
+            {
+                ["gen0"] = GC.CollectionCount(0),
+                ["gen1"] = GC.CollectionCount(1),
+                ["gen2"] = GC.CollectionCount(2),
+            },
         };
     }
 

@@ -14,6 +14,7 @@ public sealed class FrameProfiler
     private long _allocatedAfterWarmUp;
     private int _framesAfterWarmUp;
     private int _frames;
+    private int _gen2AtWarmUp;
 
     public int WarmUpFrames { get; set; } = 120;
 
@@ -30,6 +31,7 @@ public sealed class FrameProfiler
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _frames++;
+        if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
         {
             _costsMs.Add(ms);
@@ -47,6 +49,9 @@ public sealed class FrameProfiler
         int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
+
+    /// <summary>Gen2 collections since warm-up ended (start-up builds the atlas and the scene, which may cost one).</summary>
+    public int Gen2CollectionsAfterWarmUp => _frames < WarmUpFrames ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
 
     /// <summary>Mean bytes allocated per frame after warm-up.</summary>
     public double BytesPerFrame => _framesAfterWarmUp == 0 ? 0 : (double)_allocatedAfterWarmUp / _framesAfterWarmUp;

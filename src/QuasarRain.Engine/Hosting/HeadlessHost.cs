@@ -74,6 +74,7 @@ public sealed class HeadlessHost
                 ["gen0"] = GC.CollectionCount(0),
                 ["gen1"] = GC.CollectionCount(1),
                 ["gen2"] = GC.CollectionCount(2),
+                ["gen2AfterWarmUp"] = Profiler.Gen2CollectionsAfterWarmUp,
             },
         };
     }

@@ -61,12 +61,14 @@ internal sealed class CombatFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly FakeShip Ship = new();
     public readonly RecordingStatuses Statuses = new();
+    public readonly ScriptedInput Input = new();
 
     public CombatFixture(ulong seed = 1, bool recordStatuses = true)
     {
         Rt = new Runtime(seed, Platform).MakeCurrent();
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt);
+        Rt.InputSource = Input;
         GameScene.Build(Rt);
         var hooks = CombatHooks.Current;
         hooks.Ship = Ship;
@@ -98,6 +100,14 @@ internal sealed class CombatFixture : IDisposable
         foreach (var o in Rt.Scene.Roots)
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Bonus>() is { } b) list.Add(b);
         return list;
+    }
+
+    /// <summary>Holds a key for one frame.</summary>
+    public void Press(Key key)
+    {
+        int next = Rt.Time.FrameCount + 1;
+        Input.At(next, s => s.SetKey(key, true)).At(next + 1, s => s.SetKey(key, false));
+        Host.Run(2);
     }
 
     public void Dispose()

@@ -56,9 +56,30 @@ public class QueryBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
-    /// <summary>1,000 circle overlaps and 200 ray casts against 5,000 colliders.</summary>
-    [Benchmark]
+    /// <summary>
+    /// 1,000 overlaps and 200 ray casts against 5,000 colliders as the game makes them: target searches
+    /// on the enemy and player layers (radius 0.5), bullet-clearing checks on enemy bullets (radius 0.15),
+    /// rays looking for enemies.
+    /// </summary>
+    [Benchmark(Baseline = true)]
     public int OverlapsAndRaycasts()
+    {
+        var physics = _runtime.Physics;
+        var targets = ContactFilter.Layers((1u << Field.Enemy) | (1u << Field.Player));
+        var bullets = ContactFilter.Layers(1u << Field.EnemyBullets);
+        var enemies = ContactFilter.Layers(1u << Field.Enemy);
+        int n = 0;
+        for (int i = 0; i < 500; i++) n += physics.OverlapCircle(_points[i], 0.5f, targets, _buffer);
+        for (int i = 500; i < 1_000; i++) n += physics.OverlapCircle(_points[i], 0.15f, bullets, _buffer);
+        for (int i = 1_000; i < 1_200; i++)
+            if (physics.Raycast(_points[i], Vector2.UnitY, 10f, enemies)) n++;
+        _hits = n;
+        return _hits;
+    }
+
+    /// <summary>The worst case: 1,000 radius-0.3 overlaps on every layer (about 37 colliders each) and the same rays.</summary>
+    [Benchmark]
+    public int DenseOverlapsAndRaycasts()
     {
         var physics = _runtime.Physics;
         var enemies = ContactFilter.Layers(1u << Field.Enemy);

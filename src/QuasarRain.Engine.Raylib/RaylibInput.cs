@@ -55,5 +55,8 @@ public sealed class RaylibInput : IInputSource
             Viewport = _window.Viewport,
         };
         Mapper.Map(snapshot, input);
+        // Typed characters for text entry (gift codes); raylib queues them per frame.
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (c is > 31 and < 0x10000) input.AddTypedChar((char)c);
     }
 }

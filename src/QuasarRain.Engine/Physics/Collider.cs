@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal int CachedLayer;
     internal int CellX0, CellY0, CellX1, CellY1;
     internal int QueryStamp;
+    internal int SnapshotSlot = -1;
 
     /// <summary>Offset of the shape from the object's position, in local units.</summary>
     public Vector2 Offset { get; set; }

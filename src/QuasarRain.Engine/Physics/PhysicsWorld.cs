@@ -24,13 +24,21 @@ public sealed class PhysicsWorld
     private uint[] _slotIds = new uint[1024];
     private uint[] _slotMasks = new uint[1024];
     private int[] _slotStamps = new int[1024];
+    // Circle data and trigger flag by slot, so most query hits never touch the collider object itself.
+    private SlotShape[] _slotShapes = new SlotShape[1024];
     private int _slotCount;
     private int[] _cellStart = new int[257];
+    private uint[] _cellLayers = new uint[256];
     // Each cell's entries lie together and carry the bounds and layer, so scans stay in one array.
     private CellEntry[] _entries = new CellEntry[2048];
     private Vector2 _gridOrigin;
     private float _cell = 1f;
     private int _nx, _ny;
+    // Within a cell the entries are grouped by layer (buckets cell × layer), so a query for some
+    // layers reads only their runs.
+    private readonly int[] _layerIndex = new int[Layers.Count];
+    private readonly int[] _layerOf = new int[Layers.Count];
+    private int _layerCount = 1;
 
     // Contacts: pairs found this step, those of the last step, and the survivors being written.
     private ContactPair[] _current = new ContactPair[256];
@@ -72,6 +80,10 @@ public sealed class PhysicsWorld
         moved.ProxyId = c.ProxyId;
         _colliders.RemoveAt(last);
         c.ProxyId = -1;
+        // Queries stop seeing it at once.
+        int slot = c.SnapshotSlot;
+        if (slot >= 0 && slot < _slotCount && _slots[slot] == c) _slotIds[slot] = 0;
+        c.SnapshotSlot = -1;
         // Its contacts end at the next step: the pair is no longer found, so exit is raised then.
     }
 
@@ -88,6 +100,7 @@ public sealed class PhysicsWorld
             _slotIds = new uint[size];
             _slotMasks = new uint[size];
             _slotStamps = new int[size];
+            _slotShapes = new SlotShape[size];
         }
         else if (_slotCount > n) Array.Clear(_slots, n, _slotCount - n);
         _slotCount = n;
@@ -100,13 +113,22 @@ public sealed class PhysicsWorld
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        Array.Fill(_layerIndex, -1);
+        _layerCount = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             c.UpdateShape();
             c.CachedLayer = c.SceneObject.Layer & 31;
+            if (_layerIndex[c.CachedLayer] < 0)
+            {
+                _layerIndex[c.CachedLayer] = _layerCount;
+                _layerOf[_layerCount++] = c.CachedLayer;
+            }
             _slots[i] = c;
             _slotIds[i] = c.ContactId;
+            c.SnapshotSlot = i;
+            _slotShapes[i] = new SlotShape(c.ShapeCenter, c.IsCircle ? c.ShapeRadius : -1f, c.IsTrigger);
             _slotMasks[i] = Layers.CollisionMask(c.CachedLayer);
             min = Vector2.Min(min, c.CachedBounds.Min);
             max = Vector2.Max(max, c.CachedBounds.Max);
@@ -121,36 +143,46 @@ public sealed class PhysicsWorld
         float cell = CellSize > 0 ? CellSize : 0.5f;
         var span = max - min;
         double cells = (Math.Floor(span.X / cell) + 1) * (Math.Floor(span.Y / cell) + 1);
-        if (cells > MaxCells) cell *= (float)Math.Sqrt(cells / MaxCells) * 1.01f;
+        if (cells * _layerCount > MaxCells) cell *= (float)Math.Sqrt(cells * _layerCount / MaxCells) * 1.01f;
         _cell = cell;
         _gridOrigin = min;
         _nx = (int)(span.X / cell) + 1;
         _ny = (int)(span.Y / cell) + 1;
         int cellCount = _nx * _ny;
-        if (_cellStart.Length < cellCount + 1) _cellStart = new int[Math.Max(cellCount + 1, _cellStart.Length * 2)];
-        Array.Clear(_cellStart, 0, cellCount + 1);
+        int L = _layerCount;
+        int buckets = cellCount * L;
+        if (_cellStart.Length < buckets + 1) _cellStart = new int[Math.Max(buckets + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, buckets + 1);
+        if (_cellLayers.Length < cellCount) _cellLayers = new uint[_cellStart.Length];
+        Array.Clear(_cellLayers, 0, cellCount);
 
         int total = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _slots[i];
             CellRange(c.CachedBounds, out c.CellX0, out c.CellY0, out c.CellX1, out c.CellY1);
+            int li = _layerIndex[c.CachedLayer];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _cellStart[y * _nx + x]++;
+                    _cellStart[(y * _nx + x) * L + li]++;
             total += (c.CellX1 - c.CellX0 + 1) * (c.CellY1 - c.CellY0 + 1);
         }
         // Each cell's count becomes its end; filling backwards then walks each end down to its start.
-        for (int k = 1; k < cellCount; k++) _cellStart[k] += _cellStart[k - 1];
-        _cellStart[cellCount] = total;
+        for (int k = 1; k < buckets; k++) _cellStart[k] += _cellStart[k - 1];
+        _cellStart[buckets] = total;
         if (_entries.Length < total) _entries = new CellEntry[Math.Max(total, _entries.Length * 2)];
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];
             var entry = new CellEntry(c.CachedBounds, i, 1u << c.CachedLayer);
+            int li = _layerIndex[c.CachedLayer];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
-                    _entries[--_cellStart[y * _nx + x]] = entry;
+                {
+                    int k = y * _nx + x;
+                    _entries[--_cellStart[k * L + li]] = entry;
+                    _cellLayers[k] |= entry.LayerBit;
+                }
         }
     }
 
@@ -185,11 +217,10 @@ public sealed class PhysicsWorld
         var entries = _entries;
         for (int k = 0; k < cellCount; k++)
         {
-            int start = _cellStart[k], end = _cellStart[k + 1];
+            int start = _cellStart[k * _layerCount], end = _cellStart[(k + 1) * _layerCount];
             if (end - start < 2) continue;
             // Most cells hold only layers that ignore each other (bullets among bullets): skip them whole.
-            uint present = 0;
-            for (int i = start; i < end; i++) present |= entries[i].LayerBit;
+            uint present = _cellLayers[k];
             int cx = k % _nx, cy = k / _nx;
             for (int i = start; i < end - 1; i++)
             {
@@ -321,7 +352,7 @@ public sealed class PhysicsWorld
 
     // ---- queries ----
 
-    private bool SnapshotValid(int slot) => IsCurrent(_slots[slot], _slotIds[slot]);
+    private bool SnapshotValid(int slot) => _slotIds[slot] != 0;
 
     private int NextStamp()
     {
@@ -366,11 +397,16 @@ public sealed class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
+                    if ((_cellLayers[k] & layerMask) == 0) continue;
                     bool firstCell = x == x0 && y == y0;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    for (int li = 0; li < _layerCount; li++)
+                    {
+                    if ((layerMask & (1u << _layerOf[li])) == 0) continue;
+                    int bucket = k * _layerCount + li;
+                    for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s++)
                     {
                         ref readonly var entry = ref entries[s];
-                        if ((layerMask & entry.LayerBit) == 0 || !area.Overlaps(entry.Bounds)) continue;
+                        if (!area.Overlaps(entry.Bounds)) continue;
                         if (!firstCell)
                         {
                             // Seen once: only in the cell where the query's box and the entry's begin to overlap.
@@ -378,10 +414,15 @@ public sealed class PhysicsWorld
                             int ry = ClampCell((MathF.Max(entry.Bounds.Min.Y, area.Min.Y) - _gridOrigin.Y) / _cell, _ny);
                             if (rx != x || ry != y) continue;
                         }
-                        var c = _slots[entry.Slot];
-                        if (!SnapshotValid(entry.Slot) || (filter.ExcludeTriggers && c.IsTrigger) || !q.Touches(c)) continue;
+                        int slot = entry.Slot;
+                        if (_slotIds[slot] == 0) continue;
+                        ref readonly var shape = ref _slotShapes[slot];
+                        if (filter.ExcludeTriggers && shape.Trigger) continue;
+                        var c = _slots[slot];
+                        if (shape.Radius >= 0 ? !q.TouchesCircle(shape.Center, shape.Radius) : !q.Touches(c)) continue;
                         results[count++] = c;
                         if (count == results.Length) return count;
+                    }
                     }
                 }
             }
@@ -440,7 +481,9 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    int cellEnd = _cellStart[(k + 1) * _layerCount];
+                    int first = (_cellLayers[k] & layerMask) == 0 ? cellEnd : _cellStart[k * _layerCount];
+                    for (int s = first, e = cellEnd; s < e; s++)
                     {
                         int slot = _entries[s].Slot;
                         if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
@@ -547,7 +590,7 @@ public sealed class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
-                    for (int s = _cellStart[k], e = _cellStart[k + 1]; s < e; s++)
+                    for (int s = _cellStart[k * _layerCount], e = _cellStart[(k + 1) * _layerCount]; s < e; s++)
                     {
                         int slot = _entries[s].Slot;
                         if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
@@ -600,6 +643,8 @@ public sealed class PhysicsWorld
         Exit,
     }
 
+    private readonly record struct SlotShape(Vector2 Center, float Radius, bool Trigger);
+
     private readonly record struct CellEntry(Aabb Bounds, int Slot, uint LayerBit);
 
     private readonly record struct ContactPair(ulong Key, Collider A, Collider B);
@@ -628,6 +673,13 @@ public sealed class PhysicsWorld
         }
 
         public Aabb Bounds { get; }
+
+        public bool TouchesCircle(Vector2 center, float radius)
+        {
+            if (!_polygon.IsEmpty) return Geometry.CirclePolygon(center, radius, _polygon);
+            if (_radius < 0) return Vector2.DistanceSquared(_center, center) <= radius * radius;
+            return Geometry.CircleCircle(_center, _radius, center, radius);
+        }
 
         public bool Touches(Collider c)
         {

@@ -70,6 +70,16 @@ public sealed class EventSystem : Behaviour
         return _hits;
     }
 
+    /// <summary>
+    /// True when an interface element that takes pointer hits lies under <paramref name="position"/>
+    /// (target pixels): gameplay input asks this so a press on a button does not also steer the ship.
+    /// </summary>
+    public bool IsPointerOverElement(Vector2 position)
+    {
+        UiSystem.Of(Runtime.Current).RaycastAll(position, _hits);
+        return _hits.Count > 0;
+    }
+
     protected override void OnFrame()
     {
         var rt = Runtime.Current;
@@ -115,9 +125,9 @@ public sealed class EventSystem : Behaviour
                 if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
                 {
                     e.Dragging = true;
-                    UiEvents.Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+                    UiEvents.BeginDrag(e.PointerDrag, e);
                 }
-                if (e.Dragging && e.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+                if (e.Dragging && e.Delta != Vector2.Zero) UiEvents.Drag(e.PointerDrag, e);
             }
         }
         if (_pressed && !input.MouseHeld)
@@ -132,7 +142,7 @@ public sealed class EventSystem : Behaviour
             // A drag that moved is not a click.
             if (clickHere is not null && clickHere == e.PointerClick && !(e.Dragging && e.PointerDrag is not null && e.PointerDrag != clickHere))
                 UiEvents.PointerClick(clickHere, e);
-            if (e.Dragging) UiEvents.Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+            if (e.Dragging) UiEvents.EndDrag(e.PointerDrag, e);
             e.Dragging = false;
             e.PointerPress = e.PointerClick = e.PointerDrag = null;
         }
@@ -148,7 +158,7 @@ public sealed class EventSystem : Behaviour
         _scroll.Reset();
         _scroll.Position = input.MousePosition;
         _scroll.ScrollDelta = new Vector2(0, input.Wheel);
-        UiEvents.Execute<IScrollHandler>(target, h => h.OnScroll(_scroll));
+        UiEvents.Scroll(target, _scroll);
     }
 
     private void ProcessNavigation(InputState input, FrameTime time)
@@ -172,7 +182,7 @@ public sealed class EventSystem : Behaviour
             fire = true;
         }
         else fire = false;
-        if (fire && CurrentSelected is not null) UiEvents.Execute<IMoveHandler>(CurrentSelected, h => h.OnMove(dir));
+        if (fire && CurrentSelected is not null) UiEvents.Move(CurrentSelected, dir);
     }
 
     private static MoveDirection ReadDirection(InputState input)

@@ -96,9 +96,38 @@ public static class UiEvents
         return any;
     }
 
-    public static bool PointerDown(SceneObject? t, PointerEventData e) => Execute<IPointerDownHandler>(t, h => h.OnPointerDown(e));
-    public static bool PointerUp(SceneObject? t, PointerEventData e) => Execute<IPointerUpHandler>(t, h => h.OnPointerUp(e));
-    public static bool PointerClick(SceneObject? t, PointerEventData e) => Execute<IPointerClickHandler>(t, h => h.OnPointerClick(e));
+    /// <summary>As <see cref="Execute{T}"/>, passing <paramref name="state"/> so callers need no closure (no allocation).</summary>
+    public static bool Execute<T, TState>(SceneObject? target, TState state, Action<T, TState> action) where T : class
+    {
+        if (target is null || !target.ActiveInHierarchy) return false;
+        bool any = false;
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T handler && list[i].IsActiveAndEnabled)
+            {
+                any = true;
+                try
+                {
+                    action(handler, state);
+                }
+                catch (Exception e)
+                {
+                    target.Runtime?.Log.Error($"{typeof(T).Name} on '{target.Name}' failed: {e}");
+                }
+            }
+        }
+        return any;
+    }
+
+    public static bool PointerDown(SceneObject? t, PointerEventData e) => Execute<IPointerDownHandler, PointerEventData>(t, e, static (h, d) => h.OnPointerDown(d));
+    public static bool PointerUp(SceneObject? t, PointerEventData e) => Execute<IPointerUpHandler, PointerEventData>(t, e, static (h, d) => h.OnPointerUp(d));
+    public static bool PointerClick(SceneObject? t, PointerEventData e) => Execute<IPointerClickHandler, PointerEventData>(t, e, static (h, d) => h.OnPointerClick(d));
+    public static bool BeginDrag(SceneObject? t, PointerEventData e) => Execute<IBeginDragHandler, PointerEventData>(t, e, static (h, d) => h.OnBeginDrag(d));
+    public static bool Drag(SceneObject? t, PointerEventData e) => Execute<IDragHandler, PointerEventData>(t, e, static (h, d) => h.OnDrag(d));
+    public static bool EndDrag(SceneObject? t, PointerEventData e) => Execute<IEndDragHandler, PointerEventData>(t, e, static (h, d) => h.OnEndDrag(d));
+    public static bool Scroll(SceneObject? t, PointerEventData e) => Execute<IScrollHandler, PointerEventData>(t, e, static (h, d) => h.OnScroll(d));
+    public static bool Move(SceneObject? t, MoveDirection dir) => Execute<IMoveHandler, MoveDirection>(t, dir, static (h, d) => h.OnMove(d));
 }
 
 /// <summary>One element under the pointer; <see cref="Depth"/> grows with drawing order (higher is on top).</summary>

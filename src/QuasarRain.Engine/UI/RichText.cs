@@ -1,17 +1,17 @@
 namespace QuasarRain.Engine.UI;
 
 /// <summary>A stretch of text with one style, or one inline sprite, placed by the layout.</summary>
-public readonly record struct TextRun(string Text, Color Color, int Scale, bool Bold, string? SpriteName, int X, int Y, int Width, int Height);
+public readonly record struct TextRun(string Text, Color Color, int Scale, bool Bold, string? SpriteName, int X, int Y, int Width, int Height, string? LinkId = null);
 
 /// <summary>
 /// Turns rich text into styled pieces: <c>&lt;color=#rrggbb&gt;</c>, <c>&lt;size=n&gt;</c> (n is the
-/// pixel-font scale), <c>&lt;b&gt;</c> with their closing tags, and <c>&lt;sprite name=x&gt;</c>.
+/// pixel-font scale), <c>&lt;b&gt;</c>, <c>&lt;link=id&gt;</c> (a clickable stretch) with their closing tags, and <c>&lt;sprite name=x&gt;</c>.
 /// Anything that is not one of these tags stays as text, so a stray "&lt;" is shown as typed.
 /// </summary>
 public static class RichText
 {
     /// <summary>One styled piece before layout.</summary>
-    public readonly record struct Piece(string Text, Color Color, int Scale, bool Bold, string? SpriteName);
+    public readonly record struct Piece(string Text, Color Color, int Scale, bool Bold, string? SpriteName, string? LinkId = null);
 
     public static void Parse(string source, Color baseColor, int baseScale, bool rich, List<Piece> pieces)
     {
@@ -24,13 +24,14 @@ public static class RichText
         var colors = new Stack<Color>();
         var sizes = new Stack<int>();
         int bold = 0;
+        string? link = null;
         var sb = new System.Text.StringBuilder();
         Color Cur() => colors.Count > 0 ? colors.Peek() : baseColor;
         int Size() => sizes.Count > 0 ? sizes.Peek() : baseScale;
         void Flush()
         {
             if (sb.Length == 0) return;
-            pieces.Add(new Piece(sb.ToString(), Cur(), Size(), bold > 0, null));
+            pieces.Add(new Piece(sb.ToString(), Cur(), Size(), bold > 0, null, link));
             sb.Clear();
         }
         int i = 0;
@@ -57,6 +58,8 @@ public static class RichText
                         case "/size": if (sizes.Count > 0) sizes.Pop(); break;
                         case "b": bold++; break;
                         case "/b": if (bold > 0) bold--; break;
+                        case "link": link = value; break;
+                        case "/link": link = null; break;
                         case "sprite": pieces.Add(new Piece("", Cur(), Size(), false, value)); break;
                     }
                     i = close + 1;
@@ -73,17 +76,27 @@ public static class RichText
     {
         value = "";
         kind = "";
-        if (tag.SequenceEqual("b") || tag.SequenceEqual("/b") || tag.SequenceEqual("/color") || tag.SequenceEqual("/size"))
+        if (tag.SequenceEqual("b") || tag.SequenceEqual("/b") || tag.SequenceEqual("/color") || tag.SequenceEqual("/size") || tag.SequenceEqual("/link"))
         {
             kind = tag.ToString();
             return true;
         }
         if (tag.StartsWith("color=")) { kind = "color"; value = tag[6..].Trim('"').ToString(); return value.Length > 0; }
         if (tag.StartsWith("size=")) { kind = "size"; value = tag[5..].Trim('"').ToString(); return value.Length > 0; }
+        if (tag.StartsWith("link=")) { kind = "link"; value = tag[5..].Trim('"').ToString(); return value.Length > 0; }
         if (tag.StartsWith("sprite name="))
         {
             kind = "sprite";
-            value = tag[12..].Trim('"').ToString();
+            // The name may be quoted and followed by attributes ("tint"); sprites always take the run's colour.
+            var rest = tag[12..];
+            int end;
+            if (rest.Length > 0 && rest[0] == '"')
+            {
+                rest = rest[1..];
+                end = rest.IndexOf('"');
+            }
+            else end = rest.IndexOf(' ');
+            value = (end < 0 ? rest : rest[..end]).ToString();
             return value.Length > 0;
         }
         return false;

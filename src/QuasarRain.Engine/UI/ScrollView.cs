@@ -40,13 +40,20 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private RectTransform? ViewRect => Viewport ?? GetComponent<RectTransform>();
 
-    public virtual void OnBeginDrag(PointerEventData e)
+    // The drag counts from the press, so the distance before the drag threshold (or a flick within
+    // one frame) is not lost.
+    public virtual void OnBeginDrag(PointerEventData e) => BeginDragFrom(e, e.PressPosition);
+
+    /// <summary>Picks a held drag up again from where the pointer is now (after a zoom moved the content).</summary>
+    public void RestartDrag(PointerEventData e) => BeginDragFrom(e, e.Position);
+
+    private void BeginDragFrom(PointerEventData e, Vector2 pointer)
     {
         if (!e.PrimaryButton || Content is null) return;
         _dragging = true;
         Velocity = Vector2.Zero;
         _dragStartContent = Content.AnchoredPosition;
-        _dragStartPointer = e.Position;
+        _dragStartPointer = pointer;
     }
 
     public virtual void OnDrag(PointerEventData e)

@@ -63,6 +63,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, ISe
         IsPressed = false;
     }
 
+    // Groups above can change interactivity at any time (screens opening and closing), so the
+    // tint follows the state every frame; it is one comparison and an assignment.
+    protected override void OnAfterFrame() => UpdateVisual();
+
     /// <summary>Selects this element in the current event system.</summary>
     public void Select()
     {

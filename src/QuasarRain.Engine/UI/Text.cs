@@ -150,13 +150,13 @@ public sealed class Text : Graphic
         {
             var last = _runs[^1];
             if (last.SpriteName is null && last.Color == piece.Color && last.Scale == piece.Scale && last.Bold == piece.Bold
-                && last.X + last.Width == x && last.Y == 0 + last.Y)
+                && last.LinkId == piece.LinkId && last.X + last.Width == x)
             {
                 _runs[^1] = last with { Text = last.Text + word, Width = last.Width + width };
                 return;
             }
         }
-        _runs.Add(new TextRun(word, piece.Color, piece.Scale, piece.Bold, null, x, 0, width, h));
+        _runs.Add(new TextRun(word, piece.Color, piece.Scale, piece.Bold, null, x, 0, width, h, piece.LinkId));
     }
 
     private void AlignLine(int start, int lineWidth, float width)
@@ -176,11 +176,33 @@ public sealed class Text : Graphic
         for (int i = start; i < _runs.Count; i++) _runs[i] = _runs[i] with { X = _runs[i].X + shift };
     }
 
+    private float BlockOffsetY(UiRect rect)
+    {
+        int row = (int)Alignment / 3;
+        return row == 0 ? 0 : row == 1 ? MathF.Floor((rect.Height - _blockHeight) * 0.5f) : rect.Height - _blockHeight;
+    }
+
+    /// <summary>The link id of the run under <paramref name="point"/> (target pixels), or null.</summary>
+    public string? FindLinkAt(System.Numerics.Vector2 point)
+    {
+        var rtf = GetComponent<RectTransform>();
+        if (rtf is null) return null;
+        var rect = rtf.WorldRect.Snapped();
+        EnsureLayout(rect.Width);
+        float offsetY = BlockOffsetY(rect);
+        foreach (var run in _runs)
+        {
+            if (run.LinkId is null) continue;
+            var r = new UiRect(rect.X + run.X, rect.Y + offsetY + run.Y, run.Width, run.Height);
+            if (r.Contains(point)) return run.LinkId;
+        }
+        return null;
+    }
+
     internal override void Draw(DrawList list, UiRect rect, float alpha, int sortOrder)
     {
         EnsureLayout(rect.Width);
-        int row = (int)Alignment / 3;
-        float offsetY = row == 0 ? 0 : row == 1 ? MathF.Floor((rect.Height - _blockHeight) * 0.5f) : rect.Height - _blockHeight;
+        float offsetY = BlockOffsetY(rect);
         var tint = StateTint;
         foreach (var run in _runs)
         {

@@ -21,7 +21,7 @@ public sealed class UiSystem
     private bool _sorted;
     private int _depth;
 
-    /// <summary>Finds sprites by name for images and inline text sprites (set by whoever packs the atlas).</summary>
+    /// <summary>Finds sprites by name for images and inline text sprites; unset, the runtime's sprite atlas is asked.</summary>
     public Func<string, Sprite?>? SpriteResolver { get; set; }
 
     /// <summary>The event system now in charge (the last one activated).</summary>
@@ -47,7 +47,7 @@ public sealed class UiSystem
     public Sprite? ResolveSprite(string name)
     {
         if (_spriteCache.TryGetValue(name, out var s) && s is not null) return s;
-        s = SpriteResolver?.Invoke(name);
+        s = SpriteResolver is not null ? SpriteResolver(name) : SpriteAtlas.Current.Find(name);
         _spriteCache[name] = s;
         return s;
     }

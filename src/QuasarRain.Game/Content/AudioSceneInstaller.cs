@@ -1,10 +1,9 @@
 using QuasarRain.Audio;
 using QuasarRain.Engine;
-using QuasarRain.Progression;
 
 namespace QuasarRain.Content;
 
-/// <summary>The audio manager, keeping its two volume settings in the options record.</summary>
+/// <summary>The audio manager, keeping its two volume settings in the options record, and the volume sliders.</summary>
 public static class AudioSceneInstaller
 {
     public static readonly SceneInstaller Installer = new("Audio", AddManagers: AddManagers);
@@ -12,26 +11,13 @@ public static class AudioSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var o = new SceneObject(nameof(AudioManager));
-        var audio = o.AddComponent<AudioManager>();
-        audio.Options = new OptionsVolumes();
+        o.AddComponent<AudioManager>().Options = new GameOptionsVolume();
         context.Runtime.Scene.Add(o);
-    }
-
-    /// <summary>The volumes as the options record holds them.</summary>
-    private sealed class OptionsVolumes : IVolumeOptions
-    {
-        public float Music
+        // The options screen's two volume sliders drive the settings.
+        if (ScreensSceneInstaller.Current is { } screens)
         {
-            get => OptionsManager.Options.music;
-            set => OptionsManager.Options.music = value;
+            screens.MusicSlider.SceneObject.AddComponent<MusicSlider>();
+            screens.SoundSlider.SceneObject.AddComponent<SoundSlider>();
         }
-
-        public float Sound
-        {
-            get => OptionsManager.Options.sound;
-            set => OptionsManager.Options.sound = value;
-        }
-
-        public void Save() => OptionsManager.SaveOptions();
     }
 }

@@ -21,7 +21,13 @@ public static class MatchSceneInstaller
     {
         var runtime = context.Runtime;
         var ship = BuildShip(runtime);
-        var screens = MatchScreens.Build(runtime);
+        var gameScreens = ScreensSceneInstaller.Current;
+        if (gameScreens is null)
+        {
+            runtime.Log.Error("The match has no screens to run on: the screens installer did not run.");
+            return;
+        }
+        var screens = MatchScreens.Build(runtime, gameScreens);
 
         var o = new SceneObject(nameof(GameManager));
         var gm = o.AddComponent<GameManager>();
@@ -34,9 +40,12 @@ public static class MatchSceneInstaller
         gm._rateGameMessage = screens.RatePrompt;
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
+        gm._sensitivitySlider = gameScreens.SensitivitySlider;
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
         runtime.Scene.Add(o);
 
+        // The slider's binding: every change of its value goes through the manager.
+        gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
         Attach<StartGameButton>(screens.StartButton, gm);
         screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { _nextUIScreen = screens.Gameplay });
         Attach<PauseButton>(screens.PauseButton, gm);

@@ -2,22 +2,22 @@ using System.Numerics;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Match;
+using QuasarRain.Screens;
 using QuasarRain.ScreenFlow;
 
 namespace QuasarRain.Content;
 
 /// <summary>
-/// The interface one match goes through: the title with the start button, the gameplay screen with
-/// the pause button and the banner, the pause panel, the game-over screen, and the rate prompt with
-/// its dialog. Built in code under one canvas; the flow opens the title first.
+/// What one match goes through on the game's screens: the start button, the HUD's pause button, the
+/// pause panel, the game-over screen, and the match's own additions to them, the "Start!" banner,
+/// the game-over title's drop-in and the rate prompt with its dialog.
 /// </summary>
 public sealed class MatchScreens
 {
-    public const string CanvasName = "Match Canvas";
-    public static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.92f);
     public static readonly Color Ink = new(0.9f, 0.95f, 1f, 1f);
     public static readonly Color Accent = new(0f, 1f, 1f, 1f);
 
+    public required GameScreens Screens { get; init; }
     public required ScreenFlowSystem Flow { get; init; }
     public required PrimaryScreen Title { get; init; }
     public required PrimaryScreen Gameplay { get; init; }
@@ -29,13 +29,13 @@ public sealed class MatchScreens
     public required Button MenuButton { get; init; }
     public required Button GameOverMenuButton { get; init; }
     public required Text Banner { get; init; }
-    public required Animator GameOverTitle { get; init; }
+    public required Animator? GameOverTitle { get; init; }
     public required RateGameMessage RatePrompt { get; init; }
     public required SceneObject RateDialog { get; init; }
     public required Button RateYes { get; init; }
     public required Button RateNo { get; init; }
 
-    /// <summary>The screens of the current scene, once built.</summary>
+    /// <summary>The match's screens in the current scene, once built.</summary>
     public static MatchScreens? Current
     {
         get => Runtime.Current.Statics<Holder>().Screens is { Flow.IsDestroyed: false } s ? s : null;
@@ -47,68 +47,49 @@ public sealed class MatchScreens
         public MatchScreens? Screens;
     }
 
-    /// <summary>Builds the screens and the flow that opens the title.</summary>
-    public static MatchScreens Build(Runtime runtime)
+    /// <summary>Adds the match's pieces to the game's screens.</summary>
+    public static MatchScreens Build(Runtime runtime, GameScreens screens)
     {
-        if (UiSystem.Of(runtime).CurrentEventSystem is null) UiFactory.EventSystem(runtime);
-
-        var flowObject = new SceneObject("ScreenFlowSystem");
-        var flow = flowObject.AddComponent<ScreenFlowSystem>();
-        // Screens register with the flow as they come alive, so it goes into the scene first.
-        runtime.Scene.Add(flowObject);
-
-        var canvas = UiFactory.Canvas(runtime, CanvasName, sortOrder: 10);
-
-        var title = Screen<PrimaryScreen>(canvas, "Title Screen");
-        Label(title, "Name", "QUASAR RAIN", new Vector2(0.5f, 0.3f), 2);
-        var start = UiFactory.Button(title, "Start Button", "START", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(96, 22), Panel, Accent);
-
-        var gameplay = Screen<PrimaryScreen>(canvas, "Gameplay Screen");
-        var pauseButton = UiFactory.Button(gameplay, "Pause Button", "II", new Vector2(1f, 0f), new Vector2(-4, 4), new Vector2(18, 18), Panel, Ink);
-        var bannerObject = UiFactory.Element(gameplay, "Gameplay Text", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(200, 24));
+        var gameplay = screens.Gameplay.SceneObject;
+        var bannerObject = UiFactory.Element(gameplay, "Gameplay Text", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(220, 24));
         var banner = bannerObject.AddText("", Accent, TextAnchor.MiddleCenter, 2);
         banner.RaycastTarget = false;
         bannerObject.AddComponent(new Animator { Controller = BannerController() });
 
-        // A sibling, not a child: a modal panel turns its primary screen's pointer blocking off.
-        var pause = Screen(canvas, "Pause Panel", new SectionScreen { parentMainUIScreen = gameplay.GetComponent<PrimaryScreen>() });
-        var pauseBox = UiFactory.Element(pause, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110));
-        pauseBox.AddImage(Panel);
-        Label(pauseBox, "Title", "PAUSED", new Vector2(0.5f, 0.18f), 1);
-        var cont = UiFactory.Button(pauseBox, "Continue Button", "CONTINUE", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20), Panel, Accent);
-        var menu = UiFactory.Button(pauseBox, "Menu Button", "MENU", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(100, 20), Panel, Ink);
-
-        var gameOver = Screen<PrimaryScreen>(canvas, "Game Over Screen");
-        var overTitle = Label(gameOver, "Game Over Title", "GAME OVER", new Vector2(0.5f, 0.3f), 2);
-        var overAnimator = overTitle.SceneObject.AddComponent(new Animator { Controller = GameOverController() });
-        var overMenu = UiFactory.Button(gameOver, "Menu Button", "MENU", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(96, 22), Panel, Accent);
+        Animator? overAnimator = null;
+        if (screens.GameOver.SceneObject.Find("Title") is { } overTitle)
+            overAnimator = overTitle.AddComponent(new Animator { Controller = GameOverController() });
+        else runtime.Log.Warning("The game-over screen has no title to animate.");
 
         // The rate prompt and its dialog sit above every screen.
-        var promptObject = UiFactory.Element(canvas, "Rate Prompt", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(120, 22));
-        var promptImage = promptObject.AddImage(Accent.WithAlpha(0.85f));
-        UiFactory.Element(promptObject, "Label").AddText("RATE US!", Panel).RaycastTarget = false;
-        var dialog = UiFactory.Element(canvas, "Rate Dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 90));
-        dialog.AddImage(Panel);
-        Label(dialog, "Question", "ENJOYING THE GAME?\nRATE IT IN THE STORE", new Vector2(0.5f, 0.3f), 1);
-        var yes = UiFactory.Button(dialog, "Yes Button", "YES", new Vector2(0.25f, 0.78f), Vector2.Zero, new Vector2(60, 18), Panel, Accent);
-        var no = UiFactory.Button(dialog, "No Button", "NO", new Vector2(0.75f, 0.78f), Vector2.Zero, new Vector2(60, 18), Panel, Ink);
+        var root = screens.Flow.Screens;
+        var promptObject = UiFactory.Element(root, "Rate Prompt", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(120, 22));
+        var promptImage = promptObject.AddImage(Accent.WithAlpha(0.85f), "UiButton", sliced: true);
+        UiFactory.Element(promptObject, "Label").AddText("RATE US!", GameScreens.PanelColor).RaycastTarget = false;
+        var dialog = UiFactory.Element(root, "Rate Dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 90));
+        dialog.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
+        var question = UiFactory.Element(dialog, "Question", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(180, 30));
+        question.AddText("Enjoying the game?\nRate it in the store!", Ink).RaycastTarget = false;
+        var yes = ScreenFlowBuilder.AddButton(dialog, "Yes Button", "Yes", new Vector2(0.1f, 0.8f), Vector2.Zero, new Vector2(64, 18),
+            GameScreens.ButtonColor, GameScreens.TextColor);
+        var no = ScreenFlowBuilder.AddButton(dialog, "No Button", "No", new Vector2(0.9f, 0.8f), Vector2.Zero, new Vector2(64, 18),
+            GameScreens.ButtonColor, GameScreens.TextColor);
         dialog.SetActive(false);
         var prompt = promptObject.AddComponent(new RateGameMessage { messageImg = promptImage, messageBox = dialog });
 
-        flow._initialScreen = title.GetComponent<PrimaryScreen>();
-
-        var screens = new MatchScreens
+        var match = new MatchScreens
         {
-            Flow = flow,
-            Title = title.GetComponent<PrimaryScreen>()!,
-            Gameplay = gameplay.GetComponent<PrimaryScreen>()!,
-            GameOver = gameOver.GetComponent<PrimaryScreen>()!,
-            Pause = pause.GetComponent<SectionScreen>()!,
-            StartButton = start,
-            PauseButton = pauseButton,
-            ContinueButton = cont,
-            MenuButton = menu,
-            GameOverMenuButton = overMenu,
+            Screens = screens,
+            Flow = screens.FlowSystem,
+            Title = screens.Title,
+            Gameplay = screens.Gameplay,
+            GameOver = screens.GameOver,
+            Pause = screens.Pause,
+            StartButton = screens.StartButton,
+            PauseButton = screens.PauseButton,
+            ContinueButton = screens.ContinueButton,
+            MenuButton = screens.PauseMenuButton,
+            GameOverMenuButton = screens.GameOverMenuButton,
             Banner = banner,
             GameOverTitle = overAnimator,
             RatePrompt = prompt,
@@ -116,26 +97,8 @@ public sealed class MatchScreens
             RateYes = yes,
             RateNo = no,
         };
-        Current = screens;
-        return screens;
-    }
-
-    private static SceneObject Screen<T>(SceneObject canvas, string name) where T : UIScreen, new() => Screen(canvas, name, new T());
-
-    private static SceneObject Screen(SceneObject canvas, string name, UIScreen screen)
-    {
-        var o = UiFactory.Element(canvas, name);
-        o.AddComponent<CanvasGroup>();
-        o.AddComponent(screen);
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, string name, string text, Vector2 anchor, int scale)
-    {
-        var o = UiFactory.Element(parent, name, anchor, Vector2.Zero, new Vector2(240, 20 * scale));
-        var t = o.AddText(text, Ink, TextAnchor.MiddleCenter, scale);
-        t.RaycastTarget = false;
-        return t;
+        Current = match;
+        return match;
     }
 
     /// <summary>Hidden at rest; "Start!" pops the banner in, holds it, and shrinks it away.</summary>

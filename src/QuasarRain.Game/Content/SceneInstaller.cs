@@ -15,6 +15,7 @@ public static class SceneInstallers
     public static readonly SceneInstaller[] All =
     [
         ProgressionSceneInstaller.Installer,
+        ScreensSceneInstaller.Installer,
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,

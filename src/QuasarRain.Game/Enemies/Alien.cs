@@ -12,7 +12,6 @@ namespace QuasarRain.Enemies;
 /// </summary>
 public abstract class Alien : Enemy
 {
-    public const string AlienBulletSound = "AlienBullet";
 
     public bool IsGlowy;
     public float TimeToAttack;
@@ -32,19 +31,20 @@ public abstract class Alien : Enemy
     public ParticleSystem[] colorAffectedPS = [];
     public bool customDeathColor;
     public Color deathColor = Color.White;
-    public string alienMad = "AlienMad";
-    public string alienExplosion = "AlienExplosion";
+    public string alienMad = "alert";
+    public string alienExplosion = "alien_explosion";
     public GlowTint[] _glowy = [];
 
     private float _idleClock;
-    private Routine? _backToNormal;
-    private Routine? _placement;
+    private float _backToNormalIn = -1f;
+    private bool _backToMad;
 
     public override void Spawn()
     {
         EnemySpawner.TakeInEnemy(this, waveMember);
         IsPlaced = false;
         IsMad = false;
+        _backToNormalIn = -1f;
         ShowPose(0);
         SetBaseStats();
         var spawner = EnemySpawner;
@@ -66,7 +66,7 @@ public abstract class Alien : Enemy
     }
 
     /// <summary>Where each kind starts its routines; the base starts the placement fall.</summary>
-    public virtual void CustomBehaviour() => _placement = StartRoutine(Placement());
+    public virtual void CustomBehaviour() => StartRoutine(Placement());
 
     /// <summary>Draws a new attack period.</summary>
     public void UpdateTimeToAttack() => TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
@@ -108,14 +108,9 @@ public abstract class Alien : Enemy
     {
         bool mad = madPoses && IsMad;
         ShowPose(1, mad);
-        StopRoutine(_backToNormal);
-        _backToNormal = StartRoutine(BackToNormal(seconds, mad));
-    }
-
-    private IEnumerator BackToNormal(float seconds, bool mad)
-    {
-        yield return Wait.Seconds(seconds);
-        ShowPose(0, mad);
+        // A clock rather than a routine: aliens attack all match long and should not allocate for it.
+        _backToNormalIn = seconds;
+        _backToMad = mad;
     }
 
     /// <summary>The common clock: true in the frame the attack is due (the clock is then reset).</summary>
@@ -152,9 +147,19 @@ public abstract class Alien : Enemy
 
     protected override void OnAfterFrame()
     {
+        float dt = Time.DeltaTime;
+        if (_backToNormalIn >= 0f)
+        {
+            _backToNormalIn -= dt;
+            if (_backToNormalIn <= 0f)
+            {
+                _backToNormalIn = -1f;
+                ShowPose(0, _backToMad);
+            }
+        }
         // Two-frame idle animation: only while an idle pose is showing, so attack poses stay put.
         if (mainSR?.Sprite is null) return;
-        _idleClock += Time.DeltaTime;
+        _idleClock += dt;
         bool alt = ((int)(_idleClock * 2f) & 1) == 1;
         var s = mainSR.Sprite;
         if (normalSprites.Length > 0 && normalIdleAlt is not null && (s == normalSprites[0] || s == normalIdleAlt))
@@ -216,11 +221,7 @@ public abstract class Alien : Enemy
         }
     }
 
-    protected override void OnDeactivate()
-    {
-        _backToNormal = null;
-        _placement = null;
-    }
+    protected override void OnDeactivate() => _backToNormalIn = -1f;
 }
 
 /// <summary>Marks the aliens the spawner sends outside the formations (no placement, never mad).</summary>

@@ -31,8 +31,15 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     private bool _staticBullet;
     private bool _glowyBullet;
     private float _damage = 1;
-    private Routine? _homing;
-    private Routine? _speedUp;
+    // The recurring motions run on clocks in the frame hook rather than routines, so thousands of
+    // bullets fire, turn and split without allocating.
+    private bool _accelerating;
+    private float _accelBase, _accelElapsed;
+    private bool _homing;
+    private float _homingClock;
+    private float _splitIn = -1f;
+    private int _splitAmount;
+    private bool _splitRing;
 
     private Transform _tr => Transform;
 
@@ -54,8 +61,10 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         _glowy?.StopGlow();
         if (_reflected) Reflected(false);
         StopAllRoutines();
-        _homing = _speedUp = null;
+        _accelerating = _homing = false;
+        _splitIn = -1f;
         ChangeBulletColor(EnemyHooks.Current.Colors.CurrentGameColor);
+        if (_mainSr is not null) _mainSr.Material = spawner._enemyBullet;
         _speed = _minSpeed + (_maxSpeed - _minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
         _direction = new Vector2(0, -1);
         switch (_bulletKind)
@@ -77,13 +86,40 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
 
     protected override void OnFrame()
     {
+        float dt = Time.DeltaTime;
+        if (_homing)
+        {
+            _homingClock += dt;
+            if (_homingClock >= HomingInterval)
+            {
+                _homingClock -= HomingInterval;
+                TurnToShip();
+            }
+        }
+        if (_splitIn >= 0f)
+        {
+            _splitIn -= dt;
+            if (_splitIn <= 0f)
+            {
+                _splitIn = -1f;
+                Split(_splitAmount, _splitRing);
+                return;
+            }
+        }
         if (!_staticBullet)
         {
             // The direction is in the bullet's own frame: a bullet turned by r flies along "down" turned by r.
             float rad = _tr.LocalRotation * (MathF.PI / 180f);
             float c = MathF.Cos(rad), s = MathF.Sin(rad);
             var d = new Vector2(_direction.X * c - _direction.Y * s, _direction.X * s + _direction.Y * c);
-            _tr.LocalPosition += d * (_speed * Time.DeltaTime);
+            _tr.LocalPosition += d * (_speed * dt);
+        }
+        if (_accelerating)
+        {
+            // Three times the starting speed after one second.
+            _accelElapsed += dt;
+            _speed = _accelBase + Math.Clamp(_accelElapsed, 0f, 1f) * 2f * _accelBase;
+            if (_accelElapsed >= 1f) _accelerating = false;
         }
         if (_ps is not null) _ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
     }
@@ -162,28 +198,35 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
 
     public bool IsExplosive() => _explodeOnHit;
 
+    public const float HomingInterval = 0.25f;
+
+    /// <summary>Turns towards the ship every quarter second, the first turn a quarter second from now.</summary>
     public void FollowPlayer()
     {
-        StopRoutine(_homing);
-        _homing = StartRoutine(Homing());
+        _homing = true;
+        _homingClock = 0;
     }
 
+    /// <summary>Speeds up to three times the current speed over one second.</summary>
     public void SpeedIncrease()
     {
-        StopRoutine(_speedUp);
-        _speedUp = StartRoutine(Accelerate());
+        _accelerating = true;
+        _accelBase = _speed;
+        _accelElapsed = 0;
     }
 
-    public void Shatter(float deathTime, int bulletAmount)
-    {
-        if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(Split(deathTime, bulletAmount, ring: false));
-    }
+    /// <summary>After deathTime ÷ speed seconds, splits into a 90° fan of <paramref name="bulletAmount"/> along its heading.</summary>
+    public void Shatter(float deathTime, int bulletAmount) => ScheduleSplit(deathTime, bulletAmount, ring: false);
 
-    public void BulletHell(float deathTime, int bulletAmount)
+    /// <summary>After deathTime ÷ speed seconds, bursts into a ring of <paramref name="bulletAmount"/> sparkles.</summary>
+    public void BulletHell(float deathTime, int bulletAmount) => ScheduleSplit(deathTime, bulletAmount, ring: true);
+
+    private void ScheduleSplit(float deathTime, int bulletAmount, bool ring)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(Split(deathTime, bulletAmount, ring: true));
+        _splitIn = Math.Max(_speed > 0f ? deathTime / _speed : deathTime, 0f);
+        _splitAmount = bulletAmount;
+        _splitRing = ring;
     }
 
     /// <summary>Turned by the reflect field: on the player-bullet layer, heading back up the screen.</summary>
@@ -214,34 +257,15 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         col.Enabled = true;
     }
 
-    private IEnumerator Accelerate()
+    private void TurnToShip()
     {
-        float start = _speed;
-        float elapsed = 0;
-        while (true)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            _speed = start + Math.Clamp(elapsed, 0f, 1f) * 2f * start;
-            if (elapsed >= 1f) yield break;
-        }
+        var to = EnemyHooks.Current.Player.Position - _tr.Position;
+        float a = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
+        _tr.LocalRotation = _reflected ? -(a + 90f) : a + 90f;
     }
 
-    private IEnumerator Homing()
+    private void Split(int bulletAmount, bool ring)
     {
-        var wait = Wait.Seconds(0.25f);
-        while (SceneObject.ActiveInHierarchy)
-        {
-            yield return wait;
-            var to = EnemyHooks.Current.Player.Position - _tr.Position;
-            float a = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
-            _tr.LocalRotation = _reflected ? -(a + 90f) : a + 90f;
-        }
-    }
-
-    private IEnumerator Split(float deathTime, int bulletAmount, bool ring)
-    {
-        yield return Wait.Seconds(_speed > 0f ? deathTime / _speed : deathTime);
         var scratch = Runtime.Current.Statics<Scratch>().Bullets;
         scratch.Clear();
         var position = _tr.Position;

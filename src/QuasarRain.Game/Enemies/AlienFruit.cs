@@ -14,9 +14,19 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     public string debuff = "greed";
     public float debuffTime = 6f;
     public Enemy? TargetBoss;
-    public string bombAlienExplosion = "BombExplosion";
+    public string bombAlienExplosion = "bomb_explosion";
     public float colliderRadius = 0.25f;
+    /// <summary>The layers the fruit looks for: its boss and the ship.</summary>
+    public string[] layerMask = ["Enemy", "Player"];
+    private readonly Collider[] results = new Collider[8];
+    private ContactFilter _filter;
     private FallingEnemyWarning? _fallingWarning;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _filter = ContactFilter.Layers(Runtime.Current.Physics.Layers.Mask(layerMask));
+    }
 
     public void Initialize(Enemy boss) => TargetBoss = boss;
 
@@ -39,33 +49,30 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     public void CheckTouches()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        var position = Tr.Position;
+        int n = Runtime.Current.Physics.OverlapCircle(Tr.Position, colliderRadius, _filter, results);
         var boss = TargetBoss;
-        if (boss is not null && boss.Hp > 0 && boss.SceneObject.ActiveInHierarchy && Overlaps(boss, position))
-        {
-            boss.ReceiveHeal(boss.MaxHp * HealFraction);
-            RemoveWarning();
-            EnemySpawner.TakeOutEnemy(this, waveMember, false);
-            return;
-        }
         var player = Hooks.Player;
-        if (player.Exists && Vector2.DistanceSquared(player.Position, position) <= (colliderRadius + 0.2f) * (colliderRadius + 0.2f))
+        for (int i = 0; i < n; i++)
         {
-            Hooks.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
-            player.AddLongStatus(debuff, debuffTime, true, 0f);
-            SpawnDeathEffect(deathColor);
-            RemoveWarning();
-            EnemySpawner.TakeOutEnemy(this, waveMember, true);
+            var obj = results[i].SceneObject;
+            if (boss is not null && boss.Hp > 0 && obj.GetComponentInParent<Enemy>() is { } hit && (hit == boss || hit is DamageParent { ParentEnemy: var p } && p == boss))
+            {
+                boss.ReceiveHeal(boss.MaxHp * HealFraction);
+                RemoveWarning();
+                EnemySpawner.TakeOutEnemy(this, waveMember, false);
+                break;
+            }
+            if (player.IsPlayer(obj))
+            {
+                Hooks.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
+                player.AddLongStatus(debuff, debuffTime, true, 0f);
+                SpawnDeathEffect(deathColor);
+                RemoveWarning();
+                EnemySpawner.TakeOutEnemy(this, waveMember, true);
+                break;
+            }
         }
-    }
-
-    private bool Overlaps(Enemy boss, Vector2 position)
-    {
-        var col = boss.GetComponent<Collider>();
-        if (col is null) return Vector2.Distance(boss.Tr.Position, position) <= colliderRadius;
-        var b = col.Bounds;
-        var near = Vector2.Clamp(position, b.Min, b.Max);
-        return Vector2.DistanceSquared(near, position) <= colliderRadius * colliderRadius;
+        Array.Clear(results, 0, n);
     }
 
     protected override void OnLeaveScreen()
@@ -139,7 +146,7 @@ public sealed class FruitSpawner : Behaviour
 public sealed class UIAlienSpawner : Behaviour, IPooledObject
 {
     public Sprite? sprite0, sprite1;
-    public string alienExplosion = "AlienExplosion";
+    public string alienExplosion = "alien_explosion";
     public SpriteRenderer? alienSr;
     public GlowTint? glowy;
     public bool glowyAlien;
@@ -161,24 +168,19 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     private System.Collections.IEnumerator Hop(float sign)
     {
+        bool longHop = true;
         while (true)
         {
-            if (alienSr is not null) alienSr.Sprite = sprite0;
-            yield return Move(sign * 1.75f, 0.75f);
-            if (alienSr is not null) alienSr.Sprite = sprite1;
-            yield return Move(sign * 0.25f, 0.25f);
-        }
-    }
-
-    private System.Collections.IEnumerator Move(float dy, float seconds)
-    {
-        float y0 = Transform.LocalPosition.Y;
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+            if (alienSr is not null) alienSr.Sprite = longHop ? sprite0 : sprite1;
+            float dy = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
+            float y0 = Transform.LocalPosition.Y;
+            for (float elapsed = 0; elapsed < seconds;)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+            }
+            longHop = !longHop;
         }
     }
 

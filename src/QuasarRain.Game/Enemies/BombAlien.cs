@@ -8,7 +8,7 @@ namespace QuasarRain.Enemies;
 /// <summary>Falls spinning onto the field and bursts into sparkles where it lands, unless shot first.</summary>
 public sealed class BombAlien : Alien, ISpecialAlien
 {
-    public string explosionClip = "BombExplosion";
+    public string explosionClip = "bomb_explosion";
     /// <summary>The blast frames, played so the last one shows on landing.</summary>
     public Sprite[] explosion = [];
     private FallingEnemyWarning? _fallingWarning;

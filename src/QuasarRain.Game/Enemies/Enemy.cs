@@ -113,6 +113,7 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>Tints the colour-affected parts with the current gameplay colour.</summary>
     protected void TintWithGameplayColor()
     {
+        if (mainSR is not null) mainSR.Material = EnemySpawner._enemyEnhancement;
         var color = Hooks.Colors.CurrentGameColor;
         for (int i = 0; i < _colorAffectedSrs.Length; i++) _colorAffectedSrs[i].Color = color;
     }

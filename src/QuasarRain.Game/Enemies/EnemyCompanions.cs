@@ -207,26 +207,46 @@ public sealed class SimpleMovement : Behaviour
     protected override void OnFrame() => Transform.LocalPosition += Transform.Up * (_speed * Time.DeltaTime);
 }
 
-/// <summary>Plays its object's particle effect whenever the pool hands it out.</summary>
+/// <summary>Plays its object's particle effect and restarts its animation whenever the pool hands it out.</summary>
 public sealed class OnSpawnPlayEffects : Behaviour, IPooledObject
 {
+    public string animState = "Default";
+
     public void OnPoolSpawn()
     {
         var ps = GetComponent<ParticleSystem>();
-        if (ps is null) return;
-        ps.Stop();
-        ps.Play();
+        if (ps is not null)
+        {
+            ps.Stop();
+            ps.Play();
+        }
+        GetComponent<Animator>()?.Play(animState);
     }
 }
 
-/// <summary>Plays its effect on every activation.</summary>
+/// <summary>On every activation: plays its effect, restarts its animation and/or empties its text.</summary>
 public sealed class OnEnableDo : Behaviour
 {
     public bool playPS = true;
+    public bool playAnim;
+    public bool cleanText;
+    public string animState = "Default";
+    private ParticleSystem? _ps;
+    private Animator? _anim;
+    private TextRenderer? _text;
+
+    protected override void OnCreate()
+    {
+        _ps = GetComponent<ParticleSystem>();
+        _anim = GetComponent<Animator>();
+        _text = GetComponent<TextRenderer>();
+    }
 
     protected override void OnActivate()
     {
-        if (playPS) GetComponent<ParticleSystem>()?.Play();
+        if (playPS) _ps?.Play();
+        if (playAnim) _anim?.Play(animState);
+        if (cleanText && _text is not null) _text.Text = "";
     }
 }
 

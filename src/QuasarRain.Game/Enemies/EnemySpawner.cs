@@ -29,14 +29,18 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public string _gameplayElite = "MatchMusicElite";
     public string _gameplayAbyssal = "MatchMusicAbyssal";
     public string _alienWave = "AlienWave";
-    public readonly Material _enemyEnhancement = new("enemy");
-    public readonly Material _enemyBullet = new("enemy");
+    /// <summary>Shared by every enemy: the outline shows the elite and abyssal enhancements.</summary>
+    public readonly Material _enemyEnhancement = new("outline");
+    /// <summary>Shared by every alien bullet: the abyssal look in the abyssal range.</summary>
+    public readonly Material _enemyBullet = new("abyssal");
     public string[] _asteroidsStrings = [];
     public string[] _aliensStrings = [];
     public string[] _minibossesStrings = [];
     public string[] _bossesStrings = [];
     public WaveGroup[] _waveAlienGroups = [];
-    private readonly List<Collider> _bossCleanseBuffer = new(64);
+    /// <summary>Reused result buffer of the boss death sweep (a boss fight can leave many bullets about).</summary>
+    private readonly Collider[] _bossCleanseBuffer = new Collider[1024];
+    private ContactFilter _bossCleanseFilter;
     private readonly BossPicker _bossPicker = new();
     private WaveKind _currentWaveKind;
     private RangeInt _currentAlienRange;
@@ -90,7 +94,10 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     protected override void OnFirstFrame()
     {
+        var layers = Runtime.Current.Physics.Layers;
+        _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
         _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
+        _enemyEnhancement.SetFloat("_OutlineSize", 1f);
         _enemyEnhancement.SetFloat(AbyssalProperty, 0);
         _enemyBullet.SetFloat(AbyssalProperty, 0);
         if (!_subscribed)
@@ -123,10 +130,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         int index = ActiveEnemies.IndexOf(enemy);
         if (index < 0) return;
-        // Order does not matter to the readers (nearest-target searches), so a swap keeps removal cheap.
-        int last = ActiveEnemies.Count - 1;
-        ActiveEnemies[index] = ActiveEnemies[last];
-        ActiveEnemies.RemoveAt(last);
+        // Kept in spawn order: nearest-target searches break ties by list position.
+        ActiveEnemies.RemoveAt(index);
         enemy.SceneObject.SetActive(false);
         if (waveMember) _waveMembers--;
         if (destroyedAlien) AliensDefeated++;
@@ -342,11 +347,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public void DisableFromBossDeath(Enemy boss)
     {
         var half = UtilityManager.CameraOrthographicSize();
-        var view = Aabb.FromCenter(Vector2.Zero, half);
+        if (!_bossCleanseFilter.UseLayerMask)
+            _bossCleanseFilter = ContactFilter.Layers(Runtime.Current.Physics.Layers.Mask("EnemyBullets", "Enemy"));
         var buffer = _bossCleanseBuffer;
-        buffer.Clear();
-        BossSweepQuery.Collect(view, buffer);
-        for (int i = 0; i < buffer.Count; i++)
+        int n = Runtime.Current.Physics.OverlapBox(Vector2.Zero, half * 2f, 0f, _bossCleanseFilter, buffer);
+        for (int i = 0; i < n; i++)
         {
             var obj = buffer[i].SceneObject;
             if (!obj.ActiveInHierarchy) continue;
@@ -357,6 +362,6 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             }
             else obj.GetComponent<AlienBullet>()?.Death();
         }
-        buffer.Clear();
+        Array.Clear(buffer, 0, n);
     }
 }

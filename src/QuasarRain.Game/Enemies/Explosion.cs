@@ -12,10 +12,10 @@ namespace QuasarRain.Enemies;
 public sealed class Explosion : Behaviour, IPooledObject
 {
     public const float Duration = 0.3f;
-    public string normalExplosion = "Explosion";
+    public string normalExplosion = "explosion_large";
     public SpriteRenderer? explosionSR;
 
-    private readonly List<Collider> _nearby = new(32);
+    private readonly Collider[] _nearby = new Collider[64];
     private readonly HashSet<SceneObject> _touched = new();
     private bool _blasting;
 
@@ -61,25 +61,22 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     /// <summary>
     /// The blast's own layer meets only the ship and its shots, so enemies and alien bullets in reach
-    /// are found each physics step from the active list and the bullet pools.
+    /// are found by a query each physics step; each is touched once.
     /// </summary>
     protected override void OnPhysicsStep()
     {
         if (!_blasting) return;
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
-        var center = col.WorldCenter;
-        float r = col.WorldRadius;
-        _nearby.Clear();
-        BossSweepQuery.Collect(col.Bounds, _nearby);
-        for (int i = 0; i < _nearby.Count; i++)
+        var physics = Runtime.Current.Physics;
+        var filter = ContactFilter.Layers(physics.Layers.Mask("Enemy", "EnemyBullets"));
+        int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);
+        for (int i = 0; i < n; i++)
         {
             var other = _nearby[i];
-            var b = other.Bounds;
-            var near = Vector2.Clamp(center, b.Min, b.Max);
-            if (Vector2.DistanceSquared(near, center) <= r * r) Touch(other);
+            if (other.SceneObject != SceneObject) Touch(other);
         }
-        _nearby.Clear();
+        Array.Clear(_nearby, 0, n);
     }
 
     public void Touch(Collider other)

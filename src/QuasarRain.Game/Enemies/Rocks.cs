@@ -12,7 +12,7 @@ public class Asteroid : Enemy
 {
     private static readonly string[] NoReflect = ["ReflectBonus"];
 
-    public string asteroidExplosion = "AsteroidExplosion";
+    public string asteroidExplosion = "explosion_small";
     public Sprite[] sprites = [];
     public int statScale = 1;
     public float rotation;
@@ -30,7 +30,11 @@ public class Asteroid : Enemy
         speed = GameRandom.Range(2f * b * c, 2.25f * b * c);
         float spin = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-20f, -15f) : GameRandom.Range(15f, 20f);
         rotation = spin * speed;
-        if (mainSR is not null) mainSR.Color = Hooks.Colors.CurrentGameColor;
+        if (mainSR is not null)
+        {
+            mainSR.Color = Hooks.Colors.CurrentGameColor;
+            mainSR.Material = EnemySpawner._enemyEnhancement;
+        }
         SetBaseStats();
     }
 
@@ -123,7 +127,7 @@ public sealed class AsteroidGem : Asteroid
 public sealed class AsteroidFragment : Enemy
 {
     public Sprite[] possibleSprites = [];
-    public string asteroidExplosion = "AsteroidExplosion";
+    public string asteroidExplosion = "explosion_small";
     public float movementSpeed;
     private float _baseEnergy = -1, _baseDropRate = -1;
 

@@ -65,7 +65,8 @@ public sealed class CoinAlien : CrossingAlien
         var pose = Wait.Seconds(0.25f);
         while (true)
         {
-            yield return Wait.Seconds(Math.Max(TimeToAttack - 0.25f, 0f));
+            // A clock, not a shared wait: the period is drawn afresh each time.
+            for (float t = 0; t < TimeToAttack - 0.25f; t += Time.DeltaTime) yield return null;
             ShowPose(1);
             Hooks.Sounds.PlayBulletSound();
             Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
@@ -121,7 +122,7 @@ public sealed class AlienSpaceship : CrossingAlien
         var pose = Wait.Seconds(0.25f);
         while (true)
         {
-            yield return Wait.Seconds(TimeToAttack);
+            for (float t = 0; t < TimeToAttack; t += Time.DeltaTime) yield return null;
             ShowPose(1);
             Hooks.Sounds.PlayBulletSound();
             Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
@@ -261,24 +262,20 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
 
     private IEnumerator Hop(float sign)
     {
+        // A long hop in the attack pose, a short one in the idle pose, for ever.
+        bool longHop = true;
         while (true)
         {
-            ShowPose(1);
-            yield return Move(sign * 1.75f, 0.75f);
-            ShowPose(0);
-            yield return Move(sign * 0.25f, 0.25f);
-        }
-    }
-
-    private IEnumerator Move(float dx, float seconds)
-    {
-        float x0 = Tr.LocalPosition.X;
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+            ShowPose(longHop ? 1 : 0);
+            float dx = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
+            float x0 = Tr.LocalPosition.X;
+            for (float elapsed = 0; elapsed < seconds;)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+            }
+            longHop = !longHop;
         }
     }
 

@@ -54,10 +54,11 @@ public sealed class Alien1 : ClockAlien
 public sealed class Alien2 : Alien
 {
     public const float RayLength = 10f;
-    public const float ShipRadius = 0.3f;
     public bool rotation;
     private float _sway;
     private bool _volley;
+    private int _volleyShots;
+    private float _volleyClock;
 
     public override void CustomBehaviour()
     {
@@ -78,41 +79,52 @@ public sealed class Alien2 : Alien
             float pingPong = t < 1f ? t : 2f - t;
             Tr.LocalRotation = -25f + 50f * pingPong;
         }
-        if (_volley || !IsPlaced) return;
+        if (_volley)
+        {
+            Volley();
+            return;
+        }
+        if (!IsPlaced) return;
         if (AttackTime < TimeToAttack) AttackTime += Time.DeltaTime;
         if (AttackTime < TimeToAttack || !ShipInLine()) return;
         AttackTime = 0;
-        StartRoutine(Volley());
-    }
-
-    /// <summary>Whether the ray from the muzzle along the facing, ten units long, meets the ship.</summary>
-    public bool ShipInLine()
-    {
-        var player = Hooks.Player;
-        if (!player.Exists) return false;
-        var origin = Tr.TransformPoint(new Vector2(0, -0.1f));
-        float rad = Tr.Rotation * (MathF.PI / 180f);
-        var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        var to = player.Position - origin;
-        float along = Vector2.Dot(to, dir);
-        if (along < 0f || along > RayLength) return false;
-        return (to - dir * along).LengthSquared() <= ShipRadius * ShipRadius;
-    }
-
-    private IEnumerator Volley()
-    {
+        // The volley: two shots 0.25 s apart, the sway held until 0.25 s after the second.
         _volley = true;
         rotation = false;
         Hooks.Sounds.PlayBulletSound();
         ShowPose(1);
         RB("AlienBulletNormal", 0.35f, 0f);
-        yield return Wait.Seconds(0.25f);
-        RB("AlienBulletNormal", 0.35f, 0f);
-        yield return Wait.Seconds(0.25f);
-        UpdateTimeToAttack();
-        ShowPose(0);
-        rotation = true;
-        _volley = false;
+        _volleyShots = 1;
+        _volleyClock = 0;
+    }
+
+    /// <summary>Whether the ray from the muzzle along the facing, ten units long, meets the "Player" layer.</summary>
+    public bool ShipInLine()
+    {
+        var origin = Tr.TransformPoint(new Vector2(0, -0.1f));
+        float rad = Tr.Rotation * (MathF.PI / 180f);
+        var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+        var physics = Runtime.Current.Physics;
+        return physics.Raycast(origin, dir, RayLength, ContactFilter.Layers(1u << Content.GameLayers.Player)).Collider is not null;
+    }
+
+    private void Volley()
+    {
+        float dt = Time.DeltaTime;
+        _volleyClock += dt;
+        if (_volleyShots == 1 && _volleyClock >= 0.25f)
+        {
+            RB("AlienBulletNormal", 0.35f, 0f);
+            _volleyShots = 2;
+            _volleyClock = 0;
+        }
+        else if (_volleyShots == 2 && _volleyClock >= 0.25f)
+        {
+            UpdateTimeToAttack();
+            ShowPose(0);
+            rotation = true;
+            _volley = false;
+        }
     }
 }
 
@@ -121,11 +133,13 @@ public sealed class Alien3 : Alien
 {
     public int spriteIndex;
     private bool _attacking;
+    private float _flash;
 
     public override void CustomBehaviour()
     {
         spriteIndex = 0;
         _attacking = false;
+        _flash = 0;
         base.CustomBehaviour();
         StartRoutine(Pace());
     }
@@ -135,26 +149,24 @@ public sealed class Alien3 : Alien
         while (!IsPlaced) yield return null;
         var p = Tr.LocalPosition;
         // The first leg is half as long and twice as fast, then full legs either way.
-        yield return Leg(p.X + 0.25f, p.Y, 0.75f, 1);
+        float targetX = p.X + 0.25f, seconds = 0.75f;
+        spriteIndex = 1;
         while (true)
         {
-            yield return Leg(p.X - 0.5f, p.Y, 1.5f, 0);
-            yield return Leg(p.X + 0.5f, p.Y, 1.5f, 1);
-        }
-    }
-
-    private IEnumerator Leg(float x, float y, float seconds, int pose)
-    {
-        spriteIndex = pose;
-        Show();
-        var from = Tr.LocalPosition;
-        var to = new Vector2(x, y);
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalPosition = Vector2.Lerp(from, to, Math.Clamp(elapsed / seconds, 0f, 1f));
+            Show();
+            var from = Tr.LocalPosition;
+            var to = new Vector2(targetX, p.Y);
+            float elapsed = 0;
+            while (elapsed < seconds)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = Vector2.Lerp(from, to, Math.Clamp(elapsed / seconds, 0f, 1f));
+            }
+            seconds = 1.5f;
+            bool right = spriteIndex == 0;
+            spriteIndex = right ? 1 : 0;
+            targetX = right ? p.X + 0.5f : p.X - 0.5f;
         }
     }
 
@@ -162,19 +174,21 @@ public sealed class Alien3 : Alien
 
     protected override void OnFrame()
     {
+        if (_attacking)
+        {
+            _flash -= Time.DeltaTime;
+            if (_flash <= 0f)
+            {
+                _attacking = false;
+                Show();
+            }
+        }
         if (!AttackClock()) return;
         Hooks.Sounds.PlayBulletSound();
         Fire("AlienBulletNormal", new Vector2(GameRandom.Range(-0.15f, 0.15f), -0.35f), 0f);
         UpdateTimeToAttack();
-        StartRoutine(AttackFlash());
-    }
-
-    private IEnumerator AttackFlash()
-    {
         _attacking = true;
-        Show();
-        yield return Wait.Seconds(0.25f);
-        _attacking = false;
+        _flash = 0.25f;
         Show();
     }
 }
@@ -240,17 +254,15 @@ public sealed class Alien7 : ClockAlien
 public sealed class Alien8 : Alien
 {
     public SceneObject? exclamationMark, questionMark;
-    public string interrogativeSound = "AlienQuestion";
-    public string alertSound = "AlienAlert";
+    public string interrogativeSound = "bleep";
+    public string alertSound = "alert";
     public Vector2 starterPos;
-    private bool _returning;
 
     public override void CustomBehaviour()
     {
         exclamationMark?.SetActive(false);
         questionMark?.SetActive(false);
         Tr.LocalRotation = 0;
-        _returning = false;
         base.CustomBehaviour();
         StartRoutine(Poses());
         StartRoutine(Melee());
@@ -277,55 +289,47 @@ public sealed class Alien8 : Alien
         while (true)
         {
             yield return null;
-            if (_returning) continue;
             AttackTime += Time.DeltaTime;
             if (AttackTime < TimeToAttack) continue;
             AttackTime = 0;
             var player = Hooks.Player;
             if (!player.Exists || starterPos.Y < player.Position.Y) continue;
-            yield return Dive(player.Position);
-            StartRoutine(Return());
-        }
-    }
 
-    private IEnumerator Dive(Vector2 target)
-    {
-        ShowPose(2);
-        exclamationMark?.SetActive(true);
-        Hooks.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
-        var d = target - starterPos;
-        float duration = d.Length() * 0.4f / BoostAtkSpeed;
-        float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
-        float elapsed = 0;
-        while (elapsed < duration && Tr.LocalPosition.Y > Hooks.Player.Position.Y)
-        {
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
-            Tr.LocalPosition = Vector2.Lerp(starterPos, target, t);
-            Tr.LocalRotation = heading * t;
-            yield return null;
-        }
-    }
+            // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
+            var target = player.Position;
+            ShowPose(2);
+            exclamationMark?.SetActive(true);
+            Hooks.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
+            var d = target - starterPos;
+            float duration = d.Length() * 0.4f / BoostAtkSpeed;
+            float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
+            float elapsed = 0;
+            while (elapsed < duration && Tr.LocalPosition.Y > Hooks.Player.Position.Y)
+            {
+                elapsed += Time.DeltaTime;
+                float t = Math.Clamp(elapsed / duration, 0f, 1f);
+                Tr.LocalPosition = Vector2.Lerp(starterPos, target, t);
+                Tr.LocalRotation = heading * t;
+                yield return null;
+            }
 
-    private IEnumerator Return()
-    {
-        _returning = true;
-        Hooks.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
-        exclamationMark?.SetActive(false);
-        questionMark?.SetActive(true);
-        ShowPose(0);
-        Tr.LocalRotation = 0;
-        var from = Tr.LocalPosition;
-        float duration = 0.75f / BoostAtkSpeed;
-        float elapsed = 0;
-        while (elapsed < duration)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalPosition = Vector2.Lerp(from, starterPos, Math.Clamp(elapsed / duration, 0f, 1f));
+            // Home again, puzzled.
+            Hooks.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
+            exclamationMark?.SetActive(false);
+            questionMark?.SetActive(true);
+            ShowPose(0);
+            Tr.LocalRotation = 0;
+            var from = Tr.LocalPosition;
+            float back = 0.75f / BoostAtkSpeed;
+            elapsed = 0;
+            while (elapsed < back)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = Vector2.Lerp(from, starterPos, Math.Clamp(elapsed / back, 0f, 1f));
+            }
+            questionMark?.SetActive(false);
         }
-        questionMark?.SetActive(false);
-        _returning = false;
     }
 }
 
@@ -377,29 +381,34 @@ public sealed class Alien12 : Alien
                 if (!IsPlaced) yield break;
                 AttackTime += Time.DeltaTime;
             }
-            yield return Raise(0f, 45f);
+            for (float e = 0; ; e += Time.DeltaTime)
+            {
+                float t = Hands(e, 0f, 45f);
+                if (t >= 1f) break;
+                yield return null;
+            }
             AttackTime = 0;
             Hooks.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.35f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
-            yield return Raise(45f, 0f);
+            for (float e = 0; ; e += Time.DeltaTime)
+            {
+                float t = Hands(e, 45f, 0f);
+                if (t >= 1f) break;
+                yield return null;
+            }
             AttackTime += 0.5f;
             UpdateTimeToAttack();
         }
     }
 
-    private IEnumerator Raise(float from, float to)
+    /// <summary>Sets the hands part way from one angle to the other; returns how far (0…1).</summary>
+    private float Hands(float elapsed, float from, float to)
     {
-        float elapsed = 0;
-        while (true)
-        {
-            float t = handsAttackAnimationTime > 0 ? Math.Clamp(elapsed / handsAttackAnimationTime, 0f, 1f) : 1f;
-            float angle = from + (to - from) * t;
-            if (leftHand is not null) leftHand.LocalRotation = angle;
-            if (rightHand is not null) rightHand.LocalRotation = -angle;
-            if (t >= 1f) yield break;
-            yield return null;
-            elapsed += Time.DeltaTime;
-        }
+        float t = handsAttackAnimationTime > 0 ? Math.Clamp(elapsed / handsAttackAnimationTime, 0f, 1f) : 1f;
+        float angle = from + (to - from) * t;
+        if (leftHand is not null) leftHand.LocalRotation = angle;
+        if (rightHand is not null) rightHand.LocalRotation = -angle;
+        return t;
     }
 }
 
@@ -442,23 +451,23 @@ public abstract class RockingAlien : Alien
         Tr.LocalRotation = RockDegrees * MathF.Sin(_phase * (2f * MathF.PI / RockPeriod));
     }
 
-    /// <summary>Waits until the rocking passes upright, then holds it there.</summary>
-    protected IEnumerator UntilUpright()
+    private float _lastAngle = float.NaN;
+
+    /// <summary>
+    /// Polled each frame: true once the rocking is upright (within 0.25°) or has just swung through
+    /// upright between two frames; the alien is then held upright.
+    /// </summary>
+    protected bool ReachedUpright()
     {
-        float last = Tr.LocalRotation;
-        while (true)
-        {
-            float now = Tr.LocalRotation;
-            float read = ((now % 360f) + 360f) % 360f;
-            if (read <= 0.25f || MathF.Sign(now) != MathF.Sign(last))
-            {
-                Rocking = false;
-                Tr.LocalRotation = 0;
-                yield break;
-            }
-            last = now;
-            yield return null;
-        }
+        float now = Tr.LocalRotation;
+        float read = ((now % 360f) + 360f) % 360f;
+        bool crossed = !float.IsNaN(_lastAngle) && MathF.Sign(now) != MathF.Sign(_lastAngle);
+        _lastAngle = now;
+        if (read > 0.25f && !crossed) return false;
+        Rocking = false;
+        Tr.LocalRotation = 0;
+        _lastAngle = float.NaN;
+        return true;
     }
 
     protected void Restart()
@@ -488,16 +497,26 @@ public sealed class Alien16 : RockingAlien
         {
             yield return null;
             if (!AttackClock()) continue;
-            yield return UntilUpright();
+            while (!ReachedUpright()) yield return null;
             ShowPose(1);
-            yield return Fade(0f, 1f);
+            for (float e = 0; e < 0.5f;)
+            {
+                yield return null;
+                e += Time.DeltaTime;
+                Face(e / 0.5f);
+            }
             for (int i = 0; i < 5; i++)
             {
                 Hooks.Sounds.PlayBulletSound();
                 Fire("AlienBulletTarget", new Vector2(0, -0.2f), 0f, 0.9f);
                 yield return gap;
             }
-            yield return Fade(1f, 0f);
+            for (float e = 0; e < 0.5f;)
+            {
+                yield return null;
+                e += Time.DeltaTime;
+                Face(1f - e / 0.5f);
+            }
             yield return half;
             ShowPose(0);
             Restart();
@@ -505,16 +524,10 @@ public sealed class Alien16 : RockingAlien
         }
     }
 
-    private IEnumerator Fade(float from, float to)
+    private void Face(float v)
     {
-        float elapsed = 0;
-        while (elapsed < 0.5f)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            float v = from + (to - from) * Math.Clamp(elapsed / 0.5f, 0f, 1f);
-            if (faceSR is not null) faceSR.Color = new Color(v, v, v, v);
-        }
+        v = Math.Clamp(v, 0f, 1f);
+        if (faceSR is not null) faceSR.Color = new Color(v, v, v, v);
     }
 }
 

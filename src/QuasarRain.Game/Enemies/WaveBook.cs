@@ -58,6 +58,27 @@ public sealed class WaveBook
                 wave.customDistanceX ??= [];
                 wave.customDistanceY ??= [];
                 wave.Validate(log);
+                WarnIfOutOfReach(wave, log);
+            }
+        }
+    }
+
+    /// <summary>The highest an alien may settle: above it the ship could never hit it and its wave would never end.</summary>
+    public const float HighestPlace = 4.75f;
+    public const float WidestPlace = 2.6f;
+
+    private static void WarnIfOutOfReach(Wave wave, EngineLog log)
+    {
+        int k = 0;
+        for (int i = 0; i < wave.alienRow.Length; i++)
+        {
+            for (int j = 0; j < wave.alienRow[i].aliensInTheRow; j++, k++)
+            {
+                var p = wave.Position(i, j, k);
+                float y = p.Y - EnemySpawner.AlienFallDistance;
+                if (y <= HighestPlace && MathF.Abs(p.X) <= WidestPlace) continue;
+                log.Warning($"Wave \"{wave.name}\" places alien {k} at ({p.X}, {y}), outside the ship's reach.");
+                return;
             }
         }
     }

@@ -220,3 +220,36 @@ internal static class UrlOpening
 
     public static string Localize(string key) => ScreenFlowContext.Current.Localize?.Invoke(key) ?? key;
 }
+
+/// <summary>Opens the link prompt for the &lt;link=id&gt; stretch of a text that was clicked.</summary>
+public sealed class TextLink : Behaviour, IPointerClickHandler
+{
+    public sealed record TextLinkToUrl(string TextLinkId, string ApplicationName, string Url);
+
+    public Text? _tmp;
+    public readonly List<TextLinkToUrl> _textLinksToUrls = new();
+
+    protected override void OnCreate()
+    {
+        _tmp ??= GetComponent<Text>();
+        // The text must take the press for its links to be found.
+        if (_tmp is not null) _tmp.RaycastTarget = true;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        var id = _tmp?.FindLinkAt(e.Position);
+        if (id is null) return;
+        var prompt = ScreenFlowContext.Current.OpenUrlPrompt;
+        foreach (var entry in _textLinksToUrls)
+        {
+            if (entry.TextLinkId != id) continue;
+            if (prompt is null)
+            {
+                Log.Warning("There is no open-link prompt in the scene.");
+                return;
+            }
+            prompt.Open(entry.Url, UrlOpening.Localize(entry.ApplicationName));
+        }
+    }
+}

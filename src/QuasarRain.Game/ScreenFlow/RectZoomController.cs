@@ -145,7 +145,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         _pinching = false;
         _pinchTouchIdA = _pinchTouchIdB = NoTouch;
         // A drag still held when the pinch ends picks up from where it is.
-        if (was && _isDragging && _dragEventData is not null) _scrollRect?.OnBeginDrag(_dragEventData);
+        if (was && _isDragging && _dragEventData is not null) _scrollRect?.RestartDrag(_dragEventData);
     }
 
     private void SuspendScrolling()
@@ -192,7 +192,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         if (viewSize.Y >= scaled.Y || _scrollRect is not { Vertical: true }) correction.Y = 0;
         if (correction.LengthSquared() < 1e-10f) return;
         content.AnchoredPosition += correction;
-        if (_isDragging && !_pinching && _dragEventData is not null) _scrollRect?.OnBeginDrag(_dragEventData);
+        if (_isDragging && !_pinching && _dragEventData is not null) _scrollRect?.RestartDrag(_dragEventData);
     }
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)

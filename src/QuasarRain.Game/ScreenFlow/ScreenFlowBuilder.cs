@@ -78,6 +78,11 @@ public static class ScreenFlowBuilder
         var img = o.AddImage(panel, sprite, sliced: true);
         var labelObject = UiFactory.Element(o, "Label");
         var t = labelObject.AddText(label, text);
-        return o.AddComponent(new SelectableButton { TargetGraphic = img, _img = img, _tmp = t, _selectedTextColor = new Color(1f, 0.86f, 0.35f, 1f) });
+        // Tints only darken, so buttons rest dimmed and light up to their own colour when selected.
+        return o.AddComponent(new SelectableButton
+        {
+            TargetGraphic = img, _img = img, _tmp = t, _selectedTextColor = new Color(1f, 0.86f, 0.35f, 1f),
+            NormalTint = new Color(0.72f, 0.72f, 0.72f, 1f), SelectedTint = Color.White, PressedTint = new Color(0.55f, 0.55f, 0.55f, 1f),
+        });
     }
 }

@@ -161,7 +161,12 @@ public sealed class ScreenFlowSystem : Behaviour
         yield return animation.Animate(_transitionImg,
             () => TryCloseInstantaneous(transition.PreviousScreen),
             () => TryOpenInstantaneous(transition.NextScreen));
-        if (_transitionImg is not null) _transitionImg.RaycastTarget = false;
+        if (_transitionImg is not null)
+        {
+            _transitionImg.RaycastTarget = false;
+            // An animation cut short by an overriding one may have left the image dark.
+            _transitionImg.Color = Color.Clear;
+        }
         _isScreenTransitioning = false;
     }
 

@@ -28,7 +28,7 @@ public sealed record OptionValues(
 public sealed class GameScreens
 {
     public static readonly Color PanelColor = new(0.16f, 0.18f, 0.36f, 1f);
-    public static readonly Color ButtonColor = new(0.25f, 0.38f, 0.72f, 1f);
+    public static readonly Color ButtonColor = new(0.36f, 0.43f, 0.88f, 1f);
     public static readonly Color TextColor = Color.White;
     public static readonly Color DimText = new(0.62f, 0.68f, 0.8f, 1f);
     public static readonly Color GoodText = new(0.6f, 0.9f, 0.31f, 1f);
@@ -282,7 +282,11 @@ public sealed class GameScreens
 
         SensitivitySlider = SliderRow(pages[1].SceneObject, "Sensitivity", () => _options.Sensitivity / 2f, v => _options = _options with { Sensitivity = v / 5f });
         SkillLayoutButton = CycleRow(pages[1].SceneObject, "SkillLayout", () => "Skills: " + SkillLayouts[_options.SkillLayout],
-            () => _options = _options with { SkillLayout = (_options.SkillLayout + 1) % SkillLayouts.Length });
+            () =>
+            {
+                _options = _options with { SkillLayout = (_options.SkillLayout + 1) % SkillLayouts.Length };
+                ApplySkillLayout(_options.SkillLayout);
+            });
         WaveJumpToggle = ToggleRow(pages[1].SceneObject, "Wave jump", v => _options = _options with { WaveJump = v });
 
         BloomToggle = ToggleRow(pages[2].SceneObject, "Bloom", v => _options = _options with { Bloom = v });
@@ -290,7 +294,11 @@ public sealed class GameScreens
             () => _options = _options with { FrameRate = NextCap(_options.FrameRate) });
         ColorThemeButton = CycleRow(pages[2].SceneObject, "ColorTheme", () => "Colours: " + ColorThemes[_options.ColorTheme],
             () => _options = _options with { ColorTheme = (_options.ColorTheme + 1) % ColorThemes.Length });
-        ReduceMotionToggle = ToggleRow(pages[2].SceneObject, "Reduce motion", v => _options = _options with { ReduceMotion = v });
+        ReduceMotionToggle = ToggleRow(pages[2].SceneObject, "Reduce motion", v =>
+        {
+            _options = _options with { ReduceMotion = v };
+            ApplyReduceMotion(v);
+        });
 
         // Rows chain up and down in order, from the page's tab to the Back button: the positional
         // search alone would skip rows that sit in another column or jump to the better aligned Back.
@@ -409,6 +417,28 @@ public sealed class GameScreens
         SkillLayoutButton._tmp!.Value = "Skills: " + SkillLayouts[_options.SkillLayout];
         FrameRateButton._tmp!.Value = "Frame rate: " + FrameRateLabel(_options.FrameRate);
         ColorThemeButton._tmp!.Value = "Colours: " + ColorThemes[_options.ColorTheme];
+        ApplyReduceMotion(_options.ReduceMotion);
+        ApplySkillLayout(_options.SkillLayout);
+    }
+
+    /// <summary>Right handed: skill buttons in the bottom-right corner; left handed: mirrored to the bottom-left.</summary>
+    private void ApplySkillLayout(int layout)
+    {
+        if (SkillButtons[0] is null) return;
+        bool left = layout == 1;
+        for (int i = 0; i < SkillButtons.Length; i++)
+        {
+            var rt = SkillButtons[i].SceneObject.Rect();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(left ? 0 : 1, 1);
+            rt.AnchoredPosition = new Vector2(left ? 6 + i * 40 : -6 - i * 40, -10);
+        }
+    }
+
+    /// <summary>With reduced motion, screens change without the black blink (panels still fade briefly).</summary>
+    private void ApplyReduceMotion(bool reduce)
+    {
+        FlowSystem._defaultTransitionAnimationOnOpenAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
+        FlowSystem._defaultTransitionAnimationOnBackAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
     }
 
     private void BuildGameplay()

@@ -151,6 +151,41 @@ public class AlienBulletTests
     }
 
     [Fact]
+    public void A_bullet_flying_into_the_ship_hits_it_through_the_physics_contact()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Body!.AddComponent(new TakeDamageRelay(f.Player));
+        var b = Fire(f, "AlienBulletDizzy", new Vector2(0, -2.5f));
+        f.Host.RunSeconds(1f);
+        Assert.Equal(new[] { 1f }, f.Player.Damage);
+        Assert.Equal(("dizziness", 7f), f.Player.Statuses[0]);
+        Assert.False(b.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_explosion_hurts_the_enemies_and_clears_the_bullets_in_its_reach_once()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        var alien = f.Spawn<Alien0>("Alien0", new Vector2(0.3f, EnemySpawner.AlienFallDistance));
+        f.Host.RunUntil(() => alien.IsPlaced, 300);
+        var near = Fire(f, "AlienBulletNormal", new Vector2(-0.3f, 0));
+        near.StaticBullet(true);
+        var far = Fire(f, "AlienBulletNormal", new Vector2(2f, 0));
+        far.StaticBullet(true);
+        f.Host.Step();
+        float hp = alien.Hp;
+        var boom = f.Spawn<Explosion>("Explosion", Vector2.Zero);
+        boom.Explode(4f);
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(hp - 1f, alien.Hp, 4);
+        Assert.False(near.SceneObject.ActiveInHierarchy);
+        Assert.True(far.SceneObject.ActiveInHierarchy);
+        Assert.False(boom.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_game_over_bullet_passes_through_the_ship()
     {
         using var f = new EnemyFixture();

@@ -9,8 +9,19 @@ namespace QuasarRain.Game.Tests.Enemies;
 /// <summary>A ship stand-in that records what enemies do to it.</summary>
 internal sealed class FakePlayer : IEnemyPlayer, ITakeDamage
 {
+    private Vector2 _position = new(0, -3.5f);
     public SceneObject? Body;
-    public Vector2 Position { get; set; } = new(0, -3.5f);
+
+    /// <summary>Moving the ship moves its body (the collider rays and contacts meet).</summary>
+    public Vector2 Position
+    {
+        get => _position;
+        set
+        {
+            _position = value;
+            if (Body is not null) Body.Transform.LocalPosition = value;
+        }
+    }
     public bool Exists { get; set; } = true;
     public float Hp { get; set; } = 3;
     public float MaxHp { get; set; } = 3;
@@ -63,6 +74,7 @@ internal sealed class EnemyFixture : IDisposable
         hooks.Rewards = Rewards;
         Player.Body = Rt.Scene.Create("Ship", GameLayers.Player);
         Player.Body.AddComponent(new CircleCollider { Radius = 0.2f });
+        Player.Position = Player.Position;
         Host.Step();
     }
 

@@ -65,6 +65,25 @@ public class EnemySpawnerTests
         Assert.Equal((0, 9), (spawner.CurrentAlienRange.min, spawner.CurrentAlienRange.max));
     }
 
+    [Theory]
+    // wave, colour shown, outline colour (-1: none), abyssal look
+    [InlineData(45, 4, -1, 0f)]
+    [InlineData(101, 9, 0, 0f)]
+    [InlineData(191, 0, 0, 1f)]
+    [InlineData(211, 2, 2, 1f)]
+    public void The_stage_sets_the_game_colour_and_the_enemy_looks(int wave, int color, int outline, float abyssal)
+    {
+        using var f = new EnemyFixture();
+        var spawner = f.Spawner;
+        spawner.SummonOrder(wave);
+        var colors = EnemyHooks.Current.Colors;
+        Assert.Equal(color, colors.GameplayColorIndex);
+        var expected = outline < 0 ? Color.Clear : colors.GameColors[outline];
+        Assert.Equal(expected, spawner._enemyEnhancement.GetColor(EnemySpawner.OutlineColorProperty));
+        Assert.Equal(abyssal, spawner._enemyBullet.GetFloat(EnemySpawner.AbyssalProperty));
+        Assert.Equal(abyssal, spawner._enemyEnhancement.GetFloat(EnemySpawner.AbyssalProperty));
+    }
+
     [Fact]
     public void A_formation_spawns_every_member_at_its_place()
     {
@@ -178,5 +197,16 @@ public class EnemySpawnerTests
         fruit.CheckTouches();
         Assert.Equal(boss.MaxHp * 0.6f, boss.Hp, 3);
         Assert.False(fruit.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_fruit_bursts_on_the_ship_with_its_debuff()
+    {
+        using var f = new EnemyFixture();
+        var fruit = f.Spawn<AlienFruit>("AlienFruit1", f.Player.Position);
+        f.Host.Step();
+        Assert.Equal((fruit.debuff, fruit.debuffTime), f.Player.Statuses[0]);
+        Assert.False(fruit.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, f.Spawner.AliensDefeated);
     }
 }

@@ -40,7 +40,7 @@ public class EnemyTests
     public void Beyond_the_red_stage_hp_and_score_rise_by_the_enhancement_factor()
     {
         using var f = new EnemyFixture();
-        // Stage 20 with ten colours: two elite steps? No — elite 9, abyssal 2; use the factor directly.
+        // Stage 20 with ten colours: elite 9, abyssal 2.
         f.AtStage(20, 1f);
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
         alien.baseHP = 10;

@@ -162,22 +162,29 @@ public class RosterTests
             if (k == 8) continue; // the diver has no bullets
             var a = Placed<Alien>(f, "Alien" + k, new Vector2(0, 2.25f));
             a.AttackTime = a.TimeToAttack;
-            int before = CountAllBullets();
-            bool fired = f.Host.RunUntil(() => CountAllBullets() > before, 60 * 8);
+            ClearBullets();
+            bool fired = f.Host.RunUntil(() => BulletNear(a.Tr.Position), 60 * 8);
             Assert.True(fired, "Alien" + k);
             f.Spawner.TakeOutEnemy(a, true, false);
         }
     }
 
-    private static int CountAllBullets()
+    private static void ClearBullets()
     {
-        int n = 0;
+        foreach (var pool in Pooler.Instance.Pools)
+            if (pool.tag.StartsWith("AlienBullet", StringComparison.Ordinal))
+                foreach (var o in pool.myPool) o.SetActive(false);
+    }
+
+    private static bool BulletNear(Vector2 at)
+    {
         foreach (var pool in Pooler.Instance.Pools)
         {
             if (!pool.tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.myPool) if (o.ActiveInHierarchy) n++;
+            foreach (var o in pool.myPool)
+                if (o.ActiveInHierarchy && Vector2.Distance(o.Transform.Position, at) < 1f) return true;
         }
-        return n;
+        return false;
     }
 
     private sealed class DamageRecorder : Behaviour, ITakeDamage

@@ -90,3 +90,19 @@ public class WaveTests
         Assert.Equal("groups", e.Field);
     }
 }
+
+public class WaveReachTests
+{
+    [Fact]
+    public void A_formation_that_settles_above_the_screen_is_reported()
+    {
+        using var rt = new Runtime(1).MakeCurrent();
+        rt.Log.Echo = false;
+        var rows = new AlienRow[6];
+        for (int i = 0; i < rows.Length; i++) rows[i] = new AlienRow { aliensInTheRow = 1 };
+        var book = new WaveBook { asteroids = ["A"], aliens = ["B"], minibosses = ["C"], bosses = ["D"], groups = new WaveGroup[WaveBook.GroupCount] };
+        for (int g = 0; g < book.groups.Length; g++) book.groups[g] = new WaveGroup { waves = [new Wave { name = "Tall", alienRow = rows }] };
+        book.Check("waves.json", rt.Log);
+        Assert.True(rt.Log.Contains("Wave \"Tall\" places alien 3", LogLevel.Warning));
+    }
+}

@@ -328,3 +328,58 @@ public class GameManagerTests
         Assert.True(child.ActiveSelf);
     }
 }
+
+public class SensitivityTests
+{
+    private static (Runtime Rt, HeadlessHost Host, GameManager Gm, QuasarRain.Engine.UI.Slider Slider, QuasarRain.Engine.UI.Text Label) Build(int stored, float sliderStart)
+    {
+        var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        OptionsManager.Options.sensitivity = stored;
+        var ui = QuasarRain.Engine.UI.UiFactory.Canvas(rt);
+        var slider = ui.AddChild(new SceneObject("Slider")).AddComponent(new QuasarRain.Engine.UI.Slider { MinValue = 0, MaxValue = 10, WholeNumbers = false });
+        slider.Set(sliderStart, notify: false);
+        var label = ui.AddChild(new SceneObject("Label")).AddComponent(new QuasarRain.Engine.UI.Text());
+        var o = new SceneObject("GameManager");
+        var gm = o.AddComponent(new GameManager { _sensitivitySlider = slider, _sensitivityText = label, _settings = new MatchSettings() });
+        slider.OnValueChanged += _ => gm.SensitivityChange();
+        rt.Scene.Add(o);
+        host.Step();
+        return (rt, host, gm, slider, label);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 1.25f)]
+    [InlineData(0, 0f, 1f)]
+    [InlineData(4, 4f, 2f)]
+    [InlineData(10, 2f, 3.5f)]
+    public void The_first_frame_shows_the_stored_step_and_applies_its_factor(int stored, float sliderStart, float factor)
+    {
+        var (rt, _, gm, slider, label) = Build(stored, sliderStart);
+        using (rt)
+        {
+            Assert.Equal(stored, slider.Value);
+            Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+            Assert.Equal(factor, gm.Sensitivity, 5);
+        }
+    }
+
+    [Theory]
+    [InlineData(2.7f, 2, 1.5f)]
+    [InlineData(6.2f, 6, 2.5f)]
+    [InlineData(0.4f, 0, 1f)]
+    public void Moving_the_slider_snaps_to_whole_steps_without_saving(float moved, int step, float factor)
+    {
+        var (rt, _, gm, slider, label) = Build(1, 1f);
+        using (rt)
+        {
+            slider.Value = moved;
+            Assert.Equal(step, slider.Value);
+            Assert.Equal(step, OptionsManager.Options.sensitivity);
+            Assert.Equal(step.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
+            Assert.Equal(factor, gm.Sensitivity, 5);
+            Assert.False(File.Exists(OptionsManager.GetFilePath()));
+        }
+    }
+}

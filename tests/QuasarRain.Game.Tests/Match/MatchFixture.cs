@@ -109,7 +109,7 @@ public sealed class MatchFixture : IDisposable
         before?.Invoke(Rt);
         GameLayers.Apply(Rt.Physics.Layers);
         if (withSpawner) Spawner = Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>();
-        Screens = MatchScreens.Build(Rt);
+        Screens = MatchScreens.Build(Rt, QuasarRain.Screens.GameScreens.Build(Rt));
 
         Ship = new SceneObject("Player", GameLayers.Player);
         Movement = Ship.AddComponent<ShipPart>();

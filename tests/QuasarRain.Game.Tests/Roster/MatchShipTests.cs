@@ -97,6 +97,8 @@ public class MatchShipTests
     {
         using var f = new RosterFixture();
         f.System.InitializeStats();
+        f.System.ChangeAttackPhase(-1);
+        Assert.Equal(0, f.System.MySpaceship.AttackPhase);
         f.System.ChangeAttackPhase(1);
         Assert.Equal(1, f.System.MySpaceship.AttackPhase);
         Assert.Null(f.System.CurrentParticlesGroup);

@@ -130,6 +130,22 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void StoredOptionsShowWithoutRaisingChangesAndLeftHandedMovesTheSkills()
+    {
+        using var m = new Menu();
+        int changes = 0;
+        m.Screens.OptionsChanged += _ => changes++;
+        Assert.True(m.Screens.SkillButtons[0].SceneObject.Rect().WorldRect.X > 135);
+        m.Screens.SetOptions(new OptionValues(Music: 0.3f, Bloom: false, SkillLayout: 1, FrameRate: FrameRateCap.Fps30, ReduceMotion: true));
+        Assert.Equal(0, changes);
+        Assert.Equal(3, m.Screens.MusicSlider.Value);
+        Assert.False(m.Screens.BloomToggle.IsOn);
+        Assert.Equal("Frame rate: 30", m.Screens.FrameRateButton._tmp!.Value);
+        Assert.True(m.Screens.SkillButtons[0].SceneObject.Rect().WorldRect.Right < 135);
+        Assert.IsType<ScreenTransitionAnimationNone>(m.Screens.FlowSystem._defaultTransitionAnimationOnOpenAction);
+    }
+
+    [Fact]
     public void PauseOpensOverTheHudAndBackContinues()
     {
         using var m = new Menu();
@@ -186,5 +202,46 @@ public class GameScreensTests
         Assert.Contains("12,345", texts);
         Assert.Contains("Ad unavailable", string.Join(" ", texts), StringComparison.Ordinal);
         Assert.DoesNotContain("Start", texts);
+    }
+}
+
+public class InterfaceDrawStageTests
+{
+    private sealed class CountingRenderer : IRenderBackend
+    {
+        public int Commands;
+        public void Render(Runtime runtime) => Commands = runtime.InterfaceDraw.Count;
+    }
+
+    [Fact]
+    public void TheDrawStageFillsTheInterfaceListWhenARendererIsSet()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var renderer = new CountingRenderer();
+        rt.Renderer = renderer;
+        var host = new HeadlessHost(rt);
+        GameScreens.Build(rt);
+        host.Run(2);
+        Assert.True(renderer.Commands > 10);
+        Assert.Equal(0, rt.Log.Errors);
+    }
+}
+
+public class InterfaceSpriteTests
+{
+    [Fact]
+    public void EveryImageOfTheMenusFindsItsSpriteInTheAtlas()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var screens = GameScreens.Build(rt);
+        var images = new List<Image>();
+        screens.Flow.Screens.GetComponentsInChildren(images, includeInactive: true);
+        var missing = new List<string>();
+        foreach (var img in images)
+            if (img.SpriteName is { } name && UiSystem.Of(rt).ResolveSprite(name) is null) missing.Add(name);
+        Assert.Empty(missing);
+        Assert.Equal(6, UiSystem.Of(rt).ResolveSprite("UiHeart")!.Region.Height);
     }
 }

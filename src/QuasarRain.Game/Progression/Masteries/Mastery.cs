@@ -1,4 +1,5 @@
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 using SmartFormat;
 
 namespace QuasarRain.Progression.Masteries;
@@ -38,8 +39,21 @@ public abstract class Mastery : Behaviour
         remove => Shared.LevelChanged -= value;
     }
 
+    private Color _buttonColor = Color.White;
+
+    /// <summary>The button's image, tinted with <see cref="MasteryButton"/>.</summary>
+    public Image? ButtonImage { get; set; }
+
     /// <summary>The tint of the mastery's button (maxed masteries shimmer in interface colours).</summary>
-    public Color MasteryButton { get; set; } = Color.White;
+    public Color MasteryButton
+    {
+        get => _buttonColor;
+        set
+        {
+            _buttonColor = value;
+            if (ButtonImage is not null) ButtonImage.Color = value;
+        }
+    }
 
     public string Title => _title;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using QuasarRain.Audio;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -23,12 +24,19 @@ public sealed class MasterySystem : Behaviour
     private Mastery? _currentSelectedMastery;
     private GemSystem? _gemSystem;
     private bool _subscribed;
+    private Routine? _glow;
 
     /// <summary>(text, positive) for the message log.</summary>
     public event Action<string, bool>? OnLogText;
 
     /// <summary>A level was bought: the upgrade sound and the games-service achievements follow it.</summary>
     public event Action<Mastery>? OnMasteryUpgraded;
+
+    /// <summary>The preview or a level changed: the screen redraws.</summary>
+    public event Action? OnViewChanged;
+
+    /// <summary>The sound of a bought level (a clip name of the sound library).</summary>
+    public string MasteryUpSound { get; set; } = "power_up";
 
     /// <summary>The localized prefix of the next level's description.</summary>
     public string NextPrefix { get; set; } = "Next:";
@@ -83,7 +91,10 @@ public sealed class MasterySystem : Behaviour
         Mastery.OnMasterySelected += PreviewMastery;
         Mastery.OnMasteryLevelChanged += TryPreviewMastery;
         Mastery.OnMasteryLevelChanged += TryAddToMaxedUpgrades;
+        Mastery.OnMasteryLevelChanged += RaiseViewChanged;
         _subscribed = true;
+        // Closing the screen may switch this object off, which ends the routine; it starts again here.
+        if (_glow is null || _glow.IsDone) _glow = StartRoutine(Glow());
     }
 
     protected override void OnDeactivate()
@@ -92,14 +103,17 @@ public sealed class MasterySystem : Behaviour
         Mastery.OnMasterySelected -= PreviewMastery;
         Mastery.OnMasteryLevelChanged -= TryPreviewMastery;
         Mastery.OnMasteryLevelChanged -= TryAddToMaxedUpgrades;
+        Mastery.OnMasteryLevelChanged -= RaiseViewChanged;
         _subscribed = false;
     }
 
     protected override void OnFirstFrame()
     {
         PreviewVisible = false;
-        StartRoutine(Glow());
+        OnViewChanged?.Invoke();
     }
+
+    private void RaiseViewChanged(Mastery mastery) => OnViewChanged?.Invoke();
 
     // ---- buying ----
 
@@ -115,6 +129,7 @@ public sealed class MasterySystem : Behaviour
         }
         Gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
         {
+            AudioManager.InstanceOrNull?.PlaySound(MasteryUpSound, MasteryUpPitchRandomization, false, MasteryUpVolume);
             LogText(SuccessfullyUpgraded, positive: true);
             mastery.Level += 1;
             OnMasteryUpgraded?.Invoke(mastery);
@@ -175,6 +190,7 @@ public sealed class MasterySystem : Behaviour
         PreviewPrice = level < limit ? "Price " + GetMasteryUpgradePrice(mastery).ToString(System.Globalization.CultureInfo.InvariantCulture) + "G" : Completed;
         PreviewLevel = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + limit.ToString(System.Globalization.CultureInfo.InvariantCulture);
         PreviewVisible = true;
+        OnViewChanged?.Invoke();
     }
 
     /// <summary>Refreshes the preview when <paramref name="mastery"/> is the one shown.</summary>
@@ -258,7 +274,8 @@ public sealed class MasterySystem : Behaviour
         Color.FromBytes(0xd7, 0x7b, 0xba), Color.FromBytes(0xdf, 0x71, 0x26), Color.FromBytes(0x63, 0x9b, 0xff),
     ];
 
-    private static Color DefaultRandomColor(Color last)
+    /// <summary>A random bright palette colour other than <paramref name="last"/>.</summary>
+    public static Color DefaultRandomColor(Color last)
     {
         int i = GameRandom.Range(0, FallbackColors.Length);
         if (FallbackColors[i].DistanceSquared(last) < 1e-10f) i = (i + 1) % FallbackColors.Length;

@@ -9,6 +9,9 @@ public sealed class ShipFlame : Behaviour
     public const float FrameSeconds = 1f / 12f;
     private const int MaxFrames = 4;
 
+    /// <summary>Where on the fire gradient the flame takes its tint: past the white-hot start, so the ship's colour shows.</summary>
+    private const float FlameTintTime = 0.4f;
+
     private readonly Sprite?[] _frames = new Sprite?[MaxFrames];
     private int _frameCount;
     private float _elapsed;
@@ -29,7 +32,7 @@ public sealed class ShipFlame : Behaviour
         _elapsed = 0f;
         if (_renderer is null) return;
         _renderer.Sprite = _frameCount > 0 ? _frames[0] : null;
-        _renderer.Color = ship.fireGradient.Evaluate(0.2f);
+        _renderer.Color = ship.fireGradient.Evaluate(FlameTintTime);
     }
 
     protected override void OnFrame()

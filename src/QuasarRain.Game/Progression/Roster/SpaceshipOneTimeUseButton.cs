@@ -1,4 +1,5 @@
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 using QuasarRain.Player.Spaceships;
 
 namespace QuasarRain.Progression.Roster;
@@ -20,6 +21,10 @@ public sealed class SpaceshipOneTimeUseButton : Behaviour
     /// <summary>The button's container; hidden while the browsed ship can be used anyway.</summary>
     public SceneObject? SpaceshipOneTimeUseContainer { get; set; }
 
+    /// <summary>The border and the label, in the ship's skill colour.</summary>
+    public Image? Border { get; set; }
+    public Text? Label { get; set; }
+
     public bool Visible { get; private set; }
 
     /// <summary>The colour of the border, the advertisement icon and the text.</summary>
@@ -38,7 +43,12 @@ public sealed class SpaceshipOneTimeUseButton : Behaviour
     private void OnWatchingChanged(Spaceship watching, Spaceship usingShip, SpaceshipStatus status)
     {
         Visible = !(status == SpaceshipStatus.On || Ownership.Has(DataManager.Data, watching.Title));
-        if (Visible) Tint = watching.skillColor;
+        if (Visible)
+        {
+            Tint = watching.skillColor;
+            if (Border is not null) Border.Color = Tint.WithAlpha(SpaceshipUIHandler.PanelAlpha);
+            if (Label is not null) Label.Color = Tint;
+        }
         SpaceshipOneTimeUseContainer?.SetActive(Visible);
     }
 }

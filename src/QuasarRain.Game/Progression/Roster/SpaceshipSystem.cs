@@ -31,7 +31,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     private IRewardedAds? _adversoAds;
     private bool _subscribedToAds;
     private GemSystem? _gemSystem;
-    private StatModifier? _gemDoubling;
     private Stat? _gemDoublingTarget;
 
     public SpaceshipSystem()
@@ -331,8 +330,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         }
         // Once per stat: building the ship again in the same scene must not double the gems twice.
         if (ReferenceEquals(multiplier, _gemDoublingTarget)) return;
-        _gemDoubling = new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f);
-        multiplier.AddModifier(_gemDoubling);
+        multiplier.AddModifier(new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f));
         _gemDoublingTarget = multiplier;
     }
 
@@ -352,7 +350,8 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     {
         var ship = MySpaceship;
         if (ship is null) return;
-        ship.AttackPhase += addPhase;
+        // Never below the first phase: a negative phase would select no bullet pattern at all.
+        ship.AttackPhase = Math.Max(ship.AttackPhase + addPhase, 0);
         if (ship.AttackPhase < Spaceship.MaxAttackPhase) return;
         ship.AttackPhase = Spaceship.MaxAttackPhase;
         if (_hasReachedMaxAttackPhase) return;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.ScreenFlow;
 using QuasarRain.Player.Spaceships;
 
 namespace QuasarRain.Progression.Roster;
@@ -33,6 +35,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     public const float PreviewOffsetY = -45f;
     public const float PreviewPixelScale = 4f;
     public const float DetailsValue = 0.3f;
+    public const float PanelAlpha = 0.35f;
 
     private readonly List<BulletPreview> _bulletsUi = new(BulletPreviewSlots);
     private readonly bool[] _livesUi = new bool[SpaceshipSystem.LifeIconSlots];
@@ -42,6 +45,19 @@ public sealed class SpaceshipUIHandler : Behaviour
     {
         for (int i = 0; i < BulletPreviewSlots; i++) _bulletsUi.Add(new BulletPreview());
     }
+
+    // The screen's widgets; each is optional so the content can be checked without a screen.
+    public Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
+    public Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
+    public UIScreen? _spaceshipScreen;
+
+    /// <summary>The sides of the ship-in-use outline (children of <see cref="_outline"/>).</summary>
+    public readonly List<Image> _outlineBars = new(4);
+    public readonly List<Image> _livesUiImages = new(SpaceshipSystem.LifeIconSlots);
+    public readonly List<Image> _bulletsUiImages = new(BulletPreviewSlots);
+
+    /// <summary>Interface pixels per sprite pixel of the ship picture.</summary>
+    public float ImageScale { get; set; } = 3f;
 
     /// <summary>The localized statistic names.</summary>
     public StatNames Names { get; set; } = new();
@@ -60,7 +76,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     public string NegativeBonuses { get; private set; } = "";
     public string AdvSkillName { get; private set; } = "";
     public string AdvSkillDescription { get; private set; } = "";
-    public Sprite? Image { get; private set; }
+    public Sprite? ShipSprite { get; private set; }
     public Sprite? AdvSkillIcon { get; private set; }
 
     /// <summary>The ship's skill colour: outline, skill panel, skill box, buttons and their texts.</summary>
@@ -79,11 +95,25 @@ public sealed class SpaceshipUIHandler : Behaviour
 
     public IReadOnlyList<BulletPreview> BulletsUi => _bulletsUi;
 
-    protected override void OnFirstFrame() => SpaceshipSystem.OnSpaceshipWatchingChanged += Redraw;
+    protected override void OnFirstFrame()
+    {
+        SpaceshipSystem.OnSpaceshipWatchingChanged += Redraw;
+        if (_spaceshipScreen is not null) _spaceshipScreen.OnStateChanged += OnScreenStateChanged;
+    }
 
     protected override void OnDestroyed()
     {
         if (_spaceshipSystem is { IsDestroyed: false }) _spaceshipSystem.OnSpaceshipWatchingChanged -= Redraw;
+        if (_spaceshipScreen is not null) _spaceshipScreen.OnStateChanged -= OnScreenStateChanged;
+    }
+
+    /// <summary>While the screen is open, the tab keys and bumpers browse like the arrows.</summary>
+    protected override void OnFrame()
+    {
+        if (_spaceshipScreen is not { IsOpen: true }) return;
+        var input = Runtime.Current.Input;
+        if (input.WasTriggered(InputAction.TabPrevious)) SpaceshipSystem.ShowSpaceship(next: false);
+        else if (input.WasTriggered(InputAction.TabNext)) SpaceshipSystem.ShowSpaceship(next: true);
     }
 
     /// <summary>The roster screen opened (true) or closed (false).</summary>
@@ -100,7 +130,7 @@ public sealed class SpaceshipUIHandler : Behaviour
         DetailsViewColor = ColorHsv.WithValue(watching.skillColor, DetailsValue);
         Title = watching.Title;
         StoryTelling = watching.Lore;
-        Image = watching.sprite;
+        ShipSprite = watching.sprite;
         AdvSkillIcon = watching.advSkillSprite;
         AdvSkillName = watching.AdvancedSkillTitle;
         AdvSkillDescription = watching.advSkillText;
@@ -129,5 +159,70 @@ public sealed class SpaceshipUIHandler : Behaviour
         OutlineOn = texts.Outline;
         StatusButtonText = texts.Button;
         if (texts.Details is not null) Detailing = texts.Details;
+        WriteWidgets();
+    }
+
+    private void WriteWidgets()
+    {
+        var accent = AccentColor;
+        if (_detailsView is not null) _detailsView.Color = DetailsViewColor;
+        // The toolkit's panels are filled, so fills take the skill colour see-through and the texts on them stay readable.
+        var fill = accent.WithAlpha(PanelAlpha);
+        Tint(_detailsViewOutline, accent);
+        Tint(_skillPanel, fill);
+        Tint(_advSkillBox, fill);
+        Tint(_statusButton, fill);
+        Tint(_escButton, fill);
+        Write(_title, Title, accent);
+        Write(_storyTelling, StoryTelling, null);
+        Write(_statusButtonText, StatusButtonText, accent);
+        Write(_escText, _escText?.Value ?? "", accent);
+        Write(_detailing, Detailing, null);
+        Write(_positiveBonuses, PositiveBonuses, null);
+        Write(_negativeBonuses, NegativeBonuses, null);
+        Write(_advSkillName, AdvSkillName, null);
+        Write(_advSkillDescription, AdvSkillDescription, null);
+        if (_image is not null)
+        {
+            _image.Sprite = ShipSprite;
+            var region = ShipSprite?.Region ?? default;
+            _image.SceneObject.Rect().SizeDelta = new Vector2(region.Width, region.Height) * ImageScale;
+        }
+        if (_advSkillIcon is not null)
+        {
+            _advSkillIcon.Sprite = AdvSkillIcon;
+            _advSkillIcon.Color = accent;
+        }
+        if (_outline is not null)
+        {
+            _outline.SceneObject.SetActive(OutlineOn);
+            foreach (var bar in _outlineBars) bar.Color = accent;
+        }
+        for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++) _livesUiImages[i].SceneObject.SetActive(_livesUi[i]);
+        for (int j = 0; j < _bulletsUiImages.Count && j < _bulletsUi.Count; j++)
+        {
+            var preview = _bulletsUi[j];
+            var image = _bulletsUiImages[j];
+            image.SceneObject.SetActive(preview.Active);
+            if (!preview.Active) continue;
+            image.Sprite = preview.Sprite;
+            image.Color = preview.Color;
+            var rect = image.SceneObject.Rect();
+            rect.SizeDelta = preview.Size;
+            // The preview's positions are y-up; the interface's are y-down.
+            rect.AnchoredPosition = new Vector2(preview.Position.X, -preview.Position.Y);
+        }
+    }
+
+    private static void Tint(Image? image, Color color)
+    {
+        if (image is not null) image.Color = color;
+    }
+
+    private static void Write(Text? label, string text, Color? color)
+    {
+        if (label is null) return;
+        label.Value = text;
+        if (color is { } c) label.Color = c;
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Combat.Effects;
+
+/// <summary>
+/// The starfield: each star system emits along a line just above the screen, falling, and its stars
+/// live exactly long enough to leave just below it.
+/// </summary>
+public sealed class SpaceBackground : Behaviour
+{
+    public const float EmissionPerUnit = 2.5f;
+
+    public List<ParticleSystem> starPS = new();
+    public float smallMargin = 0.25f;
+
+    protected override void OnCreate() => Layout(UtilityManager.CameraOrthographicSize());
+
+    /// <summary>Places and times every star system for a camera of half extents <paramref name="half"/>.</summary>
+    public void Layout(Vector2 half)
+    {
+        foreach (var ps in starPS)
+        {
+            ps.Shape = EmitterShape.Edge;
+            ps.Radius = half.X;
+            // The edge emits along its local up: turned over, the stars fall.
+            ps.Transform.LocalPosition = new Vector2(0f, half.Y + smallMargin);
+            ps.Transform.LocalRotation = 180f;
+            float speed = MathF.Max(0.0001f, ps.StartSpeed.X);
+            float life = 2f * half.Y / speed + 2f * smallMargin / speed;
+            ps.StartLifetime = new Vector2(life, life);
+            ps.RateOverTime = ps.Radius * EmissionPerUnit;
+            ps.Play();
+        }
+    }
+
+    /// <summary>The built-in starfield: three layers of stars at three speeds.</summary>
+    public static readonly Template Template = new("SpaceBackground", static () =>
+    {
+        var root = new SceneObject("SpaceBackground");
+        var bg = new SpaceBackground();
+        (string sprite, float speed, float size, float alpha)[] layers =
+        [
+            ("StarSmall", 0.6f, 1f, 0.45f),
+            ("StarMid", 1.2f, 1f, 0.7f),
+            ("StarBig", 2.4f, 1f, 0.9f),
+        ];
+        foreach (var (sprite, speed, size, alpha) in layers)
+        {
+            var o = new SceneObject("Stars " + sprite);
+            o.SetParent(root);
+            var ps = o.AddComponent(new ParticleSystem
+            {
+                Sprite = SpriteAtlas.Current.Find(sprite),
+                StartSpeed = new Vector2(speed, speed),
+                StartSize = new Vector2(size, size),
+                StartColor = Color.White.WithAlpha(alpha),
+                Looping = true,
+                PlayOnAwake = false,
+                MaxParticles = 256,
+                SortingOrder = -100,
+            });
+            bg.starPS.Add(ps);
+        }
+        root.AddComponent(bg);
+        return root;
+    });
+}

@@ -1,0 +1,24 @@
+using QuasarRain.Engine;
+
+namespace QuasarRain.Combat.Effects;
+
+/// <summary>Keeps its sprite's outline shader properties at this colour and thickness.</summary>
+public sealed class SpriteOutline : Behaviour
+{
+    public const string OutlineColorProperty = "_OutlineColor";
+    public const string OutlineSizeProperty = "_OutlineSize";
+
+    public SpriteRenderer? _renderer;
+    public Color OutlineColor = Color.White;
+    public float thickness = 1f;
+
+    protected override void OnFrame()
+    {
+        var r = _renderer ??= SceneObject.GetComponent<SpriteRenderer>();
+        if (r is null) return;
+        // Its own material: a shared one would outline every sprite that uses it.
+        r.Material ??= new Material("outline");
+        r.Material.SetColor(OutlineColorProperty, OutlineColor);
+        r.Material.SetFloat(OutlineSizeProperty, thickness);
+    }
+}

@@ -1,0 +1,51 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.Combat.Effects;
+
+/// <summary>
+/// An interface element that follows the player's interface colour: the colour's hue and saturation,
+/// its own brightness (<see cref="_opacity"/>) and alpha.
+/// </summary>
+public abstract class UIColorElement : Behaviour
+{
+    public float _alpha = 1f;
+    public float _opacity = 1f;
+
+    private ColorManager? _colorManager;
+
+    protected override void OnActivate()
+    {
+        _colorManager = ColorManager.Instance;
+        Recolor(_colorManager.CurrentUiColor);
+        _colorManager.OnUiColorChanged += Recolor;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (_colorManager is not null) _colorManager.OnUiColorChanged -= Recolor;
+        _colorManager = null;
+    }
+
+    public void Recolor(Color color) => ApplyNewColor(ColorManager.UiTone(color, _opacity, _alpha));
+
+    public abstract void ApplyNewColor(Color color);
+}
+
+/// <summary>Colours its image with the interface colour.</summary>
+public sealed class UIColorImage : UIColorElement
+{
+    public override void ApplyNewColor(Color color)
+    {
+        if (SceneObject.GetComponent<Image>() is { } img) img.Color = color;
+    }
+}
+
+/// <summary>Colours its text with the interface colour.</summary>
+public sealed class UIColorText : UIColorElement
+{
+    public override void ApplyNewColor(Color color)
+    {
+        if (SceneObject.GetComponent<Text>() is { } text) text.Color = color;
+    }
+}

@@ -1,0 +1,61 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression;
+
+namespace QuasarRain.Combat.Effects;
+
+/// <summary>A button that moves the interface to the next colour.</summary>
+public sealed class ChangeUiColorButton : Behaviour
+{
+    public ColorManager? _colorManager;
+    private Button? _button;
+
+    protected override void OnCreate()
+    {
+        _button = SceneObject.GetComponent<Button>();
+        if (_button is not null) _button.OnClick += Click;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_button is not null) _button.OnClick -= Click;
+    }
+
+    public void Click() => (_colorManager ??= ColorManager.Instance).ChangeUiColor();
+}
+
+/// <summary>The bloom switch: shows its state, sets the bloom pass and stores the choice in the options.</summary>
+public sealed class BloomButton : Behaviour
+{
+    public const float BloomOnIntensity = 2.5f;
+
+    public string _off = "UiBloomOff";
+    public string _on = "UiBloomOn";
+    private Button? _button;
+
+    protected override void OnCreate()
+    {
+        _button = SceneObject.GetComponent<Button>();
+        if (_button is not null) _button.OnClick += Toggle;
+        Apply(OptionsManager.Options.bloom, save: false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_button is not null) _button.OnClick -= Toggle;
+    }
+
+    public void Toggle() => Apply(!OptionsManager.Options.bloom, save: true);
+
+    public void Apply(bool bloom, bool save = true)
+    {
+        if (SceneObject.GetComponentInChildren<Image>(includeInactive: true) is { } img)
+        {
+            img.SpriteName = bloom ? _on : _off;
+            img.Sprite = null;
+        }
+        PostEffects.Of(Runtime.Current).BloomIntensity = bloom ? BloomOnIntensity : 0f;
+        OptionsManager.Options.bloom = bloom;
+        if (save) OptionsManager.SaveOptions();
+    }
+}

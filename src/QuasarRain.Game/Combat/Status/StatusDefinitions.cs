@@ -1,0 +1,110 @@
+using System.Numerics;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Combat.Status;
+
+/// <summary>
+/// The authored statuses ("status/statuses.json"): per key its class, emoji, text, colour and, for
+/// long statuses, its type and icon; statuses with an effect name the effect's template.
+/// </summary>
+public static class StatusDefinitions
+{
+    public const string FileName = "status/statuses.json";
+
+    public sealed class Entry
+    {
+        public string? key;
+        public string? @class;
+        public string? emoji;
+        public string? text;
+        public string? color;
+        public string? type;
+        public string? icon;
+        public string? effect;
+        public float[]? leftDronePosition;
+        public float[]? rightDronePosition;
+    }
+
+    public sealed class File
+    {
+        public List<Entry>? statuses;
+    }
+
+    private static readonly Dictionary<string, Func<StatusEffect>> Classes = new(StringComparer.Ordinal)
+    {
+        ["HPStatus"] = static () => new HPStatus(),
+        ["GemStatus"] = static () => new GemStatus(),
+        ["SkillEnergyStatus"] = static () => new SkillEnergyStatus(),
+        ["AttackPhaseStatus"] = static () => new AttackPhaseStatus(),
+        ["AttackSpeedStatus"] = static () => new AttackSpeedStatus(),
+        ["AdvancedSkillStatus"] = static () => new AdvancedSkillStatus(),
+        ["DispelDebuffStatus"] = static () => new DispelDebuffStatus(),
+        ["DispelBuffStatus"] = static () => new DispelBuffStatus(),
+        ["InvincibilityStatus"] = static () => new InvincibilityStatus(),
+        ["DamagedStatus"] = static () => new DamagedStatus(),
+        ["DamageStatus"] = static () => new DamageStatus(),
+        ["CriticalRateStatus"] = static () => new CriticalRateStatus(),
+        ["AttackSpeedMultiplierStatus"] = static () => new AttackSpeedMultiplierStatus(),
+        ["PiercingStatus"] = static () => new PiercingStatus(),
+        ["MissilesStatus"] = static () => new MissilesStatus(),
+        ["MissilesAmplifiedStatus"] = static () => new MissilesAmplifiedStatus(),
+        ["GlowyStatus"] = static () => new GlowyStatus(),
+        ["DronesStatus"] = static () => new DronesStatus(),
+        ["ReflectStatus"] = static () => new ReflectStatus(),
+        ["StunStatus"] = static () => new StunStatus(),
+        ["DizzinessStatus"] = static () => new DizzinessStatus(),
+        ["GreedStatus"] = static () => new GreedStatus(),
+        ["AffectionStatus"] = static () => new AffectionStatus(),
+        ["DarknessStatus"] = static () => new DarknessStatus(),
+        ["JitterStatus"] = static () => new JitterStatus(),
+        ["ColorDriftStatus"] = static () => new ColorDriftStatus(),
+        ["ShakeStatus"] = static () => new ShakeStatus(),
+        ["JumpStatus"] = static () => new JumpStatus(),
+    };
+
+    /// <summary>Reads the content's statuses; a bad entry fails the load with the file and field named.</summary>
+    public static List<StatusEffect> Load(string relative = FileName) => Build(relative, Definitions.Load<File>(relative));
+
+    public static List<StatusEffect> Build(string fileName, File file)
+    {
+        if (file.statuses is null) throw new DefinitionException(fileName, "statuses", "the list is missing");
+        var list = new List<StatusEffect>(file.statuses.Count);
+        for (int i = 0; i < file.statuses.Count; i++)
+        {
+            var e = file.statuses[i];
+            string at = $"statuses[{i}]";
+            if (e is null) throw new DefinitionException(fileName, at, "the entry is empty");
+            if (string.IsNullOrWhiteSpace(e.key)) throw new DefinitionException(fileName, at + ".key", "the key is missing");
+            if (e.@class is null || !Classes.TryGetValue(e.@class, out var make))
+                throw new DefinitionException(fileName, at + ".class", $"\"{e.@class}\" is not a status class");
+            var status = make();
+            status.key = e.key;
+            status.emoji = e.emoji ?? "";
+            status.text = e.text ?? "";
+            status.effect = e.effect ?? "";
+            if (e.color is not null)
+            {
+                if (!Color.TryParseHex(e.color, out var c)) throw new DefinitionException(fileName, at + ".color", $"\"{e.color}\" is not a colour");
+                status.textColor = c;
+            }
+            if (status is StatusEffectLong l)
+            {
+                if (e.type is null || !Enum.TryParse<StatusType>(e.type, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+                    throw new DefinitionException(fileName, at + ".type", $"\"{e.type}\" is not Buff, Debuff or Neutral");
+                l.statusType = type;
+                l.icon = e.icon ?? e.emoji ?? "";
+            }
+            else if (e.type is not null) throw new DefinitionException(fileName, at + ".type", "an instant status has no type");
+            if (status is DronesStatus d)
+            {
+                if (e.leftDronePosition is not null) d._leftDronePosition = Position(fileName, at + ".leftDronePosition", e.leftDronePosition);
+                if (e.rightDronePosition is not null) d._rightDronePosition = Position(fileName, at + ".rightDronePosition", e.rightDronePosition);
+            }
+            list.Add(status);
+        }
+        return list;
+    }
+
+    private static Vector2 Position(string fileName, string field, float[] v) =>
+        v.Length == 2 ? new Vector2(v[0], v[1]) : throw new DefinitionException(fileName, field, "a position is two numbers [x, y]");
+}

@@ -1,0 +1,100 @@
+using QuasarRain.Engine;
+using QuasarRain.Player.Spaceships;
+
+namespace QuasarRain.Combat.Status;
+
+/// <summary>Which duration factor of the ship applies, whether the status can be blocked, what dispels take.</summary>
+public enum StatusType
+{
+    Buff = 0,
+    Debuff = 1,
+    Neutral = 2,
+}
+
+/// <summary>
+/// One status, addressed by its key. The manager creates one instance of each at start and reuses it;
+/// its text and emoji are shown when it is added with text.
+/// </summary>
+public abstract class StatusEffect : Behaviour
+{
+    public string key = "";
+    /// <summary>Name of the sprite shown inline beside the text.</summary>
+    public string emoji = "";
+    public string text = "";
+    public Color textColor = Color.White;
+    /// <summary>The authored effect template the status places on the ship, if it has one.</summary>
+    public string effect = "";
+
+    /// <summary>The manager that owns this instance.</summary>
+    public StatusEffectManager Manager { get; internal set; } = null!;
+
+    /// <summary>The live ship record of the match.</summary>
+    protected Spaceship? Ship => Manager.Ship;
+
+    public virtual void Apply() { }
+
+    /// <summary>Creates the status's effect template as a child of the ship; null (logged) when it cannot.</summary>
+    protected SceneObject? CreateEffectOnShip(bool play)
+    {
+        var ship = Manager.ShipTransform;
+        if (ship is null || ship.SceneObject.IsDestroyed)
+        {
+            Log.Warning($"The status \"{key}\" has no ship to put its effect on.");
+            return null;
+        }
+        var template = Manager.FindTemplate(effect);
+        if (template is null) return null;
+        var obj = template.Instantiate(System.Numerics.Vector2.Zero, 0f, ship.SceneObject);
+        obj.Transform.LocalPosition = System.Numerics.Vector2.Zero;
+        if (play) PlayParticles(obj);
+        return obj;
+    }
+
+    protected static void PlayParticles(SceneObject obj)
+    {
+        var list = new List<ParticleSystem>(2);
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var p in list) p.Play();
+    }
+
+    protected static void DestroyEffect(ref SceneObject? obj)
+    {
+        if (obj is not null && !obj.IsDestroyed) obj.Destroy();
+        obj = null;
+    }
+}
+
+/// <summary>A status that does its work once, with an amount.</summary>
+public abstract class StatusEffectInstant : StatusEffect
+{
+    public float Amount { get; set; }
+
+    /// <summary>The amount to the nearest integer, halves to the even neighbour.</summary>
+    protected int RoundedAmount => (int)MathF.Round(Amount, MidpointRounding.ToEven);
+}
+
+/// <summary>A status that runs down a timer with an icon in the status bar and is undone at its end.</summary>
+public abstract class StatusEffectLong : StatusEffect
+{
+    /// <summary>Sprite name of the icon in the status bar.</summary>
+    public string icon = "";
+    public StatusType statusType = StatusType.Buff;
+
+    public float TimeLeft { get; set; }
+    /// <summary>The full duration it was last started with.</summary>
+    public float ConditionTime { get; set; }
+    public float Strenght { get; set; }
+    public SceneObject? BonusGo { get; set; }
+    public BonusUI? BonusUI { get; set; }
+
+    /// <summary>Whether it is in the manager's running list.</summary>
+    public bool IsRunning { get; internal set; }
+
+    public virtual void Tick()
+    {
+        TimeLeft -= Time.DeltaTime;
+        BonusUI?.UpdateTimeLeft(TimeLeft, ConditionTime);
+    }
+
+    public virtual void End() { }
+}

@@ -1,0 +1,380 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Player.Spaceships;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Combat.Status;
+
+/// <summary>
+/// Everything that changes the ship for a while or at once: instant statuses applied with an amount,
+/// long statuses run down a timer with an icon in the status bar and are undone at their end. Buff
+/// durations grow with the ship's bonus factor, debuff durations shrink with its debuff factor, and a
+/// debuff cannot land while the ship is damaged or invincible. Also shows the rising status text.
+/// </summary>
+public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
+{
+    public const float TextRiseSeconds = 0.5f;
+    public const float TextHoldSeconds = 0.25f;
+    public const float TextStaySeconds = 0.75f;
+    public const float TextFadeSeconds = 0.5f;
+    public const float TextSideX = 2f;
+    public const float TextStartY = -0.35f;
+    public const float TextRiseY = 0.6f;
+
+    /// <summary>The authored statuses; loaded from the content when none are set before creation.</summary>
+    public List<StatusEffect>? _statusEffects;
+    public Text? _bonusEffectText;
+    public SceneObject? _bonusesLayout;
+
+    private readonly Dictionary<string, StatusEffectInstant> _instant = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StatusEffectLong> _long = new(StringComparer.Ordinal);
+    private readonly List<StatusEffectLong> _activeLongStatuses = new();
+    private readonly HashSet<string> _missingTemplates = new(StringComparer.Ordinal);
+    private bool _textGoingUp;
+    private int _textGeneration;
+    private IStatusShipCore? _playerCore;
+    private SpaceshipSystem? _spaceships;
+    private Transform? _shipTransform;
+
+    /// <summary>The running long statuses, in the order they were (last) added.</summary>
+    public IReadOnlyList<StatusEffectLong> ActiveLongStatuses => _activeLongStatuses;
+
+    public SpaceshipSystem? Spaceships
+    {
+        get => _spaceships is { IsDestroyed: false } ? _spaceships : _spaceships = SpaceshipSystem.InstanceOrNull;
+        set => _spaceships = value;
+    }
+
+    /// <summary>The live ship record, when a match copy exists.</summary>
+    public Spaceship? Ship
+    {
+        get
+        {
+            var system = Spaceships;
+            if (system is null) return null;
+            try
+            {
+                return system.MySpaceship;
+            }
+            catch (NullReferenceException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The ship on the field; the spaceship system's player transform unless set.</summary>
+    public Transform? ShipTransform
+    {
+        get => _shipTransform is { SceneObject.IsDestroyed: false } ? _shipTransform : Spaceships?.PlayerTransform;
+        set => _shipTransform = value;
+    }
+
+    /// <summary>The player's skills (energy and advanced-skill statuses).</summary>
+    public IStatusSkills? Skills { get; set; }
+
+    /// <summary>The ship's core: every status ends with its death.</summary>
+    public IStatusShipCore? PlayerCore
+    {
+        get => _playerCore;
+        set
+        {
+            if (ReferenceEquals(_playerCore, value)) return;
+            if (_playerCore is not null) _playerCore.OnDeath -= RemoveAllStatuses;
+            _playerCore = value;
+            if (_playerCore is not null) _playerCore.OnDeath += RemoveAllStatuses;
+        }
+    }
+
+    /// <summary>Looks an effect template up by name; the registry's templates unless set.</summary>
+    public Func<string, Template?> TemplateLookup { get; set; } = static name =>
+        TemplateRegistry.Current.TryGet(name, out var t) ? t : StatusTemplates.Find(name);
+
+    /// <summary>Whether the icons stand on the left; the options' skill layout unless set.</summary>
+    public Func<bool> SkillLayoutLeft { get; set; } = static () => OptionsManager.Options.skillLayoutLeft;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_statusEffects is null)
+        {
+            try
+            {
+                _statusEffects = StatusDefinitions.Load();
+            }
+            catch (DefinitionException e)
+            {
+                Log.Error($"The statuses cannot be loaded: {e.Message}");
+                _statusEffects = new List<StatusEffect>();
+            }
+        }
+        foreach (var template in _statusEffects)
+        {
+            if (_instant.ContainsKey(template.key) || _long.ContainsKey(template.key))
+            {
+                Log.Error($"The status key \"{template.key}\" is authored twice; the first one is kept.");
+                continue;
+            }
+            var holder = new SceneObject("Status " + template.key);
+            holder.SetParent(SceneObject);
+            holder.AddComponent(template);
+            template.Manager = this;
+            if (template is StatusEffectInstant i) _instant.Add(template.key, i);
+            else if (template is StatusEffectLong l) _long.Add(template.key, l);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_bonusEffectText is null || _bonusesLayout is null) BuildDisplay();
+    }
+
+    protected override void OnDestroyed() => PlayerCore = null;
+
+    /// <summary>The status instance of a key, or null.</summary>
+    public StatusEffect? Get(string key) =>
+        _long.TryGetValue(key, out var l) ? l : _instant.TryGetValue(key, out var i) ? i : null;
+
+    public bool IsRunning(string key) => _long.TryGetValue(key, out var l) && l.IsRunning;
+
+    public void AddLongStatus(string status, float finalConditionTime, bool allowText, float strenght)
+    {
+        if (!_long.TryGetValue(status, out var s))
+        {
+            Log.Warning("The status key \"" + status + "\" doesn't exist!");
+            return;
+        }
+        var ship = Ship;
+        float duration;
+        switch (s.statusType)
+        {
+            case StatusType.Buff:
+                duration = finalConditionTime * (ship?.bonusDuration ?? 1f);
+                break;
+            case StatusType.Debuff:
+                if (ship is not null && (ship.damaged || ship.invincibility)) return;
+                duration = finalConditionTime * (ship?.debuffDuration ?? 1f);
+                break;
+            default:
+                duration = finalConditionTime;
+                break;
+        }
+        if (allowText) ShowStatusText(s.emoji, s.text, s.textColor);
+        if (s.IsRunning)
+        {
+            if (duration < s.TimeLeft) return;
+            RemoveStatus(status);
+        }
+        _activeLongStatuses.Add(s);
+        s.IsRunning = true;
+        s.TimeLeft = s.ConditionTime = duration;
+        s.Strenght = strenght;
+        s.Apply();
+        AddIcon(s);
+    }
+
+    public void AddInstantStatus(string status, float amount, bool allowText)
+    {
+        if (!_instant.TryGetValue(status, out var s))
+        {
+            Log.Warning("The key \"" + status + "\" doesn't exist!");
+            return;
+        }
+        if (allowText) ShowStatusText(s.emoji, s.text, s.textColor);
+        s.Amount = amount;
+        s.Apply();
+    }
+
+    /// <summary>Ends a running long status now. A status that is not running is left alone: its
+    /// effects are already undone, and undoing them twice would corrupt the ship's figures.</summary>
+    public void RemoveStatus(string status)
+    {
+        if (!_long.TryGetValue(status, out var s))
+        {
+            Log.Warning("The status key \"" + status + "\" doesn't exist!");
+            return;
+        }
+        if (!s.IsRunning) return;
+        if (s.BonusGo is { } icon && !icon.IsDestroyed)
+        {
+            icon.SetActive(false);
+            icon.SetAsLastSibling();
+            icon.Destroy();
+        }
+        s.BonusGo = null;
+        s.BonusUI = null;
+        s.End();
+        s.IsRunning = false;
+        _activeLongStatuses.Remove(s);
+    }
+
+    public void RemoveAllStatuses()
+    {
+        for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
+            if (i < _activeLongStatuses.Count) RemoveStatus(_activeLongStatuses[i].key);
+    }
+
+    public void RemoveAllStatuses(StatusType targetStatusType)
+    {
+        for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
+            if (i < _activeLongStatuses.Count && _activeLongStatuses[i].statusType == targetStatusType)
+                RemoveStatus(_activeLongStatuses[i].key);
+    }
+
+    public void RemoveLastStatuses(int amount, StatusType targetStatusType)
+    {
+        for (int n = 0; n < amount; n++)
+        {
+            for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
+            {
+                if (_activeLongStatuses[i].statusType != targetStatusType) continue;
+                RemoveStatus(_activeLongStatuses[i].key);
+                break;
+            }
+        }
+    }
+
+    public int GetStatusesAmount(StatusType statusType)
+    {
+        int n = 0;
+        foreach (var s in _activeLongStatuses) if (s.statusType == statusType) n++;
+        return n;
+    }
+
+    protected override void OnFrame()
+    {
+        for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
+        {
+            if (i >= _activeLongStatuses.Count) continue;
+            var s = _activeLongStatuses[i];
+            s.Tick();
+            if (s.TimeLeft <= 0f) RemoveStatus(s.key);
+        }
+    }
+
+    // ---- icons ----
+
+    private void AddIcon(StatusEffectLong s)
+    {
+        if (_bonusesLayout is null || _bonusesLayout.IsDestroyed) return;
+        var ui = BonusUI.Create(_bonusesLayout);
+        s.BonusGo = ui.SceneObject;
+        s.BonusUI = ui;
+        ui.SetGraphics(s.icon, s.statusType);
+        // Sorted by time left: with the left layout the longest first, otherwise last.
+        bool left = SkillLayoutLeft();
+        int longer = 0;
+        foreach (var other in _activeLongStatuses) if (other.TimeLeft > s.TimeLeft) longer++;
+        int index = left ? longer : _activeLongStatuses.Count - 1 - longer;
+        ui.SceneObject.SetSiblingIndex(index);
+    }
+
+    // ---- status text ----
+
+    /// <summary>Shows a rising status text beside the ship; texts asked for together rise one after another.</summary>
+    public void ShowStatusText(string emoji, string effect, Color textColor)
+    {
+        if (string.IsNullOrEmpty(effect)) return;
+        if (!SceneObject.ActiveInHierarchy) return;
+        StartRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
+    }
+
+    /// <summary>The text shown for a status: its emoji (tinted) on both sides when it has one.</summary>
+    public static string StatusText(string emoji, string effect) =>
+        emoji.Length == 0 ? effect : "<sprite name=\"" + emoji + "\" tint> " + effect + " <sprite name=\"" + emoji + "\" tint>";
+
+    /// <summary>Which side the text takes: away from the ship.</summary>
+    public static (float x, TextAnchor alignment) TextSide(float shipX) =>
+        shipX >= 0f ? (-TextSideX, TextAnchor.MiddleRight) : (TextSideX, TextAnchor.MiddleLeft);
+
+    /// <summary>Whether a status text is rising now (the next one waits for it).</summary>
+    public bool TextGoingUp => _textGoingUp;
+
+    private IEnumerator StatusTextRoutine(string emoji, string effect, Color color)
+    {
+        while (_textGoingUp) yield return null;
+        _textGoingUp = true;
+        int generation = ++_textGeneration;
+        var text = _bonusEffectText;
+        if (text is null)
+        {
+            _textGoingUp = false;
+            yield break;
+        }
+        text.Value = StatusText(emoji, effect);
+        var ship = ShipTransform;
+        var (x, align) = TextSide(ship?.Position.X ?? 0f);
+        text.Alignment = align;
+        var rect = text.SceneObject.Rect();
+        rect.Pivot = new Vector2(align == TextAnchor.MiddleRight ? 1f : 0f, 0.5f);
+        float elapsed = 0f;
+        do
+        {
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / TextRiseSeconds, 0f, 1f);
+            text.Color = color * t;
+            Place(rect, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
+            yield return null;
+        } while (elapsed < TextRiseSeconds);
+        yield return Wait.Seconds(TextHoldSeconds);
+        _textGoingUp = false;
+        yield return Wait.Seconds(TextStaySeconds);
+        elapsed = 0f;
+        while (elapsed < TextFadeSeconds)
+        {
+            if (generation != _textGeneration) yield break;
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / TextFadeSeconds, 0f, 1f);
+            text.Color = Color.Lerp(color, Color.Clear, t);
+            yield return null;
+        }
+        if (generation == _textGeneration) text.Color = Color.Clear;
+    }
+
+    /// <summary>The text's offset from the ship, as last placed (world units).</summary>
+    public Vector2 TextOffset { get; private set; }
+
+    private void Place(RectTransform rect, Transform? ship, Vector2 offset)
+    {
+        TextOffset = offset;
+        var cam = UtilityManager.MainCam;
+        var world = (ship?.Position ?? Vector2.Zero) + offset;
+        rect.AnchoredPosition = cam is null ? world * 48f + new Vector2(Camera.TargetWidth / 2f, Camera.TargetHeight / 2f) : cam.WorldToTarget(world);
+    }
+
+    // ---- display ----
+
+    /// <summary>The status bar and the status text on a canvas of their own, above the field.</summary>
+    private void BuildDisplay()
+    {
+        var canvas = UiFactory.Canvas(Runtime.Current, "Status Canvas", sortOrder: 5);
+        canvas.SetParent(SceneObject);
+        if (_bonusesLayout is null)
+        {
+            bool left = SkillLayoutLeft();
+            var anchor = new Vector2(left ? 0f : 1f, 0f);
+            var bar = UiFactory.Element(canvas, "Status Bar", anchor, new Vector2(left ? 4 : -4, 26), new Vector2(140, BonusUI.Size));
+            bar.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Center , FitContent = true });
+            _bonusesLayout = bar;
+        }
+        if (_bonusEffectText is null)
+        {
+            var o = UiFactory.Element(canvas, "Status Text", Vector2.Zero, Vector2.Zero, new Vector2(120, 9));
+            _bonusEffectText = o.AddText("", Color.Clear, TextAnchor.MiddleRight);
+            _bonusEffectText.Wrap = false;
+        }
+    }
+
+    internal Template? FindTemplate(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var t = TemplateLookup(name);
+        if (t is null && _missingTemplates.Add(name)) Log.Warning($"There is no status effect template named \"{name}\".");
+        return t;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Enemies;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+using QuasarRain.Stats;
+
+namespace QuasarRain.Match.Score;
+
+/// <summary>The in-match statistics panel: the ship's current figures and the match's progress, filled each time it opens.</summary>
+public sealed class GameplayStatsPanel : Behaviour
+{
+    public SectionScreen? _gameplayStatsPanel;
+    public Image? _shipInStats;
+    public Text? _stats;
+    public Text? _progress;
+    public SpaceshipSystem? _spaceshipSystem;
+    public EnemySpawner? _enemySpawner;
+    public ScoreSystem? _scoreSystem;
+    /// <summary>The game-over gem multiplier (the game-over system's).</summary>
+    public Stat? _gemMultiplier;
+
+    public string _damageStat = "Damage";
+    public string _energyRecharge = "Energy recharge";
+    public string _attackSpeed = "Attack speed";
+    public string _pickupRadius = "Pickup radius";
+    public string _dropRate = "Drop rate";
+    public string _bonusDuration = "Bonus duration";
+    public string _debuffDuration = "Debuff duration";
+    public string _glowyChance = "Glowing chance";
+    public string _criticalChance = "Critical chance";
+    public string _hpLeech = "HP leech";
+    public string _energyLeech = "Energy leech";
+    public string _scoreMultiplier = "Score multiplier";
+    public string _gemMultiplierLabel = "Gem multiplier";
+    public string _enemyWave = "Wave";
+    public string _aliensDefeated = "Aliens defeated";
+    public string _gameplayGems = "Gems collected";
+
+    private bool _subscribed;
+
+    protected override void OnFirstFrame()
+    {
+        if (_gameplayStatsPanel is null || _subscribed) return;
+        _gameplayStatsPanel.OnStateChanged += OnPanelStateChanged;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed && _gameplayStatsPanel is not null) _gameplayStatsPanel.OnStateChanged -= OnPanelStateChanged;
+        _subscribed = false;
+    }
+
+    private void OnPanelStateChanged(bool open)
+    {
+        if (open) Fill();
+    }
+
+    public void Fill()
+    {
+        var ship = (_spaceshipSystem ??= SpaceshipSystem.InstanceOrNull)?.MySpaceship;
+        if (ship is null) return;
+        if (_shipInStats is not null) _shipInStats.Sprite = ship.sprite;
+        var sb = new StringBuilder();
+        Line(sb, _damageStat, Num(ship.Damage));
+        Line(sb, _attackSpeed, Num(ship.AttackSpeed));
+        Line(sb, _energyRecharge, Pct(ship.EnergyRecharge));
+        Line(sb, _pickupRadius, Num(ship.pickupRange));
+        Line(sb, _dropRate, Pct(ship.dropRate));
+        Line(sb, _bonusDuration, Pct(ship.bonusDuration));
+        Line(sb, _debuffDuration, Pct(ship.debuffDuration));
+        Line(sb, _glowyChance, Pct(ship.glowyChanceMult / 100f));
+        Line(sb, _criticalChance, Pct(ship.critChance / 100f));
+        Line(sb, _hpLeech, Pct(ship.HPLeechAmount / 100f));
+        Line(sb, _energyLeech, Pct(ship.EnergyLeechAmount / 100f));
+        if (_stats is not null) _stats.Value = sb.ToString();
+
+        sb.Clear();
+        var spawner = _enemySpawner ??= EnemySpawner.InstanceOrNull;
+        var score = _scoreSystem ??= ScoreSystem.InstanceOrNull;
+        Line(sb, _scoreMultiplier, Num(score?.ScoreMultiplier ?? 1f));
+        Line(sb, _gemMultiplierLabel, Num(_gemMultiplier?.Value ?? 1f));
+        Line(sb, _enemyWave, (spawner?.WaveNumber ?? 0).ToString(CultureInfo.InvariantCulture));
+        Line(sb, _aliensDefeated, FormatUtility.Float(spawner?.AliensDefeated ?? 0, 2));
+        Line(sb, _gameplayGems, ship.newGems.ToString(CultureInfo.InvariantCulture));
+        if (_progress is not null) _progress.Value = sb.ToString();
+    }
+
+    private static string Num(float v) => FormatUtility.Float(v, 2, FormatUtility.Round.ToClosest);
+
+    private static string Pct(float v) => FormatUtility.Percentage(v, 2, FormatUtility.Round.ToClosest);
+
+    private static void Line(StringBuilder sb, string label, string value) => sb.Append(label).Append(": ").Append(value).Append('\n');
+}

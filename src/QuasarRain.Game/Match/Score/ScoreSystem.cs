@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using QuasarRain.Combat.Effects;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Match.Score;
+
+/// <summary>The match banner, as the score announces a new best with it.</summary>
+public interface IScoreBanner
+{
+    void PlayGameplayText(Color color, string message, bool glow);
+}
+
+/// <summary>
+/// Adds up the match score: each destroyed enemy's score times the match's multiplier (truncated),
+/// a floating "+n" where it died, a bump of the score display, and the "New score!" banner the first
+/// time in a match the total passes the saved best.
+/// </summary>
+public sealed class ScoreSystem : LazyReference<ScoreSystem>
+{
+    public const string ScoreBonusTag = "ScoreBonus";
+    public const string NewScoreText = "New score!";
+    public const float BumpSeconds = 0.15f;
+
+    /// <summary>Raised after every increase with the new total.</summary>
+    public event Action<int>? OnScoreChanged;
+
+    /// <summary>Factor on every increase; the wave jump sets it before the match.</summary>
+    public float ScoreMultiplier { get; set; } = 1f;
+
+    public Text? _scoreText;
+    public IScoreBanner? _gameManager;
+    private SpaceshipSystem? _spaceshipSystem;
+    private ColorManager? _colorManager;
+    private Pooler? _pooler;
+    private bool _hasReachedNewScore;
+    private int _bumps;
+
+    public static readonly string[] _scoreSuffixes = ["", "K", "M", "B"];
+
+    public bool HasReachedNewScore => _hasReachedNewScore;
+
+    /// <summary>Whether the score display is in its bump.</summary>
+    public bool IsBumping => _bumps > 0;
+
+    public SpaceshipSystem? Spaceships
+    {
+        get => _spaceshipSystem is { IsDestroyed: false } ? _spaceshipSystem : _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        set => _spaceshipSystem = value;
+    }
+
+    /// <summary>The score display; the scene's <see cref="ScoreDisplay"/> unless set.</summary>
+    public Text? ScoreText => _scoreText is { IsDestroyed: false } ? _scoreText
+        : _scoreText = Runtime.Current.Scene.FindObjectOfType<ScoreDisplay>(includeInactive: true)?.SceneObject.GetComponent<Text>();
+
+    protected override void OnFirstFrame()
+    {
+        _colorManager ??= ColorManager.Instance;
+        _pooler ??= Pooler.InstanceOrNull;
+    }
+
+    public void ScoreIncrease(int score, Vector2 objectPosition)
+    {
+        var ship = Spaceships?.MySpaceship;
+        if (ship is null)
+        {
+            Log.Warning("A score came in with no ship in the match.");
+            return;
+        }
+        var colors = _colorManager ??= ColorManager.Instance;
+        StartRoutine(Bump(colors.CurrentGameColor));
+        int finalScore = (int)MathF.Truncate(ScoreMultiplier * score);
+        // Saturating: a long match must not wrap the score negative.
+        int newScore = (int)Math.Clamp((long)ship.score + finalScore, int.MinValue, int.MaxValue);
+        ship.score = newScore;
+        if (newScore >= 1 && newScore > DataManager.Data.bestScore && !_hasReachedNewScore)
+        {
+            _hasReachedNewScore = true;
+            _gameManager?.PlayGameplayText(colors.CurrentGameColor, NewScoreText, false);
+        }
+        var pooler = _pooler ??= Pooler.InstanceOrNull;
+        var bonus = pooler?.SpawnFromPool(ScoreBonusTag, objectPosition, 0f);
+        bonus?.GetComponent<ScoreBonus>()?.Show("+" + finalScore.ToString(CultureInfo.InvariantCulture));
+        var text = ScoreText;
+        if (text is not null) text.Value = "SCORE\n" + Wrap(FormatScore(newScore));
+        OnScoreChanged?.Invoke(newScore);
+    }
+
+    /// <summary>The score in at most four digits: 999, 1.23K, 45.7K, 123K, 1.23M (the current culture's decimal separator).</summary>
+    public static string FormatScore(int newScore) => FormatScore(newScore, CultureInfo.CurrentCulture);
+
+    public static string FormatScore(int newScore, IFormatProvider culture)
+    {
+        if (newScore < 1000) return newScore.ToString(CultureInfo.InvariantCulture);
+        int k = Math.Min((int)Math.Floor(Math.Log10(newScore)) / 3, _scoreSuffixes.Length - 1);
+        float v = newScore / MathF.Pow(1000f, k);
+        string digits = v >= 100f ? v.ToString("F0", culture) : v >= 10f ? v.ToString("F1", culture) : v.ToString("F2", culture);
+        return digits + _scoreSuffixes[k];
+    }
+
+    private string Wrap(string s) => IsBumping ? "<b>" + s + "</b>" : s;
+
+    private IEnumerator Bump(Color color)
+    {
+        _bumps++;
+        if (ScoreText is { } t)
+        {
+            t.Color = color;
+            if (!t.Value.Contains("<b>", StringComparison.Ordinal)) t.Value = BoldScore(t.Value, true);
+        }
+        yield return Wait.Seconds(BumpSeconds);
+        _bumps--;
+        if (_bumps > 0) yield break;
+        if (ScoreText is { } text)
+        {
+            text.Color = Color.White;
+            text.Value = BoldScore(text.Value, false);
+        }
+    }
+
+    private static string BoldScore(string value, bool bold)
+    {
+        int nl = value.IndexOf('\n');
+        if (nl < 0) return value;
+        string head = value[..(nl + 1)], figure = value[(nl + 1)..].Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal);
+        return head + (bold ? "<b>" + figure + "</b>" : figure);
+    }
+}
+
+/// <summary>Marks the text that shows the match score.</summary>
+public sealed class ScoreDisplay : Component
+{
+}

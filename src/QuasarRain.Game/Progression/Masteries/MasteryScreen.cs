@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+using QuasarRain.Screens;
+
+namespace QuasarRain.Progression.Masteries;
+
+/// <summary>
+/// Builds the mastery screen into the menu's masteries screen: the gem balance, a button per mastery
+/// (stat masteries on the left, special ones on the right), the preview of the selected mastery, the
+/// upgrade button and the last purchase message.
+/// </summary>
+public static class MasteryScreen
+{
+    private static readonly Vector2 TopCenter = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Color Good = new(0.6f, 0.9f, 0.31f, 1f);
+    private static readonly Color Bad = new(0.85f, 0.34f, 0.39f, 1f);
+    private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
+    private const float RowHeight = 17f;
+    private const float ShimmerValue = 0.62f;
+
+    /// <summary>The widgets of a built screen (for the scene and for tests).</summary>
+    public sealed record Widgets(
+        MasterySystem System,
+        SelectableButton Upgrade,
+        IReadOnlyDictionary<Mastery, SelectableButton> Buttons,
+        Text Gems,
+        Text Message,
+        SceneObject Preview);
+
+    /// <summary>Replaces the placeholder content of <paramref name="screens"/>' masteries screen.</summary>
+    public static Widgets Populate(GameScreens screens)
+    {
+        var screen = screens.Masteries;
+        var root = screen.SceneObject;
+        foreach (var name in (string[])["Panel", "Soon"]) root.Find(name)?.DestroyImmediate();
+
+        var gemsLabel = Label(root, "Gems", TopCenter, new Vector2(0, 44), new Vector2(250, 8), new Color(0.37f, 0.8f, 0.89f, 1f));
+        var counter = gemsLabel.SceneObject.AddComponent<GemCounter>();
+        counter.AmountChanged += amount => gemsLabel.Value = "Gems: " + amount;
+
+        Label(root, "StatHeader", TopLeft, new Vector2(8, 56), new Vector2(124, 8), Dim, TextAnchor.MiddleLeft).Value = "Ship";
+        Label(root, "SpecialHeader", TopRight, new Vector2(-8, 56), new Vector2(124, 8), Dim, TextAnchor.MiddleLeft).Value = "Special";
+
+        var buttons = new Dictionary<Mastery, SelectableButton>();
+        var stat = new List<Mastery>();
+        var special = new List<Mastery>();
+        try
+        {
+            var (statDefinitions, specialDefinitions) = MasteryDefinitions.Load();
+            for (int i = 0; i < statDefinitions.Count; i++)
+                stat.Add(Button(root, statDefinitions[i], TopLeft, new Vector2(8, 66 + i * RowHeight), buttons));
+            for (int i = 0; i < specialDefinitions.Count; i++)
+                special.Add(Button(root, specialDefinitions[i], TopRight, new Vector2(-8, 66 + i * RowHeight), buttons));
+        }
+        catch (DefinitionException e)
+        {
+            Log.Error($"The masteries cannot be loaded: {e.Message}");
+        }
+
+        var preview = UiFactory.Element(root, "Preview", TopCenter, new Vector2(0, 280), new Vector2(254, 122));
+        preview.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
+        var previewName = Label(preview, "Name", TopLeft, new Vector2(6, 5), new Vector2(170, 8), Color.White, TextAnchor.MiddleLeft);
+        var previewLevel = Label(preview, "Level", TopRight, new Vector2(-6, 5), new Vector2(70, 8), Color.White, TextAnchor.MiddleRight);
+        var previewDescription = Label(preview, "Description", TopLeft, new Vector2(6, 18), new Vector2(242, 60), Dim, TextAnchor.UpperLeft);
+        var previewPrice = Label(preview, "Price", TopLeft, new Vector2(6, 82), new Vector2(242, 8), new Color(0.37f, 0.8f, 0.89f, 1f), TextAnchor.MiddleLeft);
+        var message = Label(preview, "Message", TopLeft, new Vector2(6, 100), new Vector2(242, 8), Good, TextAnchor.MiddleLeft);
+
+        var system = new MasterySystem
+        {
+            CurrentUiColor = static () => GameScreens.ButtonColor,
+            // Mid-bright shimmer colours keep the white labels readable.
+            RandomUiColor = static last => ColorHsv.WithValue(MasterySystem.DefaultRandomColor(last), ShimmerValue),
+        };
+        system.SetMasteries(stat, special);
+        root.AddComponent(system);
+        foreach (var m in buttons.Keys) m.MasteryButton = GameScreens.ButtonColor;
+
+        var upgrade = ScreenFlowBuilder.AddButton(root, "UpgradeButton", "Upgrade", TopCenter, new Vector2(0, 410), new Vector2(100, 20), GameScreens.ButtonColor, Color.White);
+        upgrade.OnClick += system.UpgradeMastery;
+
+        void Refresh()
+        {
+            preview.SetActive(system.PreviewVisible);
+            previewName.Value = system.PreviewName;
+            previewLevel.Value = system.PreviewLevel;
+            previewDescription.Value = system.PreviewDescription;
+            previewPrice.Value = system.PreviewPrice;
+            foreach (var (m, b) in buttons) b._tmp!.Value = ButtonLabel(m);
+        }
+
+        system.OnViewChanged += Refresh;
+        system.OnLogText += (text, positive) =>
+        {
+            message.Value = text;
+            message.Color = positive ? Good : Bad;
+        };
+        screen.OnStateChanged += open =>
+        {
+            system.IsScreenOpen = open;
+            // Levels may have changed behind the screen's back (a cloud load): find the maxed ones again.
+            if (open) system.RefreshGlowUpgrades();
+            else message.Value = "";
+            Refresh();
+        };
+        preview.SetActive(false);
+        screen.defaultSelection = stat.Count > 0 ? buttons[stat[0]].SceneObject : upgrade.SceneObject;
+        return new Widgets(system, upgrade, buttons, gemsLabel, message, preview);
+    }
+
+    private static Mastery Button(SceneObject root, MasteryDefinition d, Vector2 anchor, Vector2 position, Dictionary<Mastery, SelectableButton> buttons)
+    {
+        var mastery = MasteryCatalogue.Create(d.Mastery)!;
+        mastery.Configure(d.Title, d.Description, d.BasePrice, d.Limit);
+        var button = ScreenFlowBuilder.AddButton(root, d.Mastery, "", anchor, position, new Vector2(124, 15), GameScreens.ButtonColor, Color.White);
+        button.SceneObject.AddComponent(mastery);
+        mastery.ButtonImage = button._img;
+        button._tmp!.Value = ButtonLabel(mastery);
+        button.OnClick += mastery.Select;
+        buttons[mastery] = button;
+        return mastery;
+    }
+
+    private static string ButtonLabel(Mastery m)
+        => m.Title + " " + m.Level.ToString(CultureInfo.InvariantCulture) + "/" + m.Limit.ToString(CultureInfo.InvariantCulture);
+
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var text = UiFactory.Element(parent, name, anchor, position, size).AddText("", color, align);
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.ScreenFlow;
+using QuasarRain.Screens;
+
+namespace QuasarRain.Progression.Roster;
+
+/// <summary>
+/// Builds the roster screen into the menu's ships screen: the browsed ship with its bullet pattern,
+/// hearts, lore, strengths and weaknesses, advanced skill, the status button and the one-match loan.
+/// </summary>
+public static class RosterScreen
+{
+    private static readonly Vector2 TopCenter = new(0.5f, 0f);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Color Strength = new(0.6f, 0.9f, 0.31f, 1f);
+    private static readonly Color Weakness = new(0.85f, 0.34f, 0.39f, 1f);
+    private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
+
+    /// <summary>The widgets of a built screen (for the scene and for tests).</summary>
+    public sealed record Widgets(
+        SpaceshipUIHandler Handler,
+        SpaceshipOneTimeUseButton Loan,
+        SelectableButton Previous,
+        SelectableButton Next,
+        SelectableButton Status,
+        SelectableButton LoanButton);
+
+    /// <summary>
+    /// Replaces the placeholder content of <paramref name="screens"/>' ships screen with the roster and
+    /// routes the roster's popups to the menu's popup panel.
+    /// </summary>
+    public static Widgets Populate(GameScreens screens, SpaceshipSystem system)
+    {
+        var screen = screens.Ships;
+        var root = screen.SceneObject;
+        foreach (var name in (string[])["Panel", "Soon"]) root.Find(name)?.DestroyImmediate();
+        system.OnPopupRequested += screens.ShowPopup;
+
+        var handler = root.AddComponent(new SpaceshipUIHandler { SpaceshipSystem = system, _spaceshipScreen = screen });
+
+        // The ship, its bullet pattern behind it, and the outline of the ship in use.
+        var view = UiFactory.Element(root, "ShipView", TopCenter, new Vector2(0, 112), new Vector2(96, 76));
+        var preview = UiFactory.Element(view, "BulletPreview", Center, new Vector2(0, -117.5f), Vector2.Zero);
+        for (int j = 0; j < SpaceshipUIHandler.BulletPreviewSlots; j++)
+        {
+            var bullet = UiFactory.Element(preview, "Bullet" + j, Center, Vector2.Zero, new Vector2(12, 28));
+            var img = bullet.AddImage(Color.White);
+            img.RaycastTarget = false;
+            handler._bulletsUiImages.Add(img);
+            bullet.SetActive(false);
+        }
+        var outline = UiFactory.Element(view, "Outline", Center, Vector2.Zero, new Vector2(84, 70));
+        handler._outline = outline.AddImage(Color.Clear);
+        handler._outline.RaycastTarget = false;
+        foreach (var (name, anchor, size) in (ReadOnlySpan<(string, Vector2, Vector2)>)[
+            ("Top", new Vector2(0.5f, 0f), new Vector2(84, 1)), ("Bottom", new Vector2(0.5f, 1f), new Vector2(84, 1)),
+            ("Left", new Vector2(0f, 0.5f), new Vector2(1, 70)), ("Right", new Vector2(1f, 0.5f), new Vector2(1, 70))])
+        {
+            var bar = UiFactory.Element(outline, name, anchor, Vector2.Zero, size).AddImage(Color.White);
+            bar.RaycastTarget = false;
+            handler._outlineBars.Add(bar);
+        }
+        var picture = UiFactory.Element(view, "Picture", Center, Vector2.Zero, new Vector2(66, 54));
+        handler._image = picture.AddImage(Color.White);
+        handler._image.RaycastTarget = false;
+
+        handler._title = Label(root, "ShipTitle", TopCenter, new Vector2(0, 46), new Vector2(250, 16), Color.White, scale: 2);
+
+        var previous = ScreenFlowBuilder.AddButton(root, "Previous", "<", TopCenter, new Vector2(-104, 138), new Vector2(24, 24), GameScreens.ButtonColor, Color.White);
+        var next = ScreenFlowBuilder.AddButton(root, "Next", ">", TopCenter, new Vector2(104, 138), new Vector2(24, 24), GameScreens.ButtonColor, Color.White);
+        previous.OnClick += () => system.ShowSpaceship(next: false);
+        next.OnClick += () => system.ShowSpaceship(next: true);
+
+        var hearts = UiFactory.Element(root, "Hearts", TopCenter, new Vector2(0, 186), new Vector2(94, 12));
+        for (int i = 0; i < SpaceshipSystem.LifeIconSlots; i++)
+        {
+            var heart = UiFactory.Element(hearts, "Heart" + i, TopLeft, new Vector2(i * 16 + 1, 0), new Vector2(14, 12));
+            var img = heart.AddImage(Color.White, "UiHeart");
+            img.Sprite = SpriteAtlas.Current.Find("UiHeart");
+            img.RaycastTarget = false;
+            handler._livesUiImages.Add(img);
+        }
+
+        // The details: lore, strengths and weaknesses, the advanced skill.
+        var details = UiFactory.Element(root, "Details", TopCenter, new Vector2(0, 202), new Vector2(254, 166));
+        handler._detailsView = details.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
+        handler._storyTelling = Label(details, "Lore", TopLeft, new Vector2(5, 4), new Vector2(244, 34), Dim, TextAnchor.UpperLeft);
+        Label(details, "StrengthsHeader", TopLeft, new Vector2(5, 42), new Vector2(120, 8), Strength, TextAnchor.UpperLeft).Value = "Strengths";
+        Label(details, "WeaknessesHeader", TopLeft, new Vector2(130, 42), new Vector2(120, 8), Weakness, TextAnchor.UpperLeft).Value = "Weaknesses";
+        handler._positiveBonuses = Label(details, "Strengths", TopLeft, new Vector2(5, 52), new Vector2(122, 56), Strength, TextAnchor.UpperLeft);
+        handler._negativeBonuses = Label(details, "Weaknesses", TopLeft, new Vector2(130, 52), new Vector2(122, 56), Weakness, TextAnchor.UpperLeft);
+        var skill = UiFactory.Element(details, "Skill", TopLeft, new Vector2(3, 110), new Vector2(248, 53));
+        handler._skillPanel = skill.AddImage(Color.White, "UiPanel", sliced: true);
+        var box = UiFactory.Element(skill, "IconBox", TopLeft, new Vector2(3, 3), new Vector2(26, 26));
+        handler._advSkillBox = box.AddImage(Color.White, "UiPanel", sliced: true);
+        var icon = UiFactory.Element(box, "Icon", Center, Vector2.Zero, new Vector2(22, 22));
+        handler._advSkillIcon = icon.AddImage(Color.White);
+        handler._advSkillName = Label(skill, "SkillName", TopLeft, new Vector2(34, 4), new Vector2(210, 8), Color.White, TextAnchor.UpperLeft);
+        handler._advSkillDescription = Label(skill, "SkillText", TopLeft, new Vector2(34, 14), new Vector2(210, 36), Dim, TextAnchor.UpperLeft);
+
+        handler._detailing = Label(root, "Detailing", TopCenter, new Vector2(0, 372), new Vector2(250, 18), Color.White);
+
+        var status = ScreenFlowBuilder.AddButton(root, "StatusButton", "", TopCenter, new Vector2(0, 394), new Vector2(100, 18), Color.White, Color.White);
+        handler._statusButton = status._img;
+        handler._statusButtonText = status._tmp;
+        status.OnClick += system.UseSpaceship;
+
+        var loanButton = ScreenFlowBuilder.AddButton(root, "LoanButton", "Try it for one match (ad)", TopCenter, new Vector2(0, 416), new Vector2(170, 16), GameScreens.PanelColor, Color.White);
+        var loan = loanButton.SceneObject.AddComponent(new SpaceshipOneTimeUseButton { SpaceshipSystem = system, SpaceshipOneTimeUseContainer = loanButton.SceneObject });
+        loan.Border = loanButton._img;
+        loan.Label = loanButton._tmp;
+        loanButton.OnClick += loan.Press;
+
+        var back = root.Find("BackButton")?.GetComponent<SelectableButton>();
+        if (back is not null)
+        {
+            handler._escButton = back._img;
+            handler._escText = back._tmp;
+        }
+        screen.defaultSelection = status.SceneObject;
+        return new Widgets(handler, loan, previous, next, status, loanButton);
+    }
+
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, int scale = 1)
+    {
+        var text = UiFactory.Element(parent, name, anchor, position, size).AddText("", color, align, scale);
+        text.RaycastTarget = false;
+        return text;
+    }
+}

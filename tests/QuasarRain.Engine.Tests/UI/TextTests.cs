@@ -1,0 +1,83 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.Engine.Tests.UI;
+
+public class TextTests
+{
+    [Fact]
+    public void RichTagsBecomeStyledRunsAndUnknownTagsStayText()
+    {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "T");
+        var t = o.AddText("Hi <color=#ff0000>red <b>bold</b></color><size=2>big</size> <i>x", Color.White, TextAnchor.UpperLeft);
+        t.Wrap = false;
+        var runs = t.Runs;
+        Assert.Equal("Hi ", runs[0].Text);
+        Assert.Equal(Color.White, runs[0].Color);
+        Assert.Equal("red ", runs[1].Text);
+        Assert.Equal(new Color(1, 0, 0, 1), runs[1].Color);
+        Assert.True(runs[2].Bold);
+        Assert.Equal("bold", runs[2].Text);
+        Assert.Equal(2, runs[3].Scale);
+        Assert.Equal(" <i>x", runs[4].Text);
+        // Runs follow each other at the font's advance; the big run sets the line height.
+        Assert.Equal(3 * PixelFont.Advance, runs[1].X);
+        Assert.Equal(16, t.BlockHeight);
+        Assert.Equal(16 - 8, runs[0].Y);
+    }
+
+    [Fact]
+    public void InlineSpritesResolveByNameAndTakeTheirWidth()
+    {
+        using var f = new UiFixture();
+        var gem = new Sprite("Gem", 0, new PixelRect(0, 0, 7, 7));
+        UiSystem.Of(f.Rt).SpriteResolver = n => n == "Gem" ? gem : null;
+        var t = UiFactory.Element(f.Canvas, "T").AddText("+5 <sprite name=Gem> gems", Color.White, TextAnchor.UpperLeft);
+        var runs = t.Runs;
+        Assert.Equal("Gem", runs[1].SpriteName);
+        Assert.Equal(7, runs[1].Width);
+        Assert.Equal(runs[1].X + 7 + 1, runs[2].X);
+        var list = new DrawList();
+        UiSystem.Of(f.Rt).Draw(list);
+        int sprites = 0;
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Sprite && c.Sprite == gem) sprites++;
+        Assert.Equal(1, sprites);
+    }
+
+    [Fact]
+    public void LongTextWrapsAtWordsAndCentresEachLine()
+    {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "T", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(60, 40));
+        var t = o.AddText("one two three", Color.White, TextAnchor.UpperCenter);
+        t.EnsureLayout(60);
+        Assert.Equal(2, t.Runs.Count);
+        Assert.Equal("one two ", t.Runs[0].Text);
+        Assert.Equal("three", t.Runs[1].Text);
+        Assert.Equal(8, t.Runs[1].Y);
+        Assert.Equal((60 - 29) / 2, t.Runs[1].X);
+    }
+
+    [Fact]
+    public void InputFieldsKeepToTheirLimitAndTakeBackspace()
+    {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "Field", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10), new System.Numerics.Vector2(100, 12));
+        o.AddImage(Color.Gray);
+        var label = UiFactory.Element(o, "Text").AddText("", Color.White);
+        var field = o.AddComponent(new InputField { CharacterLimit = 4, TextComponent = label });
+        f.Events.SetSelectedGameObject(o);
+        f.Tap(Key.Enter);
+        Assert.True(field.IsEditing);
+        f.Input.At(f.Rt.Time.FrameCount + 1, s => { foreach (var c in "abcdef") s.AddTypedChar(c); });
+        f.Host.Step();
+        Assert.Equal("abcd", field.Value);
+        Assert.Equal("abcd_", label.Value);
+        f.Tap(Key.Backspace);
+        Assert.Equal("abc", field.Value);
+        f.Tap(Key.Enter);
+        Assert.False(field.IsEditing);
+        Assert.Equal("abc", label.Value);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Desktop;
+using QuasarRain.Engine;
+using QuasarRain.Match;
+
+namespace QuasarRain.Game.Tests.Match;
+
+public class AutoplayBotTests
+{
+    private sealed class BotRun : IDisposable
+    {
+        public readonly Runtime Rt;
+        public readonly HeadlessHost Host;
+        public readonly ScriptedInput Input = new();
+        public readonly AutoplayBot Bot;
+        public readonly AutoplayRecord Record = new();
+        private readonly MemoryPlatform _platform = new();
+
+        public BotRun()
+        {
+            Rt = new Runtime(seed: 5, _platform).MakeCurrent();
+            Rt.Log.Echo = false;
+            Rt.InputSource = Input;
+            Host = new HeadlessHost(Rt);
+            Bot = new AutoplayBot(Input, Record);
+            Input.Driver = Bot.Drive;
+            GameInstaller.Install(Rt);
+            Rt.LoadSceneNow(0);
+        }
+
+        public void Dispose()
+        {
+            Rt.Dispose();
+            try
+            {
+                Directory.Delete(_platform.DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void The_bot_starts_the_match_by_clicking_start()
+    {
+        using var run = new BotRun();
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance.HasMatchStarted, 300));
+        Assert.True(MatchScreens.Current!.Gameplay.IsOpen);
+        Assert.Equal(1, run.Bot.Clicks);
+        run.Host.Step();
+        Assert.Single(run.Record.Matches);
+    }
+
+    [Theory]
+    [InlineData(-0.6f, 1)]
+    [InlineData(0.6f, -1)]
+    public void The_finger_moves_away_from_an_enemy_bullet_beside_the_ship(float bulletDx, int expectedSign)
+    {
+        using var run = new BotRun();
+        var gm = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        run.Host.Run(10);
+        var ship = gm.PlayerTr!;
+        ship.Position = new Vector2(0f, -3f);
+        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", ship.Position + new Vector2(bulletDx, 0f), 0f);
+        Assert.NotNull(bullet);
+        float moved = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            // The ship is held in place so only the bot's reaction to the bullet is measured.
+            ship.Position = new Vector2(0f, -3f);
+            bullet.Transform.Position = ship.Position + new Vector2(bulletDx, 0f);
+            run.Host.Step();
+            var pointers = run.Rt.Input.Pointers;
+            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+        }
+        Assert.Equal(expectedSign, Math.Sign(moved));
+    }
+
+    [Fact]
+    public void The_bot_leaves_a_finished_match_without_a_summary_and_starts_the_next()
+    {
+        using var run = new BotRun();
+        var first = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => first.HasMatchStarted, 300));
+        // No game-over system in the scene yet: the match ends in the game-over phase and stays there.
+        first.GameOver();
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance != first && GameManager.Instance.HasMatchStarted, 1200),
+            "the bot did not go back to the menu and start again");
+        Assert.Equal(1f, run.Rt.Time.TimeScale);
+        run.Host.Step();
+        Assert.Equal(2, run.Record.Matches.Count);
+    }
+}

@@ -41,6 +41,7 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
+        gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
         runtime.Scene.Add(o);
 
@@ -56,6 +57,22 @@ public static class MatchSceneInstaller
         Attach<RateGameButton>(screens.RateNo, gm).yes = false;
 
         if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
+    }
+
+    /// <summary>
+    /// Until the game-over system is in the scene, the end of a match still reaches the game-over screen
+    /// with its final score, and the time stops as it does there; nothing is banked or saved.
+    /// </summary>
+    private sealed class SummaryScreenOnly(Screens.GameScreens screens) : IGameOverSystem
+    {
+        public void BeginGameOver()
+        {
+            var ship = SpaceshipSystem.InstanceOrNull?.MySpaceship;
+            screens.GameOverScoreText.Value = (ship?.score ?? 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+            screens.GameOverDetailText.Value = "";
+            screens.FlowSystem.TransitionTo(screens.GameOver);
+            GameManager.ChangeTimeScale(0f);
+        }
     }
 
     private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()

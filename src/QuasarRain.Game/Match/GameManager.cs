@@ -243,11 +243,8 @@ public sealed class GameManager : LazyReference<GameManager>
     /// <summary>The start button: launches the ship, then begins the match.</summary>
     public void StartGameplay()
     {
-        if (Phase != MatchPhase.Menu)
-        {
-            Log.Warning("The match has already been started.");
-            return;
-        }
+        // One match per scene: a second press would run a second launch.
+        if (Phase != MatchPhase.Menu) return;
         Phase = MatchPhase.Launching;
         StartRoutine(LaunchRoutine());
     }

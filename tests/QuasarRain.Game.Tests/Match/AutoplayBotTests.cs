@@ -81,13 +81,14 @@ public class AutoplayBotTests
     }
 
     [Fact]
-    public void The_bot_leaves_a_finished_match_without_a_summary_and_starts_the_next()
+    public void The_bot_leaves_the_game_over_screen_for_the_menu_and_starts_the_next_match()
     {
         using var run = new BotRun();
         var first = GameManager.Instance;
         Assert.True(run.Host.RunUntil(() => first.HasMatchStarted, 300));
-        // No game-over system in the scene yet: the match ends in the game-over phase and stays there.
         first.GameOver();
+        Assert.True(run.Host.RunUntil(() => MatchScreens.Current!.GameOver.IsOpen, 600));
+        Assert.Equal(0f, run.Rt.Time.TimeScale);
         Assert.True(run.Host.RunUntil(() => GameManager.Instance != first && GameManager.Instance.HasMatchStarted, 1200),
             "the bot did not go back to the menu and start again");
         Assert.Equal(1f, run.Rt.Time.TimeScale);

@@ -19,6 +19,7 @@ public static class SceneInstallers
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
+        Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,

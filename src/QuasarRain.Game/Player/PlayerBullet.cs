@@ -1,0 +1,162 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Player;
+
+/// <summary>
+/// The ship's pooled bullet: flies straight along its own up direction, deals the ship's damage to the
+/// first thing it touches (everything on its way while piercing) with a chance of a critical hit, and
+/// feeds the ship's energy and hit-point leech.
+/// </summary>
+public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
+{
+    public const string HitTag = "BulletHit";
+    public const string CriticalHitTag = "CriticalHit";
+    public const float CriticalMultiplier = 5f;
+
+    /// <summary>The tint of a greedy bullet.</summary>
+    public static readonly Color GreedColor = new(1f, 0.8f, 0f, 1f);
+
+    private SpaceshipSystem? _spaceshipSystem;
+    private Pooler? _pooler;
+    private SpriteRenderer? _bulletSr;
+    private BulletGlow? _glowy;
+    private float _damage;
+    private float _speed;
+    private bool _isPiercing;
+    private bool _isGreedy;
+
+    /// <summary>When set, the bullet wears the ship's own bullet sprite (the standard bullet does).</summary>
+    public bool _useShipSprite;
+
+    public float CurrentDamage => _damage;
+    public float Speed => _speed;
+    public bool IsPiercing => _isPiercing;
+    public bool IsGreedy => _isGreedy;
+
+    protected override void OnCreate()
+    {
+        _spaceshipSystem = SpaceshipSystem.Instance;
+        _pooler = Pooler.Instance;
+        _bulletSr = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        _glowy = GetComponent<BulletGlow>();
+    }
+
+    public void OnPoolSpawn()
+    {
+        var ship = _spaceshipSystem?.MySpaceship;
+        if (ship is null) return;
+        _speed = ship.AttackSpeed * 0.6f + 3f;
+        if (_bulletSr is not null)
+        {
+            if (_useShipSprite && ship.bulletSprite is not null) _bulletSr.Sprite = ship.bulletSprite;
+            _bulletSr.Color = ship.bulletColor;
+        }
+        _damage = ship.Damage;
+        SetPierce(ship.piercing);
+        SetGreed(ship.greediness);
+    }
+
+    public void SetPierce(bool pierce)
+    {
+        _isPiercing = pierce;
+        if (_glowy is null) return;
+        if (pierce) _glowy.StartGlow();
+        else _glowy.StopGlow();
+    }
+
+    public void SetGreed(bool greedy)
+    {
+        _isGreedy = greedy;
+        if (greedy && _bulletSr is not null) _bulletSr.Color = GreedColor;
+    }
+
+    public void SetSpeed(float speed) => _speed = speed;
+
+    public void SetDamage(float damage) => _damage = damage;
+
+    protected override void OnFrame()
+    {
+        float distance = _speed * Time.DeltaTime;
+        if (PlayerHooks.Current.Skills.SlowTimeSkill) distance *= 2f;
+        Transform.LocalPosition += Transform.Up * distance;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    /// <summary>One contact: damage what can take it, leech, show the hit and (unless piercing) end.</summary>
+    public void Touch(Collider other)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        string effect = HitTag;
+        if (other.SceneObject.GetComponent<ITakeDamage>() is { } target)
+        {
+            var ship = _spaceshipSystem?.MySpaceship;
+            // Greedy bullets heal what they hit; a piercing one carries the flipped sign on.
+            if (_isGreedy) _damage = -_damage;
+            float critChance = ship?.critChance ?? 0f;
+            if (GameRandom.Range(0f, 100f) < critChance)
+            {
+                _damage *= CriticalMultiplier;
+                effect = CriticalHitTag;
+            }
+            target.ReceiveDamage(_damage);
+            if (ship is not null)
+            {
+                var hooks = PlayerHooks.Current;
+                hooks.Skills.IncrementAllSkillsEnergy(ship.EnergyLeechAmount);
+                if (GameRandom.Range(0f, 100f) < ship.HPLeechAmount && ship.Hp < ship.MaxHp)
+                    hooks.Statuses.AddInstantStatus("hp", 1f, true);
+            }
+        }
+        _pooler?.SpawnFromPool(effect, Transform.Position, 0f);
+        if (!_isPiercing) Death();
+    }
+
+    protected override void OnLeaveScreen() => Death();
+
+    public void Death() => SceneObject.SetActive(false);
+}
+
+/// <summary>
+/// The glow of a piercing bullet: its colour pulses towards white. Off unless started, so plain
+/// bullets cost nothing.
+/// </summary>
+public sealed class BulletGlow : Behaviour
+{
+    public const float PulsesPerSecond = 6f;
+
+    private SpriteRenderer? _sr;
+    private Color _base;
+    private float _time;
+
+    public bool IsGlowing => Enabled;
+
+    public BulletGlow() => Enabled = false;
+
+    protected override void OnCreate() => _sr = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+
+    public void StartGlow()
+    {
+        _base = _sr?.Color ?? Color.White;
+        _time = 0f;
+        Enabled = true;
+    }
+
+    public void StopGlow()
+    {
+        if (!Enabled) return;
+        Enabled = false;
+        if (_sr is not null) _sr.Color = _base;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_sr is null) return;
+        _time += Time.DeltaTime;
+        float k = 0.5f + 0.5f * MathF.Sin(_time * PulsesPerSecond * MathF.Tau);
+        _sr.Color = Color.Lerp(_base, Color.White, k * 0.6f);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Player;
+
+/// <summary>
+/// Fires the ship's guns on their own: one volley per attack-speed period in the pattern of the
+/// current attack phase, and missiles every 1.5 periods while a missile buff is on. Shooting stops
+/// when the component is disabled or while the live ship's <c>DisableShootStacks</c> is above 0.
+/// </summary>
+public sealed class PlayerBulletSpawner : Behaviour
+{
+    public const string MissileTag = "MissileBullet";
+    public const string DoubleDamageTag = "DoubleDamagePS";
+    public const float MissilePeriods = 1.5f;
+    public const float RecoilDistance = 0.1f;
+
+    /// <summary>Missile positions relative to the spawner: the pair, then the amplified outer pair.</summary>
+    public static readonly Vector2[] MissileOffsets =
+    [
+        new(0.55f, -0.25f), new(-0.55f, -0.25f), new(0.85f, -0.5f), new(-0.85f, -0.5f),
+    ];
+
+    public string _missiles = "shot_heavy";
+
+    private SpaceshipSystem? _spaceshipSystem;
+    private Pooler? _pooler;
+    private readonly List<Vector3> _bulletsPosesToSpawn = new(7);
+    private float _timerBullet;
+    private float _timerBulletMissiles;
+    private bool _recoilPending;
+    private int _recoilFrame;
+
+    /// <summary>Firing clock, in periods.</summary>
+    public float TimerBullet => _timerBullet;
+
+    /// <summary>Missile clock, in periods.</summary>
+    public float TimerBulletMissiles => _timerBulletMissiles;
+
+    /// <summary>Volleys fired since the scene began (reports and tests).</summary>
+    public int VolleysFired { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _spaceshipSystem = SpaceshipSystem.Instance;
+        _pooler = Pooler.Instance;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_recoilPending && Time.FrameCount > _recoilFrame) EndRecoil();
+        var ship = _spaceshipSystem?.MySpaceship;
+        if (ship is null) return;
+        float step = Time.DeltaTime * ship.AttackSpeed;
+        // Slow time halves the game's clock; the guns keep their real-time rate.
+        if (PlayerHooks.Current.Skills.SlowTimeSkill) step *= 2f;
+        _timerBullet += step;
+        _timerBulletMissiles += step;
+        if (_timerBullet >= 1f && ship.DisableShootStacks <= 0)
+        {
+            // The excess is dropped; while suspended the clock keeps running so the next volley comes at once.
+            _timerBullet = 0f;
+            SpawnVolley();
+        }
+        if ((ship.missiles || ship.missilesAmplified) && _timerBulletMissiles >= MissilePeriods)
+        {
+            _timerBulletMissiles = 0f;
+            LaunchMissiles();
+        }
+    }
+
+    /// <summary>One volley of the current attack phase from the spawner's position.</summary>
+    public void SpawnVolley()
+    {
+        var ship = _spaceshipSystem?.MySpaceship;
+        if (ship is null || _pooler is null) return;
+        VolleysFired++;
+        PlayerHooks.Current.Sounds.PlayBulletSound();
+        int count = ship.AttackPhaseConfiguration.GetBulletsPositionsAndRotation(ship.AttackPhase, _bulletsPosesToSpawn);
+        var origin = Transform.Position;
+        var scale = Vector2.One;
+        for (int i = 0; i < count; i++)
+        {
+            var pose = _bulletsPosesToSpawn[i];
+            _pooler.SpawnFromPool(ship.bulletString, origin + new Vector2(pose.X, pose.Y), pose.Z, scale);
+        }
+        if (ship.DamageMultiplier > 1f)
+        {
+            _pooler.SpawnFromPool(DoubleDamageTag, origin, 0f, scale);
+            // The kick: down now, back up a frame later (a flag rather than a routine, so a volley allocates nothing).
+            if (!_recoilPending)
+            {
+                Transform.LocalPosition -= new Vector2(0f, RecoilDistance);
+                _recoilPending = true;
+                _recoilFrame = Time.FrameCount;
+            }
+        }
+    }
+
+    /// <summary>Two missiles, or four while amplified, below and beside the spawner.</summary>
+    public void LaunchMissiles()
+    {
+        var ship = _spaceshipSystem?.MySpaceship;
+        if (ship is null || _pooler is null) return;
+        PlayerHooks.Current.Sounds.PlaySound(_missiles, 0.05f, false, 0.25f);
+        var origin = Transform.Position;
+        int count = ship.missilesAmplified ? 4 : 2;
+        for (int i = 0; i < count; i++) _pooler.SpawnFromPool(MissileTag, origin + MissileOffsets[i], 0f, Vector2.One);
+    }
+
+    // Switched off mid-kick (death, launch): the guns go back where they belong.
+    protected override void OnDeactivate()
+    {
+        if (_recoilPending) EndRecoil();
+    }
+
+    private void EndRecoil()
+    {
+        Transform.LocalPosition += new Vector2(0f, RecoilDistance);
+        _recoilPending = false;
+    }
+}

@@ -1,0 +1,177 @@
+using QuasarRain.Common;
+using QuasarRain.Enemies;
+using QuasarRain.Engine;
+using QuasarRain.Player.Spaceships;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+
+namespace QuasarRain.Player;
+
+/// <summary>
+/// Takes the ship's hits and decides life and death. Every harm ends in <see cref="ReceiveDamage"/>:
+/// the hit goes to the live ship through the spaceship system, opens the short immunity window, may
+/// use the mastery's one last chance, and raises the events the match flow, statuses, skills and
+/// allies hang on.
+/// </summary>
+public sealed class PlayerCore : Behaviour, ITakeDamage
+{
+    public const float DamagedSeconds = 2.5f;
+    public const string DamagedStatus = "damaged";
+    public const string LastChanceText = "Last Chance";
+    public const string LastChanceEmoji = "HeartEmoji";
+
+    /// <summary>The special colour pink of the last-chance text.</summary>
+    public static readonly Color LastChanceColor = new(1f, 0.5f, 1f, 1f);
+
+    public delegate void DamageReceived(int hpLeft);
+
+    /// <summary>
+    /// Raised with the new attack-speed level each time it changes. It outlives the scene: the handlers
+    /// belong to the runtime, not to a ship.
+    /// </summary>
+    public static event Action<int>? OnAttackSpeedIncreased
+    {
+        add => Runtime.Current.Statics<AttackSpeedEvent>().Handlers += value;
+        remove => Runtime.Current.Statics<AttackSpeedEvent>().Handlers -= value;
+    }
+
+    /// <summary>Raised once when the ship dies.</summary>
+    public event Action? OnDeath;
+
+    /// <summary>Raised when the ship is revived.</summary>
+    public event Action? OnRevived;
+
+    /// <summary>Raised after every hit that was applied, with the hit points left.</summary>
+    public event DamageReceived? OnDamageReceived;
+
+    private SpaceshipSystem? _spaceshipSystem;
+    private PlayerBulletSpawner? _bulletSpawner;
+    private PlayerMovements? _movements;
+    private bool _isDead;
+    private bool _isLastChanceUsedUp;
+    private readonly Action<int> _forwardAttackSpeed = RaiseAttackSpeedIncreased;
+
+    /// <summary>Explosion played on death.</summary>
+    public ParticleSystem? _deathPs;
+
+    /// <summary>Played when the last chance saves the ship.</summary>
+    public ParticleSystem[] _revivalPs = [];
+
+    public string _spaceshipExplosion = "explosion_large";
+    public string _spaceshipDamaged = "damage";
+
+    public Transform Tr => Transform;
+
+    public PlayerBulletSpawner? BulletSpawner => _bulletSpawner;
+
+    public PlayerMovements? Movements => _movements;
+
+    /// <summary>The steering component, which the match flow switches on and off.</summary>
+    public Component? Movement => _movements;
+
+    /// <summary>The shooting component, which the match flow switches on and off.</summary>
+    public Component? Shooting => _bulletSpawner;
+
+    /// <summary>The ship's animator (its "Damaged" trigger is set by the damaged status).</summary>
+    public Animator? Animator { get; private set; }
+
+    /// <summary>The invincibility flicker of the ship's body.</summary>
+    public PlayerInvincibilityGlow? InvincibilityGlow { get; private set; }
+
+    /// <summary>True from death until revival; pickups ignore a dead ship.</summary>
+    public bool IsDead => _isDead;
+
+    public bool IsLastChanceUsedUp => _isLastChanceUsedUp;
+
+    /// <summary>The live ship of this match.</summary>
+    public Spaceship? Ship => _spaceshipSystem?.MySpaceship;
+
+    /// <summary>The ship in the current scene, if there is one.</summary>
+    public static PlayerCore? Find() => Runtime.Current.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
+
+    /// <summary>Raises <see cref="OnAttackSpeedIncreased"/> (the spaceship system's changes are forwarded here).</summary>
+    public static void RaiseAttackSpeedIncreased(int attackSpeedCounter)
+        => Runtime.Current.Statics<AttackSpeedEvent>().Handlers?.Invoke(attackSpeedCounter);
+
+    protected override void OnCreate()
+    {
+        _bulletSpawner = GetComponentInChildren<PlayerBulletSpawner>(includeInactive: true);
+        _movements = GetComponent<PlayerMovements>();
+        Animator = GetComponentInChildren<Animator>(includeInactive: true);
+        InvincibilityGlow = GetComponentInChildren<PlayerInvincibilityGlow>(includeInactive: true);
+        _spaceshipSystem = SpaceshipSystem.Instance;
+        _spaceshipSystem.OnAttackSpeedIncreased += _forwardAttackSpeed;
+        if (_spaceshipSystem.PlayerTransform is null || _spaceshipSystem.PlayerTransform.SceneObject.IsDestroyed)
+            _spaceshipSystem.PlayerTransform = Tr;
+        GetComponent<PlayerShipLook>()?.Bind(_spaceshipSystem);
+        // The live ship is made here, so the ship must exist before anything reads it.
+        _spaceshipSystem.InitializeStats();
+        if (_spaceshipSystem.MySpaceship is null) Log.Error("The player's ship has no spaceship to fly: the roster is empty.");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_spaceshipSystem is not null) _spaceshipSystem.OnAttackSpeedIncreased -= _forwardAttackSpeed;
+    }
+
+    // Touching an enemy hurts on every physics step of the contact, the first one included; the
+    // immunity window makes that one hit point per window.
+    protected override void OnTriggerEnter(Collider other) => TouchEnemy(other);
+
+    protected override void OnTriggerStay(Collider other) => TouchEnemy(other);
+
+    private void TouchEnemy(Collider other)
+    {
+        if (other.SceneObject.GetComponent<Enemy>() is not null) ReceiveDamage(1f);
+    }
+
+    public void ReceiveDamage(float damage)
+    {
+        var ship = Ship;
+        if (ship is null || _spaceshipSystem is null) return;
+        // A dead ship takes no more hits (several lethal hits in one step count once).
+        if (_isDead) return;
+        if (ship.damaged || ship.invincibility) return;
+        UtilityManager.Vibrate();
+        _spaceshipSystem.ChangeHp(-(int)MathF.Round(damage, MidpointRounding.ToEven));
+        var hooks = PlayerHooks.Current;
+        hooks.Statuses.AddLongStatus(DamagedStatus, DamagedSeconds, true, 0f);
+        OnDamageReceived?.Invoke(ship.Hp);
+        if (ship.Hp > 0)
+        {
+            hooks.Sounds.PlaySound(_spaceshipDamaged, 0.05f, false, 0.6f);
+            return;
+        }
+        if (!_isLastChanceUsedUp && DataManager.Data.masteryLastChance == 1)
+        {
+            _isLastChanceUsedUp = true;
+            for (int i = 0; i < _revivalPs.Length; i++) _revivalPs[i]?.Play();
+            hooks.Statuses.ShowStatusText(LastChanceText, LastChanceEmoji, LastChanceColor);
+            _spaceshipSystem.ChangeHp(1);
+            return;
+        }
+        Death();
+    }
+
+    /// <summary>Kills the ship once; a second call while dead does nothing.</summary>
+    public void Death()
+    {
+        if (_isDead) return;
+        _isDead = true;
+        OnDeath?.Invoke();
+        PlayerHooks.Current.Sounds.PlaySound(_spaceshipExplosion, 0f, false, 0.4f);
+        _deathPs?.Play();
+    }
+
+    /// <summary>Brings the ship back to life (the match flow restores its hit points first).</summary>
+    public void Revive()
+    {
+        _isDead = false;
+        OnRevived?.Invoke();
+    }
+
+    private sealed class AttackSpeedEvent
+    {
+        public Action<int>? Handlers;
+    }
+}

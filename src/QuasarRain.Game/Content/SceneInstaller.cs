@@ -22,6 +22,10 @@ public static class SceneInstallers
         Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         MatchSceneInstaller.Installer,
+        Combat.Effects.EffectsInstaller.Installer,
+        Combat.Status.StatusInstaller.Installer,
+        Match.Score.ScoreInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
     ];

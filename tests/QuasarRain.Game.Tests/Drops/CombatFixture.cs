@@ -82,7 +82,7 @@ internal sealed class CombatFixture : IDisposable
     }
 
     public SpaceshipSystem Spaceships => SpaceshipSystem.Instance;
-    public Player.Spaceships.Spaceship MyShip => Spaceships.MySpaceship;
+    public QuasarRain.Player.Spaceships.Spaceship MyShip => Spaceships.MySpaceship;
     public DropSystem Drops => DropSystem.Instance;
     public PlayerSkillsManager Skills => PlayerSkillsManager.Instance;
     public Data Data => DataManager.Data;

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+
+namespace QuasarRain.Match.GameOver;
+
+/// <summary>
+/// The best-score gift: a new best score earns ceiling((new − previous) / 40) + 100 gems, times the
+/// game-over gem multiplier, shown on a gift row under the results with a box that opens and closes.
+/// </summary>
+public sealed class BestScoreReward : Behaviour
+{
+    public const string PreviousScoreKey = "best_score_previous";
+    public const string NewScoreKey = "best_score_new";
+    public const string RewardKey = "best_score_reward";
+    /// <summary>Results position without the gift row, in the layout's units (y up from the centre).</summary>
+    public static readonly Vector2 ResultsAlone = new(0f, 125f);
+    /// <summary>Results position above the gift row.</summary>
+    public static readonly Vector2 ResultsWithGift = new(0f, 25f);
+    /// <summary>Target pixels per layout unit (the layout was drawn four times larger).</summary>
+    public const float LayoutScale = 0.25f;
+    public const float GiftFrameSeconds = 0.5f;
+
+    public GameOverSystem? _gameOverSystem;
+    public RectTransform? _results;
+    public SceneObject? _bestScoreReward;
+    public LocalizedText? _previousScoreLocalized;
+    public LocalizedText? _newScoreLocalized;
+    public LocalizedText? _rewardLocalized;
+    public Image? _giftIcon;
+    public string _giftBoxOpen = "GiftBoxOpen";
+    public string _giftBoxClosed = "GiftBoxClosed";
+    public SceneObject? _heart;
+
+    private Routine? _giftAnimation;
+    private WaitForSecondsRealtime? _frame;
+
+    /// <summary>Where the results stand, in layout units.</summary>
+    public Vector2 ResultsPosition { get; private set; } = ResultsAlone;
+
+    public bool GiftShown => _bestScoreReward is { ActiveSelf: true };
+
+    public static int HighScoreGemsBeforeMultiplier(int newScore, int previousScore) =>
+        (int)MathF.Ceiling((float)(newScore - previousScore) / 40f) + 100;
+
+    public int GetHighScoreReward(int newScore, int previousScore)
+    {
+        int gems = HighScoreGemsBeforeMultiplier(newScore, previousScore);
+        return _gameOverSystem is null ? gems : _gameOverSystem.GetGemsWithMultipliers(gems);
+    }
+
+    /// <summary>Grants the gift for a new best score and shows it; 0 (row hidden) when the score is not a new best.</summary>
+    public int TryBestScoreGift(Text? gemsAmountLabel, int newScore, int previousScore)
+    {
+        if (previousScore >= newScore)
+        {
+            MoveResults(ResultsAlone);
+            _bestScoreReward?.SetActive(false);
+            return 0;
+        }
+        StartGiftAnimation();
+        MoveResults(ResultsWithGift);
+        _bestScoreReward?.SetActive(true);
+        if (_previousScoreLocalized is not null)
+        {
+            _previousScoreLocalized.Set("score", previousScore);
+            _previousScoreLocalized.RefreshString();
+        }
+        if (_newScoreLocalized is not null)
+        {
+            _newScoreLocalized.Set("score", newScore);
+            _newScoreLocalized.RefreshString();
+        }
+        int reward = GetHighScoreReward(newScore, previousScore);
+        if (_rewardLocalized is not null)
+        {
+            _rewardLocalized.Set("gems", reward);
+            _rewardLocalized.RefreshString();
+        }
+        if (gemsAmountLabel is not null) gemsAmountLabel.Value = "+" + reward.ToString(CultureInfo.InvariantCulture);
+        return reward;
+    }
+
+    private void MoveResults(Vector2 position)
+    {
+        ResultsPosition = position;
+        if (_results is not null) _results.AnchoredPosition = new Vector2(position.X, -position.Y) * LayoutScale;
+    }
+
+    private void StartGiftAnimation()
+    {
+        if (_giftAnimation is not null || !SceneObject.ActiveInHierarchy) return;
+        _giftAnimation = StartRoutine(GiftAnimation());
+    }
+
+    protected override void OnDeactivate() => _giftAnimation = null;
+
+    // Unscaled: the game-over screen runs at time scale 0.
+    private IEnumerator GiftAnimation()
+    {
+        _frame ??= new WaitForSecondsRealtime(GiftFrameSeconds);
+        while (true)
+        {
+            SetGift(_giftBoxClosed, heart: false);
+            yield return _frame;
+            SetGift(_giftBoxOpen, heart: true);
+            yield return _frame;
+        }
+    }
+
+    private void SetGift(string sprite, bool heart)
+    {
+        if (_giftIcon is not null)
+        {
+            _giftIcon.Sprite = null;
+            _giftIcon.SpriteName = sprite;
+        }
+        _heart?.SetActive(heart);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Globalization;
+using QuasarRain.Audio;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Enemies;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+using QuasarRain.Stats;
+
+namespace QuasarRain.Match.GameOver;
+
+/// <summary>
+/// The end of a match: the best-score gift, the banking of the match's gems (times the game-over gem
+/// multiplier), records, leaderboards and achievements, the save, then the game-over screen, whose
+/// summary counts up on unscaled time until the player taps it away, and the way back to the menu.
+/// </summary>
+public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
+{
+    public static readonly Color GemsDoubledColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public const float CountStepSeconds = 0.25f;
+    public const float SecondsPerUnit = 0.02f;
+    public const float MinCountSeconds = 0.1f;
+    public const float MaxCountSeconds = 2f;
+    public const float CountingVolume = 0.5f;
+
+    /// <summary>Raised first thing in <see cref="BeginGameOver"/>.</summary>
+    public event Action? OnGameOverBegin;
+
+    public PrimaryScreen? _gameOverScreen;
+    public ScreenTransitionAnimation? _anim;
+    public BestScoreReward? _bestScoreReward;
+    public Text? _scoreAmount;
+    public Text? _gemsAmount;
+    public Text? _wavesAmount;
+    public Text? _aliensAmount;
+    public string _gameOverStats = GameClips.GameOverStats;
+    public IGameOverMatch? _gameManager;
+
+    private SpaceshipSystem? _spaceshipSystem;
+    private EnemySpawner? _enemySpawner;
+    private int _bestScoreGemsWithMultipliers;
+    private bool _instantResult;
+    private AudioSource? _gameOverStatsSource;
+    private Routine? _statUpdateAnim;
+    private Routine? _summary;
+    private bool _subscribed;
+    private WaitForSecondsRealtime? _step;
+
+    public Stat GameOverGemMultiplier { get; } = new(1f);
+
+    public int BestScoreGemsWithMultipliers => _bestScoreGemsWithMultipliers;
+
+    public bool InstantResult => _instantResult;
+
+    /// <summary>Whether the counting sound is playing.</summary>
+    public bool CountingSoundPlaying => _gameOverStatsSource is { IsPlaying: true };
+
+    public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
+
+    public IGamesService Games { get; set; } = null!;
+
+    public SpaceshipSystem? Spaceships
+    {
+        get => _spaceshipSystem is { IsDestroyed: false } ? _spaceshipSystem : _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        set => _spaceshipSystem = value;
+    }
+
+    public EnemySpawner? Spawner
+    {
+        get => _enemySpawner is { IsDestroyed: false } ? _enemySpawner : _enemySpawner = EnemySpawner.InstanceOrNull;
+        set => _enemySpawner = value;
+    }
+
+    private int Score => Spaceships?.MySpaceship?.score ?? 0;
+    private int NewGems => Spaceships?.MySpaceship?.newGems ?? 0;
+    private int WaveNumber => Spawner?.WaveNumber ?? 0;
+    private int AliensDefeated => Spawner?.AliensDefeated ?? 0;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Games ??= GamesService.Current;
+        HandOverGemMultiplier();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        HandOverGemMultiplier();
+        Bind();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed && _gameOverScreen is not null) _gameOverScreen.OnStateChanged -= OnScreenStateChanged;
+        _subscribed = false;
+    }
+
+    // The ship set-up attaches the permanent gem doubling to this multiplier.
+    private void HandOverGemMultiplier()
+    {
+        if (Spaceships is { } system && system.GameOverGemMultiplier is null) system.GameOverGemMultiplier = GameOverGemMultiplier;
+    }
+
+    /// <summary>Takes the screen and labels of the scene's game-over view, where none were set.</summary>
+    public void Bind()
+    {
+        if (_gameOverScreen is null && Runtime.Current.Scene.FindObjectOfType<GameOverView>(includeInactive: true) is { } view)
+            view.Connect(this);
+        if (_gameOverScreen is not null && !_subscribed)
+        {
+            _gameOverScreen.OnStateChanged += OnScreenStateChanged;
+            _subscribed = true;
+        }
+    }
+
+    public int GetGemsWithMultipliers(int gems) => (int)MathF.Ceiling(GameOverGemMultiplier.Value * gems);
+
+    public int GetTotalGemsFromMatch() => GetGemsWithMultipliers(NewGems) + _bestScoreGemsWithMultipliers;
+
+    public void BeginGameOver()
+    {
+        Bind();
+        OnGameOverBegin?.Invoke();
+        if (_gemsAmount is not null) _gemsAmount.Color = GemsDoubledColor;
+        _bestScoreGemsWithMultipliers = _bestScoreReward is null
+            ? 0
+            : _bestScoreReward.TryBestScoreGift(_gemsAmount, Score, DataManager.Data.bestScore);
+        SaveNewStats();
+        var flow = ScreenFlowSystem.Instance;
+        if (_gameOverScreen is null || flow is null)
+        {
+            Log.Warning("There is no game-over screen to show the results on.");
+            return;
+        }
+        flow.TransitionTo(_gameOverScreen, _anim, overridePreviousTransition: false);
+    }
+
+    public void SaveNewStats()
+    {
+        int score = Score, waves = WaveNumber, aliens = AliensDefeated;
+        var games = Games;
+        Report(() => games.ReportLeaderboardProgress(score, GamesServiceIds.ScoreLeaderboard));
+        Report(() => games.ReportLeaderboardProgress(waves, GamesServiceIds.WavesLeaderboard));
+        Report(() => games.ReportLeaderboardProgress(aliens, GamesServiceIds.AliensLeaderboard));
+        if (score == 0) Unlock(GamesServiceIds.ZeroScore);
+        if (score >= 3000) Unlock(GamesServiceIds.Score3000);
+        if (score >= 10000) Unlock(GamesServiceIds.Score10000);
+        if (score >= 50000) Unlock(GamesServiceIds.Score50000);
+        if (score >= 100000) Unlock(GamesServiceIds.Score100000);
+        if (aliens >= 100) Unlock(GamesServiceIds.Aliens100);
+        if (aliens >= 250) Unlock(GamesServiceIds.Aliens250);
+        if (aliens >= 500) Unlock(GamesServiceIds.Aliens500);
+
+        int gems = GetTotalGemsFromMatch();
+        // The gem system is the only way to change the balance (it also counts the lifetime total).
+        GemSystem.Instance.TotalGems += gems;
+        DataManager.NewScore(score);
+        DataManager.NewWave(waves);
+        DataManager.AddAliensDefeated(aliens);
+        DataManager.AddGamesPlayed(1);
+        DataManager.Save();
+        OptionsManager.SaveOptions();
+        Report(games.SaveGameData);
+
+        void Unlock(string id) => Report(() => games.UnlockAchievement(id));
+    }
+
+    // Fire and forget: a failing service must not stop the save.
+    private static void Report(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The games service did not take a report: {e.Message}");
+        }
+    }
+
+    private void OnScreenStateChanged(bool open)
+    {
+        if (!open) return;
+        Match.ChangeTimeScale(0f);
+        if (_gameOverScreen?.canvasGroup is { } group) group.Interactable = true;
+        else if (_gameOverScreen?.SceneObject.GetComponent<CanvasGroup>() is { } g) g.Interactable = true;
+        if (_summary is not null) StopRoutine(_summary);
+        _summary = StartRoutine(Summary());
+    }
+
+    private IEnumerator Summary()
+    {
+        _step ??= new WaitForSecondsRealtime(CountStepSeconds);
+        yield return _step;
+        yield return CountUp(_scoreAmount, Score, null);
+        yield return CountUp(_gemsAmount, GetGemsWithMultipliers(NewGems), GemsSuffix());
+        yield return CountUp(_wavesAmount, WaveNumber, null);
+        yield return CountUp(_aliensAmount, AliensDefeated, null);
+        _summary = null;
+    }
+
+    private Routine CountUp(Text? label, int amount, string? suffix)
+    {
+        _statUpdateAnim = StartRoutine(StatUpdate(label, amount, suffix));
+        return _statUpdateAnim;
+    }
+
+    private string? GemsSuffix() =>
+        _bestScoreGemsWithMultipliers > 0 ? "+" + _bestScoreGemsWithMultipliers.ToString(CultureInfo.InvariantCulture) : null;
+
+    private IEnumerator StatUpdate(Text? label, int amount, string? suffix)
+    {
+        _step ??= new WaitForSecondsRealtime(CountStepSeconds);
+        if (amount == 0 || _instantResult) yield break;
+        _gameOverStatsSource = AudioManager.InstanceOrNull?.PlaySound(_gameOverStats, 0f, true, CountingVolume);
+        float duration = Math.Clamp(amount * SecondsPerUnit, MinCountSeconds, MaxCountSeconds);
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            if (_instantResult) yield break;
+            elapsed += Time.UnscaledDeltaTime;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            if (label is not null) label.Value = ((int)(t * amount)).ToString(CultureInfo.InvariantCulture) + suffix;
+            yield return null;
+        }
+        StopCountingSound();
+        yield return _step;
+    }
+
+    /// <summary>Skips the count-up: every final figure at once, and silence.</summary>
+    public void InstantScore()
+    {
+        if (_statUpdateAnim is not null) StopRoutine(_statUpdateAnim);
+        _statUpdateAnim = null;
+        if (_summary is not null) StopRoutine(_summary);
+        _summary = null;
+        _instantResult = true;
+        StopCountingSound();
+        if (_scoreAmount is not null) _scoreAmount.Value = Score.ToString(CultureInfo.InvariantCulture);
+        if (_gemsAmount is not null) _gemsAmount.Value = GetGemsWithMultipliers(NewGems).ToString(CultureInfo.InvariantCulture) + GemsSuffix();
+        if (_wavesAmount is not null) _wavesAmount.Value = WaveNumber.ToString(CultureInfo.InvariantCulture);
+        if (_aliensAmount is not null) _aliensAmount.Value = AliensDefeated.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void StopCountingSound()
+    {
+        _gameOverStatsSource?.Stop();
+        _gameOverStatsSource = null;
+    }
+
+    /// <summary>The menu button: time scale back to 1 and a fresh scene.</summary>
+    public void ReloadGame()
+    {
+        Match.ChangeTimeScale(1f);
+        Match.ReloadGame();
+    }
+}
+
+/// <summary>The dark area behind the summary: a tap shows the final figures at once.</summary>
+public sealed class GameOverBlackBackground : Behaviour
+{
+    public GameOverSystem? _gameOverSystem;
+    private Button? _button;
+
+    protected override void OnCreate()
+    {
+        _button = SceneObject.GetComponent<Button>();
+        if (_button is not null) _button.OnClick += Tap;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_button is not null) _button.OnClick -= Tap;
+    }
+
+    public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.InstantScore();
+}
+
+/// <summary>The menu button of the game-over screen.</summary>
+public sealed class GameOverReloadGameButton : Behaviour
+{
+    public GameOverSystem? _gameOverSystem;
+    private Button? _button;
+
+    protected override void OnCreate()
+    {
+        _button = SceneObject.GetComponent<Button>();
+        if (_button is not null) _button.OnClick += Tap;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_button is not null) _button.OnClick -= Tap;
+    }
+
+    public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.ReloadGame();
+}

@@ -1,0 +1,28 @@
+using QuasarRain.Engine;
+
+namespace QuasarRain.Match.GameOver;
+
+/// <summary>
+/// The revival time rule: the first revival of a match needs <see cref="_initialRevivalTime"/> seconds
+/// of match time, each later one <see cref="_subsequentRevivalTime"/> seconds after the previous one.
+/// </summary>
+public sealed class RevivalPanel : Behaviour
+{
+    public IGameOverMatch? _gameManager;
+    public float _initialRevivalTime = 60f;
+    public float _subsequentRevivalTime = 600f;
+
+    public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
+
+    public bool IsReviveAllowed() => IsReviveAllowed(Time.TimeSinceStart);
+
+    /// <summary>The rule at scaled game time <paramref name="now"/>.</summary>
+    public bool IsReviveAllowed(float now)
+    {
+        var match = Match;
+        float elapsed = now - match.TimeMatchStart;
+        float last = match.LastReviveMatchTime;
+        float threshold = MathF.Abs(last) < 0.001f ? _initialRevivalTime : last + _subsequentRevivalTime;
+        return threshold <= elapsed;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using QuasarRain.Combat.Effects;
+using QuasarRain.Content;
+using QuasarRain.Enemies;
+
+namespace QuasarRain.Match.Score;
+
+/// <summary>The score system and its floating bonus; enemy deaths reach it through their hooks.</summary>
+public static class ScoreInstaller
+{
+    public static readonly SceneInstaller Installer = new(
+        "Score",
+        static templates => templates.Register(ScoreBonus.Template),
+        static context =>
+        {
+            context.AddManager<ScoreSystem>();
+            var hooks = EnemyHooks.Current;
+            if (hooks.Rewards is not ScoreRewardsView) hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
+        });
+
+    /// <summary>Enemy rewards with the score and the reward log handled here, the rest left to the earlier view.</summary>
+    private sealed class ScoreRewardsView(IEnemyRewards rest) : IEnemyRewards
+    {
+        public void ScoreIncrease(int score, Vector2 position)
+        {
+            if (ScoreSystem.InstanceOrNull is { } s) s.ScoreIncrease(score, position);
+            else rest.ScoreIncrease(score, position);
+        }
+
+        public void LogReward(string spriteName, string text)
+        {
+            if (LogManager.InstanceOrNull is { } log) log.LogReward(spriteName, text);
+            else rest.LogReward(spriteName, text);
+        }
+
+        public void IncrementAllSkillsEnergy(float amount) => rest.IncrementAllSkillsEnergy(amount);
+        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => rest.DropWithExceptions(dropRateMult, position, excludedItems);
+        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => rest.TryDropRandomItem(dropRateMult, position, exclude, keys);
+        public void DropItem(string bonusTag, Vector2 position) => rest.DropItem(bonusTag, position);
+        public void AddGems(int gems) => rest.AddGems(gems);
+        public void CountLifetimeAlienDefeated() => rest.CountLifetimeAlienDefeated();
+    }
+}

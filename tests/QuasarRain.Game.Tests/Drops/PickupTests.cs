@@ -114,7 +114,7 @@ public sealed class PickupTests
     }
 
     [Fact]
-    public void Without_the_status_effects_the_instant_statuses_still_reach_the_ship()
+    public void Through_the_scenes_status_effects_the_instant_statuses_reach_the_ship()
     {
         using var f = new CombatFixture(recordStatuses: false);
         f.Spaceships.ChangeHp(-1);

@@ -1,5 +1,7 @@
 using QuasarRain.Content;
 using QuasarRain.Enemies;
+using QuasarRain.Match.Score;
+using QuasarRain.Player;
 
 namespace QuasarRain.Combat.Drops;
 
@@ -14,6 +16,14 @@ public static class DropsInstaller
         var table = DropTable.Load(context.Templates);
         foreach (var error in table.Errors) context.Runtime.Log.Error(error.Message);
         drops.Use(table);
+        if (ScoreSystem.InstanceOrNull is { } score) drops.UseScoreSystem(new CombatServices.Score(score));
+
+        // The hooks outlive a scene reload: the ship and the statuses are this scene's.
+        var combat = CombatHooks.Current;
+        var core = context.Runtime.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
+        combat.Ship = core is not null ? new CombatServices.CoreShip(core) : CombatHooks.MatchShip();
+        combat.Statuses = new CombatServices.ManagerStatuses();
+
         var hooks = EnemyHooks.Current;
         if (hooks.Rewards is not DropRewards) hooks.Rewards = new DropRewards(hooks.Rewards);
     }

@@ -1,7 +1,11 @@
+using QuasarRain.Combat.Drops;
+using QuasarRain.Combat.Status;
 using QuasarRain.Combat.Weapons;
 using QuasarRain.Content;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 using QuasarRain.Match;
+using QuasarRain.Player;
 
 namespace QuasarRain.Combat.Skills;
 
@@ -31,12 +35,45 @@ public static class SkillsInstaller
     {
         var skills = context.AddManager<PlayerSkillsManager>();
         skills._bombSkillSprite = SpriteAtlas.Current.Find("BombSkillIcon");
-        if (MatchScreens.Current is { } screens)
+        // The buttons go on the gameplay screen the match flow opens.
+        var gameplay = GameManager.InstanceOrNull?.GameplayScreen?.SceneObject
+                       ?? MatchScreens.Current?.Gameplay.SceneObject
+                       ?? ScreensSceneInstaller.Current?.Gameplay.SceneObject;
+        if (gameplay is not null)
         {
-            skills._baseSkillButton = SkillButtons.Build(screens.Gameplay.SceneObject, SkillType.Base, SkillButtons.Margin);
-            skills._advancedSkillButton = SkillButtons.Build(screens.Gameplay.SceneObject, SkillType.Advanced,
-                SkillButtons.Margin * 2 + SkillButtons.Size);
+            skills._baseSkillButton = SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin);
+            skills._advancedSkillButton = SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size);
+            AddLayoutSwitch(skills);
         }
+
+        var services = new CombatServices.Skills(skills);
         if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
+        if (StatusEffectManager.InstanceOrNull is { } statuses) statuses.Skills = services;
+        PlayerHooks.Current.Skills = services;
+    }
+
+    /// <summary>
+    /// The left- or right-handed layout: the options' cycle row is the control; the switch beside it
+    /// moves the buttons and the status icons and stores the choice.
+    /// </summary>
+    private static void AddLayoutSwitch(PlayerSkillsManager skills)
+    {
+        var menus = ScreensSceneInstaller.Current;
+        var row = menus?.SkillLayoutButton.SceneObject.Parent;
+        var holder = row ?? skills.SceneObject;
+        var layout = holder.AddComponent(new SkillLayoutButton
+        {
+            basicSkill = skills._baseSkillButton!.SceneObject.Rect(),
+            advancedSkill = skills._advancedSkillButton!.SceneObject.Rect(),
+            findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
+        });
+        if (menus is null) return;
+        const int leftHanded = 1;
+        menus.SetOptions(menus.CurrentOptions with { SkillLayout = layout.IsLeft ? leftHanded : 0 });
+        menus.OptionsChanged += values =>
+        {
+            bool left = values.SkillLayout == leftHanded;
+            if (left != layout.IsLeft && !layout.IsDestroyed) layout.Apply(left, save: true);
+        };
     }
 }

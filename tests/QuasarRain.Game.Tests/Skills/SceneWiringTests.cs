@@ -1,0 +1,116 @@
+using System.Numerics;
+using QuasarRain.Combat.Drops;
+using QuasarRain.Combat.Skills;
+using QuasarRain.Combat.Status;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Match;
+using QuasarRain.Player;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+using QuasarRain.Stats;
+
+namespace QuasarRain.Game.Tests.Skills;
+
+/// <summary>The game scene as it is built, with its own ship, statuses and score behind the hooks.</summary>
+public sealed class SceneWiringTests : IDisposable
+{
+    private readonly MemoryPlatform _platform = new();
+    private readonly Runtime _rt;
+    private readonly HeadlessHost _host;
+
+    public SceneWiringTests()
+    {
+        _rt = new Runtime(5, _platform).MakeCurrent();
+        _rt.Log.Echo = false;
+        _host = new HeadlessHost(_rt);
+        GameScene.Build(_rt);
+        SpaceshipSystem.Instance.GameOverGemMultiplier = new Stat(1f);
+        SpaceshipSystem.Instance.InitializeStats();
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _rt.Dispose();
+        try
+        {
+            Directory.Delete(_platform.DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static PlayerCore Core => _core();
+    private static readonly Func<PlayerCore> _core = () => Runtime.Current.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
+
+    [Fact]
+    public void A_gem_touching_the_real_ship_is_counted_by_the_status_effects()
+    {
+        var core = Core;
+        core.SceneObject.SetActive(true);
+        core.Tr.Position = new Vector2(0, -2);
+        Assert.IsType<CombatServices.CoreShip>(CombatHooks.Current.Ship);
+        TemplateRegistry.Current.Get("SilverGemBonus")!.Instantiate(new Vector2(0, -2));
+        _host.Run(5);
+        Assert.Equal(3, SpaceshipSystem.Instance.MySpaceship.newGems);
+    }
+
+    [Fact]
+    public void The_ships_death_and_revival_switch_the_skills_off_and_on()
+    {
+        var skills = PlayerSkillsManager.Instance;
+        GameManager.Instance.BeginMatch();
+        Assert.False(skills.SkillsDisabled);
+        Core.Death();
+        Assert.True(skills.SkillsDisabled);
+        Core.Revive();
+        Assert.False(skills.SkillsDisabled);
+    }
+
+    [Fact]
+    public void Energy_and_the_advanced_skill_status_reach_the_skills_through_the_status_effects()
+    {
+        var skills = PlayerSkillsManager.Instance;
+        skills.SetSkillEnergy(SkillType.Base, 0);
+        skills.SetSkillEnergy(SkillType.Advanced, 0);
+        StatusEffectManager.Instance.AddInstantStatus("energy", 10, false);
+        float recharge = SpaceshipSystem.Instance.MySpaceship.EnergyRecharge;
+        Assert.Equal(10 * recharge, skills.GetSkillEnergy(SkillType.Base), 3);
+        Assert.Equal(10 * recharge, skills.GetSkillEnergy(SkillType.Advanced), 3);
+        Assert.True(PlayerHooks.Current.Skills is CombatServices.Skills);
+    }
+
+    [Fact]
+    public void The_score_drives_the_gem_weights()
+    {
+        var drops = DropSystem.Instance;
+        QuasarRain.Enemies.EnemySpawner.Instance.WaveNumber = 1000;
+        QuasarRain.Match.Score.ScoreSystem.Instance.ScoreIncrease(5, Vector2.Zero);
+        Assert.Equal(0, drops.Items[DropSystem.BronzeGemKey].weight);
+        Assert.Equal(1000, drops.Items[DropSystem.GoldGemKey].weight);
+    }
+
+    [Fact]
+    public void The_layout_switch_moves_both_buttons_to_the_chosen_corner_and_stores_the_choice()
+    {
+        var skills = PlayerSkillsManager.Instance;
+        var layout = _rt.Scene.FindObjectOfType<SkillLayoutButton>(includeInactive: true)!;
+        float baseY = skills._baseSkillButton!.SceneObject.Rect().AnchoredPosition.Y;
+        layout.Apply(true, save: false);
+        var rect = skills._advancedSkillButton!.SceneObject.Rect();
+        Assert.Equal(new Vector2(0, 1), rect.AnchorMin);
+        Assert.Equal(new Vector2(0, 1), rect.Pivot);
+        Assert.Equal(SkillLayoutButton.EdgeOffset, rect.AnchoredPosition.X);
+
+        layout.Toggle();
+        Assert.False(layout.IsLeft);
+        Assert.False(OptionsManager.Options.skillLayoutLeft);
+        var baseRect = skills._baseSkillButton.SceneObject.Rect();
+        Assert.Equal(new Vector2(1, 1), baseRect.AnchorMax);
+        Assert.Equal(new Vector2(-SkillLayoutButton.EdgeOffset, baseY), baseRect.AnchoredPosition);
+        Assert.True(File.Exists(OptionsManager.GetFilePath()));
+    }
+}

@@ -20,7 +20,9 @@ public static class MatchSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
-        var ship = BuildShip(runtime);
+        // The ship's core, when the ship folder installed one, is the ship; a stand-in otherwise.
+        var core = runtime.Scene.FindObjectOfType<Player.PlayerCore>(includeInactive: true);
+        var ship = core?.SceneObject ?? BuildShip(runtime);
         var gameScreens = ScreensSceneInstaller.Current;
         if (gameScreens is null)
         {
@@ -43,6 +45,7 @@ public static class MatchSceneInstaller
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
         gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
+        if (core is not null) gm.PlayerCore = new CoreForMatch(core);
         runtime.Scene.Add(o);
 
         // The slider's binding: every change of its value goes through the manager.
@@ -73,6 +76,22 @@ public static class MatchSceneInstaller
             screens.FlowSystem.TransitionTo(screens.GameOver);
             GameManager.ChangeTimeScale(0f);
         }
+    }
+
+    /// <summary>The ship's core as the match flow drives it.</summary>
+    private sealed class CoreForMatch(Player.PlayerCore core) : IPlayerCore
+    {
+        public event Action? OnDeath
+        {
+            add => core.OnDeath += value;
+            remove => core.OnDeath -= value;
+        }
+
+        public Component? Movement => core.Movements;
+
+        public Component? Shooting => core.BulletSpawner;
+
+        public void Revive() => core.Revive();
     }
 
     private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()

@@ -59,7 +59,8 @@ public class MatchSceneTests
         using var g = new Game();
         var gm = GameManager.Instance;
         Assert.True(g.Screens.Title.IsOpen);
-        Assert.False(gm.PlayerTr!.SceneObject.ActiveSelf);
+        // The ship waits below the field until the launch.
+        Assert.Equal(GameManager.StartPosition, gm.PlayerTr!.Position);
         int started = 0;
         EnemyHooks.Current.OnMatchStart += () => started++;
         g.Click(g.Screens.StartButton);
@@ -134,7 +135,8 @@ public class MatchSceneTests
         Assert.True((int)json["waveNumber"]! >= 1);
         var match = json["matchList"]!.AsArray().Single()!;
         Assert.InRange((double)match["matchSeconds"]!, 20, 30);
-        Assert.Equal(0, (int)json["deaths"]!);
+        // The ship is the real one now: one loss may end the one match.
+        Assert.InRange((int)json["deaths"]!, 0, 1);
     }
 
     [Fact]

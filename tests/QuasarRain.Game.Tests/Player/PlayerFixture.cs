@@ -29,8 +29,8 @@ internal sealed class PlayerFixture : IDisposable
         data?.Invoke(DataManager.Data);
 
         var templates = Runtime.Statics<TemplateRegistry>();
-        PlayerTemplates.Register(templates);
-        EnemyTemplates.Register(templates);
+        // Every folder's templates: the authored pool list names them all.
+        foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
 
         var camera = new SceneObject(GameScene.CameraName);
         Camera = camera.AddComponent<Camera>();

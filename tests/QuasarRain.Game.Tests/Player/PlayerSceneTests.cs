@@ -48,8 +48,8 @@ public class PlayerSceneTests
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
         var templates = rt.Statics<TemplateRegistry>();
-        PlayerTemplates.Register(templates);
-        EnemyTemplates.Register(templates);
+        // Every folder's templates: the authored pool list names them all.
+        foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
         var tags = new HashSet<string>();

@@ -14,7 +14,8 @@ public static class CombatServices
     {
         public PlayerCore Core { get; } = core;
 
-        public Transform? Transform => Core.IsDestroyed ? null : Core.Tr;
+        /// <summary>The ship while it is on the field (switched on); null in the menu.</summary>
+        public Transform? Transform => Core.IsDestroyed || !Core.SceneObject.ActiveInHierarchy ? null : Core.Tr;
 
         public bool IsDead => Core.IsDestroyed || Core.IsDead;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Status;
 using QuasarRain.Combat.Weapons;
@@ -35,21 +36,37 @@ public static class SkillsInstaller
     {
         var skills = context.AddManager<PlayerSkillsManager>();
         skills._bombSkillSprite = SpriteAtlas.Current.Find("BombSkillIcon");
-        // The buttons go on the gameplay screen the match flow opens.
-        var gameplay = GameManager.InstanceOrNull?.GameplayScreen?.SceneObject
-                       ?? MatchScreens.Current?.Gameplay.SceneObject
-                       ?? ScreensSceneInstaller.Current?.Gameplay.SceneObject;
-        if (gameplay is not null)
+        var menus = ScreensSceneInstaller.Current;
+        if (menus is not null) DressHudButtons(skills, menus);
+        else if ((GameManager.InstanceOrNull?.GameplayScreen?.SceneObject ?? MatchScreens.Current?.Gameplay.SceneObject) is { } gameplay)
         {
             skills._baseSkillButton = SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin);
             skills._advancedSkillButton = SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size);
-            AddLayoutSwitch(skills);
         }
+        if (skills._baseSkillButton is not null) AddLayoutSwitch(skills);
 
         var services = new CombatServices.Skills(skills);
         if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
         if (StatusEffectManager.InstanceOrNull is { } statuses) statuses.Skills = services;
         PlayerHooks.Current.Skills = services;
+    }
+
+    /// <summary>
+    /// The HUD's two skill buttons become the skills' own: stacked in one column (base below), their
+    /// letters and plain bars give way to the charge, icon and error of the skill buttons.
+    /// </summary>
+    private static void DressHudButtons(PlayerSkillsManager skills, Screens.GameScreens menus)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var button = menus.SkillButtons[i];
+            if (button._tmp is not null) button._tmp.SceneObject.SetActive(false);
+            menus.SkillEnergyFills[i]?.SceneObject.SetActive(false);
+            var rect = button.SceneObject.Rect();
+            rect.AnchoredPosition = new Vector2(-SkillLayoutButton.EdgeOffset, -SkillButtons.Margin - i * (rect.SizeDelta.Y + SkillButtons.Margin));
+        }
+        skills._baseSkillButton = SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base);
+        skills._advancedSkillButton = SkillButtons.Dress(menus.SkillButtons[1].SceneObject, SkillType.Advanced);
     }
 
     /// <summary>

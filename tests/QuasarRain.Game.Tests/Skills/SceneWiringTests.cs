@@ -94,23 +94,27 @@ public sealed class SceneWiringTests : IDisposable
     }
 
     [Fact]
-    public void The_layout_switch_moves_both_buttons_to_the_chosen_corner_and_stores_the_choice()
+    public void The_layout_switch_moves_the_buttons_it_holds_to_the_chosen_corner_and_stores_the_choice()
     {
-        var skills = PlayerSkillsManager.Instance;
-        var layout = _rt.Scene.FindObjectOfType<SkillLayoutButton>(includeInactive: true)!;
-        float baseY = skills._baseSkillButton!.SceneObject.Rect().AnchoredPosition.Y;
-        layout.Apply(true, save: false);
-        var rect = skills._advancedSkillButton!.SceneObject.Rect();
-        Assert.Equal(new Vector2(0, 1), rect.AnchorMin);
-        Assert.Equal(new Vector2(0, 1), rect.Pivot);
-        Assert.Equal(SkillLayoutButton.EdgeOffset, rect.AnchoredPosition.X);
+        var canvas = UiFactory.Canvas(_rt, "Test Canvas");
+        var basic = UiFactory.Element(canvas, "Basic", new Vector2(1, 1), new Vector2(-20, -6), new Vector2(30, 30)).Rect();
+        var advanced = UiFactory.Element(canvas, "Advanced", new Vector2(1, 1), new Vector2(-20, -42), new Vector2(30, 30)).Rect();
+        OptionsManager.Options.skillLayoutLeft = false;
+        var layout = canvas.AddComponent(new SkillLayoutButton { basicSkill = basic, advancedSkill = advanced });
+        Assert.False(layout.IsLeft);
 
         layout.Toggle();
-        Assert.False(layout.IsLeft);
-        Assert.False(OptionsManager.Options.skillLayoutLeft);
-        var baseRect = skills._baseSkillButton.SceneObject.Rect();
-        Assert.Equal(new Vector2(1, 1), baseRect.AnchorMax);
-        Assert.Equal(new Vector2(-SkillLayoutButton.EdgeOffset, baseY), baseRect.AnchoredPosition);
+        Assert.True(layout.IsLeft);
+        Assert.True(OptionsManager.Options.skillLayoutLeft);
         Assert.True(File.Exists(OptionsManager.GetFilePath()));
+        Assert.Equal(new Vector2(0, 1), advanced.AnchorMin);
+        Assert.Equal(new Vector2(0, 1), advanced.Pivot);
+        Assert.Equal(new Vector2(SkillLayoutButton.EdgeOffset, -42), advanced.AnchoredPosition);
+        Assert.Equal(new Vector2(SkillLayoutButton.EdgeOffset, -6), basic.AnchoredPosition);
+
+        layout.Toggle();
+        Assert.Equal(new Vector2(1, 1), basic.AnchorMax);
+        Assert.Equal(new Vector2(-SkillLayoutButton.EdgeOffset, -6), basic.AnchoredPosition);
+        Assert.False(OptionsManager.Options.skillLayoutLeft);
     }
 }

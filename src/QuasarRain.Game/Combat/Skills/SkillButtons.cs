@@ -69,16 +69,14 @@ public static class SkillButtons
         return img;
     }
 
-    /// <summary>The error text pops up red and fades out.</summary>
+    /// <summary>The error text pops up (its button fades it out).</summary>
     private static AnimatorController ErrorController()
     {
-        var red = new Color(0.85f, 0.34f, 0.39f, 1f);
         var controller = new AnimatorController();
         var layer = controller.AddLayer();
-        var idle = new AnimationClip("ErrorIdle").Tint(0f, red.WithAlpha(0f));
+        var idle = new AnimationClip("ErrorIdle").Scale(0f, Vector2.One);
         var show = new AnimationClip(SkillButton.InsufficientSpTrigger)
-            .Tint(0f, red).Scale(0f, new Vector2(1.4f)).Scale(0.1f, Vector2.One)
-            .Tint(0.6f, red).Tint(0.9f, red.WithAlpha(0f));
+            .Scale(0f, new Vector2(1.5f)).Scale(0.08f, new Vector2(0.9f)).Scale(0.16f, Vector2.One).Scale(0.9f, Vector2.One);
         layer.AddState("Idle", idle);
         layer.AddState(SkillButton.InsufficientSpTrigger, show, next: "Idle");
         layer.DefaultState = "Idle";

@@ -1,4 +1,3 @@
-using System.Numerics;
 using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Status;
 using QuasarRain.Combat.Weapons;
@@ -52,8 +51,8 @@ public static class SkillsInstaller
     }
 
     /// <summary>
-    /// The HUD's two skill buttons become the skills' own: stacked in one column (base below), their
-    /// letters and plain bars give way to the charge, icon and error of the skill buttons.
+    /// The HUD's two skill buttons become the skills' own: their letters and plain bars give way to the
+    /// charge, icon and error of the skill buttons. The HUD keeps placing them by the skill layout.
     /// </summary>
     private static void DressHudButtons(PlayerSkillsManager skills, Screens.GameScreens menus)
     {
@@ -62,16 +61,15 @@ public static class SkillsInstaller
             var button = menus.SkillButtons[i];
             if (button._tmp is not null) button._tmp.SceneObject.SetActive(false);
             menus.SkillEnergyFills[i]?.SceneObject.SetActive(false);
-            var rect = button.SceneObject.Rect();
-            rect.AnchoredPosition = new Vector2(-SkillLayoutButton.EdgeOffset, -SkillButtons.Margin - i * (rect.SizeDelta.Y + SkillButtons.Margin));
         }
         skills._baseSkillButton = SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base);
         skills._advancedSkillButton = SkillButtons.Dress(menus.SkillButtons[1].SceneObject, SkillType.Advanced);
     }
 
     /// <summary>
-    /// The left- or right-handed layout: the options' cycle row is the control; the switch beside it
-    /// moves the buttons and the status icons and stores the choice.
+    /// The left- or right-handed layout: the options' cycle row is the control (and places the HUD's
+    /// buttons); the switch beside it moves buttons of its own making and the status icons, and stores
+    /// the choice.
     /// </summary>
     private static void AddLayoutSwitch(PlayerSkillsManager skills)
     {
@@ -80,8 +78,8 @@ public static class SkillsInstaller
         var holder = row ?? skills.SceneObject;
         var layout = holder.AddComponent(new SkillLayoutButton
         {
-            basicSkill = skills._baseSkillButton!.SceneObject.Rect(),
-            advancedSkill = skills._advancedSkillButton!.SceneObject.Rect(),
+            basicSkill = menus is null ? skills._baseSkillButton!.SceneObject.Rect() : null,
+            advancedSkill = menus is null ? skills._advancedSkillButton!.SceneObject.Rect() : null,
             findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
         });
         if (menus is null) return;

@@ -91,6 +91,20 @@ public sealed class PlayerSkillsTests
     }
 
     [Fact]
+    public void The_error_shows_for_a_moment_then_fades_even_while_paused()
+    {
+        using var f = new CombatFixture();
+        var button = f.Skills._baseSkillButton!;
+        GameManager.ChangeTimeScale(0f);
+        f.Skills.LaunchBasicSkill();
+        Assert.Equal(1f, button.errorText!.Color.A);
+        f.Host.RunSeconds(SkillButton.ErrorHoldSeconds / 2);
+        Assert.Equal(1f, button.errorText.Color.A);
+        f.Host.RunSeconds(SkillButton.ErrorHoldSeconds + SkillButton.ErrorFadeSeconds);
+        Assert.Equal(0f, button.errorText.Color.A);
+    }
+
+    [Fact]
     public void The_base_skill_sets_off_a_radiant_bomb_at_the_ship_and_spends_all_its_energy()
     {
         using var f = new CombatFixture();

@@ -64,8 +64,10 @@ public sealed class SceneWiringTests : IDisposable
         var skills = PlayerSkillsManager.Instance;
         GameManager.Instance.BeginMatch();
         Assert.False(skills.SkillsDisabled);
+        StatusEffectManager.Instance.AddLongStatus("piercing", 7f, false, 0f);
         Core.Death();
         Assert.True(skills.SkillsDisabled);
+        Assert.False(StatusEffectManager.Instance.IsRunning("piercing"));
         Core.Revive();
         Assert.False(skills.SkillsDisabled);
     }

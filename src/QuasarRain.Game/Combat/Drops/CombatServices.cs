@@ -10,7 +10,7 @@ namespace QuasarRain.Combat.Drops;
 public static class CombatServices
 {
     /// <summary>The ship's core as pickups and skills see it.</summary>
-    public sealed class CoreShip(PlayerCore core) : ICombatShip
+    public sealed class CoreShip(PlayerCore core) : ICombatShip, IStatusShipCore
     {
         public PlayerCore Core { get; } = core;
 

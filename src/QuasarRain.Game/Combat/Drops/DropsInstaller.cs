@@ -1,3 +1,4 @@
+using QuasarRain.Combat.Status;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Match.Score;
@@ -21,7 +22,14 @@ public static class DropsInstaller
         // The hooks outlive a scene reload: the ship and the statuses are this scene's.
         var combat = CombatHooks.Current;
         var core = context.Runtime.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
-        combat.Ship = core is not null ? new CombatServices.CoreShip(core) : CombatHooks.MatchShip();
+        if (core is not null)
+        {
+            var ship = new CombatServices.CoreShip(core);
+            combat.Ship = ship;
+            // Every status ends with the ship's death.
+            if (StatusEffectManager.InstanceOrNull is { PlayerCore: null } statuses) statuses.PlayerCore = ship;
+        }
+        else combat.Ship = CombatHooks.MatchShip();
         combat.Statuses = new CombatServices.ManagerStatuses();
 
         var hooks = EnemyHooks.Current;

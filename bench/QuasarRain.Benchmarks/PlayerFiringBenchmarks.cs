@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Common;
 using QuasarRain.Content;
-using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Player;
 using QuasarRain.Player.Spaceships;
@@ -40,8 +39,8 @@ public class PlayerFiringBenchmarks
         _runtime.Log.Echo = false;
         GameLayers.Apply(_runtime.Physics.Layers);
         var templates = _runtime.Statics<TemplateRegistry>();
-        PlayerTemplates.Register(templates);
-        EnemyTemplates.Register(templates);
+        // Every folder's templates, so the shipped pool list reads without a complaint.
+        foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
         var camera = new SceneObject(GameScene.CameraName);
         camera.AddComponent<Camera>();
         camera.AddComponent<MainCameraReference>();

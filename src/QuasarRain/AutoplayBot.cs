@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuasarRain.Combat.Skills;
 using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Engine;
@@ -17,12 +18,18 @@ public sealed class AutoplayBot
     /// <summary>How far (world units) a bullet is felt, and how strongly pickups pull.</summary>
     public const float DangerRadius = 1.6f;
     public const float PickupPull = 0.6f;
+    /// <summary>The column above the ship in which falling things are sidestepped (world units).</summary>
+    public const float ColumnHalfWidth = 0.55f;
+    public const float ColumnHeight = 3f;
+    public const float DodgeStrength = 2.5f;
+    /// <summary>How strongly the ship lines up under its target.</summary>
+    public const float AimPull = 0.5f;
     /// <summary>The finger's top speed in target pixels per frame.</summary>
     public const float FingerSpeed = 6f;
     /// <summary>How long the bot waits on a finished match without a summary screen before leaving through the pause panel.</summary>
     public const float StuckGameOverSeconds = 4f;
-    /// <summary>Seconds between two presses of each skill key.</summary>
-    public const float SkillInterval = 2f;
+    /// <summary>Unscaled seconds between two skill presses.</summary>
+    public const float SkillPause = 0.5f;
     /// <summary>Target pixels per world unit of the play field's camera.</summary>
     public const float PixelsPerUnit = Camera.TargetHeight / 10f;
 
@@ -34,7 +41,6 @@ public sealed class AutoplayBot
     private Vector2 _clickAt;
     private float _gameOverSince = -1f;
     private float _nextSkill;
-    private bool _advancedNext;
 
     public AutoplayBot(ScriptedInput input, AutoplayRecord record)
     {
@@ -44,6 +50,9 @@ public sealed class AutoplayBot
 
     /// <summary>Clicks started (for tests and the report).</summary>
     public int Clicks { get; private set; }
+
+    /// <summary>Skill keys pressed with the skill charged.</summary>
+    public int SkillsLaunched { get; private set; }
 
     /// <summary>Runs every frame from the scripted input, before the input state is published.</summary>
     public void Drive(InputState input, Runtime runtime)
@@ -122,6 +131,8 @@ public sealed class AutoplayBot
         }
         Vector2 at = ship.Position;
         Vector2 push = Vector2.Zero;
+        // The guns fire straight up: line up under the lowest enemy above the ship.
+        float aimX = float.NaN, aimY = float.MaxValue;
         var pooler = Pooler.InstanceOrNull;
         if (pooler is not null)
         {
@@ -138,14 +149,28 @@ public sealed class AutoplayBot
                     if (o.Layer is GameLayers.EnemyBullets or GameLayers.Enemy)
                     {
                         if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
+                        var e = o.Transform.Position;
+                        // Things fall: step out of the column above the ship, away from their side
+                        // (towards the middle when straight above).
+                        float dx = at.X - e.X, dy = e.Y - at.Y;
+                        if (dy > 0f && dy < ColumnHeight && MathF.Abs(dx) < ColumnHalfWidth)
+                        {
+                            float side = MathF.Abs(dx) > 0.05f ? MathF.Sign(dx) : (at.X > 0f ? -1f : 1f);
+                            push.X += side * DodgeStrength * (1f - MathF.Abs(dx) / ColumnHalfWidth) * (1f - dy / ColumnHeight);
+                        }
+                        if (o.Layer == GameLayers.Enemy && e.Y > at.Y + DangerRadius && e.Y < aimY && e.Y < 5f)
+                        {
+                            aimY = e.Y;
+                            aimX = e.X;
+                        }
                     }
                     else if (o.Layer == GameLayers.Pickups && dist > 1e-4f) push -= d / dist * PickupPull / (1f + dist);
                 }
             }
         }
         // Drift back towards the lower middle when nothing pushes, so the ship keeps room on both sides.
-        var home = new Vector2(0f, -3f);
-        push += (home - at) * 0.15f;
+        var home = new Vector2(float.IsNaN(aimX) ? 0f : aimX, -3f);
+        push += new Vector2((home.X - at.X) * (float.IsNaN(aimX) ? 0.15f : AimPull), (home.Y - at.Y) * 0.15f);
         var halfWidth = UtilityManager.CameraOrthographicSize().X - 0.4f;
         if (at.X > halfWidth) push.X -= 1f;
         if (at.X < -halfWidth) push.X += 1f;
@@ -183,14 +208,23 @@ public sealed class AutoplayBot
         _steering = false;
     }
 
+    /// <summary>Presses a skill's key as soon as it is charged (the keys the skill buttons listen to).</summary>
     private void UseSkills(InputState input, Runtime runtime)
     {
-        float now = (float)runtime.Time.Time;
+        var skills = PlayerSkillsManager.InstanceOrNull;
+        if (skills is null || skills.SkillsDisabled) return;
+        float now = (float)runtime.Time.UnscaledTime;
         if (now < _nextSkill) return;
-        _nextSkill = now + SkillInterval;
-        // A skill that is not charged ignores its key, so pressing on a beat launches each as soon as it can.
-        input.SetKey(_advancedNext ? Key.E : Key.Space, true);
-        _advancedNext = !_advancedNext;
+        if (skills.IsSkillReady(SkillType.Base)) Press(input, Key.Space, now);
+        else if (skills.IsSkillReady(SkillType.Advanced)) Press(input, Key.E, now);
+    }
+
+    private void Press(InputState input, Key key, float now)
+    {
+        input.SetKey(key, true);
+        SkillsLaunched++;
+        // A short pause lets the launch land before the next look at the energy.
+        _nextSkill = now + SkillPause;
     }
 
     // ---- clicks: press on a frame, release two frames later on the same spot ----

@@ -67,7 +67,11 @@ public static class GameInstaller
         var state = runtime.Statics<RunState>();
         state.Record.Observe(Match.GameManager.InstanceOrNull);
         state.Record.AddTo(report);
-        if (state.Bot is not null) report["botClicks"] = state.Bot.Clicks;
+        if (state.Bot is not null)
+        {
+            report["botClicks"] = state.Bot.Clicks;
+            report["botSkills"] = state.Bot.SkillsLaunched;
+        }
         // The match turns the log's console output off, so the report quotes what went wrong.
         var quoted = new JsonArray();
         foreach (var e in runtime.Log.Entries)

@@ -8,7 +8,7 @@ namespace QuasarRain.Content;
 
 /// <summary>
 /// The services of other folders that enemies reach through their hooks, as far as they exist: the
-/// ship's place, the screens and the sounds.
+/// screens and the sounds (the ship tells them about itself).
 /// </summary>
 public static class EnemyServicesSceneInstaller
 {
@@ -19,7 +19,8 @@ public static class EnemyServicesSceneInstaller
         var hooks = EnemyHooks.Current;
         hooks.Sounds = new ManagerSounds();
         hooks.Screens = new MatchScreensView();
-        if (hooks.Player is not ShipView) hooks.Player = new ShipView(hooks.Player);
+        // The score and the gem balance; the drops folder wraps this for the payouts it owns.
+        if (hooks.Rewards is not MatchRewards and not Combat.Drops.DropRewards) hooks.Rewards = new MatchRewards(hooks.Rewards);
         if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
     }
 
@@ -82,6 +83,31 @@ public static class EnemyServicesSceneInstaller
         }
     }
 
+    /// <summary>A death's score goes to the score system, a menu alien's gems to the balance (saved at once).</summary>
+    private sealed class MatchRewards(IEnemyRewards rest) : IEnemyRewards
+    {
+        public void ScoreIncrease(int score, Vector2 position) => Match.Score.ScoreSystem.InstanceOrNull?.ScoreIncrease(score, position);
+
+        public void AddGems(int gems)
+        {
+            var system = Runtime.Current.Scene.FindObjectOfType<Progression.GemSystem>(includeInactive: true);
+            if (system is null)
+            {
+                Log.Warning($"{gems} gems were won with no gem system in the scene.");
+                return;
+            }
+            system.TotalGems += gems;
+            Progression.DataManager.Save();
+        }
+
+        public void IncrementAllSkillsEnergy(float amount) => rest.IncrementAllSkillsEnergy(amount);
+        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => rest.DropWithExceptions(dropRateMult, position, excludedItems);
+        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => rest.TryDropRandomItem(dropRateMult, position, exclude, keys);
+        public void DropItem(string bonusTag, Vector2 position) => rest.DropItem(bonusTag, position);
+        public void LogReward(string spriteName, string text) => rest.LogReward(spriteName, text);
+        public void CountLifetimeAlienDefeated() => rest.CountLifetimeAlienDefeated();
+    }
+
     private sealed class MatchScreensView : IEnemyScreens
     {
         public bool GameplayScreenShown => GameManager.InstanceOrNull?.GameplayScreen is { IsOpen: true };
@@ -95,20 +121,5 @@ public static class EnemyServicesSceneInstaller
                 return events is not null && events.RaycastAll(rt.Input.MousePosition).Count > 0;
             }
         }
-    }
-
-    /// <summary>Where the ship is, from the game manager; the rest of the ship's figures stay with the earlier view.</summary>
-    private sealed class ShipView(IEnemyPlayer rest) : IEnemyPlayer
-    {
-        private static Transform? Ship => GameManager.InstanceOrNull?.PlayerTr;
-
-        public bool Exists => Ship is { SceneObject.ActiveInHierarchy: true };
-        public Vector2 Position => Ship?.Position ?? rest.Position;
-        public float Hp => rest.Hp;
-        public float MaxHp => rest.MaxHp;
-        public float GlowyChanceMult => rest.GlowyChanceMult;
-        public int NewGems => rest.NewGems;
-        public bool IsPlayer(SceneObject obj) => Ship is { } ship && ReferenceEquals(obj, ship.SceneObject) || rest.IsPlayer(obj);
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength) => rest.AddLongStatus(status, seconds, allowText, strength);
     }
 }

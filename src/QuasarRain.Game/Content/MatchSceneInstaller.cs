@@ -2,6 +2,7 @@ using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
 using QuasarRain.Match;
+using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 
@@ -20,8 +21,7 @@ public static class MatchSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
-        // The ship's core, when the ship folder installed one, is the ship; a stand-in otherwise.
-        var core = runtime.Scene.FindObjectOfType<Player.PlayerCore>(includeInactive: true);
+        var core = Player.PlayerInstaller.Ship(runtime);
         var ship = core?.SceneObject ?? BuildShip(runtime);
         var gameScreens = ScreensSceneInstaller.Current;
         if (gameScreens is null)
@@ -43,9 +43,8 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
-        gm._gameOverSystem = new SummaryScreenOnly(gameScreens);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
-        if (core is not null) gm.PlayerCore = new CoreForMatch(core);
+        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
 
         // The slider's binding: every change of its value goes through the manager.
@@ -62,45 +61,13 @@ public static class MatchSceneInstaller
         if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
     }
 
-    /// <summary>
-    /// Until the game-over system is in the scene, the end of a match still reaches the game-over screen
-    /// with its final score, and the time stops as it does there; nothing is banked or saved.
-    /// </summary>
-    private sealed class SummaryScreenOnly(Screens.GameScreens screens) : IGameOverSystem
-    {
-        public void BeginGameOver()
-        {
-            var ship = SpaceshipSystem.InstanceOrNull?.MySpaceship;
-            screens.GameOverScoreText.Value = (ship?.score ?? 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-            screens.GameOverDetailText.Value = "";
-            screens.FlowSystem.TransitionTo(screens.GameOver);
-            GameManager.ChangeTimeScale(0f);
-        }
-    }
-
-    /// <summary>The ship's core as the match flow drives it.</summary>
-    private sealed class CoreForMatch(Player.PlayerCore core) : IPlayerCore
-    {
-        public event Action? OnDeath
-        {
-            add => core.OnDeath += value;
-            remove => core.OnDeath -= value;
-        }
-
-        public Component? Movement => core.Movements;
-
-        public Component? Shooting => core.BulletSpawner;
-
-        public void Revive() => core.Revive();
-    }
-
     private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()
     {
         var b = new T { gameManager = gm };
         return button.SceneObject.AddComponent(b);
     }
 
-    /// <summary>The ship on the player layer, showing the selected ship, switched off until the launch.</summary>
+    /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>
     private static SceneObject BuildShip(Runtime runtime)
     {
         var ship = new SceneObject(PlayerName, GameLayers.Player);

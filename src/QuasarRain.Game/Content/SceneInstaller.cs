@@ -19,14 +19,16 @@ public static class SceneInstallers
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
-        Match.GameOver.GameOverInstaller.Installer,
-        Player.PlayerInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
+        // The ship: after the roster (its spaceship system builds the match copy) and before the match
+        // flow, which takes the ship as its player.
+        Player.PlayerInstaller.Installer,
         MatchSceneInstaller.Installer,
+        Combat.Drops.DropsInstaller.Installer,
+        Combat.Skills.SkillsInstaller.Installer,
         Combat.Effects.EffectsInstaller.Installer,
         Combat.Status.StatusInstaller.Installer,
         Match.Score.ScoreInstaller.Installer,
-        Combat.Drops.DropsInstaller.Installer,
-        Combat.Skills.SkillsInstaller.Installer,
+        Match.GameOver.GameOverInstaller.Installer,
     ];
 }

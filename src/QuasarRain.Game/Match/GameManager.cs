@@ -6,6 +6,7 @@ using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Enemies;
+using QuasarRain.Match.Score;
 using QuasarRain.Player.Spaceships;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
@@ -28,7 +29,7 @@ public enum MatchPhase
 /// first wave, the match clock, pause, the one way to change the time scale, death, revival and the
 /// game-over sequence. A new match is always a fresh scene; nothing here resets a finished one.
 /// </summary>
-public sealed class GameManager : LazyReference<GameManager>
+public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 {
     public const string StartText = "Start!";
     public const float RiseSeconds = 1.5f;

@@ -121,16 +121,19 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
 }
 
 /// <summary>
-/// The glow of a piercing bullet: its colour pulses towards white. Off unless started, so plain
-/// bullets cost nothing.
+/// The glow of a piercing bullet: it changes to a random stage colour every tenth of a second, as the
+/// game's glowing things do (pulsing towards white while there are no stage colours). A timer rather
+/// than routines, so switching it on for every bullet of a piercing stream allocates nothing. Off unless
+/// started, so plain bullets cost nothing.
 /// </summary>
 public sealed class BulletGlow : Behaviour
 {
-    public const float PulsesPerSecond = 6f;
+    public const float TimeToChangeColor = 0.1f;
 
     private SpriteRenderer? _sr;
     private Color _base;
     private float _time;
+    private float _sinceChange;
 
     public bool IsGlowing => Enabled;
 
@@ -142,6 +145,7 @@ public sealed class BulletGlow : Behaviour
     {
         _base = _sr?.Color ?? Color.White;
         _time = 0f;
+        _sinceChange = TimeToChangeColor;
         Enabled = true;
     }
 
@@ -155,8 +159,12 @@ public sealed class BulletGlow : Behaviour
     protected override void OnFrame()
     {
         if (_sr is null) return;
-        _time += Time.DeltaTime;
-        float k = 0.5f + 0.5f * MathF.Sin(_time * PulsesPerSecond * MathF.Tau);
-        _sr.Color = Color.Lerp(_base, Color.White, k * 0.6f);
+        float dt = Time.DeltaTime;
+        _time += dt;
+        _sinceChange += dt;
+        if (_sinceChange < TimeToChangeColor) return;
+        _sinceChange = 0f;
+        if (PlayerHooks.Current.Colors.Get() is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
+        else _sr.Color = Color.Lerp(_base, Color.White, 0.5f + 0.5f * MathF.Sin(_time * 20f));
     }
 }

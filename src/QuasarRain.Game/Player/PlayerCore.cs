@@ -1,6 +1,8 @@
+using QuasarRain.Combat.Status;
 using QuasarRain.Common;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Player.Spaceships;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
@@ -13,7 +15,7 @@ namespace QuasarRain.Player;
 /// use the mastery's one last chance, and raises the events the match flow, statuses, skills and
 /// allies hang on.
 /// </summary>
-public sealed class PlayerCore : Behaviour, ITakeDamage
+public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShipCore
 {
     public const float DamagedSeconds = 2.5f;
     public const string DamagedStatus = "damaged";

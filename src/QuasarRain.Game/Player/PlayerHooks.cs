@@ -1,5 +1,9 @@
 using QuasarRain.Audio;
+using QuasarRain.Combat.Skills;
+using QuasarRain.Combat.Status;
+using QuasarRain.Common;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Roster;
 
@@ -7,9 +11,9 @@ namespace QuasarRain.Player;
 
 // The services of other folders that the ship calls: the status effects, the skills, the steering
 // sensitivity of the match flow and the sound effects. Each is a small interface reached per runtime
-// through PlayerHooks.Current; the owning folder sets its implementation from its scene installer.
-// The defaults keep the ship's own rules working on their own (the immunity window, invincibility and
-// healing are real), so the ship plays before those folders land.
+// through PlayerHooks.Current. The defaults use the scene's managers when they are there (the status
+// effect manager, the skills manager, the game manager, the audio manager) and otherwise keep the
+// ship's own rules working (the immunity window, invincibility and healing are real).
 
 /// <summary>The status effects the ship itself applies.</summary>
 public interface IPlayerStatuses
@@ -48,29 +52,94 @@ public sealed class PlayerHooks
 {
     public static PlayerHooks Current => Runtime.Current.Statics<PlayerHooks>();
 
-    public IPlayerStatuses Statuses { get; set; } = new BasicStatuses();
-    public IPlayerSkills Skills { get; set; } = new NoSkills();
+    public IPlayerStatuses Statuses { get; set; } = new SceneStatuses();
+    public IPlayerSkills Skills { get; set; } = new SceneSkills();
     public IPlayerSounds Sounds { get; set; } = new AudioManagerSounds();
 
     /// <summary>
-    /// The steering factor (the match flow's <c>Sensitivity</c>); until it is wired, the same value read
-    /// from the options: sensitivity × 0.25 + 1.
+    /// The steering factor: the game manager's <c>Sensitivity</c>, or without one the same value read
+    /// from the options (sensitivity × 0.25 + 1).
     /// </summary>
-    public Func<float> Sensitivity { get; set; } = static () => OptionsManager.Options.SteeringFactor;
+    public Func<float> Sensitivity { get; set; } = static () =>
+        Current._gameManager.Get() is { } gm ? gm.Sensitivity : OptionsManager.Options.SteeringFactor;
 
-    private sealed class NoSkills : IPlayerSkills
+    private readonly SceneManager<GameManager> _gameManager = new();
+
+    /// <summary>The stage colours that glowing bullets take.</summary>
+    public SceneManager<Combat.Effects.ColorManager> Colors { get; } = new();
+
+    /// <summary>The scene's skills manager; no slow time and no energy without one.</summary>
+    private sealed class SceneSkills : IPlayerSkills
     {
-        public bool SlowTimeSkill => false;
-        public void IncrementAllSkillsEnergy(float amount) { }
+        private readonly SceneManager<PlayerSkillsManager> _manager = new();
+
+        public bool SlowTimeSkill => _manager.Get()?.SlowTimeSkill ?? false;
+
+        public void IncrementAllSkillsEnergy(float amount) => _manager.Get()?.IncrementAllSkillsEnergy(amount);
+    }
+
+    /// <summary>The scene's status effect manager, or the ship's own basic statuses without one.</summary>
+    private sealed class SceneStatuses : IPlayerStatuses
+    {
+        private readonly BasicStatuses _basic = new();
+        private readonly SceneManager<StatusEffectManager> _manager = new();
+
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
+        {
+            if (_manager.Get() is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
+            else _basic.AddLongStatus(status, seconds, allowText, strength);
+        }
+
+        public void AddInstantStatus(string status, float amount, bool allowText)
+        {
+            if (_manager.Get() is { } manager) manager.AddInstantStatus(status, amount, allowText);
+            else _basic.AddInstantStatus(status, amount, allowText);
+        }
+
+        public void ShowStatusText(string text, string emojiKey, Color color)
+        {
+            if (_manager.Get() is { } manager) manager.ShowStatusText(emojiKey, text, color);
+            else _basic.ShowStatusText(text, emojiKey, color);
+        }
+    }
+
+    /// <summary>The statuses the match flow gives at a revival, through the ship's statuses.</summary>
+    public sealed class MatchStatuses : IShipStatuses
+    {
+        public void AddInstantStatus(string status, float amount, bool allowText) => Current.Statuses.AddInstantStatus(status, amount, allowText);
+
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
+            => Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
     }
 
     /// <summary>Plays through the scene's audio manager when there is one.</summary>
     private sealed class AudioManagerSounds : IPlayerSounds
     {
-        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
-            => AudioManager.InstanceOrNull?.PlaySound(clip, pitchRandomisation, loop, volume);
+        private readonly SceneManager<AudioManager> _manager = new();
 
-        public void PlayBulletSound() => AudioManager.InstanceOrNull?.PlayBulletSound();
+        public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
+            => _manager.Get()?.PlaySound(clip, pitchRandomisation, loop, volume);
+
+        public void PlayBulletSound() => _manager.Get()?.PlayBulletSound();
+    }
+}
+
+/// <summary>
+/// A scene manager found once and kept while it lives. Bullets ask every frame, so a manager that is
+/// not in the scene is looked for again at most once a frame rather than on every question.
+/// </summary>
+public sealed class SceneManager<T> where T : LazyReference<T>, new()
+{
+    private T? _value;
+    private int _checkedFrame = -1;
+
+    public T? Get()
+    {
+        if (_value is { IsDestroyed: false }) return _value;
+        int frame = Time.FrameCount;
+        if (frame == _checkedFrame) return null;
+        _checkedFrame = frame;
+        return _value = LazyReference<T>.InstanceOrNull;
     }
 }
 

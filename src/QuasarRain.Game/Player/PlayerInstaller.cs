@@ -1,21 +1,23 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Progression.Roster;
 
 namespace QuasarRain.Player;
 
 /// <summary>
-/// The ship's share of the game scene: its templates, and the ship itself, placed below the field
-/// for its launch. It runs after the spaceship system is in the scene, since the ship builds the
-/// match copy of its spaceship the moment it is created.
+/// The ship's share of the game scene: its templates, and the ship itself, hidden below the field
+/// until the launch. It runs after the spaceship system is in the scene, since the ship builds the
+/// match copy of its spaceship the moment it is created, and before the match flow, which takes it.
 /// </summary>
 public static class PlayerInstaller
 {
     public static readonly SceneInstaller Installer = new("Player", PlayerTemplates.Register, AddShip);
 
-    /// <summary>Creates the ship and tells the enemies about it.</summary>
+    /// <summary>Creates the ship and tells the enemies, pickups and skills about it.</summary>
     public static void AddShip(GameScene.Context context)
     {
         var template = context.Templates.Get(PlayerTemplates.PlayerShip);
@@ -25,6 +27,20 @@ public static class PlayerInstaller
         if (core is null) return;
         SpaceshipSystem.Instance.PlayerTransform = core.Tr;
         EnemyHooks.Current.Player = new EnemyPlayerView(core);
+        CombatHooks.Current.Ship = new CombatShipView(core);
+        // Created live (so the match copy exists from the start), then hidden until the launch.
+        ship.SetActive(false);
+    }
+
+    /// <summary>The scene's ship, if the installer made one.</summary>
+    public static PlayerCore? Ship(Runtime runtime) => runtime.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
+
+    /// <summary>Hands the ship to the match flow: its transform, its core and the statuses of a revival.</summary>
+    public static void Connect(GameManager gm, PlayerCore core)
+    {
+        gm._playerTr = core.Tr;
+        gm.PlayerCore = core;
+        gm._shipStatuses ??= new PlayerHooks.MatchStatuses();
     }
 }
 
@@ -43,4 +59,32 @@ public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
 
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
         => PlayerHooks.Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
+}
+
+/// <summary>The ship as pickups and skills see it: its place, its life and its hit circle.</summary>
+public sealed class CombatShipView(PlayerCore core) : ICombatShip
+{
+    public Transform? Transform => core.IsDestroyed ? null : core.Tr;
+
+    public bool IsDead => core.IsDead;
+
+    public bool IsShip(Collider other)
+    {
+        if (core.IsDestroyed) return false;
+        for (var o = other.SceneObject; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, core.SceneObject)) return true;
+        return false;
+    }
+
+    public event Action? OnDeath
+    {
+        add => core.OnDeath += value;
+        remove => core.OnDeath -= value;
+    }
+
+    public event Action? OnRevived
+    {
+        add => core.OnRevived += value;
+        remove => core.OnRevived -= value;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using QuasarRain.Combat.Status;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -8,7 +9,7 @@ namespace QuasarRain.Player;
 /// Makes the ship's body flicker through bright colours while it is invincible, never the same colour
 /// twice in a row and never the ship's own core colour.
 /// </summary>
-public sealed class PlayerInvincibilityGlow : Behaviour
+public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
 {
     public const float StepSeconds = 0.075f;
 
@@ -44,7 +45,7 @@ public sealed class PlayerInvincibilityGlow : Behaviour
     protected override void OnActivate()
     {
         // Switching the ship off stops routines; a glow that was on carries on when it comes back.
-        if (_wantRunning && _prepared && !IsGlowing) _running = StartRoutine(InvincibilityGlow());
+        if (_wantRunning && _prepared && !IsGlowing) _running = StartRoutine(Flicker());
     }
 
     private void Prepare()
@@ -56,7 +57,7 @@ public sealed class PlayerInvincibilityGlow : Behaviour
         coreColor = CoreSr?.Color ?? Color.White;
         for (int i = inviColors.Count - 1; i >= 0; i--)
             if (SameColor(inviColors[i], coreColor)) inviColors.RemoveAt(i);
-        if (_wantRunning && !IsGlowing && SceneObject.ActiveInHierarchy) _running = StartRoutine(InvincibilityGlow());
+        if (_wantRunning && !IsGlowing && SceneObject.ActiveInHierarchy) _running = StartRoutine(Flicker());
     }
 
     /// <summary>Resumes the flicker from the colour it showed last.</summary>
@@ -64,8 +65,11 @@ public sealed class PlayerInvincibilityGlow : Behaviour
     {
         _wantRunning = true;
         if (!_prepared || IsGlowing || !SceneObject.ActiveInHierarchy) return;
-        _running = StartRoutine(InvincibilityGlow());
+        _running = StartRoutine(Flicker());
     }
+
+    /// <summary>The invincibility status's name for <see cref="StartInvincibilityGlow"/>.</summary>
+    public void InvincibilityGlow() => StartInvincibilityGlow();
 
     /// <summary>Halts the flicker and shows the body white.</summary>
     public void StopInvincibilityGlow()
@@ -76,7 +80,7 @@ public sealed class PlayerInvincibilityGlow : Behaviour
         if (SR is not null) SR.Color = Color.White;
     }
 
-    private IEnumerator InvincibilityGlow()
+    private IEnumerator Flicker()
     {
         while (true)
         {

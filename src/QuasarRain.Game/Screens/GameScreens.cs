@@ -89,6 +89,9 @@ public sealed class GameScreens
     public Text MessageText { get; private set; } = null!;
     public Text GameOverScoreText { get; private set; } = null!;
     public Text GameOverDetailText { get; private set; } = null!;
+    public QuasarRain.Match.GameOver.GameOverView GameOverView { get; private set; } = null!;
+    public QuasarRain.Combat.Effects.RewardLogPanel RewardLog { get; private set; } = null!;
+    public QuasarRain.Match.Score.GameplayStatsPanel StatsPanel { get; private set; } = null!;
     public Image[] SkillEnergyFills { get; } = new Image[2];
 
     public event Action? StartPressed;
@@ -131,6 +134,12 @@ public sealed class GameScreens
         screens.BuildGameplay();
         screens.BuildGameOver();
         screens.BuildPopup();
+        // Every menu screen can show the message log ("Successfully upgraded!", "Wrong code."…).
+        foreach (var menu in (PrimaryScreen[])[screens.Ships, screens.Masteries, screens.Rewards, screens.Options])
+        {
+            var line = Label(menu.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(250, 8), TextColor);
+            menu.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = line });
+        }
         flow.System._initialScreen = screens.Title;
         flow.System._initialScreenAnimation = new ScreenTransitionAnimationNone();
         return screens;
@@ -189,6 +198,8 @@ public sealed class GameScreens
         OptionsButton = MenuButton(Title.SceneObject, "OptionsButton", "Options", 302);
         QuitButton = MenuButton(Title.SceneObject, "QuitButton", "Quit", 330);
         QuitButton.OnClick += () => QuitPressed?.Invoke();
+        var titleLog = Label(Title.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(250, 8), TextColor);
+        Title.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = titleLog });
         Title.defaultSelection = StartButton.SceneObject;
         // Back on the title does nothing: leaving the game is the Quit button's job.
         Title.onExitButtonAction = ScreenAction.Nothing;
@@ -446,7 +457,8 @@ public sealed class GameScreens
         // The play field shows through: the HUD is not modal and has no background.
         Gameplay = Primary("Gameplay", modal: false);
         Gameplay.onExitButtonAction = ScreenAction.ExecuteButtonClick;
-        ScoreText = Label(Gameplay.SceneObject, "Score", "0", TopCenter, new Vector2(0, 6), new Vector2(160, 16), TextColor, scale: 2);
+        ScoreText = Label(Gameplay.SceneObject, "Score", "SCORE\n0", TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor);
+        ScoreText.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
         var hp = UiFactory.Element(Gameplay.SceneObject, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));
         hp.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Start });
         SetHitPointSlots(hp, 3);
@@ -465,14 +477,19 @@ public sealed class GameScreens
             SkillButtons[i] = b;
         }
         MessageText = Label(Gameplay.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(250, 8), TextColor);
+        Gameplay.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = MessageText });
         Gameplay.defaultSelection = PauseButton.SceneObject;
 
-        Pause = ScreenFlowBuilder.AddSectionScreen(Gameplay.SceneObject, "PausePanel", new Vector2(160, 120), modal: true, Ease,
+        Pause = ScreenFlowBuilder.AddSectionScreen(Gameplay.SceneObject, "PausePanel", new Vector2(160, 148), modal: true, Ease,
             backAction: ScreenAction.ExecuteButtonClick);
         Pause.SceneObject.AddImage(PanelColor, "UiPanel", sliced: true);
         Label(Pause.SceneObject, "Title", "Paused", TopCenter, new Vector2(0, 12), new Vector2(140, 16), TextColor, scale: 2);
         ContinueButton = MenuButton(Pause.SceneObject, "ContinueButton", "Continue", 48, 120);
         PauseMenuButton = MenuButton(Pause.SceneObject, "MenuButton", "Menu", 76, 120);
+        // The match's statistics, opened over the pause panel.
+        StatsPanel = QuasarRain.Match.Score.GameplayStatsPanelView.Build(Gameplay.SceneObject, Ease, PanelColor, ButtonColor, TextColor);
+        var statsButton = MenuButton(Pause.SceneObject, "StatsButton", "Statistics", 104, 120);
+        statsButton.OnClick += () => FlowSystem.TryOpenSectionScreen(StatsPanel._gameplayStatsPanel!, true);
         Pause.defaultSelection = ContinueButton.SceneObject;
         Pause.executeButtonOnClick = ContinueButton.SceneObject;
         PauseButton.OnClick += () =>
@@ -505,10 +522,12 @@ public sealed class GameScreens
         GameOver = Primary("GameOver");
         Background(GameOver.SceneObject);
         Label(GameOver.SceneObject, "Title", "Game over", TopCenter, new Vector2(0, 90), new Vector2(250, 16), BadText, scale: 2);
-        GameOverScoreText = Label(GameOver.SceneObject, "Score", "0", TopCenter, new Vector2(0, 140), new Vector2(250, 24), TextColor, scale: 3);
-        GameOverDetailText = Label(GameOver.SceneObject, "Details", "", TopCenter, new Vector2(0, 180), new Vector2(250, 40), DimText);
-        GameOverMenuButton = MenuButton(GameOver.SceneObject, "MenuButton", "Menu", 300);
+        GameOverMenuButton = MenuButton(GameOver.SceneObject, "MenuButton", "Menu", 330);
         GameOverMenuButton.OnClick += () => MenuPressed?.Invoke();
+        // The summary rows, the best-score gift and the tap that skips the count-up.
+        GameOverView = QuasarRain.Match.GameOver.GameOverView.Build(GameOver, GameOverMenuButton);
+        GameOverScoreText = GameOverView.Score!;
+        GameOverDetailText = GameOverView.Gems!;
         GameOver.defaultSelection = GameOverMenuButton.SceneObject;
         GameOver.onExitButtonAction = ScreenAction.ExecuteButtonClick;
         GameOver.executeButtonOnClick = GameOverMenuButton.SceneObject;
@@ -525,6 +544,7 @@ public sealed class GameScreens
         ok.SceneObject.AddComponent(new SectionScreenTransitionButton { _panel = PopupScreen, _shouldOpen = false });
         PopupScreen.defaultSelection = ok.SceneObject;
         Popup = PopupScreen.SceneObject.AddComponent(new PopupPanel { _uiScreenPanel = PopupScreen, _title = title, _description = body });
+        RewardLog = QuasarRain.Combat.Effects.RewardLogPanel.Build(Title.SceneObject, Ease, PanelColor, ButtonColor, TextColor);
     }
 
     // ---- state pushed by the game ----
@@ -558,13 +578,8 @@ public sealed class GameScreens
         MessageText.Color = positive ? GoodText : BadText;
     }
 
-    public void ShowGameOver(long score, long best, int gems)
-    {
-        GameOverScoreText.Value = score.ToString("N0", CultureInfo.InvariantCulture);
-        GameOverDetailText.Value = (score >= best ? "<color=#fbf236>New best!</color>\n" : $"Best {best.ToString("N0", CultureInfo.InvariantCulture)}\n")
-            + $"Gems +{gems}";
-        FlowSystem.TransitionTo(GameOver);
-    }
+    /// <summary>To the game-over screen; the game-over system fills and counts up its summary.</summary>
+    public void ShowGameOver() => FlowSystem.TransitionTo(GameOver);
 
     /// <summary>From the title (or wherever) to the gameplay HUD.</summary>
     public void ShowGameplay() => FlowSystem.TransitionTo(Gameplay);

@@ -106,10 +106,7 @@ public class GameSceneTests
         rt.LoadSceneNow(0);
         host.Run(120);
         Assert.Equal(0, rt.Log.Errors);
-        // The ship builds its match copy at once; the game-over system that owns the gem multiplier
-        // it doubles is not in the scene yet, and that is the one warning allowed until it is.
-        foreach (var entry in rt.Log.Entries)
-            if (entry.Level == LogLevel.Warning) Assert.Equal("There is no game-over gem multiplier to double.", entry.Message);
+        Assert.Equal(0, rt.Log.Warnings);
         Assert.True(Pooler.Instance.IsBuilt);
     }
 

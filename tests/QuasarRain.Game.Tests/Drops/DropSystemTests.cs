@@ -153,10 +153,9 @@ public sealed class DropSystemTests
     {
         using var f = new CombatFixture();
         var rewards = EnemyHooks.Current.Rewards;
-        Assert.IsType<DropRewards>(rewards);
-        f.Skills.SetSkillEnergy(Combat.Skills.SkillType.Base, 0);
+        f.Skills.SetSkillEnergy(QuasarRain.Combat.Skills.SkillType.Base, 0);
         rewards.IncrementAllSkillsEnergy(7);
-        Assert.Equal(7, f.Skills.GetSkillEnergy(Combat.Skills.SkillType.Base));
+        Assert.Equal(7, f.Skills.GetSkillEnergy(QuasarRain.Combat.Skills.SkillType.Base));
         rewards.DropItem("HPBonus", new System.Numerics.Vector2(1, 2));
         rewards.DropWithExceptions(10000f, new System.Numerics.Vector2(1, 2), []);
         Assert.Equal(2, f.Pickups().Count);

@@ -21,9 +21,7 @@ public class EnemySpawnerTests
         Assert.Equal(11, spawner.WaveNumber);
         Assert.Equal(WaveKind.Asteroids, spawner.CurrentWaveKind);
         Assert.True(f.Rt.Log.Contains("QuasarixInvader is not there yet"));
-        // The one warning allowed is the ship's: the game-over system with its gem multiplier is not in the scene yet.
-        foreach (var e in f.Rt.Log.Entries)
-            if (e.Level == Engine.LogLevel.Warning) Assert.Equal("There is no game-over gem multiplier to double.", e.Message);
+        Assert.Equal(0, f.Rt.Log.Warnings);
     }
 
     [Fact]

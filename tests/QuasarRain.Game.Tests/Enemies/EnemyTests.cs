@@ -182,9 +182,7 @@ public class EnemySceneTests
     public void The_scene_builds_every_enemy_pool_without_a_complaint()
     {
         using var f = new EnemyFixture();
-        // The ship in the scene warns that the game-over system, with the gem multiplier it doubles, is not there yet.
-        foreach (var e in f.Rt.Log.Entries)
-            Assert.True(e.Level == Engine.LogLevel.Info || e.Message == "There is no game-over gem multiplier to double.", e.Message);
+        foreach (var e in f.Rt.Log.Entries) Assert.True(e.Level == Engine.LogLevel.Info, e.Message);
         foreach (var tag in new[] { "Alien0", "Alien19", "AlienBulletMissile", "CoinAlien", "AsteroidLarge", "UIAlien", "Explosion" })
             Assert.NotNull(QuasarRain.Common.Pooler.Instance.GetPool(tag));
     }

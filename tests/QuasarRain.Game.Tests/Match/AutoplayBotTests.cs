@@ -16,11 +16,12 @@ public class AutoplayBotTests
         public readonly ScriptedInput Input = new();
         public readonly AutoplayBot Bot;
         public readonly AutoplayRecord Record = new();
-        private readonly MemoryPlatform _platform = new();
+        public readonly MemoryPlatform Platform = new();
 
-        public BotRun()
+        public BotRun(int aliensDefeatedLifetime = 0)
         {
-            Rt = new Runtime(seed: 5, _platform).MakeCurrent();
+            Rt = new Runtime(seed: 5, Platform).MakeCurrent();
+            QuasarRain.Progression.DataManager.Data.aliensDefeatedLifetime = aliensDefeatedLifetime;
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -35,7 +36,7 @@ public class AutoplayBotTests
             Rt.Dispose();
             try
             {
-                Directory.Delete(_platform.DataFolder, recursive: true);
+                Directory.Delete(Platform.DataFolder, recursive: true);
             }
             catch (IOException)
             {
@@ -52,6 +53,16 @@ public class AutoplayBotTests
         Assert.Equal(1, run.Bot.Clicks);
         run.Host.Step();
         Assert.Single(run.Record.Matches);
+    }
+
+    [Fact]
+    public void The_bot_answers_the_rate_prompt_with_no_and_the_match_begins()
+    {
+        using var run = new BotRun(aliensDefeatedLifetime: 1000);
+        Assert.True(run.Host.RunUntil(() => MatchScreens.Current!.RatePrompt.IsShown, 400));
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance.HasMatchStarted, 300));
+        Assert.True(QuasarRain.Progression.OptionsManager.Options.rated);
+        Assert.Empty(run.Platform.OpenedUrls);
     }
 
     [Theory]

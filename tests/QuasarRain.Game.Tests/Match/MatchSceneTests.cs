@@ -59,8 +59,7 @@ public class MatchSceneTests
         using var g = new Game();
         var gm = GameManager.Instance;
         Assert.True(g.Screens.Title.IsOpen);
-        // The ship waits below the field until the launch.
-        Assert.Equal(GameManager.StartPosition, gm.PlayerTr!.Position);
+        Assert.False(gm.PlayerTr!.SceneObject.ActiveSelf);
         int started = 0;
         EnemyHooks.Current.OnMatchStart += () => started++;
         g.Click(g.Screens.StartButton);
@@ -109,6 +108,52 @@ public class MatchSceneTests
         Assert.Equal(0.01f, GameManager.BaseFixedTimeStep, 6);
     }
 
+    [Fact]
+    public void The_scene_links_the_statuses_score_drops_and_banner_to_the_ship_and_the_manager()
+    {
+        using var g = new Game();
+        var gm = GameManager.Instance;
+        var core = QuasarRain.Player.PlayerCore.Find();
+        Assert.NotNull(core);
+        Assert.Same(core, gm.PlayerCore);
+        Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
+        Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
+        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
+        Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
+        Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
+        Assert.NotNull(gm._gameplayTextGlowy);
+        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
+        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
+        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
+        // The permanent gem doubling reaches the game-over multiplier although the ship is built first.
+        var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
+        Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);
+        Assert.Equal(10, gameOver.GetGemsWithMultipliers(5));
+        var ship = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship;
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        Assert.Same(ship, core!.Ship);
+        Assert.Equal(0, g.Rt.Log.Errors);
+    }
+
+    [Fact]
+    public void An_alien_destroyed_in_a_match_adds_its_score_and_the_first_points_over_the_best_show_the_banner()
+    {
+        using var g = new Game();
+        var gm = GameManager.Instance;
+        g.Click(g.Screens.StartButton);
+        Assert.True(g.Host.RunUntil(() => gm.HasMatchStarted, 200));
+        g.Host.RunSeconds(2.5f);
+        var alien = QuasarRain.Common.Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(0f, 2f), 0f)!.GetComponent<Enemy>()!;
+        g.Host.Step();
+        int score = alien.Score;
+        Assert.True(score > 0);
+        alien.EnemyDeath();
+        var ship = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship;
+        Assert.Equal(score, ship.score);
+        Assert.Equal(QuasarRain.Match.Score.ScoreSystem.NewScoreText, g.Screens.Banner.Value);
+        Assert.Contains(score.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Screens.Screens.ScoreText.Value);
+    }
+
     private static JsonNode RunProgram(params string[] extra)
     {
         var dir = Directory.CreateTempSubdirectory("quasar-match-");
@@ -135,8 +180,8 @@ public class MatchSceneTests
         Assert.True((int)json["waveNumber"]! >= 1);
         var match = json["matchList"]!.AsArray().Single()!;
         Assert.InRange((double)match["matchSeconds"]!, 20, 30);
-        // The ship is the real one now: one loss may end the one match.
-        Assert.InRange((int)json["deaths"]!, 0, 1);
+        // Nobody steers here: a ship left where it launched may be worn down by the first waves.
+        Assert.Equal((bool)match["died"]! ? 1 : 0, (int)json["deaths"]!);
     }
 
     [Fact]
@@ -149,5 +194,14 @@ public class MatchSceneTests
         foreach (var key in new[] { "waveNumber", "score", "aliensDefeated", "gemsCollected", "deaths", "revivals" })
             Assert.NotNull(json[key]);
         Assert.Equal((int)json["matches"]!, json["matchList"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public void Two_autoplay_runs_with_the_same_seed_report_the_same_matches()
+    {
+        var a = RunProgram("--autoplay", "--seconds", "40");
+        var b = RunProgram("--autoplay", "--seconds", "40");
+        Assert.Equal(a["matchList"]!.ToJsonString(), b["matchList"]!.ToJsonString());
+        Assert.Equal((int)a["botClicks"]!, (int)b["botClicks"]!);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Content;
-using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Player;
 using QuasarRain.Player.Spaceships;
@@ -29,7 +28,7 @@ internal sealed class PlayerFixture : IDisposable
         data?.Invoke(DataManager.Data);
 
         var templates = Runtime.Statics<TemplateRegistry>();
-        // Every folder's templates: the authored pool list names them all.
+        // Every folder's templates, so the shipped pool list reads without a complaint.
         foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
 
         var camera = new SceneObject(GameScene.CameraName);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
 using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
+using QuasarRain.Match;
 using QuasarRain.Player;
 using QuasarRain.Progression.Roster;
 
@@ -11,7 +13,7 @@ namespace QuasarRain.Game.Tests.Player;
 public class PlayerSceneTests
 {
     [Fact]
-    public void The_game_scene_holds_the_ship_below_the_field_with_its_guns_and_steering_off()
+    public void The_game_scene_hides_the_ship_until_the_match_flow_launches_it_and_switches_its_guns_on()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
@@ -19,27 +21,100 @@ public class PlayerSceneTests
         rt.RegisterScene(0, GameScene.Build);
         rt.LoadSceneNow(0);
         host.Run(3);
-        var core = rt.Scene.FindObjectOfType<PlayerCore>()!;
+        var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
         Assert.NotNull(core);
-        Assert.Equal(PlayerTemplates.StartPosition, core.Tr.Position);
+        Assert.False(core.SceneObject.ActiveSelf);
         Assert.Equal(GameLayers.Player, core.SceneObject.Layer);
-        Assert.False(core.Movements!.Enabled);
-        Assert.False(core.BulletSpawner!.Enabled);
         var system = SpaceshipSystem.Instance;
         Assert.NotNull(system.MySpaceship);
         Assert.Same(core.Tr, system.PlayerTransform);
         Assert.Same(system.MySpaceship.sprite, core.InvincibilityGlow!.SR!.Sprite);
+        var gm = GameManager.Instance;
+        Assert.Same(core, gm.PlayerCore);
+        Assert.Same(core.Tr, gm.PlayerTr);
+        Assert.False(EnemyHooks.Current.Player.Exists);
 
+        gm.StartGameplay();
+        Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
+        Assert.True(core.SceneObject.ActiveInHierarchy);
+        Assert.Equal(GameManager.EndPosition, core.Tr.Position);
+        Assert.True(core.Movements!.IsActiveAndEnabled);
+        Assert.True(core.BulletSpawner!.IsActiveAndEnabled);
         var enemies = EnemyHooks.Current.Player;
         Assert.True(enemies.Exists);
         Assert.True(enemies.IsPlayer(core.SceneObject));
         Assert.Equal(system.MySpaceship.Hp, enemies.Hp);
-
-        // Switched on, the guns fire into the pools and the bullets leave the screen back into them.
-        core.BulletSpawner.Enabled = true;
         host.RunSeconds(1f);
         Assert.True(core.BulletSpawner.VolleysFired >= 2);
+
+        // Death goes to the match flow, which switches the guns and steering off.
+        core.Death();
+        host.Step();
+        Assert.Equal(MatchPhase.Dying, gm.Phase);
+        Assert.False(core.BulletSpawner.Enabled);
+        Assert.False(core.Movements.Enabled);
+        Assert.True(CombatHooks.Current.Ship.IsDead);
         Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
+    public void A_revival_by_the_match_flow_brings_the_ship_back_whole_with_a_damaged_window()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gm = GameManager.Instance;
+        gm._revivalPanel = new AlwaysRevive();
+        var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
+        gm.StartGameplay();
+        Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
+        var ship = SpaceshipSystem.Instance.MySpaceship;
+        int revivals = 0, seenByPickupsAndSkills = 0;
+        core.OnRevived += () => revivals++;
+        CombatHooks.Current.Ship.OnRevived += () => seenByPickupsAndSkills++;
+        core.ReceiveDamage(100f);
+        Assert.True(core.IsDead);
+        Assert.False(core.BulletSpawner!.Enabled);
+
+        // The match flow waits, then revives the ship.
+        Assert.True(host.RunUntil(() => revivals == 1, 600));
+        Assert.Equal(1, seenByPickupsAndSkills);
+        Assert.False(core.IsDead);
+        Assert.True(core.SceneObject.ActiveInHierarchy);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        Assert.True(ship.damaged);
+        Assert.True(core.BulletSpawner.Enabled);
+        Assert.True(core.Movements!.Enabled);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp, ship.Hp);
+        host.RunSeconds(4.1f);
+        core.ReceiveDamage(1f);
+        Assert.Equal(ship.MaxHp - 1, ship.Hp);
+    }
+
+    private sealed class AlwaysRevive : IRevivalPanel
+    {
+        public bool IsReviveAllowed() => true;
+    }
+
+    [Fact]
+    public void The_ship_built_at_the_start_of_the_scene_doubles_the_game_over_gems()
+    {
+        // The ship is built before the game-over system joins the scene; its permanent gem doubling
+        // must still reach the game-over multiplier.
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadSceneNow(0);
+        host.Step();
+        var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
+        Assert.Same(gameOver.GameOverGemMultiplier, SpaceshipSystem.Instance.GameOverGemMultiplier);
+        Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);
+        Assert.Equal(0, rt.Log.Warnings);
     }
 
     [Fact]
@@ -48,7 +123,7 @@ public class PlayerSceneTests
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
         var templates = rt.Statics<TemplateRegistry>();
-        // Every folder's templates: the authored pool list names them all.
+        // Every folder's templates, so the shipped pool list reads without a complaint.
         foreach (var installer in SceneInstallers.All) installer.RegisterTemplates?.Invoke(templates);
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);

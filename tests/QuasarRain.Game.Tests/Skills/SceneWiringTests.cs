@@ -52,7 +52,6 @@ public sealed class SceneWiringTests : IDisposable
         var core = Core;
         core.SceneObject.SetActive(true);
         core.Tr.Position = new Vector2(0, -2);
-        Assert.IsType<CombatServices.CoreShip>(CombatHooks.Current.Ship);
         TemplateRegistry.Current.Get("SilverGemBonus")!.Instantiate(new Vector2(0, -2));
         _host.Run(5);
         Assert.Equal(3, SpaceshipSystem.Instance.MySpaceship.newGems);
@@ -82,7 +81,6 @@ public sealed class SceneWiringTests : IDisposable
         float recharge = SpaceshipSystem.Instance.MySpaceship.EnergyRecharge;
         Assert.Equal(10 * recharge, skills.GetSkillEnergy(SkillType.Base), 3);
         Assert.Equal(10 * recharge, skills.GetSkillEnergy(SkillType.Advanced), 3);
-        Assert.True(PlayerHooks.Current.Skills is CombatServices.Skills);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using QuasarRain.Content;
 using QuasarRain.Enemies;
+using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Effects;
 
@@ -15,8 +16,17 @@ public static class EffectsInstaller
             EnemyHooks.Current.Colors = colors;
             var camera = context.AddManager<CameraEffects>();
             camera._cam = context.Camera;
+            // The reduce-motion choice of the options screen (the options record has no such key).
+            camera.ReduceMotion = static () => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false;
             context.AddManager<LogManager>();
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
+            // The banner's rainbow glow of a long wave jump.
+            if (GameManager.InstanceOrNull is { _gameplayText: { } banner } gm && gm._gameplayTextGlowy is null)
+            {
+                var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { _unscaledTime = true });
+                if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);
+                gm._gameplayTextGlowy = glow;
+            }
         });
 }

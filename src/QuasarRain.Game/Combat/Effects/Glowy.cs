@@ -9,7 +9,7 @@ namespace QuasarRain.Combat.Effects;
 /// Cycles its components through random stage colours: sprites, particle systems, interface images,
 /// texts and outlines. Other kinds in the list are left alone.
 /// </summary>
-public sealed class Glowy : Behaviour
+public sealed class Glowy : Behaviour, Match.ITextGlow
 {
     public bool playOnEnable;
     public float timeToChangeColor = 0.1f;

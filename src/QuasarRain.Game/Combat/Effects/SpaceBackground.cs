@@ -40,19 +40,22 @@ public sealed class SpaceBackground : Behaviour
     {
         var root = new SceneObject("SpaceBackground");
         var bg = new SpaceBackground();
-        (string sprite, float speed, float size, float alpha)[] layers =
+        (string sprite, float speed, float alpha)[] layers =
         [
-            ("StarSmall", 0.6f, 1f, 0.45f),
-            ("StarMid", 1.2f, 1f, 0.7f),
-            ("StarBig", 2.4f, 1f, 0.9f),
+            ("StarSmall", 0.6f, 0.45f),
+            ("StarMid", 1.2f, 0.7f),
+            ("StarBig", 2.4f, 0.9f),
         ];
-        foreach (var (sprite, speed, size, alpha) in layers)
+        foreach (var (sprite, speed, alpha) in layers)
         {
+            var look = SpriteAtlas.Current.Find(sprite);
+            // Drawn at the sprite's own pixel size.
+            float size = look?.WorldSize.Y ?? 1f / 48f;
             var o = new SceneObject("Stars " + sprite);
             o.SetParent(root);
             var ps = o.AddComponent(new ParticleSystem
             {
-                Sprite = SpriteAtlas.Current.Find(sprite),
+                Sprite = look,
                 StartSpeed = new Vector2(speed, speed),
                 StartSize = new Vector2(size, size),
                 StartColor = Color.White.WithAlpha(alpha),

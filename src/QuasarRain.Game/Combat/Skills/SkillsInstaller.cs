@@ -1,11 +1,9 @@
-using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Status;
 using QuasarRain.Combat.Weapons;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Match;
-using QuasarRain.Player;
 
 namespace QuasarRain.Combat.Skills;
 
@@ -44,10 +42,7 @@ public static class SkillsInstaller
         }
         if (skills._baseSkillButton is not null) AddLayoutSwitch(skills);
 
-        var services = new CombatServices.Skills(skills);
         if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
-        if (StatusEffectManager.InstanceOrNull is { } statuses) statuses.Skills = services;
-        PlayerHooks.Current.Skills = services;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ namespace QuasarRain.Combat.Status;
 /// durations grow with the ship's bonus factor, debuff durations shrink with its debuff factor, and a
 /// debuff cannot land while the ship is damaged or invincible. Also shows the rising status text.
 /// </summary>
-public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
+public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Match.IShipStatuses, Drops.ICombatStatuses
 {
     public const float TextRiseSeconds = 0.5f;
     public const float TextHoldSeconds = 0.25f;
@@ -40,6 +40,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
     private IStatusShipCore? _playerCore;
     private SpaceshipSystem? _spaceships;
     private Transform? _shipTransform;
+    private Spaceship? _ship;
 
     /// <summary>The running long statuses, in the order they were (last) added.</summary>
     public IReadOnlyList<StatusEffectLong> ActiveLongStatuses => _activeLongStatuses;
@@ -50,21 +51,14 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
         set => _spaceships = value;
     }
 
-    /// <summary>The live ship record, when a match copy exists.</summary>
+    /// <summary>The live ship record: the spaceship system's match copy unless one is set.</summary>
     public Spaceship? Ship
     {
+        set => _ship = value;
         get
         {
-            var system = Spaceships;
-            if (system is null) return null;
-            try
-            {
-                return system.MySpaceship;
-            }
-            catch (NullReferenceException)
-            {
-                return null;
-            }
+            if (_ship is not null) return _ship;
+            return Spaceships?.MySpaceship;
         }
     }
 
@@ -90,6 +84,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
             if (_playerCore is not null) _playerCore.OnDeath += RemoveAllStatuses;
         }
     }
+
+    /// <summary>Finds the ship's core once it exists (the scene wiring sets it); tried until it answers.</summary>
+    public Func<IStatusShipCore?>? FindPlayerCore { get; set; }
 
     /// <summary>Looks an effect template up by name; the registry's templates unless set.</summary>
     public Func<string, Template?> TemplateLookup { get; set; } = static name =>
@@ -239,6 +236,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
         }
     }
 
+    /// <summary>Ends every running debuff.</summary>
+    public void RemoveAllDebuffs() => RemoveAllStatuses(StatusType.Debuff);
+
     public int GetStatusesAmount(StatusType statusType)
     {
         int n = 0;
@@ -248,6 +248,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
 
     protected override void OnFrame()
     {
+        if (_playerCore is null && FindPlayerCore is not null) PlayerCore = FindPlayerCore();
         for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
         {
             if (i >= _activeLongStatuses.Count) continue;
@@ -318,7 +319,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
             elapsed += Time.DeltaTime;
             float t = Math.Clamp(elapsed / TextRiseSeconds, 0f, 1f);
             text.Color = color * t;
-            Place(rect, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
+            Place(rect, text, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
             yield return null;
         } while (elapsed < TextRiseSeconds);
         yield return Wait.Seconds(TextHoldSeconds);
@@ -339,12 +340,17 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>
     /// <summary>The text's offset from the ship, as last placed (world units).</summary>
     public Vector2 TextOffset { get; private set; }
 
-    private void Place(RectTransform rect, Transform? ship, Vector2 offset)
+    private void Place(RectTransform rect, Text text, Transform? ship, Vector2 offset)
     {
         TextOffset = offset;
         var cam = UtilityManager.MainCam;
         var world = (ship?.Position ?? Vector2.Zero) + offset;
-        rect.AnchoredPosition = cam is null ? world * 48f + new Vector2(Camera.TargetWidth / 2f, Camera.TargetHeight / 2f) : cam.WorldToTarget(world);
+        var at = cam is null ? world * 48f + new Vector2(Camera.TargetWidth / 2f, Camera.TargetHeight / 2f) : cam.WorldToTarget(world);
+        // A long text near the edge is pushed back in: it reads whole rather than cut off.
+        text.EnsureLayout(rect.SizeDelta.X);
+        float width = Math.Min(text.BlockWidth, rect.SizeDelta.X);
+        at.X = rect.Pivot.X >= 0.5f ? Math.Clamp(at.X, width + 2f, Camera.TargetWidth - 2f) : Math.Clamp(at.X, 2f, Camera.TargetWidth - width - 2f);
+        rect.AnchoredPosition = at;
     }
 
     // ---- display ----

@@ -1,11 +1,17 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
+using QuasarRain.Combat.Skills;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Enemies;
+using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Status;
 
-/// <summary>The status manager and the effects statuses put on the ship; enemy bullets reach it through their hooks.</summary>
+/// <summary>
+/// The status manager and the effects statuses put on the ship. Enemy bullets, pickups, skills and the
+/// match flow reach it through their seams; it reaches the skills and the ship's death through its own.
+/// </summary>
 public static class StatusInstaller
 {
     public static readonly SceneInstaller Installer = new(
@@ -13,11 +19,45 @@ public static class StatusInstaller
         static templates => templates.Register(StatusTemplates.All),
         static context =>
         {
-            context.AddManager<StatusEffectManager>();
+            var manager = context.AddManager<StatusEffectManager>();
+            manager.Skills = new SkillsView();
+            manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
+            CombatHooks.Current.Statuses = manager;
+            Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
+            if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
+            // The hooks outlive a scene reload, while the ship's view is made anew with each ship: wrap
+            // the view once, whichever it is now.
             var hooks = EnemyHooks.Current;
-            // The hooks outlive a scene reload: wrap only once.
             if (hooks.Player is not StatusPlayerView) hooks.Player = new StatusPlayerView(hooks.Player);
         });
+
+    /// <summary>The statuses as the ship's folder calls them (text before emoji).</summary>
+    private sealed class ShipStatusesView(StatusEffectManager manager) : Player.IPlayerStatuses
+    {
+        public void AddLongStatus(string status, float seconds, bool allowText, float strength) =>
+            manager.AddLongStatus(status, seconds, allowText, strength);
+
+        public void AddInstantStatus(string status, float amount, bool allowText) => manager.AddInstantStatus(status, amount, allowText);
+
+        public void ShowStatusText(string text, string emojiKey, Color color) => manager.ShowStatusText(emojiKey, text, color);
+    }
+
+    private sealed class SkillsView : IStatusSkills
+    {
+        public void IncrementSkillEnergy(bool advanced, float amount) =>
+            PlayerSkillsManager.InstanceOrNull?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
+
+        public void ObtainAdvancedSkill() => PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+    }
+
+    private sealed class CoreView(IPlayerCore core) : IStatusShipCore
+    {
+        public event Action? OnDeath
+        {
+            add => core.OnDeath += value;
+            remove => core.OnDeath -= value;
+        }
+    }
 
     /// <summary>The enemies' view of the ship with its statuses going to the status manager.</summary>
     private sealed class StatusPlayerView(IEnemyPlayer rest) : IEnemyPlayer

@@ -45,7 +45,7 @@ public static class StatusTemplates
                 StartColor = color,
                 StartLifetime = new Vector2(lifetime * 0.7f, lifetime),
                 StartSpeed = new Vector2(speed * 0.5f, speed),
-                StartSize = new Vector2(0.6f, 1f),
+                StartSize = new Vector2(0.06f, 0.1f),
                 SizeOverLifetime = new Vector2(1f, 0.2f),
                 RateOverTime = rate,
                 Looping = looping,
@@ -70,6 +70,7 @@ public static class StatusTemplates
         {
             Sprite = SpriteAtlas.Current.Find("Spark"),
             StartLifetime = new Vector2(0.5f, 0.8f),
+            StartSize = new Vector2(0.06f, 0.1f),
             StartSpeed = new Vector2(0.3f, 0.7f),
             RateOverTime = 14f,
             PlayOnAwake = false,

@@ -19,8 +19,8 @@ public sealed class BestScoreReward : Behaviour
     public static readonly Vector2 ResultsAlone = new(0f, 125f);
     /// <summary>Results position above the gift row.</summary>
     public static readonly Vector2 ResultsWithGift = new(0f, 25f);
-    /// <summary>Target pixels per layout unit (the layout was drawn four times larger).</summary>
-    public const float LayoutScale = 0.25f;
+    /// <summary>Target pixels per layout unit.</summary>
+    public const float LayoutScale = 0.4f;
     public const float GiftFrameSeconds = 0.5f;
 
     public GameOverSystem? _gameOverSystem;

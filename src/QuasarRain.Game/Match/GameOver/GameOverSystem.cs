@@ -16,7 +16,7 @@ namespace QuasarRain.Match.GameOver;
 /// multiplier), records, leaderboards and achievements, the save, then the game-over screen, whose
 /// summary counts up on unscaled time until the player taps it away, and the way back to the menu.
 /// </summary>
-public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
+public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGameOverSystem
 {
     public static readonly Color GemsDoubledColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public const float CountStepSeconds = 0.25f;
@@ -36,6 +36,8 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
     public Text? _wavesAmount;
     public Text? _aliensAmount;
     public string _gameOverStats = GameClips.GameOverStats;
+    /// <summary>The counting sound itself; looked up by <see cref="_gameOverStats"/> when not set.</summary>
+    public AudioClip? _gameOverStatsClip;
     public IGameOverMatch? _gameManager;
 
     private SpaceshipSystem? _spaceshipSystem;
@@ -73,8 +75,16 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
         set => _enemySpawner = value;
     }
 
-    private int Score => Spaceships?.MySpaceship?.score ?? 0;
-    private int NewGems => Spaceships?.MySpaceship?.newGems ?? 0;
+    /// <summary>The live ship record: the spaceship system's match copy unless one is set.</summary>
+    public Player.Spaceships.Spaceship? Ship
+    {
+        get => _ship ?? Spaceships?.MySpaceship;
+        set => _ship = value;
+    }
+
+    private Player.Spaceships.Spaceship? _ship;
+    private int Score => Ship?.score ?? 0;
+    private int NewGems => Ship?.newGems ?? 0;
     private int WaveNumber => Spawner?.WaveNumber ?? 0;
     private int AliensDefeated => Spawner?.AliensDefeated ?? 0;
 
@@ -214,7 +224,10 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>
     {
         _step ??= new WaitForSecondsRealtime(CountStepSeconds);
         if (amount == 0 || _instantResult) yield break;
-        _gameOverStatsSource = AudioManager.InstanceOrNull?.PlaySound(_gameOverStats, 0f, true, CountingVolume);
+        var audio = AudioManager.InstanceOrNull;
+        _gameOverStatsSource = _gameOverStatsClip is not null
+            ? audio?.PlaySound(_gameOverStatsClip, 0f, true, CountingVolume)
+            : audio?.PlaySound(_gameOverStats, 0f, true, CountingVolume);
         float duration = Math.Clamp(amount * SecondsPerUnit, MinCountSeconds, MaxCountSeconds);
         float elapsed = 0f;
         while (elapsed < duration)

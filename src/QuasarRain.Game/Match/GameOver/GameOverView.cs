@@ -59,7 +59,7 @@ public sealed class GameOverView : Component
         view.Waves = Row(results, "Waves", "WAVES", 2);
         view.Aliens = Row(results, "Aliens", "ALIENS", 3);
 
-        var giftRow = UiFactory.Element(root, "BestScoreReward", center, new Vector2(0, 30), new Vector2(220, 40));
+        var giftRow = UiFactory.Element(root, "BestScoreReward", center, new Vector2(0, 55), new Vector2(220, 40));
         var icon = UiFactory.Element(giftRow, "GiftIcon", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(16, 16));
         var giftImage = icon.AddImage(Color.White, "GiftBoxClosed");
         giftImage.RaycastTarget = false;

@@ -6,7 +6,7 @@ namespace QuasarRain.Match.GameOver;
 /// The revival time rule: the first revival of a match needs <see cref="_initialRevivalTime"/> seconds
 /// of match time, each later one <see cref="_subsequentRevivalTime"/> seconds after the previous one.
 /// </summary>
-public sealed class RevivalPanel : Behaviour
+public sealed class RevivalPanel : Behaviour, IRevivalPanel
 {
     public IGameOverMatch? _gameManager;
     public float _initialRevivalTime = 60f;

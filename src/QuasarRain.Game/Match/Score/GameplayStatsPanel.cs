@@ -83,7 +83,8 @@ public sealed class GameplayStatsPanel : Behaviour
         var spawner = _enemySpawner ??= EnemySpawner.InstanceOrNull;
         var score = _scoreSystem ??= ScoreSystem.InstanceOrNull;
         Line(sb, _scoreMultiplier, Num(score?.ScoreMultiplier ?? 1f));
-        Line(sb, _gemMultiplierLabel, Num(_gemMultiplier?.Value ?? 1f));
+        var gemMultiplier = _gemMultiplier ?? GameOver.GameOverSystem.InstanceOrNull?.GameOverGemMultiplier;
+        Line(sb, _gemMultiplierLabel, Num(gemMultiplier?.Value ?? 1f));
         Line(sb, _enemyWave, (spawner?.WaveNumber ?? 0).ToString(CultureInfo.InvariantCulture));
         Line(sb, _aliensDefeated, FormatUtility.Float(spawner?.AliensDefeated ?? 0, 2));
         Line(sb, _gameplayGems, ship.newGems.ToString(CultureInfo.InvariantCulture));
@@ -95,4 +96,30 @@ public sealed class GameplayStatsPanel : Behaviour
     private static string Pct(float v) => FormatUtility.Percentage(v, 2, FormatUtility.Round.ToClosest);
 
     private static void Line(StringBuilder sb, string label, string value) => sb.Append(label).Append(": ").Append(value).Append('\n');
+}
+
+/// <summary>Builds the statistics panel in code.</summary>
+public static class GameplayStatsPanelView
+{
+    /// <summary>A modal section panel under <paramref name="parent"/> with the ship, its figures, the match's progress and a back button.</summary>
+    public static GameplayStatsPanel Build(SceneObject parent, EaseLibrary? ease, Color panelColor, Color buttonColor, Color textColor)
+    {
+        var screen = ScreenFlowBuilder.AddSectionScreen(parent, "GameplayStatsPanel", new System.Numerics.Vector2(250, 250), modal: true, ease,
+            backAction: ScreenAction.ExecuteButtonClick);
+        var o = screen.SceneObject;
+        o.AddImage(panelColor, "UiPanel", sliced: true);
+        var top = new System.Numerics.Vector2(0.5f, 0f);
+        UiFactory.Element(o, "Title", top, new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(230, 8)).AddText("Statistics", textColor);
+        var ship = UiFactory.Element(o, "Ship", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(8, 22), new System.Numerics.Vector2(24, 24)).AddImage(Color.White);
+        ship.RaycastTarget = false;
+        var stats = UiFactory.Element(o, "Stats", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 22), new System.Numerics.Vector2(202, 90))
+            .AddText("", textColor, TextAnchor.UpperLeft);
+        var progress = UiFactory.Element(o, "Progress", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 120), new System.Numerics.Vector2(202, 42))
+            .AddText("", textColor, TextAnchor.UpperLeft);
+        var back = ScreenFlowBuilder.AddButton(o, "BackButton", "Back", top, new System.Numerics.Vector2(0, 222), new System.Numerics.Vector2(90, 18), buttonColor, textColor);
+        back.OnClick += () => ScreenFlowSystem.Instance?.TryCloseSectionScreen(screen);
+        screen.defaultSelection = back.SceneObject;
+        screen.executeButtonOnClick = back.SceneObject;
+        return o.AddComponent(new GameplayStatsPanel { _gameplayStatsPanel = screen, _shipInStats = ship, _stats = stats, _progress = progress });
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Effects;
+using QuasarRain.Engine;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 
@@ -13,10 +15,31 @@ public static class ScoreInstaller
         static templates => templates.Register(ScoreBonus.Template),
         static context =>
         {
-            context.AddManager<ScoreSystem>();
+            var score = context.AddManager<ScoreSystem>();
+            if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
+            if (DropSystem.InstanceOrNull is { } drops) drops._scoreSystem = score;
             var hooks = EnemyHooks.Current;
-            if (hooks.Rewards is not ScoreRewardsView) hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
+            // The hooks outlive a scene reload (and others wrap them too): wrap only once per run.
+            var once = context.Runtime.Statics<Wrapped>();
+            if (!once.Done)
+            {
+                hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
+                once.Done = true;
+            }
         });
+
+    private sealed class Wrapped
+    {
+        public bool Done;
+    }
+
+    private sealed class Banner(GameManager gm) : IScoreBanner
+    {
+        public void PlayGameplayText(Color color, string message, bool glow)
+        {
+            if (!gm.IsDestroyed) gm.PlayGameplayText(color, message, glow);
+        }
+    }
 
     /// <summary>Enemy rewards with the score and the reward log handled here, the rest left to the earlier view.</summary>
     private sealed class ScoreRewardsView(IEnemyRewards rest) : IEnemyRewards

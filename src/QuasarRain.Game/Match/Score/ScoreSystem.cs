@@ -21,7 +21,7 @@ public interface IScoreBanner
 /// a floating "+n" where it died, a bump of the score display, and the "New score!" banner the first
 /// time in a match the total passes the saved best.
 /// </summary>
-public sealed class ScoreSystem : LazyReference<ScoreSystem>
+public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScoreEvents
 {
     public const string ScoreBonusTag = "ScoreBonus";
     public const string NewScoreText = "New score!";
@@ -54,6 +54,15 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>
         set => _spaceshipSystem = value;
     }
 
+    /// <summary>The live ship record: the spaceship system's match copy unless one is set.</summary>
+    public Player.Spaceships.Spaceship? Ship
+    {
+        get => _ship ?? Spaceships?.MySpaceship;
+        set => _ship = value;
+    }
+
+    private Player.Spaceships.Spaceship? _ship;
+
     /// <summary>The score display; the scene's <see cref="ScoreDisplay"/> unless set.</summary>
     public Text? ScoreText => _scoreText is { IsDestroyed: false } ? _scoreText
         : _scoreText = Runtime.Current.Scene.FindObjectOfType<ScoreDisplay>(includeInactive: true)?.SceneObject.GetComponent<Text>();
@@ -66,7 +75,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>
 
     public void ScoreIncrease(int score, Vector2 objectPosition)
     {
-        var ship = Spaceships?.MySpaceship;
+        var ship = Ship;
         if (ship is null)
         {
             Log.Warning("A score came in with no ship in the match.");

@@ -32,6 +32,8 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     private bool _subscribedToAds;
     private GemSystem? _gemSystem;
     private Stat? _gemDoublingTarget;
+    private Stat? _gameOverGemMultiplier;
+    private bool _gemDoublingPending;
 
     public SpaceshipSystem()
     {
@@ -114,8 +116,20 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         set => _gemSystem = value;
     }
 
-    /// <summary>The game-over gem multiplier the permanent gem doubling attaches to (owned by the game-over system).</summary>
-    public Stat? GameOverGemMultiplier { get; set; }
+    /// <summary>
+    /// The game-over gem multiplier the permanent gem doubling attaches to (owned by the game-over
+    /// system). The ship may be built before the game-over system hands it over; the doubling then
+    /// waits and is attached here.
+    /// </summary>
+    public Stat? GameOverGemMultiplier
+    {
+        get => _gameOverGemMultiplier;
+        set
+        {
+            _gameOverGemMultiplier = value;
+            if (value is not null && _gemDoublingPending) ApplyGemDoubling();
+        }
+    }
 
     /// <summary>Where the aura is attached: the player's ship.</summary>
     public Transform? PlayerTransform { get; set; }
@@ -323,11 +337,9 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     private void ApplyGemDoubling()
     {
         var multiplier = GameOverGemMultiplier;
-        if (multiplier is null)
-        {
-            Log.Warning("There is no game-over gem multiplier to double.");
-            return;
-        }
+        // Not handed over yet: the game-over system joins the scene after the ship.
+        _gemDoublingPending = multiplier is null;
+        if (multiplier is null) return;
         // Once per stat: building the ship again in the same scene must not double the gems twice.
         if (ReferenceEquals(multiplier, _gemDoublingTarget)) return;
         multiplier.AddModifier(new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f));

@@ -1,0 +1,94 @@
+using QuasarRain.Combat.Effects;
+using QuasarRain.Combat.Status;
+using QuasarRain.Common;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Enemies;
+using QuasarRain.Match.GameOver;
+using QuasarRain.Match.Score;
+
+namespace QuasarRain.Game.Tests.Combat;
+
+public sealed class InstallerTests
+{
+    [Fact]
+    public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_hooks_reach_them()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        GameScene.Build(rt);
+        var host = new HeadlessHost(rt);
+        host.Run(3);
+        Assert.NotNull(rt.Scene.FindObjectOfType<ColorManager>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<CameraEffects>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<LogManager>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<SpaceBackground>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<StatusEffectManager>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<ScoreSystem>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<RevivalPanel>());
+        Assert.NotNull(rt.Scene.FindObjectOfType<GameOverSystem>());
+        Assert.Same(ColorManager.Instance, EnemyHooks.Current.Colors);
+        var gm = QuasarRain.Match.GameManager.Instance;
+        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm._revivalPanel);
+        Assert.Same(GameOverSystem.Instance, gm._gameOverSystem);
+        Assert.Same(StatusEffectManager.Instance, gm._shipStatuses);
+        Assert.Same(StatusEffectManager.Instance, QuasarRain.Combat.Drops.CombatHooks.Current.Statuses);
+        Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
+        Assert.IsType<Glowy>(gm._gameplayTextGlowy);
+        Assert.NotNull(Pooler.Instance.GetPool(ScoreSystem.ScoreBonusTag));
+        foreach (var t in StatusTemplates.All) Assert.True(TemplateRegistry.Current.Contains(t.Name));
+        foreach (var e in rt.Log.Entries)
+            Assert.False(e.Level >= LogLevel.Error && (e.Message.Contains("status", StringComparison.OrdinalIgnoreCase)
+                || e.Message.Contains("colour", StringComparison.OrdinalIgnoreCase)), e.Message);
+
+        // The hooks survive reloads; the ship's view is the new ship's, wrapped once, and still reaches the statuses.
+        rt.RegisterScene(0, GameScene.Build);
+        rt.LoadScene(0);
+        host.Run(2);
+        var player = EnemyHooks.Current.Player;
+        var rewards = EnemyHooks.Current.Rewards;
+        rt.LoadScene(0);
+        host.Run(2);
+        Assert.Equal(player.GetType(), EnemyHooks.Current.Player.GetType());
+        Assert.Same(rewards, EnemyHooks.Current.Rewards);
+        EnemyHooks.Current.Player.AddLongStatus("stun", 1f, false, 0f);
+        Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.key == "stun");
+    }
+
+    [Fact]
+    public void An_enemy_bullets_status_reaches_the_status_manager_through_the_hooks()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        GameScene.Build(rt);
+        var host = new HeadlessHost(rt);
+        host.Step();
+        var manager = StatusEffectManager.Instance;
+        manager.Ship = new QuasarRain.Player.Spaceships.Spaceship();
+        EnemyHooks.Current.Player.AddLongStatus("stun", 2.5f, false, 0f);
+        Assert.True(manager.IsRunning("stun"));
+        Assert.True(manager.Ship.stun);
+    }
+}
+
+public sealed class RewardPanelSceneTests
+{
+    [Fact]
+    public void A_milestone_ship_in_the_game_scene_opens_the_reward_panel_with_its_picture()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        GameScene.Build(rt);
+        var host = new HeadlessHost(rt, 0.05f);
+        host.Run(5);
+        QuasarRain.Progression.RewardNotice.Show("Athena");
+        host.Run(10);
+        var panel = ScreensSceneInstaller.Current!.RewardLog;
+        Assert.True(panel.Panel!.IsOpen);
+        Assert.Equal("Athena", panel.RewardName!.Value);
+        Assert.NotNull(panel.RewardImage!.Sprite);
+        panel.NextButton!.Press();
+        host.Run(20);
+        Assert.False(panel.Panel.IsOpen);
+    }
+}

@@ -69,8 +69,6 @@ internal sealed class EnemyFixture : IDisposable
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt);
         GameScene.Build(Rt);
-        // The fake ship below is the only ship: the scene's own waits switched off.
-        Rt.Scene.FindObjectOfType<QuasarRain.Player.PlayerCore>(includeInactive: true)?.SceneObject.SetActive(false);
         var hooks = EnemyHooks.Current;
         hooks.Player = Player;
         hooks.Rewards = Rewards;

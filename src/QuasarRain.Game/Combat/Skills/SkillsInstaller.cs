@@ -9,7 +9,8 @@ namespace QuasarRain.Combat.Skills;
 
 /// <summary>
 /// The skills' share of the game scene: the radiant bomb's template, the skills manager, and its two
-/// buttons on the gameplay screen when the match screens are there.
+/// buttons: the HUD's skill buttons dressed as such, or buttons of its own on a gameplay screen
+/// without them.
 /// </summary>
 public static class SkillsInstaller
 {
@@ -39,8 +40,8 @@ public static class SkillsInstaller
         {
             skills._baseSkillButton = SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin);
             skills._advancedSkillButton = SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size);
+            AddLayoutSwitch(skills);
         }
-        if (skills._baseSkillButton is not null) AddLayoutSwitch(skills);
 
         if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
     }
@@ -62,28 +63,16 @@ public static class SkillsInstaller
     }
 
     /// <summary>
-    /// The left- or right-handed layout: the options' cycle row is the control (and places the HUD's
-    /// buttons); the switch beside it moves buttons of its own making and the status icons, and stores
-    /// the choice.
+    /// The left- or right-handed layout of buttons of its own making. (The HUD's own buttons follow the
+    /// options row, which the options binding stores and the HUD applies.)
     /// </summary>
     private static void AddLayoutSwitch(PlayerSkillsManager skills)
     {
-        var menus = ScreensSceneInstaller.Current;
-        var row = menus?.SkillLayoutButton.SceneObject.Parent;
-        var holder = row ?? skills.SceneObject;
-        var layout = holder.AddComponent(new SkillLayoutButton
+        skills.SceneObject.AddComponent(new SkillLayoutButton
         {
-            basicSkill = menus is null ? skills._baseSkillButton!.SceneObject.Rect() : null,
-            advancedSkill = menus is null ? skills._advancedSkillButton!.SceneObject.Rect() : null,
+            basicSkill = skills._baseSkillButton!.SceneObject.Rect(),
+            advancedSkill = skills._advancedSkillButton!.SceneObject.Rect(),
             findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
         });
-        if (menus is null) return;
-        const int leftHanded = 1;
-        menus.SetOptions(menus.CurrentOptions with { SkillLayout = layout.IsLeft ? leftHanded : 0 });
-        menus.OptionsChanged += values =>
-        {
-            bool left = values.SkillLayout == leftHanded;
-            if (left != layout.IsLeft && !layout.IsDestroyed) layout.Apply(left, save: true);
-        };
     }
 }

@@ -105,4 +105,30 @@ public class TextTests
         Assert.False(field.IsEditing);
         Assert.Equal("abc", label.Value);
     }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.2f, 0)]
+    [InlineData(1f, 2)]
+    [InlineData(1.5f, 3)]
+    [InlineData(2f, 4)]
+    public void A_scaled_text_draws_its_glyphs_at_the_nearest_whole_scale_and_nothing_at_zero(float scale, int glyphScale)
+    {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "Banner", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(120, 24));
+        o.AddText("Start!", Color.White, TextAnchor.MiddleCenter, 2);
+        o.Transform.LocalScale = new System.Numerics.Vector2(scale, scale);
+        var list = new DrawList();
+        UiSystem.Of(f.Rt).Draw(list);
+        var texts = new List<DrawCommand>();
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Text) texts.Add(c);
+        if (glyphScale == 0)
+        {
+            Assert.Empty(texts);
+            return;
+        }
+        var run = Assert.Single(texts);
+        Assert.Equal(glyphScale, (int)run.Width);
+    }
 }

@@ -79,6 +79,27 @@ public class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Steering_the_firing_ship_with_a_held_drag_allocates_nothing()
+    {
+        StartMatch();
+        var ship = GameManager.Instance.PlayerTr!;
+        var start = new System.Numerics.Vector2(135, 400);
+        _input.Hold(start);
+        // Inside the same window before the first rock as above.
+        _host.Run(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var from = ship.Position;
+        for (int i = 0; i < 24; i++)
+        {
+            _input.MoveTo(start + new System.Numerics.Vector2(i, -i * 0.5f));
+            _host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(from, ship.Position);
+        _input.Release();
+    }
+
+    [Fact]
     public void A_paused_match_allocates_nothing()
     {
         StartMatch();

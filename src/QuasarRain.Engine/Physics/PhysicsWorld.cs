@@ -33,9 +33,12 @@ public sealed class PhysicsWorld
     private uint[] _cellLayers = new uint[256];
     // Each cell's entries lie together and carry the slot and layer, so scans stay in one array.
     private CellEntry[] _entries = new CellEntry[2048];
-    // The entries' bounds, one array per side, so an overlap query tests four entries with one compare
-    // each. Three spare floats at the end let the last group read past the last entry.
+    // The entries' bounds, one array per side, and where each continues from (FromLeft | FromBelow),
+    // so an overlap query tests four entries with one compare each. Three spare values at the end let
+    // the last group read past the last entry.
     private float[] _minX = new float[2048 + 3], _minY = new float[2048 + 3], _maxX = new float[2048 + 3], _maxY = new float[2048 + 3];
+    private int[] _from = new int[2048 + 3];
+    private const int FromLeft = 1, FromBelow = 2;
     private Vector2 _gridOrigin;
     private float _cell = 1f;
     private int _nx, _ny;
@@ -179,6 +182,7 @@ public sealed class PhysicsWorld
             _minY = new float[size + 3];
             _maxX = new float[size + 3];
             _maxY = new float[size + 3];
+            _from = new int[size + 3];
         }
         for (int i = n - 1; i >= 0; i--)
         {
@@ -189,7 +193,8 @@ public sealed class PhysicsWorld
                 {
                     int k = y * _nx + x;
                     int e = --_cellStart[k * L + li];
-                    _entries[e] = new CellEntry(i, 1u << c.CachedLayer, x > c.CellX0, y > c.CellY0);
+                    _entries[e] = new CellEntry(i, 1u << c.CachedLayer);
+                    _from[e] = (x > c.CellX0 ? FromLeft : 0) | (y > c.CellY0 ? FromBelow : 0);
                     _minX[e] = c.CachedBounds.Min.X;
                     _minY[e] = c.CachedBounds.Min.Y;
                     _maxX[e] = c.CachedBounds.Max.X;
@@ -245,7 +250,7 @@ public sealed class PhysicsWorld
                     if ((aMask & eb.LayerBit) == 0 || !EntriesOverlap(i, j)) continue;
                     // A pair sharing several cells is handled only in the cell holding the corner where
                     // their boxes start to overlap: the cell where one of the two begins, on each axis.
-                    if ((ea.FromLeft && eb.FromLeft) || (ea.FromBelow && eb.FromBelow)) continue;
+                    if ((_from[i] & _from[j]) != 0) continue;
                     var a = _slots[ea.Slot];
                     var b = _slots[eb.Slot];
                     if (a.SceneObject == b.SceneObject) continue;
@@ -411,6 +416,9 @@ public sealed class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
+                    // Seen once: only in the cell where the query's box and the entry's begin to overlap,
+                    // so past the query's first column (row) the entries continuing from the left (below) go.
+                    var skip = Vector128.Create((x > x0 ? FromLeft : 0) | (y > y0 ? FromBelow : 0));
                     // Only the buckets of wanted layers that this cell holds.
                     for (uint layers = _cellLayers[k] & layerMask; layers != 0; layers &= layers - 1)
                     {
@@ -419,15 +427,13 @@ public sealed class PhysicsWorld
                         {
                             // Which of the next four entries' boxes touch the query's; lanes past the bucket are dropped.
                             uint hits = (Vector128.LessThanOrEqual(Load(_minX, s), qMaxX) & Vector128.GreaterThanOrEqual(Load(_maxX, s), qMinX)
-                                & Vector128.LessThanOrEqual(Load(_minY, s), qMaxY) & Vector128.GreaterThanOrEqual(Load(_maxY, s), qMinY))
+                                & Vector128.LessThanOrEqual(Load(_minY, s), qMaxY) & Vector128.GreaterThanOrEqual(Load(_maxY, s), qMinY)
+                                & Vector128.Equals(Load(_from, s) & skip, Vector128<int>.Zero).AsSingle())
                                 .ExtractMostSignificantBits();
                             if (e - s < 4) hits &= (1u << (e - s)) - 1;
                             for (; hits != 0; hits &= hits - 1)
                             {
-                                ref readonly var entry = ref entries[s + BitOperations.TrailingZeroCount(hits)];
-                                // Seen once: only in the cell where the query's box and the entry's begin to overlap.
-                                if ((x > x0 && entry.FromLeft) || (y > y0 && entry.FromBelow)) continue;
-                                int slot = entry.Slot;
+                                int slot = entries[s + BitOperations.TrailingZeroCount(hits)].Slot;
                                 if (_slotIds[slot] == 0) continue;
                                 ref readonly var shape = ref _slotShapes[slot];
                                 if (filter.ExcludeTriggers && shape.Trigger) continue;
@@ -456,8 +462,8 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    private static Vector128<float> Load(float[] side, int at)
-        => Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(side), (nuint)at);
+    private static Vector128<T> Load<T>(T[] values, int at)
+        => Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
 
     private static void PrepareFresh(Collider c)
     {
@@ -662,8 +668,7 @@ public sealed class PhysicsWorld
 
     private readonly record struct SlotShape(Vector2 Center, float Radius, bool Trigger);
 
-    /// <summary>A collider in one cell; the flags say whether it also lies in the cell to the left or below.</summary>
-    private readonly record struct CellEntry(int Slot, uint LayerBit, bool FromLeft, bool FromBelow);
+    private readonly record struct CellEntry(int Slot, uint LayerBit);
 
     private readonly record struct ContactPair(ulong Key, Collider A, Collider B);
 

@@ -504,20 +504,23 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    int cellEnd = _cellStart[(k + 1) * _layerCount];
-                    int first = (_cellLayers[k] & layerMask) == 0 ? cellEnd : _cellStart[k * _layerCount];
-                    for (int s = first, e = cellEnd; s < e; s++)
+                    // Only the buckets of wanted layers that this cell holds.
+                    for (uint layers = _cellLayers[k] & layerMask; layers != 0; layers &= layers - 1)
                     {
-                        int slot = _entries[s].Slot;
-                        if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
-                        _slotStamps[slot] = stamp;
-                        var c = _slots[slot];
-                        if (!SnapshotValid(slot) || !filter.Accepts(c)) continue;
-                        if (RayHits(c, origin, d, bestT, out float t, out var n) && (best is null || t < bestT))
+                        int bucket = k * _layerCount + _layerIndex[BitOperations.TrailingZeroCount(layers)];
+                        for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s++)
                         {
-                            best = c;
-                            bestT = t;
-                            bestN = n;
+                            int slot = _entries[s].Slot;
+                            if (_slotStamps[slot] == stamp) continue;
+                            _slotStamps[slot] = stamp;
+                            var c = _slots[slot];
+                            if (!SnapshotValid(slot) || !filter.Accepts(c)) continue;
+                            if (RayHits(c, origin, d, bestT, out float t, out var n) && (best is null || t < bestT))
+                            {
+                                best = c;
+                                bestT = t;
+                                bestN = n;
+                            }
                         }
                     }
                     float cellExit = MathF.Min(tMaxX, tMaxY);

@@ -201,25 +201,31 @@ public sealed class Text : Graphic
 
     internal override void Draw(DrawList list, UiRect rect, float alpha, int sortOrder)
     {
-        EnsureLayout(rect.Width);
-        float offsetY = BlockOffsetY(rect);
+        // The element's scale and its parents' (a banner popping in, a panel easing out) scale the text
+        // about its rectangle as they scale images; the layout itself is made at full size.
+        var k = ElementScale();
+        if (k.X <= 1e-3f || k.Y <= 1e-3f) return;
+        var full = new UiRect(0, 0, rect.Width / k.X, rect.Height / k.Y);
+        EnsureLayout(full.Width);
+        float offsetY = BlockOffsetY(full);
+        bool scaled = k != Vector2.One;
         var tint = StateTint;
         foreach (var run in _runs)
         {
             var c = run.Color * tint;
             c = c with { A = c.A * alpha };
             if (c.A <= 0) continue;
-            var at = new Vector2(MathF.Round(rect.X + run.X), MathF.Round(rect.Y + offsetY + run.Y));
+            var at = new Vector2(MathF.Round(rect.X + run.X * k.X), MathF.Round(rect.Y + (offsetY + run.Y) * k.Y));
             if (run.SpriteName is not null)
             {
                 var sprite = SceneObject?.Runtime is { } rt ? UiSystem.Of(rt).ResolveSprite(run.SpriteName) : null;
                 if (sprite is null) continue;
-                list.AddSprite(sprite, Image.SpriteMatrix(sprite, new UiRect(at.X, at.Y, run.Width, run.Height)), c, 0, sortOrder);
+                list.AddSprite(sprite, Image.SpriteMatrix(sprite, new UiRect(at.X, at.Y, run.Width * k.X, run.Height * k.Y)), c, 0, sortOrder);
                 continue;
             }
             if (run.Text.Length == 0) continue;
             ref var cmd = ref list.Add(DrawKind.Text);
-            cmd.Transform = Matrix3x2.CreateTranslation(at);
+            cmd.Transform = scaled ? Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(at) : Matrix3x2.CreateTranslation(at);
             cmd.Text = run.Text;
             cmd.Width = run.Scale;
             cmd.Color = c;
@@ -227,5 +233,17 @@ public sealed class Text : Graphic
             cmd.Material = Material;
             cmd.SortOrder = sortOrder;
         }
+    }
+
+    /// <summary>The product of the local scales from this element up to its root canvas (sizes, not mirroring).</summary>
+    private Vector2 ElementScale()
+    {
+        var k = Vector2.One;
+        for (var o = SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+            k *= Vector2.Abs(o.Transform.LocalScale);
+        }
+        return k;
     }
 }

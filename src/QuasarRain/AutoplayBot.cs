@@ -21,7 +21,7 @@ public sealed class AutoplayBot
     /// <summary>How far (world units) the bot goes out of its way for a pickup that is still above the hull.</summary>
     public const float PickupReach = 3.5f;
     /// <summary>
-    /// Falling things are sidestepped when their path comes within <see cref="DodgeClearance"/> of the hull in
+    /// Falling things are sidestepped when their path comes within <see cref="DodgeClearance"/> (plus their own radius) of the hull in
     /// the next <see cref="DodgeHorizon"/> seconds, so the bot can stand under its target between two shots.
     /// </summary>
     public const float DodgeClearance = 0.45f;
@@ -249,9 +249,11 @@ public sealed class AutoplayBot
         float t = speed2 > 1e-6f ? Math.Clamp(-Vector2.Dot(rel, v) / speed2, 0f, DodgeHorizon) : 0f;
         var closest = rel + v * t;
         float miss = closest.Length();
-        if (miss >= DodgeClearance) return;
+        // Big rocks need room for their own size.
+        float clearance = DodgeClearance + (o.GetComponent<CircleCollider>()?.WorldRadius ?? 0f);
+        if (miss >= clearance) return;
         float side = MathF.Abs(closest.X) > 0.05f ? -MathF.Sign(closest.X) : (at.X > 0f ? -1f : 1f);
-        push.X += side * DodgeStrength * (1f - miss / DodgeClearance) * (1f - t / DodgeHorizon);
+        push.X += side * DodgeStrength * (1f - miss / clearance) * (1f - t / DodgeHorizon);
     }
 
     private static bool OutOfScreen(Vector2 p) =>

@@ -114,6 +114,29 @@ public class AutoplayBotTests
         Assert.InRange(ship.Position.X, 1f - AutoplayBot.AimOffset - 0.03f, 1f - AutoplayBot.AimOffset + 0.03f);
     }
 
+    [Fact]
+    public void The_bot_gives_a_large_rock_room_for_its_size()
+    {
+        using var run = new BotRun();
+        var gm = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        run.Host.Run(10);
+        var ship = gm.PlayerTr!;
+        var rock = Pooler.Instance.SpawnFromPool("AsteroidLarge", new Vector2(0f, 0f), 0f)!;
+        float moved = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            // Falling a unit above, its edge would pass just left of the hull: the ship steps right.
+            ship.Position = new Vector2(0.3f, -3f);
+            rock.Transform.Position = new Vector2(-0.25f, -2f);
+            ClearFieldBut(rock);
+            run.Host.Step();
+            var pointers = run.Rt.Input.Pointers;
+            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+        }
+        Assert.True(moved > 0f, $"the finger moved {moved} px, not away from the rock");
+    }
+
     // The match's own wave would pull the bot elsewhere: only the fixture's objects stay in play.
     private static void ClearFieldBut(params SceneObject[] keep)
     {

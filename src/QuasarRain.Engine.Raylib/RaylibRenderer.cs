@@ -91,12 +91,24 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rl.BeginTextureMode(_scene);
         Rl.ClearBackground(ToRl(background));
+        BeginKeepAlpha();
     }
 
     public void EndScene()
     {
         SetMaterial(null);
+        Rl.EndBlendMode();
         Rl.EndTextureMode();
+    }
+
+    // GL blend factors: translucent sprites blend their colour as usual but leave the target opaque, so the
+    // frame reaches the window (and screenshots) without see-through holes where glow or panels overlap.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private static void BeginKeepAlpha()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Bloom, the interface list, the glitch pass and the window; records the frame's timings.</summary>
@@ -105,6 +117,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         float time = (float)_clock.Elapsed.TotalSeconds;
         ApplyBloom(post);
         Rl.BeginTextureMode(_compose);
+        BeginKeepAlpha();
         try
         {
             if (ui is not null && ui.Count > 0) DrawList(ui.Commands, Matrix3x2.Identity, world: false);
@@ -113,6 +126,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             SetMaterial(null);
             while (_clipDepth > 0) PopClip();
+            Rl.EndBlendMode();
             Rl.EndTextureMode();
         }
         var shown = _compose;

@@ -1,13 +1,16 @@
+using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
+using QuasarRain.Progression;
 using Rl = Raylib_cs.Raylib;
 
 namespace QuasarRain.Desktop;
 
 /// <summary>
-/// Runs the game in a window: opens it, builds the renderer over the sprite atlas, feeds the devices in
-/// and steps the runtime once per displayed frame until the window closes or the game quits.
-/// <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
+/// Runs the game in a window: opens it, builds the renderer over the sprite atlas, opens the audio device
+/// (none is fine), loads the game scene and steps the runtime once per displayed frame until the window
+/// closes or the game quits. The frame cap follows the options record.
+/// <c>--autoplay</c> lets the bot play; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
 /// renderer benchmark.
 /// </summary>
 internal static class DesktopRunner
@@ -31,6 +34,13 @@ internal static class DesktopRunner
         using var _ = renderer;
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput(window);
+        if (options.Autoplay)
+        {
+            // The bot plays in the window too (a demo, and screenshots of real play).
+            var scripted = new ScriptedInput();
+            runtime.InputSource = scripted;
+            GameInstaller.PrepareHeadless(runtime, scripted, options);
+        }
         runtime.Backgrounded += background => runtime.Log.Info(background ? "Window lost focus." : "Window has focus again.");
 
         if (options.Bench == "render") return RenderBench.Run(runtime, window, renderer, options);
@@ -43,12 +53,18 @@ internal static class DesktopRunner
             window.Cap = FrameCap.Max;
             renderer.ScreenshotSaved += (_, ok) => saved = ok;
         }
-        TitleScene.Build(runtime);
+        AudioEngine.Of(runtime).UseBackend(RaylibAudio.TryCreate(runtime));
+        // Tunes take a few hundred milliseconds to render: do it before the first frame, not mid-menu.
+        AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
+            GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
+        runtime.LoadSceneNow(0);
+        var display = new DisplayOptions(window);
         int frame = 0;
         int? frameLimit = capture ? screenshotFrame : options.Frames;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
             window.Update(runtime);
+            if (!capture) display.Follow(OptionsManager.Options.Fps);
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
             runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
@@ -56,6 +72,8 @@ internal static class DesktopRunner
         }
         runtime.Renderer = null;
         runtime.InputSource = null;
+        // The device closes before the window does; nothing plays after the loop.
+        AudioEngine.Of(runtime).Backend.Dispose();
         if (capture)
         {
             if (!saved)
@@ -66,5 +84,41 @@ internal static class DesktopRunner
             Console.WriteLine($"Saved frame {screenshotFrame} to {options.ScreenshotFile}.");
         }
         return runtime.Log.Errors == 0 ? 0 : 1;
+    }
+}
+
+/// <summary>
+/// Keeps the window's frame pacing on the options' frame-rate choice: 30 and 60 are sleep caps; Max is
+/// the display's refresh rate but never under 120, synced to the display when it refreshes that fast.
+/// </summary>
+internal sealed class DisplayOptions(RaylibWindow window)
+{
+    public const int MinMaxRate = 120;
+
+    private FPS? _applied;
+
+    /// <summary>Applies <paramref name="fps"/> when it differs from what the window runs at (cheap per frame).</summary>
+    public void Follow(FPS fps)
+    {
+        if (_applied == fps) return;
+        _applied = fps;
+        switch (fps)
+        {
+            case FPS.Thirty:
+                window.VSync = false;
+                window.Cap = FrameCap.Fps30;
+                break;
+            case FPS.Max:
+                int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+                // Syncing to a 60 Hz display would hold Max at 60: there the cap alone sets the pace.
+                window.VSync = refresh >= MinMaxRate;
+                window.Cap = FrameCap.Max;
+                Rl.SetTargetFPS(Math.Max(refresh, MinMaxRate));
+                break;
+            default:
+                window.VSync = false;
+                window.Cap = FrameCap.Fps60;
+                break;
+        }
     }
 }

@@ -121,6 +121,14 @@ public sealed class Runtime : IDisposable
         return (T)value;
     }
 
+    /// <summary>Replaces the per-runtime instance of T with a fresh one (state that belongs to one scene).</summary>
+    public T ResetStatics<T>() where T : class, new()
+    {
+        var fresh = new T();
+        _statics[typeof(T)] = fresh;
+        return fresh;
+    }
+
     /// <summary>Registers the builder of scene <paramref name="index"/>.</summary>
     public void RegisterScene(int index, Action<Runtime> build) => _scenes[index] = build;
 

@@ -201,49 +201,39 @@ public sealed class Text : Graphic
 
     internal override void Draw(DrawList list, UiRect rect, float alpha, int sortOrder)
     {
-        // The element's scale and its parents' (a banner popping in, a panel easing out) scale the text
-        // about its rectangle as they scale images; the layout itself is made at full size.
-        var k = ElementScale();
-        if (k.X <= 1e-3f || k.Y <= 1e-3f) return;
-        var full = new UiRect(0, 0, rect.Width / k.X, rect.Height / k.Y);
-        EnsureLayout(full.Width);
-        float offsetY = BlockOffsetY(full);
-        bool scaled = k != Vector2.One;
+        // Lay out at the element's own size; a scaled element (pop-in banners, ease animators) draws
+        // the same lines with its glyphs at the nearest whole pixel scale, and nothing at scale 0.
+        float localWidth = GetComponent<RectTransform>()?.LocalRect.Width ?? rect.Width;
+        float k = localWidth > 0f ? rect.Width / localWidth : 1f;
+        if (!(k > 0f)) return;
+        var own = new UiRect(rect.X, rect.Y, rect.Width / k, rect.Height / k);
+        EnsureLayout(own.Width);
+        float offsetY = BlockOffsetY(own);
         var tint = StateTint;
         foreach (var run in _runs)
         {
             var c = run.Color * tint;
             c = c with { A = c.A * alpha };
             if (c.A <= 0) continue;
-            var at = new Vector2(MathF.Round(rect.X + run.X * k.X), MathF.Round(rect.Y + (offsetY + run.Y) * k.Y));
+            var at = new Vector2(MathF.Round(rect.X + run.X * k), MathF.Round(rect.Y + (offsetY + run.Y) * k));
             if (run.SpriteName is not null)
             {
                 var sprite = SceneObject?.Runtime is { } rt ? UiSystem.Of(rt).ResolveSprite(run.SpriteName) : null;
                 if (sprite is null) continue;
-                list.AddSprite(sprite, Image.SpriteMatrix(sprite, new UiRect(at.X, at.Y, run.Width * k.X, run.Height * k.Y)), c, 0, sortOrder);
+                list.AddSprite(sprite, Image.SpriteMatrix(sprite, new UiRect(at.X, at.Y, run.Width * k, run.Height * k)), c, 0, sortOrder);
                 continue;
             }
             if (run.Text.Length == 0) continue;
+            int glyphScale = (int)MathF.Round(run.Scale * k);
+            if (glyphScale <= 0) continue;
             ref var cmd = ref list.Add(DrawKind.Text);
-            cmd.Transform = scaled ? Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(at) : Matrix3x2.CreateTranslation(at);
+            cmd.Transform = Matrix3x2.CreateTranslation(at);
             cmd.Text = run.Text;
-            cmd.Width = run.Scale;
+            cmd.Width = glyphScale;
             cmd.Color = c;
             cmd.Bold = run.Bold;
             cmd.Material = Material;
             cmd.SortOrder = sortOrder;
         }
-    }
-
-    /// <summary>The product of the local scales from this element up to its root canvas (sizes, not mirroring).</summary>
-    private Vector2 ElementScale()
-    {
-        var k = Vector2.One;
-        for (var o = SceneObject; o is not null; o = o.Parent)
-        {
-            if (o.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
-            k *= Vector2.Abs(o.Transform.LocalScale);
-        }
-        return k;
     }
 }

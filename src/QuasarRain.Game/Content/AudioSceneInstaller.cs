@@ -3,7 +3,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Content;
 
-/// <summary>The audio manager, keeping its two volume settings in the options record, and the volume sliders.</summary>
+/// <summary>The audio manager, keeping its two volume settings in the options record.</summary>
 public static class AudioSceneInstaller
 {
     public static readonly SceneInstaller Installer = new("Audio", AddManagers: AddManagers);
@@ -13,11 +13,6 @@ public static class AudioSceneInstaller
         var o = new SceneObject(nameof(AudioManager));
         o.AddComponent<AudioManager>().Options = new GameOptionsVolume();
         context.Runtime.Scene.Add(o);
-        // The options screen's two volume sliders drive the settings.
-        if (ScreensSceneInstaller.Current is { } screens)
-        {
-            screens.MusicSlider.SceneObject.AddComponent<MusicSlider>();
-            screens.SoundSlider.SceneObject.AddComponent<SoundSlider>();
-        }
+        // The volume sliders reach the manager through the options binding of the screens.
     }
 }

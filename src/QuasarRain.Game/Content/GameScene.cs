@@ -35,6 +35,11 @@ public static class GameScene
     public static void Build(Runtime runtime, IReadOnlyList<SceneInstaller> installers, string? poolListFile)
     {
         GameLayers.Apply(runtime.Physics.Layers);
+        // The folders' service hooks belong to one scene: each build starts from the defaults, so the
+        // installers below link the new scene's managers and no wrapper outlives its scene.
+        runtime.ResetStatics<Enemies.EnemyHooks>();
+        runtime.ResetStatics<Combat.Drops.CombatHooks>();
+        runtime.ResetStatics<Player.PlayerHooks>();
 
         var templates = runtime.Statics<TemplateRegistry>();
         templates.Clear();

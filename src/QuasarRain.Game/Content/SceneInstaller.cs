@@ -18,6 +18,7 @@ public static class SceneInstallers
         ScreensSceneInstaller.Installer,
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
+        ScreensSceneInstaller.Menus,
         Enemies.EnemyInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         // The ship: after the roster (its spaceship system builds the match copy) and before the match

@@ -1,19 +1,47 @@
+using QuasarRain.Audio;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression.Masteries;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
 using QuasarRain.Screens;
 
 namespace QuasarRain.Content;
 
 /// <summary>
 /// The menus and the HUD on the screen flow, built first so that later installers can bind their
-/// controls; the title's Quit button leaves the game.
+/// controls; the title's Quit button leaves the game. The options screen is bound to the options record,
+/// named interface sprites come from the runtime's atlas and the flow's sounds play through the audio
+/// manager. <see cref="Menus"/> fills the roster and mastery screens once the spaceship system exists.
 /// </summary>
 public static class ScreensSceneInstaller
 {
+    public const string OptionsBindingName = "Options Binding";
+
     public static readonly SceneInstaller Installer = new("Screens", AddManagers: AddManagers);
+
+    /// <summary>The roster and mastery screens: after the roster's installer.</summary>
+    public static readonly SceneInstaller Menus = new("Menus", AddManagers: AddMenus);
+
+    /// <summary>The flow's own sound names and the clips that play for them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> FlowSounds = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["MenuSelect"] = GameClips.MenuSelect,
+        ["MenuConfirm"] = GameClips.MenuConfirm,
+        ["MenuBack"] = GameClips.MenuBack,
+        ["MenuError"] = GameClips.Error,
+        ["Error"] = GameClips.Error,
+    };
+
+    /// <summary>Small pitch spread so repeated menu moves do not sound mechanical.</summary>
+    public const float MenuPitchRandomisation = 0.03f;
 
     private sealed class Holder
     {
         public GameScreens? Screens;
+        public RosterScreen.Widgets? Roster;
+        public MasteryScreen.Widgets? Masteries;
+        public readonly HashSet<string> UnknownSounds = new(StringComparer.Ordinal);
     }
 
     /// <summary>The screens of the current scene, once built.</summary>
@@ -23,11 +51,48 @@ public static class ScreensSceneInstaller
         private set => Runtime.Current.Statics<Holder>().Screens = value;
     }
 
+    /// <summary>The roster screen's widgets in the current scene, once populated.</summary>
+    public static RosterScreen.Widgets? Roster => Current is null ? null : Runtime.Current.Statics<Holder>().Roster;
+
+    /// <summary>The mastery screen's widgets in the current scene, once populated.</summary>
+    public static MasteryScreen.Widgets? Masteries => Current is null ? null : Runtime.Current.Statics<Holder>().Masteries;
+
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
+        // Before the first image is built: every named interface sprite is a region of the one atlas.
+        UiSystem.Of(runtime).SpriteResolver = static name => SpriteAtlas.Current.Find(name);
+        ScreenFlowContext.Current.PlaySound = PlayFlowSound;
+
         var screens = GameScreens.Build(runtime);
         screens.QuitPressed += () => runtime.Platform.Quit();
         Current = screens;
+
+        var binding = new SceneObject(OptionsBindingName);
+        binding.AddComponent(new OptionsBinding { Screens = screens });
+        runtime.Scene.Add(binding);
+    }
+
+    private static void AddMenus(GameScene.Context context)
+    {
+        var holder = context.Runtime.Statics<Holder>();
+        holder.Roster = null;
+        holder.Masteries = null;
+        if (Current is not { } screens) return;
+        if (SpaceshipSystem.InstanceOrNull is { } spaceships) holder.Roster = RosterScreen.Populate(screens, spaceships);
+        else context.Runtime.Log.Warning("The ships screen stays empty: there is no spaceship system in the scene.");
+        holder.Masteries = MasteryScreen.Populate(screens);
+    }
+
+    /// <summary>Plays a flow sound by its flow name or a clip name; an unknown name is reported once.</summary>
+    public static void PlayFlowSound(string name)
+    {
+        if (!FlowSounds.TryGetValue(name, out var clip)) clip = name;
+        if (!AudioLibrary.Current.Has(clip))
+        {
+            if (Runtime.Current.Statics<Holder>().UnknownSounds.Add(clip)) Log.Warning($"The interface sound '{clip}' is not in the sound bank.");
+            return;
+        }
+        AudioManager.InstanceOrNull?.PlaySound(clip, MenuPitchRandomisation, false, 1f);
     }
 }

@@ -24,6 +24,8 @@ public sealed class GameOptions
     public bool vibration;
     public bool autoLogIn = true;
     public int sensitivity = 1;
+    /// <summary>No camera shake, glitch roll or screen blink (a desktop addition to the record).</summary>
+    public bool reduceMotion;
     private FPS _fps = FPS.Sixty;
     private int _jumpSelection = -1;
 

@@ -78,6 +78,7 @@ public static class OptionsManager
         ["sensitivity"] = o.sensitivity,
         ["_fps"] = (int)o.Fps,
         ["_jumpSelection"] = o.JumpSelection,
+        ["reduceMotion"] = o.reduceMotion,
     };
 
     internal static GameOptions FromJson(JsonObject root)
@@ -95,6 +96,7 @@ public static class OptionsManager
         Bool(root, "vibration", ref o.vibration, bad);
         Bool(root, "autoLogIn", ref o.autoLogIn, bad);
         Int(root, "sensitivity", ref o.sensitivity, bad);
+        Bool(root, "reduceMotion", ref o.reduceMotion, bad);
         int fps = (int)o.Fps;
         Int(root, "_fps", ref fps, bad);
         if (Enum.IsDefined((FPS)fps)) o.Fps = (FPS)fps;

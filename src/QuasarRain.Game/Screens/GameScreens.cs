@@ -163,7 +163,8 @@ public sealed class GameScreens
     private static void Background(SceneObject screen)
     {
         var bg = UiFactory.Element(screen, "Background");
-        bg.AddImage(new Color(0.04f, 0.04f, 0.1f, 1f)).RaycastTarget = true;
+        // Translucent, so the starfield drifts behind the menus.
+        bg.AddImage(new Color(0.04f, 0.04f, 0.1f, 0.55f)).RaycastTarget = true;
     }
 
     private PrimaryScreen Primary(string name, bool modal = false)
@@ -188,7 +189,7 @@ public sealed class GameScreens
     {
         Title = Primary("Title");
         Background(Title.SceneObject);
-        Label(Title.SceneObject, "Logo", "QUASAR\nRAIN", TopCenter, new Vector2(0, 60), new Vector2(250, 70), TextColor, scale: 3);
+        Label(Title.SceneObject, "Logo", "<b><color=#5fcde4>QUASAR</color>\n<color=#ff6fc0>RAIN</color></b>", TopCenter, new Vector2(0, 60), new Vector2(250, 70), TextColor, scale: 3);
         Label(Title.SceneObject, "Tagline", "<color=#5fcde4>Waves without end</color>", TopCenter, new Vector2(0, 140), new Vector2(250, 10), DimText);
         StartButton = MenuButton(Title.SceneObject, "StartButton", "Start", 190);
         StartButton.OnClick += () => StartPressed?.Invoke();

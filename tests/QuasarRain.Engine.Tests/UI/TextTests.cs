@@ -80,50 +80,30 @@ public class TextTests
         Assert.False(field.IsEditing);
         Assert.Equal("abc", label.Value);
     }
-}
 
-public class TextScaleTests
-{
-    private static List<DrawCommand> TextCommands(UiFixture f)
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.2f, 0)]
+    [InlineData(1f, 2)]
+    [InlineData(1.5f, 3)]
+    [InlineData(2f, 4)]
+    public void A_scaled_text_draws_its_glyphs_at_the_nearest_whole_scale_and_nothing_at_zero(float scale, int glyphScale)
     {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "Banner", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(120, 24));
+        o.AddText("Start!", Color.White, TextAnchor.MiddleCenter, 2);
+        o.Transform.LocalScale = new System.Numerics.Vector2(scale, scale);
         var list = new DrawList();
         UiSystem.Of(f.Rt).Draw(list);
         var texts = new List<DrawCommand>();
         foreach (var c in list.Commands) if (c.Kind == DrawKind.Text) texts.Add(c);
-        return texts;
-    }
-
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.0005f)]
-    public void Text_scaled_to_nothing_is_not_drawn(float scale)
-    {
-        using var f = new UiFixture();
-        var o = UiFactory.Element(f.Canvas, "Banner", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 24));
-        o.AddText("Start!", Color.White, TextAnchor.MiddleCenter, 2);
-        Assert.Single(TextCommands(f));
-        o.Transform.LocalScale = new System.Numerics.Vector2(scale, scale);
-        Assert.Empty(TextCommands(f));
-    }
-
-    [Fact]
-    public void A_parent_scale_grows_the_text_about_the_rectangle_as_it_grows_images()
-    {
-        using var f = new UiFixture();
-        var panel = UiFactory.Element(f.Canvas, "Panel", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 24));
-        var label = UiFactory.Element(panel, "Label", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 24));
-        label.AddText("Hi", Color.White, TextAnchor.UpperLeft);
-        var plain = TextCommands(f)[0].Transform;
-        Assert.Equal(1f, plain.M11);
-
-        panel.Transform.LocalScale = new System.Numerics.Vector2(2f, 2f);
-        var rect = label.GetComponent<RectTransform>()!.WorldRect.Snapped();
-        var cmd = TextCommands(f)[0].Transform;
-        Assert.Equal(2f, cmd.M11);
-        Assert.Equal(2f, cmd.M22);
-        // The block's top-left corner sits on the scaled rectangle's top-left corner.
-        Assert.Equal(MathF.Round(rect.X), cmd.M31);
-        Assert.Equal(MathF.Round(rect.Y), cmd.M32);
-        Assert.Equal(240f, rect.Width, 0.5f);
+        if (glyphScale == 0)
+        {
+            Assert.Empty(texts);
+            return;
+        }
+        var run = Assert.Single(texts);
+        Assert.Equal(glyphScale, (int)run.Width);
     }
 }

@@ -50,7 +50,7 @@ public sealed class InstallerTests
         rt.LoadScene(0);
         host.Run(2);
         Assert.Equal(player.GetType(), EnemyHooks.Current.Player.GetType());
-        Assert.Same(rewards, EnemyHooks.Current.Rewards);
+        Assert.Equal(rewards.GetType(), EnemyHooks.Current.Rewards.GetType());
         EnemyHooks.Current.Player.AddLongStatus("stun", 1f, false, 0f);
         Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.key == "stun");
     }

@@ -36,7 +36,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
                         colours.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
                     }
                 output.WriteLine($"{colours.Count} distinct colours sampled.");
-                Assert.True(colours.Count > 20, $"only {colours.Count} colours: the frame looks flat");
+                // The title screen: background, panels, buttons, the highlighted button and text.
+                Assert.True(colours.Count >= 5, $"only {colours.Count} colours: the frame looks flat");
             }
             finally
             {

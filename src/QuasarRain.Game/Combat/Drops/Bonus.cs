@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuasarRain.Audio;
+using QuasarRain.Combat.Effects;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
@@ -95,9 +96,9 @@ public abstract class Bonus : Behaviour
 /// <summary>The named colours of the pickups' own texts.</summary>
 public static class PickupColors
 {
-    public static readonly Color Gold = new(1f, 0.84f, 0f, 1f);
-    public static readonly Color Azure = new(0f, 0.5f, 1f, 1f);
-    public static readonly Color Pink = new(1f, 0.41f, 0.71f, 1f);
-    public static readonly Color Emerald = new(0.31f, 0.78f, 0.47f, 1f);
+    public static Color Gold => SpecialColor.gold;
+    public static Color Azure => SpecialColor.azure;
+    public static Color Pink => SpecialColor.pink;
+    public static Color Emerald => SpecialColor.emerald;
     public static readonly Color DamageRed = new(1f, 0f, 0.5f, 1f);
 }

@@ -53,11 +53,14 @@ public sealed class CombatHooks
 {
     public static CombatHooks Current => Runtime.Current.Statics<CombatHooks>();
 
-    public ICombatShip Ship { get; set; } = new MatchShip();
+    public ICombatShip Ship { get; set; } = new MatchFlowShip();
     public ICombatStatuses Statuses { get; set; } = new InstantStatuses();
 
+    /// <summary>The ship as the match flow holds it, for a scene without a ship core.</summary>
+    public static ICombatShip MatchShip() => new MatchFlowShip();
+
     /// <summary>The ship as the match flow holds it: its transform, and dead while the flow says it is dying.</summary>
-    private sealed class MatchShip : ICombatShip
+    private sealed class MatchFlowShip : ICombatShip
     {
         public Transform? Transform => GameManager.InstanceOrNull?.PlayerTr is { SceneObject.IsDestroyed: false } t ? t : null;
 

@@ -61,6 +61,16 @@ public sealed class DropSystem : LazyReference<DropSystem>
         _items = null;
     }
 
+    /// <summary>Follows another score system's changes from now on (the score may be installed after the drops).</summary>
+    public void UseScoreSystem(IScoreEvents? scoreSystem)
+    {
+        if (_subscribed && _subscribedScore is not null) _subscribedScore.OnScoreChanged -= ModifyGemsDropRate;
+        _scoreSystem = scoreSystem;
+        if (!_subscribed) return;
+        _subscribedScore = scoreSystem;
+        if (scoreSystem is not null) scoreSystem.OnScoreChanged += ModifyGemsDropRate;
+    }
+
     protected override void OnFirstFrame()
     {
         _enemySpawner = EnemySpawner.InstanceOrNull;

@@ -3,7 +3,10 @@ using QuasarRain.Enemies;
 
 namespace QuasarRain.Combat.Drops;
 
-/// <summary>The drops' share of the game scene: the pickup templates, the drop system with its table, and the enemies' payouts.</summary>
+/// <summary>
+/// The drops' share of the game scene: the pickup templates, the drop system with its table, and the
+/// enemies' payouts. The ship, the statuses and the score are wired by the folders that own them.
+/// </summary>
 public static class DropsInstaller
 {
     public static readonly SceneInstaller Installer = new("Drops", PickupTemplates.Register, AddManagers);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using QuasarRain.Audio;
 using QuasarRain.Common;
@@ -16,6 +17,8 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
 {
     public const string InsufficientSpTrigger = "InsufficientSP";
     public const float UnchargedIconAlpha = 0.35f;
+    public const float ErrorHoldSeconds = 0.6f;
+    public const float ErrorFadeSeconds = 0.3f;
 
     public SkillType skillType;
     public Key _triggerKey = Key.Space;
@@ -27,6 +30,7 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public Image? fullyChargedEffect;
     public Text? errorText;
     public Animator? errorAnimator;
+    public Color errorColor = new(0.85f, 0.34f, 0.39f, 1f);
     public string insufficientSP = GameClips.Error;
     public GameManager? gameManager;
     public PlayerSkillsManager? skillsManager;
@@ -35,6 +39,7 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public float chargeHeight = 30f;
 
     private Color _color = Color.White;
+    private Routine? _errorFade;
 
     /// <summary>The fill shown, 0…1.</summary>
     public float FillAmount { get; private set; }
@@ -58,6 +63,13 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
             skillIconCharge.Color = color.WithAlpha(FillAmount >= 1f ? 1f : UnchargedIconAlpha);
         }
         if (skillIcon is not null) skillIcon.Sprite = skillSprite;
+        // Whole-pixel scale keeps the icon's pixels square.
+        if (skillSprite is not null)
+        {
+            var size = new Vector2(skillSprite.Region.Width, skillSprite.Region.Height) * 2f;
+            if (skillIcon?.SceneObject.GetComponent<RectTransform>() is { } a) a.SizeDelta = size;
+            if (skillIconCharge?.SceneObject.GetComponent<RectTransform>() is { } b) b.SizeDelta = size;
+        }
     }
 
     /// <summary>Shows the charge; the full-charge frame shows exactly when the ratio reaches 1.</summary>
@@ -74,9 +86,32 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public void ShowError(string error)
     {
         AudioManager.InstanceOrNull?.PlaySound(insufficientSP, 0.05f, false, 0.35f);
-        if (errorText is not null) errorText.Value = error;
+        if (errorText is not null)
+        {
+            errorText.Value = error;
+            errorText.Color = errorColor;
+            if (IsActiveAndEnabled)
+            {
+                StopRoutine(_errorFade);
+                _errorFade = StartRoutine(FadeError(errorText));
+            }
+        }
         errorAnimator?.SetTrigger(InsufficientSpTrigger);
         UtilityManager.Vibrate();
+    }
+
+    /// <summary>The error stays a moment, then fades; on unscaled time, so it also shows while paused.</summary>
+    private IEnumerator FadeError(Text text)
+    {
+        float t = 0f;
+        while (t < ErrorHoldSeconds + ErrorFadeSeconds)
+        {
+            t += Time.UnscaledDeltaTime;
+            float a = t <= ErrorHoldSeconds ? 1f : 1f - (t - ErrorHoldSeconds) / ErrorFadeSeconds;
+            text.Color = errorColor.WithAlpha(Math.Clamp(a, 0f, 1f));
+            yield return null;
+        }
+        text.Color = errorColor.WithAlpha(0f);
     }
 
     public void OnPointerDown(PointerEventData e) => Launch();

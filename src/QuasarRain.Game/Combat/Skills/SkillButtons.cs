@@ -18,16 +18,24 @@ public static class SkillButtons
         var o = UiFactory.Element(parent, type == SkillType.Base ? "Base Skill Button" : "Advanced Skill Button",
             new Vector2(1f, 1f), new Vector2(-SkillLayoutButton.EdgeOffset, -bottom), new Vector2(Size, Size));
         o.AddImage(Panel, "UiPanel", sliced: true);
+        return Dress(o, type);
+    }
 
-        // The fill rises from the bottom edge.
-        var fill = UiFactory.Element(o, "Charge", new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(Size - 4, 0));
+    /// <summary>
+    /// Turns an interface element into a skill button: a charge that rises from its bottom edge, the
+    /// skill's icon dim and in colour, the full-charge frame and the error text above it.
+    /// </summary>
+    public static SkillButton Dress(SceneObject o, SkillType type)
+    {
+        var size = o.Rect().SizeDelta;
+        var fill = UiFactory.Element(o, "Charge", new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(size.X - 6, 0));
         var charge = fill.AddImage(Color.White);
         charge.RaycastTarget = false;
 
         var icon = Child(o, "Icon", Dim);
         var iconCharge = Child(o, "Icon Charge", Color.White);
 
-        var frameObject = UiFactory.Element(o, "Fully Charged", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size + 2, Size + 2));
+        var frameObject = UiFactory.Element(o, "Fully Charged", new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(2, 2));
         var frame = frameObject.AddImage(Color.White, "SkillFrame", sliced: true);
         frame.RaycastTarget = false;
         frameObject.SetActive(false);
@@ -50,7 +58,7 @@ public static class SkillButtons
             fullyChargedEffect = frame,
             errorText = error,
             errorAnimator = animator,
-            chargeHeight = Size - 4,
+            chargeHeight = size.Y - 4,
         });
     }
 
@@ -61,16 +69,14 @@ public static class SkillButtons
         return img;
     }
 
-    /// <summary>The error text pops up red and fades out.</summary>
+    /// <summary>The error text pops up (its button fades it out).</summary>
     private static AnimatorController ErrorController()
     {
-        var red = new Color(0.85f, 0.34f, 0.39f, 1f);
         var controller = new AnimatorController();
         var layer = controller.AddLayer();
-        var idle = new AnimationClip("ErrorIdle").Tint(0f, red.WithAlpha(0f));
+        var idle = new AnimationClip("ErrorIdle").Scale(0f, Vector2.One);
         var show = new AnimationClip(SkillButton.InsufficientSpTrigger)
-            .Tint(0f, red).Scale(0f, new Vector2(1.4f)).Scale(0.1f, Vector2.One)
-            .Tint(0.6f, red).Tint(0.9f, red.WithAlpha(0f));
+            .Scale(0f, new Vector2(1.5f)).Scale(0.08f, new Vector2(0.9f)).Scale(0.16f, Vector2.One).Scale(0.9f, Vector2.One);
         layer.AddState("Idle", idle);
         layer.AddState(SkillButton.InsufficientSpTrigger, show, next: "Idle");
         layer.DefaultState = "Idle";

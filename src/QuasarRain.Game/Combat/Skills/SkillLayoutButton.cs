@@ -16,6 +16,9 @@ public sealed class SkillLayoutButton : Behaviour, IPointerClickHandler, ISubmit
     public Sprite? left;
     public Sprite? right;
     public LayoutGroup? bonusesLayout;
+
+    /// <summary>Finds the status icons' layout when it is built after this switch.</summary>
+    public Func<LayoutGroup?>? findBonusesLayout;
     public RectTransform? basicSkill;
     public RectTransform? advancedSkill;
     public Image? image;
@@ -40,6 +43,7 @@ public sealed class SkillLayoutButton : Behaviour, IPointerClickHandler, ISubmit
     {
         IsLeft = leftSide;
         if (image is not null) image.Sprite = leftSide ? left : right;
+        if (bonusesLayout is null || bonusesLayout.IsDestroyed) bonusesLayout = findBonusesLayout?.Invoke();
         if (bonusesLayout?.SceneObject.GetComponent<RectTransform>() is { } icons)
         {
             // Middle-left or middle-right: the row of status icons hugs the chosen side.

@@ -1,13 +1,16 @@
+using QuasarRain.Combat.Status;
 using QuasarRain.Combat.Weapons;
 using QuasarRain.Content;
 using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
 using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Skills;
 
 /// <summary>
 /// The skills' share of the game scene: the radiant bomb's template, the skills manager, and its two
-/// buttons on the gameplay screen when the match screens are there.
+/// buttons: the HUD's skill buttons dressed as such, or buttons of its own on a gameplay screen
+/// without them.
 /// </summary>
 public static class SkillsInstaller
 {
@@ -31,12 +34,45 @@ public static class SkillsInstaller
     {
         var skills = context.AddManager<PlayerSkillsManager>();
         skills._bombSkillSprite = SpriteAtlas.Current.Find("BombSkillIcon");
-        if (MatchScreens.Current is { } screens)
+        var menus = ScreensSceneInstaller.Current;
+        if (menus is not null) DressHudButtons(skills, menus);
+        else if ((GameManager.InstanceOrNull?.GameplayScreen?.SceneObject ?? MatchScreens.Current?.Gameplay.SceneObject) is { } gameplay)
         {
-            skills._baseSkillButton = SkillButtons.Build(screens.Gameplay.SceneObject, SkillType.Base, SkillButtons.Margin);
-            skills._advancedSkillButton = SkillButtons.Build(screens.Gameplay.SceneObject, SkillType.Advanced,
-                SkillButtons.Margin * 2 + SkillButtons.Size);
+            skills._baseSkillButton = SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin);
+            skills._advancedSkillButton = SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size);
+            AddLayoutSwitch(skills);
         }
+
         if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
+    }
+
+    /// <summary>
+    /// The HUD's two skill buttons become the skills' own: their letters and plain bars give way to the
+    /// charge, icon and error of the skill buttons. The HUD keeps placing them by the skill layout.
+    /// </summary>
+    private static void DressHudButtons(PlayerSkillsManager skills, Screens.GameScreens menus)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var button = menus.SkillButtons[i];
+            if (button._tmp is not null) button._tmp.SceneObject.SetActive(false);
+            menus.SkillEnergyFills[i]?.SceneObject.SetActive(false);
+        }
+        skills._baseSkillButton = SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base);
+        skills._advancedSkillButton = SkillButtons.Dress(menus.SkillButtons[1].SceneObject, SkillType.Advanced);
+    }
+
+    /// <summary>
+    /// The left- or right-handed layout of buttons of its own making. (The HUD's own buttons follow the
+    /// options row, which the options binding stores and the HUD applies.)
+    /// </summary>
+    private static void AddLayoutSwitch(PlayerSkillsManager skills)
+    {
+        skills.SceneObject.AddComponent(new SkillLayoutButton
+        {
+            basicSkill = skills._baseSkillButton!.SceneObject.Rect(),
+            advancedSkill = skills._advancedSkillButton!.SceneObject.Rect(),
+            findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
+        });
     }
 }

@@ -88,9 +88,10 @@ public sealed class Bomb : Behaviour, IPooledObject
             var c = buffer[i];
             buffer[i] = null!;
             if (c is null || !c.SceneObject.ActiveInHierarchy) continue;
+            // Outside the inner circle: the wave front is a ring. Compared by squared distance, which is
+            // the same test as the per-axis one without its rounding misses on the axes.
             var d = c.Bounds.Center - center;
-            float a = MathF.Atan2(d.Y, d.X);
-            if (MathF.Abs(inner * MathF.Cos(a)) > MathF.Abs(d.X) || MathF.Abs(inner * MathF.Sin(a)) > MathF.Abs(d.Y)) continue;
+            if (d.LengthSquared() < inner * inner) continue;
             if (c.Layer == GameLayers.Enemy)
             {
                 var enemy = c.SceneObject.GetComponentInParent<Enemy>();

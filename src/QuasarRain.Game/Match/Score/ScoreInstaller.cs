@@ -19,19 +19,8 @@ public static class ScoreInstaller
             if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
             if (DropSystem.InstanceOrNull is { } drops) drops._scoreSystem = score;
             var hooks = EnemyHooks.Current;
-            // The hooks outlive a scene reload (and others wrap them too): wrap only once per run.
-            var once = context.Runtime.Statics<Wrapped>();
-            if (!once.Done)
-            {
-                hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
-                once.Done = true;
-            }
+            if (hooks.Rewards is not ScoreRewardsView) hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
         });
-
-    private sealed class Wrapped
-    {
-        public bool Done;
-    }
 
     private sealed class Banner(GameManager gm) : IScoreBanner
     {

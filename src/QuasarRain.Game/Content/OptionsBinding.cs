@@ -1,0 +1,135 @@
+using QuasarRain.Audio;
+using QuasarRain.Combat.Effects;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+using QuasarRain.Progression;
+using QuasarRain.Screens;
+
+namespace QuasarRain.Content;
+
+/// <summary>
+/// Makes the options screen the options record: the screen shows the record when built; every change on
+/// it writes the fields that changed into the record, saves the file and applies them (volumes, bloom,
+/// interface colour, reduce motion). Sensitivity reaches the steering through the game manager's slider
+/// binding, the skill layout and the screen blink through the screens themselves, the frame cap through
+/// the window host, which follows the record's <see cref="GameOptions.Fps"/>.
+/// </summary>
+public sealed class OptionsBinding : Behaviour
+{
+    /// <summary>The sensitivity slider counts the record's whole steps; the screen's value is a fifth of them.</summary>
+    public const float SensitivityStepsPerUnit = 5f;
+
+    public GameScreens? Screens;
+
+    // What the screen showed before the latest change: only fields that moved are written, so a stored
+    // value the screen cannot show exactly (a colour past its themes, a volume between tenths) survives
+    // changes to other options.
+    private OptionValues _shown = new();
+    private bool _subscribed;
+
+    /// <summary>The screen's view of a record.</summary>
+    public static OptionValues ToValues(GameOptions o) => new(
+        Music: o.music,
+        Sound: o.sound,
+        Sensitivity: o.sensitivity / SensitivityStepsPerUnit,
+        Bloom: o.bloom,
+        SkillLayout: o.skillLayoutLeft ? 1 : 0,
+        WaveJump: o.waveJump,
+        FrameRate: o.Fps switch
+        {
+            FPS.Thirty => FrameRateCap.Fps30,
+            FPS.Max => FrameRateCap.Max,
+            _ => FrameRateCap.Fps60,
+        },
+        Vibration: o.vibration,
+        ColorTheme: o.colorIndex,
+        ReduceMotion: o.reduceMotion);
+
+    /// <summary>Writes into <paramref name="o"/> the fields that differ between <paramref name="before"/> and <paramref name="now"/>.</summary>
+    public static void WriteChanges(OptionValues before, OptionValues now, GameOptions o)
+    {
+        if (now.Music != before.Music) o.music = Math.Clamp(now.Music, 0f, 1f);
+        if (now.Sound != before.Sound) o.sound = Math.Clamp(now.Sound, 0f, 1f);
+        if (now.Sensitivity != before.Sensitivity) o.sensitivity = (int)MathF.Round(now.Sensitivity * SensitivityStepsPerUnit);
+        if (now.Bloom != before.Bloom) o.bloom = now.Bloom;
+        if (now.SkillLayout != before.SkillLayout) o.skillLayoutLeft = now.SkillLayout == 1;
+        if (now.WaveJump != before.WaveJump) o.waveJump = now.WaveJump;
+        if (now.FrameRate != before.FrameRate)
+        {
+            o.Fps = now.FrameRate switch
+            {
+                FrameRateCap.Fps30 => FPS.Thirty,
+                FrameRateCap.Max => FPS.Max,
+                _ => FPS.Sixty,
+            };
+        }
+        if (now.Vibration != before.Vibration) o.vibration = now.Vibration;
+        if (now.ColorTheme != before.ColorTheme) o.colorIndex = now.ColorTheme;
+        if (now.ReduceMotion != before.ReduceMotion) o.reduceMotion = now.ReduceMotion;
+    }
+
+    /// <summary>Shows the record on the screen without raising a change.</summary>
+    public void ShowRecord()
+    {
+        if (Screens is null) return;
+        Screens.SetOptions(ToValues(OptionsManager.Options));
+        _shown = Screens.CurrentOptions;
+    }
+
+    protected override void OnCreate()
+    {
+        // Vibration asks the record each time, so a change needs no further wiring.
+        UtilityManager.VibrationAllowed = static () => OptionsManager.Options.vibration;
+        ShowRecord();
+    }
+
+    protected override void OnActivate()
+    {
+        if (Screens is null || _subscribed) return;
+        Screens.OptionsChanged += Changed;
+        _subscribed = true;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (!_subscribed) return;
+        Screens!.OptionsChanged -= Changed;
+        _subscribed = false;
+    }
+
+    // Every manager is in the scene by now.
+    protected override void OnFirstFrame() => ApplyAll(OptionsManager.Options);
+
+    private void Changed(OptionValues values)
+    {
+        var o = OptionsManager.Options;
+        var before = _shown;
+        WriteChanges(before, values, o);
+        _shown = values;
+        OptionsManager.SaveOptions();
+        if (values.Music != before.Music || values.Sound != before.Sound) ApplyVolumes(o);
+        if (values.Bloom != before.Bloom) ApplyBloom(o);
+        if (values.ColorTheme != before.ColorTheme) ColorManager.InstanceOrNull?.RecolorUi();
+        if (values.ReduceMotion != before.ReduceMotion) ApplyReduceMotion(o);
+    }
+
+    /// <summary>Applies every setting the scene's managers read from outside the record.</summary>
+    public static void ApplyAll(GameOptions o)
+    {
+        ApplyVolumes(o);
+        ApplyBloom(o);
+        ApplyReduceMotion(o);
+        ColorManager.InstanceOrNull?.RecolorUi();
+    }
+
+    private static void ApplyVolumes(GameOptions o) => AudioManager.InstanceOrNull?.ApplyVolumes(o.music, o.sound);
+
+    private static void ApplyBloom(GameOptions o) =>
+        PostEffects.Of(Runtime.Current).BloomIntensity = o.bloom ? BloomButton.BloomOnIntensity : 0f;
+
+    private static void ApplyReduceMotion(GameOptions o)
+    {
+        if (UtilityManager.MainCam is { } cam) cam.ShakeEnabled = !o.reduceMotion;
+        if (CameraEffects.InstanceOrNull is { } effects) effects.ReduceMotion = static () => OptionsManager.Options.reduceMotion;
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using QuasarRain.Combat.Skills;
 using QuasarRain.Common;
 using QuasarRain.Content;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Match;
@@ -15,15 +16,30 @@ namespace QuasarRain.Desktop;
 /// </summary>
 public sealed class AutoplayBot
 {
-    /// <summary>How far (world units) a bullet is felt, and how strongly pickups pull.</summary>
-    public const float DangerRadius = 1.6f;
-    public const float PickupPull = 0.6f;
-    /// <summary>The column above the ship in which falling things are sidestepped (world units).</summary>
-    public const float ColumnHalfWidth = 0.55f;
-    public const float ColumnHeight = 3f;
-    public const float DodgeStrength = 2.5f;
-    /// <summary>How strongly the ship lines up under its target.</summary>
-    public const float AimPull = 0.5f;
+    /// <summary>How far (world units) a bullet or an enemy is felt.</summary>
+    public const float DangerRadius = 0.8f;
+    /// <summary>How far (world units) the bot goes out of its way for a pickup that is still above the hull.</summary>
+    public const float PickupReach = 3.5f;
+    /// <summary>
+    /// Falling things are sidestepped when their path comes within <see cref="DodgeClearance"/> (plus their own radius) of the hull in
+    /// the next <see cref="DodgeHorizon"/> seconds, so the bot can stand under its target between two shots.
+    /// </summary>
+    public const float DodgeClearance = 0.45f;
+    public const float DodgeHorizon = 0.7f;
+    public const float DodgeStrength = 3f;
+    /// <summary>How fast an enemy body is taken to fall when it is a threat (rocks, bombs; world units per second).</summary>
+    public const float EnemyFallSpeed = 2.5f;
+    /// <summary>How strongly the ship lines up under its target, and the cap of that pull.</summary>
+    public const float AimPull = 2f;
+    public const float MaxAimPush = 1.5f;
+    /// <summary>Targets must be this far above the ship (world units) and low enough to be on screen.</summary>
+    public const float MinAimHeight = 1.5f;
+    public const float MaxAimY = 4.6f;
+    /// <summary>
+    /// The ship lines up this far beside its target's centre: still on the hull, but clear of the
+    /// bullets the target drops straight down its own column, which would swallow the shots.
+    /// </summary>
+    public const float AimOffset = 0.12f;
     /// <summary>The finger's top speed in target pixels per frame.</summary>
     public const float FingerSpeed = 6f;
     /// <summary>How long the bot waits on a finished match without a summary screen before leaving through the pause panel.</summary>
@@ -131,8 +147,9 @@ public sealed class AutoplayBot
         }
         Vector2 at = ship.Position;
         Vector2 push = Vector2.Zero;
-        // The guns fire straight up: line up under the lowest enemy above the ship.
-        float aimX = float.NaN, aimY = float.MaxValue;
+        // The guns fire straight up: line up under the enemy above the ship nearest to its column
+        // (lower ones first when two are level), as a player sweeps a formation.
+        float aimX = float.NaN, aimScore = float.MaxValue;
         var pooler = Pooler.InstanceOrNull;
         if (pooler is not null)
         {
@@ -150,27 +167,40 @@ public sealed class AutoplayBot
                     {
                         if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
                         var e = o.Transform.Position;
-                        // Things fall: step out of the column above the ship, away from their side
-                        // (towards the middle when straight above).
                         float dx = at.X - e.X, dy = e.Y - at.Y;
-                        if (dy > 0f && dy < ColumnHeight && MathF.Abs(dx) < ColumnHalfWidth)
+                        Dodge(o, at, ref push);
+                        if (o.Layer == GameLayers.Enemy && dy > MinAimHeight && e.Y < MaxAimY)
                         {
-                            float side = MathF.Abs(dx) > 0.05f ? MathF.Sign(dx) : (at.X > 0f ? -1f : 1f);
-                            push.X += side * DodgeStrength * (1f - MathF.Abs(dx) / ColumnHalfWidth) * (1f - dy / ColumnHeight);
-                        }
-                        if (o.Layer == GameLayers.Enemy && e.Y > at.Y + DangerRadius && e.Y < aimY && e.Y < 5f)
-                        {
-                            aimY = e.Y;
-                            aimX = e.X;
+                            float score = MathF.Abs(dx) + 0.25f * dy;
+                            if (score < aimScore)
+                            {
+                                aimScore = score;
+                                // On the side the ship is already on.
+                                aimX = e.X + (dx >= 0f ? AimOffset : -AimOffset);
+                            }
                         }
                     }
-                    else if (o.Layer == GameLayers.Pickups && dist > 1e-4f) push -= d / dist * PickupPull / (1f + dist);
                 }
             }
         }
+        // Pickups are fresh scene objects, not pooled: the nearest one within reach goes before the target.
+        float pickX = float.NaN, pickDist = PickupReach;
+        var roots = runtime.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var o = roots[i];
+            if (o.Layer != GameLayers.Pickups || !o.ActiveInHierarchy) continue;
+            var pos = o.Transform.Position;
+            float dist = Vector2.Distance(at, pos);
+            if (pos.Y < at.Y - 0.3f || dist >= pickDist) continue;
+            pickDist = dist;
+            pickX = pos.X;
+        }
+        if (!float.IsNaN(pickX)) aimX = pickX;
         // Drift back towards the lower middle when nothing pushes, so the ship keeps room on both sides.
         var home = new Vector2(float.IsNaN(aimX) ? 0f : aimX, -3f);
-        push += new Vector2((home.X - at.X) * (float.IsNaN(aimX) ? 0.15f : AimPull), (home.Y - at.Y) * 0.15f);
+        float pullX = float.IsNaN(aimX) ? (home.X - at.X) * 0.15f : Math.Clamp((home.X - at.X) * AimPull, -MaxAimPush, MaxAimPush);
+        push += new Vector2(pullX, (home.Y - at.Y) * 0.15f);
         var halfWidth = UtilityManager.CameraOrthographicSize().X - 0.4f;
         if (at.X > halfWidth) push.X -= 1f;
         if (at.X < -halfWidth) push.X += 1f;
@@ -196,6 +226,34 @@ public sealed class AutoplayBot
         }
         _finger += delta;
         _input.MoveTo(_finger);
+    }
+
+    /// <summary>
+    /// Steps aside from a bullet or falling body whose path passes close to the ship soon: away from
+    /// the side of its closest approach (towards the middle when it comes straight on).
+    /// </summary>
+    private static void Dodge(SceneObject o, Vector2 at, ref Vector2 push)
+    {
+        Vector2 v;
+        if (o.Layer == GameLayers.EnemyBullets)
+        {
+            if (o.GetComponent<AlienBullet>() is not { IsStatic: false } b) return;
+            float rad = o.Transform.Rotation * (MathF.PI / 180f);
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            var d = b.Direction;
+            v = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) * b.Speed;
+        }
+        else v = new Vector2(0f, -EnemyFallSpeed);
+        var rel = o.Transform.Position - at;
+        float speed2 = v.LengthSquared();
+        float t = speed2 > 1e-6f ? Math.Clamp(-Vector2.Dot(rel, v) / speed2, 0f, DodgeHorizon) : 0f;
+        var closest = rel + v * t;
+        float miss = closest.Length();
+        // Big rocks need room for their own size.
+        float clearance = DodgeClearance + (o.GetComponent<CircleCollider>()?.WorldRadius ?? 0f);
+        if (miss >= clearance) return;
+        float side = MathF.Abs(closest.X) > 0.05f ? -MathF.Sign(closest.X) : (at.X > 0f ? -1f : 1f);
+        push.X += side * DodgeStrength * (1f - miss / clearance) * (1f - t / DodgeHorizon);
     }
 
     private static bool OutOfScreen(Vector2 p) =>

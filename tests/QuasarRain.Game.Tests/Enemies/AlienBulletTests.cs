@@ -216,6 +216,9 @@ public class AlienBulletTests
         }
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
         f.Host.Step();
+        // Tough enough that the double hit shows in full (early aliens fall to one shot).
+        alien.MaxHp = 10f;
+        alien.Hp = 10f;
         float hp = alien.Hp;
         var shot = Fire(f, "AlienBulletNormal", Vector2.Zero);
         shot.Reflected(true);

@@ -92,6 +92,86 @@ public class AutoplayBotTests
     }
 
     [Fact]
+    public void The_bot_lines_up_beside_its_target_while_the_targets_bullet_is_still_far_above()
+    {
+        using var run = new BotRun();
+        var gm = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        run.Host.Run(10);
+        var ship = gm.PlayerTr!;
+        ship.Position = new Vector2(-0.5f, -3f);
+        var alien = Pooler.Instance.SpawnFromPool("Alien0", new Vector2(1f, 2.25f), 0f)!;
+        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(1f, 0f), 0f)!;
+        for (int i = 0; i < 40; i++)
+        {
+            // The target keeps a bullet falling down its column, two units above the ship (it is still
+            // coming down into its place; the bot only reads where it is).
+            bullet.Transform.Position = new Vector2(1f, ship.Position.Y + 2.2f);
+            ClearFieldBut(alien, bullet);
+            run.Host.Step();
+        }
+        // Coming from the left, it stands just left of the centre: on the hull, out of the bullet's way.
+        Assert.InRange(ship.Position.X, 1f - AutoplayBot.AimOffset - 0.03f, 1f - AutoplayBot.AimOffset + 0.03f);
+    }
+
+    [Fact]
+    public void The_bot_gives_a_large_rock_room_for_its_size()
+    {
+        using var run = new BotRun();
+        var gm = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        run.Host.Run(10);
+        var ship = gm.PlayerTr!;
+        var rock = Pooler.Instance.SpawnFromPool("AsteroidLarge", new Vector2(0f, 0f), 0f)!;
+        float moved = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            // Falling a unit above, its edge would pass just left of the hull: the ship steps right.
+            ship.Position = new Vector2(0.3f, -3f);
+            rock.Transform.Position = new Vector2(-0.25f, -2f);
+            ClearFieldBut(rock);
+            run.Host.Step();
+            var pointers = run.Rt.Input.Pointers;
+            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+        }
+        Assert.True(moved > 0f, $"the finger moved {moved} px, not away from the rock");
+    }
+
+    // The match's own wave would pull the bot elsewhere: only the fixture's objects stay in play.
+    private static void ClearFieldBut(params SceneObject[] keep)
+    {
+        foreach (var pool in Pooler.Instance.Pools)
+            foreach (var o in pool.myPool)
+                if (o.ActiveInHierarchy && o.Layer is GameLayers.Enemy or GameLayers.EnemyBullets && Array.IndexOf(keep, o) < 0)
+                    o.SetActive(false);
+    }
+
+    [Fact]
+    public void The_bot_steers_to_a_pickup_that_is_not_in_any_pool()
+    {
+        using var run = new BotRun();
+        var gm = GameManager.Instance;
+        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        run.Host.Run(10);
+        var ship = gm.PlayerTr!;
+        ship.Position = new Vector2(0f, -3f);
+        var template = run.Rt.Statics<TemplateRegistry>().Get("BronzeGemBonus");
+        Assert.NotNull(template);
+        var gem = QuasarRain.Combat.Drops.DropSystem.DropItem(template!, -1.5f, -1f)!;
+        float moved = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            ship.Position = new Vector2(0f, -3f);
+            gem.Transform.Position = new Vector2(-1.5f, -1f);
+            ClearFieldBut();
+            run.Host.Step();
+            var pointers = run.Rt.Input.Pointers;
+            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+        }
+        Assert.True(moved < 0f, $"the finger moved {moved} px, not towards the gem on the left");
+    }
+
+    [Fact]
     public void The_bot_leaves_the_game_over_screen_for_the_menu_and_starts_the_next_match()
     {
         using var run = new BotRun();

@@ -42,6 +42,14 @@ public class SteadyAllocationTests : IDisposable
 
     private long AllocatedOver(int frames)
     {
+        // A first window can pay once for a process-wide cache (glyphs, formatting) that a test running
+        // earlier in the same process would have warmed; a steady cost shows in the second window too.
+        long first = Measure(frames);
+        return first == 0 ? 0 : Measure(frames);
+    }
+
+    private long Measure(int frames)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Run(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -216,6 +216,9 @@ public class AlienBulletTests
         }
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
         f.Host.Step();
+        // Enough hit points to see both hits, whatever the authored value.
+        alien.MaxHp = 10f;
+        alien.Hp = 10f;
         float hp = alien.Hp;
         var shot = Fire(f, "AlienBulletNormal", Vector2.Zero);
         shot.Reflected(true);

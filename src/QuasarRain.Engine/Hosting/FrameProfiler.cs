@@ -14,6 +14,10 @@ public sealed class FrameProfiler
     private long _allocatedAfterWarmUp;
     private int _framesAfterWarmUp;
     private int _frames;
+    private int _gen2AtWarmUp;
+    private long _allocatedSteady;
+    private int _framesSteady;
+    private int _steadyAfter = -1;
 
     public int WarmUpFrames { get; set; } = 120;
 
@@ -30,11 +34,17 @@ public sealed class FrameProfiler
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _frames++;
+        if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
         {
             _costsMs.Add(ms);
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
+            if (_frames > _steadyAfter)
+            {
+                _allocatedSteady += allocated;
+                _framesSteady++;
+            }
         }
     }
 
@@ -47,6 +57,15 @@ public sealed class FrameProfiler
         int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
+
+    /// <summary>Gen2 collections since warm-up ended (start-up builds the atlas and the scene, which may cost one).</summary>
+    public int Gen2CollectionsAfterWarmUp => _frames < WarmUpFrames ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
+
+    /// <summary>A scene was loaded in the frame being measured: building it and its first frames are a warm-up too.</summary>
+    public void SceneLoaded() => _steadyAfter = _frames + 1 + WarmUpFrames;
+
+    /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it.</summary>
+    public double SteadyBytesPerFrame => _framesSteady == 0 ? 0 : (double)_allocatedSteady / _framesSteady;
 
     /// <summary>Mean bytes allocated per frame after warm-up.</summary>
     public double BytesPerFrame => _framesAfterWarmUp == 0 ? 0 : (double)_allocatedAfterWarmUp / _framesAfterWarmUp;

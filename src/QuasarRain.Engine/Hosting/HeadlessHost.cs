@@ -13,6 +13,7 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         FrameDelta = frameDelta;
+        runtime.SceneLoaded += _ => Profiler.SceneLoaded();
     }
 
     public Runtime Runtime { get; }
@@ -67,7 +68,16 @@ public sealed class HeadlessHost
                 ["max"] = Math.Round(Profiler.Percentile(100), 4),
             },
             ["bytesAllocatedPerFrame"] = Math.Round(Profiler.BytesPerFrame, 1),
+            ["steadyBytesAllocatedPerFrame"] = Math.Round(Profiler.SteadyBytesPerFrame, 1),
             ["warmUpFrames"] = Profiler.WarmUpFrames,
+            // Process-wide counts since start: a gen2 collection in a long run means garbage outlived gen1.
+            ["gcCollections"] = new JsonObject
+            {
+                ["gen0"] = GC.CollectionCount(0),
+                ["gen1"] = GC.CollectionCount(1),
+                ["gen2"] = GC.CollectionCount(2),
+                ["gen2AfterWarmUp"] = Profiler.Gen2CollectionsAfterWarmUp,
+            },
         };
     }
 

@@ -7,6 +7,10 @@ public sealed class BoxCollider : Collider
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
+    // The world corners get their array with the collider: a pooled bullet's first physics step
+    // comes long after warm-up, and allocating it there shows up as steady-state garbage.
+    public BoxCollider() => ShapePoints = new Vector2[4];
+
     /// <summary>The four corners in world space, counter-clockwise from bottom left.</summary>
     public void GetCorners(Span<Vector2> corners)
     {

@@ -65,11 +65,14 @@ internal static class Geometry
 
     public static bool CirclePolygon(Vector2 c, float r, ReadOnlySpan<Vector2> p)
     {
-        if (PointInPolygon(c, p)) return true;
+        // Cheapest first: a corner inside the circle, then the edges, and last the centre inside the
+        // polygon, since a circle touching a polygon mostly has its centre outside it.
         float r2 = r * r;
+        for (int i = 0; i < p.Length; i++)
+            if (Vector2.DistanceSquared(c, p[i]) <= r2) return true;
         for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
             if (SegmentDistanceSquared(c, p[j], p[i]) <= r2) return true;
-        return false;
+        return PointInPolygon(c, p);
     }
 
     public static bool PolygonPolygon(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace QuasarRain.Engine;
 
@@ -29,15 +31,20 @@ public sealed class PhysicsWorld
     private int _slotCount;
     private int[] _cellStart = new int[257];
     private uint[] _cellLayers = new uint[256];
-    // Each cell's entries lie together and carry the bounds and layer, so scans stay in one array.
+    // Each cell's entries lie together and carry the slot and layer, so scans stay in one array.
     private CellEntry[] _entries = new CellEntry[2048];
+    // The entries' bounds, one array per side, and where each continues from (FromLeft | FromBelow),
+    // so an overlap query tests four entries with one compare each. Three spare values at the end let
+    // the last group read past the last entry.
+    private float[] _minX = new float[2048 + 3], _minY = new float[2048 + 3], _maxX = new float[2048 + 3], _maxY = new float[2048 + 3];
+    private int[] _from = new int[2048 + 3];
+    private const int FromLeft = 1, FromBelow = 2;
     private Vector2 _gridOrigin;
     private float _cell = 1f;
     private int _nx, _ny;
     // Within a cell the entries are grouped by layer (buckets cell × layer), so a query for some
     // layers reads only their runs.
     private readonly int[] _layerIndex = new int[Layers.Count];
-    private readonly int[] _layerOf = new int[Layers.Count];
     private int _layerCount = 1;
 
     // Contacts: pairs found this step, those of the last step, and the survivors being written.
@@ -121,10 +128,7 @@ public sealed class PhysicsWorld
             c.UpdateShape();
             c.CachedLayer = c.SceneObject.Layer & 31;
             if (_layerIndex[c.CachedLayer] < 0)
-            {
-                _layerIndex[c.CachedLayer] = _layerCount;
-                _layerOf[_layerCount++] = c.CachedLayer;
-            }
+                _layerIndex[c.CachedLayer] = _layerCount++;
             _slots[i] = c;
             _slotIds[i] = c.ContactId;
             c.SnapshotSlot = i;
@@ -170,18 +174,32 @@ public sealed class PhysicsWorld
         // Each cell's count becomes its end; filling backwards then walks each end down to its start.
         for (int k = 1; k < buckets; k++) _cellStart[k] += _cellStart[k - 1];
         _cellStart[buckets] = total;
-        if (_entries.Length < total) _entries = new CellEntry[Math.Max(total, _entries.Length * 2)];
+        if (_entries.Length < total)
+        {
+            int size = Math.Max(total, _entries.Length * 2);
+            _entries = new CellEntry[size];
+            _minX = new float[size + 3];
+            _minY = new float[size + 3];
+            _maxX = new float[size + 3];
+            _maxY = new float[size + 3];
+            _from = new int[size + 3];
+        }
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];
-            var entry = new CellEntry(c.CachedBounds, i, 1u << c.CachedLayer);
             int li = _layerIndex[c.CachedLayer];
             for (int y = c.CellY0; y <= c.CellY1; y++)
                 for (int x = c.CellX0; x <= c.CellX1; x++)
                 {
                     int k = y * _nx + x;
-                    _entries[--_cellStart[k * L + li]] = entry;
-                    _cellLayers[k] |= entry.LayerBit;
+                    int e = --_cellStart[k * L + li];
+                    _entries[e] = new CellEntry(i, 1u << c.CachedLayer);
+                    _from[e] = (x > c.CellX0 ? FromLeft : 0) | (y > c.CellY0 ? FromBelow : 0);
+                    _minX[e] = c.CachedBounds.Min.X;
+                    _minY[e] = c.CachedBounds.Min.Y;
+                    _maxX[e] = c.CachedBounds.Max.X;
+                    _maxY[e] = c.CachedBounds.Max.Y;
+                    _cellLayers[k] |= 1u << c.CachedLayer;
                 }
         }
     }
@@ -221,7 +239,6 @@ public sealed class PhysicsWorld
             if (end - start < 2) continue;
             // Most cells hold only layers that ignore each other (bullets among bullets): skip them whole.
             uint present = _cellLayers[k];
-            int cx = k % _nx, cy = k / _nx;
             for (int i = start; i < end - 1; i++)
             {
                 ref readonly var ea = ref entries[i];
@@ -230,24 +247,22 @@ public sealed class PhysicsWorld
                 for (int j = i + 1; j < end; j++)
                 {
                     ref readonly var eb = ref entries[j];
-                    if ((aMask & eb.LayerBit) == 0 || !ea.Bounds.Overlaps(eb.Bounds)) continue;
+                    if ((aMask & eb.LayerBit) == 0 || !EntriesOverlap(i, j)) continue;
+                    // A pair sharing several cells is handled only in the cell holding the corner where
+                    // their boxes start to overlap: the cell where one of the two begins, on each axis.
+                    if ((_from[i] & _from[j]) != 0) continue;
                     var a = _slots[ea.Slot];
                     var b = _slots[eb.Slot];
                     if (a.SceneObject == b.SceneObject) continue;
-                    if (a.CellX0 != a.CellX1 || a.CellY0 != a.CellY1 || b.CellX0 != b.CellX1 || b.CellY0 != b.CellY1)
-                    {
-                        // A pair sharing several cells is handled only in the cell holding the corner
-                        // where their boxes start to overlap.
-                        int rx = ClampCell((MathF.Max(ea.Bounds.Min.X, eb.Bounds.Min.X) - _gridOrigin.X) / _cell, _nx);
-                        int ry = ClampCell((MathF.Max(ea.Bounds.Min.Y, eb.Bounds.Min.Y) - _gridOrigin.Y) / _cell, _ny);
-                        if (rx != cx || ry != cy) continue;
-                    }
                     if (!ShapesOverlap(a, b)) continue;
                     AddPair(a, b);
                 }
             }
         }
     }
+
+    private bool EntriesOverlap(int i, int j)
+        => _minX[i] <= _maxX[j] && _maxX[i] >= _minX[j] && _minY[i] <= _maxY[j] && _maxY[i] >= _minY[j];
 
     private void AddPair(Collider a, Collider b)
     {
@@ -392,37 +407,42 @@ public sealed class PhysicsWorld
         {
             CellRange(area, out int x0, out int y0, out int x1, out int y1);
             var entries = _entries;
+            var qMinX = Vector128.Create(area.Min.X);
+            var qMinY = Vector128.Create(area.Min.Y);
+            var qMaxX = Vector128.Create(area.Max.X);
+            var qMaxY = Vector128.Create(area.Max.Y);
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
                 {
                     int k = y * _nx + x;
-                    if ((_cellLayers[k] & layerMask) == 0) continue;
-                    bool firstCell = x == x0 && y == y0;
-                    for (int li = 0; li < _layerCount; li++)
+                    // Seen once: only in the cell where the query's box and the entry's begin to overlap,
+                    // so past the query's first column (row) the entries continuing from the left (below) go.
+                    var skip = Vector128.Create((x > x0 ? FromLeft : 0) | (y > y0 ? FromBelow : 0));
+                    // Only the buckets of wanted layers that this cell holds.
+                    for (uint layers = _cellLayers[k] & layerMask; layers != 0; layers &= layers - 1)
                     {
-                    if ((layerMask & (1u << _layerOf[li])) == 0) continue;
-                    int bucket = k * _layerCount + li;
-                    for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s++)
-                    {
-                        ref readonly var entry = ref entries[s];
-                        if (!area.Overlaps(entry.Bounds)) continue;
-                        if (!firstCell)
+                        int bucket = k * _layerCount + _layerIndex[BitOperations.TrailingZeroCount(layers)];
+                        for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s += 4)
                         {
-                            // Seen once: only in the cell where the query's box and the entry's begin to overlap.
-                            int rx = ClampCell((MathF.Max(entry.Bounds.Min.X, area.Min.X) - _gridOrigin.X) / _cell, _nx);
-                            int ry = ClampCell((MathF.Max(entry.Bounds.Min.Y, area.Min.Y) - _gridOrigin.Y) / _cell, _ny);
-                            if (rx != x || ry != y) continue;
+                            // Which of the next four entries' boxes touch the query's; lanes past the bucket are dropped.
+                            uint hits = (Vector128.LessThanOrEqual(Load(_minX, s), qMaxX) & Vector128.GreaterThanOrEqual(Load(_maxX, s), qMinX)
+                                & Vector128.LessThanOrEqual(Load(_minY, s), qMaxY) & Vector128.GreaterThanOrEqual(Load(_maxY, s), qMinY)
+                                & Vector128.Equals(Load(_from, s) & skip, Vector128<int>.Zero).AsSingle())
+                                .ExtractMostSignificantBits();
+                            if (e - s < 4) hits &= (1u << (e - s)) - 1;
+                            for (; hits != 0; hits &= hits - 1)
+                            {
+                                int slot = entries[s + BitOperations.TrailingZeroCount(hits)].Slot;
+                                if (_slotIds[slot] == 0) continue;
+                                ref readonly var shape = ref _slotShapes[slot];
+                                if (filter.ExcludeTriggers && shape.Trigger) continue;
+                                var c = _slots[slot];
+                                if (shape.Radius >= 0 ? !q.TouchesCircle(shape.Center, shape.Radius) : !q.Touches(c)) continue;
+                                results[count++] = c;
+                                if (count == results.Length) return count;
+                            }
                         }
-                        int slot = entry.Slot;
-                        if (_slotIds[slot] == 0) continue;
-                        ref readonly var shape = ref _slotShapes[slot];
-                        if (filter.ExcludeTriggers && shape.Trigger) continue;
-                        var c = _slots[slot];
-                        if (shape.Radius >= 0 ? !q.TouchesCircle(shape.Center, shape.Radius) : !q.Touches(c)) continue;
-                        results[count++] = c;
-                        if (count == results.Length) return count;
-                    }
                     }
                 }
             }
@@ -441,6 +461,9 @@ public sealed class PhysicsWorld
         }
         return count;
     }
+
+    private static Vector128<T> Load<T>(T[] values, int at)
+        => Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
 
     private static void PrepareFresh(Collider c)
     {
@@ -481,20 +504,23 @@ public sealed class PhysicsWorld
                 while (true)
                 {
                     int k = cy * _nx + cx;
-                    int cellEnd = _cellStart[(k + 1) * _layerCount];
-                    int first = (_cellLayers[k] & layerMask) == 0 ? cellEnd : _cellStart[k * _layerCount];
-                    for (int s = first, e = cellEnd; s < e; s++)
+                    // Only the buckets of wanted layers that this cell holds.
+                    for (uint layers = _cellLayers[k] & layerMask; layers != 0; layers &= layers - 1)
                     {
-                        int slot = _entries[s].Slot;
-                        if ((layerMask & _entries[s].LayerBit) == 0 || _slotStamps[slot] == stamp) continue;
-                        _slotStamps[slot] = stamp;
-                        var c = _slots[slot];
-                        if (!SnapshotValid(slot) || !filter.Accepts(c)) continue;
-                        if (RayHits(c, origin, d, bestT, out float t, out var n) && (best is null || t < bestT))
+                        int bucket = k * _layerCount + _layerIndex[BitOperations.TrailingZeroCount(layers)];
+                        for (int s = _cellStart[bucket], e = _cellStart[bucket + 1]; s < e; s++)
                         {
-                            best = c;
-                            bestT = t;
-                            bestN = n;
+                            int slot = _entries[s].Slot;
+                            if (_slotStamps[slot] == stamp) continue;
+                            _slotStamps[slot] = stamp;
+                            var c = _slots[slot];
+                            if (!SnapshotValid(slot) || !filter.Accepts(c)) continue;
+                            if (RayHits(c, origin, d, bestT, out float t, out var n) && (best is null || t < bestT))
+                            {
+                                best = c;
+                                bestT = t;
+                                bestN = n;
+                            }
                         }
                     }
                     float cellExit = MathF.Min(tMaxX, tMaxY);
@@ -645,7 +671,7 @@ public sealed class PhysicsWorld
 
     private readonly record struct SlotShape(Vector2 Center, float Radius, bool Trigger);
 
-    private readonly record struct CellEntry(Aabb Bounds, int Slot, uint LayerBit);
+    private readonly record struct CellEntry(int Slot, uint LayerBit);
 
     private readonly record struct ContactPair(ulong Key, Collider A, Collider B);
 

@@ -22,6 +22,8 @@ public sealed class PolygonCollider : Collider
             return false;
         }
         _points = points.ToArray();
+        // The world shape's array comes with the outline, not with the first physics step.
+        if (ShapePoints.Length < _points.Length) ShapePoints = new Vector2[_points.Length];
         return true;
     }
 

@@ -23,7 +23,10 @@ public sealed class Routine
     /// <summary>A handle that is already done (returned when a routine cannot start).</summary>
     public static readonly Routine Finished = new(null, null) { IsDone = true };
 
-    private IEnumerator[] _stack = new IEnumerator[2];
+    // The root iterator has a field of its own; the array for nested ones comes only when one is yielded,
+    // so starting a plain routine allocates the handle alone.
+    private IEnumerator? _root;
+    private IEnumerator[]? _nested;
     private int _depth;
     internal WaitKind Kind;
     internal double WakeAt;
@@ -34,7 +37,11 @@ public sealed class Routine
     internal Routine(Behaviour? owner, IEnumerator? root)
     {
         Owner = owner;
-        if (root is not null) _stack[_depth++] = root;
+        if (root is not null)
+        {
+            _root = root;
+            _depth = 1;
+        }
     }
 
     /// <summary>The behaviour that started it.</summary>
@@ -48,7 +55,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        for (int i = 0; i < _depth; i++) _stack[i] = null!;
+        _root = null;
+        if (_nested is not null) Array.Clear(_nested);
         _depth = 0;
         Predicate = null;
         Awaited = null;
@@ -75,7 +83,7 @@ public sealed class Routine
     {
         while (!IsDone && _depth > 0)
         {
-            var top = _stack[_depth - 1];
+            var top = _depth == 1 ? _root! : _nested![_depth - 2];
             bool more;
             try
             {
@@ -90,7 +98,9 @@ public sealed class Routine
             if (IsDone) return false;
             if (!more)
             {
-                _stack[--_depth] = null!;
+                if (_depth == 1) _root = null;
+                else _nested![_depth - 2] = null!;
+                _depth--;
                 continue;
             }
             if (Schedule(top.Current, time)) return true;
@@ -145,8 +155,14 @@ public sealed class Routine
                 MinFrame = 0;
                 return true;
             case IEnumerator nested:
-                if (_depth == _stack.Length) Array.Resize(ref _stack, _depth * 2);
-                _stack[_depth++] = nested;
+                if (_depth == 0) _root = nested;
+                else
+                {
+                    _nested ??= new IEnumerator[2];
+                    if (_depth - 1 == _nested.Length) Array.Resize(ref _nested, _nested.Length * 2);
+                    _nested[_depth - 1] = nested;
+                }
+                _depth++;
                 return false;
             default:
                 Kind = WaitKind.NextFrame;

@@ -12,7 +12,8 @@ public abstract class YieldInstruction
 /// <summary>Waits the given scaled seconds (stretches with the time scale; frozen at time scale 0).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>The length, read when a routine yields the wait: one object may be re-armed for each yield.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits the given unscaled seconds, whatever the time scale.</summary>

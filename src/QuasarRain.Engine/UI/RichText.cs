@@ -11,7 +11,9 @@ public readonly record struct TextRun(string Text, Color Color, int Scale, bool 
 public static class RichText
 {
     /// <summary>One styled piece before layout.</summary>
-    public readonly record struct Piece(string Text, Color Color, int Scale, bool Bold, string? SpriteName, string? LinkId = null);
+    /// <param name="Tag">The colour of the enclosing colour tag before the base alpha is applied; null when the
+    /// piece takes the base colour (a text can then be recoloured without a new layout).</param>
+    public readonly record struct Piece(string Text, Color Color, int Scale, bool Bold, string? SpriteName, string? LinkId = null, Color? Tag = null);
 
     public static void Parse(string source, Color baseColor, int baseScale, bool rich, List<Piece> pieces)
     {
@@ -22,16 +24,18 @@ public static class RichText
             return;
         }
         var colors = new Stack<Color>();
+        var tags = new Stack<Color?>();
         var sizes = new Stack<int>();
         int bold = 0;
         string? link = null;
         var sb = new System.Text.StringBuilder();
         Color Cur() => colors.Count > 0 ? colors.Peek() : baseColor;
+        Color? Tag() => tags.Count > 0 ? tags.Peek() : null;
         int Size() => sizes.Count > 0 ? sizes.Peek() : baseScale;
         void Flush()
         {
             if (sb.Length == 0) return;
-            pieces.Add(new Piece(sb.ToString(), Cur(), Size(), bold > 0, null, link));
+            pieces.Add(new Piece(sb.ToString(), Cur(), Size(), bold > 0, null, link, Tag()));
             sb.Clear();
         }
         int i = 0;
@@ -48,10 +52,24 @@ public static class RichText
                     switch (kind)
                     {
                         case "color":
-                            if (Color.TryParseHex(value, out var c)) colors.Push(c with { A = c.A * baseColor.A });
-                            else colors.Push(Cur());
+                            if (Color.TryParseHex(value, out var c))
+                            {
+                                colors.Push(c with { A = c.A * baseColor.A });
+                                tags.Push(c);
+                            }
+                            else
+                            {
+                                colors.Push(Cur());
+                                tags.Push(Tag());
+                            }
                             break;
-                        case "/color": if (colors.Count > 0) colors.Pop(); break;
+                        case "/color":
+                            if (colors.Count > 0)
+                            {
+                                colors.Pop();
+                                tags.Pop();
+                            }
+                            break;
                         case "size":
                             sizes.Push(int.TryParse(value, out int n) ? Math.Clamp(n, 1, 8) : Size());
                             break;
@@ -60,7 +78,7 @@ public static class RichText
                         case "/b": if (bold > 0) bold--; break;
                         case "link": link = value; break;
                         case "/link": link = null; break;
-                        case "sprite": pieces.Add(new Piece("", Cur(), Size(), false, value)); break;
+                        case "sprite": pieces.Add(new Piece("", Cur(), Size(), false, value, null, Tag())); break;
                     }
                     i = close + 1;
                     continue;

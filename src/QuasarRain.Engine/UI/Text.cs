@@ -19,6 +19,8 @@ public sealed class Text : Graphic
 {
     private string _text = "";
     private readonly List<TextRun> _runs = new();
+    // Per run: the colour tag it sits in, or null when it takes the text's colour.
+    private readonly List<Color?> _runTags = new();
     private readonly List<RichText.Piece> _pieces = new();
     private bool _dirty = true;
     private float _layoutWidth = -1;
@@ -67,16 +69,33 @@ public sealed class Text : Graphic
     /// <summary>Lays the text out for a given width (call before reading <see cref="Runs"/> outside drawing).</summary>
     public void EnsureLayout(float width)
     {
-        if (!_dirty && width == _layoutWidth && _layoutColor == Color) return;
+        if (!_dirty && width == _layoutWidth)
+        {
+            // Fades and tints change only the colour: recolour the runs in place, no new layout.
+            if (_layoutColor != Color) Recolor();
+            return;
+        }
         _dirty = false;
         _layoutWidth = width;
         _layoutColor = Color;
         Layout(width);
     }
 
+    private void Recolor()
+    {
+        var color = Color;
+        _layoutColor = color;
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            var tag = _runTags[i];
+            _runs[i] = _runs[i] with { Color = tag is { } c ? c with { A = c.A * color.A } : color };
+        }
+    }
+
     private void Layout(float maxWidth)
     {
         _runs.Clear();
+        _runTags.Clear();
         RichText.Parse(_text, Color, _scale, _rich, _pieces);
         int lineStart = 0;
         int x = 0, y = 0, lineHeight = 0, maxLineWidth = 0;
@@ -110,6 +129,7 @@ public sealed class Text : Graphic
                 int h = (sprite?.Region.Height ?? PixelFont.GlyphHeight) * s;
                 if (x > 0 && x + w > limit) EndLine(ref x, ref y, ref lineHeight, ref lineStart);
                 _runs.Add(new TextRun("", piece.Color, s, false, piece.SpriteName, x, y, w, h));
+                _runTags.Add(piece.Tag);
                 x += w + s;
                 lineHeight = Math.Max(lineHeight, h);
                 continue;
@@ -150,13 +170,14 @@ public sealed class Text : Graphic
         {
             var last = _runs[^1];
             if (last.SpriteName is null && last.Color == piece.Color && last.Scale == piece.Scale && last.Bold == piece.Bold
-                && last.LinkId == piece.LinkId && last.X + last.Width == x)
+                && last.LinkId == piece.LinkId && _runTags[^1] == piece.Tag && last.X + last.Width == x)
             {
                 _runs[^1] = last with { Text = last.Text + word, Width = last.Width + width };
                 return;
             }
         }
         _runs.Add(new TextRun(word, piece.Color, piece.Scale, piece.Bold, null, x, 0, width, h, piece.LinkId));
+        _runTags.Add(piece.Tag);
     }
 
     private void AlignLine(int start, int lineWidth, float width)

@@ -29,8 +29,16 @@ public static class Wait
     /// <summary>A new unscaled-time wait.</summary>
     public static WaitForSecondsRealtime SecondsRealtime(float seconds) => new(seconds);
 
-    /// <summary>A new scaled-time wait of a length drawn from [min, max].</summary>
-    public static WaitForSeconds SecondsRandom(float min, float max) => new(GameRandom.Range(min, max));
+    /// <summary>
+    /// A scaled-time wait of a length drawn from [min, max]. The object is re-armed by the next call, so
+    /// yield it at once (a routine reads the length when it yields).
+    /// </summary>
+    public static WaitForSeconds SecondsRandom(float min, float max)
+    {
+        var wait = Runtime.Current.Statics<WaitCache>().Random;
+        wait.Seconds = GameRandom.Range(min, max);
+        return wait;
+    }
 
     /// <summary>A routine that waits once, on unscaled time if asked.</summary>
     public static IEnumerator SecondsGeneric(float seconds, bool unscaled)
@@ -45,5 +53,6 @@ public static class Wait
     internal sealed class WaitCache
     {
         public readonly Dictionary<float, WaitForSeconds> Intervals = new(32);
+        public readonly WaitForSeconds Random = new(0f);
     }
 }

@@ -71,6 +71,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RoutinesNestedFiveDeepUnwindInOrderAndCanBeStoppedMidway()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        var journal = new List<string>();
+        IEnumerator Level(int n)
+        {
+            journal.Add($"in {n}");
+            if (n < 5) yield return Level(n + 1);
+            else yield return null;
+            journal.Add($"out {n}");
+        }
+        h.StartRoutine(Level(1));
+        host.Run(3);
+        Assert.Equal(["in 1", "in 2", "in 3", "in 4", "in 5", "out 5", "out 4", "out 3", "out 2", "out 1"], journal);
+
+        journal.Clear();
+        var stopped = h.StartRoutine(Level(1));
+        stopped.Stop();
+        host.Run(3);
+        Assert.True(stopped.IsDone);
+        Assert.Equal(["in 1", "in 2", "in 3", "in 4", "in 5"], journal);
+    }
+
+    [Fact]
     public void DeactivatingTheObjectStopsItsRoutinesButDisablingTheComponentDoesNot()
     {
         var (rt, host, h) = Setup();

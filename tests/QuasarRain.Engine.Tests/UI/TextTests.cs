@@ -28,6 +28,31 @@ public class TextTests
     }
 
     [Fact]
+    public void FadingTheColourRecoloursRunsInPlaceWithoutAllocating()
+    {
+        using var f = new UiFixture();
+        var t = UiFactory.Element(f.Canvas, "T").AddText("a <color=#00ff0080>green</color> b", Color.White, TextAnchor.UpperLeft);
+        t.Wrap = false;
+        _ = t.Runs;
+        t.Color = new Color(1, 1, 1, 0.5f);
+        _ = t.Runs;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 10; i++)
+        {
+            t.Color = new Color(1, 0, 0, i / 10f);
+            _ = t.Runs;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // Untagged runs take the new colour; the tagged run keeps its own and only takes the alpha.
+        Assert.Equal(new Color(1, 0, 0, 1), t.Runs[0].Color);
+        Assert.Equal(new Color(0, 1, 0, 128 / 255f), t.Runs[1].Color);
+        Assert.Equal(new Color(1, 0, 0, 1), t.Runs[2].Color);
+        t.Color = new Color(0, 0, 1, 0.5f);
+        Assert.Equal(new Color(0, 1, 0, 64 / 255f), t.Runs[1].Color);
+    }
+
+    [Fact]
     public void InlineSpritesResolveByNameAndTakeTheirWidth()
     {
         using var f = new UiFixture();

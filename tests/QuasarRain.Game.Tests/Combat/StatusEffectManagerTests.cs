@@ -203,6 +203,24 @@ public sealed class StatusEffectManagerTests
     }
 
     [Fact]
+    public void An_ended_status_leaves_its_icon_for_the_next_which_starts_full_with_its_own_look()
+    {
+        using var f = new StatusFixture();
+        f.Manager.AddLongStatus("piercing", 2f, false, 0f);
+        var first = f.Long("piercing").BonusGo;
+        f.Advance(1f);
+        f.Manager.RemoveStatus("piercing");
+        Assert.Empty(Icons(f));
+        f.Manager.AddLongStatus("missiles", 4f, false, 0f);
+        var icon = f.Long("missiles").BonusUI!;
+        Assert.Same(first, icon.SceneObject);
+        Assert.Equal([icon.SceneObject], Icons(f));
+        Assert.Equal(1f, icon.FillAmount);
+        Assert.Equal(f.Long("missiles").icon, icon.effectValue!.SpriteName);
+        Assert.Equal(BonusUI.BorderColor(f.Long("missiles").statusType), icon.borderValue!.Color);
+    }
+
+    [Fact]
     public void Camera_statuses_drive_the_camera_effects()
     {
         using var f = new StatusFixture();

@@ -42,4 +42,31 @@ public class WaitTests
         host.RunSeconds(1.5f);
         Assert.Equal(doneWhilePaused, w.Done);
     }
+
+    private sealed class RandomWaiter : Behaviour
+    {
+        public double WokeAt = -1;
+        public IEnumerator Run(float min, float max)
+        {
+            yield return Wait.SecondsRandom(min, max);
+            WokeAt = Time.TimeSinceStart;
+        }
+    }
+
+    [Fact]
+    public void Random_waits_yielded_by_several_routines_each_keep_their_own_length()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        var shortWait = rt.Scene.Create("Short").AddComponent<RandomWaiter>();
+        var longWait = rt.Scene.Create("Long").AddComponent<RandomWaiter>();
+        host.Step();
+        // The second start re-arms the shared wait object; the first routine has already read its length.
+        shortWait.StartRoutine(shortWait.Run(0.5f, 0.5f));
+        longWait.StartRoutine(longWait.Run(2f, 2f));
+        host.RunSeconds(3f);
+        Assert.InRange(shortWait.WokeAt, 0.5, 0.6);
+        Assert.InRange(longWait.WokeAt, 2.0, 2.1);
+    }
 }

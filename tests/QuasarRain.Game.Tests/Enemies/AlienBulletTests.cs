@@ -216,7 +216,7 @@ public class AlienBulletTests
         }
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
         f.Host.Step();
-        // Enough hit points to see both hits, whatever the authored value.
+        // Tough enough that the double hit shows in full (early aliens fall to one shot).
         alien.MaxHp = 10f;
         alien.Hp = 10f;
         float hp = alien.Hp;

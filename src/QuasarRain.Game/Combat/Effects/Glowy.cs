@@ -1,4 +1,3 @@
-using System.Collections;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
@@ -16,9 +15,10 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
     public List<Component> graphicalComponents = new();
     public bool _unscaledTime;
 
-    private readonly List<Routine> _routines = new();
-    private WaitForSecondsRealtime? _unscaledWait;
-    private float _unscaledWaitLength = -1f;
+    // A clock in the frame hook rather than a routine per component: glows start and stop all the time
+    // (piercing bullets, glowy aliens), and each start would allocate its routines and closures.
+    private double _nextChange;
+    private int _changedFrame = -1;
 
     public bool IsGlowing { get; private set; }
 
@@ -29,8 +29,6 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
 
     protected override void OnDeactivate()
     {
-        // Deactivation has already stopped the routines; only the flag is left.
-        _routines.Clear();
         IsGlowing = false;
     }
 
@@ -39,61 +37,52 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
         if (graphicalComponents.Count == 0 || IsGlowing) return;
         if (!SceneObject.ActiveInHierarchy) return;
         IsGlowing = true;
-        foreach (var c in graphicalComponents)
-        {
-            IEnumerator? routine = c switch
-            {
-                SpriteRenderer sr => Recolor(() => sr.Color, v => sr.Color = v),
-                ParticleSystem ps => RecolorParticles(ps),
-                Image img => Recolor(() => img.Color, v => img.Color = v),
-                Text text => Recolor(() => text.Color, v => text.Color = v),
-                TextRenderer text => Recolor(() => text.Color, v => text.Color = v),
-                SpriteOutline outline => Recolor(() => outline.OutlineColor, v => outline.OutlineColor = v),
-                _ => null,
-            };
-            if (routine is not null) _routines.Add(StartRoutine(routine));
-        }
+        ChangeColors();
     }
 
     public void StopGlow()
     {
-        foreach (var r in _routines) StopRoutine(r);
-        _routines.Clear();
         IsGlowing = false;
     }
 
-    private object Pause()
+    protected override void OnFrame()
     {
-        if (!_unscaledTime) return Wait.Seconds(timeToChangeColor);
-        if (_unscaledWait is null || _unscaledWaitLength != timeToChangeColor)
-        {
-            _unscaledWait = new WaitForSecondsRealtime(timeToChangeColor);
-            _unscaledWaitLength = timeToChangeColor;
-        }
-        return _unscaledWait;
+        // A change waits at least until the next frame, like a timed wait.
+        if (!IsGlowing || Time.FrameCount == _changedFrame || Now() < _nextChange) return;
+        ChangeColors();
     }
 
-    private IEnumerator Recolor(Func<Color> get, Action<Color> set)
+    private double Now()
     {
-        var colors = ColorManager.Instance;
-        while (true)
-        {
-            set(colors.RandomQuasarixColor(get()));
-            yield return Pause();
-        }
+        var time = Runtime.Current.Time;
+        return _unscaledTime ? time.UnscaledTime : time.Time;
     }
 
-    private IEnumerator RecolorParticles(ParticleSystem ps)
+    private void ChangeColors()
     {
         var colors = ColorManager.Instance;
-        while (true)
+        for (int i = 0; i < graphicalComponents.Count; i++)
         {
-            var start = ps.StartColor;
-            var next = colors.RandomQuasarixColor(start.WithAlpha(1f));
-            var tinted = next.WithAlpha(start.A);
-            ps.StartColor = tinted;
-            ps.SetLiveColor(tinted);
-            yield return Pause();
+            switch (graphicalComponents[i])
+            {
+                case SpriteRenderer sr: sr.Color = colors.RandomQuasarixColor(sr.Color); break;
+                case ParticleSystem ps: RecolorParticles(colors, ps); break;
+                case Image img: img.Color = colors.RandomQuasarixColor(img.Color); break;
+                case Text text: text.Color = colors.RandomQuasarixColor(text.Color); break;
+                case TextRenderer text: text.Color = colors.RandomQuasarixColor(text.Color); break;
+                case SpriteOutline outline: outline.OutlineColor = colors.RandomQuasarixColor(outline.OutlineColor); break;
+            }
         }
+        _changedFrame = Time.FrameCount;
+        _nextChange = Now() + timeToChangeColor;
+    }
+
+    private static void RecolorParticles(ColorManager colors, ParticleSystem ps)
+    {
+        var start = ps.StartColor;
+        var next = colors.RandomQuasarixColor(start.WithAlpha(1f));
+        var tinted = next.WithAlpha(start.A);
+        ps.StartColor = tinted;
+        ps.SetLiveColor(tinted);
     }
 }

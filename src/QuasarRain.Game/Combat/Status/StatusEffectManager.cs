@@ -30,6 +30,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public List<StatusEffect>? _statusEffects;
     public Text? _bonusEffectText;
     public SceneObject? _bonusesLayout;
+    private readonly List<BonusUI> _spareIcons = new();
 
     private readonly Dictionary<string, StatusEffectInstant> _instant = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StatusEffectLong> _long = new(StringComparer.Ordinal);
@@ -201,7 +202,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         {
             icon.SetActive(false);
             icon.SetAsLastSibling();
-            icon.Destroy();
+            // Kept for the next status: an icon is a small tree of objects, and hits add one each time.
+            if (s.BonusUI is { } ui && icon.Parent == _bonusesLayout) _spareIcons.Add(ui);
+            else icon.Destroy();
         }
         s.BonusGo = null;
         s.BonusUI = null;
@@ -263,7 +266,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     private void AddIcon(StatusEffectLong s)
     {
         if (_bonusesLayout is null || _bonusesLayout.IsDestroyed) return;
-        var ui = BonusUI.Create(_bonusesLayout);
+        var ui = SpareIcon() ?? BonusUI.Create(_bonusesLayout);
         s.BonusGo = ui.SceneObject;
         s.BonusUI = ui;
         ui.SetGraphics(s.icon, s.statusType);
@@ -273,6 +276,20 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         foreach (var other in _activeLongStatuses) if (other.TimeLeft > s.TimeLeft) longer++;
         int index = left ? longer : _activeLongStatuses.Count - 1 - longer;
         ui.SceneObject.SetSiblingIndex(index);
+    }
+
+    private BonusUI? SpareIcon()
+    {
+        while (_spareIcons.Count > 0)
+        {
+            var ui = _spareIcons[^1];
+            _spareIcons.RemoveAt(_spareIcons.Count - 1);
+            if (ui.SceneObject.IsDestroyed || ui.SceneObject.Parent != _bonusesLayout) continue;
+            ui.UpdateTimeLeft(1f, 1f);
+            ui.SceneObject.SetActive(true);
+            return ui;
+        }
+        return null;
     }
 
     // ---- status text ----

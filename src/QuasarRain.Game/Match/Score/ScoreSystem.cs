@@ -39,14 +39,20 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private ColorManager? _colorManager;
     private Pooler? _pooler;
     private bool _hasReachedNewScore;
-    private int _bumps;
+    // The bump is a deadline checked in the frame hook, not a routine per kill.
+    private bool _bumping;
+    private double _bumpEnd;
+    private int _bumpFrame;
+    // "+n" texts by value: kills repeat the same few amounts.
+    private readonly Dictionary<int, string> _bonusTexts = new();
+    private const int MaxBonusTexts = 256;
 
     public static readonly string[] _scoreSuffixes = ["", "K", "M", "B"];
 
     public bool HasReachedNewScore => _hasReachedNewScore;
 
     /// <summary>Whether the score display is in its bump.</summary>
-    public bool IsBumping => _bumps > 0;
+    public bool IsBumping => _bumping;
 
     public SpaceshipSystem? Spaceships
     {
@@ -82,7 +88,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
             return;
         }
         var colors = _colorManager ??= ColorManager.Instance;
-        StartRoutine(Bump(colors.CurrentGameColor));
+        BeginBump(colors.CurrentGameColor);
         int finalScore = (int)MathF.Truncate(ScoreMultiplier * score);
         // Saturating: a long match must not wrap the score negative.
         int newScore = (int)Math.Clamp((long)ship.score + finalScore, int.MinValue, int.MaxValue);
@@ -94,7 +100,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         }
         var pooler = _pooler ??= Pooler.InstanceOrNull;
         var bonus = pooler?.SpawnFromPool(ScoreBonusTag, objectPosition, 0f);
-        bonus?.GetComponent<ScoreBonus>()?.Show("+" + finalScore.ToString(CultureInfo.InvariantCulture));
+        bonus?.GetComponent<ScoreBonus>()?.Show(BonusText(finalScore));
         var text = ScoreText;
         if (text is not null) text.Value = "SCORE\n" + Wrap(FormatScore(newScore));
         OnScoreChanged?.Invoke(newScore);
@@ -114,17 +120,29 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
 
     private string Wrap(string s) => IsBumping ? "<b>" + s + "</b>" : s;
 
-    private IEnumerator Bump(Color color)
+    private string BonusText(int amount)
     {
-        _bumps++;
-        if (ScoreText is { } t)
-        {
-            t.Color = color;
-            if (!t.Value.Contains("<b>", StringComparison.Ordinal)) t.Value = BoldScore(t.Value, true);
-        }
-        yield return Wait.Seconds(BumpSeconds);
-        _bumps--;
-        if (_bumps > 0) yield break;
+        if (_bonusTexts.TryGetValue(amount, out var text)) return text;
+        text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (_bonusTexts.Count < MaxBonusTexts) _bonusTexts[amount] = text;
+        return text;
+    }
+
+    /// <summary>Bolds and tints the display until <see cref="BumpSeconds"/> after the latest increase.</summary>
+    private void BeginBump(Color color)
+    {
+        _bumping = true;
+        _bumpEnd = Runtime.Current.Time.Time + BumpSeconds;
+        _bumpFrame = Time.FrameCount;
+        // The caller writes the bold figure next.
+        if (ScoreText is { } t) t.Color = color;
+    }
+
+    protected override void OnFrame()
+    {
+        // Like a timed wait: never in the frame it began, then once the scaled deadline has passed.
+        if (!_bumping || Time.FrameCount == _bumpFrame || Runtime.Current.Time.Time < _bumpEnd) return;
+        _bumping = false;
         if (ScoreText is { } text)
         {
             text.Color = Color.White;

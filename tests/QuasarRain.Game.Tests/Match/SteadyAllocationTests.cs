@@ -1,0 +1,91 @@
+using QuasarRain.Content;
+using QuasarRain.Desktop;
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Match;
+
+namespace QuasarRain.Game.Tests.Match;
+
+/// <summary>
+/// Steady scenes of the real game scene allocate nothing per frame once warm (the loop's garbage budget).
+/// Counted on this test's thread, so tests running alongside do not disturb the figure.
+/// </summary>
+public class SteadyAllocationTests : IDisposable
+{
+    private readonly MemoryPlatform _platform = new();
+    private readonly Runtime _rt;
+    private readonly HeadlessHost _host;
+    private readonly ScriptedInput _input = new();
+
+    public SteadyAllocationTests()
+    {
+        _rt = new Runtime(seed: 3, _platform).MakeCurrent();
+        _rt.Log.Echo = false;
+        _rt.InputSource = _input;
+        _host = new HeadlessHost(_rt);
+        GameInstaller.Install(_rt);
+        _rt.LoadSceneNow(0);
+        _host.Run(120);
+    }
+
+    public void Dispose()
+    {
+        _rt.Dispose();
+        try
+        {
+            Directory.Delete(_platform.DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Run(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void Click(Selectable button)
+    {
+        _input.Hold(button.SceneObject.GetComponent<RectTransform>()!.WorldRect.Center);
+        _host.Run(2);
+        _input.Release();
+        _host.Run(2);
+    }
+
+    private void StartMatch()
+    {
+        Click(MatchScreens.Current!.StartButton);
+        Assert.True(_host.RunUntil(() => GameManager.Instance.HasMatchStarted, 400));
+    }
+
+    [Fact]
+    public void The_idle_title_screen_allocates_nothing()
+    {
+        Assert.Equal(0, AllocatedOver(300));
+        Assert.Equal(0, _rt.Log.Errors);
+    }
+
+    [Fact]
+    public void The_ship_firing_before_the_first_rock_falls_allocates_nothing()
+    {
+        StartMatch();
+        // The first frames fill the bullet pools; the first rock of wave 1 comes after 0.8 seconds.
+        _host.Run(10);
+        Assert.Equal(0, AllocatedOver(30));
+        Assert.True(GameManager.Instance.HasMatchStarted);
+    }
+
+    [Fact]
+    public void A_paused_match_allocates_nothing()
+    {
+        StartMatch();
+        Click(MatchScreens.Current!.PauseButton);
+        Assert.True(_host.RunUntil(() => MatchScreens.Current!.Pause.IsOpen, 120));
+        _host.Run(60);
+        Assert.Equal(0, AllocatedOver(300));
+        Assert.True(GameManager.Instance.IsPaused);
+    }
+}

@@ -42,6 +42,14 @@ public class SteadyAllocationTests : IDisposable
 
     private long AllocatedOver(int frames)
     {
+        // A first window can pay once for a process-wide cache (glyphs, formatting) that a test running
+        // earlier in the same process would have warmed; a steady cost shows in the second window too.
+        long first = Measure(frames);
+        return first == 0 ? 0 : Measure(frames);
+    }
+
+    private long Measure(int frames)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Run(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -76,6 +84,27 @@ public class SteadyAllocationTests : IDisposable
         _host.Run(10);
         Assert.Equal(0, AllocatedOver(30));
         Assert.True(GameManager.Instance.HasMatchStarted);
+    }
+
+    [Fact]
+    public void Steering_the_firing_ship_with_a_held_drag_allocates_nothing()
+    {
+        StartMatch();
+        var ship = GameManager.Instance.PlayerTr!;
+        var start = new System.Numerics.Vector2(135, 400);
+        _input.Hold(start);
+        // Inside the same window before the first rock as above.
+        _host.Run(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var from = ship.Position;
+        for (int i = 0; i < 24; i++)
+        {
+            _input.MoveTo(start + new System.Numerics.Vector2(i, -i * 0.5f));
+            _host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(from, ship.Position);
+        _input.Release();
     }
 
     [Fact]

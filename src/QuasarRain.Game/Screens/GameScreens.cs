@@ -190,7 +190,9 @@ public sealed class GameScreens
         Title = Primary("Title");
         Background(Title.SceneObject);
         Label(Title.SceneObject, "Logo", "<b><color=#5fcde4>QUASAR</color>\n<color=#ff6fc0>RAIN</color></b>", TopCenter, new Vector2(0, 60), new Vector2(250, 70), TextColor, scale: 3);
-        Label(Title.SceneObject, "Tagline", "<color=#5fcde4>Waves without end</color>", TopCenter, new Vector2(0, 140), new Vector2(250, 10), DimText);
+        // The tagline wears the player's interface colour (the options' colour theme).
+        Label(Title.SceneObject, "Tagline", "Waves without end", TopCenter, new Vector2(0, 140), new Vector2(250, 10), DimText)
+            .SceneObject.AddComponent(new QuasarRain.Combat.Effects.UIColorText());
         StartButton = MenuButton(Title.SceneObject, "StartButton", "Start", 190);
         StartButton.OnClick += () => StartPressed?.Invoke();
         ShipsButton = MenuButton(Title.SceneObject, "ShipsButton", "Ships", 218);
@@ -484,7 +486,8 @@ public sealed class GameScreens
         Pause = ScreenFlowBuilder.AddSectionScreen(Gameplay.SceneObject, "PausePanel", new Vector2(160, 148), modal: true, Ease,
             backAction: ScreenAction.ExecuteButtonClick);
         Pause.SceneObject.AddImage(PanelColor, "UiPanel", sliced: true);
-        Label(Pause.SceneObject, "Title", "Paused", TopCenter, new Vector2(0, 12), new Vector2(140, 16), TextColor, scale: 2);
+        Label(Pause.SceneObject, "Title", "Paused", TopCenter, new Vector2(0, 12), new Vector2(140, 16), TextColor, scale: 2)
+            .SceneObject.AddComponent(new QuasarRain.Combat.Effects.UIColorText());
         ContinueButton = MenuButton(Pause.SceneObject, "ContinueButton", "Continue", 48, 120);
         PauseMenuButton = MenuButton(Pause.SceneObject, "MenuButton", "Menu", 76, 120);
         // The match's statistics, opened over the pause panel.

@@ -108,4 +108,17 @@ public class HeadlessRunTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_colour_theme_recolours_the_title_tagline()
+    {
+        using var w = new WiredScene();
+        var tagline = w.Screens.Title.SceneObject.Find("Tagline")!.GetComponent<Text>()!;
+        var before = tagline.Color;
+        w.OpenOptionsPage(2);
+        w.Screens.ColorThemeButton.Press();
+        w.Host.Step();
+        Assert.NotEqual(before, tagline.Color);
+        Assert.Equal(0, w.Runtime.Log.Errors);
+    }
 }

@@ -13,9 +13,24 @@ public abstract class UIColorElement : Behaviour
     public float _opacity = 1f;
 
     private ColorManager? _colorManager;
+    private bool _started;
+
+    // The colour manager is a scene singleton: it is looked up from the first frame on, once every
+    // manager of the scene exists (menus are built before the effects).
+    protected override void OnFirstFrame()
+    {
+        _started = true;
+        Follow();
+    }
 
     protected override void OnActivate()
     {
+        if (_started) Follow();
+    }
+
+    private void Follow()
+    {
+        if (_colorManager is not null) return;
         _colorManager = ColorManager.Instance;
         Recolor(_colorManager.CurrentUiColor);
         _colorManager.OnUiColorChanged += Recolor;

@@ -66,7 +66,7 @@ public abstract class Alien : Enemy
     }
 
     /// <summary>Where each kind starts its routines; the base starts the placement fall.</summary>
-    public virtual void CustomBehaviour() => StartRoutine(Placement());
+    public virtual void CustomBehaviour() => BeginPlacement();
 
     /// <summary>Draws a new attack period.</summary>
     public void UpdateTimeToAttack() => TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
@@ -168,20 +168,44 @@ public abstract class Alien : Enemy
             mainSR.Sprite = alt ? madIdleAlt : madSprites[0];
     }
 
-    private IEnumerator Placement()
+    // The placement fall is advanced by the frame hook, not a routine: aliens spawn all match long and a
+    // routine per spawn allocates. It steps after the kind's own frame work, where the routine used to.
+    private bool _placing;
+    private int _placeFrame;
+    private float _placeY0, _placeTarget, _placeTime, _placeElapsed;
+
+    /// <summary>Starts the fall into place (the kind's routines may wait for <see cref="IsPlaced"/>).</summary>
+    protected void BeginPlacement()
     {
-        float y0 = Tr.LocalPosition.Y;
-        float target = y0 - EnemySpawner.AlienFallDistance;
-        float fallTime = 2.5f - Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
-        float elapsed = 0;
-        while (elapsed < fallTime)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / fallTime, 0f, 1f);
-            Tr.LocalPosition = new Vector2(Tr.LocalPosition.X, y0 + (target - y0) * MathF.Sin(t * MathF.PI / 2f));
-        }
+        _placeY0 = Tr.LocalPosition.Y;
+        _placeTarget = _placeY0 - EnemySpawner.AlienFallDistance;
+        _placeTime = 2.5f - Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
+        _placeElapsed = 0f;
+        _placeFrame = Time.FrameCount;
+        _placing = true;
+    }
+
+    private void StepPlacement()
+    {
+        // Never in the frame it began, like a routine's first wait.
+        if (!_placing || Time.FrameCount == _placeFrame) return;
+        _placeElapsed += Time.DeltaTime;
+        float t = Math.Clamp(_placeElapsed / _placeTime, 0f, 1f);
+        Tr.LocalPosition = new Vector2(Tr.LocalPosition.X, _placeY0 + (_placeTarget - _placeY0) * MathF.Sin(t * MathF.PI / 2f));
+        if (_placeElapsed < _placeTime) return;
+        _placing = false;
         IsPlaced = true;
+    }
+
+    protected sealed override void OnFrame()
+    {
+        OnAlienFrame();
+        StepPlacement();
+    }
+
+    /// <summary>The kind's frame work; the placement fall steps after it.</summary>
+    protected virtual void OnAlienFrame()
+    {
     }
 
     /// <summary>Mad: the mad idle pose, double attack speed and a wander round where it stood.</summary>
@@ -221,7 +245,11 @@ public abstract class Alien : Enemy
         }
     }
 
-    protected override void OnDeactivate() => _backToNormalIn = -1f;
+    protected override void OnDeactivate()
+    {
+        _backToNormalIn = -1f;
+        _placing = false;
+    }
 }
 
 /// <summary>Marks the aliens the spawner sends outside the formations (no placement, never mad).</summary>

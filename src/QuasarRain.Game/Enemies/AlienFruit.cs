@@ -35,7 +35,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
         _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X);
     }
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         float dt = Time.DeltaTime;
         Tr.LocalRotation += 200f * dt;

@@ -13,30 +13,38 @@ public sealed class BombAlien : Alien, ISpecialAlien
     public Sprite[] explosion = [];
     private FallingEnemyWarning? _fallingWarning;
 
+    // The fall steps in the frame hook rather than a routine per spawn (bombs drop all match long).
+    private bool _falling;
+    private int _fallFrame;
+    private Vector2 _fallFrom, _fallTo;
+    private float _spin, _fallDuration, _fallElapsed;
+
     public override void CustomBehaviour()
     {
         _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X, IsGlowy);
-        StartRoutine(Fall());
+        _fallFrom = Tr.LocalPosition;
+        _fallTo = new Vector2(_fallFrom.X, GameRandom.Range(-1.5f, 0f));
+        _spin = GameRandom.Range(20f, 25f) * (GameRandom.Range(0f, 1f) < 0.5f ? 1f : -1f);
+        _fallDuration = 2f * Vector2.Distance(_fallFrom, _fallTo) / (4f + 3.5f * EnemySpawner.GameDifficulty);
+        _fallElapsed = 0f;
+        _fallFrame = Time.FrameCount;
+        _falling = _fallElapsed < _fallDuration;
+        if (!_falling) CustomDeath();
     }
 
-    private IEnumerator Fall()
+    protected override void OnAlienFrame()
     {
-        var from = Tr.LocalPosition;
-        var to = new Vector2(from.X, GameRandom.Range(-1.5f, 0f));
-        float spin = GameRandom.Range(20f, 25f) * (GameRandom.Range(0f, 1f) < 0.5f ? 1f : -1f);
-        float duration = 2f * Vector2.Distance(from, to) / (4f + 3.5f * EnemySpawner.GameDifficulty);
-        float elapsed = 0;
-        while (elapsed < duration)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
-            Tr.LocalPosition = Vector2.Lerp(from, to, t);
-            Tr.LocalRotation += spin * Time.DeltaTime;
-            if (explosion.Length > 0 && mainSR is not null)
-                mainSR.Sprite = explosion[Math.Min((int)(t * explosion.Length), explosion.Length - 1)];
-            if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
-        }
+        // Never in the frame it began, like a routine's first wait.
+        if (!_falling || Time.FrameCount == _fallFrame) return;
+        _fallElapsed += Time.DeltaTime;
+        float t = Math.Clamp(_fallElapsed / _fallDuration, 0f, 1f);
+        Tr.LocalPosition = Vector2.Lerp(_fallFrom, _fallTo, t);
+        Tr.LocalRotation += _spin * Time.DeltaTime;
+        if (explosion.Length > 0 && mainSR is not null)
+            mainSR.Sprite = explosion[Math.Min((int)(t * explosion.Length), explosion.Length - 1)];
+        if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
+        if (_fallElapsed < _fallDuration) return;
+        _falling = false;
         CustomDeath();
     }
 
@@ -62,6 +70,7 @@ public sealed class BombAlien : Alien, ISpecialAlien
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
+        _falling = false;
         RemoveWarning();
     }
 }

@@ -179,7 +179,7 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         return s is null ? new Vector2(0.3f) : s.WorldSize * 0.5f * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
     }
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         float dt = Time.DeltaTime;
         float speed = 1.5f + 0.5f * Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
@@ -296,7 +296,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
 /// <summary>Boss minion of the Blitheness: one missile at a time.</summary>
 public sealed class BlithenessMinionAlien : Alien
 {
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (!AttackClock()) return;
         Hooks.Sounds.PlayBulletSound();

@@ -17,7 +17,7 @@ public abstract class ClockAlien : Alien
     /// <summary>Seconds the attack pose is shown; 0 for no pose change.</summary>
     protected virtual float PoseSeconds => 0.5f;
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (!AttackClock()) return;
         Hooks.Sounds.PlayBulletSound();
@@ -69,7 +69,7 @@ public sealed class Alien2 : Alien
         base.CustomBehaviour();
     }
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (rotation)
         {
@@ -172,7 +172,7 @@ public sealed class Alien3 : Alien
 
     private void Show() => ShowPose(_attacking ? spriteIndex + 2 : spriteIndex, IsMad);
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (_attacking)
         {
@@ -215,7 +215,7 @@ public sealed class Alien5 : Alien
         StartRoutine(Attack());
     }
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (eyeTr is null || eyeTr == Tr) return;
         var d = (Hooks.Player.Position - eyeTr.Position) / 50f;
@@ -444,7 +444,7 @@ public abstract class RockingAlien : Alien
         base.CustomBehaviour();
     }
 
-    protected override void OnFrame()
+    protected override void OnAlienFrame()
     {
         if (!Rocking) return;
         _phase += Time.DeltaTime;

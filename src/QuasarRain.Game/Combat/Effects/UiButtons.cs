@@ -18,7 +18,7 @@ public sealed class ChangeUiColorButton : ButtonHandler
 /// <summary>The bloom switch: shows its state, sets the bloom pass and stores the choice in the options.</summary>
 public sealed class BloomButton : ButtonHandler
 {
-    public const float BloomOnIntensity = 2.5f;
+    public const float BloomOnIntensity = 1.6f;
 
     public string _off = "UiBloomOff";
     public string _on = "UiBloomOn";

@@ -1,5 +1,6 @@
 #version 330
-// Bloom, last pass: the scene plus the blurred glow.
+// Bloom, last pass: the scene plus the blurred glow, added as a screen (the glow fills what is left
+// below white), so halos light the dark around a bright pixel without burning the sprite itself flat.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -10,6 +11,6 @@ out vec4 finalColor;
 void main()
 {
     vec3 scene = texture(texture0, fragTexCoord).rgb;
-    vec3 g = texture(glow, fragTexCoord).rgb;
-    finalColor = vec4(scene + g * intensity, 1.0);
+    vec3 g = clamp(texture(glow, fragTexCoord).rgb * intensity, 0.0, 1.0);
+    finalColor = vec4(scene + g * (1.0 - scene), 1.0);
 }

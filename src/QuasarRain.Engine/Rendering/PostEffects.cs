@@ -15,7 +15,7 @@ public sealed class PostEffects
     public float BloomIntensity { get; set; } = 1f;
 
     /// <summary>Brightness above which pixels glow (0…1).</summary>
-    public float BloomThreshold { get; set; } = 0.6f;
+    public float BloomThreshold { get; set; } = 0.65f;
 
     public Material Glitch { get; } = new("glitch");
 

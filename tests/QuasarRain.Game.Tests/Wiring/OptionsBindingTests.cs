@@ -1,3 +1,4 @@
+using QuasarRain.Combat.Effects;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Match;
@@ -51,7 +52,7 @@ public class OptionsBindingTests
         using var w = new WiredScene();
         var s = w.Screens;
         var post = PostEffects.Of(w.Runtime);
-        Assert.Equal(2.5f, post.BloomIntensity);
+        Assert.Equal(BloomButton.BloomOnIntensity, post.BloomIntensity);
         s.BloomToggle.Set(false, true);
         Assert.Equal(0f, post.BloomIntensity);
 

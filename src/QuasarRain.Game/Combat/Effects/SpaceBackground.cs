@@ -40,11 +40,12 @@ public sealed class SpaceBackground : Behaviour
     {
         var root = new SceneObject("SpaceBackground");
         var bg = new SpaceBackground();
+        // Dim enough to stay under the bloom threshold: stars must never read as bullets or gems.
         (string sprite, float speed, float alpha)[] layers =
         [
-            ("StarSmall", 0.6f, 0.45f),
-            ("StarMid", 1.2f, 0.7f),
-            ("StarBig", 2.4f, 0.9f),
+            ("StarSmall", 0.6f, 0.35f),
+            ("StarMid", 1.2f, 0.5f),
+            ("StarBig", 2.4f, 0.6f),
         ];
         foreach (var (sprite, speed, alpha) in layers)
         {

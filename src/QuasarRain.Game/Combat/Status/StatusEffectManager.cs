@@ -306,6 +306,18 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public static string StatusText(string emoji, string effect) =>
         emoji.Length == 0 ? effect : "<sprite name=\"" + emoji + "\" tint> " + effect + " <sprite name=\"" + emoji + "\" tint>";
 
+    // Statuses repeat all match long and their texts are few: each is built once (up to a bound).
+    private readonly Dictionary<(string Emoji, string Effect), string> _statusTexts = new();
+    private const int MaxStatusTexts = 128;
+
+    private string CachedStatusText(string emoji, string effect)
+    {
+        if (_statusTexts.TryGetValue((emoji, effect), out var text)) return text;
+        text = StatusText(emoji, effect);
+        if (_statusTexts.Count < MaxStatusTexts) _statusTexts[(emoji, effect)] = text;
+        return text;
+    }
+
     /// <summary>Which side the text takes: away from the ship.</summary>
     public static (float x, TextAnchor alignment) TextSide(float shipX) =>
         shipX >= 0f ? (-TextSideX, TextAnchor.MiddleRight) : (TextSideX, TextAnchor.MiddleLeft);
@@ -324,7 +336,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             _textGoingUp = false;
             yield break;
         }
-        text.Value = StatusText(emoji, effect);
+        text.Value = CachedStatusText(emoji, effect);
         var ship = ShipTransform;
         var (x, align) = TextSide(ship?.Position.X ?? 0f);
         text.Alignment = align;

@@ -45,6 +45,9 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private int _bumpFrame;
     // "+n" texts by value: kills repeat the same few amounts.
     private readonly Dictionary<int, string> _bonusTexts = new();
+    // The score display changes on every kill; its texts repeat (the same figure bold and plain, and
+    // thousands shown to three digits), so they are kept by value up to a bound.
+    private readonly TextCache _displayTexts = new(2048);
     private const int MaxBonusTexts = 256;
 
     public static readonly string[] _scoreSuffixes = ["", "K", "M", "B"];
@@ -102,7 +105,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         var bonus = pooler?.SpawnFromPool(ScoreBonusTag, objectPosition, 0f);
         bonus?.GetComponent<ScoreBonus>()?.Show(BonusText(finalScore));
         var text = ScoreText;
-        if (text is not null) text.Value = "SCORE\n" + Wrap(FormatScore(newScore));
+        if (text is not null) text.Value = ScoreLine(newScore, IsBumping);
         OnScoreChanged?.Invoke(newScore);
     }
 
@@ -111,14 +114,60 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
 
     public static string FormatScore(int newScore, IFormatProvider culture)
     {
-        if (newScore < 1000) return newScore.ToString(CultureInfo.InvariantCulture);
-        int k = Math.Min((int)Math.Floor(Math.Log10(newScore)) / 3, _scoreSuffixes.Length - 1);
-        float v = newScore / MathF.Pow(1000f, k);
-        string digits = v >= 100f ? v.ToString("F0", culture) : v >= 10f ? v.ToString("F1", culture) : v.ToString("F2", culture);
-        return digits + _scoreSuffixes[k];
+        Span<char> buffer = stackalloc char[32];
+        return new string(buffer[..FormatScore(newScore, culture, buffer)]);
     }
 
-    private string Wrap(string s) => IsBumping ? "<b>" + s + "</b>" : s;
+    /// <summary>The display text for a score: what <see cref="FormatScore(int)"/> and the bold tags give, without garbage once seen.</summary>
+    private string ScoreLine(int newScore, bool bold)
+    {
+        Span<char> buffer = stackalloc char[64];
+        const string head = "SCORE\n";
+        head.CopyTo(buffer);
+        int n = head.Length;
+        if (bold) n += Append(buffer[n..], "<b>");
+        n += FormatScore(newScore, CultureInfo.CurrentCulture, buffer[n..]);
+        if (bold) n += Append(buffer[n..], "</b>");
+        return _displayTexts.Get(buffer[..n]);
+    }
+
+    /// <summary>The display text without its bold tags (as <see cref="BoldScore"/> with false), from the same cache.</summary>
+    private string Unbolded(string value)
+    {
+        int nl = value.IndexOf('\n');
+        if (nl < 0 || value.Length > 64) return BoldScore(value, false);
+        Span<char> buffer = stackalloc char[64];
+        int n = 0;
+        for (int i = 0; i < value.Length; i++)
+        {
+            var rest = value.AsSpan(i);
+            if (i > nl && rest.StartsWith("<b>", StringComparison.Ordinal)) { i += 2; continue; }
+            if (i > nl && rest.StartsWith("</b>", StringComparison.Ordinal)) { i += 3; continue; }
+            buffer[n++] = value[i];
+        }
+        return n == value.Length ? value : _displayTexts.Get(buffer[..n]);
+    }
+
+    private static int Append(Span<char> into, string s)
+    {
+        s.CopyTo(into);
+        return s.Length;
+    }
+
+    /// <summary>As <see cref="FormatScore(int, IFormatProvider)"/>, into <paramref name="into"/>; returns the length.</summary>
+    public static int FormatScore(int newScore, IFormatProvider culture, Span<char> into)
+    {
+        int written;
+        if (newScore < 1000)
+        {
+            newScore.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+            return written;
+        }
+        int k = Math.Min((int)Math.Floor(Math.Log10(newScore)) / 3, _scoreSuffixes.Length - 1);
+        float v = newScore / MathF.Pow(1000f, k);
+        v.TryFormat(into, out written, v >= 100f ? "F0" : v >= 10f ? "F1" : "F2", culture);
+        return written + Append(into[written..], _scoreSuffixes[k]);
+    }
 
     private string BonusText(int amount)
     {
@@ -146,7 +195,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         if (ScoreText is { } text)
         {
             text.Color = Color.White;
-            text.Value = BoldScore(text.Value, false);
+            text.Value = Unbolded(text.Value);
         }
     }
 

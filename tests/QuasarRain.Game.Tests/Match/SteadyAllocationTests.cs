@@ -1,5 +1,7 @@
 using QuasarRain.Content;
+using QuasarRain.Common;
 using QuasarRain.Desktop;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Match;
@@ -116,5 +118,35 @@ public class SteadyAllocationTests : IDisposable
         _host.Run(60);
         Assert.Equal(0, AllocatedOver(300));
         Assert.True(GameManager.Instance.IsPaused);
+    }
+
+    [Fact]
+    public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm()
+    {
+        StartMatch();
+        // The waves are held back so only the aliens spawned here move; the ship keeps firing.
+        EnemySpawner.Instance.Enabled = false;
+        _host.Run(30);
+        var aliens = new Alien[2];
+        var xs = new[] { -3.5f, 3.5f };
+
+        long Wave()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < aliens.Length; i++)
+                aliens[i] = Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(xs[i], 6f), 0f)!.GetComponent<Alien>()!;
+            for (int f = 0; f < 400 && !(aliens[0].IsPlaced && aliens[1].IsPlaced); f++) _host.Step();
+            for (int i = 0; i < aliens.Length; i++) aliens[i].SceneObject.SetActive(false);
+            _host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Wave();
+        Assert.True(aliens[0].IsPlaced && aliens[1].IsPlaced);
+        Assert.Equal(6f - EnemySpawner.AlienFallDistance, aliens[0].Transform.LocalPosition.Y, 3);
+        // A first wave may pay for a process-wide cache; a steady cost shows in the second.
+        Assert.Equal(0, first == 0 ? 0 : Wave());
+        Assert.True(aliens[1].IsPlaced);
+        Assert.Equal(0, _rt.Log.Errors);
     }
 }

@@ -68,6 +68,16 @@ public sealed class PhysicsWorld
     /// <summary>Side of a grid cell in world units; about twice the size of the common small collider.</summary>
     public float CellSize { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Allocates the broad-phase grid at its largest now (about half a megabyte), so a step whose colliders
+    /// spread wide does not grow it mid-play. Worth it for a long-running scene; small worlds need not.
+    /// </summary>
+    public void ReserveGrid()
+    {
+        if (_cellStart.Length < MaxCells + 1) _cellStart = new int[MaxCells + 1];
+        if (_cellLayers.Length < MaxCells + 1) _cellLayers = new uint[MaxCells + 1];
+    }
+
     internal void Register(Collider c)
     {
         if (c.ProxyId >= 0) return;

@@ -35,6 +35,8 @@ public static class GameScene
     public static void Build(Runtime runtime, IReadOnlyList<SceneInstaller> installers, string? poolListFile)
     {
         GameLayers.Apply(runtime.Physics.Layers);
+        // A match runs for many minutes: the contact grid is made at its full size here, not grown mid-wave.
+        runtime.Physics.ReserveGrid();
         // The folders' service hooks belong to one scene: each build starts from the defaults, so the
         // installers below link the new scene's managers and no wrapper outlives its scene.
         runtime.ResetStatics<Enemies.EnemyHooks>();

@@ -18,6 +18,7 @@ public sealed class Explosion : Behaviour, IPooledObject
     private readonly Collider[] _nearby = new Collider[64];
     private readonly HashSet<SceneObject> _touched = new();
     private bool _blasting;
+    private uint _reachMask;
 
     public void OnPoolSpawn()
     {
@@ -69,7 +70,9 @@ public sealed class Explosion : Behaviour, IPooledObject
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
         var physics = Runtime.Current.Physics;
-        var filter = ContactFilter.Layers(physics.Layers.Mask("Enemy", "EnemyBullets"));
+        // Looked up once: the name list is an array per call, and this runs every physics step of a blast.
+        if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy", "EnemyBullets");
+        var filter = ContactFilter.Layers(_reachMask);
         int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);
         for (int i = 0; i < n; i++)
         {

@@ -3,7 +3,8 @@ namespace QuasarRain.Common;
 /// <summary>Strings looked up by their characters, so formatting into a buffer finds a seen text without allocating.</summary>
 public sealed class TextCache(int capacity)
 {
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Sized for the bound at once, so the table does not grow while texts come in mid-match.
+    private readonly Dictionary<string, string> _texts = new(capacity, StringComparer.Ordinal);
     private readonly int _capacity = capacity;
 
     public int Count => _texts.Count;

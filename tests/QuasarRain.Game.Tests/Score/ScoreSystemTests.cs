@@ -72,6 +72,26 @@ public sealed class ScoreSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(7)]
+    [InlineData(999)]
+    [InlineData(12345)]
+    [InlineData(2_500_000)]
+    public void The_display_shows_the_figure_bold_during_the_bump_and_plain_after(int points)
+    {
+        _score.ScoreIncrease(points, Vector2.Zero);
+        string figure = ScoreSystem.FormatScore(points);
+        Assert.Equal("SCORE\n<b>" + figure + "</b>", _display.Value);
+        _host.Run(60);
+        Assert.False(_score.IsBumping);
+        Assert.Equal("SCORE\n" + figure, _display.Value);
+        // The same figure again comes from the kept texts.
+        var plain = _display.Value;
+        _score.ScoreIncrease(0, Vector2.Zero);
+        _host.Run(60);
+        Assert.Same(plain, _display.Value);
+    }
+
+    [Theory]
     [InlineData(100, 100, false)]  // reaching the best exactly is no new best
     [InlineData(100, 101, true)]   // passing it by one is
     [InlineData(0, 1, true)]       // a first match shows it on the first point

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Engine;
@@ -33,30 +32,37 @@ public sealed class Explosion : Behaviour, IPooledObject
         if (explosionSR is not null) explosionSR.Color = newColor;
     }
 
+    // The growth and fade step in the frame hook rather than a routine per blast (blasts come all match long).
+    private float _size, _elapsed;
+    private int _startFrame;
+    private Color _startColor;
+
     public void Explode(float desiredExplosionSize)
     {
         EnemyHooks.Current.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
         _touched.Clear();
         _blasting = true;
-        StartRoutine(Blast(desiredExplosionSize));
+        _size = desiredExplosionSize;
+        _elapsed = 0f;
+        _startFrame = Time.FrameCount;
+        _startColor = explosionSR?.Color ?? Color.White;
     }
 
-    private IEnumerator Blast(float size)
+    protected override void OnFrame()
     {
-        float elapsed = 0;
-        var color = explosionSR?.Color ?? Color.White;
-        while (elapsed < Duration)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / Duration, 0f, 1f);
-            Transform.LocalScale = new Vector2(size * t, size * t);
-            if (explosionSR is not null) explosionSR.Color = color with { A = 1f - 0.8f * t };
-        }
+        // Never in the frame it began, like a routine's first wait.
+        if (!_blasting || Time.FrameCount == _startFrame) return;
+        _elapsed += Time.DeltaTime;
+        float t = Math.Clamp(_elapsed / Duration, 0f, 1f);
+        Transform.LocalScale = new Vector2(_size * t, _size * t);
+        if (explosionSR is not null) explosionSR.Color = _startColor with { A = 1f - 0.8f * t };
+        if (_elapsed < Duration) return;
         _blasting = false;
         SceneObject.SetActive(false);
     }
+
+    protected override void OnDeactivate() => _blasting = false;
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 

@@ -162,6 +162,15 @@ public sealed class PhysicsWorld
         _gridOrigin = min;
         _nx = (int)(span.X / cell) + 1;
         _ny = (int)(span.Y / cell) + 1;
+        // A long thin spread (one collider far off to a side) can still pass the cap after the scaling
+        // above; widen the cells until it holds, so the grid never outgrows its reserved size.
+        while ((long)_nx * _ny * _layerCount > MaxCells)
+        {
+            cell *= 1.05f;
+            _cell = cell;
+            _nx = (int)(span.X / cell) + 1;
+            _ny = (int)(span.Y / cell) + 1;
+        }
         int cellCount = _nx * _ny;
         int L = _layerCount;
         int buckets = cellCount * L;

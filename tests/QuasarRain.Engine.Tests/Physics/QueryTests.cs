@@ -144,4 +144,22 @@ public class QueryTests : IDisposable
         Assert.Equal(["Late"], Names(_rt.Physics.OverlapPoint(new Vector2(5, 5), ContactFilter.All, _buffer)));
         Assert.Same(late, _rt.Physics.Raycast(new Vector2(5, 0), Vector2.UnitY, 10, ContactFilter.All).Collider);
     }
+
+    [Theory]
+    [InlineData(50_000f, 0f)]
+    [InlineData(0f, 80_000f)]
+    [InlineData(3_000f, 3_000f)]
+    public void A_far_flung_collider_keeps_the_grid_within_its_reserved_size_and_queries_right(float x, float y)
+    {
+        var far = Add("Far", new Vector2(x, y), 0, new CircleCollider { Radius = 0.5f, IsTrigger = false }, 10);
+        _rt.Physics.ReserveGrid();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rt.Physics.SyncTransforms();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int n = _rt.Physics.OverlapCircle(new Vector2(x, y), 0.6f, default, _buffer);
+        Assert.Equal(["Far"], Names(n));
+        n = _rt.Physics.OverlapCircle(Vector2.Zero, 0.6f, default, _buffer);
+        Assert.Equal(["Circle"], Names(n));
+        Assert.NotNull(far);
+    }
 }

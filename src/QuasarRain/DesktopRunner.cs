@@ -57,6 +57,7 @@ internal static class DesktopRunner
         // Tunes take a few hundred milliseconds to render: do it before the first frame, not mid-menu.
         AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
             GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
+        AudioLibrary.Current.PreloadEffects();
         runtime.LoadSceneNow(0);
         var display = new DisplayOptions(window);
         int frame = 0;

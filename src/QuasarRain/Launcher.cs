@@ -30,6 +30,8 @@ public static class Launcher
         var input = new ScriptedInput();
         runtime.InputSource = input;
         GameInstaller.PrepareHeadless(runtime, input, options);
+        // As on the desktop: effects render before play, not on their first sound mid-match.
+        AudioLibrary.Current.PreloadEffects();
         runtime.LoadSceneNow(0);
         int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / host.FrameDelta);
         host.Run(frames);

@@ -89,6 +89,15 @@ public sealed class AudioLibrary
         foreach (var name in names) Get(name);
     }
 
+    /// <summary>
+    /// Renders every effect of the bank now, so no effect is synthesized (and its samples allocated) the
+    /// first time it plays in a match. Call at start-up, with the audio device already chosen.
+    /// </summary>
+    public void PreloadEffects()
+    {
+        foreach (var name in Bank.sounds.Keys) Get(name);
+    }
+
     /// <summary>Adds or replaces a clip under its name (clips built in code, tests).</summary>
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
 

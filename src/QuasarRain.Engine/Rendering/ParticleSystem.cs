@@ -172,6 +172,8 @@ public sealed class ParticleSystem : Renderer
     {
         base.Attach();
         SceneObject.Runtime?.Statics<RenderRegistry>().AddSimulated(this);
+        // The pool comes with the object (pooled effects are made at scene build), not with its first burst mid-match.
+        EnsurePool();
         if (PlayOnAwake) Play();
     }
 

@@ -74,27 +74,7 @@ public static class UiEvents
 
     /// <summary>Calls <paramref name="action"/> on every enabled T handler of <paramref name="target"/>; true if any.</summary>
     public static bool Execute<T>(SceneObject? target, Action<T> action) where T : class
-    {
-        if (target is null || !target.ActiveInHierarchy) return false;
-        bool any = false;
-        var list = target.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is T handler && list[i].IsActiveAndEnabled)
-            {
-                any = true;
-                try
-                {
-                    action(handler);
-                }
-                catch (Exception e)
-                {
-                    target.Runtime?.Log.Error($"{typeof(T).Name} on '{target.Name}' failed: {e}");
-                }
-            }
-        }
-        return any;
-    }
+        => Execute<T, Action<T>>(target, action, static (handler, act) => act(handler));
 
     /// <summary>As <see cref="Execute{T}"/>, passing <paramref name="state"/> so callers need no closure (no allocation).</summary>
     public static bool Execute<T, TState>(SceneObject? target, TState state, Action<T, TState> action) where T : class

@@ -131,11 +131,8 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf) continue;
-            var crt = child.GetComponent<RectTransform>();
+            var crt = LaidOutRect(child);
             if (crt is null) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested is not null && !nested.Enabled) continue;
             var local = crt.ComputeLocalRect(size);
             var m = crt.ChildMatrix(local, content);
             DrawNode(list, child, m, new Vector2(local.Width, local.Height), alpha, sortOrder);
@@ -184,17 +181,24 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf) continue;
-            var crt = child.GetComponent<RectTransform>();
+            var crt = LaidOutRect(child);
             if (crt is null) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested is not null && !nested.Enabled) continue;
             // A raycaster serves its own canvas only: a nested canvas with a raycaster of its own answers to that one.
             var raycaster = child.GetComponent<GraphicRaycaster>();
             bool childOff = raycaster is null ? raycasterOff : !raycaster.Enabled;
             var local = crt.ComputeLocalRect(size);
             HitNode(child, crt.ChildMatrix(local, content), new Vector2(local.Width, local.Height), point, clip, results, blocked, childOff);
         }
+    }
+
+    /// <summary>The rect of a child drawn and hit with its parent: active, laid out, and not a switched-off canvas.</summary>
+    private static RectTransform? LaidOutRect(SceneObject child)
+    {
+        if (!child.ActiveSelf) return null;
+        var crt = child.GetComponent<RectTransform>();
+        if (crt is null) return null;
+        var nested = child.GetComponent<Canvas>();
+        return nested is not null && !nested.Enabled ? null : crt;
     }
 
     /// <summary>Whether everything from <paramref name="obj"/> up lets the user interact (groups' Interactable).</summary>

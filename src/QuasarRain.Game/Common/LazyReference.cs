@@ -10,34 +10,10 @@ namespace QuasarRain.Common;
 public abstract class LazyReference<T> : Behaviour where T : LazyReference<T>, new()
 {
     /// <summary>The instance of the current scene, found or created on demand.</summary>
-    public static T Instance
-    {
-        get
-        {
-            var registry = SceneSingletonRegistry.Current;
-            var registered = registry.Get<T>();
-            if (registered is not null) return registered;
-            var found = SceneSingletonRegistry.FindOrCreate<T>();
-            registry.Set(found);
-            return found;
-        }
-    }
+    public static T Instance => SceneSingletonRegistry.Resolve<T>();
 
     /// <summary>The instance if one is registered or in the scene; never creates one (teardown paths).</summary>
-    public static T? InstanceOrNull
-    {
-        get
-        {
-            var rt = Runtime.CurrentOrNull;
-            if (rt is null) return null;
-            var registry = rt.Statics<SceneSingletonRegistry>();
-            var registered = registry.Get<T>();
-            if (registered is not null) return registered;
-            var found = rt.Scene.FindObjectOfType<T>(includeInactive: true);
-            if (found is not null) registry.Set(found);
-            return found;
-        }
-    }
+    public static T? InstanceOrNull => SceneSingletonRegistry.ResolveOrNull<T>();
 
     protected override void OnCreate()
     {

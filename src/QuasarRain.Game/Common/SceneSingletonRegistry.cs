@@ -40,4 +40,28 @@ internal sealed class SceneSingletonRegistry
         var holder = runtime.Scene.Create(typeof(T).FullName ?? typeof(T).Name);
         return holder.AddComponent<T>();
     }
+
+    /// <summary>The registered T, else one found in the scene or created, registered before it is returned.</summary>
+    public static T Resolve<T>() where T : Behaviour, new()
+    {
+        var registry = Current;
+        var registered = registry.Get<T>();
+        if (registered is not null) return registered;
+        var found = FindOrCreate<T>();
+        registry.Set(found);
+        return found;
+    }
+
+    /// <summary>The registered T, else one found in the scene (then registered); never creates one.</summary>
+    public static T? ResolveOrNull<T>() where T : Behaviour
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt is null) return null;
+        var registry = rt.Statics<SceneSingletonRegistry>();
+        var registered = registry.Get<T>();
+        if (registered is not null) return registered;
+        var found = rt.Scene.FindObjectOfType<T>(includeInactive: true);
+        if (found is not null) registry.Set(found);
+        return found;
+    }
 }

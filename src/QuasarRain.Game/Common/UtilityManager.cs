@@ -65,35 +65,23 @@ public static partial class UtilityManager
     /// </summary>
     public static T? SearchClosestObject<T>(Vector2 origin, IReadOnlyList<T> targets, bool checkOnlyAboveOriginPointY)
         where T : Component
+        => Closest(origin, targets, checkOnlyAboveOriginPointY, static c => c.IsDestroyed ? null : c.Transform);
+
+    /// <summary>As the component overload, over transforms.</summary>
+    public static Transform? SearchClosestObject(Vector2 origin, IReadOnlyList<Transform> targets, bool checkOnlyAboveOriginPointY)
+        => Closest(origin, targets, checkOnlyAboveOriginPointY, static t => t.SceneObject.IsDestroyed ? null : t);
+
+    /// <summary>The search itself; <paramref name="placeOf"/> gives a live target's transform, null for a destroyed one.</summary>
+    private static T? Closest<T>(Vector2 origin, IReadOnlyList<T> targets, bool checkOnlyAboveOriginPointY, Func<T, Transform?> placeOf)
+        where T : class
     {
         T? closest = null;
         float best = float.PositiveInfinity;
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
-            if (t is null || t.IsDestroyed) continue;
-            var p = t.Transform.Position;
-            if (checkOnlyAboveOriginPointY && !(p.Y > origin.Y)) continue;
-            float d = Vector2.DistanceSquared(p, origin);
-            if (d <= best)
-            {
-                best = d;
-                closest = t;
-            }
-        }
-        return closest;
-    }
-
-    /// <summary>As the component overload, over transforms.</summary>
-    public static Transform? SearchClosestObject(Vector2 origin, IReadOnlyList<Transform> targets, bool checkOnlyAboveOriginPointY)
-    {
-        Transform? closest = null;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var t = targets[i];
-            if (t is null || t.SceneObject.IsDestroyed) continue;
-            var p = t.Position;
+            if (t is null || placeOf(t) is not { } place) continue;
+            var p = place.Position;
             if (checkOnlyAboveOriginPointY && !(p.Y > origin.Y)) continue;
             float d = Vector2.DistanceSquared(p, origin);
             if (d <= best)

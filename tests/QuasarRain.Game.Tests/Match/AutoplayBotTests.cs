@@ -31,6 +31,23 @@ public class AutoplayBotTests
             Rt.LoadSceneNow(0);
         }
 
+        /// <summary>Waits for the match to start, lets it settle ten frames and gives the player's ship.</summary>
+        public Transform ShipInPlay()
+        {
+            var gm = GameManager.Instance;
+            Assert.True(Host.RunUntil(() => gm.HasMatchStarted, 300));
+            Host.Run(10);
+            return gm.PlayerTr!;
+        }
+
+        /// <summary>Steps one frame; the finger's horizontal move in it, 0 when it is not down or just touched.</summary>
+        public float StepAndReadFingerX()
+        {
+            Host.Step();
+            var pointers = Rt.Input.Pointers;
+            return pointers.Length > 0 && !pointers[0].Began ? pointers[0].Delta.X : 0f;
+        }
+
         public void Dispose()
         {
             Rt.Dispose();
@@ -71,10 +88,7 @@ public class AutoplayBotTests
     public void The_finger_moves_away_from_an_enemy_bullet_beside_the_ship(float bulletDx, int expectedSign)
     {
         using var run = new BotRun();
-        var gm = GameManager.Instance;
-        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
-        run.Host.Run(10);
-        var ship = gm.PlayerTr!;
+        var ship = run.ShipInPlay();
         ship.Position = new Vector2(0f, -3f);
         var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", ship.Position + new Vector2(bulletDx, 0f), 0f);
         Assert.NotNull(bullet);
@@ -84,9 +98,7 @@ public class AutoplayBotTests
             // The ship is held in place so only the bot's reaction to the bullet is measured.
             ship.Position = new Vector2(0f, -3f);
             bullet.Transform.Position = ship.Position + new Vector2(bulletDx, 0f);
-            run.Host.Step();
-            var pointers = run.Rt.Input.Pointers;
-            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+            moved += run.StepAndReadFingerX();
         }
         Assert.Equal(expectedSign, Math.Sign(moved));
     }
@@ -95,10 +107,7 @@ public class AutoplayBotTests
     public void The_bot_lines_up_beside_its_target_while_the_targets_bullet_is_still_far_above()
     {
         using var run = new BotRun();
-        var gm = GameManager.Instance;
-        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
-        run.Host.Run(10);
-        var ship = gm.PlayerTr!;
+        var ship = run.ShipInPlay();
         ship.Position = new Vector2(-0.5f, -3f);
         var alien = Pooler.Instance.SpawnFromPool("Alien0", new Vector2(1f, 2.25f), 0f)!;
         var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(1f, 0f), 0f)!;
@@ -118,10 +127,7 @@ public class AutoplayBotTests
     public void The_bot_gives_a_large_rock_room_for_its_size()
     {
         using var run = new BotRun();
-        var gm = GameManager.Instance;
-        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
-        run.Host.Run(10);
-        var ship = gm.PlayerTr!;
+        var ship = run.ShipInPlay();
         var rock = Pooler.Instance.SpawnFromPool("AsteroidLarge", new Vector2(0f, 0f), 0f)!;
         float moved = 0f;
         for (int i = 0; i < 6; i++)
@@ -130,9 +136,7 @@ public class AutoplayBotTests
             ship.Position = new Vector2(0.3f, -3f);
             rock.Transform.Position = new Vector2(-0.25f, -2f);
             ClearFieldBut(rock);
-            run.Host.Step();
-            var pointers = run.Rt.Input.Pointers;
-            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+            moved += run.StepAndReadFingerX();
         }
         Assert.True(moved > 0f, $"the finger moved {moved} px, not away from the rock");
     }
@@ -150,10 +154,7 @@ public class AutoplayBotTests
     public void The_bot_steers_to_a_pickup_that_is_not_in_any_pool()
     {
         using var run = new BotRun();
-        var gm = GameManager.Instance;
-        Assert.True(run.Host.RunUntil(() => gm.HasMatchStarted, 300));
-        run.Host.Run(10);
-        var ship = gm.PlayerTr!;
+        var ship = run.ShipInPlay();
         ship.Position = new Vector2(0f, -3f);
         var template = run.Rt.Statics<TemplateRegistry>().Get("BronzeGemBonus");
         Assert.NotNull(template);
@@ -164,9 +165,7 @@ public class AutoplayBotTests
             ship.Position = new Vector2(0f, -3f);
             gem.Transform.Position = new Vector2(-1.5f, -1f);
             ClearFieldBut();
-            run.Host.Step();
-            var pointers = run.Rt.Input.Pointers;
-            if (pointers.Length > 0 && !pointers[0].Began) moved += pointers[0].Delta.X;
+            moved += run.StepAndReadFingerX();
         }
         Assert.True(moved < 0f, $"the finger moved {moved} px, not towards the gem on the left");
     }

@@ -1,3 +1,4 @@
+using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Progression;
@@ -5,45 +6,30 @@ using QuasarRain.Progression;
 namespace QuasarRain.Combat.Effects;
 
 /// <summary>A button that moves the interface to the next colour.</summary>
-public sealed class ChangeUiColorButton : Behaviour
+public sealed class ChangeUiColorButton : ButtonHandler
 {
     public ColorManager? _colorManager;
-    private Button? _button;
 
-    protected override void OnCreate()
-    {
-        _button = SceneObject.GetComponent<Button>();
-        if (_button is not null) _button.OnClick += Click;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_button is not null) _button.OnClick -= Click;
-    }
+    protected override void OnButtonClick() => Click();
 
     public void Click() => (_colorManager ??= ColorManager.Instance).ChangeUiColor();
 }
 
 /// <summary>The bloom switch: shows its state, sets the bloom pass and stores the choice in the options.</summary>
-public sealed class BloomButton : Behaviour
+public sealed class BloomButton : ButtonHandler
 {
     public const float BloomOnIntensity = 1.6f;
 
     public string _off = "UiBloomOff";
     public string _on = "UiBloomOn";
-    private Button? _button;
 
     protected override void OnCreate()
     {
-        _button = SceneObject.GetComponent<Button>();
-        if (_button is not null) _button.OnClick += Toggle;
+        base.OnCreate();
         Apply(OptionsManager.Options.bloom, save: false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_button is not null) _button.OnClick -= Toggle;
-    }
+    protected override void OnButtonClick() => Toggle();
 
     public void Toggle() => Apply(!OptionsManager.Options.bloom, save: true);
 

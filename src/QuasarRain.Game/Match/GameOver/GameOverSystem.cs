@@ -272,41 +272,21 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
 }
 
 /// <summary>The dark area behind the summary: a tap shows the final figures at once.</summary>
-public sealed class GameOverBlackBackground : Behaviour
+public sealed class GameOverBlackBackground : Common.ButtonHandler
 {
     public GameOverSystem? _gameOverSystem;
-    private Button? _button;
 
-    protected override void OnCreate()
-    {
-        _button = SceneObject.GetComponent<Button>();
-        if (_button is not null) _button.OnClick += Tap;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_button is not null) _button.OnClick -= Tap;
-    }
+    protected override void OnButtonClick() => Tap();
 
     public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.InstantScore();
 }
 
 /// <summary>The menu button of the game-over screen.</summary>
-public sealed class GameOverReloadGameButton : Behaviour
+public sealed class GameOverReloadGameButton : Common.ButtonHandler
 {
     public GameOverSystem? _gameOverSystem;
-    private Button? _button;
 
-    protected override void OnCreate()
-    {
-        _button = SceneObject.GetComponent<Button>();
-        if (_button is not null) _button.OnClick += Tap;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_button is not null) _button.OnClick -= Tap;
-    }
+    protected override void OnButtonClick() => Tap();
 
     public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.ReloadGame();
 }

@@ -32,22 +32,11 @@ public sealed class Spaceship
 
     // ---- authored statistics ----
 
-    private int _maxHp = 3;
-    private float _baseDamage = 1f;
-
     /// <summary>Maximum hit points (the match copy also carries the permanent bonuses).</summary>
-    public int MaxHp
-    {
-        get => _maxHp;
-        set => _maxHp = value;
-    }
+    public int MaxHp { get; set; } = 3;
 
     /// <summary>Damage of one bullet before <see cref="DamageMultiplier"/>.</summary>
-    public float BaseDamage
-    {
-        get => _baseDamage;
-        set => _baseDamage = value;
-    }
+    public float BaseDamage { get; set; } = 1f;
 
     public float EnergyRecharge { get; set; } = 1f;
 
@@ -72,14 +61,8 @@ public sealed class Spaceship
     /// <summary>Live: the match score.</summary>
     public int score;
 
-    private string _advancedSkill = "";
-
     /// <summary>The catalogue name of the ship's advanced skill.</summary>
-    public string AdvancedSkill
-    {
-        get => _advancedSkill;
-        set => _advancedSkill = value;
-    }
+    public string AdvancedSkill { get; set; } = "";
 
     /// <summary>The advanced skill's shown name.</summary>
     public string AdvancedSkillTitle { get; set; } = "";
@@ -111,29 +94,13 @@ public sealed class Spaceship
     public Sprite? bulletSprite;
     public Color bulletColor = Color.White;
 
-    private AttackPhaseConfiguration _attackPhaseConfiguration = new();
-    private string _title = "";
-    private string _lore = "";
-
-    public AttackPhaseConfiguration AttackPhaseConfiguration
-    {
-        get => _attackPhaseConfiguration;
-        set => _attackPhaseConfiguration = value;
-    }
+    public AttackPhaseConfiguration AttackPhaseConfiguration { get; set; } = new();
 
     /// <summary>The ship's identifying name; ownership is decided by it.</summary>
-    public string Title
-    {
-        get => _title;
-        set => _title = value;
-    }
+    public string Title { get; set; } = "";
 
     /// <summary>The ship's description.</summary>
-    public string Lore
-    {
-        get => _lore;
-        set => _lore = value;
-    }
+    public string Lore { get; set; } = "";
 
     public string spriteName = "";
     public Sprite? sprite;
@@ -155,29 +122,17 @@ public sealed class Spaceship
     public Sprite? advSkillSprite;
     public string advSkillText = "";
 
-    private UnlockCase _unlockCase = UnlockCase.None;
-    private int _gemPrice;
-    private float _approximateMaxDamage;
-
-    public UnlockCase UnlockCase
-    {
-        get => _unlockCase;
-        set => _unlockCase = value;
-    }
+    public UnlockCase UnlockCase { get; set; } = UnlockCase.None;
 
     /// <summary>Price in gems of a <see cref="UnlockCase.Gems"/> ship.</summary>
-    public int GemPrice
-    {
-        get => _gemPrice;
-        set => _gemPrice = value;
-    }
+    public int GemPrice { get; set; }
 
     /// <summary>Authoring aid filled by <see cref="ApproxDps"/>; nothing in play reads it.</summary>
-    public float ApproximateMaxDamage => _approximateMaxDamage;
+    public float ApproximateMaxDamage { get; private set; }
 
     // ---- derived ----
 
-    public float Damage => _baseDamage * DamageMultiplier;
+    public float Damage => BaseDamage * DamageMultiplier;
 
     /// <summary>Shots per second.</summary>
     public float AttackSpeed => baseAttackSpeed * attackSpeedMultiplier;
@@ -188,9 +143,9 @@ public sealed class Spaceship
     /// </summary>
     public float ApproxDps()
     {
-        _approximateMaxDamage = (critChance / 100f * 4f + 1f) * _baseDamage * baseAttackSpeed * 5f
-            * _attackPhaseConfiguration.BulletsPoses.Count;
-        return _approximateMaxDamage;
+        ApproximateMaxDamage = (critChance / 100f * 4f + 1f) * BaseDamage * baseAttackSpeed * 5f
+            * AttackPhaseConfiguration.BulletsPoses.Count;
+        return ApproximateMaxDamage;
     }
 
     /// <summary>
@@ -199,5 +154,5 @@ public sealed class Spaceship
     /// </summary>
     public Spaceship Copy() => (Spaceship)MemberwiseClone();
 
-    public override string ToString() => _title;
+    public override string ToString() => Title;
 }

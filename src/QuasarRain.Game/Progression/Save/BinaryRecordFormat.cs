@@ -78,24 +78,10 @@ public static class BinaryRecordFormat
             case null: s.WriteByte((byte)Tag.Null); break;
             case bool b: s.WriteByte((byte)(b ? Tag.True : Tag.False)); break;
             case int i: s.WriteByte((byte)Tag.Int32); WriteInt32(s, i); break;
-            case long l:
-                s.WriteByte((byte)Tag.Int64);
-                Span<byte> l8 = stackalloc byte[8];
-                BinaryPrimitives.WriteInt64LittleEndian(l8, l);
-                s.Write(l8);
-                break;
-            case float f:
-                s.WriteByte((byte)Tag.Single);
-                Span<byte> f4 = stackalloc byte[4];
-                BinaryPrimitives.WriteSingleLittleEndian(f4, f);
-                s.Write(f4);
-                break;
-            case double d:
-                s.WriteByte((byte)Tag.Double);
-                Span<byte> d8 = stackalloc byte[8];
-                BinaryPrimitives.WriteDoubleLittleEndian(d8, d);
-                s.Write(d8);
-                break;
+            case long l: s.WriteByte((byte)Tag.Int64); WriteInt64(s, l); break;
+            // Floats go as their bit patterns, the same little-endian bytes the reader takes back.
+            case float f: s.WriteByte((byte)Tag.Single); WriteInt32(s, BitConverter.SingleToInt32Bits(f)); break;
+            case double d: s.WriteByte((byte)Tag.Double); WriteInt64(s, BitConverter.DoubleToInt64Bits(d)); break;
             case string str: s.WriteByte((byte)Tag.String); WriteString(s, str); break;
             default: throw new ArgumentException($"the field '{name}' holds a {value.GetType().Name}, which cannot be saved");
         }
@@ -105,6 +91,13 @@ public static class BinaryRecordFormat
     {
         Span<byte> b = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(b, v);
+        s.Write(b);
+    }
+
+    private static void WriteInt64(Stream s, long v)
+    {
+        Span<byte> b = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(b, v);
         s.Write(b);
     }
 

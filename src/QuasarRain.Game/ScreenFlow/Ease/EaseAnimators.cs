@@ -274,49 +274,41 @@ public sealed class GroupAlphaAnimator : EaseAnimator
     }
 }
 
-/// <summary>Animates an interface image's colour.</summary>
-public sealed class ImageAnimator : EaseAnimator
+/// <summary>Animates the colour of a tintable target, found on the same object unless one is set.</summary>
+public abstract class TintAnimator<TTarget> : EaseAnimator where TTarget : class, ITintable
 {
-    public Image? _image;
+    /// <summary>The subclass's own authored field, so saved layouts keep their names.</summary>
+    protected abstract TTarget? Target { get; set; }
 
-    protected override void OnCreate() => _image ??= GetComponent<Image>();
+    protected override void OnCreate() => Target ??= GetComponent<TTarget>();
 
-    protected override Color GetColor() => _image?.Color ?? Color.White;
+    protected override Color GetColor() => Target?.Color ?? Color.White;
 
     protected override void SetColor(Color color)
     {
-        if (_image is not null) _image.Color = color;
+        if (Target is not null) Target.Color = color;
     }
+}
+
+/// <summary>Animates an interface image's colour.</summary>
+public sealed class ImageAnimator : TintAnimator<Image>
+{
+    public Image? _image;
+    protected override Image? Target { get => _image; set => _image = value; }
 }
 
 /// <summary>Animates a sprite's colour (anything tintable: a world sprite renderer or an interface graphic).</summary>
-public sealed class SpriteAnimator : EaseAnimator
+public sealed class SpriteAnimator : TintAnimator<ITintable>
 {
     public ITintable? _sr;
-
-    protected override void OnCreate() => _sr ??= GetComponent<ITintable>();
-
-    protected override Color GetColor() => _sr?.Color ?? Color.White;
-
-    protected override void SetColor(Color color)
-    {
-        if (_sr is not null) _sr.Color = color;
-    }
+    protected override ITintable? Target { get => _sr; set => _sr = value; }
 }
 
 /// <summary>Animates a text's colour.</summary>
-public sealed class TextAnimator : EaseAnimator
+public sealed class TextAnimator : TintAnimator<Text>
 {
     public Text? _text;
-
-    protected override void OnCreate() => _text ??= GetComponent<Text>();
-
-    protected override Color GetColor() => _text?.Color ?? Color.White;
-
-    protected override void SetColor(Color color)
-    {
-        if (_text is not null) _text.Color = color;
-    }
+    protected override Text? Target { get => _text; set => _text = value; }
 }
 
 /// <summary>Plays one identifier on many animators at once.</summary>

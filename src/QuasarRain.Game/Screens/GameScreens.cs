@@ -469,6 +469,7 @@ public sealed class GameScreens
         var hp = UiFactory.Element(Gameplay.SceneObject, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));
         hp.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Start });
         SetHitPointSlots(hp, 3);
+        Gameplay.SceneObject.AddComponent(new HitPointsDisplay { Screens = this });
         PauseButton = ScreenFlowBuilder.AddButton(Gameplay.SceneObject, "PauseButton", "", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(18, 18), PanelColor, TextColor);
         UiFactory.Element(PauseButton.SceneObject, "Icon", Center, Vector2.Zero, new Vector2(8, 7)).AddImage(Color.White, "UiPause").RaycastTarget = false;
         Gameplay.executeButtonOnClick = PauseButton.SceneObject;

@@ -32,6 +32,12 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
+    /// <summary>
+    /// A drop shadow one glyph pixel down and right, in this colour (transparent: none), so labels
+    /// over the moving play field stay readable against light sprites.
+    /// </summary>
+    public Color Shadow { get; set; }
+
     public string Value
     {
         get => _text;
@@ -247,6 +253,18 @@ public sealed class Text : Graphic
             if (run.Text.Length == 0) continue;
             int glyphScale = (int)MathF.Round(run.Scale * k);
             if (glyphScale <= 0) continue;
+            if (Shadow.A > 0f)
+            {
+                // Submitted first at the same order, so it sorts under the glyphs.
+                ref var sh = ref list.Add(DrawKind.Text);
+                sh.Transform = Matrix3x2.CreateTranslation(at + new Vector2(glyphScale, glyphScale));
+                sh.Text = run.Text;
+                sh.Width = glyphScale;
+                sh.Color = Shadow with { A = Shadow.A * c.A };
+                sh.Bold = run.Bold;
+                sh.Material = Material;
+                sh.SortOrder = sortOrder;
+            }
             ref var cmd = ref list.Add(DrawKind.Text);
             cmd.Transform = Matrix3x2.CreateTranslation(at);
             cmd.Text = run.Text;

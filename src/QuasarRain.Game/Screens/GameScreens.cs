@@ -455,6 +455,9 @@ public sealed class GameScreens
         FlowSystem._defaultTransitionAnimationOnBackAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
     }
 
+    // The palette's darkest blue, so HUD text over aliens and rocks keeps a dark edge like the sprites.
+    private static readonly Color HudShadow = new(0x22 / 255f, 0x20 / 255f, 0x34 / 255f, 0.9f);
+
     private void BuildGameplay()
     {
         // The play field shows through: the HUD is not modal and has no background.
@@ -462,9 +465,11 @@ public sealed class GameScreens
         Gameplay.onExitButtonAction = ScreenAction.ExecuteButtonClick;
         ScoreText = Label(Gameplay.SceneObject, "Score", "SCORE\n0", TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor);
         ScoreText.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
+        ScoreText.Shadow = HudShadow;
         var hp = UiFactory.Element(Gameplay.SceneObject, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));
         hp.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Start });
         SetHitPointSlots(hp, 3);
+        Gameplay.SceneObject.AddComponent(new HitPointsDisplay { Screens = this });
         PauseButton = ScreenFlowBuilder.AddButton(Gameplay.SceneObject, "PauseButton", "", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(18, 18), PanelColor, TextColor);
         UiFactory.Element(PauseButton.SceneObject, "Icon", Center, Vector2.Zero, new Vector2(8, 7)).AddImage(Color.White, "UiPause").RaycastTarget = false;
         Gameplay.executeButtonOnClick = PauseButton.SceneObject;
@@ -480,6 +485,7 @@ public sealed class GameScreens
             SkillButtons[i] = b;
         }
         MessageText = Label(Gameplay.SceneObject, "MessageLog", "", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(250, 8), TextColor);
+        MessageText.Shadow = HudShadow;
         Gameplay.SceneObject.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = MessageText });
         Gameplay.defaultSelection = PauseButton.SceneObject;
 

@@ -131,4 +131,31 @@ public class TextTests
         var run = Assert.Single(texts);
         Assert.Equal(glyphScale, (int)run.Width);
     }
+
+    [Fact]
+    public void AShadowDrawsUnderTheGlyphsOneScaledPixelDownAndRight()
+    {
+        using var f = new UiFixture();
+        var o = UiFactory.Element(f.Canvas, "T", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 20), new System.Numerics.Vector2(60, 16));
+        var t = o.AddText("Hi", new Color(1, 1, 1, 0.5f), TextAnchor.UpperLeft);
+        t.FontScale = 2;
+        var list = new DrawList();
+        UiSystem.Of(f.Rt).Draw(list);
+        Assert.Equal(1, Count(list));
+
+        t.Shadow = new Color(0, 0, 0, 0.8f);
+        list.Clear();
+        UiSystem.Of(f.Rt).Draw(list);
+        list.Sort();
+        Assert.Equal(2, Count(list));
+        DrawCommand shadow = default, glyphs = default;
+        int n = 0;
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Text) { if (n++ == 0) shadow = c; else glyphs = c; }
+        Assert.Equal(new Color(0, 0, 0, 0.4f), shadow.Color);   // fades with the text
+        Assert.Equal(new Color(1, 1, 1, 0.5f), glyphs.Color);
+        Assert.Equal(glyphs.Transform.Translation + new System.Numerics.Vector2(2, 2), shadow.Transform.Translation);
+        Assert.Equal(glyphs.Width, shadow.Width);
+
+        static int Count(DrawList l) { int k = 0; foreach (var c in l.Commands) if (c.Kind == DrawKind.Text) k++; return k; }
+    }
 }

@@ -203,6 +203,37 @@ public class GameScreensTests
         Assert.Contains("Ad unavailable", string.Join(" ", texts), StringComparison.Ordinal);
         Assert.DoesNotContain("Start", texts);
     }
+
+    [Fact]
+    public void TheHeartsFollowTheShipsHitPointsAndItsMaximum()
+    {
+        using var m = new Menu();
+        var ship = new QuasarRain.Player.Spaceships.Spaceship { MaxHp = 4, Hp = 4 };
+        m.Screens.Gameplay.SceneObject.GetComponent<HitPointsDisplay>()!.Source = () => ship;
+        m.Screens.StartPressed += m.Screens.ShowGameplay;
+        m.Tap(Key.Enter);
+        Assert.Equal("FFFF", Hearts(m));
+        ship.Hp = 1;
+        m.Host.Step();
+        Assert.Equal("FEEE", Hearts(m));
+        ship.MaxHp = 5;
+        ship.Hp = 0;
+        m.Host.Step();
+        Assert.Equal("EEEEE", Hearts(m));
+    }
+
+    // F for a full heart, E for an empty one, over the hearts shown.
+    private static string Hearts(Menu m)
+    {
+        var row = m.Screens.Gameplay.SceneObject.Find("HitPoints")!;
+        var s = "";
+        foreach (var child in row.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            s += child.GetComponent<Image>()!.SpriteName == "UiHeartEmpty" ? "E" : "F";
+        }
+        return s;
+    }
 }
 
 public class InterfaceDrawStageTests

@@ -92,7 +92,8 @@ public sealed class BonusUI : Component
         ui.borderValue = Layer(root, "BorderValue", Size, bottom, null, out _, masked: true);
         var inner = UiFactory.Element(root, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size - 2, Size - 2));
         inner.AddImage(new Color(0.05f, 0.05f, 0.12f, 1f)).RaycastTarget = false;
-        ui.effectBackground = Layer(root, "EffectBackground", IconSize, new Vector2(0.5f, 0.5f), new Color(1f, 1f, 1f, 0.3f), out _);
+        // The spent part stays legible so the icon still names its status as it runs down.
+        ui.effectBackground = Layer(root, "EffectBackground", IconSize, new Vector2(0.5f, 0.5f), new Color(1f, 1f, 1f, 0.5f), out _);
         ui.effectValue = Layer(root, "EffectValue", IconSize, new Vector2(0.5f, 0.5f), Color.White, out _, masked: true);
         root.AddComponent(ui);
         return ui;

@@ -20,7 +20,7 @@ public static class EnemyServicesSceneInstaller
         hooks.Sounds = new ManagerSounds();
         hooks.Screens = new MatchScreensView();
         // The score and the gem balance; the drops folder wraps this for the payouts it owns.
-        if (hooks.Rewards is not MatchRewards and not Combat.Drops.DropRewards) hooks.Rewards = new MatchRewards(hooks.Rewards);
+        hooks.Rewards = new MatchRewards(hooks.Rewards);
         if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
     }
 

@@ -18,6 +18,6 @@ public static class DropsInstaller
         foreach (var error in table.Errors) context.Runtime.Log.Error(error.Message);
         drops.Use(table);
         var hooks = EnemyHooks.Current;
-        if (hooks.Rewards is not DropRewards) hooks.Rewards = new DropRewards(hooks.Rewards);
+        hooks.Rewards = new DropRewards(hooks.Rewards);
     }
 }

@@ -25,10 +25,9 @@ public static class StatusInstaller
             CombatHooks.Current.Statuses = manager;
             Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
             if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
-            // The hooks outlive a scene reload, while the ship's view is made anew with each ship: wrap
-            // the view once, whichever it is now.
+            // The scene's hooks start fresh with each build (see GameScene), so each wrap happens once.
             var hooks = EnemyHooks.Current;
-            if (hooks.Player is not StatusPlayerView) hooks.Player = new StatusPlayerView(hooks.Player);
+            hooks.Player = new StatusPlayerView(hooks.Player);
         });
 
     /// <summary>The statuses as the ship's folder calls them (text before emoji).</summary>

@@ -19,7 +19,7 @@ public static class ScoreInstaller
             if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
             if (DropSystem.InstanceOrNull is { } drops) drops._scoreSystem = score;
             var hooks = EnemyHooks.Current;
-            if (hooks.Rewards is not ScoreRewardsView) hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
+            hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
         });
 
     private sealed class Banner(GameManager gm) : IScoreBanner

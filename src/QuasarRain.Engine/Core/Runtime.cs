@@ -44,6 +44,7 @@ public sealed class Runtime : IDisposable
         Time = new FrameTime();
         Log = new EngineLog(() => Time.FrameCount);
         Random = new Rng(seed);
+        Services = new ServiceRegistry(Log);
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
@@ -63,6 +64,9 @@ public sealed class Runtime : IDisposable
     public EngineLog Log { get; }
     public Rng Random { get; }
     public Scene Scene { get; }
+
+    /// <summary>The services that live as long as the runtime (survivors of scene loads, records).</summary>
+    public ServiceRegistry Services { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
@@ -144,6 +148,7 @@ public sealed class Runtime : IDisposable
             if (!root.SurvivesSceneLoads) DestroyNow(root);
         // Routines without an owner belong to the scene that started them.
         Routines.StopUnowned();
+        Scene.Services.Clear();
         if (_scenes.TryGetValue(index, out var build))
         {
             Scene.LoadCount++;

@@ -13,6 +13,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The runtime of the scene this component is in; null while its object is detached.</summary>
+    public Runtime? Runtime => SceneObject?.Runtime;
+
     public string Name => SceneObject.Name;
 
     /// <summary>Whether the component itself is switched on; the object must also be active.</summary>

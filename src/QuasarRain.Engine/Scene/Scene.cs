@@ -6,7 +6,14 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly Runtime _runtime;
 
-    internal Scene(Runtime runtime) => _runtime = runtime;
+    internal Scene(Runtime runtime)
+    {
+        _runtime = runtime;
+        Services = new ServiceRegistry(runtime.Log);
+    }
+
+    /// <summary>The managers this scene's installers registered; emptied when the next scene is loaded.</summary>
+    public ServiceRegistry Services { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 

@@ -36,6 +36,13 @@ public abstract class Component
     /// <summary>True once the object is destroyed (or the component removed).</summary>
     public bool IsDestroyed => SceneObject is null || SceneObject.IsDestroyed;
 
+    /// <summary>
+    /// The service T registered in this component's scene, else in its runtime; null when neither has one
+    /// or the object is not in a scene. The one way a behaviour reaches a manager it was not handed.
+    /// </summary>
+    public T? GetService<T>() where T : class
+        => SceneObject?.Runtime is { } runtime ? runtime.Scene.Services.Get<T>() ?? runtime.Services.Get<T>() : null;
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);

@@ -35,44 +35,34 @@ public sealed class MatchScreens
     public required Button RateYes { get; init; }
     public required Button RateNo { get; init; }
 
-    /// <summary>The match's screens in the current scene, once built.</summary>
+    /// <summary>The match's screens in the current scene, once built (the scene registry's <see cref="MatchScreens"/>).</summary>
     public static MatchScreens? Current
-    {
-        get => Runtime.Current.Statics<Holder>().Screens is { Flow.IsDestroyed: false } s ? s : null;
-        private set => Runtime.Current.Statics<Holder>().Screens = value;
-    }
+        => Runtime.Current.Scene.Services.Get<MatchScreens>() is { Flow.IsDestroyed: false } s ? s : null;
 
-    private sealed class Holder
-    {
-        public MatchScreens? Screens;
-    }
-
-    /// <summary>Adds the match's pieces to the game's screens.</summary>
+    /// <summary>Adds the match's pieces to the game's screens and registers them in <paramref name="runtime"/>'s scene.</summary>
     public static MatchScreens Build(Runtime runtime, GameScreens screens)
     {
+        var kit = screens.Kit;
         var gameplay = screens.Gameplay.SceneObject;
         var bannerObject = UiFactory.Element(gameplay, "Gameplay Text", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(220, 24));
         var banner = bannerObject.AddText("", Accent, TextAnchor.MiddleCenter, 2);
         banner.RaycastTarget = false;
         bannerObject.AddComponent(new Animator { Controller = BannerController() });
 
-        Animator? overAnimator = null;
-        if (screens.GameOver.SceneObject.Find("Title") is { } overTitle)
-            overAnimator = overTitle.AddComponent(new Animator { Controller = GameOverController() });
-        else runtime.Log.Warning("The game-over screen has no title to animate.");
+        var overAnimator = screens.GameOverParts.Title.SceneObject.AddComponent(new Animator { Controller = GameOverController() });
 
         // The rate prompt and its dialog sit above every screen.
         var root = screens.Flow.Screens;
         var promptObject = UiFactory.Element(root, "Rate Prompt", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(120, 22));
         var promptImage = promptObject.AddImage(Accent.WithAlpha(0.85f), "UiButton", sliced: true);
-        UiFactory.Element(promptObject, "Label").AddText("RATE US!", GameScreens.PanelColor).RaycastTarget = false;
+        UiFactory.Element(promptObject, "Label").AddText(kit.Text("rate_prompt"), GameScreens.PanelColor).RaycastTarget = false;
         var dialog = UiFactory.Element(root, "Rate Dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 90));
         dialog.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
         var question = UiFactory.Element(dialog, "Question", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(180, 30));
-        question.AddText("Enjoying the game?\nRate it in the store!", Ink).RaycastTarget = false;
-        var yes = ScreenFlowBuilder.AddButton(dialog, "Yes Button", "Yes", new Vector2(0.1f, 0.8f), Vector2.Zero, new Vector2(64, 18),
+        question.AddText(kit.Text("rate_question"), Ink).RaycastTarget = false;
+        var yes = ScreenFlowBuilder.AddButton(dialog, "Yes Button", kit.Text("rate_yes"), new Vector2(0.1f, 0.8f), Vector2.Zero, new Vector2(64, 18),
             GameScreens.ButtonColor, GameScreens.TextColor);
-        var no = ScreenFlowBuilder.AddButton(dialog, "No Button", "No", new Vector2(0.9f, 0.8f), Vector2.Zero, new Vector2(64, 18),
+        var no = ScreenFlowBuilder.AddButton(dialog, "No Button", kit.Text("rate_no"), new Vector2(0.9f, 0.8f), Vector2.Zero, new Vector2(64, 18),
             GameScreens.ButtonColor, GameScreens.TextColor);
         dialog.SetActive(false);
         var prompt = promptObject.AddComponent(new RateGameMessage { messageImg = promptImage, messageBox = dialog });
@@ -97,7 +87,7 @@ public sealed class MatchScreens
             RateYes = yes,
             RateNo = no,
         };
-        Current = match;
+        runtime.Scene.Services.Register(match);
         return match;
     }
 

@@ -19,7 +19,7 @@ public sealed class OptionsBinding : Behaviour
     /// <summary>The sensitivity slider counts the record's whole steps; the screen's value is a fifth of them.</summary>
     public const float SensitivityStepsPerUnit = 5f;
 
-    public GameScreens? Screens;
+    private GameScreens? _screens;
 
     // What the screen showed before the latest change: only fields that moved are written, so a stored
     // value the screen cannot show exactly (a colour past its themes, a volume between tenths) survives
@@ -68,12 +68,15 @@ public sealed class OptionsBinding : Behaviour
         if (now.ReduceMotion != before.ReduceMotion) o.reduceMotion = now.ReduceMotion;
     }
 
+    /// <summary>The screens whose options screen this binds; handed over by the installer before the binding is added.</summary>
+    public void Init(GameScreens screens) => _screens = screens;
+
     /// <summary>Shows the record on the screen without raising a change.</summary>
     public void ShowRecord()
     {
-        if (Screens is null) return;
-        Screens.SetOptions(ToValues(OptionsManager.Options));
-        _shown = Screens.CurrentOptions;
+        if (_screens is null) return;
+        _screens.SetOptions(ToValues(OptionsManager.Options));
+        _shown = _screens.CurrentOptions;
     }
 
     protected override void OnCreate()
@@ -85,15 +88,15 @@ public sealed class OptionsBinding : Behaviour
 
     protected override void OnActivate()
     {
-        if (Screens is null || _subscribed) return;
-        Screens.OptionsChanged += Changed;
+        if (_screens is null || _subscribed) return;
+        _screens.OptionsChanged += Changed;
         _subscribed = true;
     }
 
     protected override void OnDeactivate()
     {
         if (!_subscribed) return;
-        Screens!.OptionsChanged -= Changed;
+        _screens!.OptionsChanged -= Changed;
         _subscribed = false;
     }
 

@@ -36,63 +36,73 @@ public static class ScreensSceneInstaller
     /// <summary>Small pitch spread so repeated menu moves do not sound mechanical.</summary>
     public const float MenuPitchRandomisation = 0.03f;
 
-    private sealed class Holder
-    {
-        public GameScreens? Screens;
-        public RosterScreen.Widgets? Roster;
-        public MasteryScreen.Widgets? Masteries;
-        public readonly HashSet<string> UnknownSounds = new(StringComparer.Ordinal);
-    }
-
-    /// <summary>The screens of the current scene, once built.</summary>
+    /// <summary>The screens of the current scene, once built (the scene registry's <see cref="GameScreens"/>).</summary>
     public static GameScreens? Current
-    {
-        get => Runtime.Current.Statics<Holder>().Screens is { FlowSystem.IsDestroyed: false } s ? s : null;
-        private set => Runtime.Current.Statics<Holder>().Screens = value;
-    }
+        => Runtime.Current.Scene.Services.Get<GameScreens>() is { FlowSystem.IsDestroyed: false } s ? s : null;
 
     /// <summary>The roster screen's widgets in the current scene, once populated.</summary>
-    public static RosterScreen.Widgets? Roster => Current is null ? null : Runtime.Current.Statics<Holder>().Roster;
+    public static RosterScreen.Widgets? Roster => Current is null ? null : Runtime.Current.Scene.Services.Get<RosterScreen.Widgets>();
 
     /// <summary>The mastery screen's widgets in the current scene, once populated.</summary>
-    public static MasteryScreen.Widgets? Masteries => Current is null ? null : Runtime.Current.Statics<Holder>().Masteries;
+    public static MasteryScreen.Widgets? Masteries => Current is null ? null : Runtime.Current.Scene.Services.Get<MasteryScreen.Widgets>();
 
     private static void AddManagers(GameScene.Context context)
     {
         var runtime = context.Runtime;
         // Before the first image is built: every named interface sprite is a region of the one atlas.
         UiSystem.Of(runtime).SpriteResolver = static name => SpriteAtlas.Current.Find(name);
-        ScreenFlowContext.Current.PlaySound = PlayFlowSound;
+        var sounds = runtime.Services.Get<MenuSounds>() ?? runtime.Services.Register(new MenuSounds());
+        ScreenFlowContext.Current.PlaySound = sounds.Play;
 
         var screens = GameScreens.Build(runtime);
         screens.QuitPressed += () => runtime.Platform.Quit();
-        Current = screens;
+        screens.RegisterParts(runtime.Scene.Services);
 
         var binding = new SceneObject(OptionsBindingName);
-        binding.AddComponent(new OptionsBinding { Screens = screens });
+        var options = new OptionsBinding();
+        options.Init(screens);
+        binding.AddComponent(options);
         runtime.Scene.Add(binding);
+        runtime.Scene.Services.Register(options);
     }
 
     private static void AddMenus(GameScene.Context context)
     {
-        var holder = context.Runtime.Statics<Holder>();
-        holder.Roster = null;
-        holder.Masteries = null;
-        if (Current is not { } screens) return;
-        if (SpaceshipSystem.InstanceOrNull is { } spaceships) holder.Roster = RosterScreen.Populate(screens, spaceships);
-        else context.Runtime.Log.Warning("The ships screen stays empty: there is no spaceship system in the scene.");
-        holder.Masteries = MasteryScreen.Populate(screens);
+        var services = context.Runtime.Scene.Services;
+        if (services.Get<GameScreens>() is not { } screens) return;
+        if (SpaceshipSystem.InstanceOrNull is { } spaceships) services.Register(RosterScreen.Populate(screens, spaceships));
+        else
+        {
+            context.Runtime.Log.Warning("The ships screen shows no roster: there is no spaceship system in the scene.");
+            ShipsScreenBuilder.AddPlaceholder(screens.Kit, screens.ShipsParts);
+        }
+        services.Register(MasteryScreen.Populate(screens));
+    }
+
+    /// <summary>
+    /// The flow's sounds for the run: flow names to clips, through the audio manager; an unknown clip is
+    /// reported once per run.
+    /// </summary>
+    public sealed class MenuSounds
+    {
+        private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+
+        public void Play(string name)
+        {
+            if (!FlowSounds.TryGetValue(name, out var clip)) clip = name;
+            if (!AudioLibrary.Current.Has(clip))
+            {
+                if (_unknown.Add(clip)) Log.Warning($"The interface sound '{clip}' is not in the sound bank.");
+                return;
+            }
+            AudioManager.InstanceOrNull?.PlaySound(clip, MenuPitchRandomisation, false, 1f);
+        }
     }
 
     /// <summary>Plays a flow sound by its flow name or a clip name; an unknown name is reported once.</summary>
     public static void PlayFlowSound(string name)
     {
-        if (!FlowSounds.TryGetValue(name, out var clip)) clip = name;
-        if (!AudioLibrary.Current.Has(clip))
-        {
-            if (Runtime.Current.Statics<Holder>().UnknownSounds.Add(clip)) Log.Warning($"The interface sound '{clip}' is not in the sound bank.");
-            return;
-        }
-        AudioManager.InstanceOrNull?.PlaySound(clip, MenuPitchRandomisation, false, 1f);
+        var services = Runtime.Current.Services;
+        (services.Get<MenuSounds>() ?? services.Register(new MenuSounds())).Play(name);
     }
 }

@@ -8,6 +8,7 @@ namespace QuasarRain.Screens;
 /// <summary>The title screen's parts.</summary>
 public sealed record TitleScreenParts(
     PrimaryScreen Screen,
+    Text Logo,
     Text Tagline,
     SelectableButton Start,
     SelectableButton Ships,
@@ -24,7 +25,7 @@ public static class TitleScreenBuilder
         var screen = Primary(kit, "Title");
         var root = screen.SceneObject;
         Background(root);
-        Label(root, "Logo", kit.Text("title_logo"), TopCenter, new Vector2(0, 60), new Vector2(250, 70), TextColor, scale: 3);
+        var logo = Label(root, "Logo", kit.Text("title_logo"), TopCenter, new Vector2(0, 60), new Vector2(250, 70), TextColor, scale: 3);
         // The tagline wears the player's interface colour (the options' colour theme).
         var tagline = Label(root, "Tagline", kit.Text("title_tagline"), TopCenter, new Vector2(0, 140), new Vector2(250, 10), DimText);
         tagline.SceneObject.AddComponent(new QuasarRain.Combat.Effects.UIColorText());
@@ -38,6 +39,6 @@ public static class TitleScreenBuilder
         screen.defaultSelection = start.SceneObject;
         // Back on the title does nothing: leaving the game is the Quit button's job.
         screen.onExitButtonAction = ScreenAction.Nothing;
-        return new TitleScreenParts(screen, tagline, start, ships, masteries, rewards, options, quit);
+        return new TitleScreenParts(screen, logo, tagline, start, ships, masteries, rewards, options, quit);
     }
 }

@@ -225,7 +225,7 @@ public class GameScreensTests
     // F for a full heart, E for an empty one, over the hearts shown.
     private static string Hearts(Menu m)
     {
-        var row = m.Screens.Gameplay.SceneObject.Find("HitPoints")!;
+        var row = m.Screens.Hud.HitPoints;
         var s = "";
         foreach (var child in row.Children)
         {

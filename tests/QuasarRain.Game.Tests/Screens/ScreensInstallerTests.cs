@@ -38,6 +38,28 @@ public class ScreensInstallerTests
     }
 
     [Fact]
+    public void TheHudsHeartsFollowTheMatchsLiveShipWithoutBeingToldWhichItIs()
+    {
+        using var w = new WiredScene();
+        w.Screens.StartButton.Press();
+        w.Host.RunSeconds(1);
+        var ship = SpaceshipSystem.Instance.MySpaceship!;
+        Assert.Equal(new string('F', ship.Hp) + new string('E', ship.MaxHp - ship.Hp), Hearts(w.Screens.Hud));
+        ship.Hp -= 1;
+        w.Host.Step();
+        Assert.Equal(new string('F', ship.Hp) + new string('E', ship.MaxHp - ship.Hp), Hearts(w.Screens.Hud));
+    }
+
+    // F for a full heart, E for an empty one, over the hearts shown.
+    private static string Hearts(GameplayHud hud)
+    {
+        var s = "";
+        foreach (var child in hud.HitPoints.Children)
+            if (child.ActiveSelf) s += child.GetComponent<Image>()!.SpriteName == "UiHeartEmpty" ? "E" : "F";
+        return s;
+    }
+
+    [Fact]
     public void WithoutARosterTheShipsScreenExplainsWhatIsComingAboveItsBackButton()
     {
         using var save = new SaveFixture();

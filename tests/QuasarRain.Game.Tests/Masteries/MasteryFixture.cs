@@ -32,11 +32,11 @@ internal sealed class MasteryFixture : IDisposable
     public List<(string Text, bool Positive)> Messages { get; } = new();
     public Data Data => DataManager.Data;
 
-    public T Find<T>() where T : Mastery
+    public Mastery Find(string id)
     {
-        foreach (var m in Screen.StatMasteryUpgrades) if (m is T t) return t;
-        foreach (var m in Screen.SpecialMasteryUpgrades) if (m is T t) return t;
-        throw new InvalidOperationException($"No {typeof(T).Name} on the screen.");
+        foreach (var m in Screen.StatMasteryUpgrades) if (m.Id == id) return m;
+        foreach (var m in Screen.SpecialMasteryUpgrades) if (m.Id == id) return m;
+        throw new InvalidOperationException($"No {id} on the screen.");
     }
 
     public void Dispose()

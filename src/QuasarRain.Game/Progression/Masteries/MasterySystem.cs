@@ -241,27 +241,17 @@ public sealed class MasterySystem : Behaviour
 
     private void BuildFromDefinitions()
     {
-        _statMasteryUpgrades = new List<Mastery>();
-        _specialMasteryUpgrades = new List<Mastery>();
-        List<MasteryDefinition> stat, special;
-        try
-        {
-            (stat, special) = MasteryDefinitions.Load();
-        }
-        catch (DefinitionException e)
-        {
-            Log.Error($"The masteries cannot be loaded: {e.Message}");
-            return;
-        }
-        foreach (var d in stat) _statMasteryUpgrades.Add(CreateButton(d));
-        foreach (var d in special) _specialMasteryUpgrades.Add(CreateButton(d));
+        var table = MasteryTable.Authored;
+        _statMasteryUpgrades = new List<Mastery>(table.Stat.Count);
+        _specialMasteryUpgrades = new List<Mastery>(table.Special.Count);
+        foreach (var row in table.Stat) _statMasteryUpgrades.Add(CreateButton(row));
+        foreach (var row in table.Special) _specialMasteryUpgrades.Add(CreateButton(row));
     }
 
-    private Mastery CreateButton(MasteryDefinition d)
+    private Mastery CreateButton(MasteryRow row)
     {
-        var mastery = MasteryCatalogue.Create(d.Mastery)!;
-        mastery.Configure(d.Title, d.Description, d.BasePrice, d.Limit);
-        var button = new SceneObject(d.Mastery, SceneObject.Layer);
+        var mastery = new Mastery(row);
+        var button = new SceneObject(row.Mastery, SceneObject.Layer);
         button.AddComponent(mastery);
         button.SetParent(SceneObject);
         return mastery;

@@ -3,6 +3,7 @@ using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
+using QuasarRain.Progression.Masteries;
 using QuasarRain.Stats;
 
 namespace QuasarRain.Progression.Roster;
@@ -34,6 +35,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     private Stat? _gemDoublingTarget;
     private Stat? _gameOverGemMultiplier;
     private bool _gemDoublingPending;
+    private MasteryTable? _masteries;
 
     public SpaceshipSystem()
     {
@@ -133,6 +135,13 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
 
     /// <summary>Where the aura is attached: the player's ship.</summary>
     public Transform? PlayerTransform { get; set; }
+
+    /// <summary>The mastery table the ship's statistics follow; the authored one unless handed another.</summary>
+    public MasteryTable Masteries
+    {
+        get => _masteries ??= MasteryTable.Authored;
+        set => _masteries = value;
+    }
 
     /// <summary>The prestige buff of the stat masteries (1 + 0.2 per prestige level); 1 until prestige sets it.</summary>
     public Func<float> PrestigeBuff { get; set; } = static () => 1f;
@@ -282,24 +291,8 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         OnPlayerInitialized?.Invoke();
     }
 
-    /// <summary>The twelve stat masteries, in their table order, each reading the prestige buff afresh.</summary>
-    public void ApplyStatMasteryUpgrades()
-    {
-        var ship = MySpaceship;
-        var d = DataManager.Data;
-        ship.baseAttackSpeed *= 1f + PrestigeBuff() * d.masteryAttackSpeed * 0.02f;
-        ship.EnergyRecharge *= 1f + PrestigeBuff() * d.masterySPGain * 0.02f;
-        ship.BaseDamage *= 1f + PrestigeBuff() * d.masteryDamage * 0.02f;
-        ship.pickupRange *= 1f + PrestigeBuff() * d.masteryPickRange * 0.02f;
-        ship.dropRate *= 1f + PrestigeBuff() * d.masteryDropRate * 0.02f;
-        ship.bonusDuration *= 1f + PrestigeBuff() * d.masteryBonusTime * 0.015f;
-        ship.debuffDuration *= 1f - PrestigeBuff() * d.masteryDebuffTime * 0.015f;
-        ship.glowyChanceMult *= 1f + PrestigeBuff() * d.masteryGlowy * 0.1f;
-        ship.bombDamageMult *= 1f + PrestigeBuff() * d.masteryBombDamage * 0.05f;
-        ship.critChance += PrestigeBuff() * d.masteryCritChance * 0.5f;
-        ship.EnergyLeechAmount += PrestigeBuff() * d.masterySPLeech * 0.003f;
-        ship.HPLeechAmount += PrestigeBuff() * d.masteryHpLeech * 0.003f;
-    }
+    /// <summary>The stat masteries of the table, in table order, each reading the prestige buff afresh.</summary>
+    public void ApplyStatMasteryUpgrades() => MasteryEffects.ApplyAll(Masteries, MySpaceship, DataManager.Data, PrestigeBuff);
 
     private void ApplyVisuals(Spaceship ship)
     {
@@ -419,13 +412,13 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         if (ship is null) return;
         ship.AttackSpeedCounter += atkSpeedPoint;
         float t = Math.Clamp(ship.AttackSpeedCounter / (float)Spaceship.AttackSpeedCounterLimit, 0f, 1f);
-        float mastery = 1f + PrestigeBuff() * DataManager.Data.masteryAttackSpeed * 0.02f;
+        float mastery = MasteryEffects.Factor(Masteries, ShipStat.AttackSpeed, DataManager.Data, PrestigeBuff);
         ship.baseAttackSpeed = (2f + 3f * t) * mastery * SpaceshipUsing.baseAttackSpeed;
         OnAttackSpeedIncreased?.Invoke(ship.AttackSpeedCounter);
     }
 
     /// <summary>The stat buff of a mastery level: level × buff per level × the prestige buff.</summary>
-    public float GetMasteryStatBuff(float buffPerLevel, int masteryLevel) => masteryLevel * buffPerLevel * PrestigeBuff();
+    public float GetMasteryStatBuff(float buffPerLevel, int masteryLevel) => MasteryEffects.StatBuff(buffPerLevel, masteryLevel, PrestigeBuff());
 
     // ---- roster and selection ----
 

@@ -2,6 +2,7 @@ using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
+using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 using QuasarRain.Screens;
 
@@ -26,9 +27,15 @@ public class MasteryScreenTests
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
             var managers = new SceneObject("Managers");
-            managers.AddComponent<GemSystem>();
+            var gemSystem = managers.AddComponent<GemSystem>();
             Shop = managers.AddComponent<OpenShopPanel>();
             Rt.Scene.Add(managers);
+            gemSystem.Init(Shop);
+            Rt.Scene.Services.Register(gemSystem);
+            Rt.Scene.Services.Register(Shop);
+            Rt.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
+            // The menu's texts take the interface colours.
+            Rt.Scene.Services.Register(managers.AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             DataManager.Data.totalGems = gems;
             Screens = GameScreens.Build(Rt);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();

@@ -98,7 +98,7 @@ public class MasteryTableTests
         using var f = new RosterFixture();
         var damage = f.System.Masteries.Find("DamageMastery")! with { BuffPerLevel = 0.1f, Description = "{value}" };
         var pickup = f.System.Masteries.Find("GemBonusMastery")! with { BuffPerLevel = 0.25f, Description = "{chance}" };
-        f.System.Masteries = new MasteryTable([damage], [pickup]);
+        f.System.Init(masteries: new MasteryTable([damage], [pickup]));
         var mastery = new Mastery(damage);
         mastery.Level = 2;
         f.System.InitializeStats();

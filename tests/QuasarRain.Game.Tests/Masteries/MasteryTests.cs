@@ -111,6 +111,8 @@ public class MasteryTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         rt.Log.Echo = false;
+        var ships = rt.Scene.Add(new SceneObject("Ships")).AddComponent<SpaceshipSystem>();
+        rt.Scene.Services.Register(ships);
         SpaceshipSystem.Instance.PrestigeBuff = () => prestige;
         string variable = Authored.Find(id)!.Kind == MasteryKind.PickupBonus ? "chance" : "value";
         var mastery = Make(id, "t", "[{" + variable + "}]", 100, 10);

@@ -72,6 +72,7 @@ public static class MasteryScreen
         };
         system.SetMasteries(stat, special);
         root.AddComponent(system);
+        (root.Runtime ?? Runtime.Current).Scene.Services.Register(system);
         foreach (var m in buttons.Keys) m.MasteryButton = GameScreens.ButtonColor;
 
         var upgrade = ScreenFlowBuilder.AddButton(root, "UpgradeButton", "Upgrade", TopCenter, new Vector2(0, 410), new Vector2(100, 20), GameScreens.ButtonColor, Color.White);

@@ -47,11 +47,11 @@ public sealed class MasterySystem : Behaviour
     /// <summary>A random interface colour other than the one given.</summary>
     public Func<Color, Color> RandomUiColor { get; set; } = DefaultRandomColor;
 
-    public GemSystem Gems
-    {
-        get => _gemSystem is { IsDestroyed: false } ? _gemSystem : GemSystem.Instance;
-        set => _gemSystem = value;
-    }
+    /// <summary>The gem balance purchases go through: handed over, else the scene's registered one.</summary>
+    public GemSystem? Gems => _gemSystem is { IsDestroyed: false } ? _gemSystem : _gemSystem = GetService<GemSystem>();
+
+    /// <summary>Hands over the gem balance.</summary>
+    public void Init(GemSystem gems) => _gemSystem = gems;
 
     /// <summary>Whether the mastery screen is open (the shimmer runs only then).</summary>
     public bool IsScreenOpen { get; set; }
@@ -127,7 +127,13 @@ public sealed class MasterySystem : Behaviour
             LogText(MaxLevelReached, positive: false);
             return;
         }
-        Gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
+        var gems = Gems;
+        if (gems is null)
+        {
+            Log.Error($"{mastery.Title} cannot be upgraded: there is no gem system in the scene.");
+            return;
+        }
+        gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
         {
             AudioManager.InstanceOrNull?.PlaySound(MasteryUpSound, MasteryUpPitchRandomization, false, MasteryUpVolume);
             LogText(SuccessfullyUpgraded, positive: true);

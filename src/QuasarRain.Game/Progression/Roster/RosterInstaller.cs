@@ -8,5 +8,5 @@ public static class RosterInstaller
     public static readonly SceneInstaller Installer = new(
         "Roster",
         RegisterTemplates: static templates => templates.Register(ShipAura.Template),
-        AddManagers: static context => context.AddManager<SpaceshipSystem>());
+        AddManagers: static context => context.AddManager<SpaceshipSystem>().Init(context.Runtime.Scene.Services.Get<GemSystem>()));
 }

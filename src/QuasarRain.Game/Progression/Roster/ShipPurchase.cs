@@ -20,7 +20,7 @@ public sealed class ShipPurchase(RosterBrowser browser, Func<GemSystem?> findGem
     /// <summary>(title, text) of a popup for the player; the interface's popup panel shows it.</summary>
     public event Action<string, string>? OnPopupRequested;
 
-    /// <summary>The gem balance purchases go through; looked up on first use unless set.</summary>
+    /// <summary>The gem balance purchases go through; looked up on first use unless handed over.</summary>
     public GemSystem? Gems
     {
         get => _gems is { IsDestroyed: false } ? _gems : _gems = findGems();

@@ -11,7 +11,7 @@ namespace QuasarRain.Progression.Roster;
 /// match's working copy <see cref="MySpaceship"/>. The work is split by job — browsing
 /// (<see cref="Browser"/>), getting a ship (<see cref="Purchase"/>), the match copy (<see cref="Match"/>)
 /// and its look (<see cref="Look"/>); this component holds them for the scene and forwards the names
-/// the rest of the game calls.
+/// the rest of the game calls. A scene singleton registered by its installer.
 /// </summary>
 public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
 {
@@ -26,7 +26,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public SpaceshipSystem()
     {
         Browser = new RosterBrowser();
-        Purchase = new ShipPurchase(Browser, () => Runtime.Current.Scene.FindObjectOfType<GemSystem>(includeInactive: true));
+        Purchase = new ShipPurchase(Browser, () => GetService<GemSystem>());
         Look = new ShipLook();
         Match = new MatchShip(Browser, Look);
     }
@@ -103,11 +103,17 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
         set => Purchase.Ads = value;
     }
 
-    /// <summary>The gem balance; found in the scene unless set.</summary>
-    public GemSystem? Gems
+    /// <summary>The gem balance: handed over, else the scene's registered one.</summary>
+    public GemSystem? Gems => Purchase.Gems;
+
+    /// <summary>
+    /// Hands over what the installer knows: the gem balance and the mastery table (the authored table and
+    /// the scene's gem system when left out).
+    /// </summary>
+    public void Init(GemSystem? gems = null, MasteryTable? masteries = null)
     {
-        get => Purchase.Gems;
-        set => Purchase.Gems = value;
+        if (gems is not null) Purchase.Gems = gems;
+        if (masteries is not null) Match.Masteries = masteries;
     }
 
     // ---- the match copy ----
@@ -121,11 +127,7 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public IReadOnlyList<LifeIcon> PlayerLives => Match.PlayerLives;
 
     /// <summary>The mastery table the ship's statistics follow; the authored one unless handed another.</summary>
-    public MasteryTable Masteries
-    {
-        get => Match.Masteries;
-        set => Match.Masteries = value;
-    }
+    public MasteryTable Masteries => Match.Masteries;
 
     /// <summary>The prestige buff of the stat masteries (1 + 0.2 per prestige level); 1 until prestige sets it.</summary>
     public Func<float> PrestigeBuff

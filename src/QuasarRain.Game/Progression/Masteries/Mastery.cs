@@ -1,6 +1,6 @@
+using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
-using QuasarRain.Common;
 using QuasarRain.Progression.Roster;
 using SmartFormat;
 
@@ -16,6 +16,17 @@ public sealed class Mastery : Behaviour
 
     private readonly MasteryRow _row;
     private readonly MasteryLevelField _levelField;
+    private Color _buttonColor = Color.White;
+
+    /// <summary>A mastery of <paramref name="row"/>, whose mastery must be one of the catalogue.</summary>
+    public Mastery(MasteryRow row)
+    {
+        if (!MasteryCatalogue.TryGet(row.Mastery, out var entry))
+            throw new ArgumentException($"{row.Mastery} is not a mastery", nameof(row));
+        _row = row;
+        _levelField = entry.Level;
+    }
+
     private sealed class Events
     {
         public Action<Mastery>? Selected;
@@ -38,8 +49,6 @@ public sealed class Mastery : Behaviour
         remove => Shared.LevelChanged -= value;
     }
 
-    private Color _buttonColor = Color.White;
-
     /// <summary>The button's image, tinted with <see cref="MasteryButton"/>.</summary>
     public Image? ButtonImage { get; set; }
 
@@ -52,15 +61,6 @@ public sealed class Mastery : Behaviour
             _buttonColor = value;
             if (ButtonImage is not null) ButtonImage.Color = value;
         }
-    }
-
-    /// <summary>A mastery of <paramref name="row"/>, whose mastery must be one of the catalogue.</summary>
-    public Mastery(MasteryRow row)
-    {
-        if (!MasteryCatalogue.TryGet(row.Mastery, out var entry))
-            throw new ArgumentException($"{row.Mastery} is not a mastery", nameof(row));
-        _row = row;
-        _levelField = entry.Level;
     }
 
     public MasteryRow Row => _row;

@@ -33,8 +33,12 @@ public static class MasteryScreen
         Text Message,
         SceneObject Preview);
 
-    /// <summary>Replaces the placeholder content of <paramref name="screens"/>' masteries screen.</summary>
-    public static Widgets Populate(GameScreens screens)
+    /// <summary>
+    /// Replaces the placeholder content of <paramref name="screens"/>' masteries screen with a button per
+    /// row of <paramref name="masteries"/> (the authored table when left out), and registers the screen's
+    /// <see cref="MasterySystem"/> in the scene's services.
+    /// </summary>
+    public static Widgets Populate(GameScreens screens, MasteryTable? masteries = null)
     {
         var screen = screens.Masteries;
         var root = screen.SceneObject;
@@ -50,7 +54,7 @@ public static class MasteryScreen
         var buttons = new Dictionary<Mastery, SelectableButton>();
         var stat = new List<Mastery>();
         var special = new List<Mastery>();
-        var table = MasteryTable.Authored;
+        var table = masteries ?? MasteryTable.Authored;
         for (int i = 0; i < table.Stat.Count; i++)
             stat.Add(Button(root, table.Stat[i], TopLeft, new Vector2(8, 66 + i * RowHeight), buttons));
         for (int i = 0; i < table.Special.Count; i++)

@@ -20,9 +20,9 @@ public static class GameScene
         public Pooler Pooler { get; } = pooler;
         public Camera Camera { get; } = camera;
 
-        /// <summary>Creates a root object holding one manager component.</summary>
+        /// <summary>Creates a root object holding one manager component and registers it in the scene's services.</summary>
         public T AddManager<T>(string? name = null) where T : Component, new()
-            => Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>();
+            => Runtime.Scene.Services.Register(Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>());
     }
 
     /// <summary>Builds the scene with the game's installers and the authored pool list.</summary>

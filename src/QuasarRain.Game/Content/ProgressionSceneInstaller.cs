@@ -10,7 +10,6 @@ public static class ProgressionSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var shop = context.AddManager<OpenShopPanel>();
-        var gems = context.AddManager<GemSystem>();
-        gems.ShopPanel = shop;
+        context.AddManager<GemSystem>().Init(shop);
     }
 }

@@ -8,12 +8,11 @@ public sealed class GemCounter : Behaviour
     private GemSystem? _gemSystem;
     private GemSystem? _subscribed;
 
-    /// <summary>The gem system followed; the scene's one when not set.</summary>
-    public GemSystem? GemSystem
-    {
-        get => _gemSystem;
-        set => _gemSystem = value;
-    }
+    /// <summary>The gem system followed; the scene's registered one unless handed over.</summary>
+    public GemSystem? GemSystem => _gemSystem;
+
+    /// <summary>Hands over the gem system to follow.</summary>
+    public void Init(GemSystem gems) => _gemSystem = gems;
 
     /// <summary>The label text: the balance as a plain integer.</summary>
     public string Amount { get; private set; } = "";
@@ -23,7 +22,12 @@ public sealed class GemCounter : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _gemSystem ??= GemSystem.Instance;
+        _gemSystem ??= GetService<GemSystem>();
+        if (_gemSystem is null)
+        {
+            Log.Error("The gem counter has no gem system to follow.");
+            return;
+        }
         Show(_gemSystem.TotalGems);
         _subscribed = _gemSystem;
         _subscribed.OnTotalGemsUpdated += OnTotalGemsUpdated;

@@ -5,7 +5,7 @@ namespace QuasarRain.Progression;
 /// <summary>
 /// The gem balance: every change goes through <see cref="TotalGems"/> (counters refresh, the lifetime
 /// total grows) and every purchase through <see cref="BuyItemWithGems"/>. A scene singleton
-/// (<c>GemSystem.Instance</c>).
+/// (<c>GemSystem.Instance</c>), registered by its installer.
 /// </summary>
 public sealed class GemSystem : LazyReference<GemSystem>
 {
@@ -14,12 +14,12 @@ public sealed class GemSystem : LazyReference<GemSystem>
     /// <summary>(the change just made, the new balance).</summary>
     public event Action<int, int>? OnTotalGemsUpdated;
 
-    /// <summary>The shop hint opened when the player is short; the scene's one when not set.</summary>
+    /// <summary>Hands over the shop hint (the installer does, right after creating both).</summary>
+    public void Init(OpenShopPanel shopPanel) => _openShopPanel = shopPanel;
+
+    /// <summary>The shop hint opened when the player is short; the scene's registered one unless handed over.</summary>
     public OpenShopPanel ShopPanel
-    {
-        get => _openShopPanel is { IsDestroyed: false } ? _openShopPanel : OpenShopPanel.Instance;
-        set => _openShopPanel = value;
-    }
+        => _openShopPanel is { IsDestroyed: false } ? _openShopPanel : _openShopPanel = OpenShopPanel.Instance;
 
     /// <summary>The balance. Writing does not save; the caller does.</summary>
     public int TotalGems

@@ -1,6 +1,7 @@
 using QuasarRain.Engine;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
+using QuasarRain.Progression.Roster;
 
 namespace QuasarRain.Game.Tests.Masteries;
 
@@ -17,6 +18,11 @@ internal sealed class MasteryFixture : IDisposable
         Gems = managers.AddComponent<GemSystem>();
         Shop = managers.AddComponent<OpenShopPanel>();
         Runtime.Scene.Add(managers);
+        // The progression installer's registrations; the descriptions read the spaceship system's prestige buff.
+        Gems.Init(Shop);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(Shop);
+        Runtime.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
         Screen = new SceneObject("Masteries").AddComponent<MasterySystem>();
         Screen.OnLogText += (text, positive) => Messages.Add((text, positive));
         Runtime.Scene.Add(Screen.SceneObject);
@@ -32,11 +38,11 @@ internal sealed class MasteryFixture : IDisposable
     public List<(string Text, bool Positive)> Messages { get; } = new();
     public Data Data => DataManager.Data;
 
-    public T Find<T>() where T : Mastery
+    public Mastery Find(string id)
     {
-        foreach (var m in Screen.StatMasteryUpgrades) if (m is T t) return t;
-        foreach (var m in Screen.SpecialMasteryUpgrades) if (m is T t) return t;
-        throw new InvalidOperationException($"No {typeof(T).Name} on the screen.");
+        foreach (var m in Screen.StatMasteryUpgrades) if (m.Id == id) return m;
+        foreach (var m in Screen.SpecialMasteryUpgrades) if (m.Id == id) return m;
+        throw new InvalidOperationException($"No {id} on the screen.");
     }
 
     public void Dispose()

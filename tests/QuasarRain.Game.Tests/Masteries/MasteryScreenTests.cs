@@ -2,6 +2,7 @@ using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
+using QuasarRain.Progression.Roster;
 using QuasarRain.ScreenFlow;
 using QuasarRain.Screens;
 
@@ -26,9 +27,15 @@ public class MasteryScreenTests
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
             var managers = new SceneObject("Managers");
-            managers.AddComponent<GemSystem>();
+            var gemSystem = managers.AddComponent<GemSystem>();
             Shop = managers.AddComponent<OpenShopPanel>();
             Rt.Scene.Add(managers);
+            gemSystem.Init(Shop);
+            Rt.Scene.Services.Register(gemSystem);
+            Rt.Scene.Services.Register(Shop);
+            Rt.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
+            // The menu's texts take the interface colours.
+            Rt.Scene.Services.Register(managers.AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             DataManager.Data.totalGems = gems;
             Screens = GameScreens.Build(Rt);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
@@ -47,10 +54,10 @@ public class MasteryScreenTests
             Host.Step();
         }
 
-        public SelectableButton ButtonOf<T>() where T : Mastery
+        public SelectableButton ButtonOf(string id)
         {
-            foreach (var (m, b) in Masteries.Buttons) if (m is T) return b;
-            throw new InvalidOperationException(typeof(T).Name);
+            foreach (var (m, b) in Masteries.Buttons) if (m.Id == id) return b;
+            throw new InvalidOperationException(id);
         }
 
         public string Preview(string name) => Masteries.Preview.Find(name)!.GetComponent<Text>()!.Value;
@@ -64,7 +71,7 @@ public class MasteryScreenTests
         using var m = new Menu(gems: 50);
         Assert.True(m.Screens.Masteries.IsOpen);
         Assert.Equal(23, m.Masteries.Buttons.Count);
-        Assert.Equal("Fire Rate 0/15", m.ButtonOf<AttackSpeedMastery>()._tmp!.Value);
+        Assert.Equal("Fire Rate 0/15", m.ButtonOf("AttackSpeedMastery")._tmp!.Value);
         Assert.Equal("Gems: 50", m.Masteries.Gems.Value);
         Assert.False(m.Masteries.Preview.ActiveSelf);
         Assert.Equal(0, m.Rt.Log.Errors);
@@ -74,7 +81,7 @@ public class MasteryScreenTests
     public void Tapping_a_mastery_previews_it_and_upgrade_buys_its_next_level()
     {
         using var m = new Menu(gems: 1000);
-        m.Click(m.ButtonOf<DamageMastery>().SceneObject);
+        m.Click(m.ButtonOf("DamageMastery").SceneObject);
         Assert.True(m.Masteries.Preview.ActiveSelf);
         Assert.Equal("Firepower", m.Preview("Name"));
         Assert.Equal("Lv 0/15", m.Preview("Level"));
@@ -87,7 +94,7 @@ public class MasteryScreenTests
         Assert.Equal(800, DataManager.Data.totalGems);
         Assert.Equal("Gems: 800", m.Masteries.Gems.Value);
         Assert.Equal("Successfully upgraded!", m.Masteries.Message.Value);
-        Assert.Equal("Firepower 1/15", m.ButtonOf<DamageMastery>()._tmp!.Value);
+        Assert.Equal("Firepower 1/15", m.ButtonOf("DamageMastery")._tmp!.Value);
         Assert.Equal("Lv 1/15", m.Preview("Level"));
         Assert.Equal("Price 360G", m.Preview("Price"));
     }
@@ -96,13 +103,13 @@ public class MasteryScreenTests
     public void Without_the_gems_the_shop_hint_opens_and_at_the_limit_the_message_says_so()
     {
         using var m = new Menu(gems: 10);
-        m.Click(m.ButtonOf<LastChanceMastery>().SceneObject);
+        m.Click(m.ButtonOf("LastChanceMastery").SceneObject);
         m.Click(m.Masteries.Upgrade.SceneObject);
         Assert.Equal(0, DataManager.Data.masteryLastChance);
         Assert.Equal(1, m.Shop.OpenCount);
 
         DataManager.Data.masteryLastChance = 1;
-        m.Click(m.ButtonOf<LastChanceMastery>().SceneObject);
+        m.Click(m.ButtonOf("LastChanceMastery").SceneObject);
         Assert.Equal("Completed", m.Preview("Price"));
         m.Click(m.Masteries.Upgrade.SceneObject);
         Assert.Equal("Max level reached!", m.Masteries.Message.Value);

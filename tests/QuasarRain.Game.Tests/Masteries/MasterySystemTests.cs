@@ -11,10 +11,10 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         Assert.Equal(12, f.Screen.StatMasteryUpgrades.Count);
-        Assert.All(f.Screen.StatMasteryUpgrades, m => Assert.IsAssignableFrom<StatMastery>(m));
-        Assert.Contains(f.Screen.SpecialMasteryUpgrades, m => m is LifeUpMastery { Limit: 1 });
-        Assert.Contains(f.Screen.SpecialMasteryUpgrades, m => m is LastChanceMastery { Limit: 1 });
-        Assert.Equal(9, f.Screen.SpecialMasteryUpgrades.Count(m => m is PickupBonusMastery));
+        Assert.All(f.Screen.StatMasteryUpgrades, m => Assert.Equal(MasteryKind.Stat, m.Kind));
+        Assert.Contains(f.Screen.SpecialMasteryUpgrades, m => m is { Id: "LifeUpMastery", Limit: 1 });
+        Assert.Contains(f.Screen.SpecialMasteryUpgrades, m => m is { Id: "LastChanceMastery", Limit: 1 });
+        Assert.Equal(9, f.Screen.SpecialMasteryUpgrades.Count(m => m.Kind == MasteryKind.PickupBonus));
         Assert.All(f.Screen.SpecialMasteryUpgrades, m => Assert.Same(f.Screen.SceneObject, m.SceneObject.Parent));
     }
 
@@ -22,7 +22,7 @@ public class MasterySystemTests
     public void Buying_a_level_spends_its_price_raises_the_level_and_saves()
     {
         using var f = new MasteryFixture();
-        var damage = f.Find<DamageMastery>();
+        var damage = f.Find("DamageMastery");
         f.Data.masteryDamage = 2;
         int price = MasterySystem.PriceAt(damage.BasePrice, 2);
         f.Data.totalGems = price + 1;
@@ -46,7 +46,7 @@ public class MasterySystemTests
     public void Too_few_gems_open_the_shop_hint_and_leave_the_level()
     {
         using var f = new MasteryFixture();
-        var range = f.Find<PickRangeMastery>();
+        var range = f.Find("PickRangeMastery");
         f.Data.totalGems = range.BasePrice - 30;
 
         range.Select();
@@ -63,7 +63,7 @@ public class MasterySystemTests
     public void At_the_limit_nothing_is_bought()
     {
         using var f = new MasteryFixture();
-        var life = f.Find<LifeUpMastery>();
+        var life = f.Find("LifeUpMastery");
         f.Data.mastery1UP = 1;
         f.Data.totalGems = 100_000;
 
@@ -80,7 +80,7 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         Assert.False(f.Screen.PreviewVisible);
-        var speed = f.Find<AttackSpeedMastery>();
+        var speed = f.Find("AttackSpeedMastery");
         f.Data.masteryAttackSpeed = 2;
 
         speed.Select();
@@ -96,7 +96,7 @@ public class MasterySystemTests
     public void Buying_the_last_level_completes_the_preview_and_starts_the_shimmer_at_once()
     {
         using var f = new MasteryFixture();
-        var leech = f.Find<HpLeechMastery>();
+        var leech = f.Find("HpLeechMastery");
         f.Data.masteryHpLeech = leech.Limit - 1;
         f.Data.totalGems = 1_000_000;
         f.Screen.IsScreenOpen = true;
@@ -113,14 +113,14 @@ public class MasterySystemTests
         f.Host.RunSeconds(MasterySystem.GlowStepSeconds + 0.05f);
         Assert.NotEqual(Color.White, leech.MasteryButton);
         // Masteries still to buy do not shimmer.
-        Assert.Equal(Color.White, f.Find<DamageMastery>().MasteryButton);
+        Assert.Equal(Color.White, f.Find("DamageMastery").MasteryButton);
     }
 
     [Fact]
     public void The_shimmer_waits_for_the_screen_to_open()
     {
         using var f = new MasteryFixture();
-        var glowy = f.Find<GlowyMastery>();
+        var glowy = f.Find("GlowyMastery");
         glowy.Max();
         Assert.Contains(glowy, f.Screen.MaxedUpgrades);
 
@@ -138,11 +138,11 @@ public class MasterySystemTests
         using var f = new MasteryFixture();
         Assert.False(f.Screen.AreAllStatUpgradesMaxed());
         foreach (var m in f.Screen.StatMasteryUpgrades) m.Max();
-        f.Find<LifeUpMastery>().Max();
+        f.Find("LifeUpMastery").Max();
         Assert.True(f.Screen.AreAllStatUpgradesMaxed());
         f.Screen.IsScreenOpen = true;
         f.Host.RunSeconds(0.3f);
-        var damage = f.Find<DamageMastery>();
+        var damage = f.Find("DamageMastery");
         damage.Select();
 
         f.Screen.ResetAllStatUpgrades();
@@ -150,7 +150,7 @@ public class MasterySystemTests
         foreach (var m in f.Screen.StatMasteryUpgrades) Assert.Equal(0, m.Level);
         Assert.Equal(1, f.Data.mastery1UP);
         Assert.Equal(Color.White, damage.MasteryButton);
-        Assert.Equal([f.Find<LifeUpMastery>()], f.Screen.MaxedUpgrades);
+        Assert.Equal([f.Find("LifeUpMastery")], f.Screen.MaxedUpgrades);
         Assert.Equal("Lv 0/" + damage.Limit, f.Screen.PreviewLevel);
     }
 

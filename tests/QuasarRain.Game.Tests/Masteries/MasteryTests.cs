@@ -7,6 +7,15 @@ namespace QuasarRain.Game.Tests.Masteries;
 
 public class MasteryTests
 {
+    private static readonly MasteryTable Authored = MasteryTable.Load().Table;
+
+    /// <summary>A mastery of the authored row of <paramref name="id"/> (a bare special row for the unlisted ones) with the texts, price and limit given.</summary>
+    internal static Mastery Make(string id, string title, string description, int basePrice, int limit)
+    {
+        var row = Authored.Find(id) ?? new MasteryRow(id, MasteryKind.Special, title, description, basePrice, limit);
+        return new(row with { Title = title, Description = description, BasePrice = basePrice, Limit = limit });
+    }
+
     [Theory]
     [InlineData(100, 0, 100)]
     [InlineData(100, 1, 180)]
@@ -27,8 +36,7 @@ public class MasteryTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         rt.Log.Echo = false;
-        var mastery = new DamageMastery();
-        mastery.Configure("Firepower", "+{value}", 100, 5);
+        var mastery = Make("DamageMastery", "Firepower", "+{value}", 100, 5);
         var changed = new List<Mastery>();
         Mastery.OnMasteryLevelChanged += changed.Add;
 
@@ -43,43 +51,42 @@ public class MasteryTests
         Assert.Equal([mastery], changed);
     }
 
-    public static TheoryData<Func<Mastery>, Func<Data, int>> LevelFields => new()
+    public static TheoryData<string, Func<Data, int>> LevelFields => new()
     {
-        { () => new AttackSpeedMastery(), d => d.masteryAttackSpeed },
-        { () => new EnergyGainMastery(), d => d.masterySPGain },
-        { () => new DamageMastery(), d => d.masteryDamage },
-        { () => new PickRangeMastery(), d => d.masteryPickRange },
-        { () => new DropRateMastery(), d => d.masteryDropRate },
-        { () => new BonusDurationMastery(), d => d.masteryBonusTime },
-        { () => new DebuffDurationMastery(), d => d.masteryDebuffTime },
-        { () => new GlowyMastery(), d => d.masteryGlowy },
-        { () => new BombDamageMastery(), d => d.masteryBombDamage },
-        { () => new CritChanceMastery(), d => d.masteryCritChance },
-        { () => new EnergyLeechMastery(), d => d.masterySPLeech },
-        { () => new HpLeechMastery(), d => d.masteryHpLeech },
-        { () => new LifeUpMastery(), d => d.mastery1UP },
-        { () => new LastChanceMastery(), d => d.masteryLastChance },
-        { () => new JumpMastery(), d => d.masteryJump },
-        { () => new AdvancedSkillMastery(), d => d.masteryAdvancedSkill },
-        { () => new DamageBonusMastery(), d => d.masteryDamageBuff },
-        { () => new DronesBonusMastery(), d => d.masteryDronesBuff },
-        { () => new GemBonusMastery(), d => d.masteryGemBuff },
-        { () => new InvincibilityBonusMastery(), d => d.masteryInvincibilityBuff },
-        { () => new LifeBonusMastery(), d => d.masteryLifeBuff },
-        { () => new MissilesBonusMastery(), d => d.masteryMissilesBuff },
-        { () => new PiercingBonusMastery(), d => d.masteryPiercingBuff },
-        { () => new ReflectBonusMastery(), d => d.masteryReflectBuff },
-        { () => new SkillEnergyBonusMastery(), d => d.masterySkillEnergyBuff },
+        { "AttackSpeedMastery", d => d.masteryAttackSpeed },
+        { "EnergyGainMastery", d => d.masterySPGain },
+        { "DamageMastery", d => d.masteryDamage },
+        { "PickRangeMastery", d => d.masteryPickRange },
+        { "DropRateMastery", d => d.masteryDropRate },
+        { "BonusDurationMastery", d => d.masteryBonusTime },
+        { "DebuffDurationMastery", d => d.masteryDebuffTime },
+        { "GlowyMastery", d => d.masteryGlowy },
+        { "BombDamageMastery", d => d.masteryBombDamage },
+        { "CritChanceMastery", d => d.masteryCritChance },
+        { "EnergyLeechMastery", d => d.masterySPLeech },
+        { "HpLeechMastery", d => d.masteryHpLeech },
+        { "LifeUpMastery", d => d.mastery1UP },
+        { "LastChanceMastery", d => d.masteryLastChance },
+        { "JumpMastery", d => d.masteryJump },
+        { "AdvancedSkillMastery", d => d.masteryAdvancedSkill },
+        { "DamageBonusMastery", d => d.masteryDamageBuff },
+        { "DronesBonusMastery", d => d.masteryDronesBuff },
+        { "GemBonusMastery", d => d.masteryGemBuff },
+        { "InvincibilityBonusMastery", d => d.masteryInvincibilityBuff },
+        { "LifeBonusMastery", d => d.masteryLifeBuff },
+        { "MissilesBonusMastery", d => d.masteryMissilesBuff },
+        { "PiercingBonusMastery", d => d.masteryPiercingBuff },
+        { "ReflectBonusMastery", d => d.masteryReflectBuff },
+        { "SkillEnergyBonusMastery", d => d.masterySkillEnergyBuff },
     };
 
     [Theory]
     [MemberData(nameof(LevelFields))]
-    public void Each_mastery_keeps_its_level_in_its_own_field(Func<Mastery> make, Func<Data, int> field)
+    public void Each_mastery_keeps_its_level_in_its_own_field(string id, Func<Data, int> field)
     {
         using var rt = new Runtime(1).MakeCurrent();
         rt.Log.Echo = false;
-        var mastery = make();
-        mastery.Configure("t", "d", 100, 50);
+        var mastery = Make(id, "t", "d", 100, 50);
         mastery.Level = 7;
         Assert.Equal(7, field(DataManager.Data));
         // Seven is the only non-zero level in the record.
@@ -91,30 +98,32 @@ public class MasteryTests
 
     [Theory]
     // mastery, level, prestige buff, description value
-    [InlineData(typeof(AttackSpeedMastery), 3, 1f, "6%")]
-    [InlineData(typeof(AttackSpeedMastery), 3, 1.2f, "7.20%")]
-    [InlineData(typeof(DebuffDurationMastery), 10, 1f, "15%")]
-    [InlineData(typeof(GlowyMastery), 1, 1f, "10%")]
-    [InlineData(typeof(CritChanceMastery), 4, 1f, "2%")]
-    [InlineData(typeof(EnergyLeechMastery), 10, 1f, "0.03%")]
-    [InlineData(typeof(HpLeechMastery), 10, 2f, "0.06%")]
-    [InlineData(typeof(GemBonusMastery), 3, 1.4f, "30%")]
-    [InlineData(typeof(PiercingBonusMastery), 10, 1f, "100%")]
-    public void Descriptions_show_the_level_figure_in_percent(Type type, int level, float prestige, string figure)
+    [InlineData("AttackSpeedMastery", 3, 1f, "6%")]
+    [InlineData("AttackSpeedMastery", 3, 1.2f, "7.20%")]
+    [InlineData("DebuffDurationMastery", 10, 1f, "15%")]
+    [InlineData("GlowyMastery", 1, 1f, "10%")]
+    [InlineData("CritChanceMastery", 4, 1f, "2%")]
+    [InlineData("EnergyLeechMastery", 10, 1f, "0.03%")]
+    [InlineData("HpLeechMastery", 10, 2f, "0.06%")]
+    [InlineData("GemBonusMastery", 3, 1.4f, "30%")]
+    [InlineData("PiercingBonusMastery", 10, 1f, "100%")]
+    public void Descriptions_show_the_level_figure_in_percent(string id, int level, float prestige, string figure)
     {
         using var rt = new Runtime(1).MakeCurrent();
         rt.Log.Echo = false;
+        var ships = rt.Scene.Add(new SceneObject("Ships")).AddComponent<SpaceshipSystem>();
+        rt.Scene.Services.Register(ships);
         SpaceshipSystem.Instance.PrestigeBuff = () => prestige;
-        var mastery = (Mastery)Activator.CreateInstance(type)!;
-        string variable = mastery is PickupBonusMastery ? "chance" : "value";
-        mastery.Configure("t", "[{" + variable + "}]", 100, 10);
+        string variable = Authored.Find(id)!.Kind == MasteryKind.PickupBonus ? "chance" : "value";
+        var mastery = Make(id, "t", "[{" + variable + "}]", 100, 10);
         Assert.Equal($"[{figure}]", mastery.DescribeLevel(level));
     }
 
     [Fact]
     public void A_pickup_bonus_at_level_ten_is_certain()
     {
-        Assert.Equal(1f, PickupBonusMastery.ChanceAt(10), 5);
-        Assert.Equal(0.3f, PickupBonusMastery.ChanceAt(3), 5);
+        float buff = Authored.Find("GemBonusMastery")!.BuffPerLevel;
+        Assert.Equal(1f, MasteryEffects.PickupChance(buff, 10), 5);
+        Assert.Equal(0.3f, MasteryEffects.PickupChance(buff, 3), 5);
     }
 }

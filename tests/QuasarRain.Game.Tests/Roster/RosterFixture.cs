@@ -25,6 +25,11 @@ internal sealed class RosterFixture : IDisposable
         Player = new SceneObject("Player", 8);
         Runtime.Scene.Add(managers);
         Runtime.Scene.Add(Player);
+        // What the progression and roster installers register.
+        Gems.Init(Shop);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(Shop);
+        Runtime.Scene.Services.Register(System);
         System.PlayerTransform = Player.Transform;
         System.GameOverGemMultiplier = GemMultiplier;
         Host.Step();

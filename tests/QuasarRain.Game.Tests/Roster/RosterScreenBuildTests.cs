@@ -19,6 +19,8 @@ public class RosterScreenBuildTests
         public Menu()
         {
             F.Runtime.InputSource = Input;
+            // The menu's texts take the interface colours.
+            F.Runtime.Scene.Services.Register(F.Runtime.Scene.Add(new SceneObject("Colors")).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             Screens = GameScreens.Build(F.Runtime);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
             Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
@@ -110,10 +112,10 @@ public class RosterScreenBuildTests
         m.F.BrowseTo("Aion");
         var aion = m.F.System.SpaceshipWatching;
         int hearts = 0;
-        foreach (var img in m.Roster.Handler._livesUiImages) if (img.SceneObject.ActiveSelf) hearts++;
+        foreach (var img in m.Roster.Handler.LivesUiImages) if (img.SceneObject.ActiveSelf) hearts++;
         Assert.Equal(aion.MaxHp, hearts);
         int bullets = 0;
-        foreach (var img in m.Roster.Handler._bulletsUiImages) if (img.SceneObject.ActiveSelf) bullets++;
+        foreach (var img in m.Roster.Handler.BulletsUiImages) if (img.SceneObject.ActiveSelf) bullets++;
         Assert.Equal(aion.AttackPhaseConfiguration.BulletsPoses.Count, bullets);
         Assert.Contains("Damage", m.TextOf("Details/Weaknesses"));
     }

@@ -1,21 +1,31 @@
+using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
+using QuasarRain.Progression.Roster;
 using SmartFormat;
 
 namespace QuasarRain.Progression.Masteries;
 
 /// <summary>
 /// A permanent upgrade bought with gems, one per button of the mastery screen. Its level lives in the
-/// saved record; the title, description, base price and limit are authored.
+/// saved record; everything else is its row of the mastery table.
 /// </summary>
-public abstract class Mastery : Behaviour
+public sealed class Mastery : Behaviour
 {
     public const int DefaultBasePrice = 100;
 
-    private string _title = "";
-    private string _description = "";
-    private int _basePrice = DefaultBasePrice;
-    private int _limit = 1;
+    private readonly MasteryRow _row;
+    private readonly MasteryLevelField _levelField;
+    private Color _buttonColor = Color.White;
+
+    /// <summary>A mastery of <paramref name="row"/>, whose mastery must be one of the catalogue.</summary>
+    public Mastery(MasteryRow row)
+    {
+        if (!MasteryCatalogue.TryGet(row.Mastery, out var entry))
+            throw new ArgumentException($"{row.Mastery} is not a mastery", nameof(row));
+        _row = row;
+        _levelField = entry.Level;
+    }
 
     private sealed class Events
     {
@@ -39,8 +49,6 @@ public abstract class Mastery : Behaviour
         remove => Shared.LevelChanged -= value;
     }
 
-    private Color _buttonColor = Color.White;
-
     /// <summary>The button's image, tinted with <see cref="MasteryButton"/>.</summary>
     public Image? ButtonImage { get; set; }
 
@@ -55,15 +63,22 @@ public abstract class Mastery : Behaviour
         }
     }
 
-    public string Title => _title;
+    public MasteryRow Row => _row;
+
+    /// <summary>The mastery's id in the table and the catalogue (e.g. "DamageMastery").</summary>
+    public string Id => _row.Mastery;
+
+    public MasteryKind Kind => _row.Kind;
+
+    public string Title => _row.Title;
 
     /// <summary>The description, with named variables such as "{value}" for the level's figure.</summary>
-    public string Description => _description;
+    public string Description => _row.Description;
 
-    public int BasePrice => _basePrice;
+    public int BasePrice => _row.BasePrice;
 
     /// <summary>The maximum level.</summary>
-    public int Limit => _limit;
+    public int Limit => _row.Limit;
 
     /// <summary>The level in the saved record. A value above the limit (or below 0) is ignored.</summary>
     public int Level
@@ -71,47 +86,51 @@ public abstract class Mastery : Behaviour
         get => GetMasteryData();
         set
         {
-            if (value > _limit || value < 0) return;
+            if (value > Limit || value < 0) return;
             GetMasteryData() = value;
             Shared.LevelChanged?.Invoke(this);
         }
     }
 
-    public bool IsMaxed => Level >= _limit;
+    public bool IsMaxed => Level >= Limit;
 
-    /// <summary>Sets the authored values.</summary>
-    public void Configure(string title, string description, int basePrice, int limit)
-    {
-        _title = title;
-        _description = description;
-        _basePrice = basePrice;
-        _limit = limit;
-    }
+    /// <summary>A pickup bonus's chance at the current level (0 for other kinds).</summary>
+    public float Chance => _row.Kind == MasteryKind.PickupBonus ? MasteryEffects.PickupChance(_row.BuffPerLevel, Level) : 0f;
 
-    public void Max() => Level = _limit;
+    public void Max() => Level = Limit;
 
     /// <summary>The button's tap.</summary>
     public void Select() => Shared.Selected?.Invoke(this);
 
-    /// <summary>The variables of the description at <paramref name="level"/> (none by default).</summary>
-    public virtual IReadOnlyDictionary<string, object> GetDescriptionParameters(int level) => NoParameters;
+    /// <summary>
+    /// The variables of the description at <paramref name="level"/>: the level's figure in percent under
+    /// "value" (stat masteries, with the prestige buff) or "chance" (pickup bonuses); none for special ones.
+    /// </summary>
+    public IReadOnlyDictionary<string, object> GetDescriptionParameters(int level)
+    {
+        if (_row.Variable is not { } variable) return NoParameters;
+        // The prestige buff is the spaceship system's: the description shows what the next match applies.
+        float prestige = _row.Kind == MasteryKind.Stat ? SpaceshipSystem.Instance.PrestigeBuff() : 1f;
+        float figure = MasteryEffects.ShownFigure(_row, level, prestige);
+        return new Dictionary<string, object>(1) { [variable] = FormatUtility.Percentage(figure, 2) };
+    }
 
     /// <summary>The mastery's level field in the saved record.</summary>
-    public abstract ref int GetMasteryData();
+    public ref int GetMasteryData() => ref _levelField(DataManager.Data);
 
     /// <summary>The description filled in for <paramref name="level"/>.</summary>
     public string DescribeLevel(int level)
     {
         var parameters = GetDescriptionParameters(level);
-        if (parameters.Count == 0) return _description;
+        if (parameters.Count == 0) return Description;
         try
         {
-            return Smart.Format(_description, parameters);
+            return Smart.Format(Description, parameters);
         }
         catch (SmartFormat.Core.Formatting.FormattingException e)
         {
-            Log.Warning($"The description of {_title} cannot be filled in: {e.Message}");
-            return _description;
+            Log.Warning($"The description of {Title} cannot be filled in: {e.Message}");
+            return Description;
         }
     }
 

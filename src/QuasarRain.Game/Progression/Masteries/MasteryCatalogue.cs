@@ -1,41 +1,64 @@
 namespace QuasarRain.Progression.Masteries;
 
-/// <summary>Every mastery by its class name, as the definitions name them.</summary>
+/// <summary>What a mastery does with its level.</summary>
+public enum MasteryKind
+{
+    /// <summary>Changes a statistic of the match ship, strengthened by prestige.</summary>
+    Stat,
+
+    /// <summary>A chance per level that a dropped pickup comes as its stronger version; prestige leaves it alone.</summary>
+    PickupBonus,
+
+    /// <summary>An ability switched on at level 1, or a stored level with no effect of its own.</summary>
+    Special,
+}
+
+/// <summary>A mastery's level field in the saved record.</summary>
+public delegate ref int MasteryLevelField(Data data);
+
+/// <summary>
+/// Every mastery id with its kind and its level field in the saved record. The save format fixes these,
+/// so they live in code; the authored table gives the rest.
+/// </summary>
 public static class MasteryCatalogue
 {
-    private static readonly Dictionary<string, Func<Mastery>> Factories = new(StringComparer.Ordinal)
+    public readonly record struct Entry(MasteryKind Kind, MasteryLevelField Level);
+
+    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal)
     {
-        [nameof(AttackSpeedMastery)] = static () => new AttackSpeedMastery(),
-        [nameof(EnergyGainMastery)] = static () => new EnergyGainMastery(),
-        [nameof(DamageMastery)] = static () => new DamageMastery(),
-        [nameof(PickRangeMastery)] = static () => new PickRangeMastery(),
-        [nameof(DropRateMastery)] = static () => new DropRateMastery(),
-        [nameof(BonusDurationMastery)] = static () => new BonusDurationMastery(),
-        [nameof(DebuffDurationMastery)] = static () => new DebuffDurationMastery(),
-        [nameof(GlowyMastery)] = static () => new GlowyMastery(),
-        [nameof(BombDamageMastery)] = static () => new BombDamageMastery(),
-        [nameof(CritChanceMastery)] = static () => new CritChanceMastery(),
-        [nameof(EnergyLeechMastery)] = static () => new EnergyLeechMastery(),
-        [nameof(HpLeechMastery)] = static () => new HpLeechMastery(),
-        [nameof(LifeUpMastery)] = static () => new LifeUpMastery(),
-        [nameof(LastChanceMastery)] = static () => new LastChanceMastery(),
-        [nameof(JumpMastery)] = static () => new JumpMastery(),
-        [nameof(AdvancedSkillMastery)] = static () => new AdvancedSkillMastery(),
-        [nameof(DamageBonusMastery)] = static () => new DamageBonusMastery(),
-        [nameof(DronesBonusMastery)] = static () => new DronesBonusMastery(),
-        [nameof(GemBonusMastery)] = static () => new GemBonusMastery(),
-        [nameof(InvincibilityBonusMastery)] = static () => new InvincibilityBonusMastery(),
-        [nameof(LifeBonusMastery)] = static () => new LifeBonusMastery(),
-        [nameof(MissilesBonusMastery)] = static () => new MissilesBonusMastery(),
-        [nameof(PiercingBonusMastery)] = static () => new PiercingBonusMastery(),
-        [nameof(ReflectBonusMastery)] = static () => new ReflectBonusMastery(),
-        [nameof(SkillEnergyBonusMastery)] = static () => new SkillEnergyBonusMastery(),
+        ["AttackSpeedMastery"] = new(MasteryKind.Stat, static d => ref d.masteryAttackSpeed),
+        ["EnergyGainMastery"] = new(MasteryKind.Stat, static d => ref d.masterySPGain),
+        ["DamageMastery"] = new(MasteryKind.Stat, static d => ref d.masteryDamage),
+        ["PickRangeMastery"] = new(MasteryKind.Stat, static d => ref d.masteryPickRange),
+        ["DropRateMastery"] = new(MasteryKind.Stat, static d => ref d.masteryDropRate),
+        ["BonusDurationMastery"] = new(MasteryKind.Stat, static d => ref d.masteryBonusTime),
+        ["DebuffDurationMastery"] = new(MasteryKind.Stat, static d => ref d.masteryDebuffTime),
+        ["GlowyMastery"] = new(MasteryKind.Stat, static d => ref d.masteryGlowy),
+        ["BombDamageMastery"] = new(MasteryKind.Stat, static d => ref d.masteryBombDamage),
+        ["CritChanceMastery"] = new(MasteryKind.Stat, static d => ref d.masteryCritChance),
+        ["EnergyLeechMastery"] = new(MasteryKind.Stat, static d => ref d.masterySPLeech),
+        ["HpLeechMastery"] = new(MasteryKind.Stat, static d => ref d.masteryHpLeech),
+        ["LifeUpMastery"] = new(MasteryKind.Special, static d => ref d.mastery1UP),
+        ["LastChanceMastery"] = new(MasteryKind.Special, static d => ref d.masteryLastChance),
+        ["JumpMastery"] = new(MasteryKind.Special, static d => ref d.masteryJump),
+        ["AdvancedSkillMastery"] = new(MasteryKind.Special, static d => ref d.masteryAdvancedSkill),
+        ["DamageBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryDamageBuff),
+        ["DronesBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryDronesBuff),
+        ["GemBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryGemBuff),
+        ["InvincibilityBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryInvincibilityBuff),
+        ["LifeBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryLifeBuff),
+        ["MissilesBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryMissilesBuff),
+        ["PiercingBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryPiercingBuff),
+        ["ReflectBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masteryReflectBuff),
+        ["SkillEnergyBonusMastery"] = new(MasteryKind.PickupBonus, static d => ref d.masterySkillEnergyBuff),
     };
 
-    public static IEnumerable<string> Names => Factories.Keys;
+    public static IEnumerable<string> Names => Entries.Keys;
 
-    public static bool Contains(string name) => Factories.ContainsKey(name);
+    public static bool Contains(string name) => Entries.ContainsKey(name);
 
-    /// <summary>A new, unconfigured mastery of that class, or null for an unknown name.</summary>
-    public static Mastery? Create(string name) => Factories.TryGetValue(name, out var make) ? make() : null;
+    public static bool TryGet(string name, out Entry entry) => Entries.TryGetValue(name, out entry);
+
+    /// <summary>The saved level of mastery <paramref name="name"/> (a name of the catalogue).</summary>
+    public static int Level(string name, Data data) => Entries[name].Level(data);
 }

@@ -33,8 +33,12 @@ public static class MasteryScreen
         Text Message,
         SceneObject Preview);
 
-    /// <summary>Replaces the placeholder content of <paramref name="screens"/>' masteries screen.</summary>
-    public static Widgets Populate(GameScreens screens)
+    /// <summary>
+    /// Replaces the placeholder content of <paramref name="screens"/>' masteries screen with a button per
+    /// row of <paramref name="masteries"/> (the authored table when left out), and registers the screen's
+    /// <see cref="MasterySystem"/> in the scene's services.
+    /// </summary>
+    public static Widgets Populate(GameScreens screens, MasteryTable? masteries = null)
     {
         var screen = screens.Masteries;
         var root = screen.SceneObject;
@@ -50,18 +54,11 @@ public static class MasteryScreen
         var buttons = new Dictionary<Mastery, SelectableButton>();
         var stat = new List<Mastery>();
         var special = new List<Mastery>();
-        try
-        {
-            var (statDefinitions, specialDefinitions) = MasteryDefinitions.Load();
-            for (int i = 0; i < statDefinitions.Count; i++)
-                stat.Add(Button(root, statDefinitions[i], TopLeft, new Vector2(8, 66 + i * RowHeight), buttons));
-            for (int i = 0; i < specialDefinitions.Count; i++)
-                special.Add(Button(root, specialDefinitions[i], TopRight, new Vector2(-8, 66 + i * RowHeight), buttons));
-        }
-        catch (DefinitionException e)
-        {
-            Log.Error($"The masteries cannot be loaded: {e.Message}");
-        }
+        var table = masteries ?? MasteryTable.Authored;
+        for (int i = 0; i < table.Stat.Count; i++)
+            stat.Add(Button(root, table.Stat[i], TopLeft, new Vector2(8, 66 + i * RowHeight), buttons));
+        for (int i = 0; i < table.Special.Count; i++)
+            special.Add(Button(root, table.Special[i], TopRight, new Vector2(-8, 66 + i * RowHeight), buttons));
 
         var preview = UiFactory.Element(root, "Preview", TopCenter, new Vector2(0, 280), new Vector2(254, 122));
         preview.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
@@ -79,6 +76,7 @@ public static class MasteryScreen
         };
         system.SetMasteries(stat, special);
         root.AddComponent(system);
+        (root.Runtime ?? Runtime.Current).Scene.Services.Register(system);
         foreach (var m in buttons.Keys) m.MasteryButton = GameScreens.ButtonColor;
 
         var upgrade = ScreenFlowBuilder.AddButton(root, "UpgradeButton", "Upgrade", TopCenter, new Vector2(0, 410), new Vector2(100, 20), GameScreens.ButtonColor, Color.White);
@@ -113,11 +111,10 @@ public static class MasteryScreen
         return new Widgets(system, upgrade, buttons, gemsLabel, message, preview);
     }
 
-    private static Mastery Button(SceneObject root, MasteryDefinition d, Vector2 anchor, Vector2 position, Dictionary<Mastery, SelectableButton> buttons)
+    private static Mastery Button(SceneObject root, MasteryRow row, Vector2 anchor, Vector2 position, Dictionary<Mastery, SelectableButton> buttons)
     {
-        var mastery = MasteryCatalogue.Create(d.Mastery)!;
-        mastery.Configure(d.Title, d.Description, d.BasePrice, d.Limit);
-        var button = ScreenFlowBuilder.AddButton(root, d.Mastery, "", anchor, position, new Vector2(124, 15), GameScreens.ButtonColor, Color.White);
+        var mastery = new Mastery(row);
+        var button = ScreenFlowBuilder.AddButton(root, row.Mastery, "", anchor, position, new Vector2(124, 15), GameScreens.ButtonColor, Color.White);
         button.SceneObject.AddComponent(mastery);
         mastery.ButtonImage = button._img;
         button._tmp!.Value = ButtonLabel(mastery);

@@ -47,11 +47,11 @@ public sealed class MasterySystem : Behaviour
     /// <summary>A random interface colour other than the one given.</summary>
     public Func<Color, Color> RandomUiColor { get; set; } = DefaultRandomColor;
 
-    public GemSystem Gems
-    {
-        get => _gemSystem is { IsDestroyed: false } ? _gemSystem : GemSystem.Instance;
-        set => _gemSystem = value;
-    }
+    /// <summary>The gem balance purchases go through: handed over, else the scene's registered one.</summary>
+    public GemSystem? Gems => _gemSystem is { IsDestroyed: false } ? _gemSystem : _gemSystem = GetService<GemSystem>();
+
+    /// <summary>Hands over the gem balance.</summary>
+    public void Init(GemSystem gems) => _gemSystem = gems;
 
     /// <summary>Whether the mastery screen is open (the shimmer runs only then).</summary>
     public bool IsScreenOpen { get; set; }
@@ -127,7 +127,13 @@ public sealed class MasterySystem : Behaviour
             LogText(MaxLevelReached, positive: false);
             return;
         }
-        Gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
+        var gems = Gems;
+        if (gems is null)
+        {
+            Log.Error($"{mastery.Title} cannot be upgraded: there is no gem system in the scene.");
+            return;
+        }
+        gems.BuyItemWithGems(GetMasteryUpgradePrice(mastery), () =>
         {
             AudioManager.InstanceOrNull?.PlaySound(MasteryUpSound, MasteryUpPitchRandomization, false, MasteryUpVolume);
             LogText(SuccessfullyUpgraded, positive: true);
@@ -241,27 +247,17 @@ public sealed class MasterySystem : Behaviour
 
     private void BuildFromDefinitions()
     {
-        _statMasteryUpgrades = new List<Mastery>();
-        _specialMasteryUpgrades = new List<Mastery>();
-        List<MasteryDefinition> stat, special;
-        try
-        {
-            (stat, special) = MasteryDefinitions.Load();
-        }
-        catch (DefinitionException e)
-        {
-            Log.Error($"The masteries cannot be loaded: {e.Message}");
-            return;
-        }
-        foreach (var d in stat) _statMasteryUpgrades.Add(CreateButton(d));
-        foreach (var d in special) _specialMasteryUpgrades.Add(CreateButton(d));
+        var table = MasteryTable.Authored;
+        _statMasteryUpgrades = new List<Mastery>(table.Stat.Count);
+        _specialMasteryUpgrades = new List<Mastery>(table.Special.Count);
+        foreach (var row in table.Stat) _statMasteryUpgrades.Add(CreateButton(row));
+        foreach (var row in table.Special) _specialMasteryUpgrades.Add(CreateButton(row));
     }
 
-    private Mastery CreateButton(MasteryDefinition d)
+    private Mastery CreateButton(MasteryRow row)
     {
-        var mastery = MasteryCatalogue.Create(d.Mastery)!;
-        mastery.Configure(d.Title, d.Description, d.BasePrice, d.Limit);
-        var button = new SceneObject(d.Mastery, SceneObject.Layer);
+        var mastery = new Mastery(row);
+        var button = new SceneObject(row.Mastery, SceneObject.Layer);
         button.AddComponent(mastery);
         button.SetParent(SceneObject);
         return mastery;

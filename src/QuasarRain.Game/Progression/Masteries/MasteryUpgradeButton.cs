@@ -7,12 +7,14 @@ public sealed class MasteryUpgradeButton : Behaviour
 {
     private MasterySystem? _masterySystem;
 
-    public MasterySystem? MasterySystem
-    {
-        get => _masterySystem ??= Runtime.Current.Scene.FindObjectOfType<MasterySystem>(includeInactive: true);
-        set => _masterySystem = value;
-    }
+    /// <summary>The mastery screen's logic: handed over, else the scene's registered one.</summary>
+    public MasterySystem? MasterySystem => _masterySystem;
+
+    /// <summary>Hands over the mastery system the button buys through.</summary>
+    public void Init(MasterySystem masterySystem) => _masterySystem = masterySystem;
+
+    protected override void OnCreate() => _masterySystem ??= GetService<MasterySystem>();
 
     /// <summary>The tap.</summary>
-    public void Press() => MasterySystem?.UpgradeMastery();
+    public void Press() => (_masterySystem ??= GetService<MasterySystem>())?.UpgradeMastery();
 }

@@ -39,7 +39,10 @@ public static class RosterScreen
         foreach (var name in (string[])["Panel", "Soon"]) root.Find(name)?.DestroyImmediate();
         system.OnPopupRequested += screens.ShowPopup;
 
-        var handler = root.AddComponent(new SpaceshipUIHandler { SpaceshipSystem = system, _spaceshipScreen = screen });
+        var handler = root.AddComponent(new SpaceshipUIHandler());
+        var bullets = new List<Image>(SpaceshipUIHandler.BulletPreviewSlots);
+        var outlineBars = new List<Image>(4);
+        var lives = new List<Image>(SpaceshipSystem.LifeIconSlots);
 
         // The ship, its bullet pattern behind it, and the outline of the ship in use.
         var view = UiFactory.Element(root, "ShipView", TopCenter, new Vector2(0, 112), new Vector2(96, 76));
@@ -49,25 +52,25 @@ public static class RosterScreen
             var bullet = UiFactory.Element(preview, "Bullet" + j, Center, Vector2.Zero, new Vector2(12, 28));
             var img = bullet.AddImage(Color.White);
             img.RaycastTarget = false;
-            handler._bulletsUiImages.Add(img);
+            bullets.Add(img);
             bullet.SetActive(false);
         }
         var outline = UiFactory.Element(view, "Outline", Center, Vector2.Zero, new Vector2(84, 70));
-        handler._outline = outline.AddImage(Color.Clear);
-        handler._outline.RaycastTarget = false;
+        var outlineImage = outline.AddImage(Color.Clear);
+        outlineImage.RaycastTarget = false;
         foreach (var (name, anchor, size) in (ReadOnlySpan<(string, Vector2, Vector2)>)[
             ("Top", new Vector2(0.5f, 0f), new Vector2(84, 1)), ("Bottom", new Vector2(0.5f, 1f), new Vector2(84, 1)),
             ("Left", new Vector2(0f, 0.5f), new Vector2(1, 70)), ("Right", new Vector2(1f, 0.5f), new Vector2(1, 70))])
         {
             var bar = UiFactory.Element(outline, name, anchor, Vector2.Zero, size).AddImage(Color.White);
             bar.RaycastTarget = false;
-            handler._outlineBars.Add(bar);
+            outlineBars.Add(bar);
         }
         var picture = UiFactory.Element(view, "Picture", Center, Vector2.Zero, new Vector2(66, 54));
-        handler._image = picture.AddImage(Color.White);
-        handler._image.RaycastTarget = false;
+        var pictureImage = picture.AddImage(Color.White);
+        pictureImage.RaycastTarget = false;
 
-        handler._title = Label(root, "ShipTitle", TopCenter, new Vector2(0, 46), new Vector2(250, 16), Color.White, scale: 2);
+        var title = Label(root, "ShipTitle", TopCenter, new Vector2(0, 46), new Vector2(250, 16), Color.White, scale: 2);
 
         var previous = ScreenFlowBuilder.AddButton(root, "Previous", "<", TopCenter, new Vector2(-104, 138), new Vector2(24, 24), GameScreens.ButtonColor, Color.White);
         var next = ScreenFlowBuilder.AddButton(root, "Next", ">", TopCenter, new Vector2(104, 138), new Vector2(24, 24), GameScreens.ButtonColor, Color.White);
@@ -81,45 +84,65 @@ public static class RosterScreen
             var img = heart.AddImage(Color.White, "UiHeart");
             img.Sprite = SpriteAtlas.Current.Find("UiHeart");
             img.RaycastTarget = false;
-            handler._livesUiImages.Add(img);
+            lives.Add(img);
         }
 
         // The details: lore, strengths and weaknesses, the advanced skill.
         var details = UiFactory.Element(root, "Details", TopCenter, new Vector2(0, 202), new Vector2(254, 166));
-        handler._detailsView = details.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
-        handler._storyTelling = Label(details, "Lore", TopLeft, new Vector2(5, 4), new Vector2(244, 34), Dim, TextAnchor.UpperLeft);
+        var detailsView = details.AddImage(GameScreens.PanelColor, "UiPanel", sliced: true);
+        var storyTelling = Label(details, "Lore", TopLeft, new Vector2(5, 4), new Vector2(244, 34), Dim, TextAnchor.UpperLeft);
         Label(details, "StrengthsHeader", TopLeft, new Vector2(5, 42), new Vector2(120, 8), Strength, TextAnchor.UpperLeft).Value = "Strengths";
         Label(details, "WeaknessesHeader", TopLeft, new Vector2(130, 42), new Vector2(120, 8), Weakness, TextAnchor.UpperLeft).Value = "Weaknesses";
-        handler._positiveBonuses = Label(details, "Strengths", TopLeft, new Vector2(5, 52), new Vector2(122, 56), Strength, TextAnchor.UpperLeft);
-        handler._negativeBonuses = Label(details, "Weaknesses", TopLeft, new Vector2(130, 52), new Vector2(122, 56), Weakness, TextAnchor.UpperLeft);
+        var positiveBonuses = Label(details, "Strengths", TopLeft, new Vector2(5, 52), new Vector2(122, 56), Strength, TextAnchor.UpperLeft);
+        var negativeBonuses = Label(details, "Weaknesses", TopLeft, new Vector2(130, 52), new Vector2(122, 56), Weakness, TextAnchor.UpperLeft);
         var skill = UiFactory.Element(details, "Skill", TopLeft, new Vector2(3, 110), new Vector2(248, 53));
-        handler._skillPanel = skill.AddImage(Color.White, "UiPanel", sliced: true);
+        var skillPanel = skill.AddImage(Color.White, "UiPanel", sliced: true);
         var box = UiFactory.Element(skill, "IconBox", TopLeft, new Vector2(3, 3), new Vector2(26, 26));
-        handler._advSkillBox = box.AddImage(Color.White, "UiPanel", sliced: true);
+        var advSkillBox = box.AddImage(Color.White, "UiPanel", sliced: true);
         var icon = UiFactory.Element(box, "Icon", Center, Vector2.Zero, new Vector2(22, 22));
-        handler._advSkillIcon = icon.AddImage(Color.White);
-        handler._advSkillName = Label(skill, "SkillName", TopLeft, new Vector2(34, 4), new Vector2(210, 8), Color.White, TextAnchor.UpperLeft);
-        handler._advSkillDescription = Label(skill, "SkillText", TopLeft, new Vector2(34, 14), new Vector2(210, 36), Dim, TextAnchor.UpperLeft);
+        var advSkillIcon = icon.AddImage(Color.White);
+        var advSkillName = Label(skill, "SkillName", TopLeft, new Vector2(34, 4), new Vector2(210, 8), Color.White, TextAnchor.UpperLeft);
+        var advSkillDescription = Label(skill, "SkillText", TopLeft, new Vector2(34, 14), new Vector2(210, 36), Dim, TextAnchor.UpperLeft);
 
-        handler._detailing = Label(root, "Detailing", TopCenter, new Vector2(0, 372), new Vector2(250, 18), Color.White);
+        var detailing = Label(root, "Detailing", TopCenter, new Vector2(0, 372), new Vector2(250, 18), Color.White);
 
         var status = ScreenFlowBuilder.AddButton(root, "StatusButton", "", TopCenter, new Vector2(0, 394), new Vector2(100, 18), Color.White, Color.White);
-        handler._statusButton = status._img;
-        handler._statusButtonText = status._tmp;
+        var statusButton = status._img;
+        var statusButtonText = status._tmp;
         status.OnClick += system.UseSpaceship;
 
         var loanButton = ScreenFlowBuilder.AddButton(root, "LoanButton", "Try it for one match (ad)", TopCenter, new Vector2(0, 416), new Vector2(170, 16), GameScreens.PanelColor, Color.White);
-        var loan = loanButton.SceneObject.AddComponent(new SpaceshipOneTimeUseButton { SpaceshipSystem = system, SpaceshipOneTimeUseContainer = loanButton.SceneObject });
+        var loan = loanButton.SceneObject.AddComponent(new SpaceshipOneTimeUseButton { SpaceshipOneTimeUseContainer = loanButton.SceneObject });
+        loan.Init(system);
         loan.Border = loanButton._img;
         loan.Label = loanButton._tmp;
         loanButton.OnClick += loan.Press;
 
         var back = root.Find("BackButton")?.GetComponent<SelectableButton>();
-        if (back is not null)
+        handler.Init(system, new SpaceshipUIHandler.Widgets
         {
-            handler._escButton = back._img;
-            handler._escText = back._tmp;
-        }
+            SpaceshipScreen = screen,
+            Title = title,
+            Detailing = detailing,
+            StatusButtonText = statusButtonText,
+            EscText = back?._tmp,
+            StoryTelling = storyTelling,
+            PositiveBonuses = positiveBonuses,
+            NegativeBonuses = negativeBonuses,
+            AdvSkillName = advSkillName,
+            AdvSkillDescription = advSkillDescription,
+            StatusButton = statusButton,
+            EscButton = back?._img,
+            DetailsView = detailsView,
+            Image = pictureImage,
+            SkillPanel = skillPanel,
+            AdvSkillIcon = advSkillIcon,
+            AdvSkillBox = advSkillBox,
+            Outline = outlineImage,
+            OutlineBars = outlineBars,
+            LivesUiImages = lives,
+            BulletsUiImages = bullets,
+        });
         screen.defaultSelection = status.SceneObject;
         return new Widgets(handler, loan, previous, next, status, loanButton);
     }

@@ -12,11 +12,11 @@ public sealed class SpaceshipOneTimeUseButton : Behaviour
 {
     private SpaceshipSystem? _spaceshipSystem;
 
-    public SpaceshipSystem SpaceshipSystem
-    {
-        get => _spaceshipSystem ??= SpaceshipSystem.Instance;
-        set => _spaceshipSystem = value;
-    }
+    /// <summary>The spaceship system the loan goes through: handed over, else the scene's registered one.</summary>
+    public SpaceshipSystem SpaceshipSystem => _spaceshipSystem ??= SpaceshipSystem.Instance;
+
+    /// <summary>Hands over the spaceship system.</summary>
+    public void Init(SpaceshipSystem spaceshipSystem) => _spaceshipSystem = spaceshipSystem;
 
     /// <summary>The button's container; hidden while the browsed ship can be used anyway.</summary>
     public SceneObject? SpaceshipOneTimeUseContainer { get; set; }

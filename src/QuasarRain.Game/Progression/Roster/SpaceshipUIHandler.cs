@@ -46,15 +46,62 @@ public sealed class SpaceshipUIHandler : Behaviour
         for (int i = 0; i < BulletPreviewSlots; i++) _bulletsUi.Add(new BulletPreview());
     }
 
-    // The screen's widgets; each is optional so the content can be checked without a screen.
-    public Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
-    public Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
-    public UIScreen? _spaceshipScreen;
+    /// <summary>The screen's widgets the content is written to; each is optional so the content can be checked without a screen.</summary>
+    public sealed class Widgets
+    {
+        public UIScreen? SpaceshipScreen { get; init; }
+        public Text? Title { get; init; }
+        public Text? Detailing { get; init; }
+        public Text? StatusButtonText { get; init; }
+        public Text? EscText { get; init; }
+        public Text? StoryTelling { get; init; }
+        public Text? PositiveBonuses { get; init; }
+        public Text? NegativeBonuses { get; init; }
+        public Text? AdvSkillName { get; init; }
+        public Text? AdvSkillDescription { get; init; }
+        public Image? StatusButton { get; init; }
+        public Image? EscButton { get; init; }
+        public Image? DetailsView { get; init; }
+        public Image? DetailsViewOutline { get; init; }
+        public Image? Image { get; init; }
+        public Image? SkillPanel { get; init; }
+        public Image? AdvSkillIcon { get; init; }
+        public Image? AdvSkillBox { get; init; }
+        public Image? Outline { get; init; }
 
-    /// <summary>The sides of the ship-in-use outline (children of <see cref="_outline"/>).</summary>
-    public readonly List<Image> _outlineBars = new(4);
-    public readonly List<Image> _livesUiImages = new(SpaceshipSystem.LifeIconSlots);
-    public readonly List<Image> _bulletsUiImages = new(BulletPreviewSlots);
+        /// <summary>The sides of the ship-in-use outline (children of <see cref="Outline"/>).</summary>
+        public IReadOnlyList<Image> OutlineBars { get; init; } = [];
+        public IReadOnlyList<Image> LivesUiImages { get; init; } = [];
+        public IReadOnlyList<Image> BulletsUiImages { get; init; } = [];
+    }
+
+    private Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
+    private Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
+    private UIScreen? _spaceshipScreen;
+    private IReadOnlyList<Image> _outlineBars = [];
+    private IReadOnlyList<Image> _livesUiImages = [];
+    private IReadOnlyList<Image> _bulletsUiImages = [];
+
+    /// <summary>Hands over the spaceship system the content follows and the widgets it is written to.</summary>
+    public void Init(SpaceshipSystem spaceshipSystem, Widgets widgets)
+    {
+        _spaceshipSystem = spaceshipSystem;
+        _spaceshipScreen = widgets.SpaceshipScreen;
+        (_title, _detailing, _statusButtonText, _escText, _storyTelling) =
+            (widgets.Title, widgets.Detailing, widgets.StatusButtonText, widgets.EscText, widgets.StoryTelling);
+        (_positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription) =
+            (widgets.PositiveBonuses, widgets.NegativeBonuses, widgets.AdvSkillName, widgets.AdvSkillDescription);
+        (_statusButton, _escButton, _detailsView, _detailsViewOutline, _image) =
+            (widgets.StatusButton, widgets.EscButton, widgets.DetailsView, widgets.DetailsViewOutline, widgets.Image);
+        (_skillPanel, _advSkillIcon, _advSkillBox, _outline) = (widgets.SkillPanel, widgets.AdvSkillIcon, widgets.AdvSkillBox, widgets.Outline);
+        (_outlineBars, _livesUiImages, _bulletsUiImages) = (widgets.OutlineBars, widgets.LivesUiImages, widgets.BulletsUiImages);
+    }
+
+    /// <summary>The hit point icons of the screen.</summary>
+    public IReadOnlyList<Image> LivesUiImages => _livesUiImages;
+
+    /// <summary>The bullet images of the pattern preview.</summary>
+    public IReadOnlyList<Image> BulletsUiImages => _bulletsUiImages;
 
     /// <summary>Interface pixels per sprite pixel of the ship picture.</summary>
     public float ImageScale { get; set; } = 3f;
@@ -62,11 +109,8 @@ public sealed class SpaceshipUIHandler : Behaviour
     /// <summary>The localized statistic names.</summary>
     public StatNames Names { get; set; } = new();
 
-    public SpaceshipSystem SpaceshipSystem
-    {
-        get => _spaceshipSystem ??= SpaceshipSystem.Instance;
-        set => _spaceshipSystem = value;
-    }
+    /// <summary>The spaceship system followed: handed over, else the scene's registered one.</summary>
+    public SpaceshipSystem SpaceshipSystem => _spaceshipSystem ??= SpaceshipSystem.Instance;
 
     public string Title { get; private set; } = "";
     public string StoryTelling { get; private set; } = "";
@@ -111,7 +155,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     protected override void OnFrame()
     {
         if (_spaceshipScreen is not { IsOpen: true }) return;
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         if (input.WasTriggered(InputAction.TabPrevious)) SpaceshipSystem.ShowSpaceship(next: false);
         else if (input.WasTriggered(InputAction.TabNext)) SpaceshipSystem.ShowSpaceship(next: true);
     }

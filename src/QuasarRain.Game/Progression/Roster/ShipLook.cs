@@ -1,0 +1,94 @@
+using System.Numerics;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+using QuasarRain.Player.Spaceships;
+
+namespace QuasarRain.Progression.Roster;
+
+/// <summary>
+/// How the match ship looks: its body sprite, core colour, exhaust, and the aura it gets at the top
+/// attack phase.
+/// </summary>
+public sealed class ShipLook
+{
+    private const int FireGradientSamples = 8;
+
+    private SceneObject? _currentParticlesGroup;
+
+    /// <summary>The aura spawned this match, if any.</summary>
+    public SceneObject? CurrentParticlesGroup => _currentParticlesGroup;
+
+    /// <summary>The ship's body on the field.</summary>
+    public SpriteRenderer? SpaceshipRenderer { get; set; }
+
+    /// <summary>The ship's core, tinted with the ship's core colour.</summary>
+    public SpriteRenderer? CoreRenderer { get; set; }
+
+    /// <summary>The exhaust particles.</summary>
+    public ParticleSystem? ParticleFire { get; set; }
+
+    /// <summary>The exhaust flame's animated sprite.</summary>
+    public ShipFlame? Flame { get; set; }
+
+    /// <summary>Where the aura is attached: the player's ship.</summary>
+    public Transform? PlayerTransform { get; set; }
+
+    /// <summary>Finds an effect template by name (the aura); the built-in aura unless set.</summary>
+    public Func<string, Template?> TemplateLookup { get; set; } = static name =>
+        TemplateRegistry.Current.TryGet(name, out var t) ? t : ShipAura.Find(name);
+
+    /// <summary>Dresses the field's ship as <paramref name="ship"/>.</summary>
+    public void Apply(Spaceship ship)
+    {
+        if (SpaceshipRenderer is not null) SpaceshipRenderer.Sprite = ship.sprite;
+        if (CoreRenderer is not null) CoreRenderer.Color = ship.coreColor;
+        if (ParticleFire is not null)
+        {
+            ParticleFire.ColorOverLifetime = ship.fireGradient.Sample(new Color[FireGradientSamples]);
+            ParticleFire.StartLifetime = new Vector2(ship.fireLifetime, ship.fireLifetime);
+            ParticleFire.Transform.LocalPosition = ship.firePosition;
+        }
+        if (Flame is not null)
+        {
+            Flame.Show(ship);
+            Flame.Transform.LocalPosition = ship.firePosition;
+        }
+    }
+
+    /// <summary>Plays the aura again, spawning it when it is gone.</summary>
+    public void ReplayAura(Spaceship ship)
+    {
+        if (_currentParticlesGroup is null || _currentParticlesGroup.IsDestroyed) SpawnAura(ship);
+        else PlayAura(_currentParticlesGroup);
+    }
+
+    /// <summary>Spawns <paramref name="ship"/>'s aura on the player's ship, tinted with its core colour, and plays it.</summary>
+    public void SpawnAura(Spaceship ship)
+    {
+        var template = ship.particlesGroup ?? (ship.particlesGroupName.Length > 0 ? TemplateLookup(ship.particlesGroupName) : null);
+        if (template is null)
+        {
+            Log.Warning($"{ship.Title} has no aura effect '{ship.particlesGroupName}'.");
+            return;
+        }
+        if (PlayerTransform is null || PlayerTransform.SceneObject.IsDestroyed)
+        {
+            Log.Warning("The aura has no player ship to follow.");
+            return;
+        }
+        _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform.SceneObject);
+        var look = _currentParticlesGroup.GetComponent<ShipAura>();
+        look?.Tint(ship.coreColor);
+        PlayAura(_currentParticlesGroup);
+    }
+
+    private static void PlayAura(SceneObject aura)
+    {
+        var particles = new List<ParticleSystem>(2);
+        aura.GetComponentsInChildren(particles, includeInactive: true);
+        foreach (var p in particles) p.Play();
+        var rings = new List<ShipAura>(1);
+        aura.GetComponentsInChildren(rings, includeInactive: true);
+        foreach (var ring in rings) ring.Play();
+    }
+}

@@ -20,7 +20,7 @@ public abstract class ClockAlien : Alien
     protected override void OnAlienFrame()
     {
         if (!AttackClock()) return;
-        Hooks.Sounds.PlayBulletSound();
+        Services.Sounds.PlayBulletSound();
         if (PoseSeconds > 0f) AttackPose(PoseSeconds, MadPoses);
         Fire();
         UpdateTimeToAttack();
@@ -91,7 +91,7 @@ public sealed class Alien2 : Alien
         // The volley: two shots 0.25 s apart, the sway held until 0.25 s after the second.
         _volley = true;
         rotation = false;
-        Hooks.Sounds.PlayBulletSound();
+        Services.Sounds.PlayBulletSound();
         ShowPose(1);
         RB("AlienBulletNormal", 0.35f, 0f);
         _volleyShots = 1;
@@ -104,7 +104,7 @@ public sealed class Alien2 : Alien
         var origin = Tr.TransformPoint(new Vector2(0, -0.1f));
         float rad = Tr.Rotation * (MathF.PI / 180f);
         var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        var physics = Runtime.Current.Physics;
+        var physics = Runtime!.Physics;
         return physics.Raycast(origin, dir, RayLength, ContactFilter.Layers(1u << Content.GameLayers.Player)).Collider is not null;
     }
 
@@ -184,7 +184,7 @@ public sealed class Alien3 : Alien
             }
         }
         if (!AttackClock()) return;
-        Hooks.Sounds.PlayBulletSound();
+        Services.Sounds.PlayBulletSound();
         Fire("AlienBulletNormal", new Vector2(GameRandom.Range(-0.15f, 0.15f), -0.35f), 0f);
         UpdateTimeToAttack();
         _attacking = true;
@@ -218,7 +218,7 @@ public sealed class Alien5 : Alien
     protected override void OnAlienFrame()
     {
         if (eyeTr is null || eyeTr == Tr) return;
-        var d = (Hooks.Player.Position - eyeTr.Position) / 50f;
+        var d = (Services.Player.Position - eyeTr.Position) / 50f;
         eyeTr.LocalPosition = new Vector2(Math.Clamp(d.X, -0.045f, 0.045f), Math.Clamp(d.Y, -0.045f, 0.045f));
     }
 
@@ -228,9 +228,9 @@ public sealed class Alien5 : Alien
         {
             yield return null;
             if (!AttackClock()) continue;
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             AttackPose(0.5f);
-            var to = Hooks.Player.Position - Tr.Position;
+            var to = Services.Player.Position - Tr.Position;
             float angle = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI) + 90f;
             Fire("AlienBulletCircle", Vector2.Zero, angle);
             UpdateTimeToAttack();
@@ -292,19 +292,19 @@ public sealed class Alien8 : Alien
             AttackTime += Time.DeltaTime;
             if (AttackTime < TimeToAttack) continue;
             AttackTime = 0;
-            var player = Hooks.Player;
+            var player = Services.Player;
             if (!player.Exists || starterPos.Y < player.Position.Y) continue;
 
             // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
             var target = player.Position;
             ShowPose(2);
             exclamationMark?.SetActive(true);
-            Hooks.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
+            Services.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
             var d = target - starterPos;
             float duration = d.Length() * 0.4f / BoostAtkSpeed;
             float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
             float elapsed = 0;
-            while (elapsed < duration && Tr.LocalPosition.Y > Hooks.Player.Position.Y)
+            while (elapsed < duration && Tr.LocalPosition.Y > Services.Player.Position.Y)
             {
                 elapsed += Time.DeltaTime;
                 float t = Math.Clamp(elapsed / duration, 0f, 1f);
@@ -314,7 +314,7 @@ public sealed class Alien8 : Alien
             }
 
             // Home again, puzzled.
-            Hooks.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
+            Services.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
             exclamationMark?.SetActive(false);
             questionMark?.SetActive(true);
             ShowPose(0);
@@ -388,7 +388,7 @@ public sealed class Alien12 : Alien
                 yield return null;
             }
             AttackTime = 0;
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.35f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
             for (float e = 0; ; e += Time.DeltaTime)
             {
@@ -507,7 +507,7 @@ public sealed class Alien16 : RockingAlien
             }
             for (int i = 0; i < 5; i++)
             {
-                Hooks.Sounds.PlayBulletSound();
+                Services.Sounds.PlayBulletSound();
                 Fire("AlienBulletTarget", new Vector2(0, -0.2f), 0f, 0.9f);
                 yield return gap;
             }
@@ -553,7 +553,7 @@ public sealed class Alien17 : RockingAlien
             ShowPose(1);
             for (int i = 0; i < 4; i++)
             {
-                Hooks.Sounds.PlayBulletSound();
+                Services.Sounds.PlayBulletSound();
                 Fire("AlienBulletTarget", new Vector2(0, -0.4f), 0f, 0.9f);
                 yield return gap;
             }
@@ -603,10 +603,10 @@ public sealed class Alien19 : Alien
             if (AttackTime < TimeToAttack) continue;
             AttackTime -= TimeToAttack;
             ShowPose(1);
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.4f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
             yield return attack;
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.4f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
             yield return attack;
             UpdateTimeToAttack();

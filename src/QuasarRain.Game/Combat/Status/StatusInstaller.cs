@@ -22,24 +22,11 @@ public static class StatusInstaller
             var manager = context.AddManager<StatusEffectManager>();
             manager.Skills = new SkillsView();
             manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
-            CombatHooks.Current.Statuses = manager;
-            Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
-            if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
-            // The scene's hooks start fresh with each build (see GameScene), so each wrap happens once.
-            var hooks = EnemyHooks.Current;
-            hooks.Player = new StatusPlayerView(hooks.Player);
+            // The pickups', the ship's and the match flow's way to the statuses.
+            context.Register<ICombatStatuses>(manager);
+            context.Register<Player.IPlayerStatuses>(manager);
+            context.Register<IShipStatuses>(manager);
         });
-
-    /// <summary>The statuses as the ship's folder calls them (text before emoji).</summary>
-    private sealed class ShipStatusesView(StatusEffectManager manager) : Player.IPlayerStatuses
-    {
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength) =>
-            manager.AddLongStatus(status, seconds, allowText, strength);
-
-        public void AddInstantStatus(string status, float amount, bool allowText) => manager.AddInstantStatus(status, amount, allowText);
-
-        public void ShowStatusText(string text, string emojiKey, Color color) => manager.ShowStatusText(emojiKey, text, color);
-    }
 
     private sealed class SkillsView : IStatusSkills
     {
@@ -55,24 +42,6 @@ public static class StatusInstaller
         {
             add => core.OnDeath += value;
             remove => core.OnDeath -= value;
-        }
-    }
-
-    /// <summary>The enemies' view of the ship with its statuses going to the status manager.</summary>
-    private sealed class StatusPlayerView(IEnemyPlayer rest) : IEnemyPlayer
-    {
-        public bool Exists => rest.Exists;
-        public Vector2 Position => rest.Position;
-        public float Hp => rest.Hp;
-        public float MaxHp => rest.MaxHp;
-        public float GlowyChanceMult => rest.GlowyChanceMult;
-        public int NewGems => rest.NewGems;
-        public bool IsPlayer(SceneObject obj) => rest.IsPlayer(obj);
-
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
-        {
-            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
-            else rest.AddLongStatus(status, seconds, allowText, strength);
         }
     }
 }

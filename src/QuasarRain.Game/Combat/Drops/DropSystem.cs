@@ -115,9 +115,9 @@ public sealed class DropSystem : LazyReference<DropSystem>
         return _items;
     }
 
-    private EnemySpawner? Spawner => _enemySpawner is { IsDestroyed: false } s ? s : _enemySpawner = EnemySpawner.InstanceOrNull;
+    private EnemySpawner? Spawner => _enemySpawner is { IsDestroyed: false } s ? s : _enemySpawner = GetService<EnemySpawner>();
 
-    private SpaceshipSystem? Spaceships => _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+    private SpaceshipSystem? Spaceships => _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = GetService<SpaceshipSystem>();
 
     // ---- rolls ----
 

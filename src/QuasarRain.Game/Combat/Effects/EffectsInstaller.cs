@@ -17,7 +17,9 @@ public static class EffectsInstaller
             var camera = context.AddManager<CameraEffects>();
             // The reduce-motion choice of the options screen (the options record has no such key).
             camera.Init(context.Camera, static () => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false);
-            context.AddManager<LogManager>();
+            var log = context.AddManager<LogManager>();
+            if (ScreensSceneInstaller.Current?.RewardLog is { Panel: { } panel } rewards)
+                log.UseRewardPanel(panel, rewards.RewardImage!, rewards.RewardName!, rewards.ItemNumber!);
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
             // The banner's rainbow glow of a long wave jump; the match flow finds it in the scene's registry.

@@ -19,6 +19,7 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
     // A clock in the frame hook rather than a routine per component: glows start and stop all the time
     // (piercing bullets, glowy aliens), and each start would allocate its routines and closures.
     private double _nextChange;
+    private ColorManager? _colors;
     private int _changedFrame = -1;
 
     public bool IsGlowing { get; private set; }
@@ -61,7 +62,7 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
 
     private void ChangeColors()
     {
-        var colors = ColorManager.Instance;
+        var colors = _colors is { IsDestroyed: false } c ? c : _colors = GetService<ColorManager>() ?? ColorManager.Instance;
         for (int i = 0; i < graphicalComponents.Count; i++)
         {
             switch (graphicalComponents[i])

@@ -48,7 +48,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     public SpaceshipSystem? Spaceships
     {
-        get => _spaceships is { IsDestroyed: false } ? _spaceships : _spaceships = SpaceshipSystem.InstanceOrNull;
+        get => _spaceships is { IsDestroyed: false } ? _spaceships : _spaceships = GetService<SpaceshipSystem>();
         set => _spaceships = value;
     }
 

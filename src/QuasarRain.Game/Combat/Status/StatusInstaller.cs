@@ -1,9 +1,7 @@
-using System.Numerics;
 using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Skills;
 using QuasarRain.Content;
 using QuasarRain.Engine;
-using QuasarRain.Enemies;
 using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Status;
@@ -20,20 +18,22 @@ public static class StatusInstaller
         static context =>
         {
             var manager = context.AddManager<StatusEffectManager>();
-            manager.Skills = new SkillsView();
-            manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
+            var services = context.Runtime.Scene.Services;
+            manager.Skills = new SkillsView(services);
+            manager.FindPlayerCore = () => services.Get<GameManager>()?.PlayerCore is { } core ? new CoreView(core) : null;
             // The pickups', the ship's and the match flow's way to the statuses.
             context.Register<ICombatStatuses>(manager);
             context.Register<Player.IPlayerStatuses>(manager);
             context.Register<IShipStatuses>(manager);
         });
 
-    private sealed class SkillsView : IStatusSkills
+    /// <summary>The scene's skills manager, installed after the statuses.</summary>
+    private sealed class SkillsView(ServiceRegistry services) : IStatusSkills
     {
         public void IncrementSkillEnergy(bool advanced, float amount) =>
-            PlayerSkillsManager.InstanceOrNull?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
+            services.Get<PlayerSkillsManager>()?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
 
-        public void ObtainAdvancedSkill() => PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+        public void ObtainAdvancedSkill() => services.Get<PlayerSkillsManager>()?.ObtainAdvancedSkill();
     }
 
     private sealed class CoreView(IPlayerCore core) : IStatusShipCore

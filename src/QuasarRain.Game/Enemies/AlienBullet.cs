@@ -136,17 +136,17 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     {
         if (!SceneObject.ActiveInHierarchy) return;
         var obj = other.SceneObject;
-        var hooks = Spawner.Services;
+        var services = Spawner.Services;
         if (_reflected && obj.GetComponent<Enemy>() is { } enemy)
         {
             enemy.ReceiveDamage(_damage);
             Pooler.SpawnFromPool("BulletHit", _tr.Position, 0f);
             Death();
         }
-        if (hooks.Player.IsPlayer(obj))
+        if (services.Player.IsPlayer(obj))
         {
             var (status, seconds) = BulletConditions.StatusOf(_bulletCondition);
-            if (status is not null) hooks.Player.AddLongStatus(status, seconds, true, 0f);
+            if (status is not null) services.Player.AddLongStatus(status, seconds, true, 0f);
         }
         if (obj.GetComponent<ITakeDamage>() is { } target)
         {

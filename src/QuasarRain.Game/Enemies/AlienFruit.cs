@@ -164,8 +164,8 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
     public void OnPoolSpawn()
     {
         StopAllRoutines();
-        var hooks = Services;
-        if (alienSr is not null) alienSr.Color = hooks.Colors.CurrentUiColor;
+        var services = Services;
+        if (alienSr is not null) alienSr.Color = services.Colors.CurrentUiColor;
         glowyAlien = GameRandom.Range(0, 100) == 0;
         glowy?.StopGlow();
         if (glowyAlien) glowy?.Glow();
@@ -194,8 +194,8 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     protected override void OnFrame()
     {
-        var hooks = Services;
-        if (hooks.Screens.GameplayScreenShown)
+        var services = Services;
+        if (services.Screens.GameplayScreenShown)
         {
             SceneObject.SetActive(false);
             return;
@@ -203,7 +203,7 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
         var pointers = Runtime!.Input.Pointers;
         var cam = Camera.Main;
         var col = GetComponent<Collider>();
-        if (cam is null || col is null || hooks.Screens.PointerOverInterface) return;
+        if (cam is null || col is null || services.Screens.PointerOverInterface) return;
         for (int i = 0; i < pointers.Length; i++)
         {
             if (!pointers[i].Began || !col.OverlapsPoint(cam.TargetToWorld(pointers[i].Position))) continue;
@@ -214,23 +214,23 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     public void Death()
     {
-        var hooks = Services;
+        var services = Services;
         var effect = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("EnemyDeath", Transform.Position, 0f, Vector2.One);
         var ps = effect?.GetComponentInChildren<ParticleSystem>();
         if (ps is not null) ps.StartColor = alienSr?.Color ?? Color.White;
-        hooks.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        services.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
         if (glowyAlien)
         {
-            hooks.Rewards.LogReward(specialGemIcon, "x100 gems!");
-            hooks.Rewards.AddGems(100);
+            services.Rewards.LogReward(specialGemIcon, "x100 gems!");
+            services.Rewards.AddGems(100);
         }
         else
         {
-            hooks.Rewards.LogReward(goldGemIcon, "x10 gems!");
-            hooks.Rewards.AddGems(10);
+            services.Rewards.LogReward(goldGemIcon, "x10 gems!");
+            services.Rewards.AddGems(10);
         }
-        hooks.Achievements.Unlock(AchievementIds.MenuAlien);
-        hooks.Rewards.CountLifetimeAlienDefeated();
+        services.Achievements.Unlock(AchievementIds.MenuAlien);
+        services.Rewards.CountLifetimeAlienDefeated();
         SceneObject.SetActive(false);
     }
 

@@ -12,7 +12,7 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class InstallerTests
 {
     [Fact]
-    public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_hooks_reach_them()
+    public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_services_reach_them()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
@@ -41,7 +41,7 @@ public sealed class InstallerTests
             Assert.False(e.Level >= LogLevel.Error && (e.Message.Contains("status", StringComparison.OrdinalIgnoreCase)
                 || e.Message.Contains("colour", StringComparison.OrdinalIgnoreCase)), e.Message);
 
-        // The hooks survive reloads; the ship's view is the new ship's, wrapped once, and still reaches the statuses.
+        // After reloads the registered ship view is the new ship's, of the same kind, and still reaches the statuses.
         rt.RegisterScene(0, GameScene.Build);
         rt.LoadScene(0);
         host.Run(2);
@@ -56,7 +56,7 @@ public sealed class InstallerTests
     }
 
     [Fact]
-    public void An_enemy_bullets_status_reaches_the_status_manager_through_the_hooks()
+    public void An_enemy_bullets_status_reaches_the_status_manager_through_the_enemy_services()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;

@@ -19,7 +19,7 @@ public static class EnemyServicesSceneInstaller
         var services = context.Runtime.Scene.Services;
         context.Register<IEnemySounds>(new ManagerSounds(services));
         context.Register<IEnemyScreens>(new MatchScreensView(context.Runtime));
-        context.Register<IEnemyRewards>(new SceneRewards(services));
+        context.Register<IEnemyRewards>(new SceneRewards(services, context.Templates));
         // The spawner's tunes and its formation cue, by their names in the sound bank. The bank has no
         // cue of its own for an arriving formation yet; the short alert stands for it.
         services.Get<EnemySpawner>()?.UseClipNames("gameplay", "gameplay_elite", "gameplay_abyssal", "alert");
@@ -79,7 +79,7 @@ public static class EnemyServicesSceneInstaller
     /// the drops, the reward log and (a menu alien's) gems, saved at once. A share whose manager the
     /// scene lacks is not paid.
     /// </summary>
-    private sealed class SceneRewards(ServiceRegistry services) : IEnemyRewards
+    private sealed class SceneRewards(ServiceRegistry services, TemplateRegistry templates) : IEnemyRewards
     {
         public void ScoreIncrease(int score, Vector2 position) => services.Get<Match.Score.ScoreSystem>()?.ScoreIncrease(score, position);
 
@@ -93,7 +93,7 @@ public static class EnemyServicesSceneInstaller
 
         public void DropItem(string bonusTag, Vector2 position)
         {
-            if (TemplateRegistry.Current.TryGet(bonusTag, out var template)) Combat.Drops.DropSystem.DropItem(template, position.X, position.Y);
+            if (templates.TryGet(bonusTag, out var template)) Combat.Drops.DropSystem.DropItem(template, position.X, position.Y);
             else Log.Warning($"There is no pickup named {bonusTag} to drop.");
         }
 

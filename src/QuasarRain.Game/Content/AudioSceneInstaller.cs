@@ -11,8 +11,10 @@ public static class AudioSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var o = new SceneObject(nameof(AudioManager));
-        o.AddComponent<AudioManager>().Options = new GameOptionsVolume();
+        var manager = o.AddComponent<AudioManager>();
+        manager.Options = new GameOptionsVolume();
         context.Runtime.Scene.Add(o);
+        context.Register(manager);
         // The volume sliders reach the manager through the options binding of the screens.
     }
 }

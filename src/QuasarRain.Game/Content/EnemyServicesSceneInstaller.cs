@@ -7,8 +7,8 @@ using QuasarRain.Match;
 namespace QuasarRain.Content;
 
 /// <summary>
-/// The services of other folders that enemies reach through their hooks, as far as they exist: the
-/// screens and the sounds (the ship tells them about itself).
+/// The services of other folders that enemies call, registered in the scene under the enemy folder's
+/// interfaces: the screens, the sounds and the payouts of a death (the ship registers its own view).
 /// </summary>
 public static class EnemyServicesSceneInstaller
 {
@@ -16,22 +16,13 @@ public static class EnemyServicesSceneInstaller
 
     private static void AddManagers(GameScene.Context context)
     {
-        var hooks = EnemyHooks.Current;
-        hooks.Sounds = new ManagerSounds();
-        hooks.Screens = new MatchScreensView();
-        // The score and the gem balance; the drops folder wraps this for the payouts it owns.
-        hooks.Rewards = new MatchRewards(hooks.Rewards);
-        if (context.Runtime.Scene.FindObjectOfType<EnemySpawner>(includeInactive: true) is { } spawner) UseBankNames(spawner);
-    }
-
-    /// <summary>The spawner's tunes and its formation cue, by their names in the sound bank.</summary>
-    private static void UseBankNames(EnemySpawner spawner)
-    {
-        spawner._gameplay = "gameplay";
-        spawner._gameplayElite = "gameplay_elite";
-        spawner._gameplayAbyssal = "gameplay_abyssal";
-        // The bank has no cue of its own for an arriving formation yet; the short alert stands for it.
-        spawner._alienWave = "alert";
+        var services = context.Runtime.Scene.Services;
+        context.Register<IEnemySounds>(new ManagerSounds(services));
+        context.Register<IEnemyScreens>(new MatchScreensView(context.Runtime));
+        context.Register<IEnemyRewards>(new SceneRewards(services, context.Templates));
+        // The spawner's tunes and its formation cue, by their names in the sound bank. The bank has no
+        // cue of its own for an arriving formation yet; the short alert stands for it.
+        services.Get<EnemySpawner>()?.UseClipNames("gameplay", "gameplay_elite", "gameplay_abyssal", "alert");
     }
 
     /// <summary>
@@ -39,20 +30,20 @@ public static class EnemyServicesSceneInstaller
     /// bank in snake case ("alien_explosion"): a name missing from the bank is tried in that form, and
     /// a sound found under neither is reported once, not at every play.
     /// </summary>
-    private sealed class ManagerSounds : IEnemySounds
+    private sealed class ManagerSounds(ServiceRegistry services) : IEnemySounds
     {
         private readonly Dictionary<string, string?> _names = new(StringComparer.Ordinal);
 
         public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
         {
-            if (Resolve(clip) is { } name) AudioManager.InstanceOrNull?.PlaySound(name, pitchRandomisation, loop, volume);
+            if (Resolve(clip) is { } name) services.Get<AudioManager>()?.PlaySound(name, pitchRandomisation, loop, volume);
         }
 
-        public void PlayBulletSound() => AudioManager.InstanceOrNull?.PlayBulletSound();
+        public void PlayBulletSound() => services.Get<AudioManager>()?.PlayBulletSound();
 
         public void PlayMatchMusic(string clip)
         {
-            if (Resolve(clip) is { } name) AudioManager.InstanceOrNull?.PlayMusic(name);
+            if (Resolve(clip) is { } name) services.Get<AudioManager>()?.PlayMusic(name);
         }
 
         private string? Resolve(string clip)
@@ -83,14 +74,32 @@ public static class EnemyServicesSceneInstaller
         }
     }
 
-    /// <summary>A death's score goes to the score system, a menu alien's gems to the balance (saved at once).</summary>
-    private sealed class MatchRewards(IEnemyRewards rest) : IEnemyRewards
+    /// <summary>
+    /// What a death pays, each share to the scene manager that owns it: the score, the skill energy,
+    /// the drops, the reward log and (a menu alien's) gems, saved at once. A share whose manager the
+    /// scene lacks is not paid.
+    /// </summary>
+    private sealed class SceneRewards(ServiceRegistry services, TemplateRegistry templates) : IEnemyRewards
     {
-        public void ScoreIncrease(int score, Vector2 position) => Match.Score.ScoreSystem.InstanceOrNull?.ScoreIncrease(score, position);
+        public void ScoreIncrease(int score, Vector2 position) => services.Get<Match.Score.ScoreSystem>()?.ScoreIncrease(score, position);
+
+        public void IncrementAllSkillsEnergy(float amount) => services.Get<Combat.Skills.PlayerSkillsManager>()?.IncrementAllSkillsEnergy(amount);
+
+        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems)
+            => services.Get<Combat.Drops.DropSystem>()?.DropWithExceptions(dropRateMult, position.X, position.Y, excludedItems);
+
+        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys)
+            => services.Get<Combat.Drops.DropSystem>()?.TryDropRandomItem(dropRateMult, position.X, position.Y, exclude, keys);
+
+        public void DropItem(string bonusTag, Vector2 position)
+        {
+            if (templates.TryGet(bonusTag, out var template)) Combat.Drops.DropSystem.DropItem(template, position.X, position.Y);
+            else Log.Warning($"There is no pickup named {bonusTag} to drop.");
+        }
 
         public void AddGems(int gems)
         {
-            var system = Runtime.Current.Scene.FindObjectOfType<Progression.GemSystem>(includeInactive: true);
+            var system = services.Get<Progression.GemSystem>();
             if (system is null)
             {
                 Log.Warning($"{gems} gems were won with no gem system in the scene.");
@@ -100,23 +109,20 @@ public static class EnemyServicesSceneInstaller
             Progression.DataManager.Save();
         }
 
-        public void IncrementAllSkillsEnergy(float amount) => rest.IncrementAllSkillsEnergy(amount);
-        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => rest.DropWithExceptions(dropRateMult, position, excludedItems);
-        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => rest.TryDropRandomItem(dropRateMult, position, exclude, keys);
-        public void DropItem(string bonusTag, Vector2 position) => rest.DropItem(bonusTag, position);
-        public void LogReward(string spriteName, string text) => rest.LogReward(spriteName, text);
-        public void CountLifetimeAlienDefeated() => rest.CountLifetimeAlienDefeated();
+        public void LogReward(string spriteName, string text) => services.Get<Combat.Effects.LogManager>()?.LogReward(spriteName, text);
+
+        // The lifetime statistics keep no count of their own for aliens yet.
+        public void CountLifetimeAlienDefeated() { }
     }
 
-    private sealed class MatchScreensView : IEnemyScreens
+    private sealed class MatchScreensView(Runtime rt) : IEnemyScreens
     {
-        public bool GameplayScreenShown => GameManager.InstanceOrNull?.GameplayScreen is { IsOpen: true };
+        public bool GameplayScreenShown => rt.Scene.Services.Get<GameManager>()?.GameplayScreen is { IsOpen: true };
 
         public bool PointerOverInterface
         {
             get
             {
-                var rt = Runtime.Current;
                 var events = Engine.UI.UiSystem.Of(rt).CurrentEventSystem;
                 return events is not null && events.RaycastAll(rt.Input.MousePosition).Count > 0;
             }

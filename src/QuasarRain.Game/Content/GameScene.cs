@@ -20,9 +20,12 @@ public static class GameScene
         public Pooler Pooler { get; } = pooler;
         public Camera Camera { get; } = camera;
 
-        /// <summary>Creates a root object holding one manager component and registers it in the scene's services.</summary>
+        /// <summary>Creates a root object holding one manager component and registers it in the scene under T.</summary>
         public T AddManager<T>(string? name = null) where T : Component, new()
             => Runtime.Scene.Services.Register(Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>());
+
+        /// <summary>Registers a service of the scene under T (a manager made another way, or one of its interfaces).</summary>
+        public T Register<T>(T service) where T : class => Runtime.Scene.Services.Register(service);
     }
 
     /// <summary>Builds the scene with the game's installers and the authored pool list.</summary>
@@ -39,8 +42,6 @@ public static class GameScene
         runtime.Physics.ReserveGrid();
         // The folders' service hooks belong to one scene: each build starts from the defaults, so the
         // installers below link the new scene's managers and no wrapper outlives its scene.
-        runtime.ResetStatics<Enemies.EnemyHooks>();
-        runtime.ResetStatics<Combat.Drops.CombatHooks>();
         runtime.ResetStatics<Player.PlayerHooks>();
 
         var templates = runtime.Statics<TemplateRegistry>();
@@ -71,6 +72,7 @@ public static class GameScene
             pooler.SetPools(list.Pools);
         }
         runtime.Scene.Add(pooler.SceneObject);
+        runtime.Scene.Services.Register(pooler);
 
         var context = new Context(runtime, templates, pooler, camera);
         foreach (var installer in installers)

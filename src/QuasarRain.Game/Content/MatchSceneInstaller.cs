@@ -43,9 +43,10 @@ public static class MatchSceneInstaller
         gm._messageBox = screens.RateDialog;
         gm._audioManager = AudioManager.InstanceOrNull;
         gm._sensitivitySlider = gameScreens.SensitivitySlider;
-        gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
+        if (context.Runtime.Scene.Services.Get<EnemySpawner>() is { } spawner) gm.OnMatchStart += spawner.RaiseMatchStart;
         if (core is not null) Player.PlayerInstaller.Connect(gm, core);
         runtime.Scene.Add(o);
+        context.Register(gm);
 
         // The slider's binding: every change of its value goes through the manager.
         gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();

@@ -52,11 +52,11 @@ public abstract class Alien : Enemy
         TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
         AttackTime = GameRandom.Range(0f, TimeToAttack);
         TintWithGameplayColor();
-        var color = Hooks.Colors.CurrentGameColor;
+        var color = Services.Colors.CurrentGameColor;
         for (int i = 0; i < colorAffectedPS.Length; i++) colorAffectedPS[i].StartColor = color;
         for (int i = 0; i < _glowy.Length; i++) _glowy[i].StopGlow();
         float r = GameRandom.Range(0f, 100f);
-        IsGlowy = r < glowyChance * Hooks.Player.GlowyChanceMult;
+        IsGlowy = r < glowyChance * Services.Player.GlowyChanceMult;
         if (IsGlowy)
         {
             Score *= 5;
@@ -71,7 +71,7 @@ public abstract class Alien : Enemy
     /// <summary>Draws a new attack period.</summary>
     public void UpdateTimeToAttack() => TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
 
-    public virtual void Drop() => Hooks.Rewards.DropWithExceptions(IsGlowy ? 100f : _dropRateMult, Tr.Position, []);
+    public virtual void Drop() => Services.Rewards.DropWithExceptions(IsGlowy ? 100f : _dropRateMult, Tr.Position, []);
 
     public override void ReceiveDamage(float damage)
     {
@@ -86,14 +86,14 @@ public abstract class Alien : Enemy
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        Hooks.Rewards.IncrementAllSkillsEnergy(IsGlowy ? _energy * 5f : _energy);
-        Hooks.Rewards.ScoreIncrease(Score, Tr.Position);
+        Services.Rewards.IncrementAllSkillsEnergy(IsGlowy ? _energy * 5f : _energy);
+        Services.Rewards.ScoreIncrease(Score, Tr.Position);
         Drop();
         SpawnDeathEffect(customDeathColor || mainSR is null ? deathColor : mainSR.Color);
-        Hooks.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        Services.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
         bool glowy = IsGlowy;
         EnemySpawner.TakeOutEnemy(this, waveMember, true);
-        if (glowy) Hooks.Achievements.Increment(AchievementIds.GlowingAliens, 1);
+        if (glowy) Services.Achievements.Increment(AchievementIds.GlowingAliens, 1);
     }
 
     /// <summary>Shows pose <paramref name="index"/> of the calm or the mad sprites.</summary>
@@ -213,7 +213,7 @@ public abstract class Alien : Enemy
     {
         ShowPose(0, true);
         BoostAtkSpeed *= 2f;
-        Hooks.Sounds.PlaySound(alienMad, 0.02f, false, 0.5f);
+        Services.Sounds.PlaySound(alienMad, 0.02f, false, 0.5f);
         StartRoutine(MadWander());
     }
 

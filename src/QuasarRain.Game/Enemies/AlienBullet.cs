@@ -41,7 +41,12 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     private int _splitAmount;
     private bool _splitRing;
 
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
+
     private Transform _tr => Transform;
+    private EnemySpawner Spawner => _spawner ??= this.RequireService<EnemySpawner>();
+    private Pooler Pooler => _pooler ??= this.RequireService<Pooler>();
 
     public float Speed => _speed;
     public float Damage => _damage;
@@ -53,7 +58,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
 
     public void OnPoolSpawn()
     {
-        var spawner = EnemySpawner.Instance;
+        var spawner = Spawner;
         _damage = _bulletKind == BulletKind.GameOver ? 100f : 1f;
         if (spawner.GetAbyssalEnhancements() > 0) _damage *= 2f;
         _staticBullet = false;
@@ -63,7 +68,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         StopAllRoutines();
         _accelerating = _homing = false;
         _splitIn = -1f;
-        ChangeBulletColor(EnemyHooks.Current.Colors.CurrentGameColor);
+        ChangeBulletColor(spawner.Services.Colors.CurrentGameColor);
         if (_mainSr is not null) _mainSr.Material = spawner._enemyBullet;
         _speed = _minSpeed + (_maxSpeed - _minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
         _direction = new Vector2(0, -1);
@@ -77,7 +82,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
                 FollowPlayer();
                 break;
             case BulletKind.Target:
-                var player = EnemyHooks.Current.Player;
+                var player = spawner.Services.Player;
                 var to = player.Position - _tr.Position;
                 _direction = to.LengthSquared() < 0.00001f * 0.00001f ? Vector2.Zero : Vector2.Normalize(to);
                 break;
@@ -131,22 +136,22 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     {
         if (!SceneObject.ActiveInHierarchy) return;
         var obj = other.SceneObject;
-        var hooks = EnemyHooks.Current;
+        var services = Spawner.Services;
         if (_reflected && obj.GetComponent<Enemy>() is { } enemy)
         {
             enemy.ReceiveDamage(_damage);
-            Pooler.Instance.SpawnFromPool("BulletHit", _tr.Position, 0f);
+            Pooler.SpawnFromPool("BulletHit", _tr.Position, 0f);
             Death();
         }
-        if (hooks.Player.IsPlayer(obj))
+        if (services.Player.IsPlayer(obj))
         {
             var (status, seconds) = BulletConditions.StatusOf(_bulletCondition);
-            if (status is not null) hooks.Player.AddLongStatus(status, seconds, true, 0f);
+            if (status is not null) services.Player.AddLongStatus(status, seconds, true, 0f);
         }
         if (obj.GetComponent<ITakeDamage>() is { } target)
         {
             target.ReceiveDamage(_damage);
-            Pooler.Instance.SpawnFromPool("BulletHit", _tr.Position, 0f);
+            Pooler.SpawnFromPool("BulletHit", _tr.Position, 0f);
             if (_bulletKind != BulletKind.GameOver) Death();
         }
         if (_explodeOnHit && obj.GetComponent<IPlayerBullet>() is not null) Death();
@@ -159,7 +164,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         if (_explodeOnHit)
         {
             var scale = _tr.LocalScale;
-            var explosion = Pooler.Instance.SpawnFromPool("Explosion", _tr.Position, 0f);
+            var explosion = Pooler.SpawnFromPool("Explosion", _tr.Position, 0f);
             explosion?.GetComponent<Explosion>()?.Explode(scale.X + scale.Y);
         }
     }
@@ -259,14 +264,14 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
 
     private void TurnToShip()
     {
-        var to = EnemyHooks.Current.Player.Position - _tr.Position;
+        var to = Spawner.Services.Player.Position - _tr.Position;
         float a = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
         _tr.LocalRotation = _reflected ? -(a + 90f) : a + 90f;
     }
 
     private void Split(int bulletAmount, bool ring)
     {
-        var scratch = Runtime.Current.Statics<Scratch>().Bullets;
+        var scratch = Runtime!.Statics<Scratch>().Bullets;
         scratch.Clear();
         var position = _tr.Position;
         if (ring)

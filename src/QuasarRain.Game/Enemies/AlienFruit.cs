@@ -25,14 +25,14 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     protected override void OnCreate()
     {
         base.OnCreate();
-        _filter = ContactFilter.Layers(Runtime.Current.Physics.Layers.Mask(layerMask));
+        _filter = ContactFilter.Layers(Runtime!.Physics.Layers.Mask(layerMask));
     }
 
     public void Initialize(Enemy boss) => TargetBoss = boss;
 
     public override void CustomBehaviour()
     {
-        _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X);
+        _fallingWarning = FallingEnemyWarning.Place(Pooler, Tr.Position.X);
     }
 
     protected override void OnAlienFrame()
@@ -49,9 +49,9 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     public void CheckTouches()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        int n = Runtime.Current.Physics.OverlapCircle(Tr.Position, colliderRadius, _filter, results);
+        int n = Runtime!.Physics.OverlapCircle(Tr.Position, colliderRadius, _filter, results);
         var boss = TargetBoss;
-        var player = Hooks.Player;
+        var player = Services.Player;
         for (int i = 0; i < n; i++)
         {
             var obj = results[i].SceneObject;
@@ -64,7 +64,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
             }
             if (player.IsPlayer(obj))
             {
-                Hooks.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
+                Services.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
                 player.AddLongStatus(debuff, debuffTime, true, 0f);
                 SpawnDeathEffect(deathColor);
                 RemoveWarning();
@@ -105,6 +105,9 @@ public sealed class FruitSpawner : Behaviour
     public int spawnAmounts;
     public float spawnInterval;
 
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
+
     protected override void OnCreate()
     {
         enemy ??= GetComponent<Enemy>();
@@ -123,7 +126,7 @@ public sealed class FruitSpawner : Behaviour
     public void ResetSpawnAmounts()
     {
         if (enemy is null) return;
-        var spawner = EnemySpawner.Instance;
+        var spawner = _spawner ??= this.RequireService<EnemySpawner>();
         spawnAmounts = spawner.WaveStage - spawner.RedWaveStage;
         spawnInterval = enemy.MaxHp / (spawnAmounts + 1);
     }
@@ -134,7 +137,7 @@ public sealed class FruitSpawner : Behaviour
         spawnAmounts--;
         var x = enemy.Tr.Position.X + GameRandom.Range(-0.25f, 0.25f);
         var y = UtilityManager.CameraOrthographicSize().Y + 3f;
-        var fruit = Pooler.Instance.SpawnFromPool(fruits[GameRandom.Range(0, fruits.Length)], new Vector2(x, y), 0f);
+        var fruit = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool(fruits[GameRandom.Range(0, fruits.Length)], new Vector2(x, y), 0f);
         fruit?.GetComponent<AlienFruit>()?.Initialize(enemy);
     }
 }
@@ -153,11 +156,16 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
     public string goldGemIcon = "GoldGem";
     public string specialGemIcon = "QuasarixGem";
 
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
+
+    private EnemyServices Services => (_spawner ??= this.RequireService<EnemySpawner>()).Services;
+
     public void OnPoolSpawn()
     {
         StopAllRoutines();
-        var hooks = EnemyHooks.Current;
-        if (alienSr is not null) alienSr.Color = hooks.Colors.CurrentUiColor;
+        var services = Services;
+        if (alienSr is not null) alienSr.Color = services.Colors.CurrentUiColor;
         glowyAlien = GameRandom.Range(0, 100) == 0;
         glowy?.StopGlow();
         if (glowyAlien) glowy?.Glow();
@@ -186,16 +194,16 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     protected override void OnFrame()
     {
-        var hooks = EnemyHooks.Current;
-        if (hooks.Screens.GameplayScreenShown)
+        var services = Services;
+        if (services.Screens.GameplayScreenShown)
         {
             SceneObject.SetActive(false);
             return;
         }
-        var pointers = Runtime.Current.Input.Pointers;
+        var pointers = Runtime!.Input.Pointers;
         var cam = Camera.Main;
         var col = GetComponent<Collider>();
-        if (cam is null || col is null || hooks.Screens.PointerOverInterface) return;
+        if (cam is null || col is null || services.Screens.PointerOverInterface) return;
         for (int i = 0; i < pointers.Length; i++)
         {
             if (!pointers[i].Began || !col.OverlapsPoint(cam.TargetToWorld(pointers[i].Position))) continue;
@@ -206,23 +214,23 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     public void Death()
     {
-        var hooks = EnemyHooks.Current;
-        var effect = Pooler.Instance.SpawnFromPool("EnemyDeath", Transform.Position, 0f, Vector2.One);
+        var services = Services;
+        var effect = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("EnemyDeath", Transform.Position, 0f, Vector2.One);
         var ps = effect?.GetComponentInChildren<ParticleSystem>();
         if (ps is not null) ps.StartColor = alienSr?.Color ?? Color.White;
-        hooks.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        services.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
         if (glowyAlien)
         {
-            hooks.Rewards.LogReward(specialGemIcon, "x100 gems!");
-            hooks.Rewards.AddGems(100);
+            services.Rewards.LogReward(specialGemIcon, "x100 gems!");
+            services.Rewards.AddGems(100);
         }
         else
         {
-            hooks.Rewards.LogReward(goldGemIcon, "x10 gems!");
-            hooks.Rewards.AddGems(10);
+            services.Rewards.LogReward(goldGemIcon, "x10 gems!");
+            services.Rewards.AddGems(10);
         }
-        hooks.Achievements.Unlock(AchievementIds.MenuAlien);
-        hooks.Rewards.CountLifetimeAlienDefeated();
+        services.Achievements.Unlock(AchievementIds.MenuAlien);
+        services.Rewards.CountLifetimeAlienDefeated();
         SceneObject.SetActive(false);
     }
 

@@ -21,7 +21,7 @@ public sealed class BombAlien : Alien, ISpecialAlien
 
     public override void CustomBehaviour()
     {
-        _fallingWarning = FallingEnemyWarning.Place(Tr.Position.X, IsGlowy);
+        _fallingWarning = FallingEnemyWarning.Place(Pooler, Tr.Position.X, IsGlowy);
         _fallFrom = Tr.LocalPosition;
         _fallTo = new Vector2(_fallFrom.X, GameRandom.Range(-1.5f, 0f));
         _spin = GameRandom.Range(20f, 25f) * (GameRandom.Range(0f, 1f) < 0.5f ? 1f : -1f);
@@ -51,12 +51,12 @@ public sealed class BombAlien : Alien, ISpecialAlien
     /// <summary>The landing: a ring of sparkles and out of play, not counted as destroyed.</summary>
     public void CustomDeath()
     {
-        var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+        var scratch = Runtime!.Statics<VolleyBuffer>().Items;
         scratch.Clear();
         UtilityManager.FullCircleBullet("AlienBulletSparkle", GameRandom.Range(5, 10), 0f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
-        Hooks.Sounds.PlaySound(explosionClip, 0.05f, false, 0.5f);
+        Services.Sounds.PlaySound(explosionClip, 0.05f, false, 0.5f);
         EnemySpawner.TakeOutEnemy(this, waveMember, false);
         RemoveWarning();
     }
@@ -91,18 +91,22 @@ public sealed class BombAlienSpawner : Behaviour
     private bool _bombThisWave;
     private bool _subscribed;
     private Routine? _routine;
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
+
+    private EnemySpawner Spawner => _spawner ??= this.RequireService<EnemySpawner>();
 
     public float Delay => _delay;
 
     protected override void OnFirstFrame()
     {
-        EnemyHooks.Current.OnMatchStart += SpawnBombAliens;
+        Spawner.OnMatchStart += SpawnBombAliens;
         _subscribed = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (_subscribed) EnemyHooks.Current.OnMatchStart -= SpawnBombAliens;
+        if (_subscribed) Spawner.OnMatchStart -= SpawnBombAliens;
         _subscribed = false;
     }
 
@@ -125,7 +129,7 @@ public sealed class BombAlienSpawner : Behaviour
     /// <summary>One frame of the schedule (public so the schedule can be checked without a match).</summary>
     public void Tick(float dt)
     {
-        var spawner = EnemySpawner.Instance;
+        var spawner = Spawner;
         if (spawner.CurrentWaveKind != WaveKind.Normal) return;
         if (spawner.WaveNumber != _lastWave)
         {
@@ -138,7 +142,7 @@ public sealed class BombAlienSpawner : Behaviour
         if (_elapsed < _delay) return;
         _elapsed -= _delay;
         float x = GameRandom.Range(-2.25f, 2.25f);
-        Pooler.Instance.SpawnFromPool("BombAlien", new Vector2(x, UtilityManager.CameraOrthographicSize().Y + 3f), 0f);
+        (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("BombAlien", new Vector2(x, UtilityManager.CameraOrthographicSize().Y + 3f), 0f);
         _delay = _bombThisWave ? Math.Max(0.85f * _delay, MinDelay) : SecondDelay;
         _bombThisWave = true;
     }

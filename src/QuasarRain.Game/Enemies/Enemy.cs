@@ -35,11 +35,17 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
 
     public Transform Tr => Transform;
 
-    public EnemySpawner EnemySpawner => EnemySpawner.Instance;
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
 
-    public Pooler Pooler => Pooler.Instance;
+    /// <summary>The scene's spawner, looked up once in the scene's registry.</summary>
+    public EnemySpawner EnemySpawner => _spawner ??= this.RequireService<EnemySpawner>();
 
-    protected static EnemyHooks Hooks => EnemyHooks.Current;
+    /// <summary>The scene's pool, looked up once in the scene's registry.</summary>
+    public Pooler Pooler => _pooler ??= this.RequireService<Pooler>();
+
+    /// <summary>The other folders' services, as the spawner holds them for every enemy.</summary>
+    protected EnemyServices Services => EnemySpawner.Services;
 
     /// <summary>Current hit points; writing clamps to 0…MaxHp and raises <see cref="OnHpChanged"/>.</summary>
     public float Hp
@@ -114,7 +120,7 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     protected void TintWithGameplayColor()
     {
         if (mainSR is not null) mainSR.Material = EnemySpawner._enemyEnhancement;
-        var color = Hooks.Colors.CurrentGameColor;
+        var color = Services.Colors.CurrentGameColor;
         for (int i = 0; i < _colorAffectedSrs.Length; i++) _colorAffectedSrs[i].Color = color;
     }
 

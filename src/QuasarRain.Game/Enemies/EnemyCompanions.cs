@@ -192,8 +192,8 @@ public sealed class SimpleEnemyDamager : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.GetComponent<Enemy>() is not { } enemy) return;
-        Pooler.Instance.SpawnFromPool(bulletHitTag, Transform.Position, 0f);
-        float d = scaleDamageWithGameDifficulty ? damage * (1f + 4f * Math.Clamp(EnemySpawner.Instance.GameDifficulty, 0f, 1f)) : damage;
+        this.RequireService<Pooler>().SpawnFromPool(bulletHitTag, Transform.Position, 0f);
+        float d = scaleDamageWithGameDifficulty ? damage * (1f + 4f * Math.Clamp(this.RequireService<EnemySpawner>().GameDifficulty, 0f, 1f)) : damage;
         enemy.ReceiveDamage(d);
         SceneObject.Destroy();
     }

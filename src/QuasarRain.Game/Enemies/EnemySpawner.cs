@@ -25,10 +25,10 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public int WaveNumber;
     public readonly List<Enemy> ActiveEnemies = new(256);
 
-    public string _gameplay = "MatchMusic";
-    public string _gameplayElite = "MatchMusicElite";
-    public string _gameplayAbyssal = "MatchMusicAbyssal";
-    public string _alienWave = "AlienWave";
+    private string _gameplay = "MatchMusic";
+    private string _gameplayElite = "MatchMusicElite";
+    private string _gameplayAbyssal = "MatchMusicAbyssal";
+    private string _alienWave = "AlienWave";
     /// <summary>Shared by every enemy: the outline shows the elite and abyssal enhancements.</summary>
     public readonly Material _enemyEnhancement = new("outline");
     /// <summary>Shared by every alien bullet: the abyssal look in the abyssal range.</summary>
@@ -49,6 +49,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     private int _waveMembers;
     private int _summonDepth;
     private bool _subscribed;
+    private EnemyServices? _services;
+    private Pooler? _pooler;
 
     public WaveKind CurrentWaveKind => _currentWaveKind;
     public int WaveMembers => _waveMembers;
@@ -57,16 +59,39 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public RangeInt CurrentBossRange => _currentBossRange;
     public string? LastBossPick => _bossPicker.LastBossPick;
 
-    private static EnemyHooks Hooks => EnemyHooks.Current;
+    /// <summary>
+    /// The other folders' services for this spawner and its enemies, looked up in the scene's registry
+    /// on first use (by the first frame every installer has registered its own).
+    /// </summary>
+    public EnemyServices Services => _services ??= EnemyServices.Of(this);
+
+    /// <summary>Raised when a match begins (the match flow calls <see cref="RaiseMatchStart"/>).</summary>
+    public event Action? OnMatchStart;
+
+    public void RaiseMatchStart() => OnMatchStart?.Invoke();
+
+    private Pooler Pooler => _pooler ??= this.RequireService<Pooler>();
 
     /// <summary>The number of stage colours (c): it shapes the whole stage structure.</summary>
-    public int StagesColors => Hooks.Colors.GameColors.Count;
+    public int StagesColors => Services.Colors.GameColors.Count;
     public int RedWaveStage => StageRules.RedWaveStage(StagesColors);
     public int MaxAbyssalEnhancements => StagesColors;
     public float EliteProgress => StageRules.EliteProgress(WaveStage, StagesColors);
     public float AbyssalProgress => StageRules.AbyssalProgress(WaveStage, StagesColors);
     public int GetEliteEnhancements() => StageRules.EliteEnhancements(WaveStage, StagesColors);
     public int GetAbyssalEnhancements() => StageRules.AbyssalEnhancements(WaveStage, StagesColors);
+
+    /// <summary>Hands the spawner its services (a scene or a test that picks them itself).</summary>
+    public void UseServices(EnemyServices services) => _services = services;
+
+    /// <summary>The tunes of the three stage ranges and the cue of an arriving formation, by sound name.</summary>
+    public void UseClipNames(string gameplay, string gameplayElite, string gameplayAbyssal, string alienWave)
+    {
+        _gameplay = gameplay;
+        _gameplayElite = gameplayElite;
+        _gameplayAbyssal = gameplayAbyssal;
+        _alienWave = alienWave;
+    }
 
     /// <summary>Takes the authored tag lists and formations.</summary>
     public void Configure(WaveBook book)
@@ -84,7 +109,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         if (_aliensStrings.Length > 0) return;
         try
         {
-            Configure(WaveBook.Load(Runtime.Current.Log));
+            Configure(WaveBook.Load(Runtime!.Log));
         }
         catch (DefinitionException e)
         {
@@ -94,7 +119,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     protected override void OnFirstFrame()
     {
-        var layers = Runtime.Current.Physics.Layers;
+        var layers = Runtime!.Physics.Layers;
         _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
         _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
         _enemyEnhancement.SetFloat("_OutlineSize", 1f);
@@ -102,7 +127,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         _enemyBullet.SetFloat(AbyssalProperty, 0);
         if (!_subscribed)
         {
-            Hooks.OnMatchStart += SpawnVagabondAliens;
+            OnMatchStart += SpawnVagabondAliens;
             _subscribed = true;
         }
         StartRoutine(MenuAliens());
@@ -110,7 +135,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     protected override void OnDestroyed()
     {
-        if (_subscribed) Hooks.OnMatchStart -= SpawnVagabondAliens;
+        if (_subscribed) OnMatchStart -= SpawnVagabondAliens;
         _subscribed = false;
     }
 
@@ -164,7 +189,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
                     break;
                 }
                 SpawnAlienWave(group.waves[GameRandom.Range(0, group.waves.Length)]);
-                Hooks.Sounds.PlaySound(_alienWave, 0.02f, false, 0.4f);
+                Services.Sounds.PlaySound(_alienWave, 0.02f, false, 0.4f);
                 break;
         }
     }
@@ -173,7 +198,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         int c = StagesColors;
         WaveNumber += additionalWaveNumber;
-        if (WaveNumber >= 100) Hooks.Achievements.Unlock(AchievementIds.Wave100);
+        if (WaveNumber >= 100) Services.Achievements.Unlock(AchievementIds.Wave100);
         int s = WaveStage = StageRules.WaveStage(WaveNumber);
         var alien = StageRules.AlienRange(s, c, _aliensStrings.Length);
         _currentAlienRange = new RangeInt(alien.Min, alien.Max);
@@ -182,7 +207,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         var boss = StageRules.BossRange(s, c, _bossesStrings.Length);
         _currentBossRange = new RangeInt(boss.Min, boss.Max);
         GameDifficulty = StageRules.Difficulty(s, c);
-        var colors = Hooks.Colors;
+        var colors = Services.Colors;
         colors.GameplayColorIndex = StageRules.GameplayColorIndex(s, c);
         int outline = StageRules.OutlineColorIndex(s, c);
         _enemyEnhancement.SetColor(OutlineColorProperty, outline >= 0 && outline < c ? colors.GameColors[outline] : Color.Clear);
@@ -191,7 +216,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         _enemyEnhancement.SetFloat(AbyssalProperty, abyssal);
     }
 
-    private void SpawnAtTemplatePosition(string tag) => Pooler.Instance.SpawnFromPool(tag);
+    private void SpawnAtTemplatePosition(string tag) => Pooler.SpawnFromPool(tag);
 
     /// <summary>Spawns a formation, row by row, and starts its wave-end watcher.</summary>
     public void SpawnAlienWave(Wave wave)
@@ -204,7 +229,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         }
         int baseIndex = rows[0].alienType == AlienType.Miniboss ? _currentMinibossRange.Random() : _currentAlienRange.Random();
         int k = 0;
-        var pooler = Pooler.Instance;
+        var pooler = Pooler;
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -230,9 +255,9 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         StartWatcher();
     }
 
-    private static string? HeartEncounter(bool miniboss)
+    private string? HeartEncounter(bool miniboss)
     {
-        var player = Hooks.Player;
+        var player = Services.Player;
         if (!(player.Hp < player.MaxHp)) return null;
         float chance = miniboss ? 3f : 1f;
         if (!(GameRandom.Range(0f, 100f) < chance)) return null;
@@ -241,25 +266,25 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     private void SpawnBossWave()
     {
-        var player = Hooks.Player;
+        var player = Services.Player;
         var state = new BossPicker.MatchState(WaveNumber, WaveStage, StagesColors, player.NewGems, AliensDefeated, player.Hp < player.MaxHp);
-        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.min, _currentBossRange.max), Runtime.Current.Random);
-        if (tag is not null) Pooler.Instance.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
+        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.min, _currentBossRange.max), Runtime!.Random);
+        if (tag is not null) Pooler.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
         StartWatcher();
     }
 
     private IEnumerator AsteroidShower()
     {
         int e = GetEliteEnhancements(), a = GetAbyssalEnhancements();
-        Hooks.Sounds.PlayMatchMusic(GetGameplayClip(e, a));
+        Services.Sounds.PlayMatchMusic(GetGameplayClip(e, a));
         int n = GetAsteroidsToSpawn(e, a);
-        var pooler = Pooler.Instance;
+        var pooler = Pooler;
         for (int i = 0; i < n; i++)
         {
             yield return Wait.SecondsRandom(0.8f, 0.85f);
             var position = new Vector2(GameRandom.Range(-2.25f, 2.25f), 8f);
             float rotation = GameRandom.Range(0f, 360f);
-            bool gem = Hooks.Player.GlowyChanceMult > GameRandom.Range(0f, 100f);
+            bool gem = Services.Player.GlowyChanceMult > GameRandom.Range(0f, 100f);
             string? tag = gem ? "AsteroidGem" : _asteroidsStrings.Length > 0 ? _asteroidsStrings[GameRandom.Range(0, _asteroidsStrings.Length)] : null;
             if (tag is not null) pooler.SpawnFromPool(tag, position, rotation);
         }
@@ -302,7 +327,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             yield return Wait.SecondsRandom(20f, 30f);
             if (_currentWaveKind != WaveKind.Boss) continue;
             float x = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-4f, -3.5f) : GameRandom.Range(3.5f, 4f);
-            Pooler.Instance.SpawnFromPool("RewardingAlien", new Vector2(x, GameRandom.Range(2.5f, 3.5f)), 0f);
+            Pooler.SpawnFromPool("RewardingAlien", new Vector2(x, GameRandom.Range(2.5f, 3.5f)), 0f);
         }
     }
 
@@ -326,7 +351,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         float clock = 0;
         while (true)
         {
-            if (Hooks.Screens.GameplayScreenShown) yield break;
+            if (Services.Screens.GameplayScreenShown) yield break;
             clock += Time.DeltaTime;
             if (clock > t)
             {
@@ -334,7 +359,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
                 clock = 0;
                 t = GameRandom.Range(10f * (n + 1), 60f * (n + 1));
                 float y = GameRandom.Range(0f, 1f) < 0.5f ? 6f : -6f;
-                Pooler.Instance.SpawnFromPool("UIAlien", new Vector2(GameRandom.Range(-2.15f, 2.15f), y), 0f);
+                Pooler.SpawnFromPool("UIAlien", new Vector2(GameRandom.Range(-2.15f, 2.15f), y), 0f);
             }
             yield return null;
         }
@@ -348,9 +373,9 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         var half = UtilityManager.CameraOrthographicSize();
         if (!_bossCleanseFilter.UseLayerMask)
-            _bossCleanseFilter = ContactFilter.Layers(Runtime.Current.Physics.Layers.Mask("EnemyBullets", "Enemy"));
+            _bossCleanseFilter = ContactFilter.Layers(Runtime!.Physics.Layers.Mask("EnemyBullets", "Enemy"));
         var buffer = _bossCleanseBuffer;
-        int n = Runtime.Current.Physics.OverlapBox(Vector2.Zero, half * 2f, 0f, _bossCleanseFilter, buffer);
+        int n = Runtime!.Physics.OverlapBox(Vector2.Zero, half * 2f, 0f, _bossCleanseFilter, buffer);
         for (int i = 0; i < n; i++)
         {
             var obj = buffer[i].SceneObject;

@@ -18,13 +18,16 @@ public sealed class Explosion : Behaviour, IPooledObject
     private readonly HashSet<SceneObject> _touched = new();
     private bool _blasting;
     private uint _reachMask;
+    private EnemySpawner? _spawner;
+
+    private EnemyServices Services => (_spawner ??= this.RequireService<EnemySpawner>()).Services;
 
     public void OnPoolSpawn()
     {
         StopAllRoutines();
         _touched.Clear();
         _blasting = false;
-        ChangeColor(EnemyHooks.Current.Colors.CurrentGameColor);
+        ChangeColor(Services.Colors.CurrentGameColor);
     }
 
     public void ChangeColor(Color newColor)
@@ -39,7 +42,7 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     public void Explode(float desiredExplosionSize)
     {
-        EnemyHooks.Current.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
+        Services.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
         _touched.Clear();
         _blasting = true;
@@ -75,7 +78,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         if (!_blasting) return;
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
-        var physics = Runtime.Current.Physics;
+        var physics = Runtime!.Physics;
         // Looked up once: the name list is an array per call, and this runs every physics step of a blast.
         if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy", "EnemyBullets");
         var filter = ContactFilter.Layers(_reachMask);

@@ -12,6 +12,7 @@ public sealed class GlowTint : Behaviour
     public SpriteRenderer? target;
     public float timeToChangeColor = 0.1f;
     private float _clock;
+    private IEnemyColors? _colors;
 
     public bool IsGlowing { get; private set; }
 
@@ -36,7 +37,7 @@ public sealed class GlowTint : Behaviour
         _clock += Time.DeltaTime;
         if (_clock < timeToChangeColor) return;
         _clock = 0;
-        target.Color = EnemyHooks.Current.Colors.RandomQuasarixColor(target.Color);
+        target.Color = (_colors ??= this.RequireService<EnemySpawner>().Services.Colors).RandomQuasarixColor(target.Color);
     }
 
     protected override void OnDeactivate() => IsGlowing = false;

@@ -23,7 +23,7 @@ public class Asteroid : Enemy
     {
         if (mainSR is not null && sprites.Length > 0) mainSR.Sprite = sprites[GameRandom.Range(0, sprites.Length)];
         EnemySpawner.TakeInEnemy(this, true);
-        warning = FallingEnemyWarning.Place(Tr.Position.X, Glows);
+        warning = FallingEnemyWarning.Place(Pooler, Tr.Position.X, Glows);
         float d = EnemySpawner.GameDifficulty;
         float b = 1f + 0.5f * d;
         float c = 1f - 0.2f * Math.Clamp((statScale - 1) * 0.5f, 0f, 1f);
@@ -32,7 +32,7 @@ public class Asteroid : Enemy
         rotation = spin * speed;
         if (mainSR is not null)
         {
-            mainSR.Color = Hooks.Colors.CurrentGameColor;
+            mainSR.Color = Services.Colors.CurrentGameColor;
             mainSR.Material = EnemySpawner._enemyEnhancement;
         }
         SetBaseStats();
@@ -75,19 +75,19 @@ public class Asteroid : Enemy
         EnemySpawner.TakeOutEnemy(this, true, false);
     }
 
-    public virtual void Drop() => Hooks.Rewards.TryDropRandomItem(_dropRateMult * statScale, Tr.Position, true, NoReflect);
+    public virtual void Drop() => Services.Rewards.TryDropRandomItem(_dropRateMult * statScale, Tr.Position, true, NoReflect);
 
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
         Drop();
-        Hooks.Rewards.IncrementAllSkillsEnergy(_energy * statScale);
-        Hooks.Rewards.ScoreIncrease(Score, Tr.Position);
+        Services.Rewards.IncrementAllSkillsEnergy(_energy * statScale);
+        Services.Rewards.ScoreIncrease(Score, Tr.Position);
         SpawnDeathEffect(mainSR?.Color ?? Color.White, 1f + 0.25f * (statScale - 1));
-        Hooks.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.225f);
+        Services.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.225f);
         if (EnemySpawner.GetEliteEnhancements() > 0)
         {
-            var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+            var scratch = Runtime!.Statics<VolleyBuffer>().Items;
             scratch.Clear();
             UtilityManager.FullCircleBullet("AsteroidFragment", GameRandom.Range(3, 6), 0f, Tr.Position, new Vector2(statScale, statScale), true, false, scratch);
             scratch.Clear();
@@ -120,7 +120,7 @@ public sealed class AsteroidGem : Asteroid
         glow?.Glow();
     }
 
-    public override void Drop() => Hooks.Rewards.DropItem(gemBonus, Tr.Position);
+    public override void Drop() => Services.Rewards.DropItem(gemBonus, Tr.Position);
 }
 
 /// <summary>A shard thrown by a broken rock along the direction it was given; no score.</summary>
@@ -149,7 +149,7 @@ public sealed class AsteroidFragment : Enemy
         if (mainSR is not null)
         {
             if (possibleSprites.Length > 0) mainSR.Sprite = possibleSprites[GameRandom.Range(0, possibleSprites.Length)];
-            mainSR.Color = Hooks.Colors.CurrentGameColor;
+            mainSR.Color = Services.Colors.CurrentGameColor;
         }
         movementSpeed = GameRandom.Range(1.5f, 2f + EnemySpawner.GameDifficulty);
     }
@@ -167,7 +167,7 @@ public sealed class AsteroidFragment : Enemy
     {
         if (!SceneObject.ActiveInHierarchy) return;
         SpawnDeathEffect(mainSR?.Color ?? Color.White, Tr.LocalScale.X / 3f);
-        Hooks.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.15f);
+        Services.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.15f);
         SceneObject.SetActive(false);
     }
 }

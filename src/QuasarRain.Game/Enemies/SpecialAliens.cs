@@ -68,7 +68,7 @@ public sealed class CoinAlien : CrossingAlien
             // A clock, not a shared wait: the period is drawn afresh each time.
             for (float t = 0; t < TimeToAttack - 0.25f; t += Time.DeltaTime) yield return null;
             ShowPose(1);
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
             UpdateTimeToAttack();
             yield return pose;
@@ -84,7 +84,7 @@ public sealed class CoinAlien : CrossingAlien
         {
             yield return tick;
             if (Hp < last)
-                Hooks.Rewards.TryDropRandomItem(100f, Tr.Position - new Vector2(0, GameRandom.Range(0.1f, 0.5f)), false, Gems);
+                Services.Rewards.TryDropRandomItem(100f, Tr.Position - new Vector2(0, GameRandom.Range(0.1f, 0.5f)), false, Gems);
             last = Hp;
         }
     }
@@ -111,7 +111,7 @@ public sealed class AlienSpaceship : CrossingAlien
         int index = 0;
         while (lights.Length > 0)
         {
-            for (int i = 0; i < lights.Length; i++) lights[i].Color = i == index ? Hooks.Colors.NextGameColor() : Color.Black;
+            for (int i = 0; i < lights.Length; i++) lights[i].Color = i == index ? Services.Colors.NextGameColor() : Color.Black;
             index = (index + 1) % lights.Length;
             yield return wait;
         }
@@ -124,7 +124,7 @@ public sealed class AlienSpaceship : CrossingAlien
         {
             for (float t = 0; t < TimeToAttack; t += Time.DeltaTime) yield return null;
             ShowPose(1);
-            Hooks.Sounds.PlayBulletSound();
+            Services.Sounds.PlayBulletSound();
             Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
             Fire("AlienBulletMissile", new Vector2(0.4375f, -0.5f), 0f);
             UpdateTimeToAttack();
@@ -137,9 +137,9 @@ public sealed class AlienSpaceship : CrossingAlien
     {
         if (!SceneObject.ActiveInHierarchy) return;
         base.Death();
-        Hooks.Achievements.Unlock(AchievementIds.AlienSpaceship);
-        Hooks.Achievements.Increment(AchievementIds.AlienSpaceshipHunter, 1);
-        Hooks.Achievements.Increment(AchievementIds.AlienSpaceshipVeteran, 1);
+        Services.Achievements.Unlock(AchievementIds.AlienSpaceship);
+        Services.Achievements.Increment(AchievementIds.AlienSpaceshipHunter, 1);
+        Services.Achievements.Increment(AchievementIds.AlienSpaceshipVeteran, 1);
     }
 }
 
@@ -207,8 +207,8 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         _attacking = true;
         yield return Resize(normalSize, new Vector2(2f, 2f));
         ShowPose(1);
-        Hooks.Sounds.PlayBulletSound();
-        var scratch = Runtime.Current.Statics<VolleyBuffer>().Items;
+        Services.Sounds.PlayBulletSound();
+        var scratch = Runtime!.Statics<VolleyBuffer>().Items;
         scratch.Clear();
         UtilityManager.FullCircleBullet(bulletArray[GameRandom.Range(0, bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
@@ -232,7 +232,7 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         }
     }
 
-    public override void Drop() => Hooks.Rewards.DropWithExceptions(_dropRateMult, Tr.Position, NoGemsOrHeals);
+    public override void Drop() => Services.Rewards.DropWithExceptions(_dropRateMult, Tr.Position, NoGemsOrHeals);
 }
 
 /// <summary>A heart-shaped alien that comes while the ship is hurt and always drops a heart.</summary>
@@ -247,7 +247,7 @@ public sealed class HeartAlien : ClockAlien
         Fire("AlienBulletAffection", new Vector2(-0.4f, -0.15f), Tr.Rotation - 40f)?.ChangeBulletColor(pink);
     }
 
-    public override void Drop() => Hooks.Rewards.DropItem(hpBonus, Tr.Position);
+    public override void Drop() => Services.Rewards.DropItem(hpBonus, Tr.Position);
 }
 
 /// <summary>Hops across the field during boss fights without attacking; worth an achievement.</summary>
@@ -289,7 +289,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     {
         if (!SceneObject.ActiveInHierarchy) return;
         base.Death();
-        Hooks.Achievements.Unlock(AchievementIds.RewardingAlien);
+        Services.Achievements.Unlock(AchievementIds.RewardingAlien);
     }
 }
 
@@ -299,7 +299,7 @@ public sealed class BlithenessMinionAlien : Alien
     protected override void OnAlienFrame()
     {
         if (!AttackClock()) return;
-        Hooks.Sounds.PlayBulletSound();
+        Services.Sounds.PlayBulletSound();
         AttackPose(0.25f);
         Fire("AlienBulletMissile", new Vector2(0, -0.5f), 0f);
         UpdateTimeToAttack();

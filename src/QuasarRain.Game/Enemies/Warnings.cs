@@ -10,20 +10,22 @@ public sealed class FallingEnemyWarning : Behaviour, IPooledObject, IDie
     public SpriteRenderer? warningSR;
     public GlowTint? glow;
 
+    private EnemySpawner? _spawner;
+
     public GlowTint? Glowy => glow;
 
     public void OnPoolSpawn()
     {
         glow?.StopGlow();
-        if (warningSR is not null) warningSR.Color = EnemyHooks.Current.Colors.CurrentGameColor;
+        if (warningSR is not null) warningSR.Color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
     }
 
     public void Death() => SceneObject.SetActive(false);
 
-    /// <summary>Spawns one at (x, 3.75), glowing if asked.</summary>
-    public static FallingEnemyWarning? Place(float x, bool glowing = false)
+    /// <summary>Spawns one from <paramref name="pooler"/> at (x, 3.75), glowing if asked.</summary>
+    public static FallingEnemyWarning? Place(Pooler pooler, float x, bool glowing = false)
     {
-        var w = Pooler.Instance.SpawnFromPool("FallingEnemyWarning", new System.Numerics.Vector2(x, 3.75f), 0f)?.GetComponent<FallingEnemyWarning>();
+        var w = pooler.SpawnFromPool("FallingEnemyWarning", new System.Numerics.Vector2(x, 3.75f), 0f)?.GetComponent<FallingEnemyWarning>();
         if (glowing) w?.glow?.Glow();
         return w;
     }
@@ -36,10 +38,13 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
     public SpriteRenderer? exclamationPoint;
     public ParticleSystem? ps;
 
+    private EnemySpawner? _spawner;
+    private Pooler? _pooler;
+
     public void OnPoolSpawn()
     {
         StopAllRoutines();
-        var color = EnemyHooks.Current.Colors.CurrentGameColor;
+        var color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
         ChangeColor(color);
         ps?.Play();
     }
@@ -62,7 +67,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
     private IEnumerator Blow(float delay)
     {
         yield return Wait.Seconds(delay);
-        var boom = Pooler.Instance.SpawnFromPool("Explosion", Transform.Position, 0f)?.GetComponent<Explosion>();
+        var boom = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("Explosion", Transform.Position, 0f)?.GetComponent<Explosion>();
         if (boom is not null)
         {
             boom.ChangeColor(exclamationPoint?.Color ?? Color.White);

@@ -321,7 +321,7 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     private IEnumerator TextGlowRoutine()
     {
         var animator = _gameplayTextAnimator;
-        var glowy = _gameplayTextGlowy;
+        var glowy = _gameplayTextGlowy ?? GetService<ITextGlow>();
         if (animator is null || glowy is null) yield break;
         while (!animator.IsInState(StartText)) yield return null;
         glowy.Glow();
@@ -438,10 +438,12 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         SetControls(true);
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is not null) ship.DisableShootStacks = 0;
-        _shipStatuses?.AddInstantStatus("hp", 100f, false);
-        _shipStatuses?.AddLongStatus("damaged", 4f, false, 0f);
-        _playerSkills?.FullyRecoverSkillsEnergy();
-        _playerSkills?.SpawnRadiantBomb();
+        var statuses = _shipStatuses ?? GetService<IShipStatuses>();
+        var skills = _playerSkills ?? GetService<IPlayerSkills>();
+        statuses?.AddInstantStatus("hp", 100f, false);
+        statuses?.AddLongStatus("damaged", 4f, false, 0f);
+        skills?.FullyRecoverSkillsEnergy();
+        skills?.SpawnRadiantBomb();
         _playerCore?.Revive();
         _spaceshipSystem?.TryPlaySpaceshipAuraEffect();
         LastReviveMatchTime = Time.TimeSinceStart - TimeMatchStart;

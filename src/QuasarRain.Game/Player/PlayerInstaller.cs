@@ -26,8 +26,8 @@ public static class PlayerInstaller
         var core = ship.GetComponent<PlayerCore>();
         if (core is null) return;
         SpaceshipSystem.Instance.PlayerTransform = core.Tr;
-        EnemyHooks.Current.Player = new EnemyPlayerView(core);
-        CombatHooks.Current.Ship = new CombatShipView(core);
+        context.Register<IEnemyPlayer>(new EnemyPlayerView(core));
+        context.Register<ICombatShip>(new CombatShipView(core));
         // Created live (so the match copy exists from the start), then hidden until the launch.
         ship.SetActive(false);
     }

@@ -20,7 +20,7 @@ public sealed class CameraEffectsTests : IDisposable
         _cam = camObject.AddComponent<Camera>();
         _rt.Scene.Add(camObject);
         var o = new SceneObject("Effects");
-        _fx = o.AddComponent(new CameraEffects { _cam = _cam });
+        _fx = o.AddComponent(new CameraEffects { Cam = _cam });
         _rt.Scene.Add(o);
     }
 

@@ -44,7 +44,7 @@ public sealed class EffectComponentTests : IDisposable
         _rt.Scene.Add(colors);
         var o = new SceneObject("Glow");
         var sr = o.AddComponent(new SpriteRenderer { Color = Color.White });
-        var glow = o.AddComponent(new Glowy { _unscaledTime = true, timeToChangeColor = 0.1f });
+        var glow = o.AddComponent(new Glowy { UnscaledTime = true, timeToChangeColor = 0.1f });
         glow.graphicalComponents.Add(sr);
         _rt.Scene.Add(o);
         Time.TimeScale = 0f;

@@ -12,7 +12,7 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class InstallerTests
 {
     [Fact]
-    public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_hooks_reach_them()
+    public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_services_reach_them()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
@@ -27,36 +27,36 @@ public sealed class InstallerTests
         Assert.NotNull(rt.Scene.FindObjectOfType<ScoreSystem>());
         Assert.NotNull(rt.Scene.FindObjectOfType<RevivalPanel>());
         Assert.NotNull(rt.Scene.FindObjectOfType<GameOverSystem>());
-        Assert.Same(ColorManager.Instance, EnemyHooks.Current.Colors);
+        Assert.Same(ColorManager.Instance, rt.Service<IEnemyColors>());
         var gm = QuasarRain.Match.GameManager.Instance;
         Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm._revivalPanel);
         Assert.Same(GameOverSystem.Instance, gm._gameOverSystem);
-        Assert.Same(StatusEffectManager.Instance, gm._shipStatuses);
-        Assert.Same(StatusEffectManager.Instance, QuasarRain.Combat.Drops.CombatHooks.Current.Statuses);
-        Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
-        Assert.IsType<Glowy>(gm._gameplayTextGlowy);
+        Assert.Same(StatusEffectManager.Instance, rt.Service<QuasarRain.Match.IShipStatuses>());
+        Assert.Same(StatusEffectManager.Instance, rt.Service<QuasarRain.Combat.Drops.ICombatStatuses>());
+        Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance.ScoreEvents);
+        Assert.IsType<Glowy>(rt.Service<QuasarRain.Match.ITextGlow>());
         Assert.NotNull(Pooler.Instance.GetPool(ScoreSystem.ScoreBonusTag));
         foreach (var t in StatusTemplates.All) Assert.True(TemplateRegistry.Current.Contains(t.Name));
         foreach (var e in rt.Log.Entries)
             Assert.False(e.Level >= LogLevel.Error && (e.Message.Contains("status", StringComparison.OrdinalIgnoreCase)
                 || e.Message.Contains("colour", StringComparison.OrdinalIgnoreCase)), e.Message);
 
-        // The hooks survive reloads; the ship's view is the new ship's, wrapped once, and still reaches the statuses.
+        // After reloads the registered ship view is the new ship's, of the same kind, and still reaches the statuses.
         rt.RegisterScene(0, GameScene.Build);
         rt.LoadScene(0);
         host.Run(2);
-        var player = EnemyHooks.Current.Player;
-        var rewards = EnemyHooks.Current.Rewards;
+        var player = rt.Service<IEnemyPlayer>();
+        var rewards = rt.Service<IEnemyRewards>();
         rt.LoadScene(0);
         host.Run(2);
-        Assert.Equal(player.GetType(), EnemyHooks.Current.Player.GetType());
-        Assert.Equal(rewards.GetType(), EnemyHooks.Current.Rewards.GetType());
-        EnemyHooks.Current.Player.AddLongStatus("stun", 1f, false, 0f);
+        Assert.Equal(player.GetType(), rt.Service<IEnemyPlayer>().GetType());
+        Assert.Equal(rewards.GetType(), rt.Service<IEnemyRewards>().GetType());
+        rt.Service<IEnemyPlayer>().AddLongStatus("stun", 1f, false, 0f);
         Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.key == "stun");
     }
 
     [Fact]
-    public void An_enemy_bullets_status_reaches_the_status_manager_through_the_hooks()
+    public void An_enemy_bullets_status_reaches_the_status_manager_through_the_enemy_services()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
@@ -65,7 +65,7 @@ public sealed class InstallerTests
         host.Step();
         var manager = StatusEffectManager.Instance;
         manager.Ship = new QuasarRain.Player.Spaceships.Spaceship();
-        EnemyHooks.Current.Player.AddLongStatus("stun", 2.5f, false, 0f);
+        rt.Service<IEnemyPlayer>().AddLongStatus("stun", 2.5f, false, 0f);
         Assert.True(manager.IsRunning("stun"));
         Assert.True(manager.Ship.stun);
     }

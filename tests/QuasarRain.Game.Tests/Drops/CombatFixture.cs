@@ -70,9 +70,8 @@ internal sealed class CombatFixture : IDisposable
         Host = new HeadlessHost(Rt);
         Rt.InputSource = Input;
         GameScene.Build(Rt);
-        var hooks = CombatHooks.Current;
-        hooks.Ship = Ship;
-        if (recordStatuses) hooks.Statuses = Statuses;
+        Rt.Replace<ICombatShip>(Ship);
+        if (recordStatuses) Rt.Replace<ICombatStatuses>(Statuses);
         Ship.Body = Rt.Scene.Create("Ship", GameLayers.Player);
         Ship.Body.AddComponent(new CircleCollider { Radius = 0.2f });
         Ship.Body.Transform.Position = ShipPosition;

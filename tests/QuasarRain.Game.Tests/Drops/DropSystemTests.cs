@@ -113,7 +113,7 @@ public sealed class DropSystemTests
         using var f = new CombatFixture();
         var colors = new List<Color>();
         for (int i = 0; i < stageColors; i++) colors.Add(Color.White);
-        EnemyHooks.Current.Colors = new FixedColors(colors);
+        EnemySpawner.Instance.UseServices(EnemySpawner.Instance.Services with { Colors = new FixedColors(colors) });
         var score = new FakeScore();
         f.Drops.UseScoreSystem(score);
         EnemySpawner.Instance.WaveNumber = wave;
@@ -152,7 +152,7 @@ public sealed class DropSystemTests
     public void Enemy_deaths_reach_the_drops_and_the_skill_energy_through_the_enemy_services()
     {
         using var f = new CombatFixture();
-        var rewards = EnemyHooks.Current.Rewards;
+        var rewards = f.Rt.Service<IEnemyRewards>();
         f.Skills.SetSkillEnergy(QuasarRain.Combat.Skills.SkillType.Base, 0);
         rewards.IncrementAllSkillsEnergy(7);
         Assert.Equal(7, f.Skills.GetSkillEnergy(QuasarRain.Combat.Skills.SkillType.Base));

@@ -69,9 +69,8 @@ internal sealed class EnemyFixture : IDisposable
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt);
         GameScene.Build(Rt);
-        var hooks = EnemyHooks.Current;
-        hooks.Player = Player;
-        hooks.Rewards = Rewards;
+        Rt.Replace<IEnemyPlayer>(Player);
+        Rt.Replace<IEnemyRewards>(Rewards);
         Player.Body = Rt.Scene.Create("Ship", GameLayers.Player);
         Player.Body.AddComponent(new CircleCollider { Radius = 0.2f });
         Player.Position = Player.Position;

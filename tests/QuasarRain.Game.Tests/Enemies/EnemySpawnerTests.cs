@@ -76,7 +76,7 @@ public class EnemySpawnerTests
         using var f = new EnemyFixture();
         var spawner = f.Spawner;
         spawner.SummonOrder(wave);
-        var colors = EnemyHooks.Current.Colors;
+        var colors = spawner.Services.Colors;
         Assert.Equal(color, colors.GameplayColorIndex);
         var expected = outline < 0 ? Color.Clear : colors.GameColors[outline];
         Assert.Equal(expected, spawner._enemyEnhancement.GetColor(EnemySpawner.OutlineColorProperty));

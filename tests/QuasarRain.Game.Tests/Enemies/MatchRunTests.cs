@@ -14,7 +14,7 @@ public class MatchRunTests
         using var f = new EnemyFixture(3);
         f.Player.Hp = 2;
         var spawner = f.Spawner;
-        EnemyHooks.Current.RaiseMatchStart();
+        EnemySpawner.Instance.RaiseMatchStart();
         spawner.SummonOrder(start);
         var targets = new List<Enemy>();
         // A ship that clears whatever is on screen twice a second.

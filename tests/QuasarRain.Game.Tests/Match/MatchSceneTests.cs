@@ -61,7 +61,7 @@ public class MatchSceneTests
         Assert.True(g.Screens.Title.IsOpen);
         Assert.False(gm.PlayerTr!.SceneObject.ActiveSelf);
         int started = 0;
-        EnemyHooks.Current.OnMatchStart += () => started++;
+        EnemySpawner.Instance.OnMatchStart += () => started++;
         g.Click(g.Screens.StartButton);
         Assert.Equal(MatchPhase.Launching, gm.Phase);
         Assert.True(gm.PlayerTr.SceneObject.ActiveSelf);
@@ -119,10 +119,10 @@ public class MatchSceneTests
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
         Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
-        Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
-        Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
-        Assert.NotNull(gm._gameplayTextGlowy);
-        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
+        Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance.ScoreEvents);
+        Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(g.Rt.Service<IEnemyColors>());
+        Assert.NotNull(g.Rt.Service<QuasarRain.Match.ITextGlow>());
+        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, g.Rt.Service<QuasarRain.Match.IPlayerSkills>());
         Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
         Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
         // The permanent gem doubling reaches the game-over multiplier although the ship is built first.

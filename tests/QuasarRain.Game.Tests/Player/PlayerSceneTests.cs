@@ -32,7 +32,7 @@ public class PlayerSceneTests
         var gm = GameManager.Instance;
         Assert.Same(core, gm.PlayerCore);
         Assert.Same(core.Tr, gm.PlayerTr);
-        Assert.False(EnemyHooks.Current.Player.Exists);
+        Assert.False(rt.Service<IEnemyPlayer>().Exists);
 
         gm.StartGameplay();
         Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));
@@ -40,7 +40,7 @@ public class PlayerSceneTests
         Assert.Equal(GameManager.EndPosition, core.Tr.Position);
         Assert.True(core.Movements!.IsActiveAndEnabled);
         Assert.True(core.BulletSpawner!.IsActiveAndEnabled);
-        var enemies = EnemyHooks.Current.Player;
+        var enemies = rt.Service<IEnemyPlayer>();
         Assert.True(enemies.Exists);
         Assert.True(enemies.IsPlayer(core.SceneObject));
         Assert.Equal(system.MySpaceship.Hp, enemies.Hp);
@@ -53,7 +53,7 @@ public class PlayerSceneTests
         Assert.Equal(MatchPhase.Dying, gm.Phase);
         Assert.False(core.BulletSpawner.Enabled);
         Assert.False(core.Movements.Enabled);
-        Assert.True(CombatHooks.Current.Ship.IsDead);
+        Assert.True(rt.Service<ICombatShip>().IsDead);
         Assert.Equal(0, rt.Log.Errors);
     }
 
@@ -74,7 +74,7 @@ public class PlayerSceneTests
         var ship = SpaceshipSystem.Instance.MySpaceship;
         int revivals = 0, seenByPickupsAndSkills = 0;
         core.OnRevived += () => revivals++;
-        CombatHooks.Current.Ship.OnRevived += () => seenByPickupsAndSkills++;
+        rt.Service<ICombatShip>().OnRevived += () => seenByPickupsAndSkills++;
         core.ReceiveDamage(100f);
         Assert.True(core.IsDead);
         Assert.False(core.BulletSpawner!.Enabled);

@@ -52,19 +52,19 @@ public sealed class PlayerSkillsTests
         skills.IncrementAllSkillsEnergy(10);
         Assert.Equal(15f, skills.GetSkillEnergy(SkillType.Base), 4);
         Assert.Equal(15f, skills.GetSkillEnergy(SkillType.Advanced), 4);
-        Assert.Equal(0.15f, skills._baseSkillButton!.FillAmount, 4);
-        Assert.Equal(0.25f, skills._advancedSkillButton!.FillAmount, 4);
+        Assert.Equal(0.15f, skills.BaseSkillButton!.FillAmount, 4);
+        Assert.Equal(0.25f, skills.AdvancedSkillButton!.FillAmount, 4);
         skills.IncrementSkillEnergy(SkillType.Advanced, 100);
         Assert.Equal(165f, skills.GetSkillEnergy(SkillType.Advanced), 4);
         Assert.True(skills.IsSkillReady(SkillType.Advanced));
-        Assert.Equal(1f, skills._advancedSkillButton.FillAmount);
-        Assert.True(skills._advancedSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
-        Assert.False(skills._baseSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, skills.AdvancedSkillButton.FillAmount);
+        Assert.True(skills.AdvancedSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
+        Assert.False(skills.BaseSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
 
         skills.MatchStartCallback();
         skills.LaunchAdvancedSkill();
         Assert.Equal(0f, skills.GetSkillEnergy(SkillType.Advanced));
-        Assert.Equal(0f, skills._advancedSkillButton.FillAmount);
+        Assert.Equal(0f, skills.AdvancedSkillButton.FillAmount);
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public sealed class PlayerSkillsTests
         skills.SetSkillEnergy(type, energy);
         int bombs = ActiveBombs(f);
         skills.Launch(type);
-        var button = type == SkillType.Base ? skills._baseSkillButton! : skills._advancedSkillButton!;
+        var button = type == SkillType.Base ? skills.BaseSkillButton! : skills.AdvancedSkillButton!;
         Assert.Equal(error, button.LastError);
         Assert.True(button.errorAnimator!.IsTriggerSet(SkillButton.InsufficientSpTrigger));
         Assert.Equal(energy, skills.GetSkillEnergy(type));
@@ -94,7 +94,7 @@ public sealed class PlayerSkillsTests
     public void The_error_shows_for_a_moment_then_fades_even_while_paused()
     {
         using var f = new CombatFixture();
-        var button = f.Skills._baseSkillButton!;
+        var button = f.Skills.BaseSkillButton!;
         GameManager.ChangeTimeScale(0f);
         f.Skills.LaunchBasicSkill();
         Assert.Equal(1f, button.errorText!.Color.A);
@@ -115,7 +115,7 @@ public sealed class PlayerSkillsTests
         Assert.Equal(0f, skills.GetSkillEnergy(SkillType.Base));
         var bomb = Pooler.Instance.GetPool(PlayerSkillsManager.BombPoolTag)!.myPool.Find(o => o.ActiveSelf)!;
         Assert.Equal(CombatFixture.ShipPosition, bomb.Transform.Position);
-        Assert.Equal("", skills._baseSkillButton!.LastError);
+        Assert.Equal("", skills.BaseSkillButton!.LastError);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class PlayerSkillsTests
         f.Ship.Die();
         Assert.True(skills.SkillsDisabled);
         skills.LaunchAdvancedSkill();
-        Assert.Equal("E", skills._advancedSkillButton!.LastError);
+        Assert.Equal("E", skills.AdvancedSkillButton!.LastError);
         f.Ship.Revive();
         var second = skills.AdvancedSkill!;
         Assert.NotSame(first, second);
@@ -167,7 +167,7 @@ public sealed class PlayerSkillsTests
         var skills = f.Skills;
         f.Press(key);
         Assert.True(skills.IsSkillReady(type), "a key before the match does nothing");
-        Assert.Equal("", (type == SkillType.Base ? skills._baseSkillButton! : skills._advancedSkillButton!).LastError);
+        Assert.Equal("", (type == SkillType.Base ? skills.BaseSkillButton! : skills.AdvancedSkillButton!).LastError);
         GameManager.Instance.BeginMatch();
         f.Press(key);
         Assert.Equal(0f, skills.GetSkillEnergy(type));
@@ -195,7 +195,7 @@ public sealed class PlayerSkillsTests
         MatchScreens.Current!.Flow.TransitionTo(MatchScreens.Current.Gameplay);
         f.Host.Run(60);
         GameManager.Instance.BeginMatch();
-        var center = skills._baseSkillButton!.SceneObject.Rect().WorldRect.Center;
+        var center = skills.BaseSkillButton!.SceneObject.Rect().WorldRect.Center;
         f.Input.Hold(center);
         f.Host.Step();
         Assert.Equal(0f, skills.GetSkillEnergy(SkillType.Base));
@@ -203,6 +203,6 @@ public sealed class PlayerSkillsTests
         f.Host.Run(2);
         f.Input.Hold(center);
         f.Host.Step();
-        Assert.Equal("0", skills._baseSkillButton.LastError);
+        Assert.Equal("0", skills.BaseSkillButton.LastError);
     }
 }

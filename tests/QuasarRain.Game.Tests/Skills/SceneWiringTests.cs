@@ -13,7 +13,7 @@ using QuasarRain.Stats;
 
 namespace QuasarRain.Game.Tests.Skills;
 
-/// <summary>The game scene as it is built, with its own ship, statuses and score behind the hooks.</summary>
+/// <summary>The game scene as it is built, with its own ship, statuses and score in the scene registry.</summary>
 public sealed class SceneWiringTests : IDisposable
 {
     private readonly MemoryPlatform _platform = new();

@@ -26,13 +26,15 @@ public abstract class Bonus : Behaviour
     public float _range;
 
     private ICombatShip _ship = null!;
+    private ICombatStatuses? _statuses;
 
-    protected static ICombatStatuses Statuses => CombatHooks.Current.Statuses;
+    /// <summary>The statuses a pickup puts on the ship, looked up once.</summary>
+    protected ICombatStatuses Statuses => _statuses ??= CombatServices.Statuses(this);
 
-    /// <summary>The live ship record of the match, if one is built.</summary>
+    /// <summary>The live ship record of the match, if one is built (also asked of a detached prototype at a drop).</summary>
     protected static Spaceship? Ship => SpaceshipSystem.InstanceOrNull?.MySpaceship;
 
-    protected override void OnCreate() => _ship = CombatHooks.Current.Ship;
+    protected override void OnCreate() => _ship = CombatServices.Ship(this);
 
     protected override void OnFirstFrame()
     {
@@ -64,7 +66,7 @@ public abstract class Bonus : Behaviour
     {
         if (!_ship.IsShip(other) || _ship.IsDead) return;
         Effect();
-        AudioManager.InstanceOrNull?.PlaySound(_pickSound, 0.02f, false, 0.25f);
+        GetService<AudioManager>()?.PlaySound(_pickSound, 0.02f, false, 0.25f);
         SceneObject.SetActive(false);
         // Pickups are fresh instances, not pooled: one picked up is finished for good.
         SceneObject.Destroy();

@@ -42,15 +42,19 @@ public sealed class DropSystem : LazyReference<DropSystem>
     public List<Item> _dropTable = new();
     public int _baseGemWeight = 1000;
     public float _earlyGameDropRateMult = 1.5f;
-    public IScoreEvents? _scoreSystem;
+    private IScoreEvents? _scoreSystem;
 
     private Dictionary<string, Item>? _items;
     private SpaceshipSystem? _spaceshipSystem;
     private EnemySpawner? _enemySpawner;
     private bool _subscribed;
     private IScoreEvents? _subscribedScore;
+    private bool _scoreChosen;
 
     public IReadOnlyDictionary<string, Item> Items => EnsureItems();
+
+    /// <summary>The score whose changes the gem weights follow: the scene's, unless another was handed over.</summary>
+    public IScoreEvents? ScoreEvents => _scoreSystem;
 
     /// <summary>Fills the table from a load of the authored file.</summary>
     public void Use(DropTable.Result table)
@@ -61,9 +65,10 @@ public sealed class DropSystem : LazyReference<DropSystem>
         _items = null;
     }
 
-    /// <summary>Follows another score system's changes from now on (the score may be installed after the drops).</summary>
+    /// <summary>Follows another score system's changes from now on.</summary>
     public void UseScoreSystem(IScoreEvents? scoreSystem)
     {
+        _scoreChosen = true;
         if (_subscribed && _subscribedScore is not null) _subscribedScore.OnScoreChanged -= ModifyGemsDropRate;
         _scoreSystem = scoreSystem;
         if (!_subscribed) return;
@@ -73,8 +78,10 @@ public sealed class DropSystem : LazyReference<DropSystem>
 
     protected override void OnFirstFrame()
     {
-        _enemySpawner = EnemySpawner.InstanceOrNull;
-        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        _enemySpawner = GetService<EnemySpawner>();
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        // The score is installed after the drops: by the first frame it is in the scene's registry.
+        if (!_scoreChosen) _scoreSystem = GetService<IScoreEvents>();
         EnsureItems();
         Subscribe();
     }
@@ -108,9 +115,9 @@ public sealed class DropSystem : LazyReference<DropSystem>
         return _items;
     }
 
-    private EnemySpawner? Spawner => _enemySpawner is { IsDestroyed: false } s ? s : _enemySpawner = EnemySpawner.InstanceOrNull;
+    private EnemySpawner? Spawner => _enemySpawner is { IsDestroyed: false } s ? s : _enemySpawner = GetService<EnemySpawner>();
 
-    private SpaceshipSystem? Spaceships => _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+    private SpaceshipSystem? Spaceships => _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = GetService<SpaceshipSystem>();
 
     // ---- rolls ----
 

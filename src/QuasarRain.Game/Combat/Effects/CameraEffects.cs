@@ -11,7 +11,10 @@ namespace QuasarRain.Combat.Effects;
 /// </summary>
 public sealed class CameraEffects : LazyReference<CameraEffects>
 {
-    public Camera? _cam;
+    private Camera? _cam;
+
+    /// <summary>The camera it moves; the main camera unless given.</summary>
+    public Camera? Cam { get => _cam; init => _cam = value; }
 
     /// <summary>The glitch material of the post pass, taken from the runtime's post effects on creation.</summary>
     public Material? Material { get; private set; }
@@ -33,10 +36,17 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
 
     private Camera? Camera => _cam is { IsDestroyed: false } ? _cam : _cam = UtilityManager.MainCam;
 
+    /// <summary>Takes the camera it moves and the reduce-motion choice (the scene's installer hands them).</summary>
+    public void Init(Camera camera, Func<bool>? reduceMotion)
+    {
+        _cam = camera;
+        ReduceMotion = reduceMotion;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
-        Material = PostEffects.Of(Runtime.Current).Glitch;
+        Material = PostEffects.Of(Runtime!).Glitch;
     }
 
     public void ShakeCamera(float strength)

@@ -12,8 +12,8 @@ public sealed class ColorOnAbyssalWaves : Behaviour
     protected override void OnActivate()
     {
         Paint(_defaultColor);
-        var spawner = EnemySpawner.InstanceOrNull;
-        if (spawner is not null && spawner.GetAbyssalEnhancements() >= 1) Paint(ColorManager.Instance.CurrentGameColor);
+        var spawner = GetService<EnemySpawner>();
+        if (spawner is not null && spawner.GetAbyssalEnhancements() >= 1) Paint((GetService<ColorManager>() ?? ColorManager.Instance).CurrentGameColor);
     }
 
     protected override void OnDeactivate() => BackToDefaultColor();

@@ -13,20 +13,21 @@ public static class EffectsInstaller
         static context =>
         {
             var colors = context.AddManager<ColorManager>();
-            EnemyHooks.Current.Colors = colors;
+            context.Register<IEnemyColors>(colors);
             var camera = context.AddManager<CameraEffects>();
-            camera._cam = context.Camera;
             // The reduce-motion choice of the options screen (the options record has no such key).
-            camera.ReduceMotion = static () => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false;
-            context.AddManager<LogManager>();
+            camera.Init(context.Camera, static () => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false);
+            var log = context.AddManager<LogManager>();
+            if (ScreensSceneInstaller.Current?.RewardLog is { Panel: { } panel } rewards)
+                log.UseRewardPanel(panel, rewards.RewardImage!, rewards.RewardName!, rewards.ItemNumber!);
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
-            // The banner's rainbow glow of a long wave jump.
-            if (GameManager.InstanceOrNull is { _gameplayText: { } banner } gm && gm._gameplayTextGlowy is null)
+            // The banner's rainbow glow of a long wave jump; the match flow finds it in the scene's registry.
+            if (context.Runtime.Scene.Services.Get<GameManager>() is { _gameplayText: { } banner })
             {
-                var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { _unscaledTime = true });
+                var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { UnscaledTime = true });
                 if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);
-                gm._gameplayTextGlowy = glow;
+                context.Register<ITextGlow>(glow);
             }
         });
 }

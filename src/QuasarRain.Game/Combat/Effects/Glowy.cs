@@ -13,11 +13,13 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
     public bool playOnEnable;
     public float timeToChangeColor = 0.1f;
     public List<Component> graphicalComponents = new();
-    public bool _unscaledTime;
+    /// <summary>Whether the glow runs on unscaled time (it keeps cycling while the game is paused or slowed).</summary>
+    public bool UnscaledTime { get; init; }
 
     // A clock in the frame hook rather than a routine per component: glows start and stop all the time
     // (piercing bullets, glowy aliens), and each start would allocate its routines and closures.
     private double _nextChange;
+    private ColorManager? _colors;
     private int _changedFrame = -1;
 
     public bool IsGlowing { get; private set; }
@@ -54,13 +56,13 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
 
     private double Now()
     {
-        var time = Runtime.Current.Time;
-        return _unscaledTime ? time.UnscaledTime : time.Time;
+        var time = Runtime!.Time;
+        return UnscaledTime ? time.UnscaledTime : time.Time;
     }
 
     private void ChangeColors()
     {
-        var colors = ColorManager.Instance;
+        var colors = _colors is { IsDestroyed: false } c ? c : _colors = GetService<ColorManager>() ?? ColorManager.Instance;
         for (int i = 0; i < graphicalComponents.Count; i++)
         {
             switch (graphicalComponents[i])

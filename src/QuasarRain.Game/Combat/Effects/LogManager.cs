@@ -164,17 +164,8 @@ public sealed class LogManager : LazyReference<LogManager>
         if (_rewardLog is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_rewardLog);
     }
 
-    // The scene's reward panel, when none was handed over.
-    private void FindRewardPanel()
-    {
-        if (_rewardLog is not null) return;
-        if (Runtime.Current.Scene.FindObjectOfType<RewardLogPanel>(includeInactive: true) is { Panel: not null } p)
-            UseRewardPanel(p.Panel, p.RewardImage!, p.RewardName!, p.ItemNumber!);
-    }
-
     private void UpdateCounter()
     {
-        FindRewardPanel();
         if (_itemNumberText is not null) _itemNumberText.Value = CounterText;
     }
 

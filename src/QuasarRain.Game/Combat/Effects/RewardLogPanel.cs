@@ -5,7 +5,7 @@ using QuasarRain.ScreenFlow;
 
 namespace QuasarRain.Combat.Effects;
 
-/// <summary>The reward panel's parts; the message log finds it in the scene and shows queued rewards on it.</summary>
+/// <summary>The reward panel's parts; the scene's installer hands it to the message log, which shows queued rewards on it.</summary>
 public sealed class RewardLogPanel : Component
 {
     public SectionScreen? Panel;

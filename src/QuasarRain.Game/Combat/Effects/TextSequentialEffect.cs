@@ -43,7 +43,7 @@ public sealed class TextSequentialEffect : Behaviour
             foreach (var s in stringsToShow)
             {
                 text.Value = s.stringToShow;
-                var target = ColorManager.Instance.CurrentUiColor;
+                var target = (GetService<ColorManager>() ?? ColorManager.Instance).CurrentUiColor;
                 yield return Fade(text, Color.Clear, target, s.fadeIn);
                 yield return Wait.Seconds(s.stayTime);
                 yield return Fade(text, target, Color.Clear, s.fadeOut);

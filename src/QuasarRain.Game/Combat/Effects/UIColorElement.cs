@@ -31,7 +31,7 @@ public abstract class UIColorElement : Behaviour
     private void Follow()
     {
         if (_colorManager is not null) return;
-        _colorManager = ColorManager.Instance;
+        _colorManager = GetService<ColorManager>() ?? ColorManager.Instance;
         Recolor(_colorManager.CurrentUiColor);
         _colorManager.OnUiColorChanged += Recolor;
     }

@@ -15,7 +15,7 @@ public sealed class UnscaledTimeForShaders : Behaviour
     protected override void OnFrame()
     {
         float t = Time.UnscaledTimeSinceStart;
-        PostEffects.Of(Runtime.Current).Glitch.SetFloat(UnscaledTimeProperty, t);
+        PostEffects.Of(Runtime!).Glitch.SetFloat(UnscaledTimeProperty, t);
         for (int i = 0; i < materials.Count; i++) materials[i].SetFloat(UnscaledTimeProperty, t);
     }
 }

@@ -13,7 +13,7 @@ namespace QuasarRain.Combat.Skills;
 /// Holds the energy of the ship's two skills, launches them, feeds the two skill buttons, and keeps a
 /// fresh copy of the advanced skill for each life of the ship.
 /// </summary>
-public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IPlayerSkills
+public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IPlayerSkills, Player.IPlayerSkills
 {
     public const float MaxEnergyForBaseSkill = 100f;
     public const string GenericSkillError = "E";
@@ -24,16 +24,30 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     private bool _disableSkills = true;
     private Skill? _advancedSkill;
 
-    public SkillButton? _baseSkillButton;
-    public SkillButton? _advancedSkillButton;
-    public Sprite? _bombSkillSprite;
+    private SkillButton? _baseSkillButton;
+    private SkillButton? _advancedSkillButton;
+    private Sprite? _bombSkillSprite;
     public string _bombSkill = GameClips.BombSkill;
-    public ICombatShip? _playerCore;
+    private ICombatShip? _playerCore;
 
     private SpaceshipSystem? _spaceshipSystem;
     private GameManager? _gameManager;
     private Pooler? _pooler;
     private bool _subscribed;
+
+    /// <summary>The button of the base skill, if the scene gave it one.</summary>
+    public SkillButton? BaseSkillButton => _baseSkillButton;
+
+    /// <summary>The button of the advanced skill, if the scene gave it one.</summary>
+    public SkillButton? AdvancedSkillButton => _advancedSkillButton;
+
+    /// <summary>Takes the bomb skill's icon and the two skill buttons (the scene's installer hands them).</summary>
+    public void Init(Sprite? bombSkillSprite, SkillButton? baseSkillButton, SkillButton? advancedSkillButton)
+    {
+        _bombSkillSprite = bombSkillSprite;
+        _baseSkillButton = baseSkillButton;
+        _advancedSkillButton = advancedSkillButton;
+    }
 
     /// <summary>True while the time-slack skill runs: the ship's own fire then keeps its pace in the slowed world.</summary>
     public bool SlowTimeSkill { get; set; }
@@ -49,7 +63,7 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     {
         get
         {
-            var system = _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+            var system = _spaceshipSystem is { IsDestroyed: false } s ? s : _spaceshipSystem = GetService<SpaceshipSystem>();
             return system?.MySpaceship ?? system?.SpaceshipUsing;
         }
     }
@@ -58,10 +72,10 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
 
     protected override void OnFirstFrame()
     {
-        _pooler = Pooler.InstanceOrNull;
-        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
-        _gameManager = GameManager.InstanceOrNull;
-        _playerCore ??= CombatHooks.Current.Ship;
+        _pooler = GetService<Pooler>();
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        _gameManager = GetService<GameManager>();
+        _playerCore ??= CombatServices.Ship(this);
         ObtainBaseSkill();
         ObtainAdvancedSkill();
         FullyRecoverSkillsEnergy();
@@ -185,14 +199,14 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     /// <summary>The radiant bomb at the ship, with its sound (also the revival's bomb).</summary>
     public void SpawnRadiantBomb()
     {
-        AudioManager.InstanceOrNull?.PlaySound(_bombSkill, 0.05f, false, 0.5f);
-        var ship = (_playerCore ?? CombatHooks.Current.Ship).Transform;
+        GetService<AudioManager>()?.PlaySound(_bombSkill, 0.05f, false, 0.5f);
+        var ship = (_playerCore ??= CombatServices.Ship(this)).Transform;
         if (ship is null)
         {
             Log.Warning("The radiant bomb has no ship to go off at.");
             return;
         }
-        var pooler = _pooler is { IsDestroyed: false } p ? p : _pooler = Pooler.InstanceOrNull;
+        var pooler = _pooler is { IsDestroyed: false } p ? p : _pooler = GetService<Pooler>();
         if (pooler is null)
         {
             Log.Warning("There is no pool to take the radiant bomb from.");

@@ -47,9 +47,9 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     /// <summary>The text of the last error.</summary>
     public string LastError => errorText?.Value ?? "";
 
-    private PlayerSkillsManager? Skills => skillsManager is { IsDestroyed: false } m ? m : skillsManager = PlayerSkillsManager.InstanceOrNull;
+    private PlayerSkillsManager? Skills => skillsManager is { IsDestroyed: false } m ? m : skillsManager = GetService<PlayerSkillsManager>();
 
-    private GameManager? Match => gameManager is { IsDestroyed: false } g ? g : gameManager = GameManager.InstanceOrNull;
+    private GameManager? Match => gameManager is { IsDestroyed: false } g ? g : gameManager = GetService<GameManager>();
 
     /// <summary>Dresses the button with the skill's icon and colour.</summary>
     public void Initiate(Sprite? skillSprite, Color color)
@@ -121,7 +121,7 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
         if (Match is not { HasMatchStarted: true }) return;
         // Paused or on the summary the world stands still; keys wait with it.
         if (Time.TimeScale <= 0f) return;
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         if (input.WasPressed(_triggerKey) || input.WasPressed(_alternateKey) || input.WasPressed(_padButton)) Launch();
     }
 

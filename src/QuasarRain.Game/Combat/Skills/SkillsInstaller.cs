@@ -33,24 +33,32 @@ public static class SkillsInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var skills = context.AddManager<PlayerSkillsManager>();
-        skills._bombSkillSprite = SpriteAtlas.Current.Find("BombSkillIcon");
+        var icon = SpriteAtlas.Current.Find("BombSkillIcon");
         var menus = ScreensSceneInstaller.Current;
-        if (menus is not null) DressHudButtons(skills, menus);
-        else if ((GameManager.InstanceOrNull?.GameplayScreen?.SceneObject ?? MatchScreens.Current?.Gameplay.SceneObject) is { } gameplay)
+        if (menus is not null)
         {
-            skills._baseSkillButton = SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin);
-            skills._advancedSkillButton = SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size);
+            var (baseButton, advancedButton) = DressHudButtons(menus);
+            skills.Init(icon, baseButton, advancedButton);
+        }
+        else if ((context.Runtime.Scene.Services.Get<GameManager>()?.GameplayScreen?.SceneObject ?? MatchScreens.Current?.Gameplay.SceneObject) is { } gameplay)
+        {
+            skills.Init(icon,
+                SkillButtons.Build(gameplay, SkillType.Base, SkillButtons.Margin),
+                SkillButtons.Build(gameplay, SkillType.Advanced, SkillButtons.Margin * 2 + SkillButtons.Size));
             AddLayoutSwitch(skills);
         }
+        else skills.Init(icon, null, null);
 
-        if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
+        // The revival's energy and bomb, and the ship's slow time and energy.
+        context.Register<IPlayerSkills>(skills);
+        context.Register<Player.IPlayerSkills>(skills);
     }
 
     /// <summary>
     /// The HUD's two skill buttons become the skills' own: their letters and plain bars give way to the
     /// charge, icon and error of the skill buttons. The HUD keeps placing them by the skill layout.
     /// </summary>
-    private static void DressHudButtons(PlayerSkillsManager skills, Screens.GameScreens menus)
+    private static (SkillButton Base, SkillButton Advanced) DressHudButtons(Screens.GameScreens menus)
     {
         for (int i = 0; i < 2; i++)
         {
@@ -58,8 +66,8 @@ public static class SkillsInstaller
             if (button._tmp is not null) button._tmp.SceneObject.SetActive(false);
             menus.SkillEnergyFills[i]?.SceneObject.SetActive(false);
         }
-        skills._baseSkillButton = SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base);
-        skills._advancedSkillButton = SkillButtons.Dress(menus.SkillButtons[1].SceneObject, SkillType.Advanced);
+        return (SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base),
+            SkillButtons.Dress(menus.SkillButtons[1].SceneObject, SkillType.Advanced));
     }
 
     /// <summary>
@@ -70,8 +78,8 @@ public static class SkillsInstaller
     {
         skills.SceneObject.AddComponent(new SkillLayoutButton
         {
-            basicSkill = skills._baseSkillButton!.SceneObject.Rect(),
-            advancedSkill = skills._advancedSkillButton!.SceneObject.Rect(),
+            basicSkill = skills.BaseSkillButton!.SceneObject.Rect(),
+            advancedSkill = skills.AdvancedSkillButton!.SceneObject.Rect(),
             findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
         });
     }

@@ -16,7 +16,7 @@ namespace QuasarRain.Combat.Status;
 /// durations grow with the ship's bonus factor, debuff durations shrink with its debuff factor, and a
 /// debuff cannot land while the ship is damaged or invincible. Also shows the rising status text.
 /// </summary>
-public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Match.IShipStatuses, Drops.ICombatStatuses
+public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Match.IShipStatuses, Drops.ICombatStatuses, Player.IPlayerStatuses
 {
     public const float TextRiseSeconds = 0.5f;
     public const float TextHoldSeconds = 0.25f;
@@ -48,7 +48,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     public SpaceshipSystem? Spaceships
     {
-        get => _spaceships is { IsDestroyed: false } ? _spaceships : _spaceships = SpaceshipSystem.InstanceOrNull;
+        get => _spaceships is { IsDestroyed: false } ? _spaceships : _spaceships = GetService<SpaceshipSystem>();
         set => _spaceships = value;
     }
 
@@ -295,6 +295,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     // ---- status text ----
 
     /// <summary>Shows a rising status text beside the ship; texts asked for together rise one after another.</summary>
+    // The ship's folder names the text first.
+    void Player.IPlayerStatuses.ShowStatusText(string text, string emojiKey, Color color) => ShowStatusText(emojiKey, text, color);
+
     public void ShowStatusText(string emoji, string effect, Color textColor)
     {
         if (string.IsNullOrEmpty(effect)) return;
@@ -387,7 +390,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     /// <summary>The status bar and the status text on a canvas of their own, above the field.</summary>
     private void BuildDisplay()
     {
-        var canvas = UiFactory.Canvas(Runtime.Current, "Status Canvas", sortOrder: 5);
+        var canvas = UiFactory.Canvas(Runtime!, "Status Canvas", sortOrder: 5);
         canvas.SetParent(SceneObject);
         if (_bonusesLayout is null)
         {

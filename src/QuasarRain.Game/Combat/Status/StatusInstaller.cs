@@ -1,9 +1,7 @@
-using System.Numerics;
 using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Skills;
 using QuasarRain.Content;
 using QuasarRain.Engine;
-using QuasarRain.Enemies;
 using QuasarRain.Match;
 
 namespace QuasarRain.Combat.Status;
@@ -20,33 +18,22 @@ public static class StatusInstaller
         static context =>
         {
             var manager = context.AddManager<StatusEffectManager>();
-            manager.Skills = new SkillsView();
-            manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
-            CombatHooks.Current.Statuses = manager;
-            Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
-            if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
-            // The scene's hooks start fresh with each build (see GameScene), so each wrap happens once.
-            var hooks = EnemyHooks.Current;
-            hooks.Player = new StatusPlayerView(hooks.Player);
+            var services = context.Runtime.Scene.Services;
+            manager.Skills = new SkillsView(services);
+            manager.FindPlayerCore = () => services.Get<GameManager>()?.PlayerCore is { } core ? new CoreView(core) : null;
+            // The pickups', the ship's and the match flow's way to the statuses.
+            context.Register<ICombatStatuses>(manager);
+            context.Register<Player.IPlayerStatuses>(manager);
+            context.Register<IShipStatuses>(manager);
         });
 
-    /// <summary>The statuses as the ship's folder calls them (text before emoji).</summary>
-    private sealed class ShipStatusesView(StatusEffectManager manager) : Player.IPlayerStatuses
-    {
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength) =>
-            manager.AddLongStatus(status, seconds, allowText, strength);
-
-        public void AddInstantStatus(string status, float amount, bool allowText) => manager.AddInstantStatus(status, amount, allowText);
-
-        public void ShowStatusText(string text, string emojiKey, Color color) => manager.ShowStatusText(emojiKey, text, color);
-    }
-
-    private sealed class SkillsView : IStatusSkills
+    /// <summary>The scene's skills manager, installed after the statuses.</summary>
+    private sealed class SkillsView(ServiceRegistry services) : IStatusSkills
     {
         public void IncrementSkillEnergy(bool advanced, float amount) =>
-            PlayerSkillsManager.InstanceOrNull?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
+            services.Get<PlayerSkillsManager>()?.IncrementSkillEnergy(advanced ? SkillType.Advanced : SkillType.Base, amount);
 
-        public void ObtainAdvancedSkill() => PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+        public void ObtainAdvancedSkill() => services.Get<PlayerSkillsManager>()?.ObtainAdvancedSkill();
     }
 
     private sealed class CoreView(IPlayerCore core) : IStatusShipCore
@@ -55,24 +42,6 @@ public static class StatusInstaller
         {
             add => core.OnDeath += value;
             remove => core.OnDeath -= value;
-        }
-    }
-
-    /// <summary>The enemies' view of the ship with its statuses going to the status manager.</summary>
-    private sealed class StatusPlayerView(IEnemyPlayer rest) : IEnemyPlayer
-    {
-        public bool Exists => rest.Exists;
-        public Vector2 Position => rest.Position;
-        public float Hp => rest.Hp;
-        public float MaxHp => rest.MaxHp;
-        public float GlowyChanceMult => rest.GlowyChanceMult;
-        public int NewGems => rest.NewGems;
-        public bool IsPlayer(SceneObject obj) => rest.IsPlayer(obj);
-
-        public void AddLongStatus(string status, float seconds, bool allowText, float strength)
-        {
-            if (StatusEffectManager.InstanceOrNull is { } manager) manager.AddLongStatus(status, seconds, allowText, strength);
-            else rest.AddLongStatus(status, seconds, allowText, strength);
         }
     }
 }

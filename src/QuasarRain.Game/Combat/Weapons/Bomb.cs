@@ -38,8 +38,8 @@ public sealed class Bomb : Behaviour, IPooledObject
 
     public void OnPoolSpawn()
     {
-        _enemySpawner = EnemySpawner.InstanceOrNull;
-        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
+        _enemySpawner = GetService<EnemySpawner>();
+        _spaceshipSystem = GetService<SpaceshipSystem>();
         StopAllRoutines();
         _enemiesHit.Clear();
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
@@ -77,9 +77,9 @@ public sealed class Bomb : Behaviour, IPooledObject
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
     public void RingHit(float size)
     {
-        var buffer = Runtime.Current.Statics<BombBuffer>().Colliders;
+        var buffer = Runtime!.Statics<BombBuffer>().Colliders;
         var center = Transform.Position;
-        int count = Runtime.Current.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
+        int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
         float inner = size / 4f;
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
         float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.bombDamageMult ?? 1f);

@@ -23,8 +23,7 @@ public static class GameOverInstaller
                 gm._revivalPanel = revival;
                 gm._gameOverSystem = system;
             }
-            var hooks = EnemyHooks.Current;
-            if (hooks.Achievements is not ServiceAchievements) hooks.Achievements = new ServiceAchievements();
+            context.Register<IEnemyAchievements>(new ServiceAchievements());
         });
 
     /// <summary>

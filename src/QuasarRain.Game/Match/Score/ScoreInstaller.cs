@@ -17,9 +17,7 @@ public static class ScoreInstaller
         {
             var score = context.AddManager<ScoreSystem>();
             if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
-            if (DropSystem.InstanceOrNull is { } drops) drops._scoreSystem = score;
-            var hooks = EnemyHooks.Current;
-            hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
+            context.Register<IScoreEvents>(score);
         });
 
     private sealed class Banner(GameManager gm) : IScoreBanner
@@ -28,28 +26,5 @@ public static class ScoreInstaller
         {
             if (!gm.IsDestroyed) gm.PlayGameplayText(color, message, glow);
         }
-    }
-
-    /// <summary>Enemy rewards with the score and the reward log handled here, the rest left to the earlier view.</summary>
-    private sealed class ScoreRewardsView(IEnemyRewards rest) : IEnemyRewards
-    {
-        public void ScoreIncrease(int score, Vector2 position)
-        {
-            if (ScoreSystem.InstanceOrNull is { } s) s.ScoreIncrease(score, position);
-            else rest.ScoreIncrease(score, position);
-        }
-
-        public void LogReward(string spriteName, string text)
-        {
-            if (LogManager.InstanceOrNull is { } log) log.LogReward(spriteName, text);
-            else rest.LogReward(spriteName, text);
-        }
-
-        public void IncrementAllSkillsEnergy(float amount) => rest.IncrementAllSkillsEnergy(amount);
-        public void DropWithExceptions(float dropRateMult, Vector2 position, string[] excludedItems) => rest.DropWithExceptions(dropRateMult, position, excludedItems);
-        public void TryDropRandomItem(float dropRateMult, Vector2 position, bool exclude, string[] keys) => rest.TryDropRandomItem(dropRateMult, position, exclude, keys);
-        public void DropItem(string bonusTag, Vector2 position) => rest.DropItem(bonusTag, position);
-        public void AddGems(int gems) => rest.AddGems(gems);
-        public void CountLifetimeAlienDefeated() => rest.CountLifetimeAlienDefeated();
     }
 }

@@ -5,9 +5,9 @@ using QuasarRain.Progression.Roster;
 namespace QuasarRain.Combat.Drops;
 
 // What pickups, skills and the bomb need from the ship and the status effects. Each is a small
-// interface reached per runtime through CombatHooks.Current; the folder that owns the service sets its
-// implementation from its scene installer. The defaults follow the match flow's ship and apply the
-// instant statuses straight to the live ship record, so pickups pay out before the status effects land.
+// interface; the folder that owns the service registers its implementation in the scene's registry from
+// its installer. Without one, the stand-ins follow the match flow's ship and apply the instant statuses
+// straight to the live ship record, so pickups pay out before the status effects land.
 
 /// <summary>The player's ship as pickups and skills see it.</summary>
 public interface ICombatShip
@@ -48,23 +48,31 @@ public interface IScoreEvents
     event Action<int>? OnScoreChanged;
 }
 
-/// <summary>The current runtime's services for pickups, skills and weapons.</summary>
-public sealed class CombatHooks
+/// <summary>The ship and the statuses as pickups, skills and weapons look them up.</summary>
+public static class CombatServices
 {
-    public static CombatHooks Current => Runtime.Current.Statics<CombatHooks>();
+    /// <summary>The scene's ship, or the match flow's ship when none is registered.</summary>
+    public static ICombatShip Ship(Component component)
+        => component.GetService<ICombatShip>() ?? new MatchFlowShip(component.Runtime!.Scene.Services);
 
-    public ICombatShip Ship { get; set; } = new MatchFlowShip();
-    public ICombatStatuses Statuses { get; set; } = new InstantStatuses();
-
-    /// <summary>The ship as the match flow holds it, for a scene without a ship core.</summary>
-    public static ICombatShip MatchShip() => new MatchFlowShip();
+    /// <summary>
+    /// The scene's statuses, or the instant ones on the live ship record when none are registered. A
+    /// pickup built but not yet placed asks the current scene.
+    /// </summary>
+    public static ICombatStatuses Statuses(Component component)
+    {
+        var services = (component.Runtime ?? Runtime.Current).Scene.Services;
+        return services.Get<ICombatStatuses>() ?? new InstantStatuses(services);
+    }
 
     /// <summary>The ship as the match flow holds it: its transform, and dead while the flow says it is dying.</summary>
-    private sealed class MatchFlowShip : ICombatShip
+    public sealed class MatchFlowShip(ServiceRegistry services) : ICombatShip
     {
-        public Transform? Transform => GameManager.InstanceOrNull?.PlayerTr is { SceneObject.IsDestroyed: false } t ? t : null;
+        private GameManager? Match => services.Get<GameManager>();
 
-        public bool IsDead => GameManager.InstanceOrNull is { Phase: MatchPhase.Dying or MatchPhase.GameOver };
+        public Transform? Transform => Match?.PlayerTr is { SceneObject.IsDestroyed: false } t ? t : null;
+
+        public bool IsDead => Match is { Phase: MatchPhase.Dying or MatchPhase.GameOver };
 
         public bool IsShip(Collider other)
         {
@@ -78,8 +86,8 @@ public sealed class CombatHooks
         // match start, which is where a default scene's lives begin.
         public event Action? OnDeath
         {
-            add { if (GameManager.InstanceOrNull?.PlayerCore is { } core) core.OnDeath += value; }
-            remove { if (GameManager.InstanceOrNull?.PlayerCore is { } core) core.OnDeath -= value; }
+            add { if (Match?.PlayerCore is { } core) core.OnDeath += value; }
+            remove { if (Match?.PlayerCore is { } core) core.OnDeath -= value; }
         }
 
         public event Action? OnRevived { add { } remove { } }
@@ -89,13 +97,13 @@ public sealed class CombatHooks
     /// The instant statuses that change the live ship record directly; timed ones need the status
     /// effect manager and are reported once each.
     /// </summary>
-    public sealed class InstantStatuses : ICombatStatuses
+    public sealed class InstantStatuses(ServiceRegistry services) : ICombatStatuses
     {
         private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
         public void AddInstantStatus(string status, float amount, bool allowText)
         {
-            var system = SpaceshipSystem.InstanceOrNull;
+            var system = services.Get<SpaceshipSystem>();
             var ship = system?.MySpaceship;
             switch (status)
             {
@@ -106,7 +114,7 @@ public sealed class CombatHooks
                     if (ship is not null) ship.newGems += (int)amount;
                     break;
                 case "energy":
-                    Skills.PlayerSkillsManager.InstanceOrNull?.IncrementAllSkillsEnergy(amount);
+                    services.Get<Skills.PlayerSkillsManager>()?.IncrementAllSkillsEnergy(amount);
                     break;
                 case "attackphase":
                     system?.ChangeAttackPhase((int)amount);
@@ -115,7 +123,7 @@ public sealed class CombatHooks
                     system?.ChangeAttackSpeed((int)amount);
                     break;
                 case "advskill":
-                    Skills.PlayerSkillsManager.InstanceOrNull?.ObtainAdvancedSkill();
+                    services.Get<Skills.PlayerSkillsManager>()?.ObtainAdvancedSkill();
                     break;
                 default:
                     Report(status);

@@ -4,9 +4,8 @@ using QuasarRain.Engine;
 namespace QuasarRain.Enemies;
 
 // The few services of other folders that enemies call (the ship, score, skills, drops, statuses,
-// colours, sounds, achievements, screens). Each is a small interface with a quiet default, reached
-// per runtime through EnemyHooks.Current; the folder that owns the service sets its implementation
-// from its scene installer. Nothing here decides game rules.
+// colours, sounds, achievements, screens). Each is a small interface; the folder that owns the service
+// registers its implementation in the scene's registry from its installer. Nothing here decides game rules.
 
 /// <summary>The ship as enemies see it.</summary>
 public interface IEnemyPlayer
@@ -79,22 +78,27 @@ public interface IEnemyScreens
     bool PointerOverInterface { get; }
 }
 
-/// <summary>The current runtime's services for enemies; defaults do nothing and answer neutrally.</summary>
-public sealed class EnemyHooks
+/// <summary>
+/// The services enemies call, each looked up once in the scene's registry (where the owning folder's
+/// installer registered it) by the spawner, which hands the same set to every enemy. A service the
+/// scene lacks is a quiet stand-in that does nothing and answers neutrally.
+/// </summary>
+public sealed record EnemyServices(
+    IEnemyPlayer Player,
+    IEnemyRewards Rewards,
+    IEnemyAchievements Achievements,
+    IEnemyColors Colors,
+    IEnemySounds Sounds,
+    IEnemyScreens Screens)
 {
-    public static EnemyHooks Current => Runtime.Current.Statics<EnemyHooks>();
-
-    public IEnemyPlayer Player { get; set; } = new NoPlayer();
-    public IEnemyRewards Rewards { get; set; } = new NoRewards();
-    public IEnemyAchievements Achievements { get; set; } = new NoAchievements();
-    public IEnemyColors Colors { get; set; } = new DefaultStageColors();
-    public IEnemySounds Sounds { get; set; } = new NoSounds();
-    public IEnemyScreens Screens { get; set; } = new NoScreens();
-
-    /// <summary>Raised when a match begins (the match flow calls <see cref="RaiseMatchStart"/>).</summary>
-    public event Action? OnMatchStart;
-
-    public void RaiseMatchStart() => OnMatchStart?.Invoke();
+    /// <summary>The services registered for <paramref name="component"/>'s scene, stand-ins for the missing ones.</summary>
+    public static EnemyServices Of(Component component) => new(
+        component.GetService<IEnemyPlayer>() ?? new NoPlayer(),
+        component.GetService<IEnemyRewards>() ?? new NoRewards(),
+        component.GetService<IEnemyAchievements>() ?? new NoAchievements(),
+        component.GetService<IEnemyColors>() ?? new DefaultStageColors(),
+        component.GetService<IEnemySounds>() ?? new NoSounds(),
+        component.GetService<IEnemyScreens>() ?? new NoScreens());
 
     private sealed class NoPlayer : IEnemyPlayer
     {
@@ -174,4 +178,12 @@ public sealed class DefaultStageColors : IEnemyColors
         if (Colors[i] == lastColor) i = (i + 1) % Colors.Length;
         return Colors[i];
     }
+}
+
+/// <summary>The one lookup behaviours here make for a manager they keep.</summary>
+internal static class ServiceLookup
+{
+    /// <summary>The scene's T; a missing one is a wiring fault and throws with the type's and the object's name.</summary>
+    public static T RequireService<T>(this Component component) where T : class
+        => component.GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered in the scene of {component.Name}.");
 }

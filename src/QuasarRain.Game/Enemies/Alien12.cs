@@ -1,0 +1,63 @@
+using System.Collections;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>Raises both hands, then throws a bursting orb.</summary>
+public sealed class Alien12 : Alien
+{
+    public Transform? leftHand, rightHand;
+    public float handsAttackAnimationTime = 0.3f;
+
+    public override void CustomBehaviour()
+    {
+        if (leftHand is not null) leftHand.LocalRotation = 0;
+        if (rightHand is not null) rightHand.LocalRotation = 0;
+        base.CustomBehaviour();
+        StartRoutine(Hands());
+    }
+
+    private IEnumerator Hands()
+    {
+        yield return null;
+        var poll = Wait.Seconds(0.1f);
+        while (!IsPlaced) yield return poll;
+        while (true)
+        {
+            while (AttackTime < TimeToAttack - handsAttackAnimationTime)
+            {
+                yield return null;
+                if (!IsPlaced) yield break;
+                AttackTime += Time.DeltaTime;
+            }
+            for (float e = 0; ; e += Time.DeltaTime)
+            {
+                float t = Hands(e, 0f, 45f);
+                if (t >= 1f) break;
+                yield return null;
+            }
+            AttackTime = 0;
+            Services.Sounds.PlayBulletSound();
+            RB("AlienBulletAOE", 0.35f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
+            for (float e = 0; ; e += Time.DeltaTime)
+            {
+                float t = Hands(e, 45f, 0f);
+                if (t >= 1f) break;
+                yield return null;
+            }
+            AttackTime += 0.5f;
+            UpdateTimeToAttack();
+        }
+    }
+
+    /// <summary>Sets the hands part way from one angle to the other; returns how far (0…1).</summary>
+    private float Hands(float elapsed, float from, float to)
+    {
+        float t = handsAttackAnimationTime > 0 ? Math.Clamp(elapsed / handsAttackAnimationTime, 0f, 1f) : 1f;
+        float angle = from + (to - from) * t;
+        if (leftHand is not null) leftHand.LocalRotation = angle;
+        if (rightHand is not null) rightHand.LocalRotation = -angle;
+        return t;
+    }
+}

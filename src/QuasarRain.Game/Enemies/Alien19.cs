@@ -1,0 +1,46 @@
+using System.Collections;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>Steps its aim every half second; each step winds its clock; a volley of two bursting orbs.</summary>
+public sealed class Alien19 : Alien
+{
+    public float waitTimeRotate = 0.5f;
+    public float waitTimeAttack = 0.25f;
+    private static readonly float[] Steps = [0f, 25f, 0f, -25f];
+
+    public override void CustomBehaviour()
+    {
+        Tr.LocalRotation = 0;
+        base.CustomBehaviour();
+        StartRoutine(Step());
+    }
+
+    private IEnumerator Step()
+    {
+        var rotate = Wait.Seconds(waitTimeRotate);
+        var attack = Wait.Seconds(waitTimeAttack);
+        int step = 0;
+        while (true)
+        {
+            yield return rotate;
+            step = (step + 1) % Steps.Length;
+            Tr.LocalRotation = Steps[step];
+            if (!IsPlaced) continue;
+            AttackTime += waitTimeRotate;
+            if (AttackTime < TimeToAttack) continue;
+            AttackTime -= TimeToAttack;
+            ShowPose(1);
+            Services.Sounds.PlayBulletSound();
+            RB("AlienBulletAOE", 0.4f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
+            yield return attack;
+            Services.Sounds.PlayBulletSound();
+            RB("AlienBulletAOE", 0.4f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
+            yield return attack;
+            UpdateTimeToAttack();
+            ShowPose(0);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>Paces left and right about its place; four poses (left, right, and attacking in each).</summary>
+public sealed class Alien3 : Alien
+{
+    public int spriteIndex;
+    private bool _attacking;
+    private float _flash;
+
+    public override void CustomBehaviour()
+    {
+        spriteIndex = 0;
+        _attacking = false;
+        _flash = 0;
+        base.CustomBehaviour();
+        StartRoutine(Pace());
+    }
+
+    private IEnumerator Pace()
+    {
+        while (!IsPlaced) yield return null;
+        var p = Tr.LocalPosition;
+        // The first leg is half as long and twice as fast, then full legs either way.
+        float targetX = p.X + 0.25f, seconds = 0.75f;
+        spriteIndex = 1;
+        while (true)
+        {
+            Show();
+            var from = Tr.LocalPosition;
+            var to = new Vector2(targetX, p.Y);
+            float elapsed = 0;
+            while (elapsed < seconds)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = Vector2.Lerp(from, to, Math.Clamp(elapsed / seconds, 0f, 1f));
+            }
+            seconds = 1.5f;
+            bool right = spriteIndex == 0;
+            spriteIndex = right ? 1 : 0;
+            targetX = right ? p.X + 0.5f : p.X - 0.5f;
+        }
+    }
+
+    private void Show() => ShowPose(_attacking ? spriteIndex + 2 : spriteIndex, IsMad);
+
+    protected override void OnAlienFrame()
+    {
+        if (_attacking)
+        {
+            _flash -= Time.DeltaTime;
+            if (_flash <= 0f)
+            {
+                _attacking = false;
+                Show();
+            }
+        }
+        if (!AttackClock()) return;
+        Services.Sounds.PlayBulletSound();
+        Fire("AlienBulletNormal", new Vector2(GameRandom.Range(-0.15f, 0.15f), -0.35f), 0f);
+        UpdateTimeToAttack();
+        _attacking = true;
+        _flash = 0.25f;
+        Show();
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies;
+
+/// <summary>The diver: dashes at the ship when the clock fires, then goes home puzzled.</summary>
+public sealed class Alien8 : Alien
+{
+    public SceneObject? exclamationMark, questionMark;
+    public string interrogativeSound = "bleep";
+    public string alertSound = "alert";
+    public Vector2 starterPos;
+
+    public override void CustomBehaviour()
+    {
+        exclamationMark?.SetActive(false);
+        questionMark?.SetActive(false);
+        Tr.LocalRotation = 0;
+        base.CustomBehaviour();
+        StartRoutine(Poses());
+        StartRoutine(Melee());
+    }
+
+    private IEnumerator Poses()
+    {
+        float clock = 0;
+        while (true)
+        {
+            yield return null;
+            if (mainSR is null || normalSprites.Length < 3 || mainSR.Sprite == normalSprites[2]) continue;
+            clock += Time.DeltaTime;
+            if (clock < 0.5f) continue;
+            clock = 0;
+            ShowPose(mainSR.Sprite == normalSprites[0] ? 1 : 0);
+        }
+    }
+
+    private IEnumerator Melee()
+    {
+        while (!IsPlaced) yield return null;
+        starterPos = Tr.LocalPosition;
+        while (true)
+        {
+            yield return null;
+            AttackTime += Time.DeltaTime;
+            if (AttackTime < TimeToAttack) continue;
+            AttackTime = 0;
+            var player = Services.Player;
+            if (!player.Exists || starterPos.Y < player.Position.Y) continue;
+
+            // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
+            var target = player.Position;
+            ShowPose(2);
+            exclamationMark?.SetActive(true);
+            Services.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
+            var d = target - starterPos;
+            float duration = d.Length() * 0.4f / BoostAtkSpeed;
+            float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
+            float elapsed = 0;
+            while (elapsed < duration && Tr.LocalPosition.Y > Services.Player.Position.Y)
+            {
+                elapsed += Time.DeltaTime;
+                float t = Math.Clamp(elapsed / duration, 0f, 1f);
+                Tr.LocalPosition = Vector2.Lerp(starterPos, target, t);
+                Tr.LocalRotation = heading * t;
+                yield return null;
+            }
+
+            // Home again, puzzled.
+            Services.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
+            exclamationMark?.SetActive(false);
+            questionMark?.SetActive(true);
+            ShowPose(0);
+            Tr.LocalRotation = 0;
+            var from = Tr.LocalPosition;
+            float back = 0.75f / BoostAtkSpeed;
+            elapsed = 0;
+            while (elapsed < back)
+            {
+                yield return null;
+                elapsed += Time.DeltaTime;
+                Tr.LocalPosition = Vector2.Lerp(from, starterPos, Math.Clamp(elapsed / back, 0f, 1f));
+            }
+            questionMark?.SetActive(false);
+        }
+    }
+}

@@ -44,7 +44,7 @@ public sealed class Runtime : IDisposable
         Time = new FrameTime();
         Log = new EngineLog(() => Time.FrameCount);
         Random = new Rng(seed);
-        Services = new ServiceRegistry(Log);
+        Services = new ServiceRegistry(Log, "runtime");
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);

@@ -9,8 +9,13 @@ public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();
     private readonly EngineLog? _log;
+    private readonly string _owner;
 
-    internal ServiceRegistry(EngineLog? log) => _log = log;
+    internal ServiceRegistry(EngineLog? log, string owner)
+    {
+        _log = log;
+        _owner = owner;
+    }
 
     /// <summary>How many services are registered.</summary>
     public int Count => _services.Count;
@@ -24,7 +29,7 @@ public sealed class ServiceRegistry
         ArgumentNullException.ThrowIfNull(service);
         if (_services.TryGetValue(typeof(T), out var existing) && !ReferenceEquals(existing, service) && !IsGone(existing))
         {
-            _log?.Error($"A {typeof(T).Name} is registered already; the second one is not.");
+            _log?.Error($"A {typeof(T).Name} is registered in the {_owner} already; the second one is not.");
             return (T)existing;
         }
         _services[typeof(T)] = service;
@@ -45,7 +50,7 @@ public sealed class ServiceRegistry
 
     /// <summary>The registered T; a missing one is a wiring fault and throws with the type's name.</summary>
     public T Require<T>() where T : class
-        => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered in this {(_log is null ? "registry" : "scene")}.");
+        => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered in the {_owner}.");
 
     public bool TryGet<T>(out T service) where T : class
     {

@@ -9,7 +9,7 @@ public sealed class Scene
     internal Scene(Runtime runtime)
     {
         _runtime = runtime;
-        Services = new ServiceRegistry(runtime.Log);
+        Services = new ServiceRegistry(runtime.Log, "scene");
     }
 
     /// <summary>The managers this scene's installers registered; emptied when the next scene is loaded.</summary>

@@ -29,7 +29,7 @@ public static class RosterScreen
         SelectableButton LoanButton);
 
     /// <summary>
-    /// Replaces the placeholder content of <paramref name="screens"/>' ships screen with the roster and
+    /// Builds the roster into <paramref name="screens"/>' ships screen (between its header and Back button) and
     /// routes the roster's popups to the menu's popup panel.
     /// </summary>
     public static Widgets Populate(GameScreens screens, SpaceshipSystem system)
@@ -118,21 +118,21 @@ public static class RosterScreen
         loan.Label = loanButton._tmp;
         loanButton.OnClick += loan.Press;
 
-        var back = root.Find("BackButton")?.GetComponent<SelectableButton>();
+        var back = screens.ShipsParts.Back;
         handler.Init(system, new SpaceshipUIHandler.Widgets
         {
             SpaceshipScreen = screen,
             Title = title,
             Detailing = detailing,
             StatusButtonText = statusButtonText,
-            EscText = back?._tmp,
+            EscText = back._tmp,
             StoryTelling = storyTelling,
             PositiveBonuses = positiveBonuses,
             NegativeBonuses = negativeBonuses,
             AdvSkillName = advSkillName,
             AdvSkillDescription = advSkillDescription,
             StatusButton = statusButton,
-            EscButton = back?._img,
+            EscButton = back._img,
             DetailsView = detailsView,
             Image = pictureImage,
             SkillPanel = skillPanel,

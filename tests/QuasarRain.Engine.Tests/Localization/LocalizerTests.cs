@@ -19,6 +19,7 @@ public sealed class LocalizerTests : IDisposable
     public void TheShippedEnglishTableHasTheTitle()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var l = Localizer.Load("en");
         Assert.Equal("Quasar Rain", l.Get("title"));
@@ -30,6 +31,7 @@ public sealed class LocalizerTests : IDisposable
     public void NamedVariablesAreFilledAndAMissingKeyWarnsOnceAndShowsTheKey()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var l = new Localizer(Table("""{ "gift": "{name} sent you {gems} gems", "bad": "Hello {who" }"""));
         Assert.Equal("Ada sent you 30 gems", l.Format("gift", "name", "Ada", "gems", 30));

@@ -15,6 +15,7 @@ public sealed class PlatformTests : IDisposable
     public void AMalformedPreferenceFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         string path = Path.Combine(_dir, "preferences.json");
         File.WriteAllText(path, content);
@@ -61,6 +62,7 @@ public sealed class PlatformTests : IDisposable
     public void OnlyWebAddressesAreOpened(string url, bool opened)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var platform = new DesktopPlatform(Path.Combine(_dir, "data"), runtime: rt);
         var launched = new List<Uri>();

@@ -19,6 +19,7 @@ public class RaylibRendererTests(ITestOutputHelper output)
             return;
         }
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         using var window = new RaylibWindow();
         Assert.True(window.Open("renderer test", rt.Log));

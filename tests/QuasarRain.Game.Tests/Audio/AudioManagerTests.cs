@@ -6,12 +6,14 @@ namespace QuasarRain.Game.Tests.Audio;
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly AudioManager _audio;
 
     public AudioManagerTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.1f);
         var obj = new SceneObject("AudioManager");
@@ -20,7 +22,11 @@ public sealed class AudioManagerTests : IDisposable
         _rt.Scene.Add(obj);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     private static AudioClip Clip(string name, float seconds = 20f) => new(name, new float[(int)(seconds * 100)], 1, 100);
 

@@ -113,6 +113,7 @@ public class PoolerTests
     public void A_spawn_before_the_first_frame_builds_the_pools_first()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var pooler = new SceneObject("Pooler").AddComponent<Pooler>();
         pooler.SetPools([new Pool("Shot", PoolFixture.Shot, 3, 5)]);

@@ -17,11 +17,16 @@ public sealed class SavedPanel : SerializedLazyReference<SavedPanel>
 {
 }
 
-public class SceneSingletonTests
+public class SceneSingletonTests : IDisposable
 {
-    private static (Runtime, HeadlessHost) Start()
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime, HeadlessHost) Start()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         return (rt, new HeadlessHost(rt));
     }

@@ -7,10 +7,12 @@ namespace QuasarRain.Game.Tests.GameOver;
 public sealed class LocalGamesServiceTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
 
     public LocalGamesServiceTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
     }
 
@@ -25,6 +27,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         catch (IOException)
         {
         }
+        _guard.Dispose();
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public class MasteryTests
     public void Levels_above_the_limit_or_below_zero_are_ignored()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var mastery = new DamageMastery();
         mastery.Configure("Firepower", "+{value}", 100, 5);
@@ -77,6 +78,7 @@ public class MasteryTests
     public void Each_mastery_keeps_its_level_in_its_own_field(Func<Mastery> make, Func<Data, int> field)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var mastery = make();
         mastery.Configure("t", "d", 100, 50);
@@ -103,6 +105,7 @@ public class MasteryTests
     public void Descriptions_show_the_level_figure_in_percent(Type type, int level, float prestige, string figure)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         SpaceshipSystem.Instance.PrestigeBuff = () => prestige;
         var mastery = (Mastery)Activator.CreateInstance(type)!;

@@ -84,6 +84,7 @@ public sealed class FakeSkills : IPlayerSkills
 public sealed class MatchFixture : IDisposable
 {
     public readonly Runtime Rt;
+    public RuntimeGuard Guard { get; } = new();
     public readonly HeadlessHost Host;
     public readonly MemoryPlatform Platform;
     public readonly MatchScreens Screens;
@@ -104,6 +105,7 @@ public sealed class MatchFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Rt = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Rt);
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt, frameDelta);
         before?.Invoke(Rt);
@@ -157,5 +159,6 @@ public sealed class MatchFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }

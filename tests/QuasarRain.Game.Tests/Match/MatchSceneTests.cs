@@ -13,6 +13,7 @@ public class MatchSceneTests
     private sealed class Game : IDisposable
     {
         public readonly Runtime Rt;
+        public RuntimeGuard Guard { get; } = new();
         public readonly HeadlessHost Host;
         public readonly ScriptedInput Input = new();
         private readonly MemoryPlatform _platform = new();
@@ -20,6 +21,7 @@ public class MatchSceneTests
         public Game()
         {
             Rt = new Runtime(seed: 3, _platform).MakeCurrent();
+            Guard.Watch(Rt);
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -50,6 +52,7 @@ public class MatchSceneTests
             catch (IOException)
             {
             }
+            Guard.Dispose();
         }
     }
 

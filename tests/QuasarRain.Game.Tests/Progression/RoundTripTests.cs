@@ -126,8 +126,9 @@ public class RoundTripTests
     {
         using var f = new SaveFixture();
         DataManager.Data.totalGems = 500;
-        using (new Runtime(seed: 2).MakeCurrent())
+        using (var other = new Runtime(seed: 2).MakeCurrent())
         {
+            f.Guard.Watch(other);
             Assert.Equal(0, DataManager.Data.totalGems);
         }
         Assert.Equal(500, DataManager.Data.totalGems);

@@ -13,6 +13,7 @@ internal sealed class RosterFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
         OptionsManager.Options.spaceshipIndex = selectedIndex;
@@ -32,6 +33,7 @@ internal sealed class RosterFixture : IDisposable
 
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public GemSystem Gems { get; }
     public OpenShopPanel Shop { get; }
@@ -59,6 +61,7 @@ internal sealed class RosterFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }
 

@@ -87,9 +87,9 @@ public sealed class RuntimeGuard : IDisposable
                 }
                 findings.Add($"unexpected {e.Level.ToString().ToLowerInvariant()} (frame {e.Frame}): {e.Message}");
             }
-            // Entries that fell out of the kept window are still counted.
+            // Entries that fell out of the kept window are still counted, but can no longer be matched.
             int lost = rt.Log.Warnings - warnings + rt.Log.Errors - errors;
-            if (lost > 0) findings.Add($"{lost} more warnings or errors were logged than the log keeps");
+            if (lost > 0) findings.Add($"{lost} warnings or errors fell out of the kept log and could not be checked (clear the log once they are accounted for)");
         }
         for (int i = 0; i < _expected.Count; i++)
             if (_expected[i].Required && !seen[i])

@@ -110,6 +110,8 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Unknown_triggers_and_states_warn_and_do_nothing()
     {
+        _guard.Expect("Animator on 'Boss' has no trigger 'Nope'.");
+        _guard.Expect("Animator on 'Boss' has no state 'Nowhere' on layer 0.");
         var c = new AnimatorController();
         c.AddLayer().AddState("Idle", null);
         var (rt, host, _, anim) = Make(c);

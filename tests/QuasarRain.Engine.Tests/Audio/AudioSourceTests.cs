@@ -101,6 +101,7 @@ public class AudioSourceTests : IDisposable
     [Fact]
     public void Deactivating_the_object_stops_the_source_and_an_inactive_one_cannot_play()
     {
+        _guard.Expect("Cannot play a disabled audio source ('player').");
         var (rt, host, source) = Setup(Clip(10f));
         using var _ = rt;
         source.Play();

@@ -101,6 +101,7 @@ public class AudioLibraryTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect($"There is no sound or music named '{name}'.", LogLevel.Warning);
         rt.Log.Echo = false;
         Assert.Null(AudioLibrary.Current.Get(name));
         Assert.False(AudioLibrary.Current.Has(name));

@@ -128,6 +128,7 @@ public class SpriteContentTests
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no sprite 'NoSuchSprite'; drawing the fallback instead.");
         rt.Log.Echo = false;
         SpriteAtlas.Use(SpriteAtlas.Build([]));
         var s = SpriteAtlas.Get("NoSuchSprite");

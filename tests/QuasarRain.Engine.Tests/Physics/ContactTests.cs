@@ -173,6 +173,7 @@ public class ContactTests : IDisposable
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("Polygon collider on '' needs at least 3 points forming a convex outline; kept the old one.");
         rt.Log.Echo = false;
         var p = new PolygonCollider();
         Assert.False(p.SetPoints([new(0, 0), new(2, 0), new(1, 0.3f), new(2, 2), new(0, 2)]));

@@ -18,6 +18,7 @@ public sealed class PlatformTests : IDisposable
         using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         string path = Path.Combine(_dir, "preferences.json");
+        guard.Expect($"The preference file '{path}' is unreadable", LogLevel.Warning);
         File.WriteAllText(path, content);
         var store = new PreferenceStore(path);
 
@@ -63,6 +64,7 @@ public sealed class PlatformTests : IDisposable
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        if (!opened) guard.Expect($"Refused to open '{url}': only http and https addresses are opened.", LogLevel.Warning);
         rt.Log.Echo = false;
         var platform = new DesktopPlatform(Path.Combine(_dir, "data"), runtime: rt);
         var launched = new List<Uri>();

@@ -133,6 +133,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void ARoutineCannotStartOnAnInactiveObject()
     {
+        _guard.Expect("Routine on 'Owner' not started: the object is inactive or not in the scene.");
         var (rt, _, h) = Setup();
         using var __ = rt;
         h.SceneObject.SetActive(false);

@@ -59,6 +59,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void Pitch_jitter_stays_inside_its_band_and_a_missing_clip_only_warns()
     {
+        _guard.Expect("Missing clip!");
         for (int i = 0; i < 20; i++)
             Assert.InRange(_audio.PlaySound(Clip("a"), 0.05f)!.Pitch, 0.95f, 1.05f);
         Assert.Null(_audio.PlaySound((AudioClip?)null));
@@ -115,6 +116,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void A_looping_tune_outside_the_playing_list_plays_once_with_a_warning()
     {
+        _guard.Expect("Setting an audio to loop but not adding it in the music list means it will never stop playing! Setting loop to false...");
         _audio.PlayMusic(Clip("once", 0.5f), -1f, 0f, true, false, 1f);
         var player = _audio.CurrentMusicSource;
         Assert.False(player.Loop);

@@ -69,6 +69,9 @@ public sealed class AudioSystemTests : IDisposable
     [Fact]
     public void Null_sounds_and_missing_clips_warn()
     {
+        _guard.Expect("Sound is null!");
+        _guard.Expect("There is no sound or music named 'no_such_clip'.");
+        _guard.Expect("Clip from no_such_clip is null!");
         Assert.Null(_module.Play((Sound?)null));
         Assert.True(_rt.Log.Contains("Sound is null!", LogLevel.Warning));
         _module.Play(Sound.Of("no_such_clip"));

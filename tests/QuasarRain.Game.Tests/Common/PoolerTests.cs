@@ -20,6 +20,7 @@ public class PoolerTests
     public void Unknown_tag_warns_returns_nothing_and_changes_no_pool()
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 3));
+        f.Guard.Expect("Pool with tagNopedoesn't exist.");
         Assert.False(f.Pooler.TrySpawnFromPool("Nope", out var o));
         Assert.Null(o);
         Assert.Null(f.Pooler.SpawnFromPool("Nope", Vector2.One, 10f));
@@ -104,6 +105,7 @@ public class PoolerTests
             new Pool("A", PoolFixture.Shot, 1, 1),
             new Pool("A", PoolFixture.Shot, 1, 1),
             new Pool("B", PoolFixture.Shot, 1, 1));
+        f.Guard.Expect("Pool with tag A is listed twice; the remaining pools are not built.");
         Assert.NotNull(f.Pooler.GetPool("A"));
         Assert.Null(f.Pooler.GetPool("B"));
         Assert.Equal(1, f.Runtime.Log.Errors);

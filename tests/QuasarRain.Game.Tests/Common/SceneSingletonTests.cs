@@ -180,6 +180,7 @@ public class SceneSingletonTests : IDisposable
     [Fact]
     public void A_missing_definition_asset_warns_with_the_type_and_the_name()
     {
+        _guard.Expect("There is no instance of type QuasarRain.Game.Tests.Common.SceneSingletonTests+MissingAsset in the path MissingAsset.");
         var (rt, _) = Start();
         using var __ = rt;
         Assert.Null(MissingAsset.Instance);

@@ -50,6 +50,7 @@ public class UtilityManagerTests
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no main camera in the scene!");
         rt.Log.Echo = false;
         Assert.Equal(UtilityManager.DefaultHalfExtents, UtilityManager.CameraOrthographicSize());
         Assert.True(rt.Log.Contains("There is no main camera in the scene!", LogLevel.Warning));
@@ -66,6 +67,7 @@ public class UtilityManagerTests
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no main camera in the scene!");
         rt.Log.Echo = false;
         rt.Scene.Create("Lonely").AddComponent<MainCameraReference>();
         Assert.True(rt.Log.Contains("There is no main camera in the scene!", LogLevel.Warning));

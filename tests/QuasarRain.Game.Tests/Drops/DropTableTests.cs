@@ -50,6 +50,7 @@ public sealed class DropTableTests
     public void A_weight_set_for_a_key_missing_from_the_table_is_logged_not_thrown()
     {
         using var f = new CombatFixture();
+        f.Guard.Expect("The drop table has no entry NoSuchBonus; its weight stays unset.");
         f.Drops.SetItemDropRate("NoSuchBonus", 10);
         Assert.True(f.Rt.Log.Contains("NoSuchBonus"));
     }

@@ -50,6 +50,7 @@ public class WaveTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("There are less aliens than X!Test.");
         rt.Log.Echo = false;
         var wave = Rows(1, 0, 0);
         wave.differentiateX = true;
@@ -103,6 +104,7 @@ public class WaveReachTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("Wave \"Tall\" places alien 3 at (-2, 5.25), outside the ship's reach.");
         rt.Log.Echo = false;
         var rows = new AlienRow[6];
         for (int i = 0; i < rows.Length; i++) rows[i] = new AlienRow { aliensInTheRow = 1 };

@@ -308,6 +308,7 @@ public class GameManagerTests
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        if (kept.Length == 0 && url.Length > 0) guard.Expect($"storeUrl: '{url}' is not an http or https address", LogLevel.Warning);
         rt.Log.Echo = false;
         Assert.Equal(kept, MatchSettings.Checked(new MatchSettings { storeUrl = url }).storeUrl);
         Assert.Equal(kept.Length == 0 && url.Length > 0, rt.Log.Warnings > 0);

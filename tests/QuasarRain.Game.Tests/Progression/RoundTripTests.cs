@@ -85,6 +85,7 @@ public class RoundTripTests
     public void Game_and_player_statistics_survive_a_save_and_load()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("Player statistic 'list' not stored: a List`1 cannot be saved.");
         Assert.True(GameStatsSaveSystem.Save());
         Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.version);
         Assert.True(PlayerStats.Set("name", "Ace"));

@@ -72,6 +72,7 @@ public class RosterScreenTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("No unlock variable has been set for this spaceship or misstypying of \"var\"!");
         rt.Log.Echo = false;
         var data = new Data { totalGems = 321 };
         var ship = new Spaceship { Title = "Kronos", UnlockCase = UnlockCase.Gems, GemPrice = 1500 };

@@ -33,6 +33,7 @@ public class RosterTableTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("The spaceship Stray (spaceships/stray.json) is not in the ownership table; it can be used only if its unlock case is None.");
         rt.Log.Echo = false;
         SpaceshipRoster.Check([new Spaceship { Title = "Stray" }], ["spaceships/stray.json"]);
         Assert.True(rt.Log.Contains("Stray", LogLevel.Warning));

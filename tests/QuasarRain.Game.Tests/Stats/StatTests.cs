@@ -138,6 +138,7 @@ public class StatsTableTests
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
+        guard.Expect("No default value exists for stat: 12345.");
         rt.Log.Echo = false;
         var stats = new SceneObject("Ship").AddComponent<QuasarRain.Stats.Stats>();
         Assert.Equal(0f, stats.FetchValue((StatAttribute)12345));

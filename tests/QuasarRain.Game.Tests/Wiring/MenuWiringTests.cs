@@ -60,6 +60,7 @@ public class MenuWiringTests
     public void An_unknown_flow_sound_is_reported_once_and_plays_nothing()
     {
         using var w = new WiredScene();
+        w.Guard.Expect("The interface sound 'NoSuchSound' is not in the sound bank.");
         ScreenFlowContext.Current.PlaySound!("NoSuchSound");
         ScreenFlowContext.Current.PlaySound!("NoSuchSound");
         Assert.DoesNotContain(AudioManager.Instance.SoundSources, s => s.IsPlaying);

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using QuasarRain.Engine;
 using Xunit.Sdk;
 
@@ -17,6 +20,7 @@ namespace QuasarRain.Testing;
 public sealed class RuntimeGuard : IDisposable
 {
     private readonly List<Runtime> _watched = new();
+    private readonly List<(IReadOnlyList<LogEntry> Entries, int Warnings, int Errors)> _reports = new();
     private readonly List<(string Text, LogLevel? Level, bool Required)> _expected = new();
     private readonly long _startedAt;
     private bool _checked;
@@ -51,6 +55,35 @@ public sealed class RuntimeGuard : IDisposable
         return runtime;
     }
 
+    /// <summary>
+    /// Also checks the warnings and errors a program run quotes in its report (read now: the run is over
+    /// and its folder may be gone by the check).
+    /// </summary>
+    public RuntimeGuard WatchReport(JsonNode report)
+    {
+        var entries = new List<LogEntry>();
+        foreach (var line in report["log"]?.AsArray() ?? [])
+        {
+            var m = Regex.Match(line!.GetValue<string>(), @"^\[(\w+)\] frame (\d+): (.*)$", RegexOptions.Singleline);
+            if (!m.Success || !Enum.TryParse<LogLevel>(m.Groups[1].Value, out var level)) continue;
+            entries.Add(new LogEntry(level, m.Groups[3].Value, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        }
+        _reports.Add((entries, (int?)report["warnings"] ?? 0, (int?)report["errors"] ?? 0));
+        return this;
+    }
+
+    /// <summary>
+    /// Checks a program run's report at once: each of <paramref name="expected"/> was logged, and no
+    /// warning or error beyond those and <paramref name="allowed"/>.
+    /// </summary>
+    public static void CheckReport(JsonNode report, string[]? expected = null, string[]? allowed = null)
+    {
+        var guard = new RuntimeGuard().WatchReport(report);
+        foreach (var e in expected ?? []) guard.Expect(e);
+        foreach (var a in allowed ?? []) guard.Allow(a);
+        guard.Dispose();
+    }
+
     /// <summary>The test provokes a warning or error containing <paramref name="text"/>: it must be logged.</summary>
     public RuntimeGuard Expect(string text, LogLevel? level = null)
     {
@@ -70,10 +103,11 @@ public sealed class RuntimeGuard : IDisposable
     {
         var findings = new List<string>();
         var seen = new bool[_expected.Count];
-        foreach (var rt in _watched)
+        var sources = _watched.Select(rt => (rt.Log.Entries, rt.Log.Warnings, rt.Log.Errors)).Concat(_reports);
+        foreach (var (entries, loggedWarnings, loggedErrors) in sources)
         {
             int warnings = 0, errors = 0;
-            foreach (var e in rt.Log.Entries)
+            foreach (var e in entries)
             {
                 if (e.Level < LogLevel.Warning) continue;
                 if (e.Level == LogLevel.Warning) warnings++;
@@ -88,7 +122,7 @@ public sealed class RuntimeGuard : IDisposable
                 findings.Add($"unexpected {e.Level.ToString().ToLowerInvariant()} (frame {e.Frame}): {e.Message}");
             }
             // Entries that fell out of the kept window are still counted, but can no longer be matched.
-            int lost = rt.Log.Warnings - warnings + rt.Log.Errors - errors;
+            int lost = loggedWarnings - warnings + loggedErrors - errors;
             if (lost > 0) findings.Add($"{lost} warnings or errors fell out of the kept log and could not be checked (clear the log once they are accounted for)");
         }
         for (int i = 0; i < _expected.Count; i++)

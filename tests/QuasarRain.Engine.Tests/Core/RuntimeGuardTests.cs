@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using QuasarRain.Engine;
 using Xunit.Sdk;
 
@@ -93,5 +94,21 @@ public class RuntimeGuardTests
         Assert.Same(first, ex.InnerException);
         Assert.Contains("The test had already failed", ex.Message);
         Assert.IsType<EqualException>(ex.InnerException);
+    }
+
+    [Fact]
+    public void A_program_report_is_checked_from_the_log_it_quotes_and_its_counts()
+    {
+        var report = JsonNode.Parse("""
+            { "warnings": 2, "errors": 1,
+              "log": ["[Warning] frame 12: no template named \"Drone\".", "[Error] frame 40: the save failed"] }
+            """)!;
+        var ex = Assert.IsType<RuntimeGuardException>(Record.Exception(() => RuntimeGuard.CheckReport(report, allowed: ["Drone"])));
+        Assert.Contains("unexpected error (frame 40): the save failed", ex.Message);
+        Assert.Contains("1 warnings or errors fell out of the kept log", ex.Message);
+        Assert.DoesNotContain("Drone", ex.Message);
+        var clean = JsonNode.Parse("""{ "warnings": 0, "errors": 0, "log": [] }""")!;
+        RuntimeGuard.CheckReport(clean);
+        Assert.Contains("none was logged", Record.Exception(() => RuntimeGuard.CheckReport(clean, expected: ["Drone"]))!.Message);
     }
 }

@@ -128,6 +128,7 @@ public class GameSceneTests
             var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
             Assert.Equal(0, (int)json["errors"]!);
             Assert.Equal(600, (int)json["frames"]!);
+            RuntimeGuard.CheckReport(json);
         }
         finally
         {

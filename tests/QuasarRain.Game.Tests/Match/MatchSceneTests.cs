@@ -166,7 +166,10 @@ public class MatchSceneTests
             string[] args = ["--headless", "--seed", "1", "--data-dir", dir.FullName, "--report", report, .. extra];
             Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
             Assert.Equal(0, Launcher.Run(options));
-            return JsonNode.Parse(File.ReadAllText(report))!;
+            var json = JsonNode.Parse(File.ReadAllText(report))!;
+            // The drones and reflect buffs have no effect on the ship yet (nothing builds those templates).
+            RuntimeGuard.CheckReport(json, allowed: ["There is no status effect template named \"BonusDrone\".", "There is no status effect template named \"Reflect\"."]);
+            return json;
         }
         finally
         {

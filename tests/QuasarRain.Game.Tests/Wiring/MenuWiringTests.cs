@@ -103,6 +103,7 @@ public class HeadlessRunTests
             var log = JsonNode.Parse(File.ReadAllText(report))!["log"]!.AsArray();
             Assert.DoesNotContain(log, e => e!.GetValue<string>().StartsWith("[Error]", StringComparison.Ordinal));
             Assert.Equal(0, code);
+            RuntimeGuard.CheckReport(JsonNode.Parse(File.ReadAllText(report))!);
         }
         finally
         {

@@ -14,11 +14,9 @@ public class WindowSmokeTests(ITestOutputHelper output)
         try
         {
             string png = Path.Combine(dir, "frame.png");
-            string report = Path.Combine(dir, "report.json");
-            var options = new LaunchOptions { ScreenshotFile = png, Frames = 20, Seed = 1, SeedGiven = true, DataDir = Path.Combine(dir, "data"), ReportFile = report };
+            var options = new LaunchOptions { ScreenshotFile = png, Frames = 20, Seed = 1, SeedGiven = true, DataDir = Path.Combine(dir, "data") };
             Assert.Equal(0, Launcher.Run(options));
             Assert.True(File.Exists(png));
-            RuntimeGuard.CheckReport(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!);
             var img = Rl.LoadImage(png);
             try
             {

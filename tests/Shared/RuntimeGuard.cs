@@ -112,14 +112,10 @@ public sealed class RuntimeGuard : IDisposable
                 if (e.Level < LogLevel.Warning) continue;
                 if (e.Level == LogLevel.Warning) warnings++;
                 else errors++;
-                int match = _expected.FindIndex(x => Matches(x.Text, x.Level, e));
-                if (match >= 0)
-                {
-                    for (int i = 0; i < _expected.Count; i++)
-                        if (Matches(_expected[i].Text, _expected[i].Level, e)) seen[i] = true;
-                    continue;
-                }
-                findings.Add($"unexpected {e.Level.ToString().ToLowerInvariant()} (frame {e.Frame}): {e.Message}");
+                bool expected = false;
+                for (int i = 0; i < _expected.Count; i++)
+                    if (Matches(_expected[i].Text, _expected[i].Level, e)) expected = seen[i] = true;
+                if (!expected) findings.Add($"unexpected {e.Level.ToString().ToLowerInvariant()} (frame {e.Frame}): {e.Message}");
             }
             // Entries that fell out of the kept window are still counted, but can no longer be matched.
             int lost = loggedWarnings - warnings + loggedErrors - errors;

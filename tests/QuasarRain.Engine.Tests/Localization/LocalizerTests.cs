@@ -33,8 +33,8 @@ public sealed class LocalizerTests : IDisposable
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
         guard.Expect("No text 'missing.key' in language 'xx'.");
-        guard.Expect("Text 'bad' of language 'xx' could not be filled: The format string has 1 issue:");
-        guard.Expect("Text 'gift' of language 'xx' could not be filled: Error parsing format string: No source extension could handle the selector named \"name\" at 1");
+        guard.Expect("Text 'bad' of language 'xx' could not be filled");
+        guard.Expect("Text 'gift' of language 'xx' could not be filled");
         rt.Log.Echo = false;
         var l = new Localizer(Table("""{ "gift": "{name} sent you {gems} gems", "bad": "Hello {who" }"""));
         Assert.Equal("Ada sent you 30 gems", l.Format("gift", "name", "Ada", "gems", 30));

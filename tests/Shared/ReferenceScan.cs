@@ -96,6 +96,33 @@ public static class ReferenceScan
         return uses;
     }
 
+    /// <summary>
+    /// For each method with a body ("Namespace.Type.Method", nested types as Outer+Inner), the methods and
+    /// fields its instructions name, as "Namespace.Type::Member".
+    /// </summary>
+    public static Dictionary<string, HashSet<string>> MembersNamedByBodies(Assembly assembly)
+    {
+        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        var md = pe.GetMetadataReader();
+        var names = new Names(md);
+        var result = new Dictionary<string, HashSet<string>>();
+        foreach (var th in md.TypeDefinitions)
+        {
+            var (ns, name) = names.Of(th);
+            string type = ns.Length == 0 ? name : ns + "." + name;
+            foreach (var mh in md.GetTypeDefinition(th).GetMethods())
+            {
+                var m = md.GetMethodDefinition(mh);
+                if (m.RelativeVirtualAddress == 0) continue;
+                var members = new HashSet<string>();
+                foreach (var token in Tokens(pe.GetMethodBody(m.RelativeVirtualAddress).GetILReader()))
+                    if (names.MemberOf(MetadataTokens.EntityHandle(token)) is { } member) members.Add(member);
+                result[type + "." + md.GetString(m.Name)] = members;
+            }
+        }
+        return result;
+    }
+
     private static IEnumerable<(string, string)> Flat<T>(MethodSignature<T> s) where T : IEnumerable<(string, string)>
         => s.ReturnType.Concat(s.ParameterTypes.SelectMany(p => p));
 
@@ -200,6 +227,40 @@ public static class ReferenceScan
                     return Flat(md.GetStandaloneSignature((StandaloneSignatureHandle)h).DecodeMethodSignature(this, null));
                 default:
                     return None;
+            }
+        }
+
+        /// <summary>"Namespace.Type::Member" for a method or field handle, else null.</summary>
+        public string? MemberOf(EntityHandle h)
+        {
+            string Owner(EntityHandle type)
+            {
+                var (ns, name) = Of(type).FirstOrDefault(("", "?"));
+                return ns.Length == 0 ? name : ns + "." + name;
+            }
+            switch (h.Kind)
+            {
+                case HandleKind.MethodDefinition:
+                {
+                    var m = md.GetMethodDefinition((MethodDefinitionHandle)h);
+                    return Owner(m.GetDeclaringType()) + "::" + md.GetString(m.Name);
+                }
+                case HandleKind.FieldDefinition:
+                {
+                    var f = md.GetFieldDefinition((FieldDefinitionHandle)h);
+                    return Owner(f.GetDeclaringType()) + "::" + md.GetString(f.Name);
+                }
+                case HandleKind.MemberReference:
+                {
+                    var m = md.GetMemberReference((MemberReferenceHandle)h);
+                    return m.Parent.Kind is HandleKind.TypeReference or HandleKind.TypeDefinition or HandleKind.TypeSpecification
+                        ? Owner(m.Parent) + "::" + md.GetString(m.Name)
+                        : null;
+                }
+                case HandleKind.MethodSpecification:
+                    return MemberOf(md.GetMethodSpecification((MethodSpecificationHandle)h).Method);
+                default:
+                    return null;
             }
         }
 

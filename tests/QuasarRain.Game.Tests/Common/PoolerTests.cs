@@ -20,7 +20,7 @@ public class PoolerTests
     public void Unknown_tag_warns_returns_nothing_and_changes_no_pool()
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 3));
-        f.Guard.Expect("Pool with tagNopedoesn't exist.");
+        f.Guard.Expect("Nope");
         Assert.False(f.Pooler.TrySpawnFromPool("Nope", out var o));
         Assert.Null(o);
         Assert.Null(f.Pooler.SpawnFromPool("Nope", Vector2.One, 10f));

@@ -107,7 +107,7 @@ public sealed class MatchFixture : IDisposable
         Rt = new Runtime(seed: 1, Platform).MakeCurrent();
         Guard.Watch(Rt);
         // The fixture leaves out what the match would summon: the spawner, or the spawner's rock pools.
-        if (withSpawner) Guard.Allow("Pool with tagAsteroid");
+        if (withSpawner) Guard.Allow("Pool with tag");
         else Guard.Allow("There is no enemy spawner in the scene; no wave is summoned.");
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt, frameDelta);

@@ -126,7 +126,8 @@ public static class EnemyTemplates
         a._dropRateMult = info.dropRateMult;
         a.mainSR = sr;
         a._colorAffectedSrs = [sr];
-        var attack = SpriteAtlas.Current.Find(art + "_Attack") ?? S(art + "_1");
+        // A one-frame alien (the fruits) attacks with its only frame rather than the missing-sprite fallback.
+        var attack = SpriteAtlas.Current.Find(art + "_Attack") ?? SpriteAtlas.Current.Find(art + "_1") ?? S(art + "_0");
         a.normalSprites = [S(art + "_0"), attack];
         var mad = SpriteAtlas.Current.Find(art + "_Mad_0");
         a.madSprites = mad is null ? [] : [mad, S(art + "_MadAttack")];

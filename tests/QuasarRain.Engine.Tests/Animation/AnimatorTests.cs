@@ -3,14 +3,19 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Animation;
 
-public class AnimatorTests
+public class AnimatorTests : IDisposable
 {
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
     private static readonly Sprite A = new("A", 0, new PixelRect(0, 0, 4, 4));
     private static readonly Sprite B = new("B", 0, new PixelRect(0, 0, 4, 4));
 
-    private static (Runtime, HeadlessHost, SceneObject, Animator) Make(AnimatorController controller, float dt = 0.1f)
+    private (Runtime, HeadlessHost, SceneObject, Animator) Make(AnimatorController controller, float dt = 0.1f)
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var o = new SceneObject("Boss");
         o.AddComponent(new SpriteRenderer { Sprite = A, Color = Color.White });
@@ -105,6 +110,8 @@ public class AnimatorTests
     [Fact]
     public void Unknown_triggers_and_states_warn_and_do_nothing()
     {
+        _guard.Expect("Animator on 'Boss' has no trigger 'Nope'.");
+        _guard.Expect("Animator on 'Boss' has no state 'Nowhere' on layer 0.");
         var c = new AnimatorController();
         c.AddLayer().AddState("Idle", null);
         var (rt, host, _, anim) = Make(c);

@@ -41,6 +41,7 @@ public class AudioMixerTests
     private static float[] MixSquare(Action<AudioMixer> configure, bool mute = false)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var engine = AudioEngine.Of(rt);
         configure(engine.Mixer);

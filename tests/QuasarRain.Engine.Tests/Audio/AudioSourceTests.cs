@@ -2,8 +2,12 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Audio;
 
-public class AudioSourceTests
+public class AudioSourceTests : IDisposable
 {
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
     private static AudioClip Clip(float seconds, string name = "c", float value = 0.25f)
     {
         var data = new float[(int)(seconds * 1000)];
@@ -11,9 +15,10 @@ public class AudioSourceTests
         return new AudioClip(name, data, 1, 1000);
     }
 
-    private static (Runtime rt, HeadlessHost host, AudioSource source) Setup(AudioClip clip)
+    private (Runtime rt, HeadlessHost host, AudioSource source) Setup(AudioClip clip)
     {
         var rt = new Runtime(1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt, 0.1f);
         var obj = new SceneObject("player");
@@ -96,6 +101,7 @@ public class AudioSourceTests
     [Fact]
     public void Deactivating_the_object_stops_the_source_and_an_inactive_one_cannot_play()
     {
+        _guard.Expect("Cannot play a disabled audio source ('player').");
         var (rt, host, source) = Setup(Clip(10f));
         using var _ = rt;
         source.Play();
@@ -111,6 +117,7 @@ public class AudioSourceTests
     public void No_device_falls_back_to_the_null_backend_with_one_line()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var engine = AudioEngine.Of(rt);
         engine.UseBackend(null);

@@ -42,6 +42,7 @@ public class SynthTests
     public void Every_authored_sound_renders_under_the_ceiling_and_is_not_silent()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var library = AudioLibrary.Current;
         Assert.True(library.Bank.sounds.Count >= 20);
@@ -62,8 +63,10 @@ public class SynthTests
     public void Rendering_is_the_same_on_every_run(string name)
     {
         using var a = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(a);
         var first = AudioLibrary.Current.Get(name)!.Samples;
         using var b = new Runtime(2).MakeCurrent();
+        guard.Watch(b);
         var second = AudioLibrary.Current.Get(name)!.Samples;
         Assert.Equal(first, second);
     }
@@ -97,6 +100,8 @@ public class AudioLibraryTests
     public void Unknown_names_and_paths_are_a_warning_and_no_clip(string name)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect($"There is no sound or music named '{name}'.", LogLevel.Warning);
         rt.Log.Echo = false;
         Assert.Null(AudioLibrary.Current.Get(name));
         Assert.False(AudioLibrary.Current.Has(name));
@@ -108,6 +113,7 @@ public class AudioLibraryTests
     public void A_clip_is_rendered_once_per_runtime()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         Assert.Same(AudioLibrary.Current.Get("gem"), AudioLibrary.Current.Get("gem"));
     }
 }

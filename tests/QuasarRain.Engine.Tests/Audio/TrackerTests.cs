@@ -86,6 +86,7 @@ public class TrackerTests
     public void The_authored_tunes_loop_for_30_to_90_seconds_at_120_to_160_bpm_without_a_click(string name)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var song = Definitions.Load<TrackerSong>($"audio/music/{name}.json");
         Assert.InRange(song.tempo, 120f, 160f);

@@ -127,6 +127,8 @@ public class SpriteContentTests
     public void Unknown_sprite_warns_once_and_returns_the_fallback()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no sprite 'NoSuchSprite'; drawing the fallback instead.");
         rt.Log.Echo = false;
         SpriteAtlas.Use(SpriteAtlas.Build([]));
         var s = SpriteAtlas.Get("NoSuchSprite");
@@ -140,6 +142,7 @@ public class SpriteContentTests
     public void Content_sprites_load_and_the_font_covers_printable_ascii()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var atlas = SpriteAtlas.Current;
         Assert.Equal(0, rt.Log.Errors);

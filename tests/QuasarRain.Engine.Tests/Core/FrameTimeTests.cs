@@ -30,6 +30,7 @@ public class FrameTimeTests
     public void PhysicsStepsFollowScaledTime(float fixedStep, float scale, int frames, int expected)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         rt.Time.FixedDeltaTime = fixedStep;
         rt.Time.TimeScale = scale;
@@ -42,6 +43,7 @@ public class FrameTimeTests
     public void ChangingTheStepInsideAStepIsPaidInTheNewLength()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         rt.Time.FixedDeltaTime = 0.02f;
         var counter = rt.Scene.Create("C").AddComponent<StepCounter>();
@@ -58,6 +60,7 @@ public class FrameTimeTests
     public void AStalledFrameIsClampedSoItCannotSpiral()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         rt.Time.FixedDeltaTime = 0.02f;
         var counter = rt.Scene.Create("C").AddComponent<StepCounter>();

@@ -6,6 +6,7 @@ public class FrameProfilerTests
     public void The_steady_figure_leaves_out_a_scene_load_and_the_warm_up_after_it_but_not_later_garbage()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         host.Profiler.WarmUpFrames = 10;

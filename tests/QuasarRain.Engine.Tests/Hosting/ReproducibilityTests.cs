@@ -42,6 +42,7 @@ public class ReproducibilityTests
     private static string Run(ulong seed)
     {
         using var rt = new Runtime(seed).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var script = new ScriptedInput()
             .At(30, i => i.SetKey(Key.Right, true))

@@ -19,6 +19,7 @@ public sealed class LocalizerTests : IDisposable
     public void TheShippedEnglishTableHasTheTitle()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var l = Localizer.Load("en");
         Assert.Equal("Quasar Rain", l.Get("title"));
@@ -30,6 +31,10 @@ public sealed class LocalizerTests : IDisposable
     public void NamedVariablesAreFilledAndAMissingKeyWarnsOnceAndShowsTheKey()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("No text 'missing.key' in language 'xx'.");
+        guard.Expect("Text 'bad' of language 'xx' could not be filled");
+        guard.Expect("Text 'gift' of language 'xx' could not be filled");
         rt.Log.Echo = false;
         var l = new Localizer(Table("""{ "gift": "{name} sent you {gems} gems", "bad": "Hello {who" }"""));
         Assert.Equal("Ada sent you 30 gems", l.Format("gift", "name", "Ada", "gems", 30));

@@ -12,11 +12,16 @@ internal sealed class ContactLog : Behaviour
     protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
-public class ContactTests
+public class ContactTests : IDisposable
 {
-    private static (Runtime, HeadlessHost) Setup()
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime, HeadlessHost) Setup()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         rt.Time.FixedDeltaTime = 1f / 60f;
         return (rt, new HeadlessHost(rt));
@@ -167,6 +172,8 @@ public class ContactTests
     public void AConcaveOutlineIsRefusedAndTheOldOneKept()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("Polygon collider on '' needs at least 3 points forming a convex outline; kept the old one.");
         rt.Log.Echo = false;
         var p = new PolygonCollider();
         Assert.False(p.SetPoints([new(0, 0), new(2, 0), new(1, 0.3f), new(2, 2), new(0, 2)]));

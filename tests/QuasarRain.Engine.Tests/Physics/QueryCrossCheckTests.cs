@@ -10,6 +10,7 @@ namespace QuasarRain.Engine.Tests.Physics;
 public class QueryCrossCheckTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly List<Collider> _live = new();
     private readonly Rng _rng = new(7);
     private readonly Collider[] _buffer = new Collider[1024];
@@ -17,6 +18,7 @@ public class QueryCrossCheckTests : IDisposable
     public QueryCrossCheckTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         var all = new List<Collider>();
         for (int i = 0; i < 700; i++)
@@ -44,7 +46,11 @@ public class QueryCrossCheckTests : IDisposable
         }
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     private static PolygonCollider Polygon(float r)
     {

@@ -6,12 +6,14 @@ namespace QuasarRain.Engine.Tests.Physics;
 public class QueryTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly Collider _circle, _box, _turned, _poly, _shot;
     private readonly Collider[] _buffer = new Collider[8];
 
     public QueryTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         // A circle at the origin, an upright box to its right, a box turned 45° above, a triangle to the
         // left, and a small trigger bullet on its own layer.
@@ -25,7 +27,11 @@ public class QueryTests : IDisposable
         _rt.Physics.SyncTransforms();
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     private Collider Add(string name, Vector2 at, float angle, Collider c, int layer)
     {

@@ -15,8 +15,10 @@ public sealed class PlatformTests : IDisposable
     public void AMalformedPreferenceFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         string path = Path.Combine(_dir, "preferences.json");
+        guard.Expect($"The preference file '{path}' is unreadable", LogLevel.Warning);
         File.WriteAllText(path, content);
         var store = new PreferenceStore(path);
 
@@ -61,6 +63,8 @@ public sealed class PlatformTests : IDisposable
     public void OnlyWebAddressesAreOpened(string url, bool opened)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        if (!opened) guard.Expect($"Refused to open '{url}': only http and https addresses are opened.", LogLevel.Warning);
         rt.Log.Echo = false;
         var platform = new DesktopPlatform(Path.Combine(_dir, "data"), runtime: rt);
         var launched = new List<Uri>();

@@ -1,24 +1,20 @@
 using System.Numerics;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
-using Xunit.Abstractions;
 using Rl = Raylib_cs.Raylib;
 
 namespace QuasarRain.Engine.Tests.Raylib;
 
-public class RaylibRendererTests(ITestOutputHelper output)
+public class RaylibRendererTests
 {
     private static readonly Color Back = Color.FromBytes(10, 20, 30);
 
-    [Fact]
+    [WindowFact]
     public void Shaders_compile_and_world_interface_and_clip_land_where_they_should()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no DISPLAY, so no window can open (run under xvfb-run to include this test).");
-            return;
-        }
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("Shader 'no_such_shader' could not be read", LogLevel.Warning);
         rt.Log.Echo = false;
         using var window = new RaylibWindow();
         Assert.True(window.Open("renderer test", rt.Log));

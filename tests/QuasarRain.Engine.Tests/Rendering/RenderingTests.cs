@@ -3,8 +3,12 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Rendering;
 
-public class RenderingTests
+public class RenderingTests : IDisposable
 {
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
     /// <summary>Records what the world list held when the frame was drawn.</summary>
     private sealed class CapturingBackend : IRenderBackend
     {
@@ -29,9 +33,10 @@ public class RenderingTests
         }
     }
 
-    private static (Runtime rt, HeadlessHost host, CapturingBackend backend) Setup()
+    private (Runtime rt, HeadlessHost host, CapturingBackend backend) Setup()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var backend = new CapturingBackend();
         rt.Renderer = backend;

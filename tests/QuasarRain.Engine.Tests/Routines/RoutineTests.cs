@@ -3,15 +3,20 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Routines;
 
-public class RoutineTests
+public class RoutineTests : IDisposable
 {
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
     private sealed class Host : Behaviour
     {
     }
 
-    private static (Runtime, HeadlessHost, Host) Setup()
+    private (Runtime, HeadlessHost, Host) Setup()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var o = new SceneObject("Owner");
         var h = o.AddComponent<Host>();
@@ -128,6 +133,7 @@ public class RoutineTests
     [Fact]
     public void ARoutineCannotStartOnAnInactiveObject()
     {
+        _guard.Expect("Routine on 'Owner' not started: the object is inactive or not in the scene.");
         var (rt, _, h) = Setup();
         using var __ = rt;
         h.SceneObject.SetActive(false);

@@ -30,11 +30,16 @@ internal sealed class Recorder : Behaviour
     protected override void OnDestroyed() => Write("Destroyed");
 }
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
-    private static (Runtime, HeadlessHost, List<string>) Setup()
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime, HeadlessHost, List<string>) Setup()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         // One physics step every frame keeps the journal easy to read.
         rt.Time.FixedDeltaTime = 1f / 60f;

@@ -16,6 +16,7 @@ public class SceneLoadTests
     public void ReloadingRebuildsTheSceneAtTheEndOfTheFrameAndKeepsSurvivingRoots()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         var built = new List<Counter>();

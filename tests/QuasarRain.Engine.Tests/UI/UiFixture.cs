@@ -7,6 +7,7 @@ namespace QuasarRain.Engine.Tests.UI;
 internal sealed class UiFixture : IDisposable
 {
     public readonly Runtime Rt = new Runtime(seed: 1).MakeCurrent();
+    public readonly RuntimeGuard Guard;
     public readonly ScriptedInput Input = new();
     public readonly HeadlessHost Host;
     public readonly SceneObject Canvas;
@@ -14,6 +15,7 @@ internal sealed class UiFixture : IDisposable
 
     public UiFixture()
     {
+        Guard = new RuntimeGuard(Rt);
         Rt.Log.Echo = false;
         Rt.InputSource = Input;
         Host = new HeadlessHost(Rt);
@@ -39,5 +41,9 @@ internal sealed class UiFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose() => Rt.Dispose();
+    public void Dispose()
+    {
+        Rt.Dispose();
+        Guard.Dispose();
+    }
 }

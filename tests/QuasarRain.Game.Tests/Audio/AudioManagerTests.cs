@@ -6,12 +6,14 @@ namespace QuasarRain.Game.Tests.Audio;
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly AudioManager _audio;
 
     public AudioManagerTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.1f);
         var obj = new SceneObject("AudioManager");
@@ -20,7 +22,11 @@ public sealed class AudioManagerTests : IDisposable
         _rt.Scene.Add(obj);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     private static AudioClip Clip(string name, float seconds = 20f) => new(name, new float[(int)(seconds * 100)], 1, 100);
 
@@ -53,6 +59,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void Pitch_jitter_stays_inside_its_band_and_a_missing_clip_only_warns()
     {
+        _guard.Expect("Missing clip!");
         for (int i = 0; i < 20; i++)
             Assert.InRange(_audio.PlaySound(Clip("a"), 0.05f)!.Pitch, 0.95f, 1.05f);
         Assert.Null(_audio.PlaySound((AudioClip?)null));
@@ -109,6 +116,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void A_looping_tune_outside_the_playing_list_plays_once_with_a_warning()
     {
+        _guard.Expect("Setting an audio to loop but not adding it in the music list means it will never stop playing! Setting loop to false...");
         _audio.PlayMusic(Clip("once", 0.5f), -1f, 0f, true, false, 1f);
         var player = _audio.CurrentMusicSource;
         Assert.False(player.Loop);

@@ -7,18 +7,24 @@ namespace QuasarRain.Game.Tests.Audio;
 public sealed class AudioSystemTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly AudioSystem _module;
 
     public AudioSystemTests()
     {
         _rt = new Runtime(seed: 3).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.1f);
         _module = AudioSystem.Instance!;
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void Builds_its_pools_once_on_an_object_that_survives_scene_loads()
@@ -63,6 +69,9 @@ public sealed class AudioSystemTests : IDisposable
     [Fact]
     public void Null_sounds_and_missing_clips_warn()
     {
+        _guard.Expect("Sound is null!");
+        _guard.Expect("There is no sound or music named 'no_such_clip'.");
+        _guard.Expect("Clip from no_such_clip is null!");
         Assert.Null(_module.Play((Sound?)null));
         Assert.True(_rt.Log.Contains("Sound is null!", LogLevel.Warning));
         _module.Play(Sound.Of("no_such_clip"));

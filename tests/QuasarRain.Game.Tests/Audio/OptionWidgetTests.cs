@@ -8,16 +8,22 @@ namespace QuasarRain.Game.Tests.Audio;
 public sealed class OptionWidgetTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
 
     public OptionWidgetTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void The_music_slider_starts_at_the_stored_setting_drives_the_mixer_and_follows_other_changes()

@@ -7,6 +7,7 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class CameraEffectsTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly Camera _cam;
     private readonly CameraEffects _fx;
@@ -14,6 +15,7 @@ public sealed class CameraEffectsTests : IDisposable
     public CameraEffectsTests()
     {
         _rt = new Runtime(seed: 3).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt);
         var camObject = new SceneObject("Main Camera");
@@ -24,7 +26,11 @@ public sealed class CameraEffectsTests : IDisposable
         _rt.Scene.Add(o);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     private Material Glitch => PostEffects.Of(_rt).Glitch;
 

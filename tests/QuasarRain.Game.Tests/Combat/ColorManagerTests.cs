@@ -7,18 +7,24 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class ColorManagerTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly ColorManager _colors;
 
     public ColorManagerTests()
     {
         _rt = new Runtime(seed: 7).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         var o = new SceneObject("Colors");
         _colors = o.AddComponent<ColorManager>();
         _rt.Scene.Add(o);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void The_authored_stage_colours_are_ten_and_end_with_the_red_stage()

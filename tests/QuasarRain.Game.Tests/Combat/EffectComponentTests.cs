@@ -7,16 +7,22 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class EffectComponentTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
 
     public EffectComponentTests()
     {
         _rt = new Runtime(seed: 5).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.05f);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void Outline_samples_are_shared_by_perimeter_and_spaced_by_arc_length()

@@ -15,6 +15,7 @@ public sealed class InstallerTests
     public void The_game_scene_holds_the_effects_statuses_score_and_game_over_and_the_enemy_services_reach_them()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt);
         var host = new HeadlessHost(rt);
@@ -59,6 +60,7 @@ public sealed class InstallerTests
     public void An_enemy_bullets_status_reaches_the_status_manager_through_the_enemy_services()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt);
         var host = new HeadlessHost(rt);
@@ -77,6 +79,7 @@ public sealed class RewardPanelSceneTests
     public void A_milestone_ship_in_the_game_scene_opens_the_reward_panel_with_its_picture()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt);
         var host = new HeadlessHost(rt, 0.05f);

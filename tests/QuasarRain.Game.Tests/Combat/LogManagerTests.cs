@@ -9,6 +9,7 @@ namespace QuasarRain.Game.Tests.Combat;
 public sealed class LogManagerTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly LogManager _log;
     private readonly Text _line;
@@ -19,6 +20,7 @@ public sealed class LogManagerTests : IDisposable
     public LogManagerTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.05f);
         var flow = ScreenFlowBuilder.CreateFlow(_rt);
@@ -37,7 +39,11 @@ public sealed class LogManagerTests : IDisposable
         _host.Run(3);
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void A_forty_character_message_stays_four_seconds_then_fades_out()

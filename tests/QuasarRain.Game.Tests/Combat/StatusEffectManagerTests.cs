@@ -157,6 +157,8 @@ public sealed class StatusEffectManagerTests
     public void Unknown_keys_warn_and_change_nothing()
     {
         using var f = new StatusFixture();
+        f.Guard.Expect("The status key \"lasers\" doesn't exist!");
+        f.Guard.Expect("The key \"lasers\" doesn't exist!");
         f.Manager.AddLongStatus("lasers", 5f, true, 1f);
         f.Manager.AddInstantStatus("lasers", 5f, true);
         f.Manager.RemoveStatus("lasers");

@@ -13,6 +13,7 @@ internal sealed class StatusFixture : IDisposable
     public StatusFixture(float bonusDuration = 1f, float debuffDuration = 1f)
     {
         Runtime = new Runtime(seed: 1).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime, Dt);
         var cam = new SceneObject("Main Camera");
@@ -32,6 +33,7 @@ internal sealed class StatusFixture : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public StatusEffectManager Manager { get; }
     public Spaceship Ship { get; }
@@ -46,7 +48,11 @@ internal sealed class StatusFixture : IDisposable
 
     public void PlaceShip(float x) => ShipObject.Transform.LocalPosition = new Vector2(x, -3f);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Guard.Dispose();
+    }
 
     public sealed class FakeCore : IStatusShipCore
     {

@@ -34,6 +34,7 @@ public sealed class PoolFixture : IDisposable
     public PoolFixture(params Pool[] pools)
     {
         Runtime = new Runtime(seed: 1).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
         Pooler = new SceneObject("Pooler").AddComponent<Pooler>();
@@ -43,8 +44,13 @@ public sealed class PoolFixture : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public Pooler Pooler { get; }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Guard.Dispose();
+    }
 }

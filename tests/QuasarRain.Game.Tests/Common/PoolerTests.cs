@@ -20,6 +20,7 @@ public class PoolerTests
     public void Unknown_tag_warns_returns_nothing_and_changes_no_pool()
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 3));
+        f.Guard.Expect("Nope");
         Assert.False(f.Pooler.TrySpawnFromPool("Nope", out var o));
         Assert.Null(o);
         Assert.Null(f.Pooler.SpawnFromPool("Nope", Vector2.One, 10f));
@@ -104,6 +105,7 @@ public class PoolerTests
             new Pool("A", PoolFixture.Shot, 1, 1),
             new Pool("A", PoolFixture.Shot, 1, 1),
             new Pool("B", PoolFixture.Shot, 1, 1));
+        f.Guard.Expect("Pool with tag A is listed twice; the remaining pools are not built.");
         Assert.NotNull(f.Pooler.GetPool("A"));
         Assert.Null(f.Pooler.GetPool("B"));
         Assert.Equal(1, f.Runtime.Log.Errors);
@@ -113,6 +115,7 @@ public class PoolerTests
     public void A_spawn_before_the_first_frame_builds_the_pools_first()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var pooler = new SceneObject("Pooler").AddComponent<Pooler>();
         pooler.SetPools([new Pool("Shot", PoolFixture.Shot, 3, 5)]);

@@ -17,11 +17,16 @@ public sealed class SavedPanel : SerializedLazyReference<SavedPanel>
 {
 }
 
-public class SceneSingletonTests
+public class SceneSingletonTests : IDisposable
 {
-    private static (Runtime, HeadlessHost) Start()
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime, HeadlessHost) Start()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         return (rt, new HeadlessHost(rt));
     }
@@ -175,6 +180,7 @@ public class SceneSingletonTests
     [Fact]
     public void A_missing_definition_asset_warns_with_the_type_and_the_name()
     {
+        _guard.Expect("There is no instance of type QuasarRain.Game.Tests.Common.SceneSingletonTests+MissingAsset in the path MissingAsset.");
         var (rt, _) = Start();
         using var __ = rt;
         Assert.Null(MissingAsset.Instance);

@@ -38,6 +38,7 @@ public class UtilityManagerTests
     public void SearchClosestObject_picks_the_nearest_qualifying_target((float, float)[] points, bool aboveOnly, int expected)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var targets = Targets(points);
         var found = UtilityManager.SearchClosestObject(Vector2.Zero, targets, aboveOnly);
         if (expected < 0) Assert.Null(found);
@@ -48,6 +49,8 @@ public class UtilityManagerTests
     public void Camera_extents_come_from_the_main_camera_and_fall_back_to_the_play_field()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no main camera in the scene!");
         rt.Log.Echo = false;
         Assert.Equal(UtilityManager.DefaultHalfExtents, UtilityManager.CameraOrthographicSize());
         Assert.True(rt.Log.Contains("There is no main camera in the scene!", LogLevel.Warning));
@@ -63,6 +66,8 @@ public class UtilityManagerTests
     public void MainCameraReference_publishes_the_camera_or_warns()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("There is no main camera in the scene!");
         rt.Log.Echo = false;
         rt.Scene.Create("Lonely").AddComponent<MainCameraReference>();
         Assert.True(rt.Log.Contains("There is no main camera in the scene!", LogLevel.Warning));
@@ -84,6 +89,7 @@ public class UtilityManagerTests
     {
         var platform = new MemoryPlatform();
         using var rt = new Runtime(seed: 1, platform).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         if (allowed is bool a) UtilityManager.VibrationAllowed = () => a;
         UtilityManager.Vibrate();
         Assert.Equal(vibrations, platform.VibrateCount);
@@ -94,6 +100,7 @@ public class UtilityManagerTests
     {
         var platform = new MemoryPlatform();
         using var rt = new Runtime(seed: 1, platform).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         GenericUtilities.QuitApplication();
         Assert.Equal(1, platform.QuitCount);
         Assert.True(rt.QuitRequested);

@@ -10,6 +10,7 @@ public class WaitTests
     public void Scaled_waits_are_shared_by_length_and_others_are_new()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
         Assert.NotSame(Wait.Seconds(0.5f), Wait.Seconds(0.25f));
         Assert.Equal(2, Wait.TimeIntervals.Count);
@@ -34,6 +35,7 @@ public class WaitTests
     public void SecondsGeneric_waits_on_unscaled_time_only_when_asked(bool unscaled, bool doneWhilePaused)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         var w = rt.Scene.Create("Waiter").AddComponent<Waiter>();
@@ -57,6 +59,7 @@ public class WaitTests
     public void Random_waits_yielded_by_several_routines_each_keep_their_own_length()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         var shortWait = rt.Scene.Create("Short").AddComponent<RandomWaiter>();

@@ -31,6 +31,7 @@ public class GameSceneTests
     public void The_collision_matrix_lets_only_the_game_pairs_touch(string a, string b, bool touch)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt, [], poolListFile: null);
         var layers = rt.Physics.Layers;
@@ -51,6 +52,7 @@ public class GameSceneTests
     public void Layers_are_named(string name, int index)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         GameScene.Build(rt, [], poolListFile: null);
         Assert.Equal(index, rt.Physics.Layers.IndexOf(name));
     }
@@ -65,6 +67,7 @@ public class GameSceneTests
     public void Installers_register_templates_and_add_managers_around_the_camera_and_the_pool()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         Spawner? spawner = null;
@@ -100,6 +103,7 @@ public class GameSceneTests
     public void The_shipped_scene_and_pool_list_build_without_errors()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         rt.RegisterScene(0, GameScene.Build);
@@ -124,6 +128,7 @@ public class GameSceneTests
             var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
             Assert.Equal(0, (int)json["errors"]!);
             Assert.Equal(600, (int)json["frames"]!);
+            RuntimeGuard.CheckReport(json);
         }
         finally
         {

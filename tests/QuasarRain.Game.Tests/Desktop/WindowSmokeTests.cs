@@ -6,15 +6,9 @@ namespace QuasarRain.Game.Tests.Desktop;
 
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void The_window_host_draws_a_frame_that_is_not_one_flat_colour()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            // xunit 2 has no run-time skip: say why and pass. CI runs the tests under xvfb-run.
-            output.WriteLine("SKIPPED: no DISPLAY, so no window can open (run under xvfb-run to include this test).");
-            return;
-        }
         string dir = Path.Combine(Path.GetTempPath(), "qr-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

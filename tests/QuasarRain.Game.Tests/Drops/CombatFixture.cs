@@ -58,6 +58,7 @@ internal sealed class CombatFixture : IDisposable
 
     public readonly MemoryPlatform Platform = new();
     public readonly Runtime Rt;
+    public RuntimeGuard Guard { get; } = new();
     public readonly HeadlessHost Host;
     public readonly FakeShip Ship = new();
     public readonly RecordingStatuses Statuses = new();
@@ -66,6 +67,7 @@ internal sealed class CombatFixture : IDisposable
     public CombatFixture(ulong seed = 1, bool recordStatuses = true)
     {
         Rt = new Runtime(seed, Platform).MakeCurrent();
+        Guard.Watch(Rt);
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt);
         Rt.InputSource = Input;
@@ -119,5 +121,6 @@ internal sealed class CombatFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }

@@ -26,6 +26,7 @@ public sealed class DropTableTests
     public void A_bad_entry_is_left_out_with_an_error_naming_file_and_field(string extra, string field, string message, int kept)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var result = DropTable.Parse("drops.json", $$"""{ "items": [ {{Required}}, {{extra}} ] }""", Templates());
         var error = Assert.Single(result.Errors);
         Assert.Equal("drops.json", error.File);
@@ -38,6 +39,7 @@ public sealed class DropTableTests
     public void A_table_without_the_keys_the_weights_follow_is_reported()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var result = DropTable.Parse("drops.json", """{ "items": [ { "key": "HPBonus", "weight": 5 } ] }""", Templates());
         Assert.Equal(4, result.Errors.Count);
         Assert.All(result.Errors, e => Assert.Equal("items", e.Field));
@@ -48,6 +50,7 @@ public sealed class DropTableTests
     public void A_weight_set_for_a_key_missing_from_the_table_is_logged_not_thrown()
     {
         using var f = new CombatFixture();
+        f.Guard.Expect("The drop table has no entry NoSuchBonus; its weight stays unset.");
         f.Drops.SetItemDropRate("NoSuchBonus", 10);
         Assert.True(f.Rt.Log.Contains("NoSuchBonus"));
     }

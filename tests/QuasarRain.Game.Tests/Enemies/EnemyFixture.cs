@@ -59,6 +59,7 @@ internal sealed class FakeRewards : IEnemyRewards
 internal sealed class EnemyFixture : IDisposable
 {
     public readonly Runtime Rt;
+    public RuntimeGuard Guard { get; } = new();
     public readonly HeadlessHost Host;
     public readonly FakePlayer Player = new();
     public readonly FakeRewards Rewards = new();
@@ -66,6 +67,7 @@ internal sealed class EnemyFixture : IDisposable
     public EnemyFixture(ulong seed = 1)
     {
         Rt = new Runtime(seed).MakeCurrent();
+        Guard.Watch(Rt);
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt);
         GameScene.Build(Rt);
@@ -90,5 +92,9 @@ internal sealed class EnemyFixture : IDisposable
         Spawner.GameDifficulty = difficulty ?? StageRules.Difficulty(stage, Spawner.StagesColors);
     }
 
-    public void Dispose() => Rt.Dispose();
+    public void Dispose()
+    {
+        Rt.Dispose();
+        Guard.Dispose();
+    }
 }

@@ -31,6 +31,7 @@ public class WaveTests
     public void Custom_coordinates_are_resized_to_the_formation_and_replace_the_grid()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var wave = Rows(2, 1);
         wave.differentiateX = true;
@@ -48,6 +49,8 @@ public class WaveTests
     public void Fewer_aliens_than_rows_warns_and_empties_the_x_coordinates()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("There are less aliens than X!Test.");
         rt.Log.Echo = false;
         var wave = Rows(1, 0, 0);
         wave.differentiateX = true;
@@ -62,6 +65,7 @@ public class WaveTests
     public void Without_custom_switches_the_arrays_are_emptied()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var wave = Rows(3);
         wave.customDistanceX = [1f, 2f, 3f];
         wave.customDistanceY = [1f];
@@ -74,6 +78,7 @@ public class WaveTests
     public void The_authored_waves_load_cleanly()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var book = WaveBook.Load(rt.Log);
         Assert.Equal(WaveBook.GroupCount, book.groups.Length);
@@ -85,6 +90,7 @@ public class WaveTests
     public void A_book_with_a_missing_group_names_the_field()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var book = new WaveBook { asteroids = ["A"], aliens = ["B"], minibosses = ["C"], bosses = ["D"], groups = [new WaveGroup { waves = [Rows(1)] }] };
         var e = Assert.Throws<DefinitionException>(() => book.Check("waves.json", rt.Log));
         Assert.Equal("groups", e.Field);
@@ -97,6 +103,8 @@ public class WaveReachTests
     public void A_formation_that_settles_above_the_screen_is_reported()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("Wave \"Tall\" places alien 3 at (-2, 5.25), outside the ship's reach.");
         rt.Log.Echo = false;
         var rows = new AlienRow[6];
         for (int i = 0; i < rows.Length; i++) rows[i] = new AlienRow { aliensInTheRow = 1 };

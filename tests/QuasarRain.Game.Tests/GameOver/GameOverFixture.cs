@@ -16,6 +16,7 @@ internal sealed class GameOverFixture : IDisposable
     public GameOverFixture()
     {
         Runtime = new Runtime(seed: 1).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime, Dt);
         var flow = ScreenFlowBuilder.CreateFlow(Runtime);
@@ -43,6 +44,7 @@ internal sealed class GameOverFixture : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public ScreenFlowSystem Flow { get; }
     public PrimaryScreen Screen { get; }
@@ -84,6 +86,7 @@ internal sealed class GameOverFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 
     public sealed class RecordingGames : IGamesService

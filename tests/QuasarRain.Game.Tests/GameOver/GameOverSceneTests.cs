@@ -10,6 +10,7 @@ public sealed class GameOverSceneTests
     public void In_the_game_scene_game_over_opens_the_screens_summary_and_pauses_the_game()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt);
         var host = new HeadlessHost(rt, 0.05f);

@@ -7,10 +7,12 @@ namespace QuasarRain.Game.Tests.GameOver;
 public sealed class LocalGamesServiceTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
 
     public LocalGamesServiceTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
     }
 
@@ -25,6 +27,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         catch (IOException)
         {
         }
+        _guard.Dispose();
     }
 
     [Fact]
@@ -56,6 +59,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     [Fact]
     public void An_unreadable_record_file_is_kept_aside_and_the_service_starts_afresh()
     {
+        _guard.Expect("The games service records cannot be read").Expect("kept as 'records.json.corrupt'");
         var service = new LocalGamesService(_rt.Platform.DataFolder);
         Directory.CreateDirectory(Path.GetDirectoryName(service.RecordPath)!);
         File.WriteAllText(service.RecordPath, "{ not json");

@@ -12,6 +12,7 @@ internal sealed class MasteryFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 7, Platform).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
         var managers = new SceneObject("Managers");
@@ -31,6 +32,7 @@ internal sealed class MasteryFixture : IDisposable
 
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public GemSystem Gems { get; }
     public OpenShopPanel Shop { get; }
@@ -55,5 +57,6 @@ internal sealed class MasteryFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }

@@ -13,6 +13,7 @@ public class MasteryScreenTests
     private sealed class Menu : IDisposable
     {
         public readonly Runtime Rt;
+        public RuntimeGuard Guard { get; } = new();
         public readonly MemoryPlatform Platform = new();
         public readonly ScriptedInput Input = new();
         public readonly HeadlessHost Host;
@@ -23,6 +24,7 @@ public class MasteryScreenTests
         public Menu(int gems)
         {
             Rt = new Runtime(seed: 3, Platform).MakeCurrent();
+            Guard.Watch(Rt);
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -62,7 +64,11 @@ public class MasteryScreenTests
 
         public string Preview(string name) => Masteries.Preview.Find(name)!.GetComponent<Text>()!.Value;
 
-        public void Dispose() => Rt.Dispose();
+        public void Dispose()
+        {
+            Rt.Dispose();
+            Guard.Dispose();
+        }
     }
 
     [Fact]

@@ -158,6 +158,7 @@ public class MasterySystemTests
     public void An_empty_stat_list_counts_as_maxed()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var screen = new SceneObject("Masteries").AddComponent<MasterySystem>();
         screen.SetMasteries([], []);

@@ -35,6 +35,7 @@ public class MasteryTests
     public void Levels_above_the_limit_or_below_zero_are_ignored()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var mastery = Make("DamageMastery", "Firepower", "+{value}", 100, 5);
         var changed = new List<Mastery>();
@@ -85,6 +86,7 @@ public class MasteryTests
     public void Each_mastery_keeps_its_level_in_its_own_field(string id, Func<Data, int> field)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var mastery = Make(id, "t", "d", 100, 50);
         mastery.Level = 7;
@@ -110,6 +112,7 @@ public class MasteryTests
     public void Descriptions_show_the_level_figure_in_percent(string id, int level, float prestige, string figure)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var ships = rt.Scene.Add(new SceneObject("Ships")).AddComponent<SpaceshipSystem>();
         rt.Scene.Services.Register(ships);

@@ -12,6 +12,7 @@ public class AutoplayBotTests
     private sealed class BotRun : IDisposable
     {
         public readonly Runtime Rt;
+        public RuntimeGuard Guard { get; } = new();
         public readonly HeadlessHost Host;
         public readonly ScriptedInput Input = new();
         public readonly AutoplayBot Bot;
@@ -21,6 +22,7 @@ public class AutoplayBotTests
         public BotRun(int aliensDefeatedLifetime = 0)
         {
             Rt = new Runtime(seed: 5, Platform).MakeCurrent();
+            Guard.Watch(Rt);
             QuasarRain.Progression.DataManager.Data.aliensDefeatedLifetime = aliensDefeatedLifetime;
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
@@ -58,6 +60,7 @@ public class AutoplayBotTests
             catch (IOException)
             {
             }
+            Guard.Dispose();
         }
     }
 

@@ -307,6 +307,8 @@ public class GameManagerTests
     public void The_store_page_setting_keeps_only_web_addresses(string url, string kept)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        if (kept.Length == 0 && url.Length > 0) guard.Expect($"storeUrl: '{url}' is not an http or https address", LogLevel.Warning);
         rt.Log.Echo = false;
         Assert.Equal(kept, MatchSettings.Checked(new MatchSettings { storeUrl = url }).storeUrl);
         Assert.Equal(kept.Length == 0 && url.Length > 0, rt.Log.Warnings > 0);
@@ -329,11 +331,16 @@ public class GameManagerTests
     }
 }
 
-public class SensitivityTests
+public class SensitivityTests : IDisposable
 {
-    private static (Runtime Rt, HeadlessHost Host, GameManager Gm, QuasarRain.Engine.UI.Slider Slider, QuasarRain.Engine.UI.Text Label) Build(int stored, float sliderStart)
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime Rt, HeadlessHost Host, GameManager Gm, QuasarRain.Engine.UI.Slider Slider, QuasarRain.Engine.UI.Text Label) Build(int stored, float sliderStart)
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         OptionsManager.Options.sensitivity = stored;

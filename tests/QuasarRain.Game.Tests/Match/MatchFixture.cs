@@ -84,6 +84,7 @@ public sealed class FakeSkills : IPlayerSkills
 public sealed class MatchFixture : IDisposable
 {
     public readonly Runtime Rt;
+    public RuntimeGuard Guard { get; } = new();
     public readonly HeadlessHost Host;
     public readonly MemoryPlatform Platform;
     public readonly MatchScreens Screens;
@@ -104,6 +105,10 @@ public sealed class MatchFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Rt = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Rt);
+        // The fixture leaves out what the match would summon: the spawner, or the spawner's rock pools.
+        if (withSpawner) Guard.Allow("Pool with tag");
+        else Guard.Allow("There is no enemy spawner in the scene; no wave is summoned.");
         Rt.Log.Echo = false;
         Host = new HeadlessHost(Rt, frameDelta);
         before?.Invoke(Rt);
@@ -157,5 +162,6 @@ public sealed class MatchFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }

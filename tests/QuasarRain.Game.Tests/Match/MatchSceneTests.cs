@@ -13,6 +13,7 @@ public class MatchSceneTests
     private sealed class Game : IDisposable
     {
         public readonly Runtime Rt;
+        public RuntimeGuard Guard { get; } = new();
         public readonly HeadlessHost Host;
         public readonly ScriptedInput Input = new();
         private readonly MemoryPlatform _platform = new();
@@ -20,6 +21,7 @@ public class MatchSceneTests
         public Game()
         {
             Rt = new Runtime(seed: 3, _platform).MakeCurrent();
+            Guard.Watch(Rt);
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -50,6 +52,7 @@ public class MatchSceneTests
             catch (IOException)
             {
             }
+            Guard.Dispose();
         }
     }
 
@@ -163,7 +166,10 @@ public class MatchSceneTests
             string[] args = ["--headless", "--seed", "1", "--data-dir", dir.FullName, "--report", report, .. extra];
             Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
             Assert.Equal(0, Launcher.Run(options));
-            return JsonNode.Parse(File.ReadAllText(report))!;
+            var json = JsonNode.Parse(File.ReadAllText(report))!;
+            // The drones and reflect buffs have no effect on the ship yet (nothing builds those templates).
+            RuntimeGuard.CheckReport(json, allowed: ["There is no status effect template named \"BonusDrone\".", "There is no status effect template named \"Reflect\"."]);
+            return json;
         }
         finally
         {

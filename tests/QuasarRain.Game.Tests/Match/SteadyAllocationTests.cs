@@ -16,12 +16,14 @@ public class SteadyAllocationTests : IDisposable
 {
     private readonly MemoryPlatform _platform = new();
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly ScriptedInput _input = new();
 
     public SteadyAllocationTests()
     {
         _rt = new Runtime(seed: 3, _platform).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _rt.InputSource = _input;
         _host = new HeadlessHost(_rt);
@@ -40,6 +42,7 @@ public class SteadyAllocationTests : IDisposable
         catch (IOException)
         {
         }
+        _guard.Dispose();
     }
 
     private long AllocatedOver(int frames)

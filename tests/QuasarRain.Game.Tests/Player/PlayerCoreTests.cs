@@ -117,6 +117,7 @@ public class PlayerCoreTests
     public void Touching_an_enemy_costs_one_hit_point_per_damaged_window()
     {
         using var f = new PlayerFixture(s => s.MaxHp = 9);
+        f.Guard.Expect("Testbed has 10 hit points but the match screen shows 6.");
         int start = f.Ship.Hp;
         var enemy = new SceneObject("Enemy", GameLayers.Enemy);
         enemy.AddComponent(new CircleCollider { Radius = 0.3f });

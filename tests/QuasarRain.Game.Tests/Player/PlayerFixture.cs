@@ -20,6 +20,7 @@ internal sealed class PlayerFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
         Input = new ScriptedInput();
@@ -65,6 +66,7 @@ internal sealed class PlayerFixture : IDisposable
 
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public ScriptedInput Input { get; }
     public Camera Camera { get; }
@@ -110,6 +112,7 @@ internal sealed class PlayerFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }
 

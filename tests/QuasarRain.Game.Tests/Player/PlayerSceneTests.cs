@@ -16,6 +16,7 @@ public class PlayerSceneTests
     public void The_game_scene_hides_the_ship_until_the_match_flow_launches_it_and_switches_its_guns_on()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         rt.RegisterScene(0, GameScene.Build);
@@ -61,6 +62,7 @@ public class PlayerSceneTests
     public void A_revival_by_the_match_flow_brings_the_ship_back_whole_with_a_damaged_window()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         rt.RegisterScene(0, GameScene.Build);
@@ -106,6 +108,7 @@ public class PlayerSceneTests
         // The ship is built before the game-over system joins the scene; its permanent gem doubling
         // must still reach the game-over multiplier.
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         rt.RegisterScene(0, GameScene.Build);
@@ -121,6 +124,7 @@ public class PlayerSceneTests
     public void Every_bullet_tag_a_ship_names_has_a_pool()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var templates = rt.Statics<TemplateRegistry>();
         // Every folder's templates, so the shipped pool list reads without a complaint.
@@ -146,6 +150,7 @@ public class PlayerSceneTests
     public void The_players_projectiles_touch_enemies_and_their_bullets_but_never_the_ship(string tag)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameLayers.Apply(rt.Physics.Layers);
         var templates = rt.Statics<TemplateRegistry>();
@@ -164,6 +169,7 @@ public class PlayerSceneTests
     public void Player_bullets_are_three_by_seven_pixels()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         foreach (var name in new[] { "PlayerBulletCoin", "PlayerBulletHoming" })
         {
@@ -176,6 +182,7 @@ public class PlayerSceneTests
     public void The_ships_sounds_are_in_the_sound_bank()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var core = new PlayerCore();
         var library = AudioLibrary.Current;

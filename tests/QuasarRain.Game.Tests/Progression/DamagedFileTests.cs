@@ -111,6 +111,7 @@ public class DamagedFileTests
         using var f = new SaveFixture();
         var kind = KindOf(record);
         string path = f.PathOf(kind.File);
+        f.Guard.Expect($"kept as '{Path.GetFileName(path)}.corrupt'");
         kind.WriteValid();
         byte[] bad = Damaged(damage, File.ReadAllBytes(path), kind, record);
         File.WriteAllBytes(path, bad);
@@ -129,6 +130,7 @@ public class DamagedFileTests
     public void Saving_after_a_damaged_load_keeps_the_damaged_copy()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("The save file 'data.bf' cannot be read").Expect("kept as 'data.bf.corrupt'");
         string path = f.PathOf("data.bf");
         File.WriteAllBytes(path, [0, 1, 0, 0, 0, 255]);
         DataManager.Load();
@@ -145,6 +147,7 @@ public class DamagedFileTests
     public void The_binary_save_system_logs_its_deserialize_message()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("Failed to deserialize 'Game Stats': not a save record (bad header) (kept as 'Game Stats.qzx.corrupt')");
         Directory.CreateDirectory(f.PathOf("Save"));
         File.WriteAllBytes(f.PathOf("Save/Game Stats.qzx"), Encoding.UTF8.GetBytes("garbage"));
         GameStatsSaveSystem.Load();

@@ -146,6 +146,7 @@ public class DataFileFormatTests
     public void A_member_of_the_wrong_kind_makes_the_file_unreadable()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("The save file 'data.bf' cannot be read (the member 'totalGems' is not an integer); kept as 'data.bf.corrupt', starting from a new record.");
         byte[] bytes = Fixture(Shape.BeforeCodesExisted);
         // The Int32 type byte of the first member becomes Single: totalGems is no longer an integer.
         // After the last member name come 47 binary type bytes, then the primitive types in member order.

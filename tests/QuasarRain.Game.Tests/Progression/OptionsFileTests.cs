@@ -9,6 +9,7 @@ public class OptionsFileTests
     public void Unknown_keys_wrong_types_and_missing_keys_cost_only_their_own_setting()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("The options file 'options.json' has unusable values for waveJump, sound, colorIndex, rated, vibration, _fps; those settings use their defaults.");
         File.WriteAllText(f.PathOf("options.json"), """
             {
               "bloom": false,
@@ -86,6 +87,7 @@ public class AtomicSaveTests
     public void A_crash_between_writing_and_renaming_leaves_the_old_data_file_whole()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("The save file 'data.bf' could not be written: simulated crash before the rename");
         DataManager.Data.totalGems = 100;
         DataManager.Save();
         byte[] before = File.ReadAllBytes(f.PathOf("data.bf"));
@@ -105,6 +107,7 @@ public class AtomicSaveTests
     public void A_crash_while_saving_a_binary_record_leaves_the_old_one_and_reports_failure()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("Failed to serialize 'Game Stats': simulated crash before the rename");
         Assert.True(GameStatsSaveSystem.Save());
         string path = f.PathOf("Save/Game Stats.qzx");
         byte[] before = File.ReadAllBytes(path);

@@ -85,6 +85,7 @@ public class RoundTripTests
     public void Game_and_player_statistics_survive_a_save_and_load()
     {
         using var f = new SaveFixture();
+        f.Guard.Expect("Player statistic 'list' not stored: a List`1 cannot be saved.");
         Assert.True(GameStatsSaveSystem.Save());
         Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.version);
         Assert.True(PlayerStats.Set("name", "Ace"));
@@ -126,8 +127,9 @@ public class RoundTripTests
     {
         using var f = new SaveFixture();
         DataManager.Data.totalGems = 500;
-        using (new Runtime(seed: 2).MakeCurrent())
+        using (var other = new Runtime(seed: 2).MakeCurrent())
         {
+            f.Guard.Watch(other);
             Assert.Equal(0, DataManager.Data.totalGems);
         }
         Assert.Equal(500, DataManager.Data.totalGems);

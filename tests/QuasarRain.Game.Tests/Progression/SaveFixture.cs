@@ -11,6 +11,7 @@ internal sealed class SaveFixture : IDisposable
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local));
         Platform = new MemoryPlatform(Folder, Clock);
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
     }
 
@@ -18,12 +19,14 @@ internal sealed class SaveFixture : IDisposable
     public ManualClock Clock { get; }
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; private set; }
+    public RuntimeGuard Guard { get; } = new();
 
     /// <summary>Starts a new run over the same folder (what a restart of the game sees).</summary>
     public Runtime Restart()
     {
         Runtime.Dispose();
         Runtime = new Runtime(seed: 1, new MemoryPlatform(Folder, Clock)).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         return Runtime;
     }
@@ -40,5 +43,6 @@ internal sealed class SaveFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }

@@ -13,6 +13,7 @@ internal sealed class RosterFixture : IDisposable
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
+        Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
         OptionsManager.Options.spaceshipIndex = selectedIndex;
@@ -37,6 +38,7 @@ internal sealed class RosterFixture : IDisposable
 
     public MemoryPlatform Platform { get; }
     public Runtime Runtime { get; }
+    public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }
     public GemSystem Gems { get; }
     public OpenShopPanel Shop { get; }
@@ -64,6 +66,7 @@ internal sealed class RosterFixture : IDisposable
         catch (IOException)
         {
         }
+        Guard.Dispose();
     }
 }
 

@@ -59,6 +59,7 @@ public class RosterScreenTests
     public void A_milestone_ship_tells_how_far_the_player_is(string title, Action<Data> progress, string details)
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var data = new Data();
         progress(data);
@@ -70,6 +71,8 @@ public class RosterScreenTests
     public void Status_texts_follow_ownership_and_the_unlock_case()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("No unlock variable has been set for this spaceship or misstypying of \"var\"!");
         rt.Log.Echo = false;
         var data = new Data { totalGems = 321 };
         var ship = new Spaceship { Title = "Kronos", UnlockCase = UnlockCase.Gems, GemPrice = 1500 };

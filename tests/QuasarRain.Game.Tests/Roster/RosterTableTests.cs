@@ -32,6 +32,8 @@ public class RosterTableTests
     public void A_title_outside_the_table_loads_with_a_warning()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("The spaceship Stray (spaceships/stray.json) is not in the ownership table; it can be used only if its unlock case is None.");
         rt.Log.Echo = false;
         SpaceshipRoster.Check([new Spaceship { Title = "Stray" }], ["spaceships/stray.json"]);
         Assert.True(rt.Log.Contains("Stray", LogLevel.Warning));

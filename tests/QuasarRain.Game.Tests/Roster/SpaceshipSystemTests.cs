@@ -82,6 +82,10 @@ public class SpaceshipSystemTests
         var sold = new Spaceship { Title = "Pirate", UnlockCase = UnlockCase.Gems, GemPrice = 10 };
         var earned = new Spaceship { Title = "Ghost", UnlockCase = UnlockCase.Special };
         using var f = new RosterFixture(roster: [new Spaceship { Title = "Andromeda" }, free, sold, earned]);
+        f.Guard.Expect("The spaceship Stray was not included in the status update.");
+        f.Guard.Expect("The spaceship Pirate was not included in the status update.");
+        f.Guard.Expect("This spaceship can't be bought.");
+        f.Guard.Expect("The spaceship Ghost was not included in the status update.");
         f.Data.totalGems = 1000;
 
         f.System.ShowSpaceship(next: true);
@@ -153,6 +157,7 @@ public class SpaceshipSystemTests
         }
         using (var f = new RosterFixture(selectedIndex: 99))
         {
+            f.Guard.Expect("The selected spaceship 99 is not in the roster");
             Assert.Same(f.System.Spaceships[0], f.System.SpaceshipUsing);
             Assert.True(f.Runtime.Log.Contains("not in the roster", LogLevel.Warning));
         }

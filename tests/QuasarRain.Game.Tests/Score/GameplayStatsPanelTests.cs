@@ -13,6 +13,7 @@ public sealed class GameplayStatsPanelTests
     public void The_panel_lists_eleven_ship_figures_and_five_match_figures()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var holder = new SceneObject("Holder");
         var ships = holder.AddComponent<SpaceshipSystem>();

@@ -12,6 +12,7 @@ namespace QuasarRain.Game.Tests.Score;
 public sealed class ScoreSystemTests : IDisposable
 {
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
     private readonly ScoreSystem _score;
     private readonly Spaceship _ship = new();
@@ -21,6 +22,7 @@ public sealed class ScoreSystemTests : IDisposable
     public ScoreSystemTests()
     {
         _rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt, 0.05f);
         var pooler = new SceneObject("Pooler").AddComponent<Pooler>();
@@ -38,7 +40,11 @@ public sealed class ScoreSystemTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose()
+    {
+        _rt.Dispose();
+        _guard.Dispose();
+    }
 
     [Fact]
     public void The_multiplier_scales_each_increase_truncated_and_shows_the_bonus_where_the_enemy_died()

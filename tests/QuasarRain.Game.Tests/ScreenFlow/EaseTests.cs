@@ -126,11 +126,16 @@ public class EasingTests
     }
 }
 
-public class EaseAnimatorTests
+public class EaseAnimatorTests : IDisposable
 {
-    private static (Runtime rt, HeadlessHost host, ImageAnimator animator, Image image) Setup()
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
+    private (Runtime rt, HeadlessHost host, ImageAnimator animator, Image image) Setup()
     {
         var rt = new Runtime(seed: 1).MakeCurrent();
+        _guard.Watch(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         var canvas = UiFactory.Canvas(rt);

@@ -9,6 +9,7 @@ namespace QuasarRain.Game.Tests.ScreenFlow;
 internal sealed class FlowFixture : IDisposable
 {
     public readonly Runtime Rt;
+    public RuntimeGuard Guard { get; } = new();
     public readonly HeadlessHost Host;
     public readonly ScriptedInput Input = new();
     public readonly ScreenFlowBuilder.Flow Flow;
@@ -18,6 +19,7 @@ internal sealed class FlowFixture : IDisposable
     public FlowFixture()
     {
         Rt = new Runtime(seed: 1).MakeCurrent();
+        Guard.Watch(Rt);
         Rt.Log.Echo = false;
         Rt.InputSource = Input;
         Host = new HeadlessHost(Rt);
@@ -63,5 +65,9 @@ internal sealed class FlowFixture : IDisposable
 
     public SceneObject? Selected => Flow.Events.CurrentSelected;
 
-    public void Dispose() => Rt.Dispose();
+    public void Dispose()
+    {
+        Rt.Dispose();
+        Guard.Dispose();
+    }
 }

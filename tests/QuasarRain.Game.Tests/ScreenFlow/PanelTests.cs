@@ -20,6 +20,8 @@ public class PanelTests
     public void ATextLinkAsksFirstAndOpensOnlyWebAddresses()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("Refused to open 'file:///etc/passwd': only http and https addresses are opened.");
+        f.Guard.Expect("The address 'file:///etc/passwd' could not be opened.");
         var (prompt, section, confirm) = Prompt(f);
         var textObject = UiFactory.Element(f.Main.SceneObject, "Credits", Vector2.Zero, new Vector2(10, 10), new Vector2(200, 8));
         var text = textObject.AddText("Made with <link=engine>our engine</link>.", Color.White, TextAnchor.UpperLeft);
@@ -97,6 +99,7 @@ public class PanelTests
     public void AForwardTransitionButtonWithoutAScreenWarns()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("The next screen has not been set up on the transition button named: MainButton under the parent Main!");
         f.MainButton.SceneObject.AddComponent(new ScreenTransitionButton());
         f.Host.Step();
         Assert.True(f.Rt.Log.Contains("The next screen has not been set up on the transition button named: MainButton under the parent Main!", LogLevel.Warning));

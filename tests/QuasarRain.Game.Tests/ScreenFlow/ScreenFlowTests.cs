@@ -20,6 +20,7 @@ public class ScreenFlowTests
     public void GoingBackFromTheOnlyPrimaryScreenChangesNothing()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("Trying to transition to a previous screen that doesn't exist!");
         Assert.False(f.System.TransitionBack());
         f.Host.Step();
         Assert.True(f.Main.IsOpen);
@@ -32,6 +33,7 @@ public class ScreenFlowTests
     public void TransitionToTheScreenOnTopIsRefused()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("Trying to transition to the same open screen: Main!");
         Assert.False(f.System.TransitionTo(f.Main));
         Assert.True(f.Rt.Log.Contains("Trying to transition to the same open screen: Main!", LogLevel.Warning));
     }
@@ -241,6 +243,8 @@ public class ScreenFlowTests
     public void SelectingOutsideAnyScreenOrInAClosedScreenWarns()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("Parent screen of the game object 'Loose' is null!");
+        f.Guard.Expect("Trying to select the game object 'Hidden' but it's under the closed screen: B.");
         var loose = UiFactory.Element(f.Flow.Overlay, "Loose");
         f.System.SelectElement(loose, true);
         Assert.True(f.Rt.Log.Contains("Parent screen of the game object 'Loose' is null!", LogLevel.Warning));

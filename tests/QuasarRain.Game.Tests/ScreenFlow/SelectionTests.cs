@@ -11,6 +11,9 @@ public class SelectionTests
     public void ClickSimulationWarnsAndDoesNothingOnUnusableTargets()
     {
         using var f = new FlowFixture();
+        f.Guard.Expect("The target is null!");
+        f.Guard.Expect("The target MainButton is not raycastable!");
+        f.Guard.Expect("The target MainButton is inactive!");
         int clicks = 0;
         f.MainButton.OnClick += () => clicks++;
         SelectionUtilities.SimulateFullClick(f.Flow.Events, null);

@@ -11,12 +11,14 @@ public class GameScreensTests
     private sealed class Menu : IDisposable
     {
         public readonly Runtime Rt = new Runtime(seed: 1).MakeCurrent();
+        public readonly RuntimeGuard Guard;
         public readonly ScriptedInput Input = new();
         public readonly HeadlessHost Host;
         public readonly GameScreens Screens;
 
         public Menu()
         {
+            Guard = new RuntimeGuard(Rt);
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -44,7 +46,11 @@ public class GameScreensTests
             Host.Step();
         }
 
-        public void Dispose() => Rt.Dispose();
+        public void Dispose()
+        {
+            Rt.Dispose();
+            Guard.Dispose();
+        }
     }
 
     [Fact]
@@ -248,6 +254,7 @@ public class InterfaceDrawStageTests
     public void TheDrawStageFillsTheInterfaceListWhenARendererIsSet()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var renderer = new CountingRenderer();
         rt.Renderer = renderer;
@@ -265,6 +272,7 @@ public class InterfaceSpriteTests
     public void EveryImageOfTheMenusFindsItsSpriteInTheAtlas()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt);
         var images = new List<Image>();

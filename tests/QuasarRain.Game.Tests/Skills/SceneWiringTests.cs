@@ -18,11 +18,13 @@ public sealed class SceneWiringTests : IDisposable
 {
     private readonly MemoryPlatform _platform = new();
     private readonly Runtime _rt;
+    private readonly RuntimeGuard _guard = new();
     private readonly HeadlessHost _host;
 
     public SceneWiringTests()
     {
         _rt = new Runtime(5, _platform).MakeCurrent();
+        _guard.Watch(_rt);
         _rt.Log.Echo = false;
         _host = new HeadlessHost(_rt);
         GameScene.Build(_rt);
@@ -41,6 +43,7 @@ public sealed class SceneWiringTests : IDisposable
         catch (IOException)
         {
         }
+        _guard.Dispose();
     }
 
     private static PlayerCore Core => _core();

@@ -13,6 +13,7 @@ public class ShipContentTests
     private static List<Spaceship> LoadRoster()
     {
         using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var ships = SpaceshipRoster.Load();
         Assert.Equal(0, rt.Log.Warnings);

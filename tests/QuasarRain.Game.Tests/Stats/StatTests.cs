@@ -124,6 +124,7 @@ public class StatsTableTests
     public void Fetch_creates_a_stat_once_from_its_default()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var stats = new SceneObject("Ship").AddComponent<QuasarRain.Stats.Stats>();
         var hp = stats.Fetch(StatAttribute.MaxHp);
@@ -136,6 +137,8 @@ public class StatsTableTests
     public void An_attribute_without_a_default_starts_at_zero_with_a_warning()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("No default value exists for stat: 12345.");
         rt.Log.Echo = false;
         var stats = new SceneObject("Ship").AddComponent<QuasarRain.Stats.Stats>();
         Assert.Equal(0f, stats.FetchValue((StatAttribute)12345));
@@ -146,6 +149,7 @@ public class StatsTableTests
     public void The_authored_table_wins_over_defaults()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         var stats = new SceneObject("Ship").AddComponent<QuasarRain.Stats.Stats>();
         var authored = new Stat(250f);
         stats.StatAttributeToStats.Add(new StatAttributeToStat(StatAttribute.MaxHp, authored));
@@ -156,6 +160,7 @@ public class StatsTableTests
     public void A_copycat_follows_its_source_until_the_component_is_destroyed()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var obj = rt.Scene.Add(new SceneObject("Ally"));
         var stats = obj.AddComponent<QuasarRain.Stats.Stats>();

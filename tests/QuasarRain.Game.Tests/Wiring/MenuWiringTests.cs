@@ -60,6 +60,7 @@ public class MenuWiringTests
     public void An_unknown_flow_sound_is_reported_once_and_plays_nothing()
     {
         using var w = new WiredScene();
+        w.Guard.Expect("The interface sound 'NoSuchSound' is not in the sound bank.");
         ScreenFlowContext.Current.PlaySound!("NoSuchSound");
         ScreenFlowContext.Current.PlaySound!("NoSuchSound");
         Assert.DoesNotContain(AudioManager.Instance.SoundSources, s => s.IsPlaying);
@@ -102,6 +103,7 @@ public class HeadlessRunTests
             var log = JsonNode.Parse(File.ReadAllText(report))!["log"]!.AsArray();
             Assert.DoesNotContain(log, e => e!.GetValue<string>().StartsWith("[Error]", StringComparison.Ordinal));
             Assert.Equal(0, code);
+            RuntimeGuard.CheckReport(JsonNode.Parse(File.ReadAllText(report))!);
         }
         finally
         {

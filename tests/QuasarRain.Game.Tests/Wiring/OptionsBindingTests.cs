@@ -115,6 +115,7 @@ public class OptionsBindingTests
         using var w = new WiredScene("""
             { "music": 0.25, "reduceMotion": "yes", "bloom": false, "someday": { "nested": [1, 2] }, "_fps": 99, "sensitivity": 4 }
             """);
+        w.Guard.Expect("The options file 'options.json' has unusable values for reduceMotion, _fps; those settings use their defaults.");
         var o = OptionsManager.Options;
         Assert.Equal(0.25f, o.music);
         Assert.False(o.bloom);

@@ -16,6 +16,7 @@ internal sealed class WiredScene : IDisposable
 {
     public readonly SaveFixture Save;
     public Runtime Runtime => Save.Runtime;
+    public RuntimeGuard Guard => Save.Guard;
     public HeadlessHost Host { get; private set; } = null!;
     public ScriptedInput Input { get; private set; } = null!;
     public GameScreens Screens => ScreensSceneInstaller.Current!;

@@ -19,6 +19,6 @@ public class RuntimeGuardCoverageTests
             .Select(m => m.Key)
             .Order()
             .ToList();
-        Assert.Empty(unguarded);
+        Assert.True(unguarded.Count == 0, "These methods make a runtime without a guard: " + string.Join(", ", unguarded));
     }
 }

@@ -134,6 +134,7 @@ public class CountdownTests
     public void UnscaledStepsRunAtTimeScaleZeroAndScaledOnesFollowTheScale(float scale, int scaledAt)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         rt.Time.TimeScale = scale;
         var o = new SceneObject("Clocks");

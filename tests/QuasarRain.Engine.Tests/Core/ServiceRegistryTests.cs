@@ -2,8 +2,12 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Core;
 
-public class ServiceRegistryTests
+public sealed class ServiceRegistryTests : IDisposable
 {
+    private readonly RuntimeGuard _guard = new();
+
+    public void Dispose() => _guard.Dispose();
+
     private sealed class Manager : Behaviour
     {
     }
@@ -18,9 +22,9 @@ public class ServiceRegistryTests
         protected override void OnFrame() => Seen = GetService<Manager>();
     }
 
-    private static Runtime NewRuntime()
+    private Runtime NewRuntime()
     {
-        var rt = new Runtime(seed: 1).MakeCurrent();
+        var rt = _guard.Watch(new Runtime(seed: 1).MakeCurrent());
         rt.Log.Echo = false;
         return rt;
     }
@@ -77,6 +81,7 @@ public class ServiceRegistryTests
     public void ASecondServiceOfATypeIsRefusedWhileTheFirstLivesAndTakesOverOnceItIsDestroyed()
     {
         using var rt = NewRuntime();
+        _guard.Expect("A Manager is registered in the scene already");
         var first = rt.Scene.Services.Register(Spawn<Manager>(rt, "First"));
         var second = Spawn<Manager>(rt, "Second");
 

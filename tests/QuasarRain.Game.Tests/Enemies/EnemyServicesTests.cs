@@ -30,6 +30,7 @@ public sealed class EnemyServicesTests
     public void The_game_scene_registers_each_provider_under_the_interface_its_consumers_look_up(Type service, Type provider)
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         GameScene.Build(rt);
         var get = typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Get))!.MakeGenericMethod(service);
@@ -41,6 +42,7 @@ public sealed class EnemyServicesTests
     public void The_spawner_hands_its_enemies_the_services_of_its_own_scene_after_a_reload()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         rt.RegisterScene(0, GameScene.Build);
@@ -65,6 +67,7 @@ public sealed class EnemyServicesTests
     public void Without_the_other_folders_the_enemies_get_quiet_stand_ins_and_ten_stage_colours()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         GameScene.Build(rt, [EnemyInstaller.Installer], poolListFile: null);
@@ -86,6 +89,7 @@ public sealed class EnemyServicesTests
     public void A_death_pays_each_share_to_the_scene_manager_that_owns_it()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         GameScene.Build(rt);

@@ -113,7 +113,12 @@ public sealed class MatchFixture : IDisposable
         Host = new HeadlessHost(Rt, frameDelta);
         before?.Invoke(Rt);
         GameLayers.Apply(Rt.Physics.Layers);
-        if (withSpawner) Spawner = Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>();
+        if (withSpawner)
+        {
+            // An empty pool: the waves ask for tags it does not have, which the allowance above covers.
+            Rt.Scene.Services.Register(Rt.Scene.Create("Pooler").AddComponent<QuasarRain.Common.Pooler>());
+            Spawner = Rt.Scene.Services.Register(Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>());
+        }
         Screens = MatchScreens.Build(Rt, QuasarRain.Screens.GameScreens.Build(Rt));
 
         Ship = new SceneObject("Player", GameLayers.Player);

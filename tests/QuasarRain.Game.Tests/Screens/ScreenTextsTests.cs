@@ -26,6 +26,7 @@ public class ScreenTextsTests
     public void EveryTextTheScreensShowComesFromTheStringTable()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt, strings: Marked());
         screens.SetOptions(new OptionValues(SkillLayout: 1, FrameRate: FrameRateCap.Max, ColorTheme: 2));
@@ -64,6 +65,7 @@ public class ScreenTextsTests
     public void TheShippedTableHoldsEveryTextWordForWord()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt, strings: new Localizer(Shipped(), rt.Log));
         Assert.Equal(0, rt.Log.Warnings);
@@ -79,6 +81,8 @@ public class ScreenTextsTests
     public void AMissingTextShowsItsKeyAndWarnsOnce()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Allow("No text '");
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt, strings: new Localizer(new StringTable("en", new Dictionary<string, string>()), rt.Log));
         Assert.Equal("title_start", screens.StartButton._tmp!.Value);

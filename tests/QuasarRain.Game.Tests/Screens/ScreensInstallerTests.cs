@@ -63,6 +63,7 @@ public class ScreensInstallerTests
     public void WithoutARosterTheShipsScreenExplainsWhatIsComingAboveItsBackButton()
     {
         using var save = new SaveFixture();
+        save.Guard.Expect("The ships screen shows no roster: there is no spaceship system in the scene.");
         PersistentRecords.LoadAll();
         GameScene.Build(save.Runtime, [ScreensSceneInstaller.Installer, ScreensSceneInstaller.Menus], null);
         var screens = ScreensSceneInstaller.Current!;

@@ -20,9 +20,16 @@ public static class GameScene
         public Pooler Pooler { get; } = pooler;
         public Camera Camera { get; } = camera;
 
-        /// <summary>Creates a root object holding one manager component.</summary>
+        /// <summary>Creates a root object holding one manager component and registers it in the scene under T.</summary>
         public T AddManager<T>(string? name = null) where T : Component, new()
-            => Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>();
+        {
+            var manager = Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>();
+            Runtime.Scene.Services.Register(manager);
+            return manager;
+        }
+
+        /// <summary>Registers a component made another way (or a manager under one of its interfaces) in the scene.</summary>
+        public T Register<T>(T service) where T : class => Runtime.Scene.Services.Register(service);
     }
 
     /// <summary>Builds the scene with the game's installers and the authored pool list.</summary>
@@ -62,6 +69,7 @@ public static class GameScene
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<MainCameraReference>();
         runtime.Scene.Add(cameraObject);
+        runtime.Scene.Services.Register(camera);
 
         var pooler = new SceneObject(PoolerName).AddComponent<Pooler>();
         if (poolListFile is not null)
@@ -71,6 +79,7 @@ public static class GameScene
             pooler.SetPools(list.Pools);
         }
         runtime.Scene.Add(pooler.SceneObject);
+        runtime.Scene.Services.Register(pooler);
 
         var context = new Context(runtime, templates, pooler, camera);
         foreach (var installer in installers)

@@ -16,7 +16,7 @@ public interface IVolumeOptions
 /// The game's players: a round-robin pool of effect players, a pool of music players with
 /// cross-fades, pause and resume of everything, the game-over pitch-down, and the two volume settings.
 /// </summary>
-public sealed class AudioManager : LazyReference<AudioManager>
+public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSounds
 {
     public const int MusicPoolSize = 10;
     public const float PitchDownSeconds = 2f;
@@ -100,6 +100,11 @@ public sealed class AudioManager : LazyReference<AudioManager>
         PlaySound(AudioLibrary.Current.Get(clipName), pitchRandomizeFactor, loop, volume);
 
     public AudioSource? PlayBulletSound() => PlaySound(projectileClip, 0.05f, false, 0.35f);
+
+    void Player.IPlayerSounds.PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
+        => PlaySound(clip, pitchRandomisation, loop, volume);
+
+    void Player.IPlayerSounds.PlayBulletSound() => PlayBulletSound();
 
     /// <summary>
     /// Starts a tune on the next music player. A negative <paramref name="fadeOutPrevious"/> leaves the playing

@@ -11,8 +11,11 @@ public static class AudioSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var o = new SceneObject(nameof(AudioManager));
-        o.AddComponent<AudioManager>().Options = new GameOptionsVolume();
+        var audio = o.AddComponent<AudioManager>();
+        audio.Options = new GameOptionsVolume();
         context.Runtime.Scene.Add(o);
+        context.Register(audio);
+        context.Register<Player.IPlayerSounds>(audio);
         // The volume sliders reach the manager through the options binding of the screens.
     }
 }

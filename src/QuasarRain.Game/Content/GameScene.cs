@@ -48,7 +48,6 @@ public static class GameScene
         // installers below link the new scene's managers and no wrapper outlives its scene.
         runtime.ResetStatics<Enemies.EnemyHooks>();
         runtime.ResetStatics<Combat.Drops.CombatHooks>();
-        runtime.ResetStatics<Player.PlayerHooks>();
 
         var templates = runtime.Statics<TemplateRegistry>();
         templates.Clear();

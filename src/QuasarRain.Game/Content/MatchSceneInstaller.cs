@@ -33,18 +33,20 @@ public static class MatchSceneInstaller
 
         var o = new SceneObject(nameof(GameManager));
         var gm = o.AddComponent<GameManager>();
-        gm._playerTr = ship.Transform;
-        gm._gameplay = screens.Gameplay;
-        gm._gameOver = screens.GameOver;
-        gm._pausePanel = screens.Pause;
-        gm._gameplayText = screens.Banner;
-        gm._gameOverTextAnim = screens.GameOverTitle;
-        gm._rateGameMessage = screens.RatePrompt;
-        gm._messageBox = screens.RateDialog;
-        gm._audioManager = AudioManager.InstanceOrNull;
-        gm._sensitivitySlider = gameScreens.SensitivitySlider;
+        gm.Init(
+            playerTr: ship.Transform,
+            gameplay: screens.Gameplay,
+            gameOver: screens.GameOver,
+            pausePanel: screens.Pause,
+            gameplayText: screens.Banner,
+            gameOverTextAnim: screens.GameOverTitle,
+            rateGameMessage: screens.RatePrompt,
+            messageBox: screens.RateDialog,
+            audioManager: AudioManager.InstanceOrNull,
+            sensitivitySlider: gameScreens.SensitivitySlider);
         gm.OnMatchStart += EnemyHooks.Current.RaiseMatchStart;
-        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
+        if (core is not null) gm.PlayerCore = core;
+        context.Register(gm);
         runtime.Scene.Add(o);
 
         // The slider's binding: every change of its value goes through the manager.

@@ -7,7 +7,6 @@ namespace QuasarRain.ScreenFlow;
 /// <summary>Per-runtime home of the flow's scene singletons and hooks.</summary>
 public sealed class ScreenFlowContext
 {
-    public ScreenFlowSystem? FlowSystem;
     public PopupPanel? Popup;
     public LoadingPanel? Loading;
     public FloatingDescriptionPanel? FloatingDescription;
@@ -56,15 +55,8 @@ public sealed class ScreenFlowSystem : Behaviour
     /// <summary>One transition: the screen leaving, the one coming, and how.</summary>
     public sealed record ScreenTransition(UIScreen PreviousScreen, UIScreen NextScreen, ScreenTransitionAnimation? Animation);
 
-    public static ScreenFlowSystem? Instance
-    {
-        get
-        {
-            var ctx = ScreenFlowContext.Current;
-            if (ctx.FlowSystem is { IsDestroyed: false } s) return s;
-            return ctx.FlowSystem = Runtime.Current.Scene.FindObjectOfType<ScreenFlowSystem>(includeInactive: true);
-        }
-    }
+    /// <summary>The flow of the current scene, as its builder registered it; null without one.</summary>
+    public static ScreenFlowSystem? Instance => Runtime.CurrentOrNull?.Scene.Services.Get<ScreenFlowSystem>();
 
     public bool ShouldNotPlaySelectionSound { get; private set; }
 
@@ -82,7 +74,6 @@ public sealed class ScreenFlowSystem : Behaviour
 
     protected override void OnCreate()
     {
-        ScreenFlowContext.Current.FlowSystem = this;
         if (_darkRaycastFilter is not null) SetFilterVisible(false);
         if (_transitionImg is not null)
         {

@@ -29,12 +29,12 @@ public sealed class InstallerTests
         Assert.NotNull(rt.Scene.FindObjectOfType<GameOverSystem>());
         Assert.Same(ColorManager.Instance, EnemyHooks.Current.Colors);
         var gm = QuasarRain.Match.GameManager.Instance;
-        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm._revivalPanel);
-        Assert.Same(GameOverSystem.Instance, gm._gameOverSystem);
-        Assert.Same(StatusEffectManager.Instance, gm._shipStatuses);
+        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm.RevivalPanel);
+        Assert.Same(GameOverSystem.Instance, gm.GameOverSystem);
+        Assert.Same(StatusEffectManager.Instance, gm.ShipStatuses);
         Assert.Same(StatusEffectManager.Instance, QuasarRain.Combat.Drops.CombatHooks.Current.Statuses);
         Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
-        Assert.IsType<Glowy>(gm._gameplayTextGlowy);
+        Assert.IsType<Glowy>(gm.GameplayTextGlowy);
         Assert.NotNull(Pooler.Instance.GetPool(ScoreSystem.ScoreBonusTag));
         foreach (var t in StatusTemplates.All) Assert.True(TemplateRegistry.Current.Contains(t.Name));
         foreach (var e in rt.Log.Entries)

@@ -34,9 +34,9 @@ internal sealed class GameOverFixture : IDisposable
             Ship = Ship,
             Spawner = Spawner,
             Games = Games,
-            _gameManager = Match,
             _gameOverStatsClip = new AudioClip("counting", new float[2000], 1, 100),
         };
+        System.Init(Match);
         managers.AddComponent(System);
         Runtime.Scene.Add(managers);
         Host.Run(3);

@@ -118,13 +118,13 @@ public class MatchSceneTests
         Assert.Same(core, gm.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
-        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
+        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance.Banner);
         Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance._scoreSystem);
         Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(EnemyHooks.Current.Colors);
-        Assert.NotNull(gm._gameplayTextGlowy);
-        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm._playerSkills);
-        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
-        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
+        Assert.NotNull(gm.GameplayTextGlowy);
+        Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, gm.PlayerSkills);
+        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm.RevivalPanel);
+        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm.GameOverSystem);
         // The permanent gem doubling reaches the game-over multiplier although the ship is built first.
         var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
         Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);

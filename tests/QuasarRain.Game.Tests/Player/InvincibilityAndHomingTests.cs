@@ -57,7 +57,7 @@ public class InvincibilityAndHomingTests
     {
         using var f = new PlayerFixture();
         f.Host.Step();
-        PlayerHooks.Current.Statuses.AddLongStatus("invincibility", 1f, true, 0f);
+        f.Core.Statuses.AddLongStatus("invincibility", 1f, true, 0f);
         f.Host.Run(10);
         Assert.True(f.Core.InvincibilityGlow!.IsGlowing);
         f.Core.ReceiveDamage(1f);

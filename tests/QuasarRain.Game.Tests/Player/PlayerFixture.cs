@@ -41,18 +41,23 @@ internal sealed class PlayerFixture : IDisposable
         Assert.Empty(pools.Errors);
         Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.tag)));
         Runtime.Scene.Add(Pooler.SceneObject);
+        Runtime.Scene.Services.Register(Pooler);
 
         Definition = new Spaceship { Title = "Testbed", MaxHp = 3, baseAttackSpeed = 1f };
         define?.Invoke(Definition);
         System = new SpaceshipSystem { Spaceships = [Definition], GameOverGemMultiplier = new Stat(1f) };
         Runtime.Scene.Add(new SceneObject("Managers")).AddComponent(System);
+        Runtime.Scene.Services.Register(System);
 
-        Statuses = new RecordingStatuses(PlayerHooks.Current.Statuses);
-        PlayerHooks.Current.Statuses = Statuses;
-        PlayerHooks.Current.Skills = Skills;
+        // The statuses are recorded on their way to the ship's own basic rules.
+        Statuses = new RecordingStatuses();
+        Runtime.Scene.Services.Register<IPlayerStatuses>(Statuses);
+        Runtime.Scene.Services.Register<IPlayerSkills>(Skills);
 
         ShipObject = templates.Get(PlayerTemplates.PlayerShip)!.Instantiate(Vector2.Zero);
         Core = ShipObject.GetComponent<PlayerCore>()!;
+        Runtime.Scene.Services.Register(Core);
+        Statuses.Inner = new BasicStatuses(Core);
         Host.Step();
     }
 
@@ -132,8 +137,10 @@ internal sealed class Target : Behaviour, ITakeDamage
 }
 
 /// <summary>Passes statuses on to the real handler and records them.</summary>
-internal sealed class RecordingStatuses(IPlayerStatuses inner) : IPlayerStatuses
+internal sealed class RecordingStatuses : IPlayerStatuses
 {
+    public IPlayerStatuses? Inner { get; set; }
+
     public List<(string Status, float Seconds)> Long { get; } = new();
     public List<(string Status, float Amount)> Instant { get; } = new();
     public List<(string Text, string Emoji, Color Color)> Texts { get; } = new();
@@ -141,13 +148,13 @@ internal sealed class RecordingStatuses(IPlayerStatuses inner) : IPlayerStatuses
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
     {
         Long.Add((status, seconds));
-        inner.AddLongStatus(status, seconds, allowText, strength);
+        Inner?.AddLongStatus(status, seconds, allowText, strength);
     }
 
     public void AddInstantStatus(string status, float amount, bool allowText)
     {
         Instant.Add((status, amount));
-        inner.AddInstantStatus(status, amount, allowText);
+        Inner?.AddInstantStatus(status, amount, allowText);
     }
 
     public void ShowStatusText(string text, string emojiKey, Color color) => Texts.Add((text, emojiKey, color));

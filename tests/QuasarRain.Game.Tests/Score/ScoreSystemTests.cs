@@ -33,7 +33,7 @@ public sealed class ScoreSystemTests : IDisposable
         var o = new SceneObject("Score");
         _score = o.AddComponent<ScoreSystem>();
         _score.Ship = _ship;
-        _score._gameManager = _banner;
+        _score.Init(_banner, _display);
         _rt.Scene.Add(o);
         _host.Step();
     }

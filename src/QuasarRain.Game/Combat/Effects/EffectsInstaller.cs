@@ -22,11 +22,11 @@ public static class EffectsInstaller
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
             // The banner's rainbow glow of a long wave jump.
-            if (GameManager.InstanceOrNull is { _gameplayText: { } banner } gm && gm._gameplayTextGlowy is null)
+            if (GameManager.InstanceOrNull is { GameplayText: { } banner } gm && gm.GameplayTextGlowy is null)
             {
                 var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { _unscaledTime = true });
                 if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);
-                gm._gameplayTextGlowy = glow;
+                gm.GameplayTextGlowy = glow;
             }
         });
 }

@@ -13,7 +13,7 @@ namespace QuasarRain.Combat.Skills;
 /// Holds the energy of the ship's two skills, launches them, feeds the two skill buttons, and keeps a
 /// fresh copy of the advanced skill for each life of the ship.
 /// </summary>
-public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IPlayerSkills
+public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IPlayerSkills, Player.IPlayerSkills
 {
     public const float MaxEnergyForBaseSkill = 100f;
     public const string GenericSkillError = "E";

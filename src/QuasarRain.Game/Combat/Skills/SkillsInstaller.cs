@@ -43,7 +43,8 @@ public static class SkillsInstaller
             AddLayoutSwitch(skills);
         }
 
-        if (GameManager.InstanceOrNull is { } gm) gm._playerSkills = skills;
+        context.Register<IPlayerSkills>(skills);
+        context.Register<Player.IPlayerSkills>(skills);
     }
 
     /// <summary>

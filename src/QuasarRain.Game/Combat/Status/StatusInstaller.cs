@@ -23,8 +23,8 @@ public static class StatusInstaller
             manager.Skills = new SkillsView();
             manager.FindPlayerCore = static () => GameManager.InstanceOrNull?.PlayerCore is { } core ? new CoreView(core) : null;
             CombatHooks.Current.Statuses = manager;
-            Player.PlayerHooks.Current.Statuses = new ShipStatusesView(manager);
-            if (GameManager.InstanceOrNull is { } gm) gm._shipStatuses = manager;
+            context.Register<Player.IPlayerStatuses>(new ShipStatusesView(manager));
+            context.Register<IShipStatuses>(manager);
             // The scene's hooks start fresh with each build (see GameScene), so each wrap happens once.
             var hooks = EnemyHooks.Current;
             hooks.Player = new StatusPlayerView(hooks.Player);

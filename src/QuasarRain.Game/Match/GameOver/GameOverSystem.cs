@@ -38,7 +38,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     public string _gameOverStats = GameClips.GameOverStats;
     /// <summary>The counting sound itself; looked up by <see cref="_gameOverStats"/> when not set.</summary>
     public AudioClip? _gameOverStatsClip;
-    public IGameOverMatch? _gameManager;
+    private IGameOverMatch? _gameManager;
 
     private SpaceshipSystem? _spaceshipSystem;
     private EnemySpawner? _enemySpawner;
@@ -60,6 +60,9 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     public bool CountingSoundPlaying => _gameOverStatsSource is { IsPlaying: true };
 
     public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
+
+    /// <summary>Hands over the match whose clock, time scale and reload the summary uses.</summary>
+    public void Init(IGameOverMatch match) => _gameManager = match;
 
     public IGamesService Games { get; set; } = null!;
 
@@ -116,7 +119,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     /// <summary>Takes the screen and labels of the scene's game-over view, where none were set.</summary>
     public void Bind()
     {
-        if (_gameOverScreen is null && Runtime.Current.Scene.FindObjectOfType<GameOverView>(includeInactive: true) is { } view)
+        if (_gameOverScreen is null && GetService<GameOverView>() is { } view)
             view.Connect(this);
         if (_gameOverScreen is not null && !_subscribed)
         {

@@ -41,6 +41,8 @@ public sealed class GameOverView : Component
     {
         var root = screen.SceneObject;
         var view = root.AddComponent(new GameOverView { Screen = screen });
+        // The scene's one game-over view, where the game-over system takes its screen and labels.
+        root.Runtime?.Scene.Services.Register(view);
 
         // Behind everything else on the screen: a tap anywhere but a button shows the final figures.
         var dark = UiFactory.Element(root, "GameOverBlackBackground");

@@ -16,8 +16,10 @@ public static class ScoreInstaller
         static context =>
         {
             var score = context.AddManager<ScoreSystem>();
-            if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
-            if (DropSystem.InstanceOrNull is { } drops) drops._scoreSystem = score;
+            context.Register<IScoreEvents>(score);
+            var banner = GameManager.InstanceOrNull is { } gm ? new Banner(gm) : null;
+            score.Init(banner, ScreensSceneInstaller.Current?.ScoreText);
+            DropSystem.InstanceOrNull?.UseScoreSystem(score);
             var hooks = EnemyHooks.Current;
             hooks.Rewards = new ScoreRewardsView(hooks.Rewards);
         });

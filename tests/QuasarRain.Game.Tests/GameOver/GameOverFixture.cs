@@ -39,6 +39,9 @@ internal sealed class GameOverFixture : IDisposable
         System.Init(Match);
         managers.AddComponent(System);
         Runtime.Scene.Add(managers);
+        Runtime.Scene.Services.Register(Audio);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(System);
         Host.Run(3);
     }
 

@@ -108,7 +108,7 @@ public sealed class MatchFixture : IDisposable
         Host = new HeadlessHost(Rt, frameDelta);
         before?.Invoke(Rt);
         GameLayers.Apply(Rt.Physics.Layers);
-        if (withSpawner) Spawner = Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>();
+        if (withSpawner) Spawner = Rt.Scene.Services.Register(Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>());
         Screens = MatchScreens.Build(Rt, QuasarRain.Screens.GameScreens.Build(Rt));
 
         Ship = new SceneObject("Player", GameLayers.Player);

@@ -84,6 +84,7 @@ public class InvincibilityAndHomingTests
     {
         using var f = new PlayerFixture();
         var spawner = f.Runtime.Scene.Add(new SceneObject("Spawner")).AddComponent(new EnemySpawner());
+        f.Runtime.Scene.Services.Register(spawner);
         var below = Enemy(f, new Vector2(0.1f, -2f));
         var far = Enemy(f, new Vector2(-2f, 4f));
         var near = Enemy(f, new Vector2(2f, 2f));

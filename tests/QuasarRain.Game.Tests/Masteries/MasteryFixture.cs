@@ -1,6 +1,7 @@
 using QuasarRain.Engine;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
+using QuasarRain.Progression.Roster;
 
 namespace QuasarRain.Game.Tests.Masteries;
 
@@ -17,6 +18,9 @@ internal sealed class MasteryFixture : IDisposable
         Gems = managers.AddComponent<GemSystem>();
         Shop = managers.AddComponent<OpenShopPanel>();
         Runtime.Scene.Add(managers);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(Shop);
+        Runtime.Scene.Services.Register(Runtime.Scene.Create(nameof(SpaceshipSystem)).AddComponent<SpaceshipSystem>());
         Screen = new SceneObject("Masteries").AddComponent<MasterySystem>();
         Screen.OnLogText += (text, positive) => Messages.Add((text, positive));
         Runtime.Scene.Add(Screen.SceneObject);

@@ -26,9 +26,11 @@ public class MasteryScreenTests
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
             var managers = new SceneObject("Managers");
-            managers.AddComponent<GemSystem>();
-            Shop = managers.AddComponent<OpenShopPanel>();
+            Rt.Scene.Services.Register(managers.AddComponent<GemSystem>());
+            Shop = Rt.Scene.Services.Register(managers.AddComponent<OpenShopPanel>());
             Rt.Scene.Add(managers);
+            Rt.Scene.Services.Register(Rt.Scene.Create(nameof(QuasarRain.Progression.Roster.SpaceshipSystem)).AddComponent<QuasarRain.Progression.Roster.SpaceshipSystem>());
+            Rt.Scene.Services.Register(Rt.Scene.Create(nameof(QuasarRain.Combat.Effects.ColorManager)).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             DataManager.Data.totalGems = gems;
             Screens = GameScreens.Build(Rt);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();

@@ -104,6 +104,7 @@ public class MasteryTests
     {
         using var rt = new Runtime(1).MakeCurrent();
         rt.Log.Echo = false;
+        rt.Scene.Services.Register(rt.Scene.Create(nameof(SpaceshipSystem)).AddComponent<SpaceshipSystem>());
         SpaceshipSystem.Instance.PrestigeBuff = () => prestige;
         var mastery = (Mastery)Activator.CreateInstance(type)!;
         string variable = mastery is PickupBonusMastery ? "chance" : "value";

@@ -10,6 +10,8 @@ public class GemSystemTests
         var root = rt.Scene.Add(new SceneObject("Menu"));
         var gems = root.AddComponent<GemSystem>();
         var shop = root.AddChild(new SceneObject("ShopHint")).AddComponent<OpenShopPanel>();
+        rt.Scene.Services.Register(gems);
+        rt.Scene.Services.Register(shop);
         return (gems, shop);
     }
 

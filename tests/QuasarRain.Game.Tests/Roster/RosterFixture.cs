@@ -24,6 +24,9 @@ internal sealed class RosterFixture : IDisposable
         managers.AddComponent(System);
         Player = new SceneObject("Player", 8);
         Runtime.Scene.Add(managers);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(Shop);
+        Runtime.Scene.Services.Register(System);
         Runtime.Scene.Add(Player);
         System.PlayerTransform = Player.Transform;
         System.GameOverGemMultiplier = GemMultiplier;

@@ -19,6 +19,7 @@ public class RosterScreenBuildTests
         public Menu()
         {
             F.Runtime.InputSource = Input;
+            F.Runtime.Scene.Services.Register(F.Runtime.Scene.Create(nameof(QuasarRain.Combat.Effects.ColorManager)).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             Screens = GameScreens.Build(F.Runtime);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
             Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();

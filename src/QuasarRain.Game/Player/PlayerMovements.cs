@@ -23,6 +23,7 @@ public sealed class PlayerMovements : Behaviour
 
     private SpaceshipSystem? _spaceshipSystem;
     private Match.GameManager? _gameManager;
+    private Camera? _camera;
     private Vector2 _lastPos;
     private Vector2 _newPos;
 
@@ -62,7 +63,7 @@ public sealed class PlayerMovements : Behaviour
         // Only the first finger steers; others may press skill buttons.
         var touch = pointers[0];
         if (touch.Began || touch.Ended || touch.Delta == Vector2.Zero) return;
-        var cam = UtilityManager.MainCam;
+        var cam = _camera is { IsDestroyed: false } ? _camera : _camera = UtilityManager.MainCam;
         if (cam is null) return;
         _lastPos = cam.WorldToTarget(Transform.Position);
         var delta = touch.Delta;

@@ -61,7 +61,7 @@ public sealed class ScreenFlowSystem : Behaviour
     public bool ShouldNotPlaySelectionSound { get; private set; }
 
     /// <summary>True in the frame of a pointer press.</summary>
-    public bool IsPointerDown => Runtime.Current.Input.WasTriggered(InputAction.PointerDown);
+    public bool IsPointerDown => Runtime!.Input.WasTriggered(InputAction.PointerDown);
 
     public UIScreen? CurrentMainUIScreen => _currentTransition?.NextScreen;
     public bool IsScreenTransitioning => _isScreenTransitioning;
@@ -296,7 +296,7 @@ public sealed class ScreenFlowSystem : Behaviour
 
     protected override void OnFrame()
     {
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         if (input.WasTriggered(InputAction.PointerDown)) OnPointerPressed(input.MousePosition);
         if (input.WasTriggered(InputAction.Back) || input.WasPressed(Key.Escape)) OnBack();
         WatchSelection();
@@ -328,7 +328,7 @@ public sealed class ScreenFlowSystem : Behaviour
     private void OnPointerPressed(System.Numerics.Vector2 position)
     {
         if (_screensHistory.Count == 0 || _screensHistory[^1] is not SectionScreen { onExitButtonAction: ScreenAction.CloseScreen } top) return;
-        var ui = UiSystem.Of(Runtime.Current);
+        var ui = UiSystem.Of(Runtime!);
         ui.UpdateLayout();
         ui.RaycastAll(position, _raycastResults);
         foreach (var hit in _raycastResults)

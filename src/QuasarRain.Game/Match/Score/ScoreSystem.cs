@@ -190,7 +190,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private void BeginBump(Color color)
     {
         _bumping = true;
-        _bumpEnd = Runtime.Current.Time.Time + BumpSeconds;
+        _bumpEnd = Runtime!.Time.Time + BumpSeconds;
         _bumpFrame = Time.FrameCount;
         // The caller writes the bold figure next.
         if (ScoreText is { } t) t.Color = color;
@@ -199,7 +199,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     protected override void OnFrame()
     {
         // Like a timed wait: never in the frame it began, then once the scaled deadline has passed.
-        if (!_bumping || Time.FrameCount == _bumpFrame || Runtime.Current.Time.Time < _bumpEnd) return;
+        if (!_bumping || Time.FrameCount == _bumpFrame || Runtime!.Time.Time < _bumpEnd) return;
         _bumping = false;
         if (ScoreText is { } text)
         {

@@ -12,11 +12,13 @@ namespace QuasarRain.Game.Tests.Player;
 
 /// <summary>
 /// A runtime with the game's layers, a main camera, the pools of the shipped pool list, a spaceship
-/// system flying one test ship and the player's ship built from its template at the origin.
+/// system flying one test ship and the player's ship built from its template at the origin. The
+/// statuses are recorded on their way to the ship's own rules, unless <c>registerStatuses</c> is off:
+/// then no status service is registered at all.
 /// </summary>
 internal sealed class PlayerFixture : IDisposable
 {
-    public PlayerFixture(Action<Spaceship>? define = null, Action<Data>? data = null)
+    public PlayerFixture(Action<Spaceship>? define = null, Action<Data>? data = null, bool registerStatuses = true)
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
@@ -51,7 +53,7 @@ internal sealed class PlayerFixture : IDisposable
 
         // The statuses are recorded on their way to the ship's own basic rules.
         Statuses = new RecordingStatuses();
-        Runtime.Scene.Services.Register<IPlayerStatuses>(Statuses);
+        if (registerStatuses) Runtime.Scene.Services.Register<IPlayerStatuses>(Statuses);
         Runtime.Scene.Services.Register<IPlayerSkills>(Skills);
 
         ShipObject = templates.Get(PlayerTemplates.PlayerShip)!.Instantiate(Vector2.Zero);

@@ -13,9 +13,9 @@ public static class AudioSceneInstaller
         var o = new SceneObject(nameof(AudioManager));
         var audio = o.AddComponent<AudioManager>();
         audio.Options = new GameOptionsVolume();
-        context.Runtime.Scene.Add(o);
         context.Register(audio);
         context.Register<Player.IPlayerSounds>(audio);
+        context.Runtime.Scene.Add(o);
         // The volume sliders reach the manager through the options binding of the screens.
     }
 }

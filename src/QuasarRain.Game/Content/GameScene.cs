@@ -5,7 +5,8 @@ namespace QuasarRain.Content;
 
 /// <summary>
 /// Builds the game's one scene: layers and contacts, the main camera, the pool with the authored pool
-/// list, then the managers of every installer.
+/// list, then the managers of every installer. The camera, the pool and every manager added through
+/// the context are registered in the scene's registry, where behaviours look them up.
 /// </summary>
 public static class GameScene
 {
@@ -20,11 +21,16 @@ public static class GameScene
         public Pooler Pooler { get; } = pooler;
         public Camera Camera { get; } = camera;
 
-        /// <summary>Creates a root object holding one manager component and registers it in the scene under T.</summary>
+        /// <summary>
+        /// Creates a root object holding one manager component and registers it in the scene under T,
+        /// before the object joins the scene, so the manager's own creation hook already finds it.
+        /// </summary>
         public T AddManager<T>(string? name = null) where T : Component, new()
         {
-            var manager = Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>();
+            var holder = new SceneObject(name ?? typeof(T).Name);
+            var manager = holder.AddComponent<T>();
             Runtime.Scene.Services.Register(manager);
+            Runtime.Scene.Add(holder);
             return manager;
         }
 
@@ -67,8 +73,8 @@ public static class GameScene
         var cameraObject = new SceneObject(CameraName);
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<MainCameraReference>();
-        runtime.Scene.Add(cameraObject);
         runtime.Scene.Services.Register(camera);
+        runtime.Scene.Add(cameraObject);
 
         var pooler = new SceneObject(PoolerName).AddComponent<Pooler>();
         if (poolListFile is not null)
@@ -77,8 +83,8 @@ public static class GameScene
             foreach (var error in list.Errors) runtime.Log.Error(error.Message);
             pooler.SetPools(list.Pools);
         }
-        runtime.Scene.Add(pooler.SceneObject);
         runtime.Scene.Services.Register(pooler);
+        runtime.Scene.Add(pooler.SceneObject);
 
         var context = new Context(runtime, templates, pooler, camera);
         foreach (var installer in installers)

@@ -28,13 +28,13 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     /// <summary>Raised first thing in <see cref="BeginGameOver"/>.</summary>
     public event Action? OnGameOverBegin;
 
-    public PrimaryScreen? _gameOverScreen;
+    private PrimaryScreen? _gameOverScreen;
     public ScreenTransitionAnimation? _anim;
-    public BestScoreReward? _bestScoreReward;
-    public Text? _scoreAmount;
-    public Text? _gemsAmount;
-    public Text? _wavesAmount;
-    public Text? _aliensAmount;
+    private BestScoreReward? _bestScoreReward;
+    private Text? _scoreAmount;
+    private Text? _gemsAmount;
+    private Text? _wavesAmount;
+    private Text? _aliensAmount;
     public string _gameOverStats = GameClips.GameOverStats;
     /// <summary>The counting sound itself; looked up by <see cref="_gameOverStats"/> when not set.</summary>
     public AudioClip? _gameOverStatsClip;
@@ -63,6 +63,17 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
 
     /// <summary>Hands over the match whose clock, time scale and reload the summary uses.</summary>
     public void Init(IGameOverMatch match) => _gameManager = match;
+
+    /// <summary>Takes the game-over screen, its four summary labels and the gift row (the view hands them over).</summary>
+    public void UseView(PrimaryScreen? screen, Text? score, Text? gems, Text? waves, Text? aliens, BestScoreReward? gift)
+    {
+        _gameOverScreen = screen;
+        _scoreAmount = score;
+        _gemsAmount = gems;
+        _wavesAmount = waves;
+        _aliensAmount = aliens;
+        _bestScoreReward = gift;
+    }
 
     public IGamesService Games { get; set; } = null!;
 

@@ -25,12 +25,7 @@ public sealed class GameOverView : Component
     /// <summary>Hands the screen and labels to <paramref name="system"/>.</summary>
     public void Connect(GameOverSystem system)
     {
-        system._gameOverScreen = Screen;
-        system._scoreAmount = Score;
-        system._gemsAmount = Gems;
-        system._wavesAmount = Waves;
-        system._aliensAmount = Aliens;
-        system._bestScoreReward = Gift;
+        system.UseView(Screen, Score, Gems, Waves, Aliens, Gift);
         if (Gift is not null) Gift._gameOverSystem = system;
         if (Background is not null) Background._gameOverSystem = system;
         if (Reload is not null) Reload._gameOverSystem = system;

@@ -43,6 +43,8 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     private readonly FadeTracker _fades = new();
     private readonly List<AudioSource> _pitchTargets = new();
     private Routine? _pitchDown;
+    // Kept from creation: sounds by name are asked for on every shot and hit.
+    private AudioLibrary? _library;
 
     public IReadOnlyList<AudioSource> SoundSources => _soundSources;
     public IReadOnlyList<AudioSource> MusicSources => _musicSources;
@@ -56,7 +58,8 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
         audioMixer ??= engine.Mixer;
         musicAudioMixerGroup ??= audioMixer.FindGroup("Music");
         soundAudioMixerGroup ??= audioMixer.FindGroup("Sounds");
-        projectileClip ??= AudioLibrary.Current.Get("shot");
+        _library = AudioLibrary.Current;
+        projectileClip ??= _library.Get("shot");
 
         var music = SceneObject.AddChild(new SceneObject("MusicSources"));
         for (int i = 0; i < MusicPoolSize; i++)
@@ -97,7 +100,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
 
     /// <summary>Plays an effect from the clip library by name.</summary>
     public AudioSource? PlaySound(string clipName, float pitchRandomizeFactor = 0f, bool loop = false, float volume = 1f) =>
-        PlaySound(AudioLibrary.Current.Get(clipName), pitchRandomizeFactor, loop, volume);
+        PlaySound((_library ?? AudioLibrary.Current).Get(clipName), pitchRandomizeFactor, loop, volume);
 
     public AudioSource? PlayBulletSound() => PlaySound(projectileClip, 0.05f, false, 0.35f);
 
@@ -144,7 +147,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
 
     public void PlayMusic(string clipName, float fadeOutPrevious = 1f, float fadeInNext = 0f, bool loop = true,
         bool addToPlayingMusicList = true, float volume = 1f) =>
-        PlayMusic(AudioLibrary.Current.Get(clipName), fadeOutPrevious, fadeInNext, loop, addToPlayingMusicList, volume);
+        PlayMusic((_library ?? AudioLibrary.Current).Get(clipName), fadeOutPrevious, fadeInNext, loop, addToPlayingMusicList, volume);
 
     /// <summary>Fades out (t &gt; 0, unscaled time) or stops every tune in the playing list, and forgets them.</summary>
     public void FadeOutPlayingMusic(float fadeOutTime)

@@ -50,11 +50,13 @@ public class PlayerFiringBenchmarks
         pooler.SetPools(PoolList.Load(templates).Pools.FindAll(p => p.tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
             || p.tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS));
         _runtime.Scene.Add(pooler.SceneObject);
+        _runtime.Scene.Services.Register(pooler);
 
         var system = new SpaceshipSystem { GameOverGemMultiplier = new Stat(1f) };
         OptionsManager.Options.spaceshipIndex = system.Spaceships.FindIndex(s => s.Title == Ship);
         _runtime.Scene.Add(new SceneObject("Managers")).AddComponent(system);
-        PlayerHooks.Current.Sounds = new Silent();
+        _runtime.Scene.Services.Register(system);
+        _runtime.Scene.Services.Register<IPlayerSounds>(new Silent());
 
         var ship = templates.Get(PlayerTemplates.PlayerShip)!.Instantiate(new Vector2(0f, -3.5f));
         _spawner = ship.GetComponent<PlayerCore>()!.BulletSpawner!;

@@ -75,7 +75,7 @@ public sealed class AutoplayBot
     {
         input.SetKey(Key.Space, false);
         input.SetKey(Key.E, false);
-        var gm = GameManager.InstanceOrNull;
+        var gm = runtime.Scene.Services.Get<GameManager>();
         _record.Observe(gm);
         if (ContinueClick()) return;
         var screens = MatchScreens.Current;
@@ -150,7 +150,7 @@ public sealed class AutoplayBot
         // The guns fire straight up: line up under the enemy above the ship nearest to its column
         // (lower ones first when two are level), as a player sweeps a formation.
         float aimX = float.NaN, aimScore = float.MaxValue;
-        var pooler = Pooler.InstanceOrNull;
+        var pooler = runtime.Scene.Services.Get<Pooler>();
         if (pooler is not null)
         {
             var pools = pooler.Pools;
@@ -269,7 +269,7 @@ public sealed class AutoplayBot
     /// <summary>Presses a skill's key as soon as it is charged (the keys the skill buttons listen to).</summary>
     private void UseSkills(InputState input, Runtime runtime)
     {
-        var skills = PlayerSkillsManager.InstanceOrNull;
+        var skills = runtime.Scene.Services.Get<PlayerSkillsManager>();
         if (skills is null || skills.SkillsDisabled) return;
         float now = (float)runtime.Time.UnscaledTime;
         if (now < _nextSkill) return;

@@ -49,14 +49,14 @@ public static class GameInstaller
             input.Hold(at);
         });
         input.At(ScriptedStartFrame + 2, _ => input.Release());
-        input.Driver = (_, _) => state.Record.Observe(Match.GameManager.InstanceOrNull);
+        input.Driver = (_, rt) => state.Record.Observe(rt.Scene.Services.Get<Match.GameManager>());
     }
 
     public static void AddToReport(Runtime runtime, JsonObject report)
     {
         report["colliders"] = runtime.Physics.ColliderCount;
         report["routines"] = runtime.Routines.Count;
-        var pooler = Pooler.InstanceOrNull;
+        var pooler = runtime.Scene.Services.Get<Pooler>();
         if (pooler is not null)
         {
             int instances = 0;
@@ -65,7 +65,7 @@ public static class GameInstaller
             report["pooledObjects"] = instances;
         }
         var state = runtime.Statics<RunState>();
-        state.Record.Observe(Match.GameManager.InstanceOrNull);
+        state.Record.Observe(runtime.Scene.Services.Get<Match.GameManager>());
         state.Record.AddTo(report);
         if (state.Bot is not null)
         {

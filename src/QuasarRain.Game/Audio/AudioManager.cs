@@ -16,7 +16,7 @@ public interface IVolumeOptions
 /// The game's players: a round-robin pool of effect players, a pool of music players with
 /// cross-fades, pause and resume of everything, the game-over pitch-down, and the two volume settings.
 /// </summary>
-public sealed class AudioManager : LazyReference<AudioManager>
+public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSounds
 {
     public const int MusicPoolSize = 10;
     public const float PitchDownSeconds = 2f;
@@ -43,6 +43,8 @@ public sealed class AudioManager : LazyReference<AudioManager>
     private readonly FadeTracker _fades = new();
     private readonly List<AudioSource> _pitchTargets = new();
     private Routine? _pitchDown;
+    // Kept from creation: sounds by name are asked for on every shot and hit.
+    private AudioLibrary? _library;
 
     public IReadOnlyList<AudioSource> SoundSources => _soundSources;
     public IReadOnlyList<AudioSource> MusicSources => _musicSources;
@@ -56,7 +58,8 @@ public sealed class AudioManager : LazyReference<AudioManager>
         audioMixer ??= engine.Mixer;
         musicAudioMixerGroup ??= audioMixer.FindGroup("Music");
         soundAudioMixerGroup ??= audioMixer.FindGroup("Sounds");
-        projectileClip ??= AudioLibrary.Current.Get("shot");
+        _library = AudioLibrary.Current;
+        projectileClip ??= _library.Get("shot");
 
         var music = SceneObject.AddChild(new SceneObject("MusicSources"));
         for (int i = 0; i < MusicPoolSize; i++)
@@ -97,9 +100,14 @@ public sealed class AudioManager : LazyReference<AudioManager>
 
     /// <summary>Plays an effect from the clip library by name.</summary>
     public AudioSource? PlaySound(string clipName, float pitchRandomizeFactor = 0f, bool loop = false, float volume = 1f) =>
-        PlaySound(AudioLibrary.Current.Get(clipName), pitchRandomizeFactor, loop, volume);
+        PlaySound((_library ?? AudioLibrary.Current).Get(clipName), pitchRandomizeFactor, loop, volume);
 
     public AudioSource? PlayBulletSound() => PlaySound(projectileClip, 0.05f, false, 0.35f);
+
+    void Player.IPlayerSounds.PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
+        => PlaySound(clip, pitchRandomisation, loop, volume);
+
+    void Player.IPlayerSounds.PlayBulletSound() => PlayBulletSound();
 
     /// <summary>
     /// Starts a tune on the next music player. A negative <paramref name="fadeOutPrevious"/> leaves the playing
@@ -139,7 +147,7 @@ public sealed class AudioManager : LazyReference<AudioManager>
 
     public void PlayMusic(string clipName, float fadeOutPrevious = 1f, float fadeInNext = 0f, bool loop = true,
         bool addToPlayingMusicList = true, float volume = 1f) =>
-        PlayMusic(AudioLibrary.Current.Get(clipName), fadeOutPrevious, fadeInNext, loop, addToPlayingMusicList, volume);
+        PlayMusic((_library ?? AudioLibrary.Current).Get(clipName), fadeOutPrevious, fadeInNext, loop, addToPlayingMusicList, volume);
 
     /// <summary>Fades out (t &gt; 0, unscaled time) or stops every tune in the playing list, and forgets them.</summary>
     public void FadeOutPlayingMusic(float fadeOutTime)

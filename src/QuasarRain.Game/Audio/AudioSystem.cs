@@ -163,14 +163,14 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         return player;
     }
 
-    /// <summary>The listener, found in the scene on first use (inactive ones included).</summary>
+    /// <summary>The listener registered in the scene, if there is one.</summary>
     [JsonIgnore]
     public AudioListener? Listener
     {
         get
         {
             if (_audioListener is null || _audioListener.IsDestroyed)
-                _audioListener = Runtime.Current.Scene.FindObjectOfType<AudioListener>(includeInactive: true);
+                _audioListener = Runtime.CurrentOrNull?.Scene.Services.Get<AudioListener>();
             return _audioListener;
         }
     }

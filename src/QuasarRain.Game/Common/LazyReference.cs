@@ -3,21 +3,14 @@ using QuasarRain.Engine;
 namespace QuasarRain.Common;
 
 /// <summary>
-/// A scene singleton reached lazily: the registered instance, else any T in the scene, else a new one.
-/// The first T created registers itself; a later one neither replaces it nor destroys itself.
-/// Subclasses that override <see cref="OnCreate"/> call the base first.
+/// A scene manager reached by type: the one its installer registered in the current scene's registry.
+/// Nothing is searched for or created here; a manager that was not registered is missing.
 /// </summary>
-public abstract class LazyReference<T> : Behaviour where T : LazyReference<T>, new()
+public abstract class LazyReference<T> : Behaviour where T : LazyReference<T>
 {
-    /// <summary>The instance of the current scene, found or created on demand.</summary>
-    public static T Instance => SceneSingletonRegistry.Resolve<T>();
+    /// <summary>The registered instance of the current scene; a missing one throws, naming the type.</summary>
+    public static T Instance => Runtime.Current.Scene.Services.Require<T>();
 
-    /// <summary>The instance if one is registered or in the scene; never creates one (teardown paths).</summary>
-    public static T? InstanceOrNull => SceneSingletonRegistry.ResolveOrNull<T>();
-
-    protected override void OnCreate()
-    {
-        var registry = SceneSingletonRegistry.Current;
-        if (registry.Get<T>() is null) registry.Set((T)this);
-    }
+    /// <summary>The registered instance, or null (no runtime, none registered, or its object destroyed).</summary>
+    public static T? InstanceOrNull => Runtime.CurrentOrNull?.Scene.Services.Get<T>();
 }

@@ -2,37 +2,16 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Common;
 
-/// <summary>Put on the main camera's object: publishes the camera and its transform for the scene.</summary>
+/// <summary>Put on the main camera's object: warns when the scene has no main camera. The camera itself is registered by the scene builder.</summary>
 public sealed class MainCameraReference : Behaviour
 {
-    /// <summary>The main camera of the current scene, as found when this component was created.</summary>
-    public static Camera? Camera
-    {
-        get => Runtime.Current.Statics<Refs>().Camera;
-        private set => Runtime.Current.Statics<Refs>().Camera = value;
-    }
+    /// <summary>The main camera registered in the current scene.</summary>
+    public static Camera? Camera => Runtime.CurrentOrNull?.Scene.Services.Get<Camera>();
 
-    public static Transform? CameraTr
-    {
-        get => Runtime.Current.Statics<Refs>().CameraTr;
-        private set => Runtime.Current.Statics<Refs>().CameraTr = value;
-    }
+    public static Transform? CameraTr => Camera?.Transform;
 
     protected override void OnCreate()
     {
-        var main = Engine.Camera.Main;
-        Camera = main;
-        if (main is null)
-        {
-            Log.Warning("There is no main camera in the scene!");
-            return;
-        }
-        CameraTr = main.Transform;
-    }
-
-    private sealed class Refs
-    {
-        public Camera? Camera;
-        public Transform? CameraTr;
+        if (Engine.Camera.Main is null) Log.Warning("There is no main camera in the scene!");
     }
 }

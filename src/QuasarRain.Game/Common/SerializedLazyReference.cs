@@ -4,12 +4,12 @@ namespace QuasarRain.Common;
 
 /// <summary>
 /// Like <see cref="LazyReference{T}"/> for components whose fields are saved by the binary serializer:
-/// found or created on demand, but creating one registers nothing.
+/// the instance registered in the current scene's registry.
 /// </summary>
-public abstract class SerializedLazyReference<T> : Behaviour where T : SerializedLazyReference<T>, new()
+public abstract class SerializedLazyReference<T> : Behaviour where T : SerializedLazyReference<T>
 {
-    public static T Instance => SceneSingletonRegistry.Resolve<T>();
+    public static T Instance => Runtime.Current.Scene.Services.Require<T>();
 
-    /// <summary>The instance if one is registered or in the scene; never creates one.</summary>
-    public static T? InstanceOrNull => SceneSingletonRegistry.ResolveOrNull<T>();
+    /// <summary>The registered instance, or null.</summary>
+    public static T? InstanceOrNull => Runtime.CurrentOrNull?.Scene.Services.Get<T>();
 }

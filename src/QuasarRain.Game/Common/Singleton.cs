@@ -3,36 +3,25 @@ using QuasarRain.Engine;
 namespace QuasarRain.Common;
 
 /// <summary>
-/// A singleton that lives across scene loads. The first T created registers itself, moves to the scene
-/// root and survives loads; any later copy (the one a reloaded scene builds) destroys its own object.
-/// Ask for <see cref="Instance"/> on the first frame or later, once every creation hook has run.
+/// A manager that lives across scene loads, reached through the runtime's registry (which survives
+/// loads) where its installer registered it. On creation it moves to the scene root and survives
+/// loads, unless another T is registered already: then it is a copy (the one a reloaded scene builds)
+/// and destroys its own object.
 /// </summary>
-public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    public static T Instance
-    {
-        get
-        {
-            var registry = SceneSingletonRegistry.Current;
-            var registered = registry.Get<T>();
-            if (registered is not null) return registered;
-            // Creating one registers it in its creation hook; a found one is registered here.
-            var found = SceneSingletonRegistry.FindOrCreate<T>();
-            if (registry.Get<T>() is null && !found.IsDestroyed) registry.Set(found);
-            return found;
-        }
-    }
+    /// <summary>The registered instance; a missing one throws, naming the type.</summary>
+    public static T Instance => Runtime.Current.Services.Require<T>();
 
-    /// <summary>The registered instance or null; never creates one.</summary>
-    public static T? InstanceOrNull => Runtime.CurrentOrNull?.Statics<SceneSingletonRegistry>().Get<T>();
+    /// <summary>The registered instance or null.</summary>
+    public static T? InstanceOrNull => Runtime.CurrentOrNull?.Services.Get<T>();
 
     /// <summary>True on a copy that found an instance already registered and is going away.</summary>
     protected bool IsDuplicate { get; private set; }
 
     protected sealed override void OnCreate()
     {
-        var registry = SceneSingletonRegistry.Current;
-        var registered = registry.Get<T>();
+        var registered = Runtime?.Services.Get<T>();
         if (registered is not null && !ReferenceEquals(registered, this))
         {
             IsDuplicate = true;
@@ -41,12 +30,11 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
             SceneObject.Destroy();
             return;
         }
-        registry.Set((T)this);
         if (SceneObject.Parent is not null) SceneObject.SetParent(null, keepWorldPosition: true);
         SceneObject.SurvivesSceneLoads = true;
         OnSingletonAwake();
     }
 
-    /// <summary>Runs once on the instance that registered itself.</summary>
+    /// <summary>Runs once on the instance that is kept.</summary>
     protected virtual void OnSingletonAwake() { }
 }

@@ -11,10 +11,11 @@ public static class AudioSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var o = new SceneObject(nameof(AudioManager));
-        var manager = o.AddComponent<AudioManager>();
-        manager.Options = new GameOptionsVolume();
+        var audio = o.AddComponent<AudioManager>();
+        audio.Options = new GameOptionsVolume();
+        context.Register(audio);
+        context.Register<Player.IPlayerSounds>(audio);
         context.Runtime.Scene.Add(o);
-        context.Register(manager);
         // The volume sliders reach the manager through the options binding of the screens.
     }
 }

@@ -5,7 +5,8 @@ namespace QuasarRain.Content;
 
 /// <summary>
 /// Builds the game's one scene: layers and contacts, the main camera, the pool with the authored pool
-/// list, then the managers of every installer.
+/// list, then the managers of every installer. The camera, the pool and every manager added through
+/// the context are registered in the scene's registry, where behaviours look them up.
 /// </summary>
 public static class GameScene
 {
@@ -20,11 +21,20 @@ public static class GameScene
         public Pooler Pooler { get; } = pooler;
         public Camera Camera { get; } = camera;
 
-        /// <summary>Creates a root object holding one manager component and registers it in the scene under T.</summary>
+        /// <summary>
+        /// Creates a root object holding one manager component and registers it in the scene under T,
+        /// before the object joins the scene, so the manager's own creation hook already finds it.
+        /// </summary>
         public T AddManager<T>(string? name = null) where T : Component, new()
-            => Runtime.Scene.Services.Register(Runtime.Scene.Create(name ?? typeof(T).Name).AddComponent<T>());
+        {
+            var holder = new SceneObject(name ?? typeof(T).Name);
+            var manager = holder.AddComponent<T>();
+            Runtime.Scene.Services.Register(manager);
+            Runtime.Scene.Add(holder);
+            return manager;
+        }
 
-        /// <summary>Registers a service of the scene under T (a manager made another way, or one of its interfaces).</summary>
+        /// <summary>Registers a component made another way (or a manager under one of its interfaces) in the scene.</summary>
         public T Register<T>(T service) where T : class => Runtime.Scene.Services.Register(service);
     }
 
@@ -40,9 +50,6 @@ public static class GameScene
         GameLayers.Apply(runtime.Physics.Layers);
         // A match runs for many minutes: the contact grid is made at its full size here, not grown mid-wave.
         runtime.Physics.ReserveGrid();
-        // The folders' service hooks belong to one scene: each build starts from the defaults, so the
-        // installers below link the new scene's managers and no wrapper outlives its scene.
-        runtime.ResetStatics<Player.PlayerHooks>();
 
         var templates = runtime.Statics<TemplateRegistry>();
         templates.Clear();
@@ -62,6 +69,7 @@ public static class GameScene
         var cameraObject = new SceneObject(CameraName);
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<MainCameraReference>();
+        runtime.Scene.Services.Register(camera);
         runtime.Scene.Add(cameraObject);
 
         var pooler = new SceneObject(PoolerName).AddComponent<Pooler>();
@@ -71,6 +79,7 @@ public static class GameScene
             foreach (var error in list.Errors) runtime.Log.Error(error.Message);
             pooler.SetPools(list.Pools);
         }
+        runtime.Scene.Services.Register(pooler);
         runtime.Scene.Add(pooler.SceneObject);
         runtime.Scene.Services.Register(pooler);
 

@@ -33,40 +33,37 @@ public static class MatchSceneInstaller
 
         var o = new SceneObject(nameof(GameManager));
         var gm = o.AddComponent<GameManager>();
-        gm._playerTr = ship.Transform;
-        gm._gameplay = screens.Gameplay;
-        gm._gameOver = screens.GameOver;
-        gm._pausePanel = screens.Pause;
-        gm._gameplayText = screens.Banner;
-        gm._gameOverTextAnim = screens.GameOverTitle;
-        gm._rateGameMessage = screens.RatePrompt;
-        gm._messageBox = screens.RateDialog;
-        gm._audioManager = AudioManager.InstanceOrNull;
-        gm._sensitivitySlider = gameScreens.SensitivitySlider;
+        gm.Init(
+            playerTr: ship.Transform,
+            gameplay: screens.Gameplay,
+            gameOver: screens.GameOver,
+            pausePanel: screens.Pause,
+            gameplayText: screens.Banner,
+            gameOverTextAnim: screens.GameOverTitle,
+            rateGameMessage: screens.RatePrompt,
+            messageBox: screens.RateDialog,
+            audioManager: AudioManager.InstanceOrNull,
+            sensitivitySlider: gameScreens.SensitivitySlider);
         if (context.Runtime.Scene.Services.Get<EnemySpawner>() is { } spawner) gm.OnMatchStart += spawner.RaiseMatchStart;
-        if (core is not null) Player.PlayerInstaller.Connect(gm, core);
-        runtime.Scene.Add(o);
+        if (core is not null) gm.PlayerCore = core;
         context.Register(gm);
+        runtime.Scene.Add(o);
 
         // The slider's binding: every change of its value goes through the manager.
         gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
-        Attach<StartGameButton>(screens.StartButton, gm);
+        Attach(screens.StartButton, new StartGameButton { GameManager = gm });
         screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { _nextUIScreen = screens.Gameplay });
-        Attach<PauseButton>(screens.PauseButton, gm);
-        Attach<ContinueButton>(screens.ContinueButton, gm);
-        Attach<ReloadGameButton>(screens.MenuButton, gm);
-        Attach<ReloadGameButton>(screens.GameOverMenuButton, gm);
-        Attach<RateGameButton>(screens.RateYes, gm).yes = true;
-        Attach<RateGameButton>(screens.RateNo, gm).yes = false;
+        Attach(screens.PauseButton, new PauseButton { GameManager = gm });
+        Attach(screens.ContinueButton, new ContinueButton { GameManager = gm });
+        Attach(screens.MenuButton, new ReloadGameButton { GameManager = gm });
+        Attach(screens.GameOverMenuButton, new ReloadGameButton { GameManager = gm });
+        Attach(screens.RateYes, new RateGameButton { GameManager = gm, yes = true });
+        Attach(screens.RateNo, new RateGameButton { GameManager = gm, yes = false });
 
         if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
     }
 
-    private static T Attach<T>(Engine.UI.Button button, GameManager gm) where T : MatchButton, new()
-    {
-        var b = new T { gameManager = gm };
-        return button.SceneObject.AddComponent(b);
-    }
+    private static void Attach(Engine.UI.Button button, MatchButton matchButton) => button.SceneObject.AddComponent(matchButton);
 
     /// <summary>A stand-in ship on the player layer when no ship installer ran, switched off until the launch.</summary>
     private static SceneObject BuildShip(Runtime runtime)

@@ -46,31 +46,31 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     /// <summary>The banner animator's trigger (and state) name.</summary>
     public static readonly int StartGameAnimation = Animator.StringToHash(StartText);
 
-    // ---- authored references ----
-    public RateGameMessage? _rateGameMessage;
-    public SceneObject? _messageBox;
-    public Text? _gameplayText;
-    public ITextGlow? _gameplayTextGlowy;
-    public Slider? _sensitivitySlider;
-    public Text? _sensitivityText;
-    public Transform? _playerTr;
-    public PrimaryScreen? _gameplay;
-    public PrimaryScreen? _gameOver;
-    public IRevivalPanel? _revivalPanel;
-    public IGameOverSystem? _gameOverSystem;
-    public AudioManager? _audioManager;
-    public SectionScreen? _pausePanel;
-    public IWaveJumpPanel? _waveJumpPanel;
-    public IPlayerSkills? _playerSkills;
-    public IShipStatuses? _shipStatuses;
+    // ---- what the scene hands over (see Init) ----
+    private RateGameMessage? _rateGameMessage;
+    private SceneObject? _messageBox;
+    private Text? _gameplayText;
+    private ITextGlow? _gameplayTextGlowy;
+    private Slider? _sensitivitySlider;
+    private Text? _sensitivityText;
+    private Transform? _playerTr;
+    private PrimaryScreen? _gameplay;
+    private PrimaryScreen? _gameOver;
+    private IRevivalPanel? _revivalPanel;
+    private IGameOverSystem? _gameOverSystem;
+    private AudioManager? _audioManager;
+    private SectionScreen? _pausePanel;
+    private IWaveJumpPanel? _waveJumpPanel;
+    private IPlayerSkills? _playerSkills;
+    private IShipStatuses? _shipStatuses;
+    private Animator? _gameOverTextAnim;
+    /// <summary>The settings this scene uses; read from the content on creation when not handed over.</summary>
+    private MatchSettings? _settings;
     public string _menuSoundtrack = "menu";
     public string _spaceshipGoingUp = "spaceship_going_up";
     public string _gameOverStatsClip = "game_over_stats";
     public string _pauseGame = "pause_game";
     public string _bleep = "bleep";
-    public Animator? _gameOverTextAnim;
-    /// <summary>The settings this scene uses; read from the content on creation when not set.</summary>
-    public MatchSettings? _settings;
 
     // ---- run-time state ----
     private IPlayerCore? _playerCore;
@@ -170,6 +170,78 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         Runtime.Current.LoadScene(0);
     }
 
+    /// <summary>
+    /// Hands the manager the scene's parts, before its object joins the scene (the settings are read on
+    /// creation); a later call replaces only the parts it names. What is not handed over and is
+    /// registered in the scene (the revival rule, the game-over system, the wave jump, the ship's statuses
+    /// and skills, the audio) is looked up on the first frame; a missing one leaves the step it serves out.
+    /// </summary>
+    public void Init(
+        Transform? playerTr = null,
+        PrimaryScreen? gameplay = null,
+        PrimaryScreen? gameOver = null,
+        SectionScreen? pausePanel = null,
+        Text? gameplayText = null,
+        ITextGlow? gameplayTextGlowy = null,
+        Animator? gameOverTextAnim = null,
+        RateGameMessage? rateGameMessage = null,
+        SceneObject? messageBox = null,
+        Slider? sensitivitySlider = null,
+        Text? sensitivityText = null,
+        AudioManager? audioManager = null,
+        IRevivalPanel? revivalPanel = null,
+        IGameOverSystem? gameOverSystem = null,
+        IWaveJumpPanel? waveJumpPanel = null,
+        IShipStatuses? shipStatuses = null,
+        IPlayerSkills? playerSkills = null,
+        MatchSettings? settings = null)
+    {
+        _playerTr = playerTr ?? _playerTr;
+        _gameplay = gameplay ?? _gameplay;
+        _gameOver = gameOver ?? _gameOver;
+        _pausePanel = pausePanel ?? _pausePanel;
+        if (gameplayText is not null)
+        {
+            _gameplayText = gameplayText;
+            _gameplayTextAnimator = gameplayText.SceneObject.GetComponent<Animator>();
+        }
+        _gameplayTextGlowy = gameplayTextGlowy ?? _gameplayTextGlowy;
+        _gameOverTextAnim = gameOverTextAnim ?? _gameOverTextAnim;
+        _rateGameMessage = rateGameMessage ?? _rateGameMessage;
+        _messageBox = messageBox ?? _messageBox;
+        _sensitivitySlider = sensitivitySlider ?? _sensitivitySlider;
+        _sensitivityText = sensitivityText ?? _sensitivityText;
+        _audioManager = audioManager ?? _audioManager;
+        _revivalPanel = revivalPanel ?? _revivalPanel;
+        _gameOverSystem = gameOverSystem ?? _gameOverSystem;
+        _waveJumpPanel = waveJumpPanel ?? _waveJumpPanel;
+        _shipStatuses = shipStatuses ?? _shipStatuses;
+        _playerSkills = playerSkills ?? _playerSkills;
+        _settings = settings ?? _settings;
+    }
+
+    /// <summary>The revival rule in use (null: no revival).</summary>
+    public IRevivalPanel? RevivalPanel => _revivalPanel;
+
+    /// <summary>The end-of-match summary in use.</summary>
+    public IGameOverSystem? GameOverSystem => _gameOverSystem;
+
+    /// <summary>The statuses a revival gives.</summary>
+    public IShipStatuses? ShipStatuses => _shipStatuses;
+
+    /// <summary>The skills a revival refills.</summary>
+    public IPlayerSkills? PlayerSkills => _playerSkills;
+
+    /// <summary>The gameplay banner ("Start!", new best score).</summary>
+    public Text? GameplayText => _gameplayText;
+
+    /// <summary>The banner's glow of a long wave jump; the effects installer gives the banner one.</summary>
+    public ITextGlow? GameplayTextGlowy
+    {
+        get => _gameplayTextGlowy;
+        set => _gameplayTextGlowy = value;
+    }
+
     // ---- lifecycle ----
 
     protected override void OnCreate()
@@ -205,8 +277,14 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 
     protected override void OnFirstFrame()
     {
-        _spaceshipSystem = SpaceshipSystem.InstanceOrNull;
-        _enemySpawner = EnemySpawner.InstanceOrNull;
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        _enemySpawner = GetService<EnemySpawner>();
+        _revivalPanel ??= GetService<IRevivalPanel>();
+        _gameOverSystem ??= GetService<IGameOverSystem>();
+        _waveJumpPanel ??= GetService<IWaveJumpPanel>();
+        _playerSkills ??= GetService<IPlayerSkills>();
+        // The status manager when there is one, else the ship's own statuses.
+        _shipStatuses ??= GetService<IShipStatuses>() ?? _playerCore as IShipStatuses;
         var options = OptionsManager.Options;
         if (_sensitivitySlider is not null)
         {
@@ -216,7 +294,7 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
             if (_sensitivitySlider.Value == before) SensitivityChange();
         }
         else Sensitivity = options.sensitivity * 0.25f + 1f;
-        _audioManager ??= AudioManager.InstanceOrNull;
+        _audioManager ??= GetService<AudioManager>();
         if (_audioManager is not null)
         {
             _audioManager.ApplyVolumes(options.music, options.sound);

@@ -5,11 +5,12 @@ namespace QuasarRain.Match;
 
 /// <summary>
 /// A match button: follows the clicks (pointer or submit) of the button on its object and calls the
-/// game manager it holds.
+/// game manager it was made with.
 /// </summary>
 public abstract class MatchButton : Behaviour
 {
-    public GameManager? gameManager;
+    /// <summary>The manager this button drives, handed over when the button is made.</summary>
+    public GameManager? GameManager { get; init; }
 
     private Button? _button;
 
@@ -38,7 +39,7 @@ public abstract class MatchButton : Behaviour
     {
         get
         {
-            var manager = gameManager ?? GameManager.InstanceOrNull;
+            var manager = GameManager ?? Match.GameManager.InstanceOrNull;
             if (manager is null) Log.Warning($"{GetType().Name} on '{Name}' has no game manager.");
             return manager;
         }

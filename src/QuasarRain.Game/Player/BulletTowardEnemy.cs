@@ -22,6 +22,7 @@ public sealed class BulletTowardEnemy : Behaviour
     private Enemy? _target;
     private float _curveness;
     private float _wait;
+    private EnemySpawner? _spawner;
 
     public Enemy? Target => _target;
     public float Curveness => _curveness;
@@ -42,7 +43,7 @@ public sealed class BulletTowardEnemy : Behaviour
         {
             case Phase.Searching:
                 if (Time.FrameCount <= _activatedFrame) return;
-                var spawner = EnemySpawner.InstanceOrNull;
+                var spawner = _spawner ??= GetService<EnemySpawner>();
                 if (spawner is null) return;
                 _target = UtilityManager.SearchClosestObject(Transform.Position, spawner.ActiveEnemies, true);
                 if (_target is null) return;

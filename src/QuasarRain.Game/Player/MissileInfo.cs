@@ -18,13 +18,17 @@ public sealed class MissileInfo : Behaviour, IPooledObject, IPlayerBullet
     private Pooler? _pooler;
     private ParticleSystem? _ps;
     private float _bulletSpeed;
+    private IPlayerSkills? _skills;
+
+    // Looked up on first use and kept; a scene without a skills manager has no slow time.
+    private bool SlowTime => (_skills ??= GetService<IPlayerSkills>())?.SlowTimeSkill ?? false;
 
     public float BulletSpeed => _bulletSpeed;
 
     protected override void OnCreate()
     {
-        _spaceshipSystem = SpaceshipSystem.Instance;
-        _pooler = Pooler.Instance;
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        _pooler = GetService<Pooler>();
         _ps = GetComponentInChildren<ParticleSystem>(includeInactive: true);
     }
 
@@ -40,7 +44,7 @@ public sealed class MissileInfo : Behaviour, IPooledObject, IPlayerBullet
         float dt = Time.DeltaTime;
         _bulletSpeed += Acceleration * dt;
         float distance = _bulletSpeed * dt;
-        if (PlayerHooks.Current.Skills.SlowTimeSkill) distance *= 2f;
+        if (SlowTime) distance *= 2f;
         Transform.LocalPosition += Transform.Up * distance;
     }
 

@@ -27,6 +27,11 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
     private float _speed;
     private bool _isPiercing;
     private bool _isGreedy;
+    private IPlayerStatuses? _statuses;
+    private IPlayerSkills? _skills;
+
+    // Looked up on first use and kept; a scene without a skills manager has no slow time.
+    private bool SlowTime => (_skills ??= GetService<IPlayerSkills>())?.SlowTimeSkill ?? false;
 
     /// <summary>When set, the bullet wears the ship's own bullet sprite (the standard bullet does).</summary>
     public bool _useShipSprite;
@@ -38,8 +43,8 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
 
     protected override void OnCreate()
     {
-        _spaceshipSystem = SpaceshipSystem.Instance;
-        _pooler = Pooler.Instance;
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        _pooler = GetService<Pooler>();
         _bulletSr = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         _glowy = GetComponent<BulletGlow>();
     }
@@ -80,7 +85,7 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
     protected override void OnFrame()
     {
         float distance = _speed * Time.DeltaTime;
-        if (PlayerHooks.Current.Skills.SlowTimeSkill) distance *= 2f;
+        if (SlowTime) distance *= 2f;
         Transform.LocalPosition += Transform.Up * distance;
     }
 
@@ -105,10 +110,13 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
             target.ReceiveDamage(_damage);
             if (ship is not null)
             {
-                var hooks = PlayerHooks.Current;
-                hooks.Skills.IncrementAllSkillsEnergy(ship.EnergyLeechAmount);
+                (_skills ??= GetService<IPlayerSkills>())?.IncrementAllSkillsEnergy(ship.EnergyLeechAmount);
                 if (GameRandom.Range(0f, 100f) < ship.HPLeechAmount && ship.Hp < ship.MaxHp)
-                    hooks.Statuses.AddInstantStatus("hp", 1f, true);
+                {
+                    // Without a status manager the ship heals by its own rule.
+                    if ((_statuses ??= GetService<IPlayerStatuses>()) is { } statuses) statuses.AddInstantStatus("hp", 1f, true);
+                    else BasicStatuses.Heal("hp", 1f);
+                }
             }
         }
         _pooler?.SpawnFromPool(effect, Transform.Position, 0f);
@@ -134,6 +142,7 @@ public sealed class BulletGlow : Behaviour
     private Color _base;
     private float _time;
     private float _sinceChange;
+    private Combat.Effects.ColorManager? _colors;
 
     public bool IsGlowing => Enabled;
 
@@ -164,7 +173,7 @@ public sealed class BulletGlow : Behaviour
         _sinceChange += dt;
         if (_sinceChange < TimeToChangeColor) return;
         _sinceChange = 0f;
-        if (PlayerHooks.Current.Colors.Get() is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
+        if ((_colors ??= GetService<Combat.Effects.ColorManager>()) is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
         else _sr.Color = Color.Lerp(_base, Color.White, 0.5f + 0.5f * MathF.Sin(_time * 20f));
     }
 }

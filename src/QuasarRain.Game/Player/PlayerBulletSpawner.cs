@@ -32,6 +32,13 @@ public sealed class PlayerBulletSpawner : Behaviour
     private float _timerBulletMissiles;
     private bool _recoilPending;
     private int _recoilFrame;
+    private IPlayerSounds? _sounds;
+    private IPlayerSkills? _skills;
+
+    // Looked up on first use and kept; a scene without a skills manager has no slow time.
+    private bool SlowTime => (_skills ??= GetService<IPlayerSkills>())?.SlowTimeSkill ?? false;
+
+    private IPlayerSounds? Sounds => _sounds ??= GetService<IPlayerSounds>();
 
     /// <summary>Firing clock, in periods.</summary>
     public float TimerBullet => _timerBullet;
@@ -44,8 +51,8 @@ public sealed class PlayerBulletSpawner : Behaviour
 
     protected override void OnCreate()
     {
-        _spaceshipSystem = SpaceshipSystem.Instance;
-        _pooler = Pooler.Instance;
+        _spaceshipSystem = GetService<SpaceshipSystem>();
+        _pooler = GetService<Pooler>();
     }
 
     protected override void OnFrame()
@@ -55,7 +62,7 @@ public sealed class PlayerBulletSpawner : Behaviour
         if (ship is null) return;
         float step = Time.DeltaTime * ship.AttackSpeed;
         // Slow time halves the game's clock; the guns keep their real-time rate.
-        if (PlayerHooks.Current.Skills.SlowTimeSkill) step *= 2f;
+        if (SlowTime) step *= 2f;
         _timerBullet += step;
         _timerBulletMissiles += step;
         if (_timerBullet >= 1f && ship.DisableShootStacks <= 0)
@@ -77,7 +84,7 @@ public sealed class PlayerBulletSpawner : Behaviour
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null || _pooler is null) return;
         VolleysFired++;
-        PlayerHooks.Current.Sounds.PlayBulletSound();
+        Sounds?.PlayBulletSound();
         int count = ship.AttackPhaseConfiguration.GetBulletsPositionsAndRotation(ship.AttackPhase, _bulletsPosesToSpawn);
         var origin = Transform.Position;
         var scale = Vector2.One;
@@ -104,7 +111,7 @@ public sealed class PlayerBulletSpawner : Behaviour
     {
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null || _pooler is null) return;
-        PlayerHooks.Current.Sounds.PlaySound(_missiles, 0.05f, false, 0.25f);
+        Sounds?.PlaySound(_missiles, 0.05f, false, 0.25f);
         var origin = Transform.Position;
         int count = ship.missilesAmplified ? 4 : 2;
         for (int i = 0; i < count; i++) _pooler.SpawnFromPool(MissileTag, origin + MissileOffsets[i], 0f, Vector2.One);

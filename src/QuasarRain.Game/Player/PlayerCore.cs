@@ -15,7 +15,7 @@ namespace QuasarRain.Player;
 /// use the mastery's one last chance, and raises the events the match flow, statuses, skills and
 /// allies hang on.
 /// </summary>
-public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShipCore
+public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShipCore, IShipStatuses
 {
     public const float DamagedSeconds = 2.5f;
     public const string DamagedStatus = "damaged";
@@ -47,6 +47,9 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
     public event DamageReceived? OnDamageReceived;
 
     private SpaceshipSystem? _spaceshipSystem;
+    private IPlayerStatuses? _statuses;
+    private BasicStatuses? _basicStatuses;
+    private IPlayerSounds? _sounds;
     private PlayerBulletSpawner? _bulletSpawner;
     private PlayerMovements? _movements;
     private bool _isDead;
@@ -88,8 +91,22 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
     /// <summary>The live ship of this match.</summary>
     public Spaceship? Ship => _spaceshipSystem?.MySpaceship;
 
-    /// <summary>The ship in the current scene, if there is one.</summary>
-    public static PlayerCore? Find() => Runtime.Current.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
+    /// <summary>The ship in the current scene, if its installer registered one.</summary>
+    public static PlayerCore? Find() => Runtime.CurrentOrNull?.Scene.Services.Get<PlayerCore>();
+
+    /// <summary>
+    /// The statuses the ship applies: the ones registered in the scene (the status manager's), else the
+    /// ship's own basic rules. A found service is kept; without one the lookup is tried again next time.
+    /// </summary>
+    public IPlayerStatuses Statuses => (_statuses ??= GetService<IPlayerStatuses>()) ?? (_basicStatuses ??= new BasicStatuses(this));
+
+    private IPlayerSounds? Sounds => _sounds ??= GetService<IPlayerSounds>();
+
+    // The match flow's revival statuses go to the ship's statuses.
+    void IShipStatuses.AddInstantStatus(string status, float amount, bool allowText) => Statuses.AddInstantStatus(status, amount, allowText);
+
+    void IShipStatuses.AddLongStatus(string status, float seconds, bool allowText, float strength)
+        => Statuses.AddLongStatus(status, seconds, allowText, strength);
 
     /// <summary>Raises <see cref="OnAttackSpeedIncreased"/> (the spaceship system's changes are forwarded here).</summary>
     public static void RaiseAttackSpeedIncreased(int attackSpeedCounter)
@@ -136,19 +153,18 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
         if (ship.damaged || ship.invincibility) return;
         UtilityManager.Vibrate();
         _spaceshipSystem.ChangeHp(-(int)MathF.Round(damage, MidpointRounding.ToEven));
-        var hooks = PlayerHooks.Current;
-        hooks.Statuses.AddLongStatus(DamagedStatus, DamagedSeconds, true, 0f);
+        Statuses.AddLongStatus(DamagedStatus, DamagedSeconds, true, 0f);
         OnDamageReceived?.Invoke(ship.Hp);
         if (ship.Hp > 0)
         {
-            hooks.Sounds.PlaySound(_spaceshipDamaged, 0.05f, false, 0.6f);
+            Sounds?.PlaySound(_spaceshipDamaged, 0.05f, false, 0.6f);
             return;
         }
         if (!_isLastChanceUsedUp && DataManager.Data.masteryLastChance == 1)
         {
             _isLastChanceUsedUp = true;
             for (int i = 0; i < _revivalPs.Length; i++) _revivalPs[i]?.Play();
-            hooks.Statuses.ShowStatusText(LastChanceText, LastChanceEmoji, LastChanceColor);
+            Statuses.ShowStatusText(LastChanceText, LastChanceEmoji, LastChanceColor);
             _spaceshipSystem.ChangeHp(1);
             return;
         }
@@ -161,7 +177,7 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
         if (_isDead) return;
         _isDead = true;
         OnDeath?.Invoke();
-        PlayerHooks.Current.Sounds.PlaySound(_spaceshipExplosion, 0f, false, 0.4f);
+        Sounds?.PlaySound(_spaceshipExplosion, 0f, false, 0.4f);
         _deathPs?.Play();
     }
 

@@ -25,6 +25,7 @@ public static class PlayerInstaller
         var ship = template.Instantiate(PlayerTemplates.StartPosition);
         var core = ship.GetComponent<PlayerCore>();
         if (core is null) return;
+        context.Register(core);
         SpaceshipSystem.Instance.PlayerTransform = core.Tr;
         context.Register<IEnemyPlayer>(new EnemyPlayerView(core));
         context.Register<ICombatShip>(new CombatShipView(core));
@@ -33,15 +34,7 @@ public static class PlayerInstaller
     }
 
     /// <summary>The scene's ship, if the installer made one.</summary>
-    public static PlayerCore? Ship(Runtime runtime) => runtime.Scene.FindObjectOfType<PlayerCore>(includeInactive: true);
-
-    /// <summary>Hands the ship to the match flow: its transform, its core and the statuses of a revival.</summary>
-    public static void Connect(GameManager gm, PlayerCore core)
-    {
-        gm._playerTr = core.Tr;
-        gm.PlayerCore = core;
-        gm._shipStatuses ??= new PlayerHooks.MatchStatuses();
-    }
+    public static PlayerCore? Ship(Runtime runtime) => runtime.Scene.Services.Get<PlayerCore>();
 }
 
 /// <summary>The ship as the enemies see it.</summary>
@@ -58,7 +51,7 @@ public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
     public bool IsPlayer(SceneObject obj) => !core.IsDestroyed && obj == core.SceneObject;
 
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
-        => PlayerHooks.Current.Statuses.AddLongStatus(status, seconds, allowText, strength);
+        => core.Statuses.AddLongStatus(status, seconds, allowText, strength);
 }
 
 /// <summary>The ship as pickups and skills see it: its place, its life and its hit circle.</summary>

@@ -22,6 +22,8 @@ public sealed class PlayerMovements : Behaviour
     public const float OnlyXMovementY = -3f;
 
     private SpaceshipSystem? _spaceshipSystem;
+    private Match.GameManager? _gameManager;
+    private Camera? _camera;
     private Vector2 _lastPos;
     private Vector2 _newPos;
 
@@ -29,6 +31,11 @@ public sealed class PlayerMovements : Behaviour
     public float MaxPosX { get; set; } = DefaultMaxPosX;
     public float MinPosY { get; set; } = DefaultMinPosY;
     public float MaxPosY { get; set; } = DefaultMaxPosY;
+
+    /// <summary>The steering factor: the game manager's, or without one the same value read from the options.</summary>
+    private float Sensitivity => (_gameManager ??= GetService<Match.GameManager>()) is { } gm
+        ? gm.Sensitivity
+        : Progression.OptionsManager.Options.SteeringFactor;
 
     protected override void OnFirstFrame()
     {
@@ -51,17 +58,17 @@ public sealed class PlayerMovements : Behaviour
     {
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null || ship.stun || !(Time.TimeScale > 0f)) return;
-        var pointers = Runtime.Current.Input.Pointers;
+        var pointers = Runtime!.Input.Pointers;
         if (pointers.Length == 0) return;
         // Only the first finger steers; others may press skill buttons.
         var touch = pointers[0];
         if (touch.Began || touch.Ended || touch.Delta == Vector2.Zero) return;
-        var cam = UtilityManager.MainCam;
+        var cam = _camera is { IsDestroyed: false } ? _camera : _camera = UtilityManager.MainCam;
         if (cam is null) return;
         _lastPos = cam.WorldToTarget(Transform.Position);
         var delta = touch.Delta;
         if (ship.dizzy) delta = -delta;
-        _lastPos += delta * PlayerHooks.Current.Sensitivity();
+        _lastPos += delta * Sensitivity;
         var world = cam.TargetToWorld(_lastPos);
         _newPos = new Vector2(Math.Clamp(world.X, MinPosX, MaxPosX), Math.Clamp(world.Y, MinPosY, MaxPosY));
         Transform.Position = _newPos;

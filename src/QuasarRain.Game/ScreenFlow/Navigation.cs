@@ -64,7 +64,7 @@ public sealed class TabNavigation : Behaviour
             }
         }
         if (!_isNavigationActive) return;
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         int n = _runtimeSettingButtons.Count;
         if (input.WasTriggered(_navigationTabPrevious))
         {
@@ -164,7 +164,7 @@ public sealed class AutoScrollingRectNavigation : Behaviour
         }
         if (_transitionHelper.InProgress)
         {
-            _transitionHelper.Update(Runtime.Current.Time.UnscaledDeltaTime);
+            _transitionHelper.Update(Runtime!.Time.UnscaledDeltaTime);
             content.AnchoredPosition = _transitionHelper.PositionCurrent;
         }
     }

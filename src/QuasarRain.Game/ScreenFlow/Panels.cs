@@ -211,7 +211,7 @@ public sealed class SafeAreaHandler : Component
     }
 }
 
-/// <summary>Keeps every safe-area handler fitted to the display's safe area when it changes.</summary>
+/// <summary>Keeps the safe-area handlers it is given fitted to the display's safe area when it changes.</summary>
 public sealed class SafeAreaSystem : Behaviour
 {
     private readonly List<SafeAreaHandler> _handlers = new();
@@ -220,7 +220,12 @@ public sealed class SafeAreaSystem : Behaviour
     /// <summary>Reads the safe area; the desktop's is the full target.</summary>
     public Func<UiRect> SafeArea = static () => new UiRect(0, 0, UiSystem.TargetWidth, UiSystem.TargetHeight);
 
-    protected override void OnCreate() => Runtime.Current.Scene.FindObjectsOfType(_handlers, includeInactive: true);
+    /// <summary>Keeps <paramref name="handler"/> fitted from the next check on.</summary>
+    public void Add(SafeAreaHandler handler)
+    {
+        _handlers.Add(handler);
+        _applied = null;
+    }
 
     protected override void OnFirstFrame() => Check();
 

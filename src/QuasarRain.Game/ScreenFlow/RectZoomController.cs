@@ -62,7 +62,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
             RestoreScrolling();
             return;
         }
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         float factor = ReadPinch(input);
         if (!Approximately(factor, 1f)) _targetZoom = Math.Clamp(_targetZoom * factor, _minZoom, _maxZoom);
 
@@ -85,7 +85,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
 
         if (zooming)
         {
-            float dt = Runtime.Current.Time.FrameDeltaTime;
+            float dt = Runtime!.Time.FrameDeltaTime;
             _zoom = _zoomSmoothTime <= 0 ? _targetZoom : SmoothDamp(_zoom, _targetZoom, ref _zoomVelocity, _zoomSmoothTime, dt);
             if (MathF.Abs(_targetZoom - _zoom) <= ZoomEpsilon)
             {

@@ -12,7 +12,7 @@ public static class ScreenFlowBuilder
 
     /// <summary>
     /// The screens' root canvas, an overlay canvas with the transition image, the dark filter, an event
-    /// system (if none) and the flow system. Screens go under <see cref="Flow.Screens"/>.
+    /// system (if none) and the flow system, registered in the scene. Screens go under <see cref="Flow.Screens"/>.
     /// </summary>
     public static Flow CreateFlow(Runtime runtime, EaseLibrary? ease = null)
     {
@@ -31,6 +31,7 @@ public static class ScreenFlowBuilder
             _openPanelID = ease?.Identifier("OpenPanel"),
             _closePanelID = ease?.Identifier("ClosePanel"),
         };
+        runtime.Scene.Services.Register(flow);
         flowObject.AddComponent(flow);
         return new Flow(flow, screens, overlay, events);
     }

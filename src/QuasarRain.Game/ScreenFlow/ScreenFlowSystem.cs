@@ -7,7 +7,6 @@ namespace QuasarRain.ScreenFlow;
 /// <summary>Per-runtime home of the flow's scene singletons and hooks.</summary>
 public sealed class ScreenFlowContext
 {
-    public ScreenFlowSystem? FlowSystem;
     public PopupPanel? Popup;
     public LoadingPanel? Loading;
     public FloatingDescriptionPanel? FloatingDescription;
@@ -56,20 +55,13 @@ public sealed class ScreenFlowSystem : Behaviour
     /// <summary>One transition: the screen leaving, the one coming, and how.</summary>
     public sealed record ScreenTransition(UIScreen PreviousScreen, UIScreen NextScreen, ScreenTransitionAnimation? Animation);
 
-    public static ScreenFlowSystem? Instance
-    {
-        get
-        {
-            var ctx = ScreenFlowContext.Current;
-            if (ctx.FlowSystem is { IsDestroyed: false } s) return s;
-            return ctx.FlowSystem = Runtime.Current.Scene.FindObjectOfType<ScreenFlowSystem>(includeInactive: true);
-        }
-    }
+    /// <summary>The flow of the current scene, as its builder registered it; null without one.</summary>
+    public static ScreenFlowSystem? Instance => Runtime.CurrentOrNull?.Scene.Services.Get<ScreenFlowSystem>();
 
     public bool ShouldNotPlaySelectionSound { get; private set; }
 
     /// <summary>True in the frame of a pointer press.</summary>
-    public bool IsPointerDown => Runtime.Current.Input.WasTriggered(InputAction.PointerDown);
+    public bool IsPointerDown => Runtime!.Input.WasTriggered(InputAction.PointerDown);
 
     public UIScreen? CurrentMainUIScreen => _currentTransition?.NextScreen;
     public bool IsScreenTransitioning => _isScreenTransitioning;
@@ -82,7 +74,6 @@ public sealed class ScreenFlowSystem : Behaviour
 
     protected override void OnCreate()
     {
-        ScreenFlowContext.Current.FlowSystem = this;
         if (_darkRaycastFilter is not null) SetFilterVisible(false);
         if (_transitionImg is not null)
         {
@@ -305,7 +296,7 @@ public sealed class ScreenFlowSystem : Behaviour
 
     protected override void OnFrame()
     {
-        var input = Runtime.Current.Input;
+        var input = Runtime!.Input;
         if (input.WasTriggered(InputAction.PointerDown)) OnPointerPressed(input.MousePosition);
         if (input.WasTriggered(InputAction.Back) || input.WasPressed(Key.Escape)) OnBack();
         WatchSelection();
@@ -337,7 +328,7 @@ public sealed class ScreenFlowSystem : Behaviour
     private void OnPointerPressed(System.Numerics.Vector2 position)
     {
         if (_screensHistory.Count == 0 || _screensHistory[^1] is not SectionScreen { onExitButtonAction: ScreenAction.CloseScreen } top) return;
-        var ui = UiSystem.Of(Runtime.Current);
+        var ui = UiSystem.Of(Runtime!);
         ui.UpdateLayout();
         ui.RaycastAll(position, _raycastResults);
         foreach (var hit in _raycastResults)

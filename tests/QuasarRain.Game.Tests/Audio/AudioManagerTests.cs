@@ -20,6 +20,7 @@ public sealed class AudioManagerTests : IDisposable
         _audio = obj.AddComponent<AudioManager>();
         _audio.soundsPool = 3;
         _rt.Scene.Add(obj);
+        _rt.Scene.Services.Register(_audio);
     }
 
     public void Dispose()

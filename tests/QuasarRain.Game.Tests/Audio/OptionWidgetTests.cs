@@ -31,6 +31,7 @@ public sealed class OptionWidgetTests : IDisposable
         OptionsManager.Options.music = 0.3f;
         var audio = new SceneObject("AudioManager").AddComponent<AudioManager>();
         _rt.Scene.Add(audio.SceneObject);
+        _rt.Scene.Services.Register(audio);
         var obj = new SceneObject("MusicSlider");
         var slider = obj.AddComponent(new Slider { MinValue = 0, MaxValue = 10 });
         obj.AddComponent<MusicSlider>();

@@ -46,7 +46,7 @@ public sealed class EffectComponentTests : IDisposable
     public void A_glow_on_unscaled_time_keeps_changing_while_paused_and_stops_on_request()
     {
         var colors = new SceneObject("Colors");
-        colors.AddComponent<ColorManager>();
+        _rt.Scene.Services.Register(colors.AddComponent<ColorManager>());
         _rt.Scene.Add(colors);
         var o = new SceneObject("Glow");
         var sr = o.AddComponent(new SpriteRenderer { Color = Color.White });

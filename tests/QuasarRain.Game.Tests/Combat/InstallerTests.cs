@@ -30,8 +30,8 @@ public sealed class InstallerTests
         Assert.NotNull(rt.Scene.FindObjectOfType<GameOverSystem>());
         Assert.Same(ColorManager.Instance, rt.Service<IEnemyColors>());
         var gm = QuasarRain.Match.GameManager.Instance;
-        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm._revivalPanel);
-        Assert.Same(GameOverSystem.Instance, gm._gameOverSystem);
+        Assert.Same(rt.Scene.FindObjectOfType<RevivalPanel>(), gm.RevivalPanel);
+        Assert.Same(GameOverSystem.Instance, gm.GameOverSystem);
         Assert.Same(StatusEffectManager.Instance, rt.Service<QuasarRain.Match.IShipStatuses>());
         Assert.Same(StatusEffectManager.Instance, rt.Service<QuasarRain.Combat.Drops.ICombatStatuses>());
         Assert.Same(ScoreSystem.Instance, QuasarRain.Combat.Drops.DropSystem.Instance.ScoreEvents);

@@ -226,6 +226,7 @@ public sealed class StatusEffectManagerTests
     public void Camera_statuses_drive_the_camera_effects()
     {
         using var f = new StatusFixture();
+        f.Runtime.Scene.Services.Register(f.Runtime.Scene.Create(nameof(CameraEffects)).AddComponent<CameraEffects>());
         f.Manager.AddLongStatus("jitter", 1f, false, 0.5f);
         var fx = CameraEffects.Instance;
         Assert.True(fx.jitter);

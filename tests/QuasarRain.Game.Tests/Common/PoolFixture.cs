@@ -21,7 +21,7 @@ public sealed class SpawnRecorder : Behaviour, IPooledObject
     }
 }
 
-/// <summary>A runtime with a pooler holding the given pools, built by one frame.</summary>
+/// <summary>A runtime with a pooler holding the given pools, registered in the scene and built by one frame.</summary>
 public sealed class PoolFixture : IDisposable
 {
     public static readonly Template Shot = new("Shot", () =>
@@ -40,6 +40,7 @@ public sealed class PoolFixture : IDisposable
         Pooler = new SceneObject("Pooler").AddComponent<Pooler>();
         Pooler.SetPools(pools);
         Runtime.Scene.Add(Pooler.SceneObject);
+        Runtime.Scene.Services.Register(Pooler);
         Host.Step();
     }
 

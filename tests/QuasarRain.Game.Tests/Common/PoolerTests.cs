@@ -120,6 +120,7 @@ public class PoolerTests
         var pooler = new SceneObject("Pooler").AddComponent<Pooler>();
         pooler.SetPools([new Pool("Shot", PoolFixture.Shot, 3, 5)]);
         rt.Scene.Add(pooler.SceneObject);
+        rt.Scene.Services.Register(pooler);
         Assert.NotNull(Pooler.Instance.SpawnFromPool("Shot"));
         Assert.Equal(3, pooler.GetPool("Shot")!.myPool.Count);
         Assert.Equal(0, rt.Log.Warnings);

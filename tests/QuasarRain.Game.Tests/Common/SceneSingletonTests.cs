@@ -38,16 +38,20 @@ public class SceneSingletonTests : IDisposable
         return found.Count;
     }
 
+    /// <summary>What an installer does: the scene's manager in the scene registry, the lasting one in the runtime's once.</summary>
+    private static void Install(Runtime r)
+    {
+        var service = r.Scene.Create("Services").AddComponent<PersistentService>();
+        if (r.Services.Get<PersistentService>() is null) r.Services.Register(service);
+        r.Scene.Services.Register(r.Scene.Create("Manager").AddComponent<SceneManager>());
+    }
+
     [Fact]
     public void After_a_reload_the_persistent_singleton_stays_and_the_lazy_reference_finds_the_new_scene()
     {
         var (rt, host) = Start();
         using var _ = rt;
-        rt.RegisterScene(0, r =>
-        {
-            r.Scene.Create("Services").AddComponent<PersistentService>();
-            r.Scene.Create("Manager").AddComponent<SceneManager>();
-        });
+        rt.RegisterScene(0, Install);
         rt.LoadSceneNow(0);
         host.Step();
         var service = PersistentService.Instance;
@@ -68,6 +72,7 @@ public class SceneSingletonTests : IDisposable
         Assert.NotSame(manager, fresh);
         Assert.Equal("Manager", fresh.SceneObject.Name);
         Assert.Equal(1, CountInScene<SceneManager>(rt));
+        Assert.Equal(0, rt.Log.Errors);
     }
 
     [Fact]
@@ -76,6 +81,7 @@ public class SceneSingletonTests : IDisposable
         var (rt, host) = Start();
         using var _ = rt;
         var first = rt.Scene.Create("First").AddComponent<PersistentService>();
+        rt.Services.Register(first);
         var copy = rt.Scene.Create("Copy").AddComponent<PersistentService>();
         Assert.False(copy.SceneObject.ActiveSelf);
         host.Step();
@@ -99,38 +105,56 @@ public class SceneSingletonTests : IDisposable
     }
 
     [Fact]
-    public void Lookups_create_an_object_named_after_the_type_when_there_is_none()
+    public void Lookups_never_create_or_search_a_missing_instance_is_an_error_naming_its_type()
     {
         var (rt, _) = Start();
         using var __ = rt;
-        var manager = SceneManager.Instance;
-        Assert.Equal(typeof(SceneManager).FullName, manager.SceneObject.Name);
-        Assert.Same(manager, SceneManager.Instance);
+        // One in the scene but not registered is not found either.
+        rt.Scene.Create("Unregistered").AddComponent<SceneManager>();
+        var missing = Assert.Throws<InvalidOperationException>(() => SceneManager.Instance);
+        Assert.Contains(nameof(SceneManager), missing.Message);
+        Assert.Null(SceneManager.InstanceOrNull);
         Assert.Equal(1, CountInScene<SceneManager>(rt));
 
-        var service = PersistentService.Instance;
-        Assert.Equal(1, service.Awakes);
-        Assert.True(service.SceneObject.SurvivesSceneLoads);
-
-        Assert.Equal(typeof(SavedPanel).FullName, SavedPanel.Instance.SceneObject.Name);
+        Assert.Contains(nameof(PersistentService), Assert.Throws<InvalidOperationException>(() => PersistentService.Instance).Message);
+        Assert.Null(PersistentService.InstanceOrNull);
+        Assert.Contains(nameof(SavedPanel), Assert.Throws<InvalidOperationException>(() => SavedPanel.Instance).Message);
+        Assert.Null(SavedPanel.InstanceOrNull);
+        Assert.Equal(0, CountInScene<PersistentService>(rt) + CountInScene<SavedPanel>(rt));
     }
 
     [Fact]
-    public void Lookups_find_inactive_objects_and_a_second_lazy_reference_neither_replaces_nor_destroys()
+    public void An_inactive_registered_instance_is_found_and_a_second_registration_neither_replaces_nor_destroys()
     {
         var (rt, host) = Start();
         using var __ = rt;
+        _guard.Expect("A SceneManager is registered in the scene already; the second one is not.");
         var hidden = new SceneObject("Hidden");
         hidden.SetActive(false);
         var first = hidden.AddComponent<SceneManager>();
         rt.Scene.Add(hidden);
+        rt.Scene.Services.Register(first);
         Assert.Same(first, SceneManager.Instance);
 
         var second = rt.Scene.Create("Second").AddComponent<SceneManager>();
+        rt.Scene.Services.Register(second);
         host.Step();
         Assert.Same(first, SceneManager.Instance);
         Assert.False(second.IsDestroyed);
         Assert.Same(first, SceneManager.InstanceOrNull);
+        Assert.True(rt.Log.Contains("A SceneManager is registered in the scene already; the second one is not.", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_destroyed_instance_is_missing()
+    {
+        var (rt, host) = Start();
+        using var __ = rt;
+        var manager = rt.Scene.Create("Manager").AddComponent<SceneManager>();
+        rt.Scene.Services.Register(manager);
+        manager.SceneObject.Destroy();
+        host.Step();
+        Assert.Null(SceneManager.InstanceOrNull);
     }
 
     [Fact]
@@ -138,10 +162,16 @@ public class SceneSingletonTests : IDisposable
     {
         var (a, _) = Start();
         SceneManager inA;
-        using (a) inA = SceneManager.Instance;
+        using (a)
+        {
+            a.Scene.Services.Register(a.Scene.Create("Manager").AddComponent<SceneManager>());
+            inA = SceneManager.Instance;
+        }
         var (b, _) = Start();
         using (b)
         {
+            Assert.Null(SceneManager.InstanceOrNull);
+            b.Scene.Services.Register(b.Scene.Create("Manager").AddComponent<SceneManager>());
             Assert.NotSame(inA, SceneManager.Instance);
             Assert.Equal(1, CountInScene<SceneManager>(b));
         }

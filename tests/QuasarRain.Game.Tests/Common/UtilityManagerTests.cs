@@ -77,6 +77,8 @@ public class UtilityManagerTests
         var cam = o.AddComponent<Camera>();
         o.AddComponent<MainCameraReference>();
         rt.Scene.Add(o);
+        // The scene builder registers its camera; the reference reads it from there.
+        rt.Scene.Services.Register(cam);
         Assert.Same(cam, MainCameraReference.Camera);
         Assert.Same(o.Transform, MainCameraReference.CameraTr);
     }

@@ -99,6 +99,51 @@ public class GameSceneTests
         Assert.Single(rt.Scene.Roots, o => o.Name == GameScene.PoolerName);
     }
 
+    private interface IMarker;
+
+    private sealed class Marker : IMarker;
+
+    [Fact]
+    public void What_the_builder_and_the_installers_add_is_registered_in_the_scene_and_a_reload_starts_afresh()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        guard.Expect("A Spawner is registered in the scene already; the second one is not.");
+        guard.Allow("Pool with tagShotdoesn't exist.");
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        GameScene.Context? context = null;
+        Spawner? manager = null, second = null;
+        var marker = new Marker();
+        var installer = new SceneInstaller("Fixture", AddManagers: scene =>
+        {
+            context = scene;
+            manager = scene.AddManager<Spawner>();
+            Assert.Same(marker, scene.Register<IMarker>(marker));
+            second = scene.AddManager<Spawner>("Second");
+        });
+        rt.RegisterScene(0, r => GameScene.Build(r, [installer], poolListFile: null));
+        rt.LoadSceneNow(0);
+        host.Step();
+
+        var services = rt.Scene.Services;
+        Assert.Same(context!.Pooler, services.Get<Pooler>());
+        Assert.Same(context.Camera, services.Get<Camera>());
+        Assert.Same(manager, services.Get<Spawner>());
+        Assert.Same(marker, services.Get<IMarker>());
+        // A second manager of a type is refused with an error, and its object stays in the scene.
+        Assert.True(rt.Log.Contains("A Spawner is registered in the scene already; the second one is not.", LogLevel.Error));
+        Assert.False(second!.IsDestroyed);
+
+        var first = manager;
+        rt.LoadScene(0);
+        host.Step();
+        Assert.True(first!.IsDestroyed);
+        Assert.NotSame(first, rt.Scene.Services.Get<Spawner>());
+        Assert.Same(manager, rt.Scene.Services.Get<Spawner>());
+        Assert.Same(context.Pooler, Pooler.Instance);
+    }
+
     [Fact]
     public void The_shipped_scene_and_pool_list_build_without_errors()
     {

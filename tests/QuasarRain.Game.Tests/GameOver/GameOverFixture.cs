@@ -35,11 +35,14 @@ internal sealed class GameOverFixture : IDisposable
             Ship = Ship,
             Spawner = Spawner,
             Games = Games,
-            _gameManager = Match,
             _gameOverStatsClip = new AudioClip("counting", new float[2000], 1, 100),
         };
+        System.Init(Match);
         managers.AddComponent(System);
         Runtime.Scene.Add(managers);
+        Runtime.Scene.Services.Register(Audio);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(System);
         Host.Run(3);
     }
 

@@ -15,14 +15,16 @@ public sealed class RevivalPanelTests
     public void Revival_follows_the_time_rule(float lastRevive, float matchTime, bool allowed)
     {
         var match = new StandaloneMatch { TimeMatchStart = 1000f, LastReviveMatchTime = lastRevive };
-        var panel = new RevivalPanel { _gameManager = match };
+        var panel = new RevivalPanel();
+        panel.Init(match);
         Assert.Equal(allowed, panel.IsReviveAllowed(1000f + matchTime));
     }
 
     [Fact]
     public void Authored_times_override_the_defaults()
     {
-        var panel = new RevivalPanel { _gameManager = new StandaloneMatch(), _initialRevivalTime = 10f };
+        var panel = new RevivalPanel { _initialRevivalTime = 10f };
+        panel.Init(new StandaloneMatch());
         Assert.True(panel.IsReviveAllowed(10f));
         Assert.False(panel.IsReviveAllowed(9f));
     }

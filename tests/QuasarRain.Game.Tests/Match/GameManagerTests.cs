@@ -349,7 +349,9 @@ public class SensitivityTests : IDisposable
         slider.Set(sliderStart, notify: false);
         var label = ui.AddChild(new SceneObject("Label")).AddComponent(new QuasarRain.Engine.UI.Text());
         var o = new SceneObject("GameManager");
-        var gm = o.AddComponent(new GameManager { _sensitivitySlider = slider, _sensitivityText = label, _settings = new MatchSettings() });
+        var gm = new GameManager();
+        gm.Init(sensitivitySlider: slider, sensitivityText: label, settings: new MatchSettings());
+        o.AddComponent(gm);
         slider.OnValueChanged += _ => gm.SensitivityChange();
         rt.Scene.Add(o);
         host.Step();

@@ -119,6 +119,8 @@ public sealed class MatchFixture : IDisposable
             Rt.Scene.Services.Register(Rt.Scene.Create("Pooler").AddComponent<QuasarRain.Common.Pooler>());
             Spawner = Rt.Scene.Services.Register(Rt.Scene.Create("EnemySpawner").AddComponent<EnemySpawner>());
         }
+        // The menu's texts take the interface colours.
+        Rt.Scene.Services.Register(Rt.Scene.Create("Colors").AddComponent<QuasarRain.Combat.Effects.ColorManager>());
         Screens = MatchScreens.Build(Rt, QuasarRain.Screens.GameScreens.Build(Rt));
 
         Ship = new SceneObject("Player", GameLayers.Player);
@@ -131,20 +133,21 @@ public sealed class MatchFixture : IDisposable
 
         var o = new SceneObject("GameManager");
         Gm = o.AddComponent<GameManager>();
-        Gm._playerTr = Ship.Transform;
-        Gm._gameplay = Screens.Gameplay;
-        Gm._gameOver = Screens.GameOver;
-        Gm._pausePanel = Screens.Pause;
-        Gm._gameplayText = Screens.Banner;
-        Gm._gameplayTextGlowy = Glow;
-        Gm._rateGameMessage = Screens.RatePrompt;
-        Gm._messageBox = Screens.RateDialog;
-        Gm._revivalPanel = Revival;
-        Gm._gameOverSystem = GameOverSystem;
-        Gm._waveJumpPanel = JumpPanel;
-        Gm._shipStatuses = Statuses;
-        Gm._playerSkills = Skills;
-        Gm._settings = new MatchSettings { storeUrl = "https://store.example.com/quasar-rain" };
+        Gm.Init(
+            playerTr: Ship.Transform,
+            gameplay: Screens.Gameplay,
+            gameOver: Screens.GameOver,
+            pausePanel: Screens.Pause,
+            gameplayText: Screens.Banner,
+            gameplayTextGlowy: Glow,
+            rateGameMessage: Screens.RatePrompt,
+            messageBox: Screens.RateDialog,
+            revivalPanel: Revival,
+            gameOverSystem: GameOverSystem,
+            waveJumpPanel: JumpPanel,
+            shipStatuses: Statuses,
+            playerSkills: Skills,
+            settings: new MatchSettings { storeUrl = "https://store.example.com/quasar-rain" });
         Gm.PlayerCore = Core;
         Rt.Scene.Add(o);
         Host.Step();

@@ -111,6 +111,34 @@ public class MatchSceneTests
         Assert.Equal(0.01f, GameManager.BaseFixedTimeStep, 6);
     }
 
+    public static TheoryData<Type, Type> Services => new()
+    {
+        // A view of the status manager (its text takes the arguments the other way round).
+        { typeof(QuasarRain.Player.IPlayerStatuses), typeof(QuasarRain.Player.IPlayerStatuses) },
+        { typeof(QuasarRain.Player.IPlayerSkills), typeof(QuasarRain.Combat.Skills.PlayerSkillsManager) },
+        { typeof(QuasarRain.Player.IPlayerSounds), typeof(QuasarRain.Audio.AudioManager) },
+        { typeof(IShipStatuses), typeof(QuasarRain.Combat.Status.StatusEffectManager) },
+        { typeof(IPlayerSkills), typeof(QuasarRain.Combat.Skills.PlayerSkillsManager) },
+        { typeof(IRevivalPanel), typeof(QuasarRain.Match.GameOver.RevivalPanel) },
+        { typeof(IGameOverSystem), typeof(QuasarRain.Match.GameOver.GameOverSystem) },
+        { typeof(QuasarRain.Combat.Drops.IScoreEvents), typeof(QuasarRain.Match.Score.ScoreSystem) },
+        { typeof(QuasarRain.Player.PlayerCore), typeof(QuasarRain.Player.PlayerCore) },
+        { typeof(GameManager), typeof(GameManager) },
+        { typeof(QuasarRain.Audio.AudioManager), typeof(QuasarRain.Audio.AudioManager) },
+        { typeof(Camera), typeof(Camera) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Services))]
+    public void The_scene_registers_each_service_the_ship_and_the_match_flow_look_up(Type service, Type provider)
+    {
+        using var g = new Game();
+        var get = typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Get))!.MakeGenericMethod(service);
+        var found = get.Invoke(g.Rt.Scene.Services, null);
+        Assert.NotNull(found);
+        Assert.IsAssignableFrom(provider, found);
+    }
+
     [Fact]
     public void The_scene_links_the_statuses_score_drops_and_banner_to_the_ship_and_the_manager()
     {
@@ -121,13 +149,13 @@ public class MatchSceneTests
         Assert.Same(core, gm.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.PlayerCore);
         Assert.NotNull(QuasarRain.Combat.Status.StatusEffectManager.Instance.Skills);
-        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance._gameManager);
+        Assert.NotNull(QuasarRain.Match.Score.ScoreSystem.Instance.Banner);
         Assert.NotNull(QuasarRain.Combat.Drops.DropSystem.Instance.ScoreEvents);
         Assert.IsType<QuasarRain.Combat.Effects.ColorManager>(g.Rt.Service<IEnemyColors>());
         Assert.NotNull(g.Rt.Service<QuasarRain.Match.ITextGlow>());
         Assert.Same(QuasarRain.Combat.Skills.PlayerSkillsManager.Instance, g.Rt.Service<QuasarRain.Match.IPlayerSkills>());
-        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm._revivalPanel);
-        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm._gameOverSystem);
+        Assert.IsType<QuasarRain.Match.GameOver.RevivalPanel>(gm.RevivalPanel);
+        Assert.IsType<QuasarRain.Match.GameOver.GameOverSystem>(gm.GameOverSystem);
         // The permanent gem doubling reaches the game-over multiplier although the ship is built first.
         var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
         Assert.Equal(2f, gameOver.GameOverGemMultiplier.Value);

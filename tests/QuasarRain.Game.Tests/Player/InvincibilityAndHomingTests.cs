@@ -57,7 +57,7 @@ public class InvincibilityAndHomingTests
     {
         using var f = new PlayerFixture();
         f.Host.Step();
-        PlayerHooks.Current.Statuses.AddLongStatus("invincibility", 1f, true, 0f);
+        f.Core.Statuses.AddLongStatus("invincibility", 1f, true, 0f);
         f.Host.Run(10);
         Assert.True(f.Core.InvincibilityGlow!.IsGlowing);
         f.Core.ReceiveDamage(1f);
@@ -84,6 +84,7 @@ public class InvincibilityAndHomingTests
     {
         using var f = new PlayerFixture();
         var spawner = f.Runtime.Scene.Add(new SceneObject("Spawner")).AddComponent(new EnemySpawner());
+        f.Runtime.Scene.Services.Register(spawner);
         var below = Enemy(f, new Vector2(0.1f, -2f));
         var far = Enemy(f, new Vector2(-2f, 4f));
         var near = Enemy(f, new Vector2(2f, 2f));

@@ -28,6 +28,33 @@ public class PlayerCoreTests
         Assert.Equal(lands ? 2 : 1, events);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2.6f, true)]
+    public void Without_a_status_service_the_ship_keeps_its_own_damaged_window_and_healing(float secondsLater, bool lands)
+    {
+        using var f = new PlayerFixture(s => s.MaxHp = 5, registerStatuses: false);
+        Assert.IsType<BasicStatuses>(f.Core.Statuses);
+        int start = f.Ship.Hp;
+        f.Core.ReceiveDamage(1f);
+        Assert.True(f.Ship.damaged);
+        f.Host.RunSeconds(secondsLater);
+        f.Core.ReceiveDamage(1f);
+        Assert.Equal(lands ? start - 2 : start - 1, f.Ship.Hp);
+        Assert.Empty(f.Statuses.Long);
+        ((QuasarRain.Match.IShipStatuses)f.Core).AddInstantStatus("hp", 1f, false);
+        Assert.Equal(lands ? start - 1 : start, f.Ship.Hp);
+    }
+
+    [Fact]
+    public void A_status_service_registered_after_the_ship_is_used_from_then_on()
+    {
+        using var f = new PlayerFixture(registerStatuses: false);
+        f.Runtime.Scene.Services.Register<IPlayerStatuses>(f.Statuses);
+        f.Core.ReceiveDamage(1f);
+        Assert.Equal([(PlayerCore.DamagedStatus, PlayerCore.DamagedSeconds)], f.Statuses.Long);
+    }
+
     [Fact]
     public void An_invincible_ship_ignores_hits_without_sound_or_event()
     {

@@ -12,11 +12,13 @@ namespace QuasarRain.Game.Tests.Player;
 
 /// <summary>
 /// A runtime with the game's layers, a main camera, the pools of the shipped pool list, a spaceship
-/// system flying one test ship and the player's ship built from its template at the origin.
+/// system flying one test ship and the player's ship built from its template at the origin. The
+/// statuses are recorded on their way to the ship's own rules, unless <c>registerStatuses</c> is off:
+/// then no status service is registered at all.
 /// </summary>
 internal sealed class PlayerFixture : IDisposable
 {
-    public PlayerFixture(Action<Spaceship>? define = null, Action<Data>? data = null)
+    public PlayerFixture(Action<Spaceship>? define = null, Action<Data>? data = null, bool registerStatuses = true)
     {
         Platform = new MemoryPlatform();
         Runtime = new Runtime(seed: 1, Platform).MakeCurrent();
@@ -42,18 +44,23 @@ internal sealed class PlayerFixture : IDisposable
         Assert.Empty(pools.Errors);
         Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.tag)));
         Runtime.Scene.Add(Pooler.SceneObject);
+        Runtime.Scene.Services.Register(Pooler);
 
         Definition = new Spaceship { Title = "Testbed", MaxHp = 3, baseAttackSpeed = 1f };
         define?.Invoke(Definition);
         System = new SpaceshipSystem { Spaceships = [Definition], GameOverGemMultiplier = new Stat(1f) };
         Runtime.Scene.Add(new SceneObject("Managers")).AddComponent(System);
+        Runtime.Scene.Services.Register(System);
 
-        Statuses = new RecordingStatuses(PlayerHooks.Current.Statuses);
-        PlayerHooks.Current.Statuses = Statuses;
-        PlayerHooks.Current.Skills = Skills;
+        // The statuses are recorded on their way to the ship's own basic rules.
+        Statuses = new RecordingStatuses();
+        if (registerStatuses) Runtime.Scene.Services.Register<IPlayerStatuses>(Statuses);
+        Runtime.Scene.Services.Register<IPlayerSkills>(Skills);
 
         ShipObject = templates.Get(PlayerTemplates.PlayerShip)!.Instantiate(Vector2.Zero);
         Core = ShipObject.GetComponent<PlayerCore>()!;
+        Runtime.Scene.Services.Register(Core);
+        Statuses.Inner = new BasicStatuses(Core);
         Host.Step();
     }
 
@@ -135,8 +142,10 @@ internal sealed class Target : Behaviour, ITakeDamage
 }
 
 /// <summary>Passes statuses on to the real handler and records them.</summary>
-internal sealed class RecordingStatuses(IPlayerStatuses inner) : IPlayerStatuses
+internal sealed class RecordingStatuses : IPlayerStatuses
 {
+    public IPlayerStatuses? Inner { get; set; }
+
     public List<(string Status, float Seconds)> Long { get; } = new();
     public List<(string Status, float Amount)> Instant { get; } = new();
     public List<(string Text, string Emoji, Color Color)> Texts { get; } = new();
@@ -144,13 +153,13 @@ internal sealed class RecordingStatuses(IPlayerStatuses inner) : IPlayerStatuses
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)
     {
         Long.Add((status, seconds));
-        inner.AddLongStatus(status, seconds, allowText, strength);
+        Inner?.AddLongStatus(status, seconds, allowText, strength);
     }
 
     public void AddInstantStatus(string status, float amount, bool allowText)
     {
         Instant.Add((status, amount));
-        inner.AddInstantStatus(status, amount, allowText);
+        Inner?.AddInstantStatus(status, amount, allowText);
     }
 
     public void ShowStatusText(string text, string emojiKey, Color color) => Texts.Add((text, emojiKey, color));

@@ -69,7 +69,7 @@ public class PlayerSceneTests
         rt.LoadSceneNow(0);
         host.Step();
         var gm = GameManager.Instance;
-        gm._revivalPanel = new AlwaysRevive();
+        gm.Init(revivalPanel: new AlwaysRevive());
         var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
         gm.StartGameplay();
         Assert.True(host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600));

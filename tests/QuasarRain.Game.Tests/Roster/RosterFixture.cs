@@ -25,6 +25,9 @@ internal sealed class RosterFixture : IDisposable
         managers.AddComponent(System);
         Player = new SceneObject("Player", 8);
         Runtime.Scene.Add(managers);
+        Runtime.Scene.Services.Register(Gems);
+        Runtime.Scene.Services.Register(Shop);
+        Runtime.Scene.Services.Register(System);
         Runtime.Scene.Add(Player);
         // What the progression and roster installers register.
         Gems.Init(Shop);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuasarRain.Combat.Effects;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
@@ -28,6 +29,8 @@ public sealed class ScoreSystemTests : IDisposable
         var pooler = new SceneObject("Pooler").AddComponent<Pooler>();
         pooler.SetPools([new Pool(ScoreSystem.ScoreBonusTag, ScoreBonus.Template, 2, 8)]);
         _rt.Scene.Add(pooler.SceneObject);
+        _rt.Scene.Services.Register(pooler);
+        _rt.Scene.Services.Register(_rt.Scene.Create("Colors").AddComponent<ColorManager>());
         var canvas = UiFactory.Canvas(_rt);
         var label = UiFactory.Element(canvas, "Score");
         _display = label.AddText("", Color.White);
@@ -35,7 +38,7 @@ public sealed class ScoreSystemTests : IDisposable
         var o = new SceneObject("Score");
         _score = o.AddComponent<ScoreSystem>();
         _score.Ship = _ship;
-        _score._gameManager = _banner;
+        _score.Init(_banner, _display);
         _rt.Scene.Add(o);
         _host.Step();
     }

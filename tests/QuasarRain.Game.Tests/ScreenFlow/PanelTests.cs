@@ -160,8 +160,9 @@ public class LayoutAndPlacementTests
     {
         using var f = new FlowFixture();
         var fitted = UiFactory.Element(f.Main.SceneObject, "Fitted");
-        fitted.AddComponent(new SafeAreaHandler());
+        var handler = fitted.AddComponent(new SafeAreaHandler());
         var system = f.Rt.Scene.Create("SafeArea").AddComponent(new SafeAreaSystem());
+        system.Add(handler);
         f.Host.Step();
         Assert.Equal(new UiRect(0, 0, 270, 480), fitted.Rect().WorldRect);
         system.SafeArea = () => new UiRect(10, 20, 250, 440);

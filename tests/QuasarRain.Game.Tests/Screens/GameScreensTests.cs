@@ -22,6 +22,7 @@ public class GameScreensTests
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
+            Rt.Scene.Services.Register(Rt.Scene.Create(nameof(QuasarRain.Combat.Effects.ColorManager)).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             Screens = GameScreens.Build(Rt);
             Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
             Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
@@ -259,6 +260,7 @@ public class InterfaceDrawStageTests
         var renderer = new CountingRenderer();
         rt.Renderer = renderer;
         var host = new HeadlessHost(rt);
+        rt.Scene.Services.Register(rt.Scene.Create(nameof(QuasarRain.Combat.Effects.ColorManager)).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
         GameScreens.Build(rt);
         host.Run(2);
         Assert.True(renderer.Commands > 10);

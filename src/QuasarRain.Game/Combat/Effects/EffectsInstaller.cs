@@ -23,7 +23,7 @@ public static class EffectsInstaller
             context.AddManager<UnscaledTimeForShaders>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
             // The banner's rainbow glow of a long wave jump; the match flow finds it in the scene's registry.
-            if (context.Runtime.Scene.Services.Get<GameManager>() is { _gameplayText: { } banner })
+            if (context.Runtime.Scene.Services.Get<GameManager>() is { GameplayText: { } banner })
             {
                 var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { UnscaledTime = true });
                 if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);

@@ -15,13 +15,13 @@ public static class GameOverInstaller
             var system = context.AddManager<GameOverSystem>();
             system.Games = games;
             RebuildShipCopyForGemDoubling(system);
+            context.Register<IRevivalPanel>(revival);
+            context.Register<IGameOverSystem>(system);
             if (GameManager.InstanceOrNull is { } gm)
             {
                 var match = new ManagerMatch(gm);
-                revival._gameManager = match;
-                system._gameManager = match;
-                gm._revivalPanel = revival;
-                gm._gameOverSystem = system;
+                revival.Init(match);
+                system.Init(match);
             }
             context.Register<IEnemyAchievements>(new ServiceAchievements());
         });

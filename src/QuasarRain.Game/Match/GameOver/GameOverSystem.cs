@@ -28,17 +28,17 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     /// <summary>Raised first thing in <see cref="BeginGameOver"/>.</summary>
     public event Action? OnGameOverBegin;
 
-    public PrimaryScreen? _gameOverScreen;
+    private PrimaryScreen? _gameOverScreen;
     public ScreenTransitionAnimation? _anim;
-    public BestScoreReward? _bestScoreReward;
-    public Text? _scoreAmount;
-    public Text? _gemsAmount;
-    public Text? _wavesAmount;
-    public Text? _aliensAmount;
+    private BestScoreReward? _bestScoreReward;
+    private Text? _scoreAmount;
+    private Text? _gemsAmount;
+    private Text? _wavesAmount;
+    private Text? _aliensAmount;
     public string _gameOverStats = GameClips.GameOverStats;
     /// <summary>The counting sound itself; looked up by <see cref="_gameOverStats"/> when not set.</summary>
     public AudioClip? _gameOverStatsClip;
-    public IGameOverMatch? _gameManager;
+    private IGameOverMatch? _gameManager;
 
     private SpaceshipSystem? _spaceshipSystem;
     private EnemySpawner? _enemySpawner;
@@ -60,6 +60,20 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     public bool CountingSoundPlaying => _gameOverStatsSource is { IsPlaying: true };
 
     public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
+
+    /// <summary>Hands over the match whose clock, time scale and reload the summary uses.</summary>
+    public void Init(IGameOverMatch match) => _gameManager = match;
+
+    /// <summary>Takes the game-over screen, its four summary labels and the gift row (the view hands them over).</summary>
+    public void UseView(PrimaryScreen? screen, Text? score, Text? gems, Text? waves, Text? aliens, BestScoreReward? gift)
+    {
+        _gameOverScreen = screen;
+        _scoreAmount = score;
+        _gemsAmount = gems;
+        _wavesAmount = waves;
+        _aliensAmount = aliens;
+        _bestScoreReward = gift;
+    }
 
     public IGamesService Games { get; set; } = null!;
 
@@ -116,7 +130,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     /// <summary>Takes the screen and labels of the scene's game-over view, where none were set.</summary>
     public void Bind()
     {
-        if (_gameOverScreen is null && Runtime.Current.Scene.FindObjectOfType<GameOverView>(includeInactive: true) is { } view)
+        if (_gameOverScreen is null && GetService<GameOverView>() is { } view)
             view.Connect(this);
         if (_gameOverScreen is not null && !_subscribed)
         {

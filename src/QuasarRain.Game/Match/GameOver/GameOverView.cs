@@ -25,12 +25,7 @@ public sealed class GameOverView : Component
     /// <summary>Hands the screen and labels to <paramref name="system"/>.</summary>
     public void Connect(GameOverSystem system)
     {
-        system._gameOverScreen = Screen;
-        system._scoreAmount = Score;
-        system._gemsAmount = Gems;
-        system._wavesAmount = Waves;
-        system._aliensAmount = Aliens;
-        system._bestScoreReward = Gift;
+        system.UseView(Screen, Score, Gems, Waves, Aliens, Gift);
         if (Gift is not null) Gift._gameOverSystem = system;
         if (Background is not null) Background._gameOverSystem = system;
         if (Reload is not null) Reload._gameOverSystem = system;
@@ -41,6 +36,8 @@ public sealed class GameOverView : Component
     {
         var root = screen.SceneObject;
         var view = root.AddComponent(new GameOverView { Screen = screen });
+        // The scene's one game-over view, where the game-over system takes its screen and labels.
+        root.Runtime?.Scene.Services.Register(view);
 
         // Behind everything else on the screen: a tap anywhere but a button shows the final figures.
         var dark = UiFactory.Element(root, "GameOverBlackBackground");

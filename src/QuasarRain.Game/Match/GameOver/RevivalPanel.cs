@@ -8,11 +8,14 @@ namespace QuasarRain.Match.GameOver;
 /// </summary>
 public sealed class RevivalPanel : Behaviour, IRevivalPanel
 {
-    public IGameOverMatch? _gameManager;
+    private IGameOverMatch? _gameManager;
     public float _initialRevivalTime = 60f;
     public float _subsequentRevivalTime = 600f;
 
     public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
+
+    /// <summary>Hands over the match whose clock the rule reads.</summary>
+    public void Init(IGameOverMatch match) => _gameManager = match;
 
     public bool IsReviveAllowed() => IsReviveAllowed(Time.TimeSinceStart);
 

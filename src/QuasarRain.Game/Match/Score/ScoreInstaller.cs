@@ -16,8 +16,9 @@ public static class ScoreInstaller
         static context =>
         {
             var score = context.AddManager<ScoreSystem>();
-            if (GameManager.InstanceOrNull is { } gm) score._gameManager = new Banner(gm);
             context.Register<IScoreEvents>(score);
+            var banner = GameManager.InstanceOrNull is { } gm ? new Banner(gm) : null;
+            score.Init(banner, ScreensSceneInstaller.Current?.ScoreText);
         });
 
     private sealed class Banner(GameManager gm) : IScoreBanner

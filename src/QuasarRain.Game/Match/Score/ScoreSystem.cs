@@ -33,8 +33,18 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     /// <summary>Factor on every increase; the wave jump sets it before the match.</summary>
     public float ScoreMultiplier { get; set; } = 1f;
 
-    public Text? _scoreText;
-    public IScoreBanner? _gameManager;
+    private Text? _scoreText;
+    private IScoreBanner? _gameManager;
+
+    /// <summary>The banner that announces a new best score.</summary>
+    public IScoreBanner? Banner => _gameManager;
+
+    /// <summary>Hands over the banner that announces a new best score and the score display.</summary>
+    public void Init(IScoreBanner? banner, Text? scoreText)
+    {
+        _gameManager = banner;
+        _scoreText = scoreText;
+    }
     private SpaceshipSystem? _spaceshipSystem;
     private ColorManager? _colorManager;
     private Pooler? _pooler;
@@ -72,9 +82,8 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
 
     private Player.Spaceships.Spaceship? _ship;
 
-    /// <summary>The score display; the scene's <see cref="ScoreDisplay"/> unless set.</summary>
-    public Text? ScoreText => _scoreText is { IsDestroyed: false } ? _scoreText
-        : _scoreText = Runtime.Current.Scene.FindObjectOfType<ScoreDisplay>(includeInactive: true)?.SceneObject.GetComponent<Text>();
+    /// <summary>The score display handed over by <see cref="Init"/>.</summary>
+    public Text? ScoreText => _scoreText is { IsDestroyed: false } ? _scoreText : null;
 
     protected override void OnFirstFrame()
     {
@@ -181,7 +190,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private void BeginBump(Color color)
     {
         _bumping = true;
-        _bumpEnd = Runtime.Current.Time.Time + BumpSeconds;
+        _bumpEnd = Runtime!.Time.Time + BumpSeconds;
         _bumpFrame = Time.FrameCount;
         // The caller writes the bold figure next.
         if (ScoreText is { } t) t.Color = color;
@@ -190,7 +199,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     protected override void OnFrame()
     {
         // Like a timed wait: never in the frame it began, then once the scaled deadline has passed.
-        if (!_bumping || Time.FrameCount == _bumpFrame || Runtime.Current.Time.Time < _bumpEnd) return;
+        if (!_bumping || Time.FrameCount == _bumpFrame || Runtime!.Time.Time < _bumpEnd) return;
         _bumping = false;
         if (ScoreText is { } text)
         {

@@ -151,7 +151,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
         return null;
     }
 
-    private float Delta => _useUnscaledTime ? Runtime.Current.Time.UnscaledDeltaTime : Runtime.Current.Time.FrameDeltaTime;
+    private float Delta => _useUnscaledTime ? Runtime!.Time.UnscaledDeltaTime : Runtime!.Time.FrameDeltaTime;
 
     private IEnumerator PlayAnimation(EaseAnimation animation)
     {
@@ -163,7 +163,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
         int passes = 0;
         while (true)
         {
-            int passFrame = Runtime.Current.Time.FrameCount;
+            int passFrame = Runtime!.Time.FrameCount;
             if (forward)
                 for (int i = start; i < n; i++) yield return TransitionRoutine(animation, seq[i]);
             else
@@ -183,7 +183,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
             }
             if (animation.WithMaxRepetitions && ++passes >= animation.MaxRepetitions) break;
             // A pass of zero-length transitions must still give the frame back, or a loop would hang.
-            if (Runtime.Current.Time.FrameCount == passFrame) yield return null;
+            if (Runtime!.Time.FrameCount == passFrame) yield return null;
         }
         _animCo = null;
         if (animation.ChainAnimation && animation.ChainedAnimation is not null)

@@ -3,29 +3,29 @@ using QuasarRain.Engine;
 namespace QuasarRain.Enemies;
 
 /// <summary>Authored values of one alien or rock template.</summary>
-public sealed class EnemyInfo
+public sealed record EnemyInfo
 {
-    public float baseHP = 5;
-    public int baseScore = 5;
-    public float energy = 1;
-    public float baseTimeToAttack = 3;
-    public float radius = 0.15f;
-    public float glowyChance = 1;
-    public bool canBeMad = true;
-    public bool waveMember = true;
-    public float dropRateMult = 1;
-    public int statScale = 1;
+    public float baseHP { get; init; } = 5;
+    public int baseScore { get; init; } = 5;
+    public float energy { get; init; } = 1;
+    public float baseTimeToAttack { get; init; } = 3;
+    public float radius { get; init; } = 0.15f;
+    public float glowyChance { get; init; } = 1;
+    public bool canBeMad { get; init; } = true;
+    public bool waveMember { get; init; } = true;
+    public float dropRateMult { get; init; } = 1;
+    public int statScale { get; init; } = 1;
 }
 
 /// <summary>Authored values of one alien bullet template.</summary>
-public sealed class BulletInfo
+public sealed record BulletInfo
 {
-    public BulletKind kind;
-    public BulletCondition condition;
-    public float minSpeed = 2;
-    public float maxSpeed = 4;
-    public float radius = 0.05f;
-    public bool explodeOnHit;
+    public BulletKind kind { get; init; }
+    public BulletCondition condition { get; init; }
+    public float minSpeed { get; init; } = 2;
+    public float maxSpeed { get; init; } = 4;
+    public float radius { get; init; } = 0.05f;
+    public bool explodeOnHit { get; init; }
 }
 
 /// <summary>The authored values of the enemy and bullet templates, by pool tag.</summary>
@@ -33,12 +33,15 @@ public sealed class EnemyBook
 {
     public const string File = "enemies/enemies.json";
 
-    public Dictionary<string, EnemyInfo> aliens = new();
-    public Dictionary<string, EnemyInfo> rocks = new();
-    public Dictionary<string, BulletInfo> bullets = new();
+    public IReadOnlyDictionary<string, EnemyInfo> aliens { get; init; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, EnemyInfo> rocks { get; init; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, BulletInfo> bullets { get; init; } = new Dictionary<string, BulletInfo>();
 
+    /// <summary>The content's book (read once with <see cref="Content.GameContent"/>), or the book of another file.</summary>
     public static EnemyBook Load(string relative = File)
     {
+        if (relative == File && Content.GameContent.Current is { } content)
+            return content.Enemies ?? throw content.Failure(File);
         var book = Definitions.Load<EnemyBook>(relative);
         book.Check(relative);
         return book;
@@ -67,6 +70,20 @@ public sealed class EnemyBook
         if (e.statScale < 1) throw new DefinitionException(file, field + ".statScale", "must be 1 or more");
     }
 
-    public EnemyInfo Alien(string tag) => aliens.TryGetValue(tag, out var e) ? e : new EnemyInfo();
-    public EnemyInfo Rock(string tag) => rocks.TryGetValue(tag, out var e) ? e : new EnemyInfo();
+    /// <summary>The values of alien <paramref name="tag"/>; one the file lacks is an error and plays with the defaults.</summary>
+    public EnemyInfo Alien(string tag) => Find(aliens, nameof(aliens), tag);
+
+    public EnemyInfo Rock(string tag) => Find(rocks, nameof(rocks), tag);
+
+    private static readonly EnemyInfo Defaults = new();
+
+    // Each missing tag is reported once: a template asks for its values at every instance it builds.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private EnemyInfo Find(IReadOnlyDictionary<string, EnemyInfo> table, string field, string tag)
+    {
+        if (table.TryGetValue(tag, out var e)) return e;
+        if (_reported.Add(field + "." + tag)) Log.Error($"{File}: {field}.{tag}: the template asks for it and the file lacks it; default values are used.");
+        return Defaults;
+    }
 }

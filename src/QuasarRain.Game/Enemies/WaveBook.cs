@@ -11,15 +11,20 @@ public sealed class WaveBook
     public const string File = "waves/waves.json";
     public const int GroupCount = 8;
 
-    public string[] asteroids = [];
-    public string[] aliens = [];
-    public string[] minibosses = [];
-    public string[] bosses = [];
-    public WaveGroup[] groups = [];
+    public string[] asteroids { get; init; } = [];
+    public string[] aliens { get; init; } = [];
+    public string[] minibosses { get; init; } = [];
+    public string[] bosses { get; init; } = [];
+    public WaveGroup[] groups { get; init; } = [];
 
-    /// <summary>Reads and checks the wave content; a broken file names its field.</summary>
+    /// <summary>The content's waves, read and checked once with <see cref="Content.GameContent"/>; null when the file failed.</summary>
+    public static WaveBook? Current => Content.GameContent.Current?.Waves;
+
+    /// <summary>Reads and checks the wave content; a broken file names its field. The game's own file is read once.</summary>
     public static WaveBook Load(EngineLog log, string relative = File)
     {
+        if (relative == File && Content.GameContent.Current is { } content)
+            return content.Waves ?? throw content.Failure(File);
         var book = Definitions.Load<WaveBook>(relative);
         book.Check(relative, log);
         return book;

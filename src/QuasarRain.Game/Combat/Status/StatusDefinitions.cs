@@ -13,21 +13,21 @@ public static class StatusDefinitions
 
     public sealed class Entry
     {
-        public string? key;
-        public string? @class;
-        public string? emoji;
-        public string? text;
-        public string? color;
-        public string? type;
-        public string? icon;
-        public string? effect;
-        public float[]? leftDronePosition;
-        public float[]? rightDronePosition;
+        public string? key { get; init; }
+        public string? @class { get; init; }
+        public string? emoji { get; init; }
+        public string? text { get; init; }
+        public string? color { get; init; }
+        public string? type { get; init; }
+        public string? icon { get; init; }
+        public string? effect { get; init; }
+        public float[]? leftDronePosition { get; init; }
+        public float[]? rightDronePosition { get; init; }
     }
 
     public sealed class File
     {
-        public List<Entry>? statuses;
+        public IReadOnlyList<Entry>? statuses { get; init; }
     }
 
     private static readonly Dictionary<string, Func<StatusEffect>> Classes = new(StringComparer.Ordinal)
@@ -62,8 +62,16 @@ public static class StatusDefinitions
         ["JumpStatus"] = static () => new JumpStatus(),
     };
 
-    /// <summary>Reads the content's statuses; a bad entry fails the load with the file and field named.</summary>
-    public static List<StatusEffect> Load(string relative = FileName) => Build(relative, Definitions.Load<File>(relative));
+    /// <summary>
+    /// Fresh status components from the content's statuses (the game's own file comes from
+    /// <see cref="Content.GameContent"/>, read once); a bad entry fails the load with the file and field named.
+    /// </summary>
+    public static List<StatusEffect> Load(string relative = FileName)
+    {
+        if (relative == FileName && Content.GameContent.Current is { } content)
+            return Build(FileName, content.Statuses ?? throw content.Failure(FileName));
+        return Build(relative, Definitions.Load<File>(relative));
+    }
 
     public static List<StatusEffect> Build(string fileName, File file)
     {

@@ -18,10 +18,19 @@ public static class SpaceshipLoader
 
     public const string Folder = "spaceships";
 
-    /// <summary>Loads content/spaceships/<paramref name="name"/>.json.</summary>
+    /// <summary>
+    /// A fresh ship from content/spaceships/<paramref name="name"/>.json; a roster ship's values come from
+    /// <see cref="Content.GameContent"/> (read once), another file is read now.
+    /// </summary>
     public static Spaceship Load(string name)
     {
         string relative = $"{Folder}/{name}.json";
+        if (Content.GameContent.Current is { } content)
+        {
+            foreach (var ship in content.Ships ?? [])
+                if (ship.File == relative) return Build(relative, ship.Data);
+            if (content.FailureOf(relative) is { } failure) throw failure;
+        }
         var file = Definitions.Load<SpaceshipFile>(relative);
         return Build(relative, file);
     }

@@ -69,9 +69,9 @@ public sealed partial class GameContent
         if (Audio is not null)
         {
             foreach (var (name, sound) in Audio.sounds)
-                Clip(AudioDefinitions.File, $"sounds.{name}.clip", sound.ClipName);
+                RequiredClip(AudioDefinitions.File, $"sounds.{name}.clip", sound.ClipName);
             foreach (var (name, music) in Audio.music)
-                Clip(AudioDefinitions.File, $"music.{name}.clip", music.ClipName);
+                RequiredClip(AudioDefinitions.File, $"music.{name}.clip", music.ClipName);
         }
 
         if (Statuses?.statuses is { } statuses)
@@ -119,6 +119,12 @@ public sealed partial class GameContent
     {
         if (string.IsNullOrEmpty(name) || SpriteNames.Contains(name)) return;
         Problem(file, field, $"there is no sprite named \"{name}\" in sprites/");
+    }
+
+    private void RequiredClip(string file, string field, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) Problem(file, field, "the clip is missing");
+        else Clip(file, field, name);
     }
 
     /// <summary>A clip is an effect of the sound bank or a tune of the music folder, as the audio library finds it.</summary>

@@ -79,6 +79,9 @@ public sealed partial class GameContent
         return errors.FindAll(e => !known.Contains(e.Message));
     }
 
+    /// <summary>The string table; throws its file's problem when it did not load.</summary>
+    public StringTable RequireStrings() => Strings ?? throw Failure(StringsFile);
+
     // ---- per runtime ----
 
     /// <summary>How many times content was read for a runtime (once per run, however often scene 0 reloads).</summary>
@@ -155,7 +158,19 @@ public sealed partial class GameContent
         ReadMusic();
         Try(QuasarRain.Audio.AudioSystem.File, f => (object)Parse<System.Text.Json.JsonElement>(f));
         Ease = Try(EaseLibrary.Folder, f => EaseLibrary.LoadFolder(Root, f));
-        Strings = Try(StringsFile, f => StringTable.Load("en", Path.Combine(Root, f)));
+        Strings = Try(StringsFile, f =>
+        {
+            try
+            {
+                return StringTable.Load("en", Path.Combine(Root, f));
+            }
+            catch (DefinitionException e) when (e.File != f)
+            {
+                // The table names only its file's own name; the problem names it from the content root.
+                string field = e.Field.Length == 0 ? "(root)" : e.Field;
+                throw new DefinitionException(f, field, e.Message[(e.File.Length + e.Field.Length + 4)..]);
+            }
+        });
         ReadSprites();
         // The mastery table: engineer C's loader takes over here (one table and its problems); for now the
         // current loader reads it.
@@ -228,6 +243,12 @@ public sealed partial class GameContent
                 continue;
             }
             string file = $"{SpaceshipLoader.Folder}/{name}.json";
+            if (!System.IO.File.Exists(Path.Combine(Root, file)))
+            {
+                Fail(SpaceshipRoster.RosterPath, new DefinitionException(SpaceshipRoster.RosterPath, $"spaceships[{i}]", $"there is no definition file {file}"));
+                complete = false;
+                continue;
+            }
             var ship = Try(file, f =>
             {
                 var data = Parse<SpaceshipFile>(f);

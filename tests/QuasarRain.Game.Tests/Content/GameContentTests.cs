@@ -158,7 +158,7 @@ public sealed class GameContentTests
         string at = System.IO.Path.Combine(root, file);
         if (change is not { } c)
         {
-            File.WriteAllText(at, "{ \"unfinished\": ");
+            File.WriteAllText(at, "{ [ this is not JSON");
             return new TempContent(root);
         }
         var node = JsonNode.Parse(File.ReadAllText(at), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;

@@ -130,28 +130,13 @@ public sealed partial class GameContent
 
         Match = Try(MatchSettings.FileName, f => MatchSettings.Checked(Parse<MatchSettings>(f), _log));
         StageColors = Try(Combat.Effects.StageColors.FileName, f => Combat.Effects.StageColors.Validate(f, Parse<StageColors.File>(f)));
-        Statuses = Try(StatusDefinitions.FileName, f =>
-        {
-            var file = Parse<StatusDefinitions.File>(f);
-            StatusDefinitions.Build(f, file);
-            return file;
-        });
+        Statuses = Checked(StatusDefinitions.FileName, Parse<StatusDefinitions.File>, (f, file) => StatusDefinitions.Problems(f, file));
         Drops = Try(DropTable.FileName, f => Parse<DropTable.File>(f));
         if (Drops is not null) _problems.AddRange(DropTable.Validate(DropTable.FileName, Drops, templates: null).Errors);
         Pickups = Try(PickupTemplates.FileName, f => Parse<PickupTemplates.File>(f));
         if (Pickups is not null) _problems.AddRange(PickupTemplates.Validate(PickupTemplates.FileName, Pickups));
-        Enemies = Try(EnemyBook.File, f =>
-        {
-            var book = Parse<EnemyBook>(f);
-            book.Check(f);
-            return book;
-        });
-        Waves = Try(WaveBook.File, f =>
-        {
-            var book = Parse<WaveBook>(f);
-            book.Check(f, _log);
-            return book;
-        });
+        Enemies = Checked(EnemyBook.File, Parse<EnemyBook>, (f, book) => book.Problems(f));
+        Waves = Checked(WaveBook.File, Parse<WaveBook>, (f, book) => book.Problems(f, _log));
         ReadShips();
         Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse<AudioDefinitions>(f)));
         SoundBank = Try(AudioLibrary.SoundsFile, f => Parse<SoundBank>(f));
@@ -178,6 +163,21 @@ public sealed partial class GameContent
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);
+
+    /// <summary>
+    /// Reads one file and checks all of it: every problem is reported, the first is the file's failure and
+    /// the kind stays empty (as its loader, which stops at the first, would leave it).
+    /// </summary>
+    private T? Checked<T>(string file, Func<string, T> read, Func<string, T, List<DefinitionException>> problems) where T : class
+    {
+        var value = Try(file, read);
+        if (value is null) return null;
+        var found = problems(file, value);
+        if (found.Count == 0) return value;
+        _failed.TryAdd(file, found[0]);
+        _problems.AddRange(found);
+        return null;
+    }
 
     /// <summary>Runs one file's read; its problem is kept under the file's name and the kind stays empty.</summary>
     private T? Try<T>(string file, Func<string, T> read) where T : class

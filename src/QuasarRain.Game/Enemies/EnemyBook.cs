@@ -47,27 +47,48 @@ public sealed class EnemyBook
         return book;
     }
 
-    /// <summary>Rejects values that would make an enemy unkillable or a bullet meaningless.</summary>
+    /// <summary>Rejects values that would make an enemy unkillable or a bullet meaningless; throws the first problem.</summary>
     public void Check(string file)
     {
-        foreach (var (name, e) in aliens) CheckEnemy(file, "aliens." + name, e);
-        foreach (var (name, e) in rocks) CheckEnemy(file, "rocks." + name, e);
-        foreach (var (name, b) in bullets)
-        {
-            if (!Enum.IsDefined(b.kind)) throw new DefinitionException(file, $"bullets.{name}.kind", $"unknown kind {(int)b.kind}");
-            if (!Enum.IsDefined(b.condition)) throw new DefinitionException(file, $"bullets.{name}.condition", $"unknown condition {(int)b.condition}");
-            if (b.minSpeed < 0 || b.maxSpeed < b.minSpeed) throw new DefinitionException(file, $"bullets.{name}.maxSpeed", "speeds must satisfy 0 ≤ minSpeed ≤ maxSpeed");
-            if (b.radius <= 0) throw new DefinitionException(file, $"bullets.{name}.radius", "must be positive");
-        }
+        var problems = Problems(file);
+        if (problems.Count > 0) throw problems[0];
     }
 
-    private static void CheckEnemy(string file, string field, EnemyInfo e)
+    /// <summary>Every value that would make an enemy unkillable or a bullet meaningless, each naming its field.</summary>
+    public List<DefinitionException> Problems(string file)
     {
-        if (!(e.baseHP > 0)) throw new DefinitionException(file, field + ".baseHP", "must be positive");
-        if (e.baseScore < 0) throw new DefinitionException(file, field + ".baseScore", "must be 0 or more");
-        if (!(e.baseTimeToAttack > 0)) throw new DefinitionException(file, field + ".baseTimeToAttack", "must be positive");
-        if (!(e.radius > 0)) throw new DefinitionException(file, field + ".radius", "must be positive");
-        if (e.statScale < 1) throw new DefinitionException(file, field + ".statScale", "must be 1 or more");
+        var problems = new List<DefinitionException>();
+        void Bad(string field, string message) => problems.Add(new DefinitionException(file, field, message));
+        foreach (var (name, e) in aliens) CheckEnemy("aliens." + name, e, Bad);
+        foreach (var (name, e) in rocks) CheckEnemy("rocks." + name, e, Bad);
+        foreach (var (name, b) in bullets)
+        {
+            string at = "bullets." + name;
+            if (b is null)
+            {
+                Bad(at, "the entry is empty");
+                continue;
+            }
+            if (!Enum.IsDefined(b.kind)) Bad(at + ".kind", $"unknown kind {(int)b.kind}");
+            if (!Enum.IsDefined(b.condition)) Bad(at + ".condition", $"unknown condition {(int)b.condition}");
+            if (b.minSpeed < 0 || b.maxSpeed < b.minSpeed) Bad(at + ".maxSpeed", "speeds must satisfy 0 ≤ minSpeed ≤ maxSpeed");
+            if (b.radius <= 0) Bad(at + ".radius", "must be positive");
+        }
+        return problems;
+    }
+
+    private static void CheckEnemy(string field, EnemyInfo? e, Action<string, string> bad)
+    {
+        if (e is null)
+        {
+            bad(field, "the entry is empty");
+            return;
+        }
+        if (!(e.baseHP > 0)) bad(field + ".baseHP", "must be positive");
+        if (e.baseScore < 0) bad(field + ".baseScore", "must be 0 or more");
+        if (!(e.baseTimeToAttack > 0)) bad(field + ".baseTimeToAttack", "must be positive");
+        if (!(e.radius > 0)) bad(field + ".radius", "must be positive");
+        if (e.statScale < 1) bad(field + ".statScale", "must be 1 or more");
     }
 
     /// <summary>The values of alien <paramref name="tag"/>; one the file lacks is an error and plays with the defaults.</summary>

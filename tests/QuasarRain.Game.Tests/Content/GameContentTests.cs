@@ -68,7 +68,7 @@ public sealed class GameContentTests
     [Fact]
     public void A_broken_file_costs_only_its_own_kind()
     {
-        using var dir = BrokenCopy("enemies/enemies.json", null);
+        using var dir = BrokenCopy("enemies/enemies.json");
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
@@ -78,6 +78,18 @@ public sealed class GameContentTests
         Assert.NotNull(content.Waves);
         Assert.NotNull(content.Ships);
         Assert.Single(content.Problems);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_at_once()
+    {
+        using var dir = BrokenCopy("enemies/enemies.json", ("aliens.Alien0.baseHP", "-1"), ("rocks.AsteroidSmall.radius", "0"));
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var content = GameContent.Load(dir.Path, rt.Log);
+
+        Assert.Equal(["aliens.Alien0.baseHP", "rocks.AsteroidSmall.radius"], content.Problems.Select(p => p.Field));
+        Assert.Same(content.Problems[0], content.FailureOf("enemies/enemies.json"));
     }
 
     /// <summary>One file kind, the JSON path of the value to change ("a.b.0.c") and its new JSON (null: the file is not JSON), the field the problem must name.</summary>
@@ -126,7 +138,7 @@ public sealed class GameContentTests
     [MemberData(nameof(Broken))]
     public void A_broken_copy_names_its_file_and_field(string file, string path, string? value, string field)
     {
-        using var dir = BrokenCopy(file, path.Length == 0 ? null : (path, value!));
+        using var dir = path.Length == 0 ? BrokenCopy(file) : BrokenCopy(file, (path, value!));
         using var rt = new Runtime(seed: 1).MakeCurrent();
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
@@ -146,7 +158,7 @@ public sealed class GameContentTests
         public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 
-    private static TempContent BrokenCopy(string file, (string Path, string Json)? change)
+    private static TempContent BrokenCopy(string file, params (string Path, string Json)[] changes)
     {
         string root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qr-content-" + Guid.NewGuid().ToString("N"));
         foreach (var source in Directory.GetFiles(ContentFolder.Root, "*", SearchOption.AllDirectories))
@@ -156,28 +168,30 @@ public sealed class GameContentTests
             File.Copy(source, target);
         }
         string at = System.IO.Path.Combine(root, file);
-        if (change is not { } c)
+        if (changes.Length == 0)
         {
             File.WriteAllText(at, "{ [ this is not JSON");
             return new TempContent(root);
         }
         var node = JsonNode.Parse(File.ReadAllText(at), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        var newValue = JsonNode.Parse(c.Json);
-        if (c.Path == "$first")
+        foreach (var c in changes) Change(node, c.Path, JsonNode.Parse(c.Json));
+        File.WriteAllText(at, node.ToJsonString());
+        return new TempContent(root);
+    }
+
+    private static void Change(JsonNode node, string path, JsonNode? newValue)
+    {
+        if (path == "$first")
         {
             var obj = node.AsObject();
             obj[obj.First().Key] = newValue;
+            return;
         }
-        else
-        {
-            var parts = c.Path.Split('.');
-            var parent = node;
-            for (int i = 0; i < parts.Length - 1; i++) parent = Step(parent, parts[i]);
-            if (parent is JsonArray array) array[int.Parse(parts[^1])] = newValue;
-            else parent.AsObject()[parts[^1]] = newValue;
-        }
-        File.WriteAllText(at, node.ToJsonString());
-        return new TempContent(root);
+        var parts = path.Split('.');
+        var parent = node;
+        for (int i = 0; i < parts.Length - 1; i++) parent = Step(parent, parts[i]);
+        if (parent is JsonArray array) array[int.Parse(parts[^1])] = newValue;
+        else parent.AsObject()[parts[^1]] = newValue;
     }
 
     private static JsonNode Step(JsonNode node, string part) =>

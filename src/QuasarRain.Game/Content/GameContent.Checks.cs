@@ -74,13 +74,37 @@ public sealed partial class GameContent
                 RequiredClip(AudioDefinitions.File, $"music.{name}.clip", music.ClipName);
         }
 
-        if (Statuses?.statuses is { } statuses)
+        if (Statuses is not null) CheckStatusKeys();
+    }
+
+    /// <summary>The status keys the game's code applies, by kind; each must be authored as a status of that kind.</summary>
+    public static readonly string[] InstantStatusKeys = ["hp", "gem", "energy", "attackphase", "attackspeed", "advskill", "dispeldebuff"];
+
+    public static readonly string[] LongStatusKeys =
+    [
+        "invincibility", "damaged", "damage", "critrate", "attackspeedmultiplier", "piercing", "missiles", "missilesamplified",
+        "glowy", "drones", "fardrones", "reflect",
+    ];
+
+    private void CheckStatusKeys()
+    {
+        var statuses = StatusDefinitions.Build(StatusDefinitions.FileName, Statuses!);
+        var longKeys = new HashSet<string>(StringComparer.Ordinal);
+        var instantKeys = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < statuses.Count; i++)
         {
-            var keys = new HashSet<string>(StringComparer.Ordinal);
-            for (int i = 0; i < statuses.Count; i++)
-                if (statuses[i]?.key is { } key && !keys.Add(key))
-                    Problem(StatusDefinitions.FileName, $"statuses[{i}].key", $"the key \"{key}\" is authored twice");
+            var key = statuses[i].key;
+            if (longKeys.Contains(key) || instantKeys.Contains(key))
+                Problem(StatusDefinitions.FileName, $"statuses[{i}].key", $"the key \"{key}\" is authored twice");
+            else (statuses[i] is StatusEffectLong ? longKeys : instantKeys).Add(key);
         }
+        foreach (var key in InstantStatusKeys)
+            if (!instantKeys.Contains(key)) Problem(StatusDefinitions.FileName, "statuses", $"the game applies the instant status \"{key}\"; it is not authored as one");
+        foreach (var key in LongStatusKeys)
+            if (!longKeys.Contains(key)) Problem(StatusDefinitions.FileName, "statuses", $"the game applies the long status \"{key}\"; it is not authored as one");
+        foreach (var (name, bullet) in Enemies?.bullets ?? new Dictionary<string, BulletInfo>())
+            if (BulletConditions.StatusOf(bullet.condition).Status is { } key && !longKeys.Contains(key))
+                Problem(EnemyBook.File, $"bullets.{name}.condition", $"puts the status \"{key}\" on the ship; {StatusDefinitions.FileName} has no long status of that key");
     }
 
     private bool _templatesChecked;

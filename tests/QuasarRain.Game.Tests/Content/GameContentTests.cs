@@ -132,6 +132,7 @@ public sealed class GameContentTests
         { "drops/drops.json", "items.0.template", "\"NoSuchPickup\"", "items[0].template" },
         { "audio/definitions.json", "sounds.UiSelect.clip", "\"no_such_clip\"", "sounds.UiSelect.clip" },
         { "spaceships/roster.json", "spaceships.0", "\"nosuchship\"", "spaceships[0]" },
+        { "status/statuses.json", "statuses.0.key", "\"hq\"", "statuses" },
     };
 
     [Theory]

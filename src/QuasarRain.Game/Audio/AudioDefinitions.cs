@@ -8,7 +8,7 @@ namespace QuasarRain.Audio;
 public sealed class AudioCurve
 {
     /// <summary>Keys as [time, value] pairs, in rising time.</summary>
-    public float[][] keys = [];
+    public float[][] keys { get; init; } = [];
 
     public AudioCurve() { }
 

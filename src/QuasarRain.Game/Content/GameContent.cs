@@ -156,6 +156,9 @@ public sealed partial class GameContent
                 throw new DefinitionException(f, field, e.Message[(e.File.Length + e.Field.Length + 4)..]);
             }
         });
+        // The atlas reads the palette and the sheets itself (and reports a bad sheet by line); here the
+        // palette is checked and the sheets give the sprite names the other files may refer to.
+        Try(Palette.RelativePath, f => Palette.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f))));
         ReadSprites();
         // The mastery table: engineer C's loader takes over here (one table and its problems); for now the
         // current loader reads it.

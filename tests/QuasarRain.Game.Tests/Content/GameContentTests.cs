@@ -113,6 +113,7 @@ public sealed class GameContentTests
         { "ease/panels.json", "", null, "" },
         { "strings/en.json", "", null, "" },
         { "masteries/masteries.json", "", null, "" },
+        { "palette.json", "", null, "" },
         // A value of the wrong type.
         { "pools.json", "pools.0.minSize", "\"many\"", "minSize" },
         { "enemies/enemies.json", "aliens.Alien0.baseHP", "\"tough\"", "baseHP" },

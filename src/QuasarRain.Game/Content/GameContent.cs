@@ -160,9 +160,10 @@ public sealed partial class GameContent
         // palette is checked and the sheets give the sprite names the other files may refer to.
         Try(Palette.RelativePath, f => Palette.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f))));
         ReadSprites();
-        // The mastery table: engineer C's loader takes over here (one table and its problems); for now the
-        // current loader reads it.
-        Masteries = Try(MasteryDefinitions.FilePath, f => MasteryDefinitions.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f))));
+        // MASTERIES: the one place the mastery table is read. Its table loader (returning the table and its
+        // problems) replaces this call; until then the definitions loader reads the file.
+        Masteries = Try(MasteryDefinitions.FilePath, f => new Box<(List<MasteryDefinition>, List<MasteryDefinition>)>(
+            MasteryDefinitions.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f)))))?.Value;
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);
@@ -201,22 +202,7 @@ public sealed partial class GameContent
         }
     }
 
-    private (List<MasteryDefinition>, List<MasteryDefinition>)? Try(string file, Func<string, (List<MasteryDefinition>, List<MasteryDefinition>)> read)
-    {
-        try
-        {
-            return read(file);
-        }
-        catch (DefinitionException e)
-        {
-            Fail(file, e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Fail(file, new DefinitionException(file, "(file)", e.Message));
-        }
-        return null;
-    }
+    private sealed record Box<T>(T Value);
 
     private void Fail(string file, DefinitionException e)
     {

@@ -238,11 +238,18 @@ public sealed partial class GameContent
                 complete = false;
                 continue;
             }
-            var ship = Try(file, f =>
+            var data = Try(file, f => Parse<SpaceshipFile>(f));
+            SpaceshipDefinition? ship = null;
+            if (data is not null)
             {
-                var data = Parse<SpaceshipFile>(f);
-                return new SpaceshipDefinition(f, data, SpaceshipLoader.Build(f, data));
-            });
+                var found = SpaceshipLoader.Problems(file, data);
+                if (found.Count == 0) ship = new SpaceshipDefinition(file, data, SpaceshipLoader.Build(file, data));
+                else
+                {
+                    _failed.TryAdd(file, found[0]);
+                    _problems.AddRange(found);
+                }
+            }
             if (ship is null)
             {
                 // The roster fails with its first broken ship, as the roster's own loader does.

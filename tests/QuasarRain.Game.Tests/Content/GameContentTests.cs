@@ -92,6 +92,20 @@ public sealed class GameContentTests
         Assert.Same(content.Problems[0], content.FailureOf("enemies/enemies.json"));
     }
 
+    [Fact]
+    public void Every_problem_of_a_ship_is_reported_and_the_roster_is_left_empty()
+    {
+        using var dir = BrokenCopy("spaceships/ares.json", ("maxHp", "9"), ("coreColor", "\"teal\""), ("attackPhases.phases", "[[0]]"));
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        rt.Log.Echo = false;
+        var content = GameContent.Load(dir.Path, rt.Log);
+
+        Assert.Equal(["maxHp", "attackPhases.phases", "coreColor"], content.Problems.Select(p => p.Field));
+        Assert.All(content.Problems, p => Assert.Equal("spaceships/ares.json", p.File));
+        Assert.Null(content.Ships);
+        Assert.Same(content.Problems[0], content.FailureOf("spaceships/roster.json"));
+    }
+
     /// <summary>One file kind, the JSON path of the value to change ("a.b.0.c") and its new JSON (null: the file is not JSON), the field the problem must name.</summary>
     public static TheoryData<string, string, string?, string> Broken() => new()
     {

@@ -141,7 +141,8 @@ public sealed partial class GameContent
         Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse<AudioDefinitions>(f)));
         SoundBank = Try(AudioLibrary.SoundsFile, f => Parse<SoundBank>(f));
         ReadMusic();
-        Try(QuasarRain.Audio.AudioSystem.File, f => (object)Parse<System.Text.Json.JsonElement>(f));
+        // The audio module reads its own settings when it starts; here the file is only checked to be JSON.
+        Try(QuasarRain.Audio.AudioSystem.File, CheckJson);
         Ease = Try(EaseLibrary.Folder, f => EaseLibrary.LoadFolder(Root, f));
         Strings = Try(StringsFile, f =>
         {
@@ -167,6 +168,25 @@ public sealed partial class GameContent
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);
+
+    private static readonly System.Text.Json.JsonDocumentOptions JsonText = new()
+    {
+        CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    };
+
+    /// <summary>Checks that a file is well-formed JSON (for files whose own reader checks their fields).</summary>
+    private object CheckJson(string relative)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(Path.Combine(Root, relative)), JsonText);
+            return doc.RootElement.ValueKind;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new DefinitionException(relative, e.Path ?? "(root)", e.Message);
+        }
+    }
 
     /// <summary>
     /// Reads one file and checks all of it: every problem is reported, the first is the file's failure and
@@ -242,8 +262,8 @@ public sealed partial class GameContent
             SpaceshipDefinition? ship = null;
             if (data is not null)
             {
-                var found = SpaceshipLoader.Problems(file, data);
-                if (found.Count == 0) ship = new SpaceshipDefinition(file, data, SpaceshipLoader.Build(file, data));
+                var found = SpaceshipLoader.TryBuild(file, data, out var built);
+                if (built is not null) ship = new SpaceshipDefinition(file, data, built);
                 else
                 {
                     _failed.TryAdd(file, found[0]);

@@ -61,10 +61,14 @@ public static class SpaceshipLoader
     }
 
     /// <summary>Every problem of the definition, each naming its field (empty for a good one).</summary>
-    public static List<DefinitionException> Problems(string fileName, SpaceshipFile f)
+    public static List<DefinitionException> Problems(string fileName, SpaceshipFile f) => TryBuild(fileName, f, out _);
+
+    /// <summary>Builds the definition and returns every problem found; <paramref name="ship"/> is null unless there is none.</summary>
+    public static List<DefinitionException> TryBuild(string fileName, SpaceshipFile f, out Spaceship? ship)
     {
         var v = new Checker(fileName);
-        Build(v, f);
+        var built = Build(v, f);
+        ship = v.Problems.Count == 0 ? built : null;
         return v.Problems;
     }
 

@@ -16,7 +16,12 @@ public static class GameInstaller
     /// <summary>How many logged errors and warnings a report quotes.</summary>
     public const int QuotedLogEntries = 20;
 
-    public static void Install(Runtime runtime) => runtime.RegisterScene(0, GameScene.Build);
+    public static void Install(Runtime runtime)
+    {
+        runtime.RegisterScene(0, GameScene.Build);
+        // The authored content is read and checked once, at start, for the whole run.
+        GameContent.For(runtime);
+    }
 
     private sealed class RunState
     {

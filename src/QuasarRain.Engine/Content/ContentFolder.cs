@@ -58,9 +58,12 @@ public static class Definitions
     };
 
     /// <summary>Reads content file <paramref name="relative"/> as T; a parse error names the file and the JSON path.</summary>
-    public static T Load<T>(string relative)
+    public static T Load<T>(string relative) => Load<T>(ContentFolder.Root, relative);
+
+    /// <summary>Reads file <paramref name="relative"/> of the content folder <paramref name="root"/> as T.</summary>
+    public static T Load<T>(string root, string relative)
     {
-        string path = ContentFolder.PathOf(relative);
+        string path = Path.Combine(root, relative);
         byte[] bytes;
         try
         {
@@ -70,13 +73,19 @@ public static class Definitions
         {
             throw new DefinitionException(relative, "(file)", e.Message);
         }
+        return Parse<T>(relative, bytes);
+    }
+
+    /// <summary>Reads JSON <paramref name="bytes"/> as T; <paramref name="fileName"/> is named in the errors.</summary>
+    public static T Parse<T>(string fileName, ReadOnlySpan<byte> bytes)
+    {
         try
         {
-            return JsonSerializer.Deserialize<T>(bytes, Options) ?? throw new DefinitionException(relative, "(root)", "the file is empty");
+            return JsonSerializer.Deserialize<T>(bytes, Options) ?? throw new DefinitionException(fileName, "(root)", "the file is empty");
         }
         catch (JsonException e)
         {
-            throw new DefinitionException(relative, e.Path ?? "(root)", e.Message);
+            throw new DefinitionException(fileName, e.Path ?? "(root)", e.Message);
         }
     }
 }

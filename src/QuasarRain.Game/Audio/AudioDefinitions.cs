@@ -8,7 +8,7 @@ namespace QuasarRain.Audio;
 public sealed class AudioCurve
 {
     /// <summary>Keys as [time, value] pairs, in rising time.</summary>
-    public float[][] keys = [];
+    public float[][] keys { get; init; } = [];
 
     public AudioCurve() { }
 
@@ -82,6 +82,7 @@ public sealed class Music
     [JsonInclude, JsonPropertyName("loop")] internal bool _loop;
 
     [JsonIgnore] public string Name { get; internal set; } = "";
+    [JsonIgnore] public string? ClipName => _clip;
     [JsonIgnore] public AudioClip? Clip => AudioLibrary.Current.Get(_clip);
     [JsonIgnore] public float Volume => _volume;
     [JsonIgnore] public bool Loop => _loop;
@@ -101,10 +102,19 @@ public sealed class AudioDefinitions
 {
     public const string File = "audio/definitions.json";
 
-    public Dictionary<string, Sound> sounds = new();
-    public Dictionary<string, Music> music = new();
+    public IReadOnlyDictionary<string, Sound> sounds { get; init; } = new Dictionary<string, Sound>();
+    public IReadOnlyDictionary<string, Music> music { get; init; } = new Dictionary<string, Music>();
 
+    /// <summary>The content's definitions, read once per runtime with <see cref="Content.GameContent"/>; empty when the file failed.</summary>
     public static AudioDefinitions Current => Runtime.Current.Statics<AudioDefinitionsHolder>().Get();
+
+    /// <summary>Gives each definition its name (the key it is filed under); returns <paramref name="definitions"/>.</summary>
+    public static AudioDefinitions Named(AudioDefinitions definitions)
+    {
+        foreach (var (name, s) in definitions.sounds) s.Name = name;
+        foreach (var (name, m) in definitions.music) m.Name = name;
+        return definitions;
+    }
 
     public Sound? Sound(string name)
     {
@@ -125,20 +135,5 @@ internal sealed class AudioDefinitionsHolder
 {
     private AudioDefinitions? _value;
 
-    public AudioDefinitions Get()
-    {
-        if (_value is not null) return _value;
-        try
-        {
-            _value = Definitions.Load<AudioDefinitions>(AudioDefinitions.File);
-            foreach (var (name, s) in _value.sounds) s.Name = name;
-            foreach (var (name, m) in _value.music) m.Name = name;
-        }
-        catch (DefinitionException e)
-        {
-            Log.Error(e.Message);
-            _value = new AudioDefinitions();
-        }
-        return _value;
-    }
+    public AudioDefinitions Get() => _value ??= Content.GameContent.For(Runtime.Current).Audio ?? new AudioDefinitions();
 }

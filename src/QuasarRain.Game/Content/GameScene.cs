@@ -47,6 +47,8 @@ public static class GameScene
     /// </summary>
     public static void Build(Runtime runtime, IReadOnlyList<SceneInstaller> installers, string? poolListFile)
     {
+        // Read once per runtime, before anything of the scene asks for it.
+        var content = GameContent.For(runtime);
         GameLayers.Apply(runtime.Physics.Layers);
         // A match runs for many minutes: the contact grid is made at its full size here, not grown mid-wave.
         runtime.Physics.ReserveGrid();
@@ -65,6 +67,8 @@ public static class GameScene
                 runtime.Log.Error($"Registering the templates of {installer.Name} failed: {e}");
             }
         }
+
+        if (ReferenceEquals(installers, SceneInstallers.All)) content.CheckTemplates(templates, runtime.Log);
 
         var cameraObject = new SceneObject(CameraName);
         var camera = cameraObject.AddComponent<Camera>();

@@ -15,24 +15,32 @@ public static class PoolList
     /// <summary>One authored entry as it is written in the file.</summary>
     public sealed class Entry
     {
-        public string? tag;
-        public string? template;
-        public int minSize;
-        public int maxSize;
+        public string? tag { get; init; }
+        public string? template { get; init; }
+        public int minSize { get; init; }
+        public int maxSize { get; init; }
     }
 
     /// <summary>The file's shape: <c>{ "pools": [ { "tag", "template", "minSize", "maxSize" } ] }</c>.</summary>
     public sealed class File
     {
-        public List<Entry>? pools;
+        public IReadOnlyList<Entry>? pools { get; init; }
     }
 
     /// <summary>What a load produced: the pools to build and the errors found (each names file and field).</summary>
     public sealed record Result(List<Pool> Pools, List<DefinitionException> Errors);
 
-    /// <summary>Reads the pool list of the content folder.</summary>
+    /// <summary>
+    /// The pool list of the content folder, checked against <paramref name="templates"/>. The game's own list
+    /// comes from <see cref="GameContent"/> (read once); its errors other than the templates were reported there.
+    /// </summary>
     public static Result Load(TemplateRegistry templates, string relative = FileName)
     {
+        if (relative == FileName && GameContent.Current is { } content)
+        {
+            if (content.Pools is null) return new Result(new List<Pool>(), new List<DefinitionException>());
+            return content.NotReported(Validate(FileName, content.Pools, templates));
+        }
         File file;
         try
         {
@@ -64,9 +72,10 @@ public static class PoolList
 
     /// <summary>
     /// Keeps the valid entries in order. An entry with a missing tag, an unknown template or bad sizes is
-    /// left out; a repeated tag stops the list there, as it stops the building of the pools.
+    /// left out; a repeated tag stops the list there, as it stops the building of the pools. Without
+    /// <paramref name="templates"/> only the file's own values are checked and no pool is built.
     /// </summary>
-    public static Result Validate(string fileName, File file, TemplateRegistry templates)
+    public static Result Validate(string fileName, File file, TemplateRegistry? templates)
     {
         var pools = new List<Pool>();
         var errors = new List<DefinitionException>();
@@ -101,7 +110,8 @@ public static class PoolList
                 errors.Add(new DefinitionException(fileName, at + ".template", "the template is missing"));
                 continue;
             }
-            if (!templates.TryGet(e.template, out var template))
+            Template? template = null;
+            if (templates is not null && !templates.TryGet(e.template, out template))
             {
                 errors.Add(new DefinitionException(fileName, at + ".template", $"there is no template named \"{e.template}\""));
                 continue;
@@ -122,7 +132,7 @@ public static class PoolList
                     $"minSize {e.minSize} is greater than maxSize {e.maxSize}"));
                 continue;
             }
-            pools.Add(new Pool(e.tag, template, e.minSize, e.maxSize));
+            if (template is not null) pools.Add(new Pool(e.tag, template, e.minSize, e.maxSize));
         }
         return new Result(pools, errors);
     }

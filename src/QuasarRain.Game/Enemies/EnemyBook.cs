@@ -3,29 +3,29 @@ using QuasarRain.Engine;
 namespace QuasarRain.Enemies;
 
 /// <summary>Authored values of one alien or rock template.</summary>
-public sealed class EnemyInfo
+public sealed record EnemyInfo
 {
-    public float baseHP = 5;
-    public int baseScore = 5;
-    public float energy = 1;
-    public float baseTimeToAttack = 3;
-    public float radius = 0.15f;
-    public float glowyChance = 1;
-    public bool canBeMad = true;
-    public bool waveMember = true;
-    public float dropRateMult = 1;
-    public int statScale = 1;
+    public float baseHP { get; init; } = 5;
+    public int baseScore { get; init; } = 5;
+    public float energy { get; init; } = 1;
+    public float baseTimeToAttack { get; init; } = 3;
+    public float radius { get; init; } = 0.15f;
+    public float glowyChance { get; init; } = 1;
+    public bool canBeMad { get; init; } = true;
+    public bool waveMember { get; init; } = true;
+    public float dropRateMult { get; init; } = 1;
+    public int statScale { get; init; } = 1;
 }
 
 /// <summary>Authored values of one alien bullet template.</summary>
-public sealed class BulletInfo
+public sealed record BulletInfo
 {
-    public BulletKind kind;
-    public BulletCondition condition;
-    public float minSpeed = 2;
-    public float maxSpeed = 4;
-    public float radius = 0.05f;
-    public bool explodeOnHit;
+    public BulletKind kind { get; init; }
+    public BulletCondition condition { get; init; }
+    public float minSpeed { get; init; } = 2;
+    public float maxSpeed { get; init; } = 4;
+    public float radius { get; init; } = 0.05f;
+    public bool explodeOnHit { get; init; }
 }
 
 /// <summary>The authored values of the enemy and bullet templates, by pool tag.</summary>
@@ -33,40 +33,78 @@ public sealed class EnemyBook
 {
     public const string File = "enemies/enemies.json";
 
-    public Dictionary<string, EnemyInfo> aliens = new();
-    public Dictionary<string, EnemyInfo> rocks = new();
-    public Dictionary<string, BulletInfo> bullets = new();
+    public IReadOnlyDictionary<string, EnemyInfo> aliens { get; init; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, EnemyInfo> rocks { get; init; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, BulletInfo> bullets { get; init; } = new Dictionary<string, BulletInfo>();
 
+    /// <summary>The content's book (read once with <see cref="Content.GameContent"/>), or the book of another file.</summary>
     public static EnemyBook Load(string relative = File)
     {
+        if (relative == File && Content.GameContent.Current is { } content)
+            return content.Enemies ?? throw content.Failure(File);
         var book = Definitions.Load<EnemyBook>(relative);
         book.Check(relative);
         return book;
     }
 
-    /// <summary>Rejects values that would make an enemy unkillable or a bullet meaningless.</summary>
+    /// <summary>Rejects values that would make an enemy unkillable or a bullet meaningless; throws the first problem.</summary>
     public void Check(string file)
     {
-        foreach (var (name, e) in aliens) CheckEnemy(file, "aliens." + name, e);
-        foreach (var (name, e) in rocks) CheckEnemy(file, "rocks." + name, e);
+        var problems = Problems(file);
+        if (problems.Count > 0) throw problems[0];
+    }
+
+    /// <summary>Every value that would make an enemy unkillable or a bullet meaningless, each naming its field.</summary>
+    public List<DefinitionException> Problems(string file)
+    {
+        var problems = new List<DefinitionException>();
+        void Bad(string field, string message) => problems.Add(new DefinitionException(file, field, message));
+        foreach (var (name, e) in aliens) CheckEnemy("aliens." + name, e, Bad);
+        foreach (var (name, e) in rocks) CheckEnemy("rocks." + name, e, Bad);
         foreach (var (name, b) in bullets)
         {
-            if (!Enum.IsDefined(b.kind)) throw new DefinitionException(file, $"bullets.{name}.kind", $"unknown kind {(int)b.kind}");
-            if (!Enum.IsDefined(b.condition)) throw new DefinitionException(file, $"bullets.{name}.condition", $"unknown condition {(int)b.condition}");
-            if (b.minSpeed < 0 || b.maxSpeed < b.minSpeed) throw new DefinitionException(file, $"bullets.{name}.maxSpeed", "speeds must satisfy 0 ≤ minSpeed ≤ maxSpeed");
-            if (b.radius <= 0) throw new DefinitionException(file, $"bullets.{name}.radius", "must be positive");
+            string at = "bullets." + name;
+            if (b is null)
+            {
+                Bad(at, "the entry is empty");
+                continue;
+            }
+            if (!Enum.IsDefined(b.kind)) Bad(at + ".kind", $"unknown kind {(int)b.kind}");
+            if (!Enum.IsDefined(b.condition)) Bad(at + ".condition", $"unknown condition {(int)b.condition}");
+            if (b.minSpeed < 0 || b.maxSpeed < b.minSpeed) Bad(at + ".maxSpeed", "speeds must satisfy 0 ≤ minSpeed ≤ maxSpeed");
+            if (b.radius <= 0) Bad(at + ".radius", "must be positive");
         }
+        return problems;
     }
 
-    private static void CheckEnemy(string file, string field, EnemyInfo e)
+    private static void CheckEnemy(string field, EnemyInfo? e, Action<string, string> bad)
     {
-        if (!(e.baseHP > 0)) throw new DefinitionException(file, field + ".baseHP", "must be positive");
-        if (e.baseScore < 0) throw new DefinitionException(file, field + ".baseScore", "must be 0 or more");
-        if (!(e.baseTimeToAttack > 0)) throw new DefinitionException(file, field + ".baseTimeToAttack", "must be positive");
-        if (!(e.radius > 0)) throw new DefinitionException(file, field + ".radius", "must be positive");
-        if (e.statScale < 1) throw new DefinitionException(file, field + ".statScale", "must be 1 or more");
+        if (e is null)
+        {
+            bad(field, "the entry is empty");
+            return;
+        }
+        if (!(e.baseHP > 0)) bad(field + ".baseHP", "must be positive");
+        if (e.baseScore < 0) bad(field + ".baseScore", "must be 0 or more");
+        if (!(e.baseTimeToAttack > 0)) bad(field + ".baseTimeToAttack", "must be positive");
+        if (!(e.radius > 0)) bad(field + ".radius", "must be positive");
+        if (e.statScale < 1) bad(field + ".statScale", "must be 1 or more");
     }
 
-    public EnemyInfo Alien(string tag) => aliens.TryGetValue(tag, out var e) ? e : new EnemyInfo();
-    public EnemyInfo Rock(string tag) => rocks.TryGetValue(tag, out var e) ? e : new EnemyInfo();
+    /// <summary>The values of alien <paramref name="tag"/>; one the file lacks is an error and plays with the defaults.</summary>
+    public EnemyInfo Alien(string tag) => Find(aliens, nameof(aliens), tag);
+
+    public EnemyInfo Rock(string tag) => Find(rocks, nameof(rocks), tag);
+
+    private static readonly EnemyInfo Defaults = new();
+
+    // Each missing tag is reported once: a template asks for its values at every instance it builds.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private EnemyInfo Find(IReadOnlyDictionary<string, EnemyInfo> table, string field, string tag)
+    {
+        if (table.TryGetValue(tag, out var e)) return e;
+        if (_reported.Add(field + "." + tag)) Log.Error($"{File}: {field}.{tag}: the template asks for it and the file lacks it; default values are used.");
+        return Defaults;
+    }
 }

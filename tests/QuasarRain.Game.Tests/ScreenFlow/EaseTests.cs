@@ -145,11 +145,15 @@ public class EaseAnimatorTests : IDisposable
         return (rt, host, animator, image);
     }
 
-    private static EaseAnimation Steps(EaseAnimation.Loop loop, int count, float duration = 0.1f, int? maxRepetitions = null)
+    private static EaseAnimation Steps(EaseAnimation.Loop loop, int count, float duration = 0.1f, int? maxRepetitions = null, EaseAnimation? chained = null)
     {
-        var a = new EaseAnimation { Name = "Steps", LoopBehaviour = loop, withMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5 };
+        var a = new EaseAnimation
+        {
+            Name = "Steps", LoopBehaviour = loop, withMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5,
+            ChainAnimation = chained is not null, ChainedAnimation = chained,
+        };
         for (int i = 0; i < count; i++)
-            a.Sequence.Add(new EaseAnimation.EaseTransition { Duration = duration, EaseTransitionState = { Scale = new Vector3(i + 1, i + 1, 1) } });
+            a.Sequence.Add(new EaseAnimation.EaseTransition { Duration = duration, EaseTransitionState = new() { Scale = new Vector3(i + 1, i + 1, 1) } });
         return a;
     }
 
@@ -212,7 +216,7 @@ public class EaseAnimatorTests : IDisposable
         var (rt, host, animator, image) = Setup();
         using var _rt = rt;
         var anim = new EaseAnimation { Name = "Snap" };
-        anim.Sequence.Add(new EaseAnimation.EaseTransition { Duration = 0, EaseTransitionState = { Scale = new Vector3(2, 3, 1), Color = new Color(1, 0, 0, 0.5f) } });
+        anim.Sequence.Add(new EaseAnimation.EaseTransition { Duration = 0, EaseTransitionState = new() { Scale = new Vector3(2, 3, 1), Color = new Color(1, 0, 0, 0.5f) } });
         host.Step();
         animator.Play(anim);
         Assert.Equal(new Vector2(2, 3), animator.Transform.LocalScale);
@@ -225,7 +229,7 @@ public class EaseAnimatorTests : IDisposable
         var (rt, host, animator, image) = Setup();
         using var _rt = rt;
         var anim = new EaseAnimation { Name = "Fade", AnimateScale = false };
-        anim.Sequence.Add(new EaseAnimation.EaseTransition { Duration = 0.2f, EaseTransitionState = { Color = Color.Clear } });
+        anim.Sequence.Add(new EaseAnimation.EaseTransition { Duration = 0.2f, EaseTransitionState = new() { Color = Color.Clear } });
         rt.Time.TimeScale = 0;
         host.Step();
         animator.Play(anim);
@@ -244,9 +248,7 @@ public class EaseAnimatorTests : IDisposable
         var (rt, host, animator, _) = Setup();
         using var _rt = rt;
         var second = Steps(EaseAnimation.Loop.None, 1);
-        var first = Steps(EaseAnimation.Loop.None, 1);
-        first.ChainAnimation = true;
-        first.ChainedAnimation = second;
+        var first = Steps(EaseAnimation.Loop.None, 1, chained: second);
         int ended = 0;
         animator.OnSequenceEnd += (_, _) => ended++;
         animator.Play(first);

@@ -20,24 +20,33 @@ public static class DropTable
     /// <summary>One entry as written in the file.</summary>
     public sealed class Entry
     {
-        public string? key;
-        public string? template;
-        public int weight;
+        public string? key { get; init; }
+        public string? template { get; init; }
+        public int weight { get; init; }
     }
 
     /// <summary>The file's shape.</summary>
     public sealed class File
     {
-        public int baseGemWeight = 1000;
-        public float earlyGameDropRateMult = 1.5f;
-        public List<Entry>? items;
+        public int baseGemWeight { get; init; } = 1000;
+        public float earlyGameDropRateMult { get; init; } = 1.5f;
+        public IReadOnlyList<Entry>? items { get; init; }
     }
 
     /// <summary>What a load produced: the items in table order, the factors and the errors found.</summary>
     public sealed record Result(List<DropSystem.Item> Items, int BaseGemWeight, float EarlyGameDropRateMult, List<DefinitionException> Errors);
 
+    /// <summary>
+    /// The drop table checked against <paramref name="templates"/>; the game's own table comes from
+    /// <see cref="GameContent"/> (read once), whose load reported its other errors.
+    /// </summary>
     public static Result Load(TemplateRegistry templates, string relative = FileName)
     {
+        if (relative == FileName && GameContent.Current is { } content)
+        {
+            if (content.Drops is null) return new Result(new List<DropSystem.Item>(), 1000, 1.5f, new List<DefinitionException>());
+            return content.NotReported(Validate(FileName, content.Drops, templates));
+        }
         try
         {
             return Validate(relative, Definitions.Load<File>(relative), templates);
@@ -66,9 +75,10 @@ public static class DropTable
 
     /// <summary>
     /// Keeps the valid entries in order. An entry without a key, with a repeated key, an unknown template
-    /// or a negative weight is left out; a missing required key is reported.
+    /// or a negative weight is left out; a missing required key is reported. Without <paramref name="templates"/>
+    /// only the file's own values are checked and no item is built.
     /// </summary>
-    public static Result Validate(string fileName, File file, TemplateRegistry templates)
+    public static Result Validate(string fileName, File file, TemplateRegistry? templates)
     {
         var items = new List<DropSystem.Item>();
         var errors = new List<DefinitionException>();
@@ -76,7 +86,7 @@ public static class DropTable
         if (file.baseGemWeight < 0) errors.Add(new DefinitionException(fileName, "baseGemWeight", $"{file.baseGemWeight} is negative"));
         if (!(file.earlyGameDropRateMult >= 0)) errors.Add(new DefinitionException(fileName, "earlyGameDropRateMult", $"{file.earlyGameDropRateMult} is not a factor"));
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var list = file.items ?? new List<Entry>();
+        var list = file.items ?? [];
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
@@ -92,7 +102,8 @@ public static class DropTable
                 continue;
             }
             string templateName = string.IsNullOrWhiteSpace(e.template) ? e.key : e.template;
-            if (!templates.TryGet(templateName, out var template))
+            Template? template = null;
+            if (templates is not null && !templates.TryGet(templateName, out template))
             {
                 errors.Add(new DefinitionException(fileName, at + ".template", $"there is no template named \"{templateName}\""));
                 continue;
@@ -102,7 +113,7 @@ public static class DropTable
                 errors.Add(new DefinitionException(fileName, at + ".weight", $"{e.weight} is negative"));
                 continue;
             }
-            items.Add(new DropSystem.Item(e.key, template, e.weight));
+            if (template is not null) items.Add(new DropSystem.Item(e.key, template, e.weight));
         }
         foreach (var key in RequiredKeys)
             if (!keys.Contains(key)) errors.Add(new DefinitionException(fileName, "items", $"the key \"{key}\" is missing; its weight cannot follow the match"));

@@ -17,24 +17,24 @@ public static class PickupTemplates
     /// <summary>One authored pickup.</summary>
     public sealed class Entry
     {
-        public string? name;
-        public string? kind;
-        public string? sprite;
-        public string? sound;
-        public int value;
-        public float energy;
-        public float duration;
-        public float strength;
-        public string? color;
+        public string? name { get; init; }
+        public string? kind { get; init; }
+        public string? sprite { get; init; }
+        public string? sound { get; init; }
+        public int value { get; init; }
+        public float energy { get; init; }
+        public float duration { get; init; }
+        public float strength { get; init; }
+        public string? color { get; init; }
         /// <summary>The gem it becomes for a ship that has enough already.</summary>
-        public string? gem;
+        public string? gem { get; init; }
         /// <summary>Its mastery's buffed form.</summary>
-        public string? buffed;
+        public string? buffed { get; init; }
     }
 
     public sealed class File
     {
-        public List<Entry>? pickups;
+        public IReadOnlyList<Entry>? pickups { get; init; }
     }
 
     /// <summary>The kinds an entry may name.</summary>
@@ -48,20 +48,29 @@ public static class PickupTemplates
         nameof(GoldenCloverBonus), nameof(EmeraldCloverBonus),
     ];
 
+    /// <summary>Registers a template per valid pickup of the content (read once; its errors were reported then).</summary>
     public static void Register(TemplateRegistry registry)
     {
         File file;
-        try
+        if (GameContent.Current is { } content)
         {
-            file = Definitions.Load<File>(FileName);
+            if (content.Pickups is null) return;
+            file = content.Pickups;
         }
-        catch (DefinitionException e)
+        else
         {
-            Log.Error($"The pickups could not be read; nothing drops: {e.Message}");
-            return;
+            try
+            {
+                file = Definitions.Load<File>(FileName);
+            }
+            catch (DefinitionException e)
+            {
+                Log.Error($"The pickups could not be read; nothing drops: {e.Message}");
+                return;
+            }
+            foreach (var error in Validate(FileName, file)) Log.Error(error.Message);
         }
-        foreach (var error in Validate(FileName, file)) Log.Error(error.Message);
-        foreach (var entry in file.pickups ?? new List<Entry>())
+        foreach (var entry in file.pickups ?? [])
         {
             if (entry is null || string.IsNullOrWhiteSpace(entry.name) || Array.IndexOf(Kinds, entry.kind) < 0) continue;
             var e = entry;

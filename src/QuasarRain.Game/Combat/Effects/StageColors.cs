@@ -13,14 +13,14 @@ public static class StageColors
     /// <summary>One entry as written in the file.</summary>
     public sealed class Entry
     {
-        public string? name;
-        public string? hex;
+        public string? name { get; init; }
+        public string? hex { get; init; }
     }
 
     /// <summary>The file's shape: <c>{ "stages": [ { "name", "hex" } ] }</c>.</summary>
     public sealed class File
     {
-        public List<Entry>? stages;
+        public IReadOnlyList<Entry>? stages { get; init; }
     }
 
     /// <summary>Reads and checks the list; every error names the file and the field.</summary>
@@ -40,20 +40,18 @@ public static class StageColors
         return colors;
     }
 
-    /// <summary>The content's stage colours, loaded once per runtime; the fallback list when the file is bad.</summary>
+    /// <summary>The content's stage colours (read once per runtime with the content); the fallback list when the file is bad.</summary>
     public static Color[] Current
     {
         get
         {
             var cache = Runtime.Current.Statics<Cache>();
             if (cache.Colors is not null) return cache.Colors;
-            try
+            var content = Content.GameContent.For(Runtime.Current);
+            if (content.StageColors is { } colors) cache.Colors = [.. colors];
+            else
             {
-                cache.Colors = Load();
-            }
-            catch (DefinitionException e)
-            {
-                Log.Error($"The stage colours cannot be loaded, the built-in ones are used: {e.Message}");
+                Log.Error($"The stage colours cannot be loaded, the built-in ones are used: {content.Failure(FileName).Message}");
                 var fallback = new Enemies.DefaultStageColors().GameColors;
                 cache.Colors = new Color[fallback.Count];
                 for (int i = 0; i < fallback.Count; i++) cache.Colors[i] = fallback[i];

@@ -13,21 +13,21 @@ public static class StatusDefinitions
 
     public sealed class Entry
     {
-        public string? key;
-        public string? @class;
-        public string? emoji;
-        public string? text;
-        public string? color;
-        public string? type;
-        public string? icon;
-        public string? effect;
-        public float[]? leftDronePosition;
-        public float[]? rightDronePosition;
+        public string? key { get; init; }
+        public string? @class { get; init; }
+        public string? emoji { get; init; }
+        public string? text { get; init; }
+        public string? color { get; init; }
+        public string? type { get; init; }
+        public string? icon { get; init; }
+        public string? effect { get; init; }
+        public float[]? leftDronePosition { get; init; }
+        public float[]? rightDronePosition { get; init; }
     }
 
     public sealed class File
     {
-        public List<Entry>? statuses;
+        public IReadOnlyList<Entry>? statuses { get; init; }
     }
 
     private static readonly Dictionary<string, Func<StatusEffect>> Classes = new(StringComparer.Ordinal)
@@ -62,49 +62,91 @@ public static class StatusDefinitions
         ["JumpStatus"] = static () => new JumpStatus(),
     };
 
-    /// <summary>Reads the content's statuses; a bad entry fails the load with the file and field named.</summary>
-    public static List<StatusEffect> Load(string relative = FileName) => Build(relative, Definitions.Load<File>(relative));
+    /// <summary>
+    /// Fresh status components from the content's statuses (the game's own file comes from
+    /// <see cref="Content.GameContent"/>, read once); a bad entry fails the load with the file and field named.
+    /// </summary>
+    public static List<StatusEffect> Load(string relative = FileName)
+    {
+        if (relative == FileName && Content.GameContent.Current is { } content)
+            return Build(FileName, content.Statuses ?? throw content.Failure(FileName));
+        return Build(relative, Definitions.Load<File>(relative));
+    }
 
+    /// <summary>Fresh status components for every entry; the first bad entry throws, naming the file and field.</summary>
     public static List<StatusEffect> Build(string fileName, File file)
     {
-        if (file.statuses is null) throw new DefinitionException(fileName, "statuses", "the list is missing");
+        var problems = new List<DefinitionException>();
+        var list = Build(fileName, file, problems);
+        if (problems.Count > 0) throw problems[0];
+        return list;
+    }
+
+    /// <summary>Every problem of the file, each naming its field (an empty list for a good file).</summary>
+    public static List<DefinitionException> Problems(string fileName, File file)
+    {
+        var problems = new List<DefinitionException>();
+        Build(fileName, file, problems);
+        return problems;
+    }
+
+    private static List<StatusEffect> Build(string fileName, File file, List<DefinitionException> problems)
+    {
+        void Bad(string field, string message) => problems.Add(new DefinitionException(fileName, field, message));
+        if (file.statuses is null)
+        {
+            Bad("statuses", "the list is missing");
+            return new List<StatusEffect>();
+        }
         var list = new List<StatusEffect>(file.statuses.Count);
         for (int i = 0; i < file.statuses.Count; i++)
         {
             var e = file.statuses[i];
             string at = $"statuses[{i}]";
-            if (e is null) throw new DefinitionException(fileName, at, "the entry is empty");
-            if (string.IsNullOrWhiteSpace(e.key)) throw new DefinitionException(fileName, at + ".key", "the key is missing");
+            int before = problems.Count;
+            if (e is null)
+            {
+                Bad(at, "the entry is empty");
+                continue;
+            }
+            if (string.IsNullOrWhiteSpace(e.key)) Bad(at + ".key", "the key is missing");
             if (e.@class is null || !Classes.TryGetValue(e.@class, out var make))
-                throw new DefinitionException(fileName, at + ".class", $"\"{e.@class}\" is not a status class");
+            {
+                Bad(at + ".class", $"\"{e.@class}\" is not a status class");
+                continue;
+            }
             var status = make();
-            status.key = e.key;
+            status.key = e.key ?? "";
             status.emoji = e.emoji ?? "";
             status.text = e.text ?? "";
             status.effect = e.effect ?? "";
             if (e.color is not null)
             {
-                if (!Color.TryParseHex(e.color, out var c)) throw new DefinitionException(fileName, at + ".color", $"\"{e.color}\" is not a colour");
-                status.textColor = c;
+                if (Color.TryParseHex(e.color, out var c)) status.textColor = c;
+                else Bad(at + ".color", $"\"{e.color}\" is not a colour");
             }
             if (status is StatusEffectLong l)
             {
                 if (e.type is null || !Enum.TryParse<StatusType>(e.type, ignoreCase: false, out var type) || !Enum.IsDefined(type))
-                    throw new DefinitionException(fileName, at + ".type", $"\"{e.type}\" is not Buff, Debuff or Neutral");
-                l.statusType = type;
+                    Bad(at + ".type", $"\"{e.type}\" is not Buff, Debuff or Neutral");
+                else l.statusType = type;
                 l.icon = e.icon ?? e.emoji ?? "";
             }
-            else if (e.type is not null) throw new DefinitionException(fileName, at + ".type", "an instant status has no type");
+            else if (e.type is not null) Bad(at + ".type", "an instant status has no type");
             if (status is DronesStatus d)
             {
-                if (e.leftDronePosition is not null) d._leftDronePosition = Position(fileName, at + ".leftDronePosition", e.leftDronePosition);
-                if (e.rightDronePosition is not null) d._rightDronePosition = Position(fileName, at + ".rightDronePosition", e.rightDronePosition);
+                if (e.leftDronePosition is not null && Position(at + ".leftDronePosition", e.leftDronePosition, Bad) is { } left) d._leftDronePosition = left;
+                if (e.rightDronePosition is not null && Position(at + ".rightDronePosition", e.rightDronePosition, Bad) is { } right) d._rightDronePosition = right;
             }
-            list.Add(status);
+            if (problems.Count == before) list.Add(status);
         }
         return list;
     }
 
-    private static Vector2 Position(string fileName, string field, float[] v) =>
-        v.Length == 2 ? new Vector2(v[0], v[1]) : throw new DefinitionException(fileName, field, "a position is two numbers [x, y]");
+    private static Vector2? Position(string field, float[] v, Action<string, string> bad)
+    {
+        if (v.Length == 2) return new Vector2(v[0], v[1]);
+        bad(field, "a position is two numbers [x, y]");
+        return null;
+    }
 }

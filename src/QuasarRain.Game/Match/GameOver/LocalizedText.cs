@@ -37,7 +37,7 @@ public static class Strings
             if (h.Localizer is not null) return h.Localizer;
             try
             {
-                h.Localizer = Localizer.Load("en", Runtime.Current.Log);
+                h.Localizer = new Localizer(Content.GameContent.For(Runtime.Current).RequireStrings(), Runtime.Current.Log);
             }
             catch (DefinitionException e)
             {

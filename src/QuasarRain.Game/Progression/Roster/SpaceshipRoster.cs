@@ -6,7 +6,7 @@ namespace QuasarRain.Progression.Roster;
 /// <summary>The authored roster order (content/spaceships/roster.json): definition file names, first to last.</summary>
 public sealed class RosterFile
 {
-    public string[]? spaceships;
+    public string[]? spaceships { get; init; }
 }
 
 /// <summary>
@@ -17,8 +17,24 @@ public static class SpaceshipRoster
 {
     public const string RosterPath = SpaceshipLoader.Folder + "/roster.json";
 
-    /// <summary>Loads every definition named by the roster file, checked against the ownership table.</summary>
+    /// <summary>
+    /// Fresh ships for every definition named by the roster file, checked against the ownership table when
+    /// the content was read (once per runtime, by <see cref="Content.GameContent"/>).
+    /// </summary>
     public static List<Spaceship> Load()
+    {
+        if (Content.GameContent.Current is { } content)
+        {
+            var definitions = content.Ships ?? throw content.Failure(RosterPath);
+            var fresh = new List<Spaceship>(definitions.Count);
+            foreach (var d in definitions) fresh.Add(SpaceshipLoader.Build(d.File, d.Data));
+            return fresh;
+        }
+        return LoadFiles();
+    }
+
+    /// <summary>Reads the roster and its definitions from the content folder now (no runtime, tools).</summary>
+    public static List<Spaceship> LoadFiles()
     {
         var file = Definitions.Load<RosterFile>(RosterPath);
         if (file.spaceships is null || file.spaceships.Length == 0)

@@ -20,31 +20,38 @@ public sealed class EaseAnimation
 
     public sealed class EaseTransitionState
     {
-        public Vector3 Scale = Vector3.One;
-        public Color Color = Color.White;
+        public Vector3 Scale { get; init; } = Vector3.One;
+        public Color Color { get; init; } = Color.White;
     }
 
     public sealed class EaseTransition
     {
-        public EaseTransitionState EaseTransitionState = new();
-        public Easing.Ease Ease;
-        public float Duration = 1f;
-        public float Delay;
+        public EaseTransitionState EaseTransitionState { get; init; } = new();
+        public Easing.Ease Ease { get; init; }
+        public float Duration { get; init; } = 1f;
+        public float Delay { get; init; }
     }
 
-    public string Name = "";
-    public bool Fade = true;
-    public bool UsePreviousStateAsDefault;
-    public Loop LoopBehaviour;
-    public bool AnimateColor = true;
-    public bool AnimateRGB = true;
-    public bool AnimateAlpha = true;
-    public bool AnimateScale = true;
-    public List<EaseTransition> Sequence = new();
-    public bool ChainAnimation;
-    public EaseAnimation? ChainedAnimation;
-    public bool withMaxRepetitions;
-    public int repetitions = 5;
+    public string Name { get; init; } = "";
+    public bool Fade { get; init; } = true;
+    public bool UsePreviousStateAsDefault { get; init; }
+    public Loop LoopBehaviour { get; init; }
+    public bool AnimateColor { get; init; } = true;
+    public bool AnimateRGB { get; init; } = true;
+    public bool AnimateAlpha { get; init; } = true;
+    public bool AnimateScale { get; init; } = true;
+    public List<EaseTransition> Sequence { get; init; } = new();
+    public bool ChainAnimation { get; init; }
+
+    /// <summary>The animation played next; a library resolves it once, after reading every file (names may point ahead).</summary>
+    public EaseAnimation? ChainedAnimation { get => _chained; init => _chained = value; }
+
+    private EaseAnimation? _chained;
+
+    internal void ResolveChain(EaseAnimation target) => _chained = target;
+
+    public bool withMaxRepetitions { get; init; }
+    public int repetitions { get; init; } = 5;
 
     public bool WithMaxRepetitions => withMaxRepetitions;
     public int MaxRepetitions => repetitions;
@@ -81,11 +88,24 @@ public sealed class EaseLibrary
 
     public void Add(EaseAnimation animation) => _animations[animation.Name] = animation;
 
-    /// <summary>Loads every animation file of a content folder (relative to the content root).</summary>
-    public static EaseLibrary LoadFolder(string relativeFolder = "ease")
+    public const string Folder = "ease";
+
+    /// <summary>
+    /// The animations of a content folder (relative to the content root). The game's own folder comes from
+    /// <see cref="Content.GameContent"/>, read once per runtime.
+    /// </summary>
+    public static EaseLibrary LoadFolder(string relativeFolder = Folder)
+    {
+        if (relativeFolder == Folder && Content.GameContent.Current is { } content)
+            return content.Ease ?? throw content.Failure(Folder);
+        return LoadFolder(ContentFolder.Root, relativeFolder);
+    }
+
+    /// <summary>Reads every animation file of <paramref name="relativeFolder"/> under the content folder <paramref name="root"/>.</summary>
+    public static EaseLibrary LoadFolder(string root, string relativeFolder)
     {
         var lib = new EaseLibrary();
-        var dir = ContentFolder.PathOf(relativeFolder);
+        var dir = Path.Combine(root, relativeFolder);
         if (!Directory.Exists(dir)) throw new DefinitionException(relativeFolder, "(folder)", "the folder does not exist");
         var files = Directory.GetFiles(dir, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
@@ -93,7 +113,7 @@ public sealed class EaseLibrary
         foreach (var path in files)
         {
             string rel = relativeFolder + "/" + Path.GetFileName(path);
-            var file = Definitions.Load<EaseFile>(rel);
+            var file = Definitions.Load<EaseFile>(root, rel);
             foreach (var name in file.identifiers ?? []) lib.Identifier(name);
             if (file.animations is null) continue;
             for (int i = 0; i < file.animations.Count; i++)
@@ -109,7 +129,7 @@ public sealed class EaseLibrary
         {
             if (!lib._animations.TryGetValue(chain, out var target))
                 throw new DefinitionException(rel, $"{anim.Name}.chainedAnimation", $"there is no animation '{chain}'");
-            anim.ChainedAnimation = target;
+            anim.ResolveChain(target);
         }
         return lib;
     }
@@ -165,20 +185,22 @@ public sealed class EaseLibrary
 
         public EaseAnimation.EaseTransition ToTransition(string file, string at)
         {
-            var t = new EaseAnimation.EaseTransition { Duration = duration, Delay = delay };
             if (!Enum.TryParse<Easing.Ease>(ease, out var e) || !Enum.IsDefined(e) || int.TryParse(ease, out _))
                 throw new DefinitionException(file, at + ".ease", $"'{ease}' is not an easing curve");
-            t.Ease = e;
             if (!Color.TryParseHex(color, out var c)) throw new DefinitionException(file, at + ".color", $"'{color}' is not #rrggbb or #rrggbbaa");
-            t.EaseTransitionState.Color = c;
+            var s = Vector3.One;
             if (scale is not null)
             {
                 if (scale.Length is < 2 or > 3) throw new DefinitionException(file, at + ".scale", "needs two or three numbers");
-                t.EaseTransitionState.Scale = new Vector3(scale[0], scale[1], scale.Length == 3 ? scale[2] : 1f);
+                s = new Vector3(scale[0], scale[1], scale.Length == 3 ? scale[2] : 1f);
             }
             if (!float.IsFinite(duration) || duration < 0) throw new DefinitionException(file, at + ".duration", "must be zero or more");
             if (!float.IsFinite(delay) || delay < 0) throw new DefinitionException(file, at + ".delay", "must be zero or more");
-            return t;
+            return new EaseAnimation.EaseTransition
+            {
+                Duration = duration, Delay = delay, Ease = e,
+                EaseTransitionState = new EaseAnimation.EaseTransitionState { Color = c, Scale = s },
+            };
         }
     }
 
@@ -199,8 +221,8 @@ public sealed class EaseLibrary
         for (int i = 0; i < file.animations.Count; i++) lib.Add(file.animations[i].ToAnimation(fileName, $"animations[{i}]"));
         for (int i = 0; i < file.animations.Count; i++)
             if (file.animations[i].chainedAnimation is { } chain)
-                lib._animations[file.animations[i].name!].ChainedAnimation = lib.Get(chain)
-                    ?? throw new DefinitionException(fileName, $"{file.animations[i].name}.chainedAnimation", $"there is no animation '{chain}'");
+                lib._animations[file.animations[i].name!].ResolveChain(lib.Get(chain)
+                    ?? throw new DefinitionException(fileName, $"{file.animations[i].name}.chainedAnimation", $"there is no animation '{chain}'"));
         return lib;
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class GameContent
     public EaseLibrary? Ease { get; private set; }
     public StringTable? Strings { get; private set; }
     public IReadOnlySet<string> SpriteNames { get; private set; } = new HashSet<string>();
-    public (List<MasteryDefinition> Stat, List<MasteryDefinition> Special)? Masteries { get; private set; }
+    public MasteryTable? Masteries { get; private set; }
 
     /// <summary>One roster entry: the file it came from, the file's values and the checked ship built from them.</summary>
     public sealed record SpaceshipDefinition(string File, SpaceshipFile Data, Spaceship Checked);
@@ -103,6 +103,8 @@ public sealed partial class GameContent
         content = Load(ContentFolder.Root, runtime.Log);
         runtime.Statics<LoadCounter>().Count++;
         foreach (var problem in content.Problems) runtime.Log.Error(problem.Message);
+        // The screen library knows no game content: it finds its authored animations by their own type.
+        if (content.Ease is { } ease) runtime.Services.Register(ease);
         return runtime.Services.Register(content);
     }
 
@@ -161,10 +163,13 @@ public sealed partial class GameContent
         // palette is checked and the sheets give the sprite names the other files may refer to.
         Try(Palette.RelativePath, f => Palette.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f))));
         ReadSprites();
-        // MASTERIES: the one place the mastery table is read. Its table loader (returning the table and its
-        // problems) replaces this call; until then the definitions loader reads the file.
-        Masteries = Try(MasteryDefinitions.FilePath, f => new Box<(List<MasteryDefinition>, List<MasteryDefinition>)>(
-            MasteryDefinitions.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f)))))?.Value;
+        // A bad mastery row costs only that row: the table keeps the others and names the row's field.
+        Masteries = Try(MasteryTable.FilePath, f =>
+        {
+            var (table, problems) = MasteryTable.Load(f, System.IO.File.ReadAllText(Path.Combine(Root, f)));
+            _problems.AddRange(problems);
+            return table;
+        });
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);

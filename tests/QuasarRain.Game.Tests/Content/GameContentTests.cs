@@ -14,6 +14,7 @@ public sealed class GameContentTests
     public void The_shipped_content_loads_with_no_problem_and_fills_every_kind()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var content = GameContent.Load(ContentFolder.Root, rt.Log);
 
@@ -41,6 +42,7 @@ public sealed class GameContentTests
     public void Content_is_read_once_per_run_however_often_scene_0_is_rebuilt()
     {
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
         GameInstaller.Install(rt);
@@ -70,6 +72,7 @@ public sealed class GameContentTests
     {
         using var dir = BrokenCopy("enemies/enemies.json");
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
 
@@ -85,6 +88,7 @@ public sealed class GameContentTests
     {
         using var dir = BrokenCopy("enemies/enemies.json", ("aliens.Alien0.baseHP", "-1"), ("rocks.AsteroidSmall.radius", "0"));
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
 
@@ -97,6 +101,7 @@ public sealed class GameContentTests
     {
         using var dir = BrokenCopy("spaceships/ares.json", ("maxHp", "9"), ("coreColor", "\"teal\""), ("attackPhases.phases", "[[0]]"));
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
 
@@ -156,6 +161,7 @@ public sealed class GameContentTests
     {
         using var dir = path.Length == 0 ? BrokenCopy(file) : BrokenCopy(file, (path, value!));
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
         var content = GameContent.Load(dir.Path, rt.Log);
 

@@ -115,22 +115,10 @@ public sealed class MasteryTable
     }
 
     /// <summary>
-    /// The authored table of the current runtime, read once; its problems are logged as errors then.
+    /// The authored table of the current runtime: the one the content read at start (its problems were
+    /// logged then); empty when the file could not be read at all.
     /// </summary>
-    public static MasteryTable Authored => Runtime.Current.Statics<AuthoredCache>().Get();
-
-    private sealed class AuthoredCache
-    {
-        private MasteryTable? _table;
-
-        public MasteryTable Get()
-        {
-            if (_table is not null) return _table;
-            var (table, problems) = Load();
-            foreach (var p in problems) Log.Error($"A mastery is left out: {p.Message}");
-            return _table = table;
-        }
-    }
+    public static MasteryTable Authored => Content.GameContent.For(Runtime.Current).Masteries ?? Empty;
 
     private static (MasteryTable, List<DefinitionException>) Build(string fileName, MasteriesFile file)
     {

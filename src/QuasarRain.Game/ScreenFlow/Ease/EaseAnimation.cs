@@ -91,13 +91,12 @@ public sealed class EaseLibrary
     public const string Folder = "ease";
 
     /// <summary>
-    /// The animations of a content folder (relative to the content root). The game's own folder comes from
-    /// <see cref="Content.GameContent"/>, read once per runtime.
+    /// The animations of a content folder (relative to the content root). The game's own folder is the
+    /// library the content loader read once and registered with the runtime, when there is one.
     /// </summary>
     public static EaseLibrary LoadFolder(string relativeFolder = Folder)
     {
-        if (relativeFolder == Folder && Content.GameContent.Current is { } content)
-            return content.Ease ?? throw content.Failure(Folder);
+        if (relativeFolder == Folder && Runtime.CurrentOrNull?.Services.Get<EaseLibrary>() is { } loaded) return loaded;
         return LoadFolder(ContentFolder.Root, relativeFolder);
     }
 

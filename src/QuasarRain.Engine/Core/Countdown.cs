@@ -54,6 +54,17 @@ public struct Countdown
         _reported = false;
     }
 
+    /// <summary>
+    /// Changes the length without starting over, for a clock whose period changes as it runs: the
+    /// elapsed time (with any overshoot) is kept and the next step at or past the new length reports the
+    /// end. A negative or NaN length counts as zero, as in <see cref="Start"/>.
+    /// </summary>
+    public void Retime(float duration)
+    {
+        Duration = duration > 0 ? duration : 0f;
+        _reported = false;
+    }
+
     /// <summary>Stops counting; <see cref="Elapsed"/> and <see cref="IsFinished"/> keep their values.</summary>
     public void Stop() => _running = false;
 

@@ -170,30 +170,29 @@ public abstract class Alien : Enemy
 
     // The placement fall is advanced by the frame hook, not a routine: aliens spawn all match long and a
     // routine per spawn allocates. It steps after the kind's own frame work, where the routine used to.
-    private bool _placing;
+    private Countdown _placement;
     private int _placeFrame;
-    private float _placeY0, _placeTarget, _placeTime, _placeElapsed;
+    private float _placeY0, _placeTarget;
 
     /// <summary>Starts the fall into place (the kind's routines may wait for <see cref="IsPlaced"/>).</summary>
     protected void BeginPlacement()
     {
         _placeY0 = Tr.LocalPosition.Y;
         _placeTarget = _placeY0 - EnemySpawner.AlienFallDistance;
-        _placeTime = 2.5f - Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
-        _placeElapsed = 0f;
+        _placement.Start(2.5f - Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f));
         _placeFrame = Time.FrameCount;
-        _placing = true;
     }
 
     private void StepPlacement()
     {
-        // Never in the frame it began, like a routine's first wait.
-        if (!_placing || Time.FrameCount == _placeFrame) return;
-        _placeElapsed += Time.DeltaTime;
-        float t = Math.Clamp(_placeElapsed / _placeTime, 0f, 1f);
+        // Never in the frame it began, like a routine's first wait. A frame number rather than a flag:
+        // a spawn late in a frame (from a routine) must still step in the very next one.
+        if (!_placement.IsRunning || Time.FrameCount == _placeFrame) return;
+        bool placed = _placement.Step(Time.DeltaTime);
+        float t = _placement.Fraction;
         Tr.LocalPosition = new Vector2(Tr.LocalPosition.X, _placeY0 + (_placeTarget - _placeY0) * MathF.Sin(t * MathF.PI / 2f));
-        if (_placeElapsed < _placeTime) return;
-        _placing = false;
+        if (!placed) return;
+        _placement.Stop();
         IsPlaced = true;
     }
 
@@ -233,13 +232,12 @@ public abstract class Alien : Enemy
                 target = start + new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * radius;
             }
             else target = start;
-            float duration = Vector2.Distance(target, current) / speed;
-            float elapsed = 0;
-            while (elapsed < duration)
+            var leg = new Countdown(Vector2.Distance(target, current) / speed);
+            while (leg.Remaining > 0)
             {
                 yield return null;
-                elapsed += Time.DeltaTime;
-                Tr.LocalPosition = Vector2.Lerp(current, target, Math.Clamp(elapsed / duration, 0f, 1f));
+                leg.Step(Time.DeltaTime);
+                Tr.LocalPosition = Vector2.Lerp(current, target, leg.Fraction);
             }
             current = Tr.LocalPosition;
         }
@@ -248,7 +246,7 @@ public abstract class Alien : Enemy
     protected override void OnDeactivate()
     {
         _backToNormalIn = -1f;
-        _placing = false;
+        _placement.Stop();
     }
 }
 

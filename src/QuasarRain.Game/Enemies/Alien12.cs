@@ -31,18 +31,18 @@ public sealed class Alien12 : Alien
                 if (!IsPlaced) yield break;
                 AttackTime += Time.DeltaTime;
             }
-            for (float e = 0; ; e += Time.DeltaTime)
+            for (var raise = new Countdown(handsAttackAnimationTime); ; raise.Step(Time.DeltaTime))
             {
-                float t = Hands(e, 0f, 45f);
+                float t = Hands(raise.Fraction, 0f, 45f);
                 if (t >= 1f) break;
                 yield return null;
             }
             AttackTime = 0;
             Services.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.35f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
-            for (float e = 0; ; e += Time.DeltaTime)
+            for (var lower = new Countdown(handsAttackAnimationTime); ; lower.Step(Time.DeltaTime))
             {
-                float t = Hands(e, 45f, 0f);
+                float t = Hands(lower.Fraction, 45f, 0f);
                 if (t >= 1f) break;
                 yield return null;
             }
@@ -51,10 +51,9 @@ public sealed class Alien12 : Alien
         }
     }
 
-    /// <summary>Sets the hands part way from one angle to the other; returns how far (0…1).</summary>
-    private float Hands(float elapsed, float from, float to)
+    /// <summary>Sets the hands <paramref name="t"/> (0…1) of the way from one angle to the other; returns t.</summary>
+    private float Hands(float t, float from, float to)
     {
-        float t = handsAttackAnimationTime > 0 ? Math.Clamp(elapsed / handsAttackAnimationTime, 0f, 1f) : 1f;
         float angle = from + (to - from) * t;
         if (leftHand is not null) leftHand.LocalRotation = angle;
         if (rightHand is not null) rightHand.LocalRotation = -angle;

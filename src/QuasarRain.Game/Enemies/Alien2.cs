@@ -12,7 +12,7 @@ public sealed class Alien2 : Alien
     private float _sway;
     private bool _volley;
     private int _volleyShots;
-    private float _volleyClock;
+    private Countdown _volleyGap;
 
     public override void CustomBehaviour()
     {
@@ -49,7 +49,7 @@ public sealed class Alien2 : Alien
         ShowPose(1);
         RB("AlienBulletNormal", 0.35f, 0f);
         _volleyShots = 1;
-        _volleyClock = 0;
+        _volleyGap.Start(0.25f);
     }
 
     /// <summary>Whether the ray from the muzzle along the facing, ten units long, meets the "Player" layer.</summary>
@@ -64,15 +64,14 @@ public sealed class Alien2 : Alien
 
     private void Volley()
     {
-        float dt = Time.DeltaTime;
-        _volleyClock += dt;
-        if (_volleyShots == 1 && _volleyClock >= 0.25f)
+        if (!_volleyGap.Step(Time.DeltaTime)) return;
+        if (_volleyShots == 1)
         {
             RB("AlienBulletNormal", 0.35f, 0f);
             _volleyShots = 2;
-            _volleyClock = 0;
+            _volleyGap.Restart();
         }
-        else if (_volleyShots == 2 && _volleyClock >= 0.25f)
+        else
         {
             UpdateTimeToAttack();
             ShowPose(0);

@@ -33,12 +33,12 @@ public sealed class Alien3 : Alien
             Show();
             var from = Tr.LocalPosition;
             var to = new Vector2(targetX, p.Y);
-            float elapsed = 0;
-            while (elapsed < seconds)
+            var leg = new Countdown(seconds);
+            while (leg.Remaining > 0)
             {
                 yield return null;
-                elapsed += Time.DeltaTime;
-                Tr.LocalPosition = Vector2.Lerp(from, to, Math.Clamp(elapsed / seconds, 0f, 1f));
+                leg.Step(Time.DeltaTime);
+                Tr.LocalPosition = Vector2.Lerp(from, to, leg.Fraction);
             }
             seconds = 1.5f;
             bool right = spriteIndex == 0;

@@ -25,14 +25,13 @@ public sealed class Alien8 : Alien
 
     private IEnumerator Poses()
     {
-        float clock = 0;
+        var pose = new Countdown(0.5f);
         while (true)
         {
             yield return null;
             if (mainSR is null || normalSprites.Length < 3 || mainSR.Sprite == normalSprites[2]) continue;
-            clock += Time.DeltaTime;
-            if (clock < 0.5f) continue;
-            clock = 0;
+            if (!pose.Step(Time.DeltaTime)) continue;
+            pose.Restart();
             ShowPose(mainSR.Sprite == normalSprites[0] ? 1 : 0);
         }
     }
@@ -56,13 +55,12 @@ public sealed class Alien8 : Alien
             exclamationMark?.SetActive(true);
             Services.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
             var d = target - starterPos;
-            float duration = d.Length() * 0.4f / BoostAtkSpeed;
+            var dive = new Countdown(d.Length() * 0.4f / BoostAtkSpeed);
             float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
-            float elapsed = 0;
-            while (elapsed < duration && Tr.LocalPosition.Y > Services.Player.Position.Y)
+            while (dive.Remaining > 0 && Tr.LocalPosition.Y > Services.Player.Position.Y)
             {
-                elapsed += Time.DeltaTime;
-                float t = Math.Clamp(elapsed / duration, 0f, 1f);
+                dive.Step(Time.DeltaTime);
+                float t = dive.Fraction;
                 Tr.LocalPosition = Vector2.Lerp(starterPos, target, t);
                 Tr.LocalRotation = heading * t;
                 yield return null;
@@ -75,13 +73,12 @@ public sealed class Alien8 : Alien
             ShowPose(0);
             Tr.LocalRotation = 0;
             var from = Tr.LocalPosition;
-            float back = 0.75f / BoostAtkSpeed;
-            elapsed = 0;
-            while (elapsed < back)
+            var back = new Countdown(0.75f / BoostAtkSpeed);
+            while (back.Remaining > 0)
             {
                 yield return null;
-                elapsed += Time.DeltaTime;
-                Tr.LocalPosition = Vector2.Lerp(from, starterPos, Math.Clamp(elapsed / back, 0f, 1f));
+                back.Step(Time.DeltaTime);
+                Tr.LocalPosition = Vector2.Lerp(from, starterPos, back.Fraction);
             }
             questionMark?.SetActive(false);
         }

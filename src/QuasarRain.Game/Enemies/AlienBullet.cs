@@ -33,10 +33,9 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     private float _damage = 1;
     // The recurring motions run on clocks in the frame hook rather than routines, so thousands of
     // bullets fire, turn and split without allocating.
-    private bool _accelerating;
-    private float _accelBase, _accelElapsed;
-    private bool _homing;
-    private float _homingClock;
+    private Countdown _acceleration;
+    private float _accelBase;
+    private Countdown _homingTurn;
     private float _splitIn = -1f;
     private int _splitAmount;
     private bool _splitRing;
@@ -66,7 +65,8 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         _glowy?.StopGlow();
         if (_reflected) Reflected(false);
         StopAllRoutines();
-        _accelerating = _homing = false;
+        _acceleration.Stop();
+        _homingTurn.Stop();
         _splitIn = -1f;
         ChangeBulletColor(spawner.Services.Colors.CurrentGameColor);
         if (_mainSr is not null) _mainSr.Material = spawner._enemyBullet;
@@ -92,15 +92,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (_homing)
-        {
-            _homingClock += dt;
-            if (_homingClock >= HomingInterval)
-            {
-                _homingClock -= HomingInterval;
-                TurnToShip();
-            }
-        }
+        if (_homingTurn.StepRepeating(dt)) TurnToShip();
         if (_splitIn >= 0f)
         {
             _splitIn -= dt;
@@ -119,12 +111,12 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
             var d = new Vector2(_direction.X * c - _direction.Y * s, _direction.X * s + _direction.Y * c);
             _tr.LocalPosition += d * (_speed * dt);
         }
-        if (_accelerating)
+        if (_acceleration.IsRunning)
         {
             // Three times the starting speed after one second.
-            _accelElapsed += dt;
-            _speed = _accelBase + Math.Clamp(_accelElapsed, 0f, 1f) * 2f * _accelBase;
-            if (_accelElapsed >= 1f) _accelerating = false;
+            bool done = _acceleration.Step(dt);
+            _speed = _accelBase + _acceleration.Fraction * 2f * _accelBase;
+            if (done) _acceleration.Stop();
         }
         if (_ps is not null) _ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
     }
@@ -208,16 +200,14 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     /// <summary>Turns towards the ship every quarter second, the first turn a quarter second from now.</summary>
     public void FollowPlayer()
     {
-        _homing = true;
-        _homingClock = 0;
+        _homingTurn.Start(HomingInterval);
     }
 
     /// <summary>Speeds up to three times the current speed over one second.</summary>
     public void SpeedIncrease()
     {
-        _accelerating = true;
+        _acceleration.Start(1f);
         _accelBase = _speed;
-        _accelElapsed = 0;
     }
 
     /// <summary>After deathTime ÷ speed seconds, splits into a 90° fan of <paramref name="bulletAmount"/> along its heading.</summary>

@@ -182,11 +182,12 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
             if (alienSr is not null) alienSr.Sprite = longHop ? sprite0 : sprite1;
             float dy = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
             float y0 = Transform.LocalPosition.Y;
-            for (float elapsed = 0; elapsed < seconds;)
+            var hop = new Countdown(seconds);
+            while (hop.Remaining > 0)
             {
                 yield return null;
-                elapsed += Time.DeltaTime;
-                Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * Math.Clamp(elapsed / seconds, 0f, 1f));
+                hop.Step(Time.DeltaTime);
+                Transform.LocalPosition = new Vector2(Transform.LocalPosition.X, y0 + dy * hop.Fraction);
             }
             longHop = !longHop;
         }

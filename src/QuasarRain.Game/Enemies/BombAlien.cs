@@ -14,10 +14,10 @@ public sealed class BombAlien : Alien, ISpecialAlien
     private FallingEnemyWarning? _fallingWarning;
 
     // The fall steps in the frame hook rather than a routine per spawn (bombs drop all match long).
-    private bool _falling;
+    private Countdown _fall;
     private int _fallFrame;
     private Vector2 _fallFrom, _fallTo;
-    private float _spin, _fallDuration, _fallElapsed;
+    private float _spin;
 
     public override void CustomBehaviour()
     {
@@ -25,26 +25,26 @@ public sealed class BombAlien : Alien, ISpecialAlien
         _fallFrom = Tr.LocalPosition;
         _fallTo = new Vector2(_fallFrom.X, GameRandom.Range(-1.5f, 0f));
         _spin = GameRandom.Range(20f, 25f) * (GameRandom.Range(0f, 1f) < 0.5f ? 1f : -1f);
-        _fallDuration = 2f * Vector2.Distance(_fallFrom, _fallTo) / (4f + 3.5f * EnemySpawner.GameDifficulty);
-        _fallElapsed = 0f;
+        _fall.Start(2f * Vector2.Distance(_fallFrom, _fallTo) / (4f + 3.5f * EnemySpawner.GameDifficulty));
         _fallFrame = Time.FrameCount;
-        _falling = _fallElapsed < _fallDuration;
-        if (!_falling) CustomDeath();
+        if (_fall.Remaining > 0) return;
+        _fall.Stop();
+        CustomDeath();
     }
 
     protected override void OnAlienFrame()
     {
         // Never in the frame it began, like a routine's first wait.
-        if (!_falling || Time.FrameCount == _fallFrame) return;
-        _fallElapsed += Time.DeltaTime;
-        float t = Math.Clamp(_fallElapsed / _fallDuration, 0f, 1f);
+        if (!_fall.IsRunning || Time.FrameCount == _fallFrame) return;
+        bool landed = _fall.Step(Time.DeltaTime);
+        float t = _fall.Fraction;
         Tr.LocalPosition = Vector2.Lerp(_fallFrom, _fallTo, t);
         Tr.LocalRotation += _spin * Time.DeltaTime;
         if (explosion.Length > 0 && mainSR is not null)
             mainSR.Sprite = explosion[Math.Min((int)(t * explosion.Length), explosion.Length - 1)];
         if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
-        if (_fallElapsed < _fallDuration) return;
-        _falling = false;
+        if (!landed) return;
+        _fall.Stop();
         CustomDeath();
     }
 
@@ -70,7 +70,7 @@ public sealed class BombAlien : Alien, ISpecialAlien
     protected override void OnDeactivate()
     {
         base.OnDeactivate();
-        _falling = false;
+        _fall.Stop();
         RemoveWarning();
     }
 }
@@ -86,8 +86,7 @@ public sealed class BombAlienSpawner : Behaviour
     public const float MinDelay = 0.3f;
 
     private int _lastWave = -1;
-    private float _delay;
-    private float _elapsed;
+    private Countdown _nextBomb;
     private bool _bombThisWave;
     private bool _subscribed;
     private Routine? _routine;
@@ -96,7 +95,7 @@ public sealed class BombAlienSpawner : Behaviour
 
     private EnemySpawner Spawner => _spawner ??= this.RequireService<EnemySpawner>();
 
-    public float Delay => _delay;
+    public float Delay => _nextBomb.Duration;
 
     protected override void OnFirstFrame()
     {
@@ -134,16 +133,13 @@ public sealed class BombAlienSpawner : Behaviour
         if (spawner.WaveNumber != _lastWave)
         {
             _lastWave = spawner.WaveNumber;
-            _delay = FirstDelay;
-            _elapsed = 0;
+            _nextBomb.Start(FirstDelay);
             _bombThisWave = false;
         }
-        _elapsed += dt;
-        if (_elapsed < _delay) return;
-        _elapsed -= _delay;
+        if (!_nextBomb.StepRepeating(dt)) return;
         float x = GameRandom.Range(-2.25f, 2.25f);
         (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("BombAlien", new Vector2(x, UtilityManager.CameraOrthographicSize().Y + 3f), 0f);
-        _delay = _bombThisWave ? Math.Max(0.85f * _delay, MinDelay) : SecondDelay;
+        _nextBomb.Retime(_bombThisWave ? Math.Max(0.85f * _nextBomb.Duration, MinDelay) : SecondDelay);
         _bombThisWave = true;
     }
 }

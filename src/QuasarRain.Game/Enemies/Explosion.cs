@@ -16,7 +16,6 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     private readonly Collider[] _nearby = new Collider[64];
     private readonly HashSet<SceneObject> _touched = new();
-    private bool _blasting;
     private uint _reachMask;
     private EnemySpawner? _spawner;
 
@@ -26,7 +25,7 @@ public sealed class Explosion : Behaviour, IPooledObject
     {
         StopAllRoutines();
         _touched.Clear();
-        _blasting = false;
+        _blast.Stop();
         ChangeColor(Services.Colors.CurrentGameColor);
     }
 
@@ -36,7 +35,8 @@ public sealed class Explosion : Behaviour, IPooledObject
     }
 
     // The growth and fade step in the frame hook rather than a routine per blast (blasts come all match long).
-    private float _size, _elapsed;
+    private Countdown _blast;
+    private float _size;
     private int _startFrame;
     private Color _startColor;
 
@@ -45,9 +45,8 @@ public sealed class Explosion : Behaviour, IPooledObject
         Services.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
         _touched.Clear();
-        _blasting = true;
+        _blast.Start(Duration);
         _size = desiredExplosionSize;
-        _elapsed = 0f;
         _startFrame = Time.FrameCount;
         _startColor = explosionSR?.Color ?? Color.White;
     }
@@ -55,17 +54,17 @@ public sealed class Explosion : Behaviour, IPooledObject
     protected override void OnFrame()
     {
         // Never in the frame it began, like a routine's first wait.
-        if (!_blasting || Time.FrameCount == _startFrame) return;
-        _elapsed += Time.DeltaTime;
-        float t = Math.Clamp(_elapsed / Duration, 0f, 1f);
+        if (!_blast.IsRunning || Time.FrameCount == _startFrame) return;
+        bool over = _blast.Step(Time.DeltaTime);
+        float t = _blast.Fraction;
         Transform.LocalScale = new Vector2(_size * t, _size * t);
         if (explosionSR is not null) explosionSR.Color = _startColor with { A = 1f - 0.8f * t };
-        if (_elapsed < Duration) return;
-        _blasting = false;
+        if (!over) return;
+        _blast.Stop();
         SceneObject.SetActive(false);
     }
 
-    protected override void OnDeactivate() => _blasting = false;
+    protected override void OnDeactivate() => _blast.Stop();
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
@@ -75,7 +74,7 @@ public sealed class Explosion : Behaviour, IPooledObject
     /// </summary>
     protected override void OnPhysicsStep()
     {
-        if (!_blasting) return;
+        if (!_blast.IsRunning) return;
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
         var physics = Runtime!.Physics;

@@ -11,7 +11,7 @@ public sealed class GlowTint : Behaviour
 {
     public SpriteRenderer? target;
     public float timeToChangeColor = 0.1f;
-    private float _clock;
+    private Countdown _nextChange;
     private IEnemyColors? _colors;
 
     public bool IsGlowing { get; private set; }
@@ -20,7 +20,8 @@ public sealed class GlowTint : Behaviour
     {
         if (target is null || IsGlowing) return;
         IsGlowing = true;
-        _clock = timeToChangeColor;
+        // The first change comes on the first frame hook, then one every timeToChangeColor.
+        _nextChange.Start(0f);
         // Only a glowing tint takes a frame hook: thousands of calm bullets cost nothing.
         Enabled = true;
     }
@@ -34,9 +35,8 @@ public sealed class GlowTint : Behaviour
     protected override void OnFrame()
     {
         if (!IsGlowing || target is null) return;
-        _clock += Time.DeltaTime;
-        if (_clock < timeToChangeColor) return;
-        _clock = 0;
+        if (!_nextChange.Step(Time.DeltaTime)) return;
+        _nextChange.Start(timeToChangeColor);
         target.Color = (_colors ??= this.RequireService<EnemySpawner>().Services.Colors).RandomQuasarixColor(target.Color);
     }
 

@@ -76,11 +76,12 @@ public sealed class Alien16 : RockingAlien
             if (!AttackClock()) continue;
             while (!ReachedUpright()) yield return null;
             ShowPose(1);
-            for (float e = 0; e < 0.5f;)
+            var fade = new Countdown(0.5f);
+            while (fade.Remaining > 0)
             {
                 yield return null;
-                e += Time.DeltaTime;
-                Face(e / 0.5f);
+                fade.Step(Time.DeltaTime);
+                Face(fade.Fraction);
             }
             for (int i = 0; i < 5; i++)
             {
@@ -88,11 +89,12 @@ public sealed class Alien16 : RockingAlien
                 Fire("AlienBulletTarget", new Vector2(0, -0.2f), 0f, 0.9f);
                 yield return gap;
             }
-            for (float e = 0; e < 0.5f;)
+            fade.Restart();
+            while (fade.Remaining > 0)
             {
                 yield return null;
-                e += Time.DeltaTime;
-                Face(1f - e / 0.5f);
+                fade.Step(Time.DeltaTime);
+                Face(1f - fade.Fraction);
             }
             yield return half;
             ShowPose(0);

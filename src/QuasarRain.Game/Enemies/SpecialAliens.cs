@@ -29,14 +29,13 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
 
     private IEnumerator Cross(float x, float spin)
     {
-        float seconds = CrossingSeconds;
+        var crossing = new Countdown(CrossingSeconds);
         float y = Tr.LocalPosition.Y;
-        float elapsed = 0;
-        while (elapsed < seconds)
+        while (crossing.Remaining > 0)
         {
             yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalPosition = new Vector2(x + (-x - x) * Math.Clamp(elapsed / seconds, 0f, 1f), y);
+            crossing.Step(Time.DeltaTime);
+            Tr.LocalPosition = new Vector2(x + (-x - x) * crossing.Fraction, y);
             if (spin != 0f) Tr.LocalRotation += spin * Time.DeltaTime;
         }
         EnemySpawner.TakeOutEnemy(this, waveMember, false);
@@ -66,7 +65,7 @@ public sealed class CoinAlien : CrossingAlien
         while (true)
         {
             // A clock, not a shared wait: the period is drawn afresh each time.
-            for (float t = 0; t < TimeToAttack - 0.25f; t += Time.DeltaTime) yield return null;
+            for (var wait = new Countdown(TimeToAttack - 0.25f); wait.Remaining > 0; wait.Step(Time.DeltaTime)) yield return null;
             ShowPose(1);
             Services.Sounds.PlayBulletSound();
             Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
@@ -122,7 +121,7 @@ public sealed class AlienSpaceship : CrossingAlien
         var pose = Wait.Seconds(0.25f);
         while (true)
         {
-            for (float t = 0; t < TimeToAttack; t += Time.DeltaTime) yield return null;
+            for (var wait = new Countdown(TimeToAttack); wait.Remaining > 0; wait.Step(Time.DeltaTime)) yield return null;
             ShowPose(1);
             Services.Sounds.PlayBulletSound();
             Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
@@ -223,12 +222,12 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
 
     private IEnumerator Resize(Vector2 from, Vector2 to)
     {
-        float elapsed = 0;
-        while (elapsed < 0.25f)
+        var resize = new Countdown(0.25f);
+        while (resize.Remaining > 0)
         {
             yield return null;
-            elapsed += Time.DeltaTime;
-            Tr.LocalScale = Vector2.Lerp(from, to, Math.Clamp(elapsed / 0.25f, 0f, 1f));
+            resize.Step(Time.DeltaTime);
+            Tr.LocalScale = Vector2.Lerp(from, to, resize.Fraction);
         }
     }
 
@@ -269,11 +268,12 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
             ShowPose(longHop ? 1 : 0);
             float dx = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
             float x0 = Tr.LocalPosition.X;
-            for (float elapsed = 0; elapsed < seconds;)
+            var hop = new Countdown(seconds);
+            while (hop.Remaining > 0)
             {
                 yield return null;
-                elapsed += Time.DeltaTime;
-                Tr.LocalPosition = new Vector2(x0 + dx * Math.Clamp(elapsed / seconds, 0f, 1f), Tr.LocalPosition.Y);
+                hop.Step(Time.DeltaTime);
+                Tr.LocalPosition = new Vector2(x0 + dx * hop.Fraction, Tr.LocalPosition.Y);
             }
             longHop = !longHop;
         }

@@ -60,6 +60,54 @@ public class CountdownTests
     }
 
     [Fact]
+    public void ARetimedRepeatingClockKeepsItsOvershootLikeAHandRolledOneWithAChangingPeriod()
+    {
+        var countdown = new Countdown(0.3f);
+        float t = 0f, period = 0.3f;
+        int fired = 0;
+        foreach (var d in Deltas(6, 400))
+        {
+            t += d;
+            bool hand = false;
+            if (t >= period)
+            {
+                t -= period;
+                period = Math.Max(0.85f * period, 0.07f);
+                hand = true;
+            }
+            bool ours = countdown.StepRepeating(d);
+            if (ours) countdown.Retime(Math.Max(0.85f * countdown.Duration, 0.07f));
+            Assert.Equal(hand, ours);
+            Assert.Equal(t, countdown.Elapsed);
+            Assert.Equal(period, countdown.Duration);
+            if (ours) fired++;
+        }
+        Assert.InRange(fired, 20, 150);
+    }
+
+    [Fact]
+    public void ARetimedCountdownReportsTheEndAgainAtTheNewLength()
+    {
+        var countdown = new Countdown(0.5f);
+        Assert.True(countdown.Step(0.5f));
+        countdown.Retime(1f);
+        Assert.False(countdown.IsFinished);
+        Assert.Equal(0.5f, countdown.Elapsed);
+        Assert.Equal(0.5f, countdown.Fraction);
+        Assert.False(countdown.Step(0.25f));
+        Assert.True(countdown.Step(0.25f));
+
+        // Shortened below what has already elapsed: the very next step reports it.
+        countdown.Start(1f);
+        Assert.False(countdown.Step(0.6f));
+        countdown.Retime(0.5f);
+        Assert.True(countdown.Step(0f));
+
+        countdown.Retime(float.NaN);
+        Assert.Equal(0f, countdown.Duration);
+    }
+
+    [Fact]
     public void AFrameThatOvershootsReportsTheEndOnceAndElapsedKeepsTheOvershoot()
     {
         var countdown = new Countdown(1f);

@@ -115,11 +115,11 @@ public sealed class LogManager : LazyReference<LogManager>
         if (!positive) AudioManager.InstanceOrNull?.PlaySound(_error, ErrorPitchRandomisation, false, ErrorVolume);
         // Interface time: a message shown on a paused screen still goes away.
         yield return new WaitForSecondsRealtime(HoldSeconds(description));
-        float elapsed = 0f;
-        while (elapsed < FadeSeconds)
+        var fade = new Countdown(FadeSeconds);
+        while (fade.Remaining > 0)
         {
-            elapsed += Time.UnscaledDeltaTime;
-            text.Color = Color.Lerp(color, Color.Clear, Math.Clamp(elapsed / FadeSeconds, 0f, 1f));
+            fade.Step(Time.UnscaledDeltaTime);
+            text.Color = Color.Lerp(color, Color.Clear, fade.Fraction);
             yield return null;
         }
         text.Color = Color.Clear;

@@ -19,12 +19,11 @@ public sealed class PixelDistortionWave : Behaviour
     {
         var from = Transform.LocalScale;
         var to = new Vector2(finalSize, finalSize);
-        float duration = speed > 0f ? 3f / speed : 0f;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var growth = new Countdown(speed > 0f ? 3f / speed : 0f);
+        while (growth.Remaining > 0)
         {
-            elapsed += Time.DeltaTime;
-            Transform.LocalScale = Vector2.Lerp(from, to, Math.Clamp(elapsed / duration, 0f, 1f));
+            growth.Step(Time.DeltaTime);
+            Transform.LocalScale = Vector2.Lerp(from, to, growth.Fraction);
             yield return null;
         }
         Transform.LocalScale = to;

@@ -54,11 +54,11 @@ public sealed class TextSequentialEffect : Behaviour
 
     private static IEnumerator Fade(Text text, Color from, Color to, float seconds)
     {
-        float elapsed = 0f;
-        while (elapsed < seconds)
+        var fade = new Countdown(seconds);
+        while (fade.Remaining > 0)
         {
-            elapsed += Time.DeltaTime;
-            text.Color = Color.Lerp(from, to, Math.Clamp(elapsed / seconds, 0f, 1f));
+            fade.Step(Time.DeltaTime);
+            text.Color = Color.Lerp(from, to, fade.Fraction);
             yield return null;
         }
         text.Color = to;

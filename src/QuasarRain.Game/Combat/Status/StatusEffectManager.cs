@@ -345,25 +345,24 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         text.Alignment = align;
         var rect = text.SceneObject.Rect();
         rect.Pivot = new Vector2(align == TextAnchor.MiddleRight ? 1f : 0f, 0.5f);
-        float elapsed = 0f;
+        var rise = new Countdown(TextRiseSeconds);
         do
         {
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / TextRiseSeconds, 0f, 1f);
+            rise.Step(Time.DeltaTime);
+            float t = rise.Fraction;
             text.Color = color * t;
             Place(rect, text, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
             yield return null;
-        } while (elapsed < TextRiseSeconds);
+        } while (rise.Remaining > 0);
         yield return Wait.Seconds(TextHoldSeconds);
         _textGoingUp = false;
         yield return Wait.Seconds(TextStaySeconds);
-        elapsed = 0f;
-        while (elapsed < TextFadeSeconds)
+        var fade = new Countdown(TextFadeSeconds);
+        while (fade.Remaining > 0)
         {
             if (generation != _textGeneration) yield break;
-            elapsed += Time.DeltaTime;
-            float t = Math.Clamp(elapsed / TextFadeSeconds, 0f, 1f);
-            text.Color = Color.Lerp(color, Color.Clear, t);
+            fade.Step(Time.DeltaTime);
+            text.Color = Color.Lerp(color, Color.Clear, fade.Fraction);
             yield return null;
         }
         if (generation == _textGeneration) text.Color = Color.Clear;

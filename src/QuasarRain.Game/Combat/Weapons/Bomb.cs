@@ -59,11 +59,11 @@ public sealed class Bomb : Behaviour, IPooledObject
 
     private IEnumerator Expand()
     {
-        float elapsed = 0f;
-        while (elapsed < ExpansionSeconds)
+        var expansion = new Countdown(ExpansionSeconds);
+        while (expansion.Remaining > 0)
         {
-            elapsed += Time.FixedDeltaTime;
-            float t = Math.Clamp(elapsed / ExpansionSeconds, 0f, 1f);
+            expansion.Step(Time.FixedDeltaTime);
+            float t = expansion.Fraction;
             _radius = MaxSize * t;
             Transform.LocalScale = new Vector2(_radius, _radius);
             if (_sr is not null) _sr.Color = Color.Lerp(_startColor, Color.Clear, t);

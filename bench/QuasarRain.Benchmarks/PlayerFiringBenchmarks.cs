@@ -47,13 +47,13 @@ public class PlayerFiringBenchmarks
         _runtime.Scene.Add(camera);
         var pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
         // The ship's pools and the hit effect it shares with the aliens.
-        pooler.SetPools(PoolList.Load(templates).Pools.FindAll(p => p.tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
-            || p.tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS));
+        pooler.SetPools(PoolList.Load(templates).Pools.FindAll(p => p.Tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
+            || p.Tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS));
         _runtime.Scene.Add(pooler.SceneObject);
         _runtime.Scene.Services.Register(pooler);
 
         var system = new SpaceshipSystem { GameOverGemMultiplier = new Stat(1f) };
-        OptionsManager.Options.spaceshipIndex = system.Spaceships.FindIndex(s => s.Title == Ship);
+        OptionsManager.Options.SpaceshipIndex = system.Spaceships.FindIndex(s => s.Title == Ship);
         _runtime.Scene.Add(new SceneObject("Managers")).AddComponent(system);
         _runtime.Scene.Services.Register(system);
         _runtime.Scene.Services.Register<IPlayerSounds>(new Silent());
@@ -63,10 +63,10 @@ public class PlayerFiringBenchmarks
         system.ChangeAttackSpeed(Spaceship.AttackSpeedCounterLimit);
         system.ChangeAttackPhase(Spaceship.MaxAttackPhase);
         var live = system.MySpaceship;
-        live.missilesAmplified = true;
+        live.MissilesAmplified = true;
         live.DamageMultiplier = 2f;
-        live.piercing = Piercing;
-        live.critChance = 10f;
+        live.Piercing = Piercing;
+        live.CritChance = 10f;
         _spawner.Enabled = true;
 
         // A wall of targets across the field, two rows deep.

@@ -156,7 +156,7 @@ public sealed class AutoplayBot
             var pools = pooler.Pools;
             for (int p = 0; p < pools.Count; p++)
             {
-                var list = pools[p].myPool;
+                var list = pools[p].MyPool;
                 for (int i = 0; i < list.Count; i++)
                 {
                     var o = list[i];

@@ -62,8 +62,8 @@ public sealed class AutoplayRecord
         }
         if (ship is not null)
         {
-            _figures.Score = ship.score;
-            _figures.GemsCollected = ship.newGems;
+            _figures.Score = ship.Score;
+            _figures.GemsCollected = ship.NewGems;
         }
         _figures.Revivals = gm.Revivals;
         if (gm.Phase is MatchPhase.Playing or MatchPhase.Dying) _figures.MatchSeconds = gm.MatchTime;

@@ -65,7 +65,7 @@ public static class GameInstaller
         if (pooler is not null)
         {
             int instances = 0;
-            foreach (var pool in pooler.Pools) instances += pool.myPool.Count;
+            foreach (var pool in pooler.Pools) instances += pool.MyPool.Count;
             report["pools"] = pooler.Pools.Count;
             report["pooledObjects"] = instances;
         }

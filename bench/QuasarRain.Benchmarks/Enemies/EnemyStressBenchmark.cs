@@ -59,9 +59,9 @@ public class EnemyStressBenchmark
         var pools = new List<Pool>(list.Count);
         foreach (var p in list)
         {
-            bool bullet = p.tag.StartsWith("AlienBullet", StringComparison.Ordinal);
-            int size = p.tag == "AlienBulletNormal" ? AlienBullets + 600 : bullet ? 400 : p.maxSize;
-            pools.Add(new Pool(p.tag, p.template, bullet ? size : p.minSize, size));
+            bool bullet = p.Tag.StartsWith("AlienBullet", StringComparison.Ordinal);
+            int size = p.Tag == "AlienBulletNormal" ? AlienBullets + 600 : bullet ? 400 : p.MaxSize;
+            pools.Add(new Pool(p.Tag, p.Template, bullet ? size : p.MinSize, size));
         }
         return pools;
     }
@@ -77,7 +77,7 @@ public class EnemyStressBenchmark
     private void TopUp()
     {
         int active = 0;
-        var list = _bulletPool.myPool;
+        var list = _bulletPool.MyPool;
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) active++;
         var rng = _rt.Random;
         for (int i = active; i < AlienBullets; i++)

@@ -25,12 +25,12 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     public event Action<float>? OnSoundPowerChanged;
 
     /// <summary>Number of effect players (authored).</summary>
-    public int soundsPool = 50;
-    public AudioMixer? audioMixer;
-    public AudioMixerGroup? musicAudioMixerGroup;
-    public AudioMixerGroup? soundAudioMixerGroup;
+    public int SoundsPool = 50;
+    private AudioMixer? _audioMixer;
+    private AudioMixerGroup? _musicAudioMixerGroup;
+    private AudioMixerGroup? _soundAudioMixerGroup;
     /// <summary>The common bullet sound (authored; "shot" when left empty).</summary>
-    public AudioClip? projectileClip;
+    private AudioClip? _projectileClip;
 
     /// <summary>Where <see cref="ModifyMusicPower"/> and <see cref="ModifySoundPower"/> store the settings (the game options by default); null keeps them in the mixer only.</summary>
     public IVolumeOptions? Options { get; set; } = new GameOptionsVolume();
@@ -55,26 +55,26 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     {
         base.OnCreate();
         var engine = AudioEngine.Current;
-        audioMixer ??= engine.Mixer;
-        musicAudioMixerGroup ??= audioMixer.FindGroup("Music");
-        soundAudioMixerGroup ??= audioMixer.FindGroup("Sounds");
+        _audioMixer ??= engine.Mixer;
+        _musicAudioMixerGroup ??= _audioMixer.FindGroup("Music");
+        _soundAudioMixerGroup ??= _audioMixer.FindGroup("Sounds");
         _library = AudioLibrary.Current;
-        projectileClip ??= _library.Get("shot");
+        _projectileClip ??= _library.Get("shot");
 
         var music = SceneObject.AddChild(new SceneObject("MusicSources"));
         for (int i = 0; i < MusicPoolSize; i++)
         {
             var s = music.AddComponent<AudioSource>();
-            s.OutputGroup = musicAudioMixerGroup;
+            s.OutputGroup = _musicAudioMixerGroup;
             s.Priority = 0;
             _musicSources.Add(s);
         }
         var sounds = SceneObject.AddChild(new SceneObject("SoundSources"));
-        int pool = Math.Max(1, soundsPool);
+        int pool = Math.Max(1, SoundsPool);
         for (int i = 0; i < pool; i++)
         {
             var s = sounds.AddComponent<AudioSource>();
-            s.OutputGroup = soundAudioMixerGroup;
+            s.OutputGroup = _soundAudioMixerGroup;
             s.Priority = 128;
             _soundSources.Add(s);
         }
@@ -102,7 +102,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     public AudioSource? PlaySound(string clipName, float pitchRandomizeFactor = 0f, bool loop = false, float volume = 1f) =>
         PlaySound((_library ?? AudioLibrary.Current).Get(clipName), pitchRandomizeFactor, loop, volume);
 
-    public AudioSource? PlayBulletSound() => PlaySound(projectileClip, 0.05f, false, 0.35f);
+    public AudioSource? PlayBulletSound() => PlaySound(_projectileClip, 0.05f, false, 0.35f);
 
     void Player.IPlayerSounds.PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
         => PlaySound(clip, pitchRandomisation, loop, volume);
@@ -256,7 +256,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
 
     private void SetParameter(string name, float ratio)
     {
-        var mixer = audioMixer ?? AudioEngine.Current.Mixer;
+        var mixer = _audioMixer ?? AudioEngine.Current.Mixer;
         if (!mixer.SetFloat(name, AudioMixer.RatioToDecibels(ratio)))
             Log.Warning($"The mixer has no exposed parameter '{name}'.");
     }

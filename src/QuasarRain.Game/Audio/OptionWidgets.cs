@@ -7,16 +7,16 @@ namespace QuasarRain.Audio;
 /// <summary>The two volume settings as kept in the game's options record, saved with it.</summary>
 public sealed class GameOptionsVolume : IVolumeOptions
 {
-    public float Music { get => OptionsManager.Options.music; set => OptionsManager.Options.music = value; }
-    public float Sound { get => OptionsManager.Options.sound; set => OptionsManager.Options.sound = value; }
+    public float Music { get => OptionsManager.Options.Music; set => OptionsManager.Options.Music = value; }
+    public float Sound { get => OptionsManager.Options.Sound; set => OptionsManager.Options.Sound = value; }
     public void Save() => OptionsManager.SaveOptions();
 }
 
 /// <summary>Shared wiring of the music and sound sliders: the slider drives the setting and follows changes made elsewhere.</summary>
 public abstract class VolumeSlider : Behaviour
 {
-    protected AudioManager? _audioManager;
-    protected Slider? _slider;
+    private AudioManager? _audioManager;
+    private Slider? _slider;
     private bool _subscribed;
 
     protected abstract float StoredValue { get; }
@@ -70,7 +70,7 @@ public abstract class VolumeSlider : Behaviour
 /// <summary>The music volume slider of the options.</summary>
 public sealed class MusicSlider : VolumeSlider
 {
-    protected override float StoredValue => OptionsManager.Options.music;
+    protected override float StoredValue => OptionsManager.Options.Music;
     protected override void Apply(AudioManager audio, float value) => audio.ModifyMusicPower(value);
 
     protected override void Subscribe(AudioManager audio, Action<float> display, bool add)
@@ -83,7 +83,7 @@ public sealed class MusicSlider : VolumeSlider
 /// <summary>The sound volume slider of the options.</summary>
 public sealed class SoundSlider : VolumeSlider
 {
-    protected override float StoredValue => OptionsManager.Options.sound;
+    protected override float StoredValue => OptionsManager.Options.Sound;
     protected override void Apply(AudioManager audio, float value) => audio.ModifySoundPower(value);
 
     protected override void Subscribe(AudioManager audio, Action<float> display, bool add)
@@ -96,9 +96,9 @@ public sealed class SoundSlider : VolumeSlider
 /// <summary>The vibration switch: its image shows the setting; turning it on vibrates once as a sample.</summary>
 public sealed class VibrationOptionButton : Behaviour
 {
-    public Image? _img;
-    public Sprite? _vibrationOff;
-    public Sprite? _vibrationOn;
+    private Image? _img;
+    public Sprite? VibrationOff;
+    public Sprite? VibrationOn;
     private Button? _button;
 
     protected override void OnActivate()
@@ -122,8 +122,8 @@ public sealed class VibrationOptionButton : Behaviour
     public void Click()
     {
         var options = OptionsManager.Options;
-        options.vibration = !options.vibration;
-        if (options.vibration) Runtime.Current.Platform.Vibrate();
+        options.Vibration = !options.Vibration;
+        if (options.Vibration) Runtime.Current.Platform.Vibrate();
         Show();
         OptionsManager.SaveOptions();
     }
@@ -131,7 +131,7 @@ public sealed class VibrationOptionButton : Behaviour
     private void Show()
     {
         if (_img is null) return;
-        var sprite = OptionsManager.Options.vibration ? _vibrationOn : _vibrationOff;
+        var sprite = OptionsManager.Options.Vibration ? VibrationOn : VibrationOff;
         if (sprite is not null) _img.Sprite = sprite;
     }
 }

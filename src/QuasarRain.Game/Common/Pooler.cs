@@ -59,17 +59,17 @@ public sealed class Pooler : LazyReference<Pooler>
 
     private bool BuildPool(Pool pool)
     {
-        if (!_poolDictionary!.TryAdd(pool.tag, pool))
+        if (!_poolDictionary!.TryAdd(pool.Tag, pool))
         {
             // A repeated tag is an authoring error; the remaining pools are not built.
-            Log.Error($"Pool with tag {pool.tag} is listed twice; the remaining pools are not built.");
+            Log.Error($"Pool with tag {pool.Tag} is listed twice; the remaining pools are not built.");
             return false;
         }
-        pool.myPool = new List<SceneObject>(Math.Max(pool.minSize, 0));
-        for (int i = 0; i < pool.minSize; i++)
+        pool.MyPool = new List<SceneObject>(Math.Max(pool.MinSize, 0));
+        for (int i = 0; i < pool.MinSize; i++)
         {
-            var o = pool.template.Instantiate();
-            pool.myPool.Add(o);
+            var o = pool.Template.Instantiate();
+            pool.MyPool.Add(o);
             o.SetActive(false);
         }
         return true;
@@ -85,7 +85,7 @@ public sealed class Pooler : LazyReference<Pooler>
             objectToSpawn = null;
             return false;
         }
-        var list = pool.myPool;
+        var list = pool.MyPool;
         SceneObject? chosen = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -106,7 +106,7 @@ public sealed class Pooler : LazyReference<Pooler>
         }
         if (chosen is null)
         {
-            if (list.Count < pool.maxSize || list.Count == 0) chosen = pool.template.Instantiate();
+            if (list.Count < pool.MaxSize || list.Count == 0) chosen = pool.Template.Instantiate();
             else
             {
                 chosen = list[0];

@@ -30,12 +30,12 @@ public sealed partial class GameContent
         foreach (var ship in Ships ?? [])
         {
             var s = ship.Checked;
-            if (Pools is not null && !poolTags.Contains(s.bulletString))
-                Problem(ship.File, "bulletString", $"there is no pool tagged \"{s.bulletString}\" in {PoolList.FileName}");
-            Sprite(ship.File, "sprite", s.spriteName);
-            Sprite(ship.File, "bulletSprite", s.bulletSpriteName);
-            Sprite(ship.File, "advSkillSprite", s.advSkillSpriteName);
-            for (int i = 0; i < s.fireFrames; i++) Sprite(ship.File, "fireSprite", $"{s.fireSpriteName}_{i}");
+            if (Pools is not null && !poolTags.Contains(s.BulletString))
+                Problem(ship.File, "bulletString", $"there is no pool tagged \"{s.BulletString}\" in {PoolList.FileName}");
+            Sprite(ship.File, "sprite", s.SpriteName);
+            Sprite(ship.File, "bulletSprite", s.BulletSpriteName);
+            Sprite(ship.File, "advSkillSprite", s.AdvSkillSpriteName);
+            for (int i = 0; i < s.FireFrames; i++) Sprite(ship.File, "fireSprite", $"{s.FireSpriteName}_{i}");
         }
 
         if (Pickups?.pickups is { } pickups)
@@ -93,7 +93,7 @@ public sealed partial class GameContent
         var instantKeys = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < statuses.Count; i++)
         {
-            var key = statuses[i].key;
+            var key = statuses[i].Key;
             if (longKeys.Contains(key) || instantKeys.Contains(key))
                 Problem(StatusDefinitions.FileName, $"statuses[{i}].key", $"the key \"{key}\" is authored twice");
             else (statuses[i] is StatusEffectLong ? longKeys : instantKeys).Add(key);

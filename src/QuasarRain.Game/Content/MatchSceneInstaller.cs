@@ -52,13 +52,13 @@ public static class MatchSceneInstaller
         // The slider's binding: every change of its value goes through the manager.
         gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
         Attach(screens.StartButton, new StartGameButton { GameManager = gm });
-        screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { _nextUIScreen = screens.Gameplay });
+        screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { NextUIScreen = screens.Gameplay });
         Attach(screens.PauseButton, new PauseButton { GameManager = gm });
         Attach(screens.ContinueButton, new ContinueButton { GameManager = gm });
         Attach(screens.MenuButton, new ReloadGameButton { GameManager = gm });
         Attach(screens.GameOverMenuButton, new ReloadGameButton { GameManager = gm });
-        Attach(screens.RateYes, new RateGameButton { GameManager = gm, yes = true });
-        Attach(screens.RateNo, new RateGameButton { GameManager = gm, yes = false });
+        Attach(screens.RateYes, new RateGameButton { GameManager = gm, Yes = true });
+        Attach(screens.RateNo, new RateGameButton { GameManager = gm, Yes = false });
 
         if (SpaceshipSystem.InstanceOrNull is { } spaceships) spaceships.PlayerTransform = ship.Transform;
     }
@@ -73,7 +73,7 @@ public static class MatchSceneInstaller
         look.SortingOrder = 10;
         var spaceships = SpaceshipSystem.InstanceOrNull;
         var selected = spaceships?.MySpaceship ?? spaceships?.SpaceshipUsing;
-        look.Sprite = selected?.sprite;
+        look.Sprite = selected?.Sprite;
         ship.Transform.Position = GameManager.StartPosition;
         ship.SetActive(false);
         runtime.Scene.Add(ship);

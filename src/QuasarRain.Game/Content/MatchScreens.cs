@@ -65,7 +65,7 @@ public sealed class MatchScreens
         var no = ScreenFlowBuilder.AddButton(dialog, "No Button", kit.Text("rate_no"), new Vector2(0.9f, 0.8f), Vector2.Zero, new Vector2(64, 18),
             GameScreens.ButtonColor, GameScreens.TextColor);
         dialog.SetActive(false);
-        var prompt = promptObject.AddComponent(new RateGameMessage { messageImg = promptImage, messageBox = dialog });
+        var prompt = promptObject.AddComponent(new RateGameMessage { MessageImg = promptImage, MessageBox = dialog });
 
         var match = new MatchScreens
         {

@@ -29,31 +29,31 @@ public sealed class OptionsBinding : Behaviour
 
     /// <summary>The screen's view of a record.</summary>
     public static OptionValues ToValues(GameOptions o) => new(
-        Music: o.music,
-        Sound: o.sound,
-        Sensitivity: o.sensitivity / SensitivityStepsPerUnit,
-        Bloom: o.bloom,
-        SkillLayout: o.skillLayoutLeft ? 1 : 0,
-        WaveJump: o.waveJump,
+        Music: o.Music,
+        Sound: o.Sound,
+        Sensitivity: o.Sensitivity / SensitivityStepsPerUnit,
+        Bloom: o.Bloom,
+        SkillLayout: o.SkillLayoutLeft ? 1 : 0,
+        WaveJump: o.WaveJump,
         FrameRate: o.Fps switch
         {
             FPS.Thirty => FrameRateCap.Fps30,
             FPS.Max => FrameRateCap.Max,
             _ => FrameRateCap.Fps60,
         },
-        Vibration: o.vibration,
-        ColorTheme: o.colorIndex,
-        ReduceMotion: o.reduceMotion);
+        Vibration: o.Vibration,
+        ColorTheme: o.ColorIndex,
+        ReduceMotion: o.ReduceMotion);
 
     /// <summary>Writes into <paramref name="o"/> the fields that differ between <paramref name="before"/> and <paramref name="now"/>.</summary>
     public static void WriteChanges(OptionValues before, OptionValues now, GameOptions o)
     {
-        if (now.Music != before.Music) o.music = Math.Clamp(now.Music, 0f, 1f);
-        if (now.Sound != before.Sound) o.sound = Math.Clamp(now.Sound, 0f, 1f);
-        if (now.Sensitivity != before.Sensitivity) o.sensitivity = (int)MathF.Round(now.Sensitivity * SensitivityStepsPerUnit);
-        if (now.Bloom != before.Bloom) o.bloom = now.Bloom;
-        if (now.SkillLayout != before.SkillLayout) o.skillLayoutLeft = now.SkillLayout == 1;
-        if (now.WaveJump != before.WaveJump) o.waveJump = now.WaveJump;
+        if (now.Music != before.Music) o.Music = Math.Clamp(now.Music, 0f, 1f);
+        if (now.Sound != before.Sound) o.Sound = Math.Clamp(now.Sound, 0f, 1f);
+        if (now.Sensitivity != before.Sensitivity) o.Sensitivity = (int)MathF.Round(now.Sensitivity * SensitivityStepsPerUnit);
+        if (now.Bloom != before.Bloom) o.Bloom = now.Bloom;
+        if (now.SkillLayout != before.SkillLayout) o.SkillLayoutLeft = now.SkillLayout == 1;
+        if (now.WaveJump != before.WaveJump) o.WaveJump = now.WaveJump;
         if (now.FrameRate != before.FrameRate)
         {
             o.Fps = now.FrameRate switch
@@ -63,9 +63,9 @@ public sealed class OptionsBinding : Behaviour
                 _ => FPS.Sixty,
             };
         }
-        if (now.Vibration != before.Vibration) o.vibration = now.Vibration;
-        if (now.ColorTheme != before.ColorTheme) o.colorIndex = now.ColorTheme;
-        if (now.ReduceMotion != before.ReduceMotion) o.reduceMotion = now.ReduceMotion;
+        if (now.Vibration != before.Vibration) o.Vibration = now.Vibration;
+        if (now.ColorTheme != before.ColorTheme) o.ColorIndex = now.ColorTheme;
+        if (now.ReduceMotion != before.ReduceMotion) o.ReduceMotion = now.ReduceMotion;
     }
 
     /// <summary>The screens whose options screen this binds; handed over by the installer before the binding is added.</summary>
@@ -82,7 +82,7 @@ public sealed class OptionsBinding : Behaviour
     protected override void OnCreate()
     {
         // Vibration asks the record each time, so a change needs no further wiring.
-        UtilityManager.VibrationAllowed = static () => OptionsManager.Options.vibration;
+        UtilityManager.VibrationAllowed = static () => OptionsManager.Options.Vibration;
         ShowRecord();
     }
 
@@ -125,14 +125,14 @@ public sealed class OptionsBinding : Behaviour
         ColorManager.InstanceOrNull?.RecolorUi();
     }
 
-    private static void ApplyVolumes(GameOptions o) => AudioManager.InstanceOrNull?.ApplyVolumes(o.music, o.sound);
+    private static void ApplyVolumes(GameOptions o) => AudioManager.InstanceOrNull?.ApplyVolumes(o.Music, o.Sound);
 
     private static void ApplyBloom(GameOptions o) =>
-        PostEffects.Of(Runtime.Current).BloomIntensity = o.bloom ? BloomButton.BloomOnIntensity : 0f;
+        PostEffects.Of(Runtime.Current).BloomIntensity = o.Bloom ? BloomButton.BloomOnIntensity : 0f;
 
     private static void ApplyReduceMotion(GameOptions o)
     {
-        if (UtilityManager.MainCam is { } cam) cam.ShakeEnabled = !o.reduceMotion;
-        if (CameraEffects.InstanceOrNull is { } effects) effects.ReduceMotion = static () => OptionsManager.Options.reduceMotion;
+        if (UtilityManager.MainCam is { } cam) cam.ShakeEnabled = !o.ReduceMotion;
+        if (CameraEffects.InstanceOrNull is { } effects) effects.ReduceMotion = static () => OptionsManager.Options.ReduceMotion;
     }
 }

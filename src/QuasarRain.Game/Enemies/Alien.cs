@@ -17,23 +17,23 @@ public abstract class Alien : Enemy
     public float TimeToAttack;
     public bool IsPlaced;
     public bool IsMad;
-    public float _baseTimeToAttack = 2f;
+    public float BaseTimeToAttack = 2f;
     public float AttackTime;
-    public float glowyChance = 1f;
-    public bool waveMember = true;
+    public float GlowyChance = 1f;
+    public bool WaveMember = true;
     /// <summary>Index 0 idle, 1 attack; some kinds use more.</summary>
-    public Sprite[] normalSprites = [];
-    public Sprite[] madSprites = [];
+    public Sprite[] NormalSprites = [];
+    public Sprite[] MadSprites = [];
     /// <summary>The second frame of the idle poses (the idle animation alternates them).</summary>
-    public Sprite? normalIdleAlt, madIdleAlt;
-    public bool canBeMad = true;
+    public Sprite? NormalIdleAlt, MadIdleAlt;
+    public bool CanBeMad = true;
     public float BoostAtkSpeed = 1f;
-    public ParticleSystem[] colorAffectedPS = [];
-    public bool customDeathColor;
-    public Color deathColor = Color.White;
-    public string alienMad = "alert";
-    public string alienExplosion = "alien_explosion";
-    public GlowTint[] _glowy = [];
+    private ParticleSystem[] _colorAffectedPS = [];
+    public bool CustomDeathColor;
+    public Color DeathColor = Color.White;
+    private string _alienMad = "alert";
+    private string _alienExplosion = "alien_explosion";
+    public GlowTint[] Glowy = [];
 
     private float _idleClock;
     private float _backToNormalIn = -1f;
@@ -41,7 +41,7 @@ public abstract class Alien : Enemy
 
     public override void Spawn()
     {
-        EnemySpawner.TakeInEnemy(this, waveMember);
+        EnemySpawner.TakeInEnemy(this, WaveMember);
         IsPlaced = false;
         IsMad = false;
         _backToNormalIn = -1f;
@@ -49,18 +49,18 @@ public abstract class Alien : Enemy
         SetBaseStats();
         var spawner = EnemySpawner;
         BoostAtkSpeed = (1f + 0.5f * Math.Clamp(spawner.AbyssalProgress, 0f, 1f)) * (1f + Math.Clamp(spawner.GameDifficulty, 0f, 1f));
-        TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+        TimeToAttack = BaseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
         AttackTime = GameRandom.Range(0f, TimeToAttack);
         TintWithGameplayColor();
         var color = Services.Colors.CurrentGameColor;
-        for (int i = 0; i < colorAffectedPS.Length; i++) colorAffectedPS[i].StartColor = color;
-        for (int i = 0; i < _glowy.Length; i++) _glowy[i].StopGlow();
+        for (int i = 0; i < _colorAffectedPS.Length; i++) _colorAffectedPS[i].StartColor = color;
+        for (int i = 0; i < Glowy.Length; i++) Glowy[i].StopGlow();
         float r = GameRandom.Range(0f, 100f);
-        IsGlowy = r < glowyChance * Services.Player.GlowyChanceMult;
+        IsGlowy = r < GlowyChance * Services.Player.GlowyChanceMult;
         if (IsGlowy)
         {
             Score *= 5;
-            for (int i = 0; i < _glowy.Length; i++) _glowy[i].Glow();
+            for (int i = 0; i < Glowy.Length; i++) Glowy[i].Glow();
         }
         CustomBehaviour();
     }
@@ -69,14 +69,14 @@ public abstract class Alien : Enemy
     public virtual void CustomBehaviour() => BeginPlacement();
 
     /// <summary>Draws a new attack period.</summary>
-    public void UpdateTimeToAttack() => TimeToAttack = _baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+    public void UpdateTimeToAttack() => TimeToAttack = BaseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
 
-    public virtual void Drop() => Services.Rewards.DropWithExceptions(IsGlowy ? 100f : _dropRateMult, Tr.Position, []);
+    public virtual void Drop() => Services.Rewards.DropWithExceptions(IsGlowy ? 100f : DropRateMult, Tr.Position, []);
 
     public override void ReceiveDamage(float damage)
     {
         base.ReceiveDamage(damage);
-        if (!IsMad && Hp <= 0.5f * MaxHp && IsPlaced && canBeMad && SceneObject.ActiveInHierarchy)
+        if (!IsMad && Hp <= 0.5f * MaxHp && IsPlaced && CanBeMad && SceneObject.ActiveInHierarchy)
         {
             IsMad = true;
             TurnMad();
@@ -86,21 +86,21 @@ public abstract class Alien : Enemy
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        Services.Rewards.IncrementAllSkillsEnergy(IsGlowy ? _energy * 5f : _energy);
+        Services.Rewards.IncrementAllSkillsEnergy(IsGlowy ? Energy * 5f : Energy);
         Services.Rewards.ScoreIncrease(Score, Tr.Position);
         Drop();
-        SpawnDeathEffect(customDeathColor || mainSR is null ? deathColor : mainSR.Color);
-        Services.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
+        SpawnDeathEffect(CustomDeathColor || MainSR is null ? DeathColor : MainSR.Color);
+        Services.Sounds.PlaySound(_alienExplosion, 0.05f, false, 0.25f);
         bool glowy = IsGlowy;
-        EnemySpawner.TakeOutEnemy(this, waveMember, true);
+        EnemySpawner.TakeOutEnemy(this, WaveMember, true);
         if (glowy) Services.Achievements.Increment(AchievementIds.GlowingAliens, 1);
     }
 
     /// <summary>Shows pose <paramref name="index"/> of the calm or the mad sprites.</summary>
     public void ShowPose(int index, bool mad = false)
     {
-        var set = mad && madSprites.Length > index ? madSprites : normalSprites;
-        if (mainSR is not null && index < set.Length) mainSR.Sprite = set[index];
+        var set = mad && MadSprites.Length > index ? MadSprites : NormalSprites;
+        if (MainSR is not null && index < set.Length) MainSR.Sprite = set[index];
     }
 
     /// <summary>The attack pose, then the idle pose again after <paramref name="seconds"/>.</summary>
@@ -158,14 +158,14 @@ public abstract class Alien : Enemy
             }
         }
         // Two-frame idle animation: only while an idle pose is showing, so attack poses stay put.
-        if (mainSR?.Sprite is null) return;
+        if (MainSR?.Sprite is null) return;
         _idleClock += dt;
         bool alt = ((int)(_idleClock * 2f) & 1) == 1;
-        var s = mainSR.Sprite;
-        if (normalSprites.Length > 0 && normalIdleAlt is not null && (s == normalSprites[0] || s == normalIdleAlt))
-            mainSR.Sprite = alt ? normalIdleAlt : normalSprites[0];
-        else if (madSprites.Length > 0 && madIdleAlt is not null && (s == madSprites[0] || s == madIdleAlt))
-            mainSR.Sprite = alt ? madIdleAlt : madSprites[0];
+        var s = MainSR.Sprite;
+        if (NormalSprites.Length > 0 && NormalIdleAlt is not null && (s == NormalSprites[0] || s == NormalIdleAlt))
+            MainSR.Sprite = alt ? NormalIdleAlt : NormalSprites[0];
+        else if (MadSprites.Length > 0 && MadIdleAlt is not null && (s == MadSprites[0] || s == MadIdleAlt))
+            MainSR.Sprite = alt ? MadIdleAlt : MadSprites[0];
     }
 
     // The placement fall is advanced by the frame hook, not a routine: aliens spawn all match long and a
@@ -212,7 +212,7 @@ public abstract class Alien : Enemy
     {
         ShowPose(0, true);
         BoostAtkSpeed *= 2f;
-        Services.Sounds.PlaySound(alienMad, 0.02f, false, 0.5f);
+        Services.Sounds.PlaySound(_alienMad, 0.02f, false, 0.5f);
         StartRoutine(MadWander());
     }
 

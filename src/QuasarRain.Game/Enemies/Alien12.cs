@@ -7,13 +7,13 @@ namespace QuasarRain.Enemies;
 /// <summary>Raises both hands, then throws a bursting orb.</summary>
 public sealed class Alien12 : Alien
 {
-    public Transform? leftHand, rightHand;
-    public float handsAttackAnimationTime = 0.3f;
+    public Transform? LeftHand, RightHand;
+    private float _handsAttackAnimationTime = 0.3f;
 
     public override void CustomBehaviour()
     {
-        if (leftHand is not null) leftHand.LocalRotation = 0;
-        if (rightHand is not null) rightHand.LocalRotation = 0;
+        if (LeftHand is not null) LeftHand.LocalRotation = 0;
+        if (RightHand is not null) RightHand.LocalRotation = 0;
         base.CustomBehaviour();
         StartRoutine(Hands());
     }
@@ -25,13 +25,13 @@ public sealed class Alien12 : Alien
         while (!IsPlaced) yield return poll;
         while (true)
         {
-            while (AttackTime < TimeToAttack - handsAttackAnimationTime)
+            while (AttackTime < TimeToAttack - _handsAttackAnimationTime)
             {
                 yield return null;
                 if (!IsPlaced) yield break;
                 AttackTime += Time.DeltaTime;
             }
-            for (var raise = new Countdown(handsAttackAnimationTime); ; raise.Step(Time.DeltaTime))
+            for (var raise = new Countdown(_handsAttackAnimationTime); ; raise.Step(Time.DeltaTime))
             {
                 float t = Hands(raise.Fraction, 0f, 45f);
                 if (t >= 1f) break;
@@ -40,7 +40,7 @@ public sealed class Alien12 : Alien
             AttackTime = 0;
             Services.Sounds.PlayBulletSound();
             RB("AlienBulletAOE", 0.35f, 0f)?.BulletHell(2f, GameRandom.Range(3, 5));
-            for (var lower = new Countdown(handsAttackAnimationTime); ; lower.Step(Time.DeltaTime))
+            for (var lower = new Countdown(_handsAttackAnimationTime); ; lower.Step(Time.DeltaTime))
             {
                 float t = Hands(lower.Fraction, 45f, 0f);
                 if (t >= 1f) break;
@@ -55,8 +55,8 @@ public sealed class Alien12 : Alien
     private float Hands(float t, float from, float to)
     {
         float angle = from + (to - from) * t;
-        if (leftHand is not null) leftHand.LocalRotation = angle;
-        if (rightHand is not null) rightHand.LocalRotation = -angle;
+        if (LeftHand is not null) LeftHand.LocalRotation = angle;
+        if (RightHand is not null) RightHand.LocalRotation = -angle;
         return t;
     }
 }

@@ -7,8 +7,8 @@ namespace QuasarRain.Enemies;
 /// <summary>Steps its aim every half second; each step winds its clock; a volley of two bursting orbs.</summary>
 public sealed class Alien19 : Alien
 {
-    public float waitTimeRotate = 0.5f;
-    public float waitTimeAttack = 0.25f;
+    private float _waitTimeRotate = 0.5f;
+    private float _waitTimeAttack = 0.25f;
     private static readonly float[] Steps = [0f, 25f, 0f, -25f];
 
     public override void CustomBehaviour()
@@ -20,8 +20,8 @@ public sealed class Alien19 : Alien
 
     private IEnumerator Step()
     {
-        var rotate = Wait.Seconds(waitTimeRotate);
-        var attack = Wait.Seconds(waitTimeAttack);
+        var rotate = Wait.Seconds(_waitTimeRotate);
+        var attack = Wait.Seconds(_waitTimeAttack);
         int step = 0;
         while (true)
         {
@@ -29,7 +29,7 @@ public sealed class Alien19 : Alien
             step = (step + 1) % Steps.Length;
             Tr.LocalRotation = Steps[step];
             if (!IsPlaced) continue;
-            AttackTime += waitTimeRotate;
+            AttackTime += _waitTimeRotate;
             if (AttackTime < TimeToAttack) continue;
             AttackTime -= TimeToAttack;
             ShowPose(1);

@@ -8,7 +8,7 @@ namespace QuasarRain.Enemies;
 public sealed class Alien2 : Alien
 {
     public const float RayLength = 10f;
-    public bool rotation;
+    private bool _rotation;
     private float _sway;
     private bool _volley;
     private int _volleyShots;
@@ -16,7 +16,7 @@ public sealed class Alien2 : Alien
 
     public override void CustomBehaviour()
     {
-        rotation = true;
+        _rotation = true;
         _sway = 0.5f;
         _volley = false;
         Tr.LocalRotation = 0;
@@ -25,7 +25,7 @@ public sealed class Alien2 : Alien
 
     protected override void OnAlienFrame()
     {
-        if (rotation)
+        if (_rotation)
         {
             // −25° to +25° in one second and back, linearly.
             _sway += Time.DeltaTime;
@@ -44,7 +44,7 @@ public sealed class Alien2 : Alien
         AttackTime = 0;
         // The volley: two shots 0.25 s apart, the sway held until 0.25 s after the second.
         _volley = true;
-        rotation = false;
+        _rotation = false;
         Services.Sounds.PlayBulletSound();
         ShowPose(1);
         RB("AlienBulletNormal", 0.35f, 0f);
@@ -75,7 +75,7 @@ public sealed class Alien2 : Alien
         {
             UpdateTimeToAttack();
             ShowPose(0);
-            rotation = true;
+            _rotation = true;
             _volley = false;
         }
     }

@@ -8,13 +8,13 @@ namespace QuasarRain.Enemies;
 /// <summary>Paces left and right about its place; four poses (left, right, and attacking in each).</summary>
 public sealed class Alien3 : Alien
 {
-    public int spriteIndex;
+    private int _spriteIndex;
     private bool _attacking;
     private float _flash;
 
     public override void CustomBehaviour()
     {
-        spriteIndex = 0;
+        _spriteIndex = 0;
         _attacking = false;
         _flash = 0;
         base.CustomBehaviour();
@@ -27,7 +27,7 @@ public sealed class Alien3 : Alien
         var p = Tr.LocalPosition;
         // The first leg is half as long and twice as fast, then full legs either way.
         float targetX = p.X + 0.25f, seconds = 0.75f;
-        spriteIndex = 1;
+        _spriteIndex = 1;
         while (true)
         {
             Show();
@@ -41,13 +41,13 @@ public sealed class Alien3 : Alien
                 Tr.LocalPosition = Vector2.Lerp(from, to, leg.Fraction);
             }
             seconds = 1.5f;
-            bool right = spriteIndex == 0;
-            spriteIndex = right ? 1 : 0;
+            bool right = _spriteIndex == 0;
+            _spriteIndex = right ? 1 : 0;
             targetX = right ? p.X + 0.5f : p.X - 0.5f;
         }
     }
 
-    private void Show() => ShowPose(_attacking ? spriteIndex + 2 : spriteIndex, IsMad);
+    private void Show() => ShowPose(_attacking ? _spriteIndex + 2 : _spriteIndex, IsMad);
 
     protected override void OnAlienFrame()
     {

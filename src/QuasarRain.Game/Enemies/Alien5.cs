@@ -8,12 +8,12 @@ namespace QuasarRain.Enemies;
 /// <summary>Its eye follows the ship; it fires a ring bullet straight at it.</summary>
 public sealed class Alien5 : Alien
 {
-    public Transform? eyeTr;
+    private Transform? _eyeTr;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        eyeTr = mainSR?.Transform;
+        _eyeTr = MainSR?.Transform;
     }
 
     public override void CustomBehaviour()
@@ -24,9 +24,9 @@ public sealed class Alien5 : Alien
 
     protected override void OnAlienFrame()
     {
-        if (eyeTr is null || eyeTr == Tr) return;
-        var d = (Services.Player.Position - eyeTr.Position) / 50f;
-        eyeTr.LocalPosition = new Vector2(Math.Clamp(d.X, -0.045f, 0.045f), Math.Clamp(d.Y, -0.045f, 0.045f));
+        if (_eyeTr is null || _eyeTr == Tr) return;
+        var d = (Services.Player.Position - _eyeTr.Position) / 50f;
+        _eyeTr.LocalPosition = new Vector2(Math.Clamp(d.X, -0.045f, 0.045f), Math.Clamp(d.Y, -0.045f, 0.045f));
     }
 
     private IEnumerator Attack()

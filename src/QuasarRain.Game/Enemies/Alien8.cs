@@ -8,15 +8,15 @@ namespace QuasarRain.Enemies;
 /// <summary>The diver: dashes at the ship when the clock fires, then goes home puzzled.</summary>
 public sealed class Alien8 : Alien
 {
-    public SceneObject? exclamationMark, questionMark;
-    public string interrogativeSound = "bleep";
-    public string alertSound = "alert";
-    public Vector2 starterPos;
+    public SceneObject? ExclamationMark, QuestionMark;
+    private string _interrogativeSound = "bleep";
+    private string _alertSound = "alert";
+    private Vector2 _starterPos;
 
     public override void CustomBehaviour()
     {
-        exclamationMark?.SetActive(false);
-        questionMark?.SetActive(false);
+        ExclamationMark?.SetActive(false);
+        QuestionMark?.SetActive(false);
         Tr.LocalRotation = 0;
         base.CustomBehaviour();
         StartRoutine(Poses());
@@ -29,17 +29,17 @@ public sealed class Alien8 : Alien
         while (true)
         {
             yield return null;
-            if (mainSR is null || normalSprites.Length < 3 || mainSR.Sprite == normalSprites[2]) continue;
+            if (MainSR is null || NormalSprites.Length < 3 || MainSR.Sprite == NormalSprites[2]) continue;
             if (!pose.Step(Time.DeltaTime)) continue;
             pose.Restart();
-            ShowPose(mainSR.Sprite == normalSprites[0] ? 1 : 0);
+            ShowPose(MainSR.Sprite == NormalSprites[0] ? 1 : 0);
         }
     }
 
     private IEnumerator Melee()
     {
         while (!IsPlaced) yield return null;
-        starterPos = Tr.LocalPosition;
+        _starterPos = Tr.LocalPosition;
         while (true)
         {
             yield return null;
@@ -47,29 +47,29 @@ public sealed class Alien8 : Alien
             if (AttackTime < TimeToAttack) continue;
             AttackTime = 0;
             var player = Services.Player;
-            if (!player.Exists || starterPos.Y < player.Position.Y) continue;
+            if (!player.Exists || _starterPos.Y < player.Position.Y) continue;
 
             // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
             var target = player.Position;
             ShowPose(2);
-            exclamationMark?.SetActive(true);
-            Services.Sounds.PlaySound(alertSound, 0.02f, false, 0.3f);
-            var d = target - starterPos;
+            ExclamationMark?.SetActive(true);
+            Services.Sounds.PlaySound(_alertSound, 0.02f, false, 0.3f);
+            var d = target - _starterPos;
             var dive = new Countdown(d.Length() * 0.4f / BoostAtkSpeed);
             float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
             while (dive.Remaining > 0 && Tr.LocalPosition.Y > Services.Player.Position.Y)
             {
                 dive.Step(Time.DeltaTime);
                 float t = dive.Fraction;
-                Tr.LocalPosition = Vector2.Lerp(starterPos, target, t);
+                Tr.LocalPosition = Vector2.Lerp(_starterPos, target, t);
                 Tr.LocalRotation = heading * t;
                 yield return null;
             }
 
             // Home again, puzzled.
-            Services.Sounds.PlaySound(interrogativeSound, 0.02f, false, 0.2f);
-            exclamationMark?.SetActive(false);
-            questionMark?.SetActive(true);
+            Services.Sounds.PlaySound(_interrogativeSound, 0.02f, false, 0.2f);
+            ExclamationMark?.SetActive(false);
+            QuestionMark?.SetActive(true);
             ShowPose(0);
             Tr.LocalRotation = 0;
             var from = Tr.LocalPosition;
@@ -78,9 +78,9 @@ public sealed class Alien8 : Alien
             {
                 yield return null;
                 back.Step(Time.DeltaTime);
-                Tr.LocalPosition = Vector2.Lerp(from, starterPos, back.Fraction);
+                Tr.LocalPosition = Vector2.Lerp(from, _starterPos, back.Fraction);
             }
-            questionMark?.SetActive(false);
+            QuestionMark?.SetActive(false);
         }
     }
 }

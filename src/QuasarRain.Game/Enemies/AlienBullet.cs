@@ -16,14 +16,14 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     public const string ShatterTag = "AlienBulletShatter";
     public const string SparkleTag = "AlienBulletSparkle";
 
-    public SpriteRenderer? _mainSr;
-    public BulletKind _bulletKind;
-    public BulletCondition _bulletCondition;
-    public float _minSpeed = 2f;
-    public float _maxSpeed = 4f;
-    public bool _explodeOnHit;
-    public ParticleSystem? _ps;
-    public GlowTint? _glowy;
+    public SpriteRenderer? MainSr;
+    public BulletKind BulletKind;
+    public BulletCondition BulletCondition;
+    public float MinSpeed = 2f;
+    public float MaxSpeed = 4f;
+    public bool ExplodeOnHit;
+    public ParticleSystem? Ps;
+    public GlowTint? Glowy;
 
     private Vector2 _direction = new(0, -1);
     private bool _reflected;
@@ -53,32 +53,32 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     public bool IsReflected => _reflected;
     public bool IsStatic => _staticBullet;
     public bool IsGlowyBullet => _glowyBullet;
-    public BulletKind Kind => _bulletKind;
+    public BulletKind Kind => BulletKind;
 
     public void OnPoolSpawn()
     {
         var spawner = Spawner;
-        _damage = _bulletKind == BulletKind.GameOver ? 100f : 1f;
+        _damage = BulletKind == BulletKind.GameOver ? 100f : 1f;
         if (spawner.GetAbyssalEnhancements() > 0) _damage *= 2f;
         _staticBullet = false;
         _glowyBullet = false;
-        _glowy?.StopGlow();
+        Glowy?.StopGlow();
         if (_reflected) Reflected(false);
         StopAllRoutines();
         _acceleration.Stop();
         _homingTurn.Stop();
         _splitIn = -1f;
         ChangeBulletColor(spawner.Services.Colors.CurrentGameColor);
-        if (_mainSr is not null) _mainSr.Material = spawner._enemyBullet;
-        _speed = _minSpeed + (_maxSpeed - _minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
+        if (MainSr is not null) MainSr.Material = spawner.EnemyBullet;
+        _speed = MinSpeed + (MaxSpeed - MinSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
         _direction = new Vector2(0, -1);
-        switch (_bulletKind)
+        switch (BulletKind)
         {
             case BulletKind.Speedy:
                 SpeedIncrease();
                 break;
             case BulletKind.Missile:
-                _explodeOnHit = true;
+                ExplodeOnHit = true;
                 FollowPlayer();
                 break;
             case BulletKind.Target:
@@ -118,7 +118,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
             _speed = _accelBase + _acceleration.Fraction * 2f * _accelBase;
             if (done) _acceleration.Stop();
         }
-        if (_ps is not null) _ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
+        if (Ps is not null) Ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
     }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
@@ -137,23 +137,23 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         }
         if (services.Player.IsPlayer(obj))
         {
-            var (status, seconds) = BulletConditions.StatusOf(_bulletCondition);
+            var (status, seconds) = BulletConditions.StatusOf(BulletCondition);
             if (status is not null) services.Player.AddLongStatus(status, seconds, true, 0f);
         }
         if (obj.GetComponent<ITakeDamage>() is { } target)
         {
             target.ReceiveDamage(_damage);
             Pooler.SpawnFromPool("BulletHit", _tr.Position, 0f);
-            if (_bulletKind != BulletKind.GameOver) Death();
+            if (BulletKind != BulletKind.GameOver) Death();
         }
-        if (_explodeOnHit && obj.GetComponent<IPlayerBullet>() is not null) Death();
+        if (ExplodeOnHit && obj.GetComponent<IPlayerBullet>() is not null) Death();
     }
 
     public void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
         SceneObject.SetActive(false);
-        if (_explodeOnHit)
+        if (ExplodeOnHit)
         {
             var scale = _tr.LocalScale;
             var explosion = Pooler.SpawnFromPool("Explosion", _tr.Position, 0f);
@@ -164,36 +164,36 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     protected override void OnLeaveScreen()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        if (_ps is null) Death();
+        if (Ps is null) Death();
         else StartRoutine(LeaveWithTrail());
     }
 
     private IEnumerator LeaveWithTrail()
     {
         yield return Wait.Seconds(1f);
-        if (_mainSr is null || !_mainSr.IsVisible) Death();
+        if (MainSr is null || !MainSr.IsVisible) Death();
     }
 
     public void GlowyBullet(bool glow)
     {
         _glowyBullet = glow;
-        if (glow) _glowy?.Glow();
+        if (glow) Glowy?.Glow();
     }
 
     public void ChangeBulletColor(Color newColor)
     {
-        if (_mainSr is not null) _mainSr.Color = newColor;
-        if (_ps is not null) _ps.StartColor = newColor with { A = _ps.StartColor.A };
+        if (MainSr is not null) MainSr.Color = newColor;
+        if (Ps is not null) Ps.StartColor = newColor with { A = Ps.StartColor.A };
     }
 
-    public Color BulletColor => _mainSr?.Color ?? Color.White;
+    public Color BulletColor => MainSr?.Color ?? Color.White;
 
     /// <summary>speed × modifier + base: (s, 0) sets an absolute speed, (0, k) scales it.</summary>
     public void ChangeBulletSpeed(float baseSpeed, float speedModifier) => _speed = _speed * speedModifier + baseSpeed;
 
     public void StaticBullet(bool isStatic) => _staticBullet = isStatic;
 
-    public bool IsExplosive() => _explodeOnHit;
+    public bool IsExplosive() => ExplodeOnHit;
 
     public const float HomingInterval = 0.25f;
 
@@ -227,7 +227,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     /// <summary>Turned by the reflect field: on the player-bullet layer, heading back up the screen.</summary>
     public void Reflected(bool turnOn)
     {
-        if (_bulletKind == BulletKind.GameOver) return;
+        if (BulletKind == BulletKind.GameOver) return;
         _reflected = turnOn;
         if (!turnOn)
         {

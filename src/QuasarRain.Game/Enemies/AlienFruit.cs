@@ -11,13 +11,13 @@ namespace QuasarRain.Enemies;
 public sealed class AlienFruit : Alien, ISpecialAlien
 {
     public const float HealFraction = 0.1f;
-    public string debuff = "greed";
-    public float debuffTime = 6f;
+    public string Debuff = "greed";
+    public float DebuffTime = 6f;
     public Enemy? TargetBoss;
-    public string bombAlienExplosion = "bomb_explosion";
-    public float colliderRadius = 0.25f;
+    private string _bombAlienExplosion = "bomb_explosion";
+    private float _colliderRadius = 0.25f;
     /// <summary>The layers the fruit looks for: its boss and the ship.</summary>
-    public string[] layerMask = ["Enemy", "Player"];
+    private string[] _layerMask = ["Enemy", "Player"];
     private readonly Collider[] results = new Collider[8];
     private ContactFilter _filter;
     private FallingEnemyWarning? _fallingWarning;
@@ -25,7 +25,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     protected override void OnCreate()
     {
         base.OnCreate();
-        _filter = ContactFilter.Layers(Runtime!.Physics.Layers.Mask(layerMask));
+        _filter = ContactFilter.Layers(Runtime!.Physics.Layers.Mask(_layerMask));
     }
 
     public void Initialize(Enemy boss) => TargetBoss = boss;
@@ -49,7 +49,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     public void CheckTouches()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        int n = Runtime!.Physics.OverlapCircle(Tr.Position, colliderRadius, _filter, results);
+        int n = Runtime!.Physics.OverlapCircle(Tr.Position, _colliderRadius, _filter, results);
         var boss = TargetBoss;
         var player = Services.Player;
         for (int i = 0; i < n; i++)
@@ -59,16 +59,16 @@ public sealed class AlienFruit : Alien, ISpecialAlien
             {
                 boss.ReceiveHeal(boss.MaxHp * HealFraction);
                 RemoveWarning();
-                EnemySpawner.TakeOutEnemy(this, waveMember, false);
+                EnemySpawner.TakeOutEnemy(this, WaveMember, false);
                 break;
             }
             if (player.IsPlayer(obj))
             {
-                Services.Sounds.PlaySound(bombAlienExplosion, 0.05f, false, 0.5f);
-                player.AddLongStatus(debuff, debuffTime, true, 0f);
-                SpawnDeathEffect(deathColor);
+                Services.Sounds.PlaySound(_bombAlienExplosion, 0.05f, false, 0.5f);
+                player.AddLongStatus(Debuff, DebuffTime, true, 0f);
+                SpawnDeathEffect(DeathColor);
                 RemoveWarning();
-                EnemySpawner.TakeOutEnemy(this, waveMember, true);
+                EnemySpawner.TakeOutEnemy(this, WaveMember, true);
                 break;
             }
         }
@@ -78,7 +78,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     protected override void OnLeaveScreen()
     {
         RemoveWarning();
-        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, waveMember, false);
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, WaveMember, false);
     }
 
     private void RemoveWarning()
@@ -100,45 +100,45 @@ public sealed class AlienFruit : Alien, ISpecialAlien
 /// </summary>
 public sealed class FruitSpawner : Behaviour
 {
-    public string[] fruits = ["AlienFruit0", "AlienFruit1"];
-    public Enemy? enemy;
-    public int spawnAmounts;
-    public float spawnInterval;
+    private string[] _fruits = ["AlienFruit0", "AlienFruit1"];
+    private Enemy? _enemy;
+    private int _spawnAmounts;
+    private float _spawnInterval;
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
 
     protected override void OnCreate()
     {
-        enemy ??= GetComponent<Enemy>();
-        if (enemy is null) return;
-        enemy.OnSpawn.Add(ResetSpawnAmounts);
-        enemy.OnHpChanged += SpawnFruit;
+        _enemy ??= GetComponent<Enemy>();
+        if (_enemy is null) return;
+        _enemy.OnSpawn.Add(ResetSpawnAmounts);
+        _enemy.OnHpChanged += SpawnFruit;
     }
 
     protected override void OnDestroyed()
     {
-        if (enemy is null) return;
-        enemy.OnSpawn.Remove(ResetSpawnAmounts);
-        enemy.OnHpChanged -= SpawnFruit;
+        if (_enemy is null) return;
+        _enemy.OnSpawn.Remove(ResetSpawnAmounts);
+        _enemy.OnHpChanged -= SpawnFruit;
     }
 
     public void ResetSpawnAmounts()
     {
-        if (enemy is null) return;
+        if (_enemy is null) return;
         var spawner = _spawner ??= this.RequireService<EnemySpawner>();
-        spawnAmounts = spawner.WaveStage - spawner.RedWaveStage;
-        spawnInterval = enemy.MaxHp / (spawnAmounts + 1);
+        _spawnAmounts = spawner.WaveStage - spawner.RedWaveStage;
+        _spawnInterval = _enemy.MaxHp / (_spawnAmounts + 1);
     }
 
     public void SpawnFruit()
     {
-        if (enemy is null || spawnAmounts <= 0 || enemy.Hp > spawnInterval * spawnAmounts) return;
-        spawnAmounts--;
-        var x = enemy.Tr.Position.X + GameRandom.Range(-0.25f, 0.25f);
+        if (_enemy is null || _spawnAmounts <= 0 || _enemy.Hp > _spawnInterval * _spawnAmounts) return;
+        _spawnAmounts--;
+        var x = _enemy.Tr.Position.X + GameRandom.Range(-0.25f, 0.25f);
         var y = UtilityManager.CameraOrthographicSize().Y + 3f;
-        var fruit = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool(fruits[GameRandom.Range(0, fruits.Length)], new Vector2(x, y), 0f);
-        fruit?.GetComponent<AlienFruit>()?.Initialize(enemy);
+        var fruit = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool(_fruits[GameRandom.Range(0, _fruits.Length)], new Vector2(x, y), 0f);
+        fruit?.GetComponent<AlienFruit>()?.Initialize(_enemy);
     }
 }
 
@@ -148,13 +148,13 @@ public sealed class FruitSpawner : Behaviour
 /// </summary>
 public sealed class UIAlienSpawner : Behaviour, IPooledObject
 {
-    public Sprite? sprite0, sprite1;
-    public string alienExplosion = "alien_explosion";
-    public SpriteRenderer? alienSr;
-    public GlowTint? glowy;
-    public bool glowyAlien;
-    public string goldGemIcon = "GoldGem";
-    public string specialGemIcon = "QuasarixGem";
+    public Sprite? Sprite0, Sprite1;
+    private string _alienExplosion = "alien_explosion";
+    public SpriteRenderer? AlienSr;
+    public GlowTint? Glowy;
+    public bool GlowyAlien;
+    private string _goldGemIcon = "GoldGem";
+    private string _specialGemIcon = "QuasarixGem";
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
@@ -165,10 +165,10 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
     {
         StopAllRoutines();
         var services = Services;
-        if (alienSr is not null) alienSr.Color = services.Colors.CurrentUiColor;
-        glowyAlien = GameRandom.Range(0, 100) == 0;
-        glowy?.StopGlow();
-        if (glowyAlien) glowy?.Glow();
+        if (AlienSr is not null) AlienSr.Color = services.Colors.CurrentUiColor;
+        GlowyAlien = GameRandom.Range(0, 100) == 0;
+        Glowy?.StopGlow();
+        if (GlowyAlien) Glowy?.Glow();
         bool fromBelow = Transform.LocalPosition.Y < 0;
         Transform.LocalRotation = fromBelow ? 0f : 180f;
         StartRoutine(Hop(fromBelow ? 1f : -1f));
@@ -179,7 +179,7 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
         bool longHop = true;
         while (true)
         {
-            if (alienSr is not null) alienSr.Sprite = longHop ? sprite0 : sprite1;
+            if (AlienSr is not null) AlienSr.Sprite = longHop ? Sprite0 : Sprite1;
             float dy = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
             float y0 = Transform.LocalPosition.Y;
             var hop = new Countdown(seconds);
@@ -218,16 +218,16 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
         var services = Services;
         var effect = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("EnemyDeath", Transform.Position, 0f, Vector2.One);
         var ps = effect?.GetComponentInChildren<ParticleSystem>();
-        if (ps is not null) ps.StartColor = alienSr?.Color ?? Color.White;
-        services.Sounds.PlaySound(alienExplosion, 0.05f, false, 0.25f);
-        if (glowyAlien)
+        if (ps is not null) ps.StartColor = AlienSr?.Color ?? Color.White;
+        services.Sounds.PlaySound(_alienExplosion, 0.05f, false, 0.25f);
+        if (GlowyAlien)
         {
-            services.Rewards.LogReward(specialGemIcon, "x100 gems!");
+            services.Rewards.LogReward(_specialGemIcon, "x100 gems!");
             services.Rewards.AddGems(100);
         }
         else
         {
-            services.Rewards.LogReward(goldGemIcon, "x10 gems!");
+            services.Rewards.LogReward(_goldGemIcon, "x10 gems!");
             services.Rewards.AddGems(10);
         }
         services.Achievements.Unlock(AchievementIds.MenuAlien);
@@ -244,11 +244,11 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 /// </summary>
 public sealed class PendingEnemy : Behaviour, IPooledObject
 {
-    public string kind = "";
+    public string Kind = "";
 
     public void OnPoolSpawn()
     {
-        Log.Info($"{kind} is not there yet; its wave goes on without it.");
+        Log.Info($"{Kind} is not there yet; its wave goes on without it.");
         SceneObject.SetActive(false);
     }
 }

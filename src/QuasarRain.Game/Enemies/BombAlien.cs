@@ -8,9 +8,9 @@ namespace QuasarRain.Enemies;
 /// <summary>Falls spinning onto the field and bursts into sparkles where it lands, unless shot first.</summary>
 public sealed class BombAlien : Alien, ISpecialAlien
 {
-    public string explosionClip = "bomb_explosion";
+    private string _explosionClip = "bomb_explosion";
     /// <summary>The blast frames, played so the last one shows on landing.</summary>
-    public Sprite[] explosion = [];
+    public Sprite[] Explosion = [];
     private FallingEnemyWarning? _fallingWarning;
 
     // The fall steps in the frame hook rather than a routine per spawn (bombs drop all match long).
@@ -40,8 +40,8 @@ public sealed class BombAlien : Alien, ISpecialAlien
         float t = _fall.Fraction;
         Tr.LocalPosition = Vector2.Lerp(_fallFrom, _fallTo, t);
         Tr.LocalRotation += _spin * Time.DeltaTime;
-        if (explosion.Length > 0 && mainSR is not null)
-            mainSR.Sprite = explosion[Math.Min((int)(t * explosion.Length), explosion.Length - 1)];
+        if (Explosion.Length > 0 && MainSR is not null)
+            MainSR.Sprite = Explosion[Math.Min((int)(t * Explosion.Length), Explosion.Length - 1)];
         if (_fallingWarning is not null && IsOnScreen) RemoveWarning();
         if (!landed) return;
         _fall.Stop();
@@ -56,8 +56,8 @@ public sealed class BombAlien : Alien, ISpecialAlien
         UtilityManager.FullCircleBullet("AlienBulletSparkle", GameRandom.Range(5, 10), 0f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
-        Services.Sounds.PlaySound(explosionClip, 0.05f, false, 0.5f);
-        EnemySpawner.TakeOutEnemy(this, waveMember, false);
+        Services.Sounds.PlaySound(_explosionClip, 0.05f, false, 0.5f);
+        EnemySpawner.TakeOutEnemy(this, WaveMember, false);
         RemoveWarning();
     }
 

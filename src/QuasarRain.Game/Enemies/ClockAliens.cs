@@ -69,8 +69,8 @@ public sealed class Alien7 : ClockAlien
 /// <summary>Fires shield bullets, remembering the last one.</summary>
 public sealed class Alien9 : ClockAlien
 {
-    public AlienBullet? alienBullet;
-    protected override void Fire() => alienBullet = Fire("AlienBulletShield", Turned(new Vector2(0, -0.25f)), Tr.Rotation);
+    private AlienBullet? _alienBullet;
+    protected override void Fire() => _alienBullet = Fire("AlienBulletShield", Turned(new Vector2(0, -0.25f)), Tr.Rotation);
 }
 
 public sealed class Alien10 : ClockAlien

@@ -6,17 +6,17 @@ namespace QuasarRain.Enemies;
 /// <summary>A pooled one-shot effect: plays its burst when handed out and switches off when it is over.</summary>
 public sealed class EffectLifetime : Behaviour, IPooledObject
 {
-    public ParticleSystem? ps;
+    public ParticleSystem? Ps;
 
     public void OnPoolSpawn()
     {
-        if (ps is null) return;
-        ps.Stop(clear: true);
-        ps.Play();
+        if (Ps is null) return;
+        Ps.Stop(clear: true);
+        Ps.Play();
     }
 
     protected override void OnAfterFrame()
     {
-        if (ps is null || !ps.IsAlive) SceneObject.SetActive(false);
+        if (Ps is null || !Ps.IsAlive) SceneObject.SetActive(false);
     }
 }

@@ -20,16 +20,16 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     public event Action? OnDeath;
 
     /// <summary>Parts tinted with the gameplay colour on spawn.</summary>
-    public SpriteRenderer[] _colorAffectedSrs = [];
+    public SpriteRenderer[] ColorAffectedSrs = [];
 
     public int Score;
     public float Defense;
-    public float baseHP = 5;
+    public float BaseHP = 5;
     public float MaxHp;
-    public int _baseScore = 5;
-    public float _energy = 1;
-    public float _dropRateMult = 1;
-    public SpriteRenderer? mainSR;
+    public int BaseScore = 5;
+    public float Energy = 1;
+    public float DropRateMult = 1;
+    public SpriteRenderer? MainSR;
 
     private float _hp;
 
@@ -59,7 +59,7 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     }
 
     /// <summary>Whether the main sprite is on screen (enemies above the screen cannot be hurt).</summary>
-    public virtual bool IsOnScreen => mainSR is not null && mainSR.IsActiveAndEnabled && mainSR.IsVisible;
+    public virtual bool IsOnScreen => MainSR is not null && MainSR.IsActiveAndEnabled && MainSR.IsVisible;
 
     public void OnPoolSpawn()
     {
@@ -78,10 +78,10 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     {
         var spawner = EnemySpawner;
         float d = Math.Clamp(spawner.GameDifficulty, 0f, 1f);
-        MaxHp = baseHP * (2f + 2.5f * d);
+        MaxHp = BaseHP * (2f + 2.5f * d);
         Defense = 0.8f * d;
         Hp = MaxHp;
-        Score = (int)MathF.Round((spawner.WaveStage * 0.1f + 1f) * _baseScore, MidpointRounding.ToEven);
+        Score = (int)MathF.Round((spawner.WaveStage * 0.1f + 1f) * BaseScore, MidpointRounding.ToEven);
         TryEnhanceBeyondRedStage();
     }
 
@@ -119,9 +119,9 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>Tints the colour-affected parts with the current gameplay colour.</summary>
     protected void TintWithGameplayColor()
     {
-        if (mainSR is not null) mainSR.Material = EnemySpawner._enemyEnhancement;
+        if (MainSR is not null) MainSR.Material = EnemySpawner.EnemyEnhancement;
         var color = Services.Colors.CurrentGameColor;
-        for (int i = 0; i < _colorAffectedSrs.Length; i++) _colorAffectedSrs[i].Color = color;
+        for (int i = 0; i < ColorAffectedSrs.Length; i++) ColorAffectedSrs[i].Color = color;
     }
 
     /// <summary>The "EnemyDeath" burst at the enemy, in <paramref name="color"/>, at <paramref name="scale"/>.</summary>

@@ -10,11 +10,11 @@ namespace QuasarRain.Enemies;
 /// </summary>
 public sealed class EnemyHealthBar : Behaviour
 {
-    public SceneObject? worldCanvas;
-    public SpriteRenderer? container;
-    public SpriteRenderer? value;
+    public SceneObject? WorldCanvas;
+    public SpriteRenderer? Container;
+    public SpriteRenderer? Value;
     /// <summary>The bar's size in world units (its sprites are one pixel, scaled up).</summary>
-    public Vector2 barSize = new(0.6f, 0.06f);
+    public Vector2 BarSize = new(0.6f, 0.06f);
     private Enemy? _target;
     private Vector2 _localPosition;
     private Vector2 _localScale;
@@ -24,9 +24,9 @@ public sealed class EnemyHealthBar : Behaviour
     protected override void OnCreate()
     {
         _target = GetComponent<Enemy>();
-        if (_target is null || worldCanvas is null) return;
-        _localPosition = worldCanvas.Transform.LocalPosition;
-        _localScale = worldCanvas.Transform.LocalScale;
+        if (_target is null || WorldCanvas is null) return;
+        _localPosition = WorldCanvas.Transform.LocalPosition;
+        _localScale = WorldCanvas.Transform.LocalScale;
         _targetScale = Transform.LocalScale;
         _target.OnSpawn.Add(Show);
         _target.OnHpChanged += Fill;
@@ -35,42 +35,42 @@ public sealed class EnemyHealthBar : Behaviour
 
     private void Show()
     {
-        if (worldCanvas is null) return;
+        if (WorldCanvas is null) return;
         _hide = false;
-        worldCanvas.SetParent(null);
-        worldCanvas.SetActive(true);
-        worldCanvas.Transform.LocalRotation = 0;
+        WorldCanvas.SetParent(null);
+        WorldCanvas.SetActive(true);
+        WorldCanvas.Transform.LocalRotation = 0;
         Fill();
     }
 
     private void Fill()
     {
-        if (_target is null || value is null) return;
+        if (_target is null || Value is null) return;
         float f = _target.MaxHp > 0 ? Math.Clamp(_target.Hp / _target.MaxHp, 0f, 1f) : 0f;
-        value.Transform.LocalScale = new Vector2(barSize.X * f, barSize.Y) * Sprite.DefaultPixelsPerUnit;
-        value.Transform.LocalPosition = new Vector2(-barSize.X * (1f - f) * 0.5f, 0);
+        Value.Transform.LocalScale = new Vector2(BarSize.X * f, BarSize.Y) * Sprite.DefaultPixelsPerUnit;
+        Value.Transform.LocalPosition = new Vector2(-BarSize.X * (1f - f) * 0.5f, 0);
     }
 
     protected override void OnAfterFrame()
     {
-        if (_hide || _target is null || worldCanvas is null || value is null || container is null) return;
+        if (_hide || _target is null || WorldCanvas is null || Value is null || Container is null) return;
         // Parked back under a switched-off enemy, the bar goes with it.
         if (!_target.SceneObject.ActiveInHierarchy) { Hide(); return; }
-        var color = _target.mainSR?.Color ?? Color.White;
-        value.Color = color;
-        container.Color = color with { A = 0.4f };
-        var main = _target.mainSR?.Transform.LocalScale ?? Vector2.One;
+        var color = _target.MainSR?.Color ?? Color.White;
+        Value.Color = color;
+        Container.Color = color with { A = 0.4f };
+        var main = _target.MainSR?.Transform.LocalScale ?? Vector2.One;
         var m = (_targetScale + main) * 0.5f;
-        worldCanvas.Transform.LocalPosition = _target.Tr.Position + _localPosition * m;
-        worldCanvas.Transform.LocalScale = _localScale * m;
+        WorldCanvas.Transform.LocalPosition = _target.Tr.Position + _localPosition * m;
+        WorldCanvas.Transform.LocalScale = _localScale * m;
     }
 
     private void Hide()
     {
         _hide = true;
-        if (value is not null) value.Color = Color.Clear;
-        if (container is not null) container.Color = Color.Clear;
-        if (worldCanvas is not null && !SceneObject.IsDestroyed) worldCanvas.SetParent(SceneObject);
+        if (Value is not null) Value.Color = Color.Clear;
+        if (Container is not null) Container.Color = Color.Clear;
+        if (WorldCanvas is not null && !SceneObject.IsDestroyed) WorldCanvas.SetParent(SceneObject);
     }
 
     protected override void OnDeactivate()
@@ -90,55 +90,55 @@ public sealed class EnemyHealthBar : Behaviour
 /// <summary>A time limit shown under an enemy; when it runs out the enemy dies.</summary>
 public sealed class EnemyTimeCounter : Behaviour
 {
-    public Enemy? target;
-    public TextRenderer? timeText;
-    public Vector2 localPos = new(0, -1f);
-    public Vector2 localScale = Vector2.One;
-    public float time = 75f;
+    private Enemy? _target;
+    public TextRenderer? TimeText;
+    private Vector2 _localPos = new(0, -1f);
+    private Vector2 _localScale = Vector2.One;
+    private float _time = 75f;
     public float TimeLeft;
     private bool _running;
 
     protected override void OnCreate()
     {
-        target ??= GetComponent<Enemy>();
-        if (target is null) return;
-        target.OnSpawn.Add(Begin);
-        target.OnDeath += End;
+        _target ??= GetComponent<Enemy>();
+        if (_target is null) return;
+        _target.OnSpawn.Add(Begin);
+        _target.OnDeath += End;
     }
 
     private void Begin()
     {
-        TimeLeft = time;
+        TimeLeft = _time;
         _running = true;
-        if (timeText is null) return;
-        timeText.SceneObject.SetParent(null);
-        timeText.Transform.LocalRotation = 0;
-        timeText.Text = Format(TimeLeft);
+        if (TimeText is null) return;
+        TimeText.SceneObject.SetParent(null);
+        TimeText.Transform.LocalRotation = 0;
+        TimeText.Text = Format(TimeLeft);
     }
 
     private void End()
     {
         _running = false;
-        if (timeText is not null && !SceneObject.IsDestroyed) timeText.SceneObject.SetParent(SceneObject);
+        if (TimeText is not null && !SceneObject.IsDestroyed) TimeText.SceneObject.SetParent(SceneObject);
     }
 
     protected override void OnAfterFrame()
     {
-        if (!_running || target is null) return;
-        if (timeText is not null)
+        if (!_running || _target is null) return;
+        if (TimeText is not null)
         {
-            timeText.Transform.LocalPosition = target.Tr.Position + localPos;
-            timeText.Transform.LocalScale = localScale;
+            TimeText.Transform.LocalPosition = _target.Tr.Position + _localPos;
+            TimeText.Transform.LocalScale = _localScale;
         }
         TimeLeft -= Time.DeltaTime;
         if (TimeLeft <= 0)
         {
-            if (timeText is not null) timeText.Text = "Time Over!";
+            if (TimeText is not null) TimeText.Text = "Time Over!";
             _running = false;
-            target.EnemyDeath();
+            _target.EnemyDeath();
             return;
         }
-        if (timeText is not null) timeText.Text = Format(TimeLeft);
+        if (TimeText is not null) TimeText.Text = Format(TimeLeft);
     }
 
     /// <summary>"m:ss" with the seconds truncated.</summary>
@@ -151,9 +151,9 @@ public sealed class EnemyTimeCounter : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (target is null) return;
-        target.OnSpawn.Remove(Begin);
-        target.OnDeath -= End;
+        if (_target is null) return;
+        _target.OnSpawn.Remove(Begin);
+        _target.OnDeath -= End;
     }
 }
 
@@ -173,8 +173,8 @@ public sealed class DamageParent : Enemy
     public override void SetBaseStats()
     {
         if (_parent is null) return;
-        baseHP = _parent.baseHP;
-        Hp = baseHP;
+        BaseHP = _parent.BaseHP;
+        Hp = BaseHP;
     }
 
     public override void Spawn() { }
@@ -185,15 +185,15 @@ public sealed class DamageParent : Enemy
 /// <summary>Damages the enemy it touches (scaled by difficulty if asked), shows a hit and is gone.</summary>
 public sealed class SimpleEnemyDamager : Behaviour
 {
-    public float damage = 1f;
-    public string bulletHitTag = "BulletHit";
-    public bool scaleDamageWithGameDifficulty = true;
+    private float _damage = 1f;
+    private string _bulletHitTag = "BulletHit";
+    private bool _scaleDamageWithGameDifficulty = true;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.GetComponent<Enemy>() is not { } enemy) return;
-        this.RequireService<Pooler>().SpawnFromPool(bulletHitTag, Transform.Position, 0f);
-        float d = scaleDamageWithGameDifficulty ? damage * (1f + 4f * Math.Clamp(this.RequireService<EnemySpawner>().GameDifficulty, 0f, 1f)) : damage;
+        this.RequireService<Pooler>().SpawnFromPool(_bulletHitTag, Transform.Position, 0f);
+        float d = _scaleDamageWithGameDifficulty ? _damage * (1f + 4f * Math.Clamp(this.RequireService<EnemySpawner>().GameDifficulty, 0f, 1f)) : _damage;
         enemy.ReceiveDamage(d);
         SceneObject.Destroy();
     }
@@ -202,7 +202,7 @@ public sealed class SimpleEnemyDamager : Behaviour
 /// <summary>Moves its object along its own up direction.</summary>
 public sealed class SimpleMovement : Behaviour
 {
-    public float _speed = 5f;
+    private float _speed = 5f;
 
     protected override void OnFrame() => Transform.LocalPosition += Transform.Up * (_speed * Time.DeltaTime);
 }
@@ -210,7 +210,7 @@ public sealed class SimpleMovement : Behaviour
 /// <summary>Plays its object's particle effect and restarts its animation whenever the pool hands it out.</summary>
 public sealed class OnSpawnPlayEffects : Behaviour, IPooledObject
 {
-    public string animState = "Default";
+    private string _animState = "Default";
 
     public void OnPoolSpawn()
     {
@@ -220,17 +220,17 @@ public sealed class OnSpawnPlayEffects : Behaviour, IPooledObject
             ps.Stop();
             ps.Play();
         }
-        GetComponent<Animator>()?.Play(animState);
+        GetComponent<Animator>()?.Play(_animState);
     }
 }
 
 /// <summary>On every activation: plays its effect, restarts its animation and/or empties its text.</summary>
 public sealed class OnEnableDo : Behaviour
 {
-    public bool playPS = true;
-    public bool playAnim;
-    public bool cleanText;
-    public string animState = "Default";
+    private bool _playPS = true;
+    public bool PlayAnim;
+    public bool CleanText;
+    private string _animState = "Default";
     private ParticleSystem? _ps;
     private Animator? _anim;
     private TextRenderer? _text;
@@ -244,9 +244,9 @@ public sealed class OnEnableDo : Behaviour
 
     protected override void OnActivate()
     {
-        if (playPS) _ps?.Play();
-        if (playAnim) _anim?.Play(animState);
-        if (cleanText && _text is not null) _text.Text = "";
+        if (_playPS) _ps?.Play();
+        if (PlayAnim) _anim?.Play(_animState);
+        if (CleanText && _text is not null) _text.Text = "";
     }
 }
 

@@ -30,14 +30,14 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     private string _gameplayAbyssal = "MatchMusicAbyssal";
     private string _alienWave = "AlienWave";
     /// <summary>Shared by every enemy: the outline shows the elite and abyssal enhancements.</summary>
-    public readonly Material _enemyEnhancement = new("outline");
+    public readonly Material EnemyEnhancement = new("outline");
     /// <summary>Shared by every alien bullet: the abyssal look in the abyssal range.</summary>
-    public readonly Material _enemyBullet = new("abyssal");
-    public string[] _asteroidsStrings = [];
-    public string[] _aliensStrings = [];
-    public string[] _minibossesStrings = [];
-    public string[] _bossesStrings = [];
-    public WaveGroup[] _waveAlienGroups = [];
+    public readonly Material EnemyBullet = new("abyssal");
+    private string[] _asteroidsStrings = [];
+    public string[] AliensStrings = [];
+    public string[] MinibossesStrings = [];
+    private string[] _bossesStrings = [];
+    private WaveGroup[] _waveAlienGroups = [];
     /// <summary>Reused result buffer of the boss death sweep (a boss fight can leave many bullets about).</summary>
     private readonly Collider[] _bossCleanseBuffer = new Collider[1024];
     private ContactFilter _bossCleanseFilter;
@@ -97,8 +97,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public void Configure(WaveBook book)
     {
         _asteroidsStrings = book.asteroids;
-        _aliensStrings = book.aliens;
-        _minibossesStrings = book.minibosses;
+        AliensStrings = book.aliens;
+        MinibossesStrings = book.minibosses;
         _bossesStrings = book.bosses;
         _waveAlienGroups = book.groups;
     }
@@ -106,7 +106,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (_aliensStrings.Length > 0) return;
+        if (AliensStrings.Length > 0) return;
         try
         {
             Configure(WaveBook.Load(Runtime!.Log));
@@ -121,10 +121,10 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         var layers = Runtime!.Physics.Layers;
         _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
-        _enemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
-        _enemyEnhancement.SetFloat("_OutlineSize", 1f);
-        _enemyEnhancement.SetFloat(AbyssalProperty, 0);
-        _enemyBullet.SetFloat(AbyssalProperty, 0);
+        EnemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
+        EnemyEnhancement.SetFloat("_OutlineSize", 1f);
+        EnemyEnhancement.SetFloat(AbyssalProperty, 0);
+        EnemyBullet.SetFloat(AbyssalProperty, 0);
         if (!_subscribed)
         {
             OnMatchStart += SpawnVagabondAliens;
@@ -200,9 +200,9 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         WaveNumber += additionalWaveNumber;
         if (WaveNumber >= 100) Services.Achievements.Unlock(AchievementIds.Wave100);
         int s = WaveStage = StageRules.WaveStage(WaveNumber);
-        var alien = StageRules.AlienRange(s, c, _aliensStrings.Length);
+        var alien = StageRules.AlienRange(s, c, AliensStrings.Length);
         _currentAlienRange = new RangeInt(alien.Min, alien.Max);
-        var miniboss = StageRules.MinibossRange(s, _minibossesStrings.Length);
+        var miniboss = StageRules.MinibossRange(s, MinibossesStrings.Length);
         _currentMinibossRange = new RangeInt(miniboss.Min, miniboss.Max);
         var boss = StageRules.BossRange(s, c, _bossesStrings.Length);
         _currentBossRange = new RangeInt(boss.Min, boss.Max);
@@ -210,10 +210,10 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         var colors = Services.Colors;
         colors.GameplayColorIndex = StageRules.GameplayColorIndex(s, c);
         int outline = StageRules.OutlineColorIndex(s, c);
-        _enemyEnhancement.SetColor(OutlineColorProperty, outline >= 0 && outline < c ? colors.GameColors[outline] : Color.Clear);
+        EnemyEnhancement.SetColor(OutlineColorProperty, outline >= 0 && outline < c ? colors.GameColors[outline] : Color.Clear);
         float abyssal = StageRules.AbyssalEnhancements(s, c) > 0 ? 1f : 0f;
-        _enemyBullet.SetFloat(AbyssalProperty, abyssal);
-        _enemyEnhancement.SetFloat(AbyssalProperty, abyssal);
+        EnemyBullet.SetFloat(AbyssalProperty, abyssal);
+        EnemyEnhancement.SetFloat(AbyssalProperty, abyssal);
     }
 
     private void SpawnAtTemplatePosition(string tag) => Pooler.SpawnFromPool(tag);
@@ -235,7 +235,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             var row = rows[i];
             bool miniboss = row.alienType == AlienType.Miniboss;
             var range = miniboss ? _currentMinibossRange : _currentAlienRange;
-            var tags = miniboss ? _minibossesStrings : _aliensStrings;
+            var tags = miniboss ? MinibossesStrings : AliensStrings;
             for (int j = 0; j < row.aliensInTheRow; j++, k++)
             {
                 string? tag = HeartEncounter(miniboss);
@@ -244,7 +244,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
                     int index;
                     if (wave.differentiateRandomRows) index = range.Random();
                     else if (wave.differentiateRows)
-                        index = GameRandom.Range(0f, 1f) < 0.5f ? Math.Max(range.min, range.max - 1 - i) : Math.Min(i + range.min, range.max - 1);
+                        index = GameRandom.Range(0f, 1f) < 0.5f ? Math.Max(range.Min, range.Max - 1 - i) : Math.Min(i + range.Min, range.Max - 1);
                     else index = baseIndex;
                     if (index < 0 || index >= tags.Length) continue;
                     tag = tags[index];
@@ -268,7 +268,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         var player = Services.Player;
         var state = new BossPicker.MatchState(WaveNumber, WaveStage, StagesColors, player.NewGems, AliensDefeated, player.Hp < player.MaxHp);
-        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.min, _currentBossRange.max), Runtime!.Random);
+        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.Min, _currentBossRange.Max), Runtime!.Random);
         if (tag is not null) Pooler.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
         StartWatcher();
     }

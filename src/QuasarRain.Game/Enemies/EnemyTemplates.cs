@@ -77,7 +77,7 @@ public static class EnemyTemplates
             registry.Register(new Template(PendingPrefix + tag, () =>
             {
                 var o = new SceneObject(PendingPrefix + kind, GameLayers.Enemy);
-                o.AddComponent(new PendingEnemy { kind = kind });
+                o.AddComponent(new PendingEnemy { Kind = kind });
                 return o;
             }));
         }
@@ -90,7 +90,7 @@ public static class EnemyTemplates
 
     private static GlowTint Glow(SceneObject o, SpriteRenderer target)
     {
-        var glow = o.AddComponent(new GlowTint { target = target });
+        var glow = o.AddComponent(new GlowTint { Target = target });
         glow.Enabled = false;
         return glow;
     }
@@ -103,38 +103,38 @@ public static class EnemyTemplates
         var glow = Glow(o, sr);
         o.AddComponent(new AlienBullet
         {
-            _mainSr = sr,
-            _bulletKind = info.kind,
-            _bulletCondition = info.condition,
-            _minSpeed = info.minSpeed,
-            _maxSpeed = info.maxSpeed,
-            _explodeOnHit = info.explodeOnHit || info.kind == BulletKind.Missile,
-            _glowy = glow,
+            MainSr = sr,
+            BulletKind = info.kind,
+            BulletCondition = info.condition,
+            MinSpeed = info.minSpeed,
+            MaxSpeed = info.maxSpeed,
+            ExplodeOnHit = info.explodeOnHit || info.kind == BulletKind.Missile,
+            Glowy = glow,
         });
         return o;
     }
 
     private static void Configure(Alien a, EnemyInfo info, SpriteRenderer sr, string art, bool idleAlt = true)
     {
-        a.baseHP = info.baseHP;
-        a._baseScore = info.baseScore;
-        a._energy = info.energy;
-        a._baseTimeToAttack = info.baseTimeToAttack;
-        a.glowyChance = info.glowyChance;
-        a.canBeMad = info.canBeMad;
-        a.waveMember = info.waveMember;
-        a._dropRateMult = info.dropRateMult;
-        a.mainSR = sr;
-        a._colorAffectedSrs = [sr];
+        a.BaseHP = info.baseHP;
+        a.BaseScore = info.baseScore;
+        a.Energy = info.energy;
+        a.BaseTimeToAttack = info.baseTimeToAttack;
+        a.GlowyChance = info.glowyChance;
+        a.CanBeMad = info.canBeMad;
+        a.WaveMember = info.waveMember;
+        a.DropRateMult = info.dropRateMult;
+        a.MainSR = sr;
+        a.ColorAffectedSrs = [sr];
         // A one-frame alien (the fruits) attacks with its only frame rather than the missing-sprite fallback.
         var attack = SpriteAtlas.Current.Find(art + "_Attack") ?? SpriteAtlas.Current.Find(art + "_1") ?? S(art + "_0");
-        a.normalSprites = [S(art + "_0"), attack];
+        a.NormalSprites = [S(art + "_0"), attack];
         var mad = SpriteAtlas.Current.Find(art + "_Mad_0");
-        a.madSprites = mad is null ? [] : [mad, S(art + "_MadAttack")];
+        a.MadSprites = mad is null ? [] : [mad, S(art + "_MadAttack")];
         if (idleAlt)
         {
-            a.normalIdleAlt = SpriteAtlas.Current.Find(art + "_1");
-            a.madIdleAlt = SpriteAtlas.Current.Find(art + "_Mad_1");
+            a.NormalIdleAlt = SpriteAtlas.Current.Find(art + "_1");
+            a.MadIdleAlt = SpriteAtlas.Current.Find(art + "_Mad_1");
         }
     }
 
@@ -162,26 +162,26 @@ public static class EnemyTemplates
         var glow = Glow(o, sr);
         var alien = KindOf(kind);
         Configure(alien, info, sr, art, idleAlt: kind != 3 && kind != 8);
-        alien._glowy = [glow];
+        alien.Glowy = [glow];
         switch (alien)
         {
             case Alien3 a3:
-                a3.normalSprites = [S(art + "_0"), S(art + "_1"), S(art + "_Attack"), S(art + "_Attack")];
-                a3.madSprites = [S(art + "_Mad_0"), S(art + "_Mad_1"), S(art + "_MadAttack"), S(art + "_MadAttack")];
+                a3.NormalSprites = [S(art + "_0"), S(art + "_1"), S(art + "_Attack"), S(art + "_Attack")];
+                a3.MadSprites = [S(art + "_Mad_0"), S(art + "_Mad_1"), S(art + "_MadAttack"), S(art + "_MadAttack")];
                 break;
             case Alien8 a8:
-                a8.normalSprites = [S(art + "_0"), S(art + "_1"), S(art + "_Attack")];
-                a8.exclamationMark = Mark(o, "Alien8Exclamation_0");
-                a8.questionMark = Mark(o, "Alien8Question_0");
+                a8.NormalSprites = [S(art + "_0"), S(art + "_1"), S(art + "_Attack")];
+                a8.ExclamationMark = Mark(o, "Alien8Exclamation_0");
+                a8.QuestionMark = Mark(o, "Alien8Question_0");
                 break;
             case Alien12 a12:
-                a12.leftHand = Hand(o, -0.22f).Transform;
-                a12.rightHand = Hand(o, 0.22f).Transform;
+                a12.LeftHand = Hand(o, -0.22f).Transform;
+                a12.RightHand = Hand(o, 0.22f).Transform;
                 break;
             case Alien16 a16:
                 var face = o.AddChild(new SceneObject("Face", GameLayers.Enemy));
-                a16.faceSR = Renderer(face, art + "_Attack", EnemyOrder + 1);
-                a16.faceSR.Color = Color.Clear;
+                a16.FaceSR = Renderer(face, art + "_Attack", EnemyOrder + 1);
+                a16.FaceSR.Color = Color.Clear;
                 break;
         }
         o.AddComponent(alien);
@@ -213,7 +213,7 @@ public static class EnemyTemplates
         var glow = Glow(o, sr);
         var a = new T();
         Configure(a, info, sr, art);
-        a._glowy = [glow];
+        a.Glowy = [glow];
         o.AddComponent(a);
         return o;
     }
@@ -229,7 +229,7 @@ public static class EnemyTemplates
             l.Transform.LocalPosition = new Vector2(-0.28f + 0.1875f * i, -0.04f);
             lights[i] = Renderer(l, "AlienSpaceshipLight_0", EnemyOrder + 1);
         }
-        ship.lights = lights;
+        ship.Lights = lights;
         AddHealthBar(o, 0.32f);
         return o;
     }
@@ -237,7 +237,7 @@ public static class EnemyTemplates
     private static SceneObject Bomb(EnemyInfo info)
     {
         var o = Special<BombAlien>("BombAlien", "BombAlien", info);
-        o.GetComponent<BombAlien>()!.explosion = [S("BombAlien_0"), S("BombAlien_1"), S("BombAlien_Blast_0"), S("BombAlien_Blast_1")];
+        o.GetComponent<BombAlien>()!.Explosion = [S("BombAlien_0"), S("BombAlien_1"), S("BombAlien_Blast_0"), S("BombAlien_Blast_1")];
         return o;
     }
 
@@ -247,7 +247,7 @@ public static class EnemyTemplates
         var sr = Renderer(o, "UIAlien_0", EffectOrder);
         o.AddComponent(new CircleCollider { Radius = 0.2f });
         var glow = Glow(o, sr);
-        o.AddComponent(new UIAlienSpawner { sprite0 = S("UIAlien_0"), sprite1 = S("UIAlien_1"), alienSr = sr, glowy = glow });
+        o.AddComponent(new UIAlienSpawner { Sprite0 = S("UIAlien_0"), Sprite1 = S("UIAlien_1"), AlienSr = sr, Glowy = glow });
         return o;
     }
 
@@ -258,18 +258,18 @@ public static class EnemyTemplates
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var rock = new T
         {
-            baseHP = info.baseHP,
-            _baseScore = info.baseScore,
-            _energy = info.energy,
-            _dropRateMult = info.dropRateMult,
-            statScale = info.statScale,
-            mainSR = sr,
+            BaseHP = info.baseHP,
+            BaseScore = info.baseScore,
+            Energy = info.energy,
+            DropRateMult = info.dropRateMult,
+            StatScale = info.statScale,
+            MainSR = sr,
         };
         var variants = new List<Sprite>(2);
         for (int i = 0; i < 4; i++)
             if (SpriteAtlas.Current.Find($"{art}_{i}") is { } s) variants.Add(s);
-        rock.sprites = variants.ToArray();
-        if (rock is AsteroidGem gem) gem.glow = Glow(o, sr);
+        rock.Sprites = variants.ToArray();
+        if (rock is AsteroidGem gem) gem.Glow = Glow(o, sr);
         o.AddComponent(rock);
         if (info.statScale > 1) AddHealthBar(o, info.radius + 0.1f);
         return o;
@@ -282,12 +282,12 @@ public static class EnemyTemplates
         o.AddComponent(new CircleCollider { Radius = info.radius });
         o.AddComponent(new AsteroidFragment
         {
-            baseHP = info.baseHP,
-            _baseScore = 0,
-            _energy = info.energy,
-            _dropRateMult = info.dropRateMult,
-            mainSR = sr,
-            possibleSprites = [S("AsteroidFragment_0"), S("AsteroidFragment_1"), S("AsteroidFragment_2")],
+            BaseHP = info.baseHP,
+            BaseScore = 0,
+            Energy = info.energy,
+            DropRateMult = info.dropRateMult,
+            MainSR = sr,
+            PossibleSprites = [S("AsteroidFragment_0"), S("AsteroidFragment_1"), S("AsteroidFragment_2")],
         });
         return o;
     }
@@ -298,11 +298,11 @@ public static class EnemyTemplates
         canvas.Transform.LocalPosition = new Vector2(0, above);
         var back = canvas.AddChild(new SceneObject("Container", GameLayers.Enemy));
         var fill = canvas.AddChild(new SceneObject("Value", GameLayers.Enemy));
-        var bar = new EnemyHealthBar { worldCanvas = canvas };
+        var bar = new EnemyHealthBar { WorldCanvas = canvas };
         // The bar's sprite is one pixel: scaled by pixels per unit it spans the bar's size in world units.
-        back.Transform.LocalScale = bar.barSize * Sprite.DefaultPixelsPerUnit;
-        bar.container = Renderer(back, "HealthBar_0", EffectOrder);
-        bar.value = Renderer(fill, "HealthBar_0", EffectOrder + 1);
+        back.Transform.LocalScale = bar.BarSize * Sprite.DefaultPixelsPerUnit;
+        bar.Container = Renderer(back, "HealthBar_0", EffectOrder);
+        bar.Value = Renderer(fill, "HealthBar_0", EffectOrder + 1);
         o.AddComponent(bar);
     }
 
@@ -311,7 +311,7 @@ public static class EnemyTemplates
         var o = new SceneObject("Explosion", GameLayers.EnemyBullets);
         var sr = Renderer(o, "Explosion_0", EffectOrder);
         o.AddComponent(new CircleCollider { Radius = 0.16f });
-        o.AddComponent(new Explosion { explosionSR = sr });
+        o.AddComponent(new Explosion { ExplosionSR = sr });
         return o;
     }
 
@@ -320,7 +320,7 @@ public static class EnemyTemplates
         var o = new SceneObject("FallingEnemyWarning", GameLayers.Default);
         var sr = Renderer(o, "FallingEnemyWarning_0", EffectOrder);
         var glow = Glow(o, sr);
-        o.AddComponent(new FallingEnemyWarning { warningSR = sr, glow = glow });
+        o.AddComponent(new FallingEnemyWarning { WarningSR = sr, Glow = glow });
         return o;
     }
 
@@ -334,7 +334,7 @@ public static class EnemyTemplates
             StartSpeed = new Vector2(0.3f, 0.8f), StartSize = new Vector2(0.04f, 0.06f), Radius = 0.2f, FromEdge = true,
             SortingOrder = EffectOrder, PlayOnAwake = false,
         });
-        o.AddComponent(new WarningSpot { exclamationPoint = sr, ps = ps });
+        o.AddComponent(new WarningSpot { ExclamationPoint = sr, Ps = ps });
         return o;
     }
 
@@ -348,7 +348,7 @@ public static class EnemyTemplates
             SizeOverLifetime = new Vector2(1f, 0.2f), Radius = 0.05f, SortingOrder = EffectOrder, MaxParticles = count * 2,
         });
         ps.Bursts.Add(new ParticleSystem.Burst(0f, count));
-        o.AddComponent(new EffectLifetime { ps = ps });
+        o.AddComponent(new EffectLifetime { Ps = ps });
         return o;
     }
 }

@@ -11,8 +11,8 @@ namespace QuasarRain.Enemies;
 public sealed class Explosion : Behaviour, IPooledObject
 {
     public const float Duration = 0.3f;
-    public string normalExplosion = "explosion_large";
-    public SpriteRenderer? explosionSR;
+    private string _normalExplosion = "explosion_large";
+    public SpriteRenderer? ExplosionSR;
 
     private readonly Collider[] _nearby = new Collider[64];
     private readonly HashSet<SceneObject> _touched = new();
@@ -31,7 +31,7 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     public void ChangeColor(Color newColor)
     {
-        if (explosionSR is not null) explosionSR.Color = newColor;
+        if (ExplosionSR is not null) ExplosionSR.Color = newColor;
     }
 
     // The growth and fade step in the frame hook rather than a routine per blast (blasts come all match long).
@@ -42,13 +42,13 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     public void Explode(float desiredExplosionSize)
     {
-        Services.Sounds.PlaySound(normalExplosion, 0.05f, false, 0.2f);
+        Services.Sounds.PlaySound(_normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
         _touched.Clear();
         _blast.Start(Duration);
         _size = desiredExplosionSize;
         _startFrame = Time.FrameCount;
-        _startColor = explosionSR?.Color ?? Color.White;
+        _startColor = ExplosionSR?.Color ?? Color.White;
     }
 
     protected override void OnFrame()
@@ -58,7 +58,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         bool over = _blast.Step(Time.DeltaTime);
         float t = _blast.Fraction;
         Transform.LocalScale = new Vector2(_size * t, _size * t);
-        if (explosionSR is not null) explosionSR.Color = _startColor with { A = 1f - 0.8f * t };
+        if (ExplosionSR is not null) ExplosionSR.Color = _startColor with { A = 1f - 0.8f * t };
         if (!over) return;
         _blast.Stop();
         SceneObject.SetActive(false);

@@ -9,8 +9,8 @@ namespace QuasarRain.Enemies;
 /// </summary>
 public sealed class GlowTint : Behaviour
 {
-    public SpriteRenderer? target;
-    public float timeToChangeColor = 0.1f;
+    public SpriteRenderer? Target;
+    private float _timeToChangeColor = 0.1f;
     private Countdown _nextChange;
     private IEnemyColors? _colors;
 
@@ -18,7 +18,7 @@ public sealed class GlowTint : Behaviour
 
     public void Glow()
     {
-        if (target is null || IsGlowing) return;
+        if (Target is null || IsGlowing) return;
         IsGlowing = true;
         // The first change comes on the first frame hook, then one every timeToChangeColor.
         _nextChange.Start(0f);
@@ -34,10 +34,10 @@ public sealed class GlowTint : Behaviour
 
     protected override void OnFrame()
     {
-        if (!IsGlowing || target is null) return;
+        if (!IsGlowing || Target is null) return;
         if (!_nextChange.Step(Time.DeltaTime)) return;
-        _nextChange.Start(timeToChangeColor);
-        target.Color = (_colors ??= this.RequireService<EnemySpawner>().Services.Colors).RandomQuasarixColor(target.Color);
+        _nextChange.Start(_timeToChangeColor);
+        Target.Color = (_colors ??= this.RequireService<EnemySpawner>().Services.Colors).RandomQuasarixColor(Target.Color);
     }
 
     protected override void OnDeactivate() => IsGlowing = false;

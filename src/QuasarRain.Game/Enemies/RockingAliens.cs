@@ -57,11 +57,11 @@ public abstract class RockingAlien : Alien
 /// <summary>Holds still upright, shows its face and fires five aimed shots.</summary>
 public sealed class Alien16 : RockingAlien
 {
-    public SpriteRenderer? faceSR;
+    public SpriteRenderer? FaceSR;
 
     public override void CustomBehaviour()
     {
-        if (faceSR is not null) faceSR.Color = Color.Clear;
+        if (FaceSR is not null) FaceSR.Color = Color.Clear;
         base.CustomBehaviour();
         StartRoutine(Attack());
     }
@@ -106,14 +106,14 @@ public sealed class Alien16 : RockingAlien
     private void Face(float v)
     {
         v = Math.Clamp(v, 0f, 1f);
-        if (faceSR is not null) faceSR.Color = new Color(v, v, v, v);
+        if (FaceSR is not null) FaceSR.Color = new Color(v, v, v, v);
     }
 }
 
 /// <summary>Stops rocking and fires four aimed shots in quick succession.</summary>
 public sealed class Alien17 : RockingAlien
 {
-    public float waitTime = 0.15f;
+    private float _waitTime = 0.15f;
 
     public override void CustomBehaviour()
     {
@@ -123,7 +123,7 @@ public sealed class Alien17 : RockingAlien
 
     private IEnumerator Attack()
     {
-        var gap = Wait.Seconds(waitTime);
+        var gap = Wait.Seconds(_waitTime);
         while (true)
         {
             yield return null;

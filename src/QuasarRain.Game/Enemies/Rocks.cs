@@ -12,28 +12,28 @@ public class Asteroid : Enemy
 {
     private static readonly string[] NoReflect = ["ReflectBonus"];
 
-    public string asteroidExplosion = "explosion_small";
-    public Sprite[] sprites = [];
-    public int statScale = 1;
-    public float rotation;
-    public float speed;
-    protected FallingEnemyWarning? warning;
+    private string _asteroidExplosion = "explosion_small";
+    public Sprite[] Sprites = [];
+    public int StatScale = 1;
+    private float _rotation;
+    private float _speed;
+    private FallingEnemyWarning? _warning;
 
     public override void Spawn()
     {
-        if (mainSR is not null && sprites.Length > 0) mainSR.Sprite = sprites[GameRandom.Range(0, sprites.Length)];
+        if (MainSR is not null && Sprites.Length > 0) MainSR.Sprite = Sprites[GameRandom.Range(0, Sprites.Length)];
         EnemySpawner.TakeInEnemy(this, true);
-        warning = FallingEnemyWarning.Place(Pooler, Tr.Position.X, Glows);
+        _warning = FallingEnemyWarning.Place(Pooler, Tr.Position.X, Glows);
         float d = EnemySpawner.GameDifficulty;
         float b = 1f + 0.5f * d;
-        float c = 1f - 0.2f * Math.Clamp((statScale - 1) * 0.5f, 0f, 1f);
-        speed = GameRandom.Range(2f * b * c, 2.25f * b * c);
+        float c = 1f - 0.2f * Math.Clamp((StatScale - 1) * 0.5f, 0f, 1f);
+        _speed = GameRandom.Range(2f * b * c, 2.25f * b * c);
         float spin = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-20f, -15f) : GameRandom.Range(15f, 20f);
-        rotation = spin * speed;
-        if (mainSR is not null)
+        _rotation = spin * _speed;
+        if (MainSR is not null)
         {
-            mainSR.Color = Services.Colors.CurrentGameColor;
-            mainSR.Material = EnemySpawner._enemyEnhancement;
+            MainSR.Color = Services.Colors.CurrentGameColor;
+            MainSR.Material = EnemySpawner.EnemyEnhancement;
         }
         SetBaseStats();
     }
@@ -44,17 +44,17 @@ public class Asteroid : Enemy
     public override void SetBaseStats()
     {
         base.SetBaseStats();
-        MaxHp *= statScale;
+        MaxHp *= StatScale;
         Hp = MaxHp;
-        Score *= statScale;
+        Score *= StatScale;
     }
 
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        Tr.LocalPosition += new Vector2(0, -speed * dt);
-        Tr.LocalRotation += rotation * dt;
-        if (warning is not null && IsOnScreen) RemoveWarning();
+        Tr.LocalPosition += new Vector2(0, -_speed * dt);
+        Tr.LocalRotation += _rotation * dt;
+        if (_warning is not null && IsOnScreen) RemoveWarning();
     }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
@@ -65,7 +65,7 @@ public class Asteroid : Enemy
         if (!SceneObject.ActiveInHierarchy) return;
         if (other.SceneObject.GetComponent<ITakeDamage>() is not { } target || target is Enemy) return;
         target.ReceiveDamage(1f);
-        if (statScale <= 1) EnemyDeath();
+        if (StatScale <= 1) EnemyDeath();
     }
 
     protected override void OnLeaveScreen()
@@ -75,21 +75,21 @@ public class Asteroid : Enemy
         EnemySpawner.TakeOutEnemy(this, true, false);
     }
 
-    public virtual void Drop() => Services.Rewards.TryDropRandomItem(_dropRateMult * statScale, Tr.Position, true, NoReflect);
+    public virtual void Drop() => Services.Rewards.TryDropRandomItem(DropRateMult * StatScale, Tr.Position, true, NoReflect);
 
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
         Drop();
-        Services.Rewards.IncrementAllSkillsEnergy(_energy * statScale);
+        Services.Rewards.IncrementAllSkillsEnergy(Energy * StatScale);
         Services.Rewards.ScoreIncrease(Score, Tr.Position);
-        SpawnDeathEffect(mainSR?.Color ?? Color.White, 1f + 0.25f * (statScale - 1));
-        Services.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.225f);
+        SpawnDeathEffect(MainSR?.Color ?? Color.White, 1f + 0.25f * (StatScale - 1));
+        Services.Sounds.PlaySound(_asteroidExplosion, 0.05f, false, 0.225f);
         if (EnemySpawner.GetEliteEnhancements() > 0)
         {
             var scratch = Runtime!.Statics<VolleyBuffer>().Items;
             scratch.Clear();
-            UtilityManager.FullCircleBullet("AsteroidFragment", GameRandom.Range(3, 6), 0f, Tr.Position, new Vector2(statScale, statScale), true, false, scratch);
+            UtilityManager.FullCircleBullet("AsteroidFragment", GameRandom.Range(3, 6), 0f, Tr.Position, new Vector2(StatScale, StatScale), true, false, scratch);
             scratch.Clear();
         }
         RemoveWarning();
@@ -98,8 +98,8 @@ public class Asteroid : Enemy
 
     protected void RemoveWarning()
     {
-        warning?.Death();
-        warning = null;
+        _warning?.Death();
+        _warning = null;
     }
 
     protected override void OnDeactivate() => RemoveWarning();
@@ -108,35 +108,35 @@ public class Asteroid : Enemy
 /// <summary>A glowing rock that always drops its gem.</summary>
 public sealed class AsteroidGem : Asteroid
 {
-    public GlowTint? glow;
-    public string gemBonus = "QuasarixGemBonus";
+    public GlowTint? Glow;
+    private string _gemBonus = "QuasarixGemBonus";
 
     protected override bool Glows => true;
 
     public override void Spawn()
     {
         base.Spawn();
-        glow?.StopGlow();
-        glow?.Glow();
+        Glow?.StopGlow();
+        Glow?.Glow();
     }
 
-    public override void Drop() => Services.Rewards.DropItem(gemBonus, Tr.Position);
+    public override void Drop() => Services.Rewards.DropItem(_gemBonus, Tr.Position);
 }
 
 /// <summary>A shard thrown by a broken rock along the direction it was given; no score.</summary>
 public sealed class AsteroidFragment : Enemy
 {
-    public Sprite[] possibleSprites = [];
-    public string asteroidExplosion = "explosion_small";
-    public float movementSpeed;
+    public Sprite[] PossibleSprites = [];
+    private string _asteroidExplosion = "explosion_small";
+    private float _movementSpeed;
     private float _baseEnergy = -1, _baseDropRate = -1;
 
     public override void Spawn()
     {
         if (_baseEnergy < 0)
         {
-            _baseEnergy = _energy;
-            _baseDropRate = _dropRateMult;
+            _baseEnergy = Energy;
+            _baseDropRate = DropRateMult;
         }
         Tr.LocalScale += new Vector2(0.5f, 0.5f);
         SetBaseStats();
@@ -144,21 +144,21 @@ public sealed class AsteroidFragment : Enemy
         MaxHp *= s;
         Hp = MaxHp;
         // The authored values are the base of each life, so a reused shard does not compound them.
-        _energy = _baseEnergy * s;
-        _dropRateMult = _baseDropRate * s;
-        if (mainSR is not null)
+        Energy = _baseEnergy * s;
+        DropRateMult = _baseDropRate * s;
+        if (MainSR is not null)
         {
-            if (possibleSprites.Length > 0) mainSR.Sprite = possibleSprites[GameRandom.Range(0, possibleSprites.Length)];
-            mainSR.Color = Services.Colors.CurrentGameColor;
+            if (PossibleSprites.Length > 0) MainSR.Sprite = PossibleSprites[GameRandom.Range(0, PossibleSprites.Length)];
+            MainSR.Color = Services.Colors.CurrentGameColor;
         }
-        movementSpeed = GameRandom.Range(1.5f, 2f + EnemySpawner.GameDifficulty);
+        _movementSpeed = GameRandom.Range(1.5f, 2f + EnemySpawner.GameDifficulty);
     }
 
     protected override void OnFrame()
     {
         float rad = Tr.LocalRotation * (MathF.PI / 180f);
         var down = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
-        Tr.LocalPosition += down * (movementSpeed * Time.DeltaTime);
+        Tr.LocalPosition += down * (_movementSpeed * Time.DeltaTime);
     }
 
     protected override void OnLeaveScreen() => SceneObject.SetActive(false);
@@ -166,8 +166,8 @@ public sealed class AsteroidFragment : Enemy
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        SpawnDeathEffect(mainSR?.Color ?? Color.White, Tr.LocalScale.X / 3f);
-        Services.Sounds.PlaySound(asteroidExplosion, 0.05f, false, 0.15f);
+        SpawnDeathEffect(MainSR?.Color ?? Color.White, Tr.LocalScale.X / 3f);
+        Services.Sounds.PlaySound(_asteroidExplosion, 0.05f, false, 0.15f);
         SceneObject.SetActive(false);
     }
 }

@@ -18,7 +18,7 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
     public override void CustomBehaviour()
     {
         var half = UtilityManager.CameraOrthographicSize();
-        float spriteHalf = mainSR?.Sprite is { } s ? s.WorldSize.X * 0.5f * MathF.Abs(Tr.LocalScale.X) : 0.25f;
+        float spriteHalf = MainSR?.Sprite is { } s ? s.WorldSize.X * 0.5f * MathF.Abs(Tr.LocalScale.X) : 0.25f;
         float x = half.X + spriteHalf + GameRandom.Range(0.25f, 0.5f);
         bool left = GameRandom.Range(0f, 1f) < 0.5f;
         if (left) x = -x;
@@ -38,7 +38,7 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
             Tr.LocalPosition = new Vector2(x + (-x - x) * crossing.Fraction, y);
             if (spin != 0f) Tr.LocalRotation += spin * Time.DeltaTime;
         }
-        EnemySpawner.TakeOutEnemy(this, waveMember, false);
+        EnemySpawner.TakeOutEnemy(this, WaveMember, false);
     }
 
     protected abstract IEnumerator Attack();
@@ -92,8 +92,8 @@ public sealed class CoinAlien : CrossingAlien
 /// <summary>A saucer with running lights that fires pairs of missiles.</summary>
 public sealed class AlienSpaceship : CrossingAlien
 {
-    public SpriteRenderer[] lights = [];
-    public float waitTime = 0.5f;
+    public SpriteRenderer[] Lights = [];
+    private float _waitTime = 0.5f;
 
     protected override float CrossingY => GameRandom.Range(3f, 3.5f);
     protected override float CrossingSeconds => 3f * UtilityManager.CameraOrthographicSize().X;
@@ -106,12 +106,12 @@ public sealed class AlienSpaceship : CrossingAlien
 
     private IEnumerator RunningLights()
     {
-        var wait = Wait.Seconds(waitTime);
+        var wait = Wait.Seconds(_waitTime);
         int index = 0;
-        while (lights.Length > 0)
+        while (Lights.Length > 0)
         {
-            for (int i = 0; i < lights.Length; i++) lights[i].Color = i == index ? Services.Colors.NextGameColor() : Color.Black;
-            index = (index + 1) % lights.Length;
+            for (int i = 0; i < Lights.Length; i++) Lights[i].Color = i == index ? Services.Colors.NextGameColor() : Color.Black;
+            index = (index + 1) % Lights.Length;
             yield return wait;
         }
     }
@@ -147,17 +147,17 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
 {
     private static readonly string[] NoGemsOrHeals = ["BronzeGemBonus", "SilverGemBonus", "GoldGemBonus", "QuasarixGemBonus", "SPBonus", "HPBonus"];
 
-    public Vector2 normalSize = new(1.25f, 1.25f);
-    public string[] bulletArray = ["AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness"];
-    public Vector2 direction;
-    public float rotation;
+    private Vector2 _normalSize = new(1.25f, 1.25f);
+    private string[] _bulletArray = ["AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness"];
+    private Vector2 _direction;
+    private float _rotation;
     private bool _inside;
     private bool _attacking;
 
     public override void CustomBehaviour()
     {
         StopAllRoutines();
-        Tr.LocalScale = normalSize;
+        Tr.LocalScale = _normalSize;
         var half = UtilityManager.CameraOrthographicSize();
         float spriteHalf = HalfSize().X;
         float x = half.X + spriteHalf + 0.25f;
@@ -165,15 +165,15 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         Tr.SetLocal(new Vector2(x, GameRandom.Range(0.5f, 5.5f)), 0f);
         var target = new Vector2(GameRandom.Range(-(half.X - 1f), half.X - 1f), GameRandom.Range(0f, half.Y - 1f));
         var to = target - Tr.LocalPosition;
-        direction = to.LengthSquared() > 0 ? Vector2.Normalize(to) : new Vector2(x > 0 ? -1 : 1, 0);
-        rotation = GameRandom.Range(0f, 1f) < 0.5f ? 50f : -50f;
+        _direction = to.LengthSquared() > 0 ? Vector2.Normalize(to) : new Vector2(x > 0 ? -1 : 1, 0);
+        _rotation = GameRandom.Range(0f, 1f) < 0.5f ? 50f : -50f;
         _inside = false;
         _attacking = false;
     }
 
     private Vector2 HalfSize()
     {
-        var s = mainSR?.Sprite;
+        var s = MainSR?.Sprite;
         var scale = Tr.LocalScale;
         return s is null ? new Vector2(0.3f) : s.WorldSize * 0.5f * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
     }
@@ -182,18 +182,18 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
     {
         float dt = Time.DeltaTime;
         float speed = 1.5f + 0.5f * Math.Clamp(EnemySpawner.GameDifficulty, 0f, 1f);
-        var p = Tr.LocalPosition + direction * (speed * dt);
-        Tr.LocalRotation += rotation * dt;
+        var p = Tr.LocalPosition + _direction * (speed * dt);
+        Tr.LocalRotation += _rotation * dt;
         var half = UtilityManager.CameraOrthographicSize();
         var size = HalfSize();
         var limit = half - size;
         if (!_inside) _inside = MathF.Abs(p.X) <= limit.X && MathF.Abs(p.Y) <= limit.Y;
         if (_inside)
         {
-            if (p.X > limit.X) { direction.X = -MathF.Abs(direction.X); p.X = limit.X; }
-            else if (p.X < -limit.X) { direction.X = MathF.Abs(direction.X); p.X = -limit.X; }
-            if (p.Y > limit.Y) { direction.Y = -MathF.Abs(direction.Y); p.Y = limit.Y; }
-            else if (p.Y < -limit.Y) { direction.Y = MathF.Abs(direction.Y); p.Y = -limit.Y; }
+            if (p.X > limit.X) { _direction.X = -MathF.Abs(_direction.X); p.X = limit.X; }
+            else if (p.X < -limit.X) { _direction.X = MathF.Abs(_direction.X); p.X = -limit.X; }
+            if (p.Y > limit.Y) { _direction.Y = -MathF.Abs(_direction.Y); p.Y = limit.Y; }
+            else if (p.Y < -limit.Y) { _direction.Y = MathF.Abs(_direction.Y); p.Y = -limit.Y; }
         }
         Tr.LocalPosition = p;
         if (_attacking) return;
@@ -204,17 +204,17 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
     private IEnumerator Volley()
     {
         _attacking = true;
-        yield return Resize(normalSize, new Vector2(2f, 2f));
+        yield return Resize(_normalSize, new Vector2(2f, 2f));
         ShowPose(1);
         Services.Sounds.PlayBulletSound();
         var scratch = Runtime!.Statics<VolleyBuffer>().Items;
         scratch.Clear();
-        UtilityManager.FullCircleBullet(bulletArray[GameRandom.Range(0, bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
+        UtilityManager.FullCircleBullet(_bulletArray[GameRandom.Range(0, _bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
         yield return Wait.Seconds(0.25f);
         ShowPose(0);
-        yield return Resize(new Vector2(2f, 2f), normalSize);
+        yield return Resize(new Vector2(2f, 2f), _normalSize);
         AttackTime = 0;
         UpdateTimeToAttack();
         _attacking = false;
@@ -231,13 +231,13 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         }
     }
 
-    public override void Drop() => Services.Rewards.DropWithExceptions(_dropRateMult, Tr.Position, NoGemsOrHeals);
+    public override void Drop() => Services.Rewards.DropWithExceptions(DropRateMult, Tr.Position, NoGemsOrHeals);
 }
 
 /// <summary>A heart-shaped alien that comes while the ship is hurt and always drops a heart.</summary>
 public sealed class HeartAlien : ClockAlien
 {
-    public string hpBonus = "HPBonus";
+    private string _hpBonus = "HPBonus";
 
     protected override void Fire()
     {
@@ -246,7 +246,7 @@ public sealed class HeartAlien : ClockAlien
         Fire("AlienBulletAffection", new Vector2(-0.4f, -0.15f), Tr.Rotation - 40f)?.ChangeBulletColor(pink);
     }
 
-    public override void Drop() => Services.Rewards.DropItem(hpBonus, Tr.Position);
+    public override void Drop() => Services.Rewards.DropItem(_hpBonus, Tr.Position);
 }
 
 /// <summary>Hops across the field during boss fights without attacking; worth an achievement.</summary>
@@ -282,7 +282,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     protected override void OnLeaveScreen()
     {
         // Its hops end outside the view; it leaves without counting as destroyed.
-        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, waveMember, false);
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, WaveMember, false);
     }
 
     public override void Death()

@@ -7,17 +7,17 @@ namespace QuasarRain.Enemies;
 /// <summary>The marker at the top edge above a falling enemy.</summary>
 public sealed class FallingEnemyWarning : Behaviour, IPooledObject, IDie
 {
-    public SpriteRenderer? warningSR;
-    public GlowTint? glow;
+    public SpriteRenderer? WarningSR;
+    public GlowTint? Glow;
 
     private EnemySpawner? _spawner;
 
-    public GlowTint? Glowy => glow;
+    public GlowTint? Glowy => Glow;
 
     public void OnPoolSpawn()
     {
-        glow?.StopGlow();
-        if (warningSR is not null) warningSR.Color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
+        Glow?.StopGlow();
+        if (WarningSR is not null) WarningSR.Color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
     }
 
     public void Death() => SceneObject.SetActive(false);
@@ -26,7 +26,7 @@ public sealed class FallingEnemyWarning : Behaviour, IPooledObject, IDie
     public static FallingEnemyWarning? Place(Pooler pooler, float x, bool glowing = false)
     {
         var w = pooler.SpawnFromPool("FallingEnemyWarning", new System.Numerics.Vector2(x, 3.75f), 0f)?.GetComponent<FallingEnemyWarning>();
-        if (glowing) w?.glow?.Glow();
+        if (glowing) w?.Glow?.Glow();
         return w;
     }
 }
@@ -34,9 +34,9 @@ public sealed class FallingEnemyWarning : Behaviour, IPooledObject, IDie
 /// <summary>A marked spot that blows up after a delay, unless the enemy that placed it dies first.</summary>
 public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 {
-    public Enemy? emitter;
-    public SpriteRenderer? exclamationPoint;
-    public ParticleSystem? ps;
+    private Enemy? _emitter;
+    public SpriteRenderer? ExclamationPoint;
+    public ParticleSystem? Ps;
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
@@ -46,20 +46,20 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
         StopAllRoutines();
         var color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
         ChangeColor(color);
-        ps?.Play();
+        Ps?.Play();
     }
 
     public void Initialize(Enemy enemy)
     {
         Unsubscribe();
-        emitter = enemy;
+        _emitter = enemy;
         enemy.OnDeath += Death;
     }
 
     public void ChangeColor(Color newColor)
     {
-        if (exclamationPoint is not null) exclamationPoint.Color = newColor;
-        if (ps is not null) ps.StartColor = newColor;
+        if (ExclamationPoint is not null) ExclamationPoint.Color = newColor;
+        if (Ps is not null) Ps.StartColor = newColor;
     }
 
     public void Explosion(float delay) => StartRoutine(Blow(delay));
@@ -70,7 +70,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
         var boom = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("Explosion", Transform.Position, 0f)?.GetComponent<Explosion>();
         if (boom is not null)
         {
-            boom.ChangeColor(exclamationPoint?.Color ?? Color.White);
+            boom.ChangeColor(ExclamationPoint?.Color ?? Color.White);
             boom.Explode(3f);
         }
         Death();
@@ -84,8 +84,8 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 
     private void Unsubscribe()
     {
-        if (emitter is not null) emitter.OnDeath -= Death;
-        emitter = null;
+        if (_emitter is not null) _emitter.OnDeath -= Death;
+        _emitter = null;
     }
 
     protected override void OnDestroyed() => Unsubscribe();

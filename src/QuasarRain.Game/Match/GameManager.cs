@@ -66,11 +66,11 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     private Animator? _gameOverTextAnim;
     /// <summary>The settings this scene uses; read from the content on creation when not handed over.</summary>
     private MatchSettings? _settings;
-    public string _menuSoundtrack = "menu";
-    public string _spaceshipGoingUp = "spaceship_going_up";
-    public string _gameOverStatsClip = "game_over_stats";
-    public string _pauseGame = "pause_game";
-    public string _bleep = "bleep";
+    private string _menuSoundtrack = "menu";
+    private string _spaceshipGoingUp = "spaceship_going_up";
+    private string _gameOverStatsClip = "game_over_stats";
+    private string _pauseGame = "pause_game";
+    private string _bleep = "bleep";
 
     // ---- run-time state ----
     private IPlayerCore? _playerCore;
@@ -289,15 +289,15 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         if (_sensitivitySlider is not null)
         {
             float before = _sensitivitySlider.Value;
-            _sensitivitySlider.Value = options.sensitivity;
+            _sensitivitySlider.Value = options.Sensitivity;
             // The slider's binding runs the change only when the value moved; the factor must hold either way.
             if (_sensitivitySlider.Value == before) SensitivityChange();
         }
-        else Sensitivity = options.sensitivity * 0.25f + 1f;
+        else Sensitivity = options.Sensitivity * 0.25f + 1f;
         _audioManager ??= GetService<AudioManager>();
         if (_audioManager is not null)
         {
-            _audioManager.ApplyVolumes(options.music, options.sound);
+            _audioManager.ApplyVolumes(options.Music, options.Sound);
             _audioManager.PlayMusic(_menuSoundtrack, 0f, 0f, true, true, 0.4f);
         }
         DataManager.CheckLogIn();
@@ -333,12 +333,12 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         _playerTr?.SceneObject.SetActive(true);
         SetControls(false);
         var start = StartPosition;
-        var end = CurrentSpaceship()?.specialEffect == PlayerSpecialEffect.OnlyXMovement ? EndPositionOnlyX : EndPosition;
+        var end = CurrentSpaceship()?.SpecialEffect == PlayerSpecialEffect.OnlyXMovement ? EndPositionOnlyX : EndPosition;
         PlaceShip(start);
 
         var options = OptionsManager.Options;
         var panel = _waveJumpPanel;
-        if (panel is not null && panel.CurrentPossibleWaveJumpAmount > 0 && options.waveJump)
+        if (panel is not null && panel.CurrentPossibleWaveJumpAmount > 0 && options.WaveJump)
         {
             panel.Activate();
             while (!panel.HasJumped) yield return null;
@@ -356,12 +356,12 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         }
         while (elapsed < RiseSeconds);
 
-        if (DataManager.Data.aliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.rated)
+        if (DataManager.Data.AliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.Rated)
         {
             if (_rateGameMessage is not null)
             {
                 _rateGameMessage.Activate();
-                while (!OptionsManager.Options.rated) yield return null;
+                while (!OptionsManager.Options.Rated) yield return null;
             }
             else Log.Warning("The rate prompt is due but the scene has none; the match begins without it.");
         }
@@ -452,8 +452,8 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     public void SensitivityChange()
     {
         var options = OptionsManager.Options;
-        int value = _sensitivitySlider is not null ? (int)_sensitivitySlider.Value : options.sensitivity;
-        options.sensitivity = value;
+        int value = _sensitivitySlider is not null ? (int)_sensitivitySlider.Value : options.Sensitivity;
+        options.Sensitivity = value;
         _sensitivitySlider?.Set(value, notify: false);
         if (_sensitivityText is not null) _sensitivityText.Value = value.ToString(CultureInfo.InvariantCulture);
         Sensitivity = value * 0.25f + 1f;
@@ -466,7 +466,7 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         _messageBox?.SetActive(false);
         if (yes && GameURL.Length > 0 && !Runtime.Current.Platform.OpenUrl(GameURL))
             Log.Warning($"The store page '{GameURL}' could not be opened.");
-        OptionsManager.Options.rated = true;
+        OptionsManager.Options.Rated = true;
         OptionsManager.SaveOptions();
     }
 

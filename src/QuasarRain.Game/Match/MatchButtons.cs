@@ -70,15 +70,15 @@ public sealed class ReloadGameButton : MatchButton
 /// <summary>One answer of the rate dialog.</summary>
 public sealed class RateGameButton : MatchButton
 {
-    public bool yes;
+    public bool Yes;
 
-    protected override void OnClick() => Manager?.RateGame(yes);
+    protected override void OnClick() => Manager?.RateGame(Yes);
 }
 
 /// <summary>Switches its target object on when off in the hierarchy, off otherwise.</summary>
 public sealed class ToggleObjectButton : MatchButton
 {
-    public SceneObject? target;
+    public SceneObject? Target;
 
-    protected override void OnClick() => GameManager.Toggle(target);
+    protected override void OnClick() => GameManager.Toggle(Target);
 }

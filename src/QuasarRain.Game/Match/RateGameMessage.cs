@@ -14,14 +14,14 @@ public sealed class RateGameMessage : Behaviour, IPointerDownHandler
 {
     public const float FrameSeconds = 0.5f;
 
-    public Image? messageImg;
+    public Image? MessageImg;
     /// <summary>The attention sound, looped while the prompt shows.</summary>
-    public string message = "alert";
-    public string bleep = "bleep";
+    private string _message = "alert";
+    private string _bleep = "bleep";
     /// <summary>The rate dialog with its yes and no buttons.</summary>
-    public SceneObject? messageBox;
-    public Sprite?[] messageSprites = [];
-    public AudioManager? audioManager;
+    public SceneObject? MessageBox;
+    private Sprite?[] _messageSprites = [];
+    private AudioManager? _audioManager;
 
     private AudioSource? _messageSource;
     private Routine? _animate;
@@ -35,7 +35,7 @@ public sealed class RateGameMessage : Behaviour, IPointerDownHandler
     {
         SceneObject.SetActive(true);
         var audio = Audio;
-        _messageSource = audio?.PlaySound(message, 0f, true, 0.2f);
+        _messageSource = audio?.PlaySound(_message, 0f, true, 0.2f);
         _animate = StartRoutine(Animate());
     }
 
@@ -49,21 +49,21 @@ public sealed class RateGameMessage : Behaviour, IPointerDownHandler
         _animate = null;
         _messageSource?.Stop();
         _messageSource = null;
-        Audio?.PlaySound(bleep, 0.05f, false, 0.35f);
+        Audio?.PlaySound(_bleep, 0.05f, false, 0.35f);
         SceneObject.SetActive(false);
-        messageBox?.SetActive(true);
+        MessageBox?.SetActive(true);
     }
 
-    private AudioManager? Audio => audioManager ??= AudioManager.InstanceOrNull;
+    private AudioManager? Audio => _audioManager ??= AudioManager.InstanceOrNull;
 
     private IEnumerator Animate()
     {
-        if (messageImg is null || messageSprites.Length == 0) yield break;
+        if (MessageImg is null || _messageSprites.Length == 0) yield break;
         int i = 0;
         while (true)
         {
-            messageImg.Sprite = messageSprites[i];
-            i = (i + 1) % messageSprites.Length;
+            MessageImg.Sprite = _messageSprites[i];
+            i = (i + 1) % _messageSprites.Length;
             yield return Wait.Seconds(FrameSeconds);
         }
     }

@@ -36,7 +36,7 @@ public sealed class MissileInfo : Behaviour, IPooledObject, IPlayerBullet
     {
         _bulletSpeed = StartSpeed;
         var ship = _spaceshipSystem?.MySpaceship;
-        if (_ps is not null && ship is not null) _ps.StartColor = ship.bulletColor;
+        if (_ps is not null && ship is not null) _ps.StartColor = ship.BulletColor;
     }
 
     protected override void OnFrame()

@@ -34,7 +34,7 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
     private bool SlowTime => (_skills ??= GetService<IPlayerSkills>())?.SlowTimeSkill ?? false;
 
     /// <summary>When set, the bullet wears the ship's own bullet sprite (the standard bullet does).</summary>
-    public bool _useShipSprite;
+    public bool UseShipSprite;
 
     public float CurrentDamage => _damage;
     public float Speed => _speed;
@@ -56,12 +56,12 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
         _speed = ship.AttackSpeed * 0.6f + 3f;
         if (_bulletSr is not null)
         {
-            if (_useShipSprite && ship.bulletSprite is not null) _bulletSr.Sprite = ship.bulletSprite;
-            _bulletSr.Color = ship.bulletColor;
+            if (UseShipSprite && ship.BulletSprite is not null) _bulletSr.Sprite = ship.BulletSprite;
+            _bulletSr.Color = ship.BulletColor;
         }
         _damage = ship.Damage;
-        SetPierce(ship.piercing);
-        SetGreed(ship.greediness);
+        SetPierce(ship.Piercing);
+        SetGreed(ship.Greediness);
     }
 
     public void SetPierce(bool pierce)
@@ -101,7 +101,7 @@ public sealed class PlayerBullet : Behaviour, IPooledObject, IPlayerBullet
             var ship = _spaceshipSystem?.MySpaceship;
             // Greedy bullets heal what they hit; a piercing one carries the flipped sign on.
             if (_isGreedy) _damage = -_damage;
-            float critChance = ship?.critChance ?? 0f;
+            float critChance = ship?.CritChance ?? 0f;
             if (GameRandom.Range(0f, 100f) < critChance)
             {
                 _damage *= CriticalMultiplier;

@@ -23,7 +23,7 @@ public sealed class PlayerBulletSpawner : Behaviour
         new(0.55f, -0.25f), new(-0.55f, -0.25f), new(0.85f, -0.5f), new(-0.85f, -0.5f),
     ];
 
-    public string _missiles = "shot_heavy";
+    public string Missiles = "shot_heavy";
 
     private SpaceshipSystem? _spaceshipSystem;
     private Pooler? _pooler;
@@ -71,7 +71,7 @@ public sealed class PlayerBulletSpawner : Behaviour
             _timerBullet = 0f;
             SpawnVolley();
         }
-        if ((ship.missiles || ship.missilesAmplified) && _timerBulletMissiles >= MissilePeriods)
+        if ((ship.Missiles || ship.MissilesAmplified) && _timerBulletMissiles >= MissilePeriods)
         {
             _timerBulletMissiles = 0f;
             LaunchMissiles();
@@ -91,7 +91,7 @@ public sealed class PlayerBulletSpawner : Behaviour
         for (int i = 0; i < count; i++)
         {
             var pose = _bulletsPosesToSpawn[i];
-            _pooler.SpawnFromPool(ship.bulletString, origin + new Vector2(pose.X, pose.Y), pose.Z, scale);
+            _pooler.SpawnFromPool(ship.BulletString, origin + new Vector2(pose.X, pose.Y), pose.Z, scale);
         }
         if (ship.DamageMultiplier > 1f)
         {
@@ -111,9 +111,9 @@ public sealed class PlayerBulletSpawner : Behaviour
     {
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null || _pooler is null) return;
-        Sounds?.PlaySound(_missiles, 0.05f, false, 0.25f);
+        Sounds?.PlaySound(Missiles, 0.05f, false, 0.25f);
         var origin = Transform.Position;
-        int count = ship.missilesAmplified ? 4 : 2;
+        int count = ship.MissilesAmplified ? 4 : 2;
         for (int i = 0; i < count; i++) _pooler.SpawnFromPool(MissileTag, origin + MissileOffsets[i], 0f, Vector2.One);
     }
 

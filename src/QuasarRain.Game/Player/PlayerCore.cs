@@ -57,13 +57,13 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
     private readonly Action<int> _forwardAttackSpeed = RaiseAttackSpeedIncreased;
 
     /// <summary>Explosion played on death.</summary>
-    public ParticleSystem? _deathPs;
+    public ParticleSystem? DeathPs;
 
     /// <summary>Played when the last chance saves the ship.</summary>
-    public ParticleSystem[] _revivalPs = [];
+    public ParticleSystem[] RevivalPs = [];
 
-    public string _spaceshipExplosion = "explosion_large";
-    public string _spaceshipDamaged = "damage";
+    public string SpaceshipExplosion = "explosion_large";
+    public string SpaceshipDamaged = "damage";
 
     public Transform Tr => Transform;
 
@@ -150,20 +150,20 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
         if (ship is null || _spaceshipSystem is null) return;
         // A dead ship takes no more hits (several lethal hits in one step count once).
         if (_isDead) return;
-        if (ship.damaged || ship.invincibility) return;
+        if (ship.Damaged || ship.Invincibility) return;
         UtilityManager.Vibrate();
         _spaceshipSystem.ChangeHp(-(int)MathF.Round(damage, MidpointRounding.ToEven));
         Statuses.AddLongStatus(DamagedStatus, DamagedSeconds, true, 0f);
         OnDamageReceived?.Invoke(ship.Hp);
         if (ship.Hp > 0)
         {
-            Sounds?.PlaySound(_spaceshipDamaged, 0.05f, false, 0.6f);
+            Sounds?.PlaySound(SpaceshipDamaged, 0.05f, false, 0.6f);
             return;
         }
-        if (!_isLastChanceUsedUp && DataManager.Data.masteryLastChance == 1)
+        if (!_isLastChanceUsedUp && DataManager.Data.MasteryLastChance == 1)
         {
             _isLastChanceUsedUp = true;
-            for (int i = 0; i < _revivalPs.Length; i++) _revivalPs[i]?.Play();
+            for (int i = 0; i < RevivalPs.Length; i++) RevivalPs[i]?.Play();
             Statuses.ShowStatusText(LastChanceText, LastChanceEmoji, LastChanceColor);
             _spaceshipSystem.ChangeHp(1);
             return;
@@ -177,8 +177,8 @@ public sealed class PlayerCore : Behaviour, ITakeDamage, IPlayerCore, IStatusShi
         if (_isDead) return;
         _isDead = true;
         OnDeath?.Invoke();
-        Sounds?.PlaySound(_spaceshipExplosion, 0f, false, 0.4f);
-        _deathPs?.Play();
+        Sounds?.PlaySound(SpaceshipExplosion, 0f, false, 0.4f);
+        DeathPs?.Play();
     }
 
     /// <summary>Brings the ship back to life (the match flow restores its hit points first).</summary>

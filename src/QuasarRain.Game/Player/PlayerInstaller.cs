@@ -46,8 +46,8 @@ public sealed class EnemyPlayerView(PlayerCore core) : IEnemyPlayer
     public Vector2 Position => core.IsDestroyed ? new Vector2(0f, -3.5f) : core.Tr.Position;
     public float Hp => Ship?.Hp ?? 0;
     public float MaxHp => Ship?.MaxHp ?? 1;
-    public float GlowyChanceMult => Ship?.glowyChanceMult ?? 1f;
-    public int NewGems => Ship?.newGems ?? 0;
+    public float GlowyChanceMult => Ship?.GlowyChanceMult ?? 1f;
+    public int NewGems => Ship?.NewGems ?? 0;
     public bool IsPlayer(SceneObject obj) => !core.IsDestroyed && obj == core.SceneObject;
 
     public void AddLongStatus(string status, float seconds, bool allowText, float strength)

@@ -27,8 +27,8 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     /// <summary>The core's sprite renderer, whose colour is left out of the flicker.</summary>
     public SpriteRenderer? CoreSr;
 
-    public Color coreColor;
-    public readonly List<Color> inviColors = new(4);
+    private Color _coreColor;
+    public readonly List<Color> InviColors = new(4);
 
     private Routine? _running;
     private Color _lastShown = Color.White;
@@ -52,11 +52,11 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     {
         if (_prepared) return;
         _prepared = true;
-        inviColors.Clear();
-        inviColors.AddRange(Palette);
-        coreColor = CoreSr?.Color ?? Color.White;
-        for (int i = inviColors.Count - 1; i >= 0; i--)
-            if (SameColor(inviColors[i], coreColor)) inviColors.RemoveAt(i);
+        InviColors.Clear();
+        InviColors.AddRange(Palette);
+        _coreColor = CoreSr?.Color ?? Color.White;
+        for (int i = InviColors.Count - 1; i >= 0; i--)
+            if (SameColor(InviColors[i], _coreColor)) InviColors.RemoveAt(i);
         if (_wantRunning && !IsGlowing && SceneObject.ActiveInHierarchy) _running = StartRoutine(Flicker());
     }
 
@@ -84,10 +84,10 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     {
         while (true)
         {
-            if (inviColors.Count == 0) yield break;
-            int index = GameRandom.Range(0, inviColors.Count);
-            if (SameColor(inviColors[index], _lastShown)) index = (index + 1) % inviColors.Count;
-            _lastShown = inviColors[index];
+            if (InviColors.Count == 0) yield break;
+            int index = GameRandom.Range(0, InviColors.Count);
+            if (SameColor(InviColors[index], _lastShown)) index = (index + 1) % InviColors.Count;
+            _lastShown = InviColors[index];
             if (SR is not null) SR.Color = _lastShown;
             yield return Wait.Seconds(StepSeconds);
         }

@@ -42,7 +42,7 @@ public sealed class PlayerMovements : Behaviour
         _spaceshipSystem = SpaceshipSystem.Instance;
         MinPosX = DefaultMinPosX;
         MaxPosX = DefaultMaxPosX;
-        if (_spaceshipSystem.MySpaceship?.specialEffect == PlayerSpecialEffect.OnlyXMovement)
+        if (_spaceshipSystem.MySpaceship?.SpecialEffect == PlayerSpecialEffect.OnlyXMovement)
         {
             MinPosY = OnlyXMovementY;
             MaxPosY = OnlyXMovementY;
@@ -57,7 +57,7 @@ public sealed class PlayerMovements : Behaviour
     protected override void OnFrame()
     {
         var ship = _spaceshipSystem?.MySpaceship;
-        if (ship is null || ship.stun || !(Time.TimeScale > 0f)) return;
+        if (ship is null || ship.Stun || !(Time.TimeScale > 0f)) return;
         var pointers = Runtime!.Input.Pointers;
         if (pointers.Length == 0) return;
         // Only the first finger steers; others may press skill buttons.
@@ -67,7 +67,7 @@ public sealed class PlayerMovements : Behaviour
         if (cam is null) return;
         _lastPos = cam.WorldToTarget(Transform.Position);
         var delta = touch.Delta;
-        if (ship.dizzy) delta = -delta;
+        if (ship.Dizzy) delta = -delta;
         _lastPos += delta * Sensitivity;
         var world = cam.TargetToWorld(_lastPos);
         _newPos = new Vector2(Math.Clamp(world.X, MinPosX, MaxPosX), Math.Clamp(world.Y, MinPosY, MaxPosY));

@@ -85,11 +85,11 @@ public sealed class BasicStatuses(PlayerCore core) : IPlayerStatuses
         switch (status)
         {
             case "damaged":
-                ship.damaged = on;
+                ship.Damaged = on;
                 if (on) (core.IsDestroyed ? null : core.Animator)?.SetTrigger("Damaged");
                 return true;
             case "invincibility":
-                ship.invincibility = on;
+                ship.Invincibility = on;
                 var glow = core.IsDestroyed ? null : core.InvincibilityGlow;
                 if (on) glow?.StartInvincibilityGlow();
                 else glow?.StopInvincibilityGlow();

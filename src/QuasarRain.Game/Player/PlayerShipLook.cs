@@ -10,16 +10,16 @@ namespace QuasarRain.Player;
 /// </summary>
 public sealed class PlayerShipLook : Component
 {
-    public SpriteRenderer? _spaceshipSr;
-    public SpriteRenderer? _coreSr;
-    public ParticleSystem? _particleFire;
-    public ShipFlame? _flame;
+    public SpriteRenderer? SpaceshipSr;
+    public SpriteRenderer? CoreSr;
+    public ParticleSystem? ParticleFire;
+    public ShipFlame? Flame;
 
     public void Bind(SpaceshipSystem system)
     {
-        system.SpaceshipRenderer = _spaceshipSr;
-        system.CoreRenderer = _coreSr;
-        system.ParticleFire = _particleFire;
-        system.Flame = _flame;
+        system.SpaceshipRenderer = SpaceshipSr;
+        system.CoreRenderer = CoreSr;
+        system.ParticleFire = ParticleFire;
+        system.Flame = Flame;
     }
 }

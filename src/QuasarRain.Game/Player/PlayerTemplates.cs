@@ -87,11 +87,11 @@ public static class PlayerTemplates
         var revival = Effect(root, "Revival", "RevivalHeart", count: 16, speed: new(1f, 2.5f), life: new(0.5f, 0.9f),
             size: new(0.08f, 0.1f), new Color(1f, 0.5f, 1f));
 
-        root.AddComponent(new PlayerShipLook { _spaceshipSr = bodySr, _coreSr = coreSr, _particleFire = particleFire, _flame = flame });
+        root.AddComponent(new PlayerShipLook { SpaceshipSr = bodySr, CoreSr = coreSr, ParticleFire = particleFire, Flame = flame });
         root.AddComponent(new Animator { Controller = DamagedController() });
         var movements = root.AddComponent(new PlayerMovements());
         movements.Enabled = false;
-        root.AddComponent(new PlayerCore { _deathPs = deathPs, _revivalPs = [revival] });
+        root.AddComponent(new PlayerCore { DeathPs = deathPs, RevivalPs = [revival] });
         return root;
     }
 
@@ -144,7 +144,7 @@ public static class PlayerTemplates
         var o = new SceneObject(name, GameLayers.PlayerBullets);
         o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(sprite), SortingOrder = 5 });
         o.AddComponent(new BoxCollider { Size = new Vector2(3f / 48f, 7f / 48f) });
-        o.AddComponent(new PlayerBullet { _useShipSprite = useShipSprite });
+        o.AddComponent(new PlayerBullet { UseShipSprite = useShipSprite });
         o.AddComponent(new BulletGlow());
         if (homing) o.AddComponent(new BulletTowardEnemy());
         return o;

@@ -82,10 +82,10 @@ public static class DataManager
         prefs.SetInt(DayKey, today.Day);
 
         var data = Data;
-        data.dailyLogLifetime = SaturatingAdd(data.dailyLogLifetime, 1);
-        if (data.dailyLogLifetime > 14 && !data.haveAether)
+        data.DailyLogLifetime = SaturatingAdd(data.DailyLogLifetime, 1);
+        if (data.DailyLogLifetime > 14 && !data.HaveAether)
         {
-            data.haveAether = true;
+            data.HaveAether = true;
             RewardNotice.Show("Aether");
         }
         Save();
@@ -94,10 +94,10 @@ public static class DataManager
     public static void NewScore(int amount)
     {
         var data = Data;
-        data.bestScore = Math.Max(data.bestScore, amount);
-        if (data.bestScore > 49999 && !data.haveAthena)
+        data.BestScore = Math.Max(data.BestScore, amount);
+        if (data.BestScore > 49999 && !data.HaveAthena)
         {
-            data.haveAthena = true;
+            data.HaveAthena = true;
             RewardNotice.Show("Athena");
         }
     }
@@ -105,10 +105,10 @@ public static class DataManager
     public static void NewWave(int amount)
     {
         var data = Data;
-        data.bestWave = Math.Max(data.bestWave, amount);
-        if (data.bestWave >= 100 && !data.haveNemesis)
+        data.BestWave = Math.Max(data.BestWave, amount);
+        if (data.BestWave >= 100 && !data.HaveNemesis)
         {
-            data.haveNemesis = true;
+            data.HaveNemesis = true;
             RewardNotice.Show("Nemesis");
         }
     }
@@ -116,10 +116,10 @@ public static class DataManager
     public static void AddAliensDefeated(int amount)
     {
         var data = Data;
-        data.aliensDefeatedLifetime = SaturatingAdd(data.aliensDefeatedLifetime, amount);
-        if (data.aliensDefeatedLifetime > 9999 && !data.haveGeras)
+        data.AliensDefeatedLifetime = SaturatingAdd(data.AliensDefeatedLifetime, amount);
+        if (data.AliensDefeatedLifetime > 9999 && !data.HaveGeras)
         {
-            data.haveGeras = true;
+            data.HaveGeras = true;
             RewardNotice.Show("Geras");
         }
     }
@@ -127,10 +127,10 @@ public static class DataManager
     public static void AddGamesPlayed(int amount)
     {
         var data = Data;
-        data.gamesPlayed = SaturatingAdd(data.gamesPlayed, amount);
-        if (data.gamesPlayed >= 100 && !data.haveDespoina)
+        data.GamesPlayed = SaturatingAdd(data.GamesPlayed, amount);
+        if (data.GamesPlayed >= 100 && !data.HaveDespoina)
         {
-            data.haveDespoina = true;
+            data.HaveDespoina = true;
             RewardNotice.Show("Despoina");
         }
     }

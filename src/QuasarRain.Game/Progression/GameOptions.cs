@@ -13,19 +13,19 @@ public enum FPS
 /// <summary>The player's settings, stored as JSON under these field names.</summary>
 public sealed class GameOptions
 {
-    public bool bloom = true;
-    public bool skillLayoutLeft = true;
-    public bool waveJump = true;
-    public float music = 1f;
-    public float sound = 1f;
-    public int colorIndex;
-    public int spaceshipIndex;
-    public bool rated;
-    public bool vibration;
-    public bool autoLogIn = true;
-    public int sensitivity = 1;
+    public bool Bloom = true;
+    public bool SkillLayoutLeft = true;
+    public bool WaveJump = true;
+    public float Music = 1f;
+    public float Sound = 1f;
+    public int ColorIndex;
+    public int SpaceshipIndex;
+    public bool Rated;
+    public bool Vibration;
+    public bool AutoLogIn = true;
+    public int Sensitivity = 1;
     /// <summary>No camera shake, glitch roll or screen blink (a desktop addition to the record).</summary>
-    public bool reduceMotion;
+    public bool ReduceMotion;
     private FPS _fps = FPS.Sixty;
     private int _jumpSelection = -1;
 
@@ -43,5 +43,5 @@ public sealed class GameOptions
     }
 
     /// <summary>The steering factor of the sensitivity step.</summary>
-    public float SteeringFactor => sensitivity * 0.25f + 1f;
+    public float SteeringFactor => Sensitivity * 0.25f + 1f;
 }

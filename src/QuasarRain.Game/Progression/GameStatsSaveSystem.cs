@@ -13,13 +13,13 @@ public static class GameStatsSaveSystem
     public sealed class GameStatsSave : IBinaryRecord
     {
         /// <summary>The application version of the last successful save; kept for diagnosis only.</summary>
-        public string? version;
+        public string? Version;
 
-        public void WriteFields(IDictionary<string, object?> fields) => fields[nameof(version)] = version;
+        public void WriteFields(IDictionary<string, object?> fields) => fields[nameof(Version)] = Version;
 
         public void ReadFields(IReadOnlyDictionary<string, object?> fields)
         {
-            if (fields.TryGetValue(nameof(version), out var v) && v is string s) version = s;
+            if (fields.TryGetValue(nameof(Version), out var v) && v is string s) Version = s;
         }
     }
 
@@ -39,9 +39,9 @@ public static class GameStatsSaveSystem
     /// <summary>Saves; the stored copy carries the current version, and the record takes it only once the write succeeded.</summary>
     public static bool Save()
     {
-        var stamped = new GameStatsSave { version = ApplicationVersion.Text };
+        var stamped = new GameStatsSave { Version = ApplicationVersion.Text };
         if (!BinarySaveSystem.TrySave(stamped, FileName, EncryptionKey)) return false;
-        Data.version = stamped.version;
+        Data.Version = stamped.Version;
         return true;
     }
 }

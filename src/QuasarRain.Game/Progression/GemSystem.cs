@@ -24,19 +24,19 @@ public sealed class GemSystem : LazyReference<GemSystem>
     /// <summary>The balance. Writing does not save; the caller does.</summary>
     public int TotalGems
     {
-        get => DataManager.Data.totalGems;
+        get => DataManager.Data.TotalGems;
         set
         {
             var data = DataManager.Data;
-            int old = data.totalGems;
-            data.totalGems = value;
+            int old = data.TotalGems;
+            data.TotalGems = value;
             long difference = (long)value - old;
             OnTotalGemsUpdated?.Invoke((int)Math.Clamp(difference, int.MinValue, int.MaxValue), value);
             if (difference <= 0) return;
-            data.gemsCollectedLifetime = (int)Math.Min((long)data.gemsCollectedLifetime + difference, int.MaxValue);
-            if (data.gemsCollectedLifetime >= 100000 && !data.havePlutus)
+            data.GemsCollectedLifetime = (int)Math.Min((long)data.GemsCollectedLifetime + difference, int.MaxValue);
+            if (data.GemsCollectedLifetime >= 100000 && !data.HavePlutus)
             {
-                data.havePlutus = true;
+                data.HavePlutus = true;
                 RewardNotice.Show("Plutus");
             }
         }

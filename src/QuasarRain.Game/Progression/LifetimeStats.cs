@@ -9,12 +9,12 @@ namespace QuasarRain.Progression;
 /// </summary>
 public sealed class LifetimeStats : Behaviour
 {
-    public string lifetimeScore = "";
-    public string lifetimeGems = "";
-    public string lifetimeAliens = "";
-    public string lifetimeDays = "";
-    public string gamesPlayed = "";
-    public string lifetimeWave = "";
+    public string LifetimeScore = "";
+    public string LifetimeGems = "";
+    public string LifetimeAliens = "";
+    public string LifetimeDays = "";
+    public string GamesPlayed = "";
+    public string LifetimeWave = "";
 
     /// <summary>Raised after the texts were rewritten.</summary>
     public event Action<LifetimeStats>? Refreshed;
@@ -27,12 +27,12 @@ public sealed class LifetimeStats : Behaviour
     public void Refresh()
     {
         var data = DataManager.Data;
-        lifetimeScore = Text(data.bestScore);
-        lifetimeGems = Text(data.gemsCollectedLifetime);
-        lifetimeAliens = Text(data.aliensDefeatedLifetime);
-        lifetimeDays = Text(data.dailyLogLifetime);
-        gamesPlayed = Text(data.gamesPlayed);
-        lifetimeWave = Text(data.bestWave);
+        LifetimeScore = Text(data.BestScore);
+        LifetimeGems = Text(data.GemsCollectedLifetime);
+        LifetimeAliens = Text(data.AliensDefeatedLifetime);
+        LifetimeDays = Text(data.DailyLogLifetime);
+        GamesPlayed = Text(data.GamesPlayed);
+        LifetimeWave = Text(data.BestWave);
         Refreshed?.Invoke(this);
     }
 

@@ -65,38 +65,38 @@ public static class OptionsManager
 
     internal static JsonObject ToJson(GameOptions o) => new()
     {
-        ["bloom"] = o.bloom,
-        ["skillLayoutLeft"] = o.skillLayoutLeft,
-        ["waveJump"] = o.waveJump,
-        ["music"] = o.music,
-        ["sound"] = o.sound,
-        ["colorIndex"] = o.colorIndex,
-        ["spaceshipIndex"] = o.spaceshipIndex,
-        ["rated"] = o.rated,
-        ["vibration"] = o.vibration,
-        ["autoLogIn"] = o.autoLogIn,
-        ["sensitivity"] = o.sensitivity,
+        ["bloom"] = o.Bloom,
+        ["skillLayoutLeft"] = o.SkillLayoutLeft,
+        ["waveJump"] = o.WaveJump,
+        ["music"] = o.Music,
+        ["sound"] = o.Sound,
+        ["colorIndex"] = o.ColorIndex,
+        ["spaceshipIndex"] = o.SpaceshipIndex,
+        ["rated"] = o.Rated,
+        ["vibration"] = o.Vibration,
+        ["autoLogIn"] = o.AutoLogIn,
+        ["sensitivity"] = o.Sensitivity,
         ["_fps"] = (int)o.Fps,
         ["_jumpSelection"] = o.JumpSelection,
-        ["reduceMotion"] = o.reduceMotion,
+        ["reduceMotion"] = o.ReduceMotion,
     };
 
     internal static GameOptions FromJson(JsonObject root)
     {
         var o = new GameOptions();
         var bad = new List<string>();
-        Bool(root, "bloom", ref o.bloom, bad);
-        Bool(root, "skillLayoutLeft", ref o.skillLayoutLeft, bad);
-        Bool(root, "waveJump", ref o.waveJump, bad);
-        Volume(root, "music", ref o.music, bad);
-        Volume(root, "sound", ref o.sound, bad);
-        Int(root, "colorIndex", ref o.colorIndex, bad);
-        Int(root, "spaceshipIndex", ref o.spaceshipIndex, bad);
-        Bool(root, "rated", ref o.rated, bad);
-        Bool(root, "vibration", ref o.vibration, bad);
-        Bool(root, "autoLogIn", ref o.autoLogIn, bad);
-        Int(root, "sensitivity", ref o.sensitivity, bad);
-        Bool(root, "reduceMotion", ref o.reduceMotion, bad);
+        Bool(root, "bloom", ref o.Bloom, bad);
+        Bool(root, "skillLayoutLeft", ref o.SkillLayoutLeft, bad);
+        Bool(root, "waveJump", ref o.WaveJump, bad);
+        Volume(root, "music", ref o.Music, bad);
+        Volume(root, "sound", ref o.Sound, bad);
+        Int(root, "colorIndex", ref o.ColorIndex, bad);
+        Int(root, "spaceshipIndex", ref o.SpaceshipIndex, bad);
+        Bool(root, "rated", ref o.Rated, bad);
+        Bool(root, "vibration", ref o.Vibration, bad);
+        Bool(root, "autoLogIn", ref o.AutoLogIn, bad);
+        Int(root, "sensitivity", ref o.Sensitivity, bad);
+        Bool(root, "reduceMotion", ref o.ReduceMotion, bad);
         int fps = (int)o.Fps;
         Int(root, "_fps", ref fps, bad);
         if (Enum.IsDefined((FPS)fps)) o.Fps = (FPS)fps;

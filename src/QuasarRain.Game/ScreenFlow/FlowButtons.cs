@@ -25,13 +25,13 @@ public abstract class ClickBehaviour : Behaviour
 /// <summary>Goes to another primary screen, or back, on click.</summary>
 public sealed class ScreenTransitionButton : ClickBehaviour
 {
-    public bool _toPreviousScreen;
-    public PrimaryScreen? _nextUIScreen;
-    public ScreenTransitionAnimation? _overrideTransitionAnim;
+    public bool ToPreviousScreen;
+    public PrimaryScreen? NextUIScreen;
+    public ScreenTransitionAnimation? OverrideTransitionAnim;
 
     protected override void OnFirstFrame()
     {
-        if (!_toPreviousScreen && _nextUIScreen is null)
+        if (!ToPreviousScreen && NextUIScreen is null)
             Log.Warning("The next screen has not been set up on the transition button named: " + Name + " under the parent "
                 + (SceneObject.Parent?.Name ?? "(none)") + "!");
     }
@@ -40,8 +40,8 @@ public sealed class ScreenTransitionButton : ClickBehaviour
     {
         var flow = ScreenFlowSystem.Instance;
         if (flow is null) return;
-        if (_toPreviousScreen) flow.TransitionBack(_overrideTransitionAnim);
-        else if (_nextUIScreen is not null) flow.TransitionTo(_nextUIScreen, _overrideTransitionAnim);
+        if (ToPreviousScreen) flow.TransitionBack(OverrideTransitionAnim);
+        else if (NextUIScreen is not null) flow.TransitionTo(NextUIScreen, OverrideTransitionAnim);
     }
 }
 
@@ -57,9 +57,9 @@ public sealed class SectionScreenTransitionButton : ClickBehaviour
 
     public sealed record Transition(SectionScreen? Screen, TransitionAction Action);
 
-    public SectionScreen? _panel;
-    public bool _shouldOpen = true;
-    public readonly List<Transition> _transitions = new();
+    public SectionScreen? Panel;
+    public bool ShouldOpen = true;
+    private readonly List<Transition> _transitions = new();
 
     protected override void OnClicked()
     {
@@ -67,9 +67,9 @@ public sealed class SectionScreenTransitionButton : ClickBehaviour
         if (flow is null) return;
         if (_transitions.Count == 0)
         {
-            if (_panel is null) return;
-            if (_shouldOpen) flow.TryOpenSectionScreen(_panel, true);
-            else flow.TryCloseSectionScreen(_panel, true, null);
+            if (Panel is null) return;
+            if (ShouldOpen) flow.TryOpenSectionScreen(Panel, true);
+            else flow.TryCloseSectionScreen(Panel, true, null);
             return;
         }
         foreach (var t in _transitions)
@@ -88,14 +88,14 @@ public sealed class SectionScreenTransitionButton : ClickBehaviour
 /// <summary>Hides the dark filter on click, at once or once a screen has closed.</summary>
 public sealed class HideDarkRaycastFilter : ClickBehaviour
 {
-    public bool _delayHideUntilFrameIsFullyClosed = true;
-    public UIScreen? _targetUIScreen;
+    private bool _delayHideUntilFrameIsFullyClosed = true;
+    public UIScreen? TargetUIScreen;
 
     protected override void OnClicked()
     {
         var flow = ScreenFlowSystem.Instance;
         if (flow is null) return;
-        if (!_delayHideUntilFrameIsFullyClosed || _targetUIScreen is null)
+        if (!_delayHideUntilFrameIsFullyClosed || TargetUIScreen is null)
         {
             flow.HideDarkRaycasterFilter();
             return;
@@ -103,17 +103,17 @@ public sealed class HideDarkRaycastFilter : ClickBehaviour
         void Once(bool open)
         {
             if (open) return;
-            _targetUIScreen!.OnStateChanged -= Once;
+            TargetUIScreen!.OnStateChanged -= Once;
             flow.HideDarkRaycasterFilter();
         }
-        _targetUIScreen.OnStateChanged += Once;
+        TargetUIScreen.OnStateChanged += Once;
     }
 }
 
 /// <summary>A sub-page inside one screen.</summary>
 public sealed class UISubSection : Component
 {
-    public CanvasGroup? _canvasGroup;
+    private CanvasGroup? _canvasGroup;
 
     private CanvasGroup? Group => _canvasGroup ??= GetComponent<CanvasGroup>();
 
@@ -137,17 +137,17 @@ public sealed class UISubSection : Component
 /// <summary>Shows one of its sub-sections at a time.</summary>
 public sealed class UISubSectionHost : Behaviour
 {
-    public UISubSection? _default;
-    public readonly List<UISubSection> _all = new();
+    public UISubSection? Default;
+    public readonly List<UISubSection> All = new();
     private UISubSection? _current;
 
     public UISubSection? Current => _current;
 
     protected override void OnCreate()
     {
-        foreach (var s in _all) s.Close();
+        foreach (var s in All) s.Close();
         _current = null;
-        if (_default is not null) Switch(_default);
+        if (Default is not null) Switch(Default);
     }
 
     public void Switch(UISubSection target)
@@ -161,19 +161,19 @@ public sealed class UISubSectionHost : Behaviour
 
 public sealed class UISubSectionTransitionButton : ClickBehaviour
 {
-    public UISubSectionHost? _host;
-    public UISubSection? _target;
+    public UISubSectionHost? Host;
+    public UISubSection? Target;
 
     protected override void OnClicked()
     {
-        if (_host is not null && _target is not null) _host.Switch(_target);
+        if (Host is not null && Target is not null) Host.Switch(Target);
     }
 }
 
 /// <summary>Opens a fixed address through the platform on click (http and https only).</summary>
 public sealed class DirectOpenURLButton : ClickBehaviour
 {
-    public string _url = "";
+    private string _url = "";
 
     public string URL { get => _url; set => _url = value ?? ""; }
 
@@ -185,11 +185,11 @@ public sealed class RequestOpenURLButton : ClickBehaviour
 {
     public sealed record PlatformOverride(string RuntimePlatform, string Url);
 
-    public bool _useLocalizedApplicationName;
-    public string _applicationNameLocalized = "";
-    public string _applicationName = "";
-    public string _url = "";
-    public readonly List<PlatformOverride> _platformOverrides = new();
+    public bool UseLocalizedApplicationName;
+    private string _applicationNameLocalized = "";
+    private string _applicationName = "";
+    private string _url = "";
+    private readonly List<PlatformOverride> _platformOverrides = new();
 
     /// <summary>The platform the overrides are matched against.</summary>
     public static string RunningPlatform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
@@ -199,7 +199,7 @@ public sealed class RequestOpenURLButton : ClickBehaviour
         string url = _url;
         foreach (var o in _platformOverrides)
             if (o.RuntimePlatform == RunningPlatform) { url = o.Url; break; }
-        string name = _useLocalizedApplicationName ? UrlOpening.Localize(_applicationNameLocalized) : _applicationName;
+        string name = UseLocalizedApplicationName ? UrlOpening.Localize(_applicationNameLocalized) : _applicationName;
         var prompt = ScreenFlowContext.Current.OpenUrlPrompt;
         if (prompt is null)
         {
@@ -226,8 +226,8 @@ public sealed class TextLink : Behaviour, IPointerClickHandler
 {
     public sealed record TextLinkToUrl(string TextLinkId, string ApplicationName, string Url);
 
-    public Text? _tmp;
-    public readonly List<TextLinkToUrl> _textLinksToUrls = new();
+    private Text? _tmp;
+    public readonly List<TextLinkToUrl> TextLinksToUrls = new();
 
     protected override void OnCreate()
     {
@@ -241,7 +241,7 @@ public sealed class TextLink : Behaviour, IPointerClickHandler
         var id = _tmp?.FindLinkAt(e.Position);
         if (id is null) return;
         var prompt = ScreenFlowContext.Current.OpenUrlPrompt;
-        foreach (var entry in _textLinksToUrls)
+        foreach (var entry in TextLinksToUrls)
         {
             if (entry.TextLinkId != id) continue;
             if (prompt is null)

@@ -10,11 +10,11 @@ namespace QuasarRain.ScreenFlow;
 /// </summary>
 public sealed class TabNavigation : Behaviour
 {
-    public EventSystem? _eventSystem;
-    public UIScreen? _settingsScreen;
-    public InputAction _navigationTabPrevious = InputAction.TabPrevious;
-    public InputAction _navigationTabNext = InputAction.TabNext;
-    public readonly List<SelectableUI> _tabNavigationButtons = new();
+    public EventSystem? EventSystem;
+    public UIScreen? SettingsScreen;
+    private InputAction _navigationTabPrevious = InputAction.TabPrevious;
+    private InputAction _navigationTabNext = InputAction.TabNext;
+    public readonly List<SelectableUI> TabNavigationButtons = new();
 
     private readonly List<SelectableUI> _runtimeSettingButtons = new();
     private int _currentCategoryIndex;
@@ -27,18 +27,18 @@ public sealed class TabNavigation : Behaviour
     protected override void OnFirstFrame()
     {
         _runtimeSettingButtons.Clear();
-        foreach (var b in _tabNavigationButtons)
+        foreach (var b in TabNavigationButtons)
             if (b is { IsDestroyed: false } && b.SceneObject.ActiveInHierarchy) _runtimeSettingButtons.Add(b);
-        if (_settingsScreen is not null)
+        if (SettingsScreen is not null)
         {
-            _settingsScreen.OnStateChanged += ActivateTabNavigation;
-            if (_settingsScreen.IsOpen) ActivateTabNavigation(true);
+            SettingsScreen.OnStateChanged += ActivateTabNavigation;
+            if (SettingsScreen.IsOpen) ActivateTabNavigation(true);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (_settingsScreen is not null) _settingsScreen.OnStateChanged -= ActivateTabNavigation;
+        if (SettingsScreen is not null) SettingsScreen.OnStateChanged -= ActivateTabNavigation;
     }
 
     public void ActivateTabNavigation(bool open)
@@ -49,8 +49,8 @@ public sealed class TabNavigation : Behaviour
 
     protected override void OnFrame()
     {
-        if (_settingsScreen is null || !_settingsScreen.IsOpen || _runtimeSettingButtons.Count == 0) return;
-        var es = _eventSystem ?? EventSystem.Current;
+        if (SettingsScreen is null || !SettingsScreen.IsOpen || _runtimeSettingButtons.Count == 0) return;
+        var es = EventSystem ?? EventSystem.Current;
         var current = es?.CurrentSelected;
         if (current != _lastSelected)
         {
@@ -85,7 +85,7 @@ public sealed class TabNavigation : Behaviour
         Highlight();
         var tab = _runtimeSettingButtons[_currentCategoryIndex].SceneObject;
         ScreenFlowSystem.Instance?.SelectElement(tab, silent);
-        _lastSelected = (_eventSystem ?? EventSystem.Current)?.CurrentSelected;
+        _lastSelected = (EventSystem ?? EventSystem.Current)?.CurrentSelected;
     }
 
     private void Highlight()
@@ -101,11 +101,11 @@ public sealed class TabNavigation : Behaviour
 /// <summary>Scrolls a scroll view so that the selected element inside it comes fully into view.</summary>
 public sealed class AutoScrollingRectNavigation : Behaviour
 {
-    public ScrollView? _scrollRect;
-    public LayoutGroup? _contentLayoutGroup;
+    public ScrollView? ScrollRect;
+    public LayoutGroup? ContentLayoutGroup;
     /// <summary>x = top, y = right, z = bottom, w = left (used without a layout group).</summary>
-    public Vector4 _manualPadding = new(10, 10, 10, 10);
-    public float _transitionDuration = 0.2f;
+    private Vector4 _manualPadding = new(10, 10, 10, 10);
+    private float _transitionDuration = 0.2f;
 
     private SceneObject? _currentlySelectedContentObject;
     private SceneObject? _previousSelectedContentObject;
@@ -147,11 +147,11 @@ public sealed class AutoScrollingRectNavigation : Behaviour
 
     public bool IsScrolling => _transitionHelper.InProgress;
 
-    protected override void OnCreate() => _scrollRect ??= GetComponent<ScrollView>();
+    protected override void OnCreate() => ScrollRect ??= GetComponent<ScrollView>();
 
     protected override void OnFrame()
     {
-        var view = _scrollRect;
+        var view = ScrollRect;
         if (view is null || !view.IsActiveAndEnabled || view.Content is null) return;
         var content = view.Content;
         var selected = EventSystem.Current?.CurrentSelected;
@@ -175,12 +175,12 @@ public sealed class AutoScrollingRectNavigation : Behaviour
         var v = viewport.WorldRect;
         var e = element.WorldRect;
         float top, right, bottom, left;
-        if (_contentLayoutGroup is not null)
+        if (ContentLayoutGroup is not null)
         {
-            top = _contentLayoutGroup.Padding.Top;
-            right = _contentLayoutGroup.Padding.Right;
-            bottom = _contentLayoutGroup.Padding.Bottom;
-            left = _contentLayoutGroup.Padding.Left;
+            top = ContentLayoutGroup.Padding.Top;
+            right = ContentLayoutGroup.Padding.Right;
+            bottom = ContentLayoutGroup.Padding.Bottom;
+            left = ContentLayoutGroup.Padding.Left;
         }
         else (top, right, bottom, left) = (_manualPadding.X, _manualPadding.Y, _manualPadding.Z, _manualPadding.W);
         float scale = MathF.Max(0.0001f, viewport.ContentMatrix.M11);
@@ -208,23 +208,23 @@ public sealed class AutoScrollingRectNavigation : Behaviour
 /// <summary>A scroll view that ignores the mouse wheel unless allowed (so a wheel can zoom instead).</summary>
 public sealed class NoWheelScrollView : ScrollView
 {
-    public bool _allowWheelScroll;
+    public bool AllowWheelScroll;
 
-    protected override bool AcceptsWheel => _allowWheelScroll;
+    protected override bool AcceptsWheel => AllowWheelScroll;
 }
 
 /// <summary>Logs the current selection every frame while debugging selections.</summary>
 public sealed class CurrentSelection : Behaviour
 {
-    public EventSystem? _eventSystem;
-    public bool _debugSelections;
+    public EventSystem? EventSystem;
+    public bool DebugSelections;
     private SceneObject? _currentSelection;
 
     public SceneObject? Selection => _currentSelection;
 
     protected override void OnFrame()
     {
-        _currentSelection = (_eventSystem ?? EventSystem.Current)?.CurrentSelected;
-        if (_debugSelections) Log.Info($"New selection: {_currentSelection?.Name ?? "None"}");
+        _currentSelection = (EventSystem ?? EventSystem.Current)?.CurrentSelected;
+        if (DebugSelections) Log.Info($"New selection: {_currentSelection?.Name ?? "None"}");
     }
 }

@@ -8,9 +8,9 @@ namespace QuasarRain.ScreenFlow;
 /// <summary>The message pop-up: a title and a description in a section screen.</summary>
 public sealed class PopupPanel : Behaviour
 {
-    public SectionScreen? _uiScreenPanel;
-    public Text? _title;
-    public Text? _description;
+    public SectionScreen? UiScreenPanel;
+    public Text? Title;
+    public Text? Description;
 
     public static PopupPanel? Instance => ScreenFlowContext.Current.Popup;
 
@@ -18,9 +18,9 @@ public sealed class PopupPanel : Behaviour
 
     public void Open(string title, string description)
     {
-        if (_title is not null) _title.Value = title;
-        if (_description is not null) _description.Value = description;
-        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(_uiScreenPanel, true);
+        if (Title is not null) Title.Value = title;
+        if (Description is not null) Description.Value = description;
+        if (UiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(UiScreenPanel, true);
     }
 
     /// <summary>The same with text keys, resolved through the string tables first.</summary>
@@ -33,11 +33,11 @@ public sealed class LoadingPanel : Behaviour
 {
     public const float DotInterval = 0.2f;
 
-    public SectionScreen? _sectionScreen;
-    public Text? _loadText;
-    public Image? _alienImage;
-    public Sprite? _alienWalk0;
-    public Sprite? _alienWalk1;
+    public SectionScreen? SectionScreen;
+    public Text? LoadText;
+    public Image? AlienImage;
+    public Sprite? AlienWalk0;
+    public Sprite? AlienWalk1;
 
     private Routine? _loading;
 
@@ -47,15 +47,15 @@ public sealed class LoadingPanel : Behaviour
 
     public void Open()
     {
-        if (_sectionScreen is null) return;
-        ScreenFlowSystem.Instance?.TryOpenSectionScreen(_sectionScreen, true);
+        if (SectionScreen is null) return;
+        ScreenFlowSystem.Instance?.TryOpenSectionScreen(SectionScreen, true);
         StopRoutine(_loading);
         _loading = StartRoutine(Loading());
     }
 
     public void Close()
     {
-        if (_sectionScreen is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_sectionScreen, false, null);
+        if (SectionScreen is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(SectionScreen, false, null);
     }
 
     private IEnumerator Loading()
@@ -63,10 +63,10 @@ public sealed class LoadingPanel : Behaviour
         var wait = new WaitForSecondsRealtime(DotInterval);
         int dots = 0;
         bool frame = false;
-        while (_sectionScreen is { IsOpen: true })
+        while (SectionScreen is { IsOpen: true })
         {
-            if (_loadText is not null) _loadText.Value = dots switch { 0 => "Loading", 1 => "Loading.", 2 => "Loading..", _ => "Loading..." };
-            if (_alienImage is not null) _alienImage.Sprite = frame ? _alienWalk1 : _alienWalk0;
+            if (LoadText is not null) LoadText.Value = dots switch { 0 => "Loading", 1 => "Loading.", 2 => "Loading..", _ => "Loading..." };
+            if (AlienImage is not null) AlienImage.Sprite = frame ? AlienWalk1 : AlienWalk0;
             yield return wait;
             dots = (dots + 1) % 4;
             frame = !frame;
@@ -79,14 +79,14 @@ public sealed class FloatingDescriptionPanel : Behaviour
 {
     public const float ArrowDistance = 6f;
 
-    public SectionScreen? _uiScreenPanel;
-    public RectTransform? _framePanelRT;
-    public Text? _titleTmp;
-    public Text? _description;
-    public Text? _footer;
-    public Image? _arrow;
-    public Sprite? _rightArrow;
-    public Sprite? _leftArrow;
+    public SectionScreen? UiScreenPanel;
+    public RectTransform? FramePanelRT;
+    public Text? TitleTmp;
+    public Text? Description;
+    public Text? Footer;
+    public Image? Arrow;
+    public Sprite? RightArrow;
+    public Sprite? LeftArrow;
 
     public static FloatingDescriptionPanel? Instance => ScreenFlowContext.Current.FloatingDescription;
 
@@ -95,24 +95,24 @@ public sealed class FloatingDescriptionPanel : Behaviour
     public void Open(SceneObject source, float offset, string title, string description, string footer)
     {
         var flow = ScreenFlowSystem.Instance;
-        if (_uiScreenPanel is not null && _uiScreenPanel.IsOpen) _uiScreenPanel.CloseInstantaneous();
-        if (_titleTmp is not null) _titleTmp.Value = title;
-        if (_description is not null) _description.Value = description;
-        if (_footer is not null) _footer.Value = footer;
+        if (UiScreenPanel is not null && UiScreenPanel.IsOpen) UiScreenPanel.CloseInstantaneous();
+        if (TitleTmp is not null) TitleTmp.Value = title;
+        if (Description is not null) Description.Value = description;
+        if (Footer is not null) Footer.Value = footer;
         var srcRt = source.GetComponent<RectTransform>();
-        if (_framePanelRT is not null && srcRt is not null)
+        if (FramePanelRT is not null && srcRt is not null)
         {
-            _framePanelRT.SceneObject.SetParent(source);
+            FramePanelRT.SceneObject.SetParent(source);
             var rect = srcRt.WorldRect;
             bool rightHalf = rect.Center.X / UiSystem.TargetWidth >= 0.5f;
             // Anchored at the source's middle edge facing the centre, pivot on the far side.
-            _framePanelRT.AnchorMin = _framePanelRT.AnchorMax = new Vector2(rightHalf ? 0 : 1, 0.5f);
-            _framePanelRT.Pivot = new Vector2(rightHalf ? 1 : 0, 0.5f);
-            _framePanelRT.AnchoredPosition = new Vector2(rightHalf ? -offset : offset, 0);
-            if (_arrow is not null)
+            FramePanelRT.AnchorMin = FramePanelRT.AnchorMax = new Vector2(rightHalf ? 0 : 1, 0.5f);
+            FramePanelRT.Pivot = new Vector2(rightHalf ? 1 : 0, 0.5f);
+            FramePanelRT.AnchoredPosition = new Vector2(rightHalf ? -offset : offset, 0);
+            if (Arrow is not null)
             {
-                _arrow.Sprite = rightHalf ? _rightArrow : _leftArrow;
-                var art = _arrow.GetComponent<RectTransform>();
+                Arrow.Sprite = rightHalf ? RightArrow : LeftArrow;
+                var art = Arrow.GetComponent<RectTransform>();
                 if (art is not null)
                 {
                     art.AnchorMin = art.AnchorMax = new Vector2(rightHalf ? 1 : 0, 0.5f);
@@ -120,10 +120,10 @@ public sealed class FloatingDescriptionPanel : Behaviour
                 }
             }
         }
-        if (_uiScreenPanel is not null && flow is not null)
+        if (UiScreenPanel is not null && flow is not null)
         {
             // Opening needs it closed in the flow's eyes too.
-            flow.TryOpenSectionScreen(_uiScreenPanel, true);
+            flow.TryOpenSectionScreen(UiScreenPanel, true);
         }
     }
 }
@@ -131,11 +131,11 @@ public sealed class FloatingDescriptionPanel : Behaviour
 /// <summary>Asks before leaving the game for a web address.</summary>
 public sealed class OpenURLPrompt : Behaviour
 {
-    public SectionScreen? _uiScreenPanel;
-    public Button? _confirmButton;
+    public SectionScreen? UiScreenPanel;
+    public Button? ConfirmButton;
     /// <summary>The message with an {application} variable.</summary>
-    public string _messageLocalization = "Open {application} in your browser?";
-    public Text? _messageText;
+    private string _messageLocalization = "Open {application} in your browser?";
+    public Text? MessageText;
 
     private string _url = "";
 
@@ -146,44 +146,44 @@ public sealed class OpenURLPrompt : Behaviour
     protected override void OnCreate()
     {
         ScreenFlowContext.Current.OpenUrlPrompt = this;
-        if (_confirmButton is not null) _confirmButton.OnClick += Confirm;
+        if (ConfirmButton is not null) ConfirmButton.OnClick += Confirm;
     }
 
     protected override void OnDestroyed()
     {
-        if (_confirmButton is not null) _confirmButton.OnClick -= Confirm;
+        if (ConfirmButton is not null) ConfirmButton.OnClick -= Confirm;
     }
 
     public void Open(string url, string applicationName)
     {
         _url = url ?? "";
         string template = UrlOpening.Localize(_messageLocalization);
-        if (_messageText is not null) _messageText.Value = template.Replace("{application}", applicationName, StringComparison.Ordinal);
-        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(_uiScreenPanel, true);
+        if (MessageText is not null) MessageText.Value = template.Replace("{application}", applicationName, StringComparison.Ordinal);
+        if (UiScreenPanel is not null) ScreenFlowSystem.Instance?.TryOpenSectionScreen(UiScreenPanel, true);
     }
 
     private void Confirm()
     {
         UrlOpening.Open(_url);
-        if (_uiScreenPanel is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(_uiScreenPanel, true, null);
+        if (UiScreenPanel is not null) ScreenFlowSystem.Instance?.TryCloseSectionScreen(UiScreenPanel, true, null);
     }
 }
 
 /// <summary>Blocks pointer input with its image until the platform's splash screen has finished.</summary>
 public sealed class BlockRaycastsWhileSplashScreen : Behaviour
 {
-    public Image? _myImg;
+    public Image? MyImg;
 
     protected override void OnFirstFrame()
     {
-        _myImg ??= GetComponent<Image>();
-        if (_myImg is not null) _myImg.RaycastTarget = true;
+        MyImg ??= GetComponent<Image>();
+        if (MyImg is not null) MyImg.RaycastTarget = true;
     }
 
     protected override void OnFrame()
     {
-        if (_myImg is null || !ScreenFlowContext.Current.SplashFinished()) return;
-        _myImg.RaycastTarget = false;
+        if (MyImg is null || !ScreenFlowContext.Current.SplashFinished()) return;
+        MyImg.RaycastTarget = false;
         Enabled = false;
     }
 }
@@ -191,8 +191,8 @@ public sealed class BlockRaycastsWhileSplashScreen : Behaviour
 /// <summary>Fits an element to the display's safe area (the whole window on the desktop).</summary>
 public sealed class SafeAreaHandler : Component
 {
-    public Canvas? _parentCanvas;
-    public RectTransform? _rect;
+    private Canvas? _parentCanvas;
+    private RectTransform? _rect;
 
     /// <summary>Applies a safe area <paramref name="safe"/> of a display <paramref name="display"/> (target pixels, y down).</summary>
     public void Apply(UiRect safe, Vector2 display)

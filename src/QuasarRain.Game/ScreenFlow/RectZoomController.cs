@@ -17,18 +17,18 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
     /// <summary>The input reports wheel notches; this turns one notch into the wheel units the speed is set in.</summary>
     public const float WheelUnitsPerNotch = 120f;
 
-    public UIScreen? _parentScreenUI;
-    public RectTransform? _zoomArea;
-    public RectTransform? _scaledContent;
-    public ScrollView? _scrollRect;
-    public float _minZoom = 0.5f;
-    public float _maxZoom = 1.5f;
-    public float _pinchSensitivity = 1f;
-    public float _scrollWheelSpeed = 0.1f;
-    public float _scrollWheelNotchSize = 120f;
-    public float _pinchDeadzone = 1.5f;
-    public float _zoomSmoothTime = 0.05f;
-    public bool _anchorZoomToGesture = true;
+    public UIScreen? ParentScreenUI;
+    public RectTransform? ZoomArea;
+    public RectTransform? ScaledContent;
+    public ScrollView? ScrollRect;
+    private float _minZoom = 0.5f;
+    private float _maxZoom = 1.5f;
+    private float _pinchSensitivity = 1f;
+    private float _scrollWheelSpeed = 0.1f;
+    private float _scrollWheelNotchSize = 120f;
+    private float _pinchDeadzone = 1.5f;
+    private float _zoomSmoothTime = 0.05f;
+    private bool _anchorZoomToGesture = true;
     /// <summary>The display height in pixels the dead zone scales with.</summary>
     public float DisplayHeight = UiSystem.TargetHeight;
 
@@ -46,8 +46,8 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
 
     protected override void OnFirstFrame()
     {
-        if (_scaledContent is not null) _zoom = _targetZoom = _scaledContent.Transform.LocalScale.X;
-        if (_scrollRect is not null && _scrollRect.SceneObject != SceneObject)
+        if (ScaledContent is not null) _zoom = _targetZoom = ScaledContent.Transform.LocalScale.X;
+        if (ScrollRect is not null && ScrollRect.SceneObject != SceneObject)
             Log.Warning($"The zoom controller on '{Name}' must share the scroll view's scene object to keep zoom and drag in sync.");
     }
 
@@ -56,7 +56,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
 
     protected override void OnFrame()
     {
-        if (_parentScreenUI is not null && !_parentScreenUI.IsOpen)
+        if (ParentScreenUI is not null && !ParentScreenUI.IsOpen)
         {
             EndPinch();
             RestoreScrolling();
@@ -66,7 +66,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         float factor = ReadPinch(input);
         if (!Approximately(factor, 1f)) _targetZoom = Math.Clamp(_targetZoom * factor, _minZoom, _maxZoom);
 
-        if (_zoomArea is not null && _zoomArea.WorldRect.Contains(input.MousePosition))
+        if (ZoomArea is not null && ZoomArea.WorldRect.Contains(input.MousePosition))
         {
             float v = input.Wheel * WheelUnitsPerNotch;
             if (!Approximately(v, 0f))
@@ -81,7 +81,7 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         bool zooming = MathF.Abs(_targetZoom - _zoom) > ZoomEpsilon;
         if (zooming || _pinching) SuspendScrolling();
         else RestoreScrolling();
-        if (_pinching && _scrollRect is not null) _scrollRect.CancelDrag();
+        if (_pinching && ScrollRect is not null) ScrollRect.CancelDrag();
 
         if (zooming)
         {
@@ -106,12 +106,12 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
             if (a < 0) a = i;
             else { b = i; break; }
         }
-        if (b < 0 || _zoomArea is null)
+        if (b < 0 || ZoomArea is null)
         {
             EndPinch();
             return 1f;
         }
-        var area = _zoomArea.WorldRect;
+        var area = ZoomArea.WorldRect;
         var pa = pointers[a];
         var pb = pointers[b];
         if (!area.Contains(pa.Position) && !area.Contains(pb.Position))
@@ -145,31 +145,31 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         _pinching = false;
         _pinchTouchIdA = _pinchTouchIdB = NoTouch;
         // A drag still held when the pinch ends picks up from where it is.
-        if (was && _isDragging && _dragEventData is not null) _scrollRect?.RestartDrag(_dragEventData);
+        if (was && _isDragging && _dragEventData is not null) ScrollRect?.RestartDrag(_dragEventData);
     }
 
     private void SuspendScrolling()
     {
-        if (_scrollRect is null) return;
+        if (ScrollRect is null) return;
         if (!_scrollSuspended)
         {
-            _authoredMovementType = _scrollRect.MovementType;
+            _authoredMovementType = ScrollRect.MovementType;
             _scrollSuspended = true;
         }
-        _scrollRect.MovementType = MovementType.Clamped;
-        _scrollRect.StopMovement();
+        ScrollRect.MovementType = MovementType.Clamped;
+        ScrollRect.StopMovement();
     }
 
     private void RestoreScrolling()
     {
-        if (!_scrollSuspended || _scrollRect is null) return;
-        _scrollRect.MovementType = _authoredMovementType;
+        if (!_scrollSuspended || ScrollRect is null) return;
+        ScrollRect.MovementType = _authoredMovementType;
         _scrollSuspended = false;
     }
 
     private void ApplyZoom(float z)
     {
-        var content = _scaledContent;
+        var content = ScaledContent;
         if (content is null) return;
         if (!_anchorZoomToGesture || !_hasZoomAnchor)
         {
@@ -186,13 +186,13 @@ public sealed class RectZoomController : Behaviour, IBeginDragHandler, IDragHand
         if (!Matrix3x2.Invert(content.ContentMatrix, out var inv1)) return;
         var p1 = Vector2.Transform(_zoomAnchor, inv1);
         var correction = (p1 - p0) * z;
-        var viewSize = (_scrollRect?.Viewport ?? _zoomArea)?.Size ?? Vector2.Zero;
+        var viewSize = (ScrollRect?.Viewport ?? ZoomArea)?.Size ?? Vector2.Zero;
         var scaled = content.Size * z;
-        if (viewSize.X >= scaled.X || _scrollRect is not { Horizontal: true }) correction.X = 0;
-        if (viewSize.Y >= scaled.Y || _scrollRect is not { Vertical: true }) correction.Y = 0;
+        if (viewSize.X >= scaled.X || ScrollRect is not { Horizontal: true }) correction.X = 0;
+        if (viewSize.Y >= scaled.Y || ScrollRect is not { Vertical: true }) correction.Y = 0;
         if (correction.LengthSquared() < 1e-10f) return;
         content.AnchoredPosition += correction;
-        if (_isDragging && !_pinching && _dragEventData is not null) _scrollRect?.RestartDrag(_dragEventData);
+        if (_isDragging && !_pinching && _dragEventData is not null) ScrollRect?.RestartDrag(_dragEventData);
     }
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)

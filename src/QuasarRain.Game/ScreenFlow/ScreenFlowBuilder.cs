@@ -25,11 +25,11 @@ public static class ScreenFlowBuilder
         var flowObject = runtime.Scene.Create("ScreenFlowSystem");
         var flow = new ScreenFlowSystem
         {
-            _eventSystem = events,
-            _transitionImg = transition,
-            _darkRaycastFilter = filter,
-            _openPanelID = ease?.Identifier("OpenPanel"),
-            _closePanelID = ease?.Identifier("ClosePanel"),
+            EventSystem = events,
+            TransitionImg = transition,
+            DarkRaycastFilter = filter,
+            OpenPanelID = ease?.Identifier("OpenPanel"),
+            ClosePanelID = ease?.Identifier("ClosePanel"),
         };
         runtime.Scene.Services.Register(flow);
         flowObject.AddComponent(flow);
@@ -43,7 +43,7 @@ public static class ScreenFlowBuilder
     {
         var o = UiFactory.Element(parent, name);
         AddScreenParts(o);
-        return o.AddComponent(new PrimaryScreen { hasDarkRaycastFilterPanel = modal });
+        return o.AddComponent(new PrimaryScreen { HasDarkRaycastFilterPanel = modal });
     }
 
     /// <summary>A section panel of a given size centred on its parent, with open/close animations when given.</summary>
@@ -57,11 +57,11 @@ public static class ScreenFlowBuilder
         GroupAlphaAnimator? animator = null;
         if (ease is not null && ease.Get("PanelOpen") is { } open && ease.Get("PanelClose") is { } close)
         {
-            animator = new GroupAlphaAnimator { _useUnscaledTime = true };
+            animator = new GroupAlphaAnimator { UseUnscaledTime = true };
             animator.With(ease.Identifier("OpenPanel"), open).With(ease.Identifier("ClosePanel"), close);
             o.AddComponent(animator);
         }
-        return o.AddComponent(new SectionScreen { hasDarkRaycastFilterPanel = modal, easeAnimator = animator, onExitButtonAction = backAction });
+        return o.AddComponent(new SectionScreen { HasDarkRaycastFilterPanel = modal, EaseAnimator = animator, OnExitButtonAction = backAction });
     }
 
     private static void AddScreenParts(SceneObject o)
@@ -82,7 +82,7 @@ public static class ScreenFlowBuilder
         // Tints only darken, so buttons rest dimmed and light up to their own colour when selected.
         return o.AddComponent(new SelectableButton
         {
-            TargetGraphic = img, _img = img, _tmp = t, _selectedTextColor = new Color(1f, 0.86f, 0.35f, 1f),
+            TargetGraphic = img, Img = img, Tmp = t, SelectedTextColor = new Color(1f, 0.86f, 0.35f, 1f),
             NormalTint = new Color(0.72f, 0.72f, 0.72f, 1f), SelectedTint = Color.White, PressedTint = new Color(0.55f, 0.55f, 0.55f, 1f),
         });
     }

@@ -30,16 +30,16 @@ public sealed class ScreenFlowSystem : Behaviour
 {
     public const float DarkFilterAlpha = 0.85f;
 
-    public EventSystem? _eventSystem;
-    public Image? _transitionImg;
-    public Image? _darkRaycastFilter;
-    public ScreenTransitionAnimation? _defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationBlinkFade();
-    public ScreenTransitionAnimation? _defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationBlinkFade();
-    public EaseAnimationIdentifier? _openPanelID;
-    public EaseAnimationIdentifier? _closePanelID;
-    public bool _transitionToScreenOnStart = true;
-    public PrimaryScreen? _initialScreen;
-    public ScreenTransitionAnimation? _initialScreenAnimation = new ScreenTransitionAnimationNone();
+    public EventSystem? EventSystem;
+    public Image? TransitionImg;
+    public Image? DarkRaycastFilter;
+    public ScreenTransitionAnimation? DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationBlinkFade();
+    public ScreenTransitionAnimation? DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationBlinkFade();
+    public EaseAnimationIdentifier? OpenPanelID;
+    public EaseAnimationIdentifier? ClosePanelID;
+    private bool _transitionToScreenOnStart = true;
+    public PrimaryScreen? InitialScreen;
+    public ScreenTransitionAnimation? InitialScreenAnimation = new ScreenTransitionAnimationNone();
 
     private readonly List<UIScreen> _allScreens = new();
     private readonly List<UIScreen> _screensHistory = new();
@@ -70,21 +70,21 @@ public sealed class ScreenFlowSystem : Behaviour
     public IReadOnlyList<PrimaryScreen> PrimaryScreens => _primaryScreens;
     public IReadOnlyList<UIScreen> AllScreens => _allScreens;
 
-    private EventSystem? Events => _eventSystem is { IsActiveAndEnabled: true } ? _eventSystem : EventSystem.Current;
+    private EventSystem? Events => EventSystem is { IsActiveAndEnabled: true } ? EventSystem : EventSystem.Current;
 
     protected override void OnCreate()
     {
-        if (_darkRaycastFilter is not null) SetFilterVisible(false);
-        if (_transitionImg is not null)
+        if (DarkRaycastFilter is not null) SetFilterVisible(false);
+        if (TransitionImg is not null)
         {
-            _transitionImg.RaycastTarget = false;
-            _transitionImg.Color = Color.Clear;
+            TransitionImg.RaycastTarget = false;
+            TransitionImg.Color = Color.Clear;
         }
     }
 
     protected override void OnFirstFrame()
     {
-        if (_transitionToScreenOnStart && _initialScreen is not null) TransitionTo(_initialScreen, _initialScreenAnimation, false);
+        if (_transitionToScreenOnStart && InitialScreen is not null) TransitionTo(InitialScreen, InitialScreenAnimation, false);
     }
 
     public void Register(UIScreen screen)
@@ -103,7 +103,7 @@ public sealed class ScreenFlowSystem : Behaviour
 
     public bool TransitionTo(PrimaryScreen nextScreen, ScreenTransitionAnimation? canvasTransitionAnimation = null, bool overridePreviousTransition = false)
     {
-        canvasTransitionAnimation ??= _defaultTransitionAnimationOnOpenAction;
+        canvasTransitionAnimation ??= DefaultTransitionAnimationOnOpenAction;
         if (_primaryScreens.Count > 0 && _primaryScreens[^1] == nextScreen)
         {
             Log.Warning($"Trying to transition to the same open screen: {nextScreen.Name}!");
@@ -118,7 +118,7 @@ public sealed class ScreenFlowSystem : Behaviour
 
     public bool TransitionBack(ScreenTransitionAnimation? canvasTransitionAnimation = null, bool overridePreviousTransition = false)
     {
-        canvasTransitionAnimation ??= _defaultTransitionAnimationOnBackAction;
+        canvasTransitionAnimation ??= DefaultTransitionAnimationOnBackAction;
         if (_primaryScreens.Count < 2)
         {
             Log.Warning("Trying to transition to a previous screen that doesn't exist!");
@@ -146,17 +146,17 @@ public sealed class ScreenFlowSystem : Behaviour
         }
         else if (previousCo is not null && !previousCo.IsDone) yield return previousCo;
         _isScreenTransitioning = true;
-        if (_transitionImg is not null) _transitionImg.RaycastTarget = true;
+        if (TransitionImg is not null) TransitionImg.RaycastTarget = true;
         _currentTransition = transition;
         var animation = transition.Animation ?? new ScreenTransitionAnimationNone();
-        yield return animation.Animate(_transitionImg,
+        yield return animation.Animate(TransitionImg,
             () => TryCloseInstantaneous(transition.PreviousScreen),
             () => TryOpenInstantaneous(transition.NextScreen));
-        if (_transitionImg is not null)
+        if (TransitionImg is not null)
         {
-            _transitionImg.RaycastTarget = false;
+            TransitionImg.RaycastTarget = false;
             // An animation cut short by an overriding one may have left the image dark.
-            _transitionImg.Color = Color.Clear;
+            TransitionImg.Color = Color.Clear;
         }
         _isScreenTransitioning = false;
     }
@@ -189,14 +189,14 @@ public sealed class ScreenFlowSystem : Behaviour
     public void TryOpenSectionScreen(SectionScreen sectionScreen, bool animate = true)
     {
         if (sectionScreen.IsOpen) return;
-        if (sectionScreen.hasDynamicPrimaryScreen) sectionScreen.AttachToPrimary(CurrentMainUIScreen as PrimaryScreen);
+        if (sectionScreen.HasDynamicPrimaryScreen) sectionScreen.AttachToPrimary(CurrentMainUIScreen as PrimaryScreen);
         if (sectionScreen.IsModal && _screensHistory.Count > 0) _screensHistory[^1].ChangeInteractability(false);
         _screensHistory.Add(sectionScreen);
         TryOpenInstantaneous(sectionScreen);
-        if (animate && sectionScreen.easeAnimator is { } animator)
+        if (animate && sectionScreen.EaseAnimator is { } animator)
         {
             animator.Stop();
-            animator.PlayWithId(_openPanelID);
+            animator.PlayWithId(OpenPanelID);
         }
     }
 
@@ -213,10 +213,10 @@ public sealed class ScreenFlowSystem : Behaviour
         {
             _screensHistory.Remove(s);
             s.ChangeInteractability(false);
-            if (animate && s.easeAnimator is { } animator && s.SceneObject.ActiveInHierarchy)
+            if (animate && s.EaseAnimator is { } animator && s.SceneObject.ActiveInHierarchy)
             {
                 animator.Stop();
-                yield return animator.PlayRoutine(_closePanelID);
+                yield return animator.PlayRoutine(ClosePanelID);
             }
             TryCloseInstantaneous(s);
         }
@@ -254,17 +254,17 @@ public sealed class ScreenFlowSystem : Behaviour
 
     private void SetFilterVisible(bool visible)
     {
-        if (_darkRaycastFilter is null) return;
-        _darkRaycastFilter.Enabled = visible;
-        _darkRaycastFilter.Color = new Color(0, 0, 0, visible ? DarkFilterAlpha : 0);
-        _darkRaycastFilter.RaycastTarget = visible;
+        if (DarkRaycastFilter is null) return;
+        DarkRaycastFilter.Enabled = visible;
+        DarkRaycastFilter.Color = new Color(0, 0, 0, visible ? DarkFilterAlpha : 0);
+        DarkRaycastFilter.RaycastTarget = visible;
     }
 
     /// <summary>Puts the filter right behind the topmost modal screen (or behind a primary screen's content).</summary>
     private void PlaceFilter()
     {
-        if (_darkRaycastFilter is null) return;
-        var filter = _darkRaycastFilter.SceneObject;
+        if (DarkRaycastFilter is null) return;
+        var filter = DarkRaycastFilter.SceneObject;
         for (int i = _screensHistory.Count - 1; i >= 0; i--)
         {
             var screen = _screensHistory[i];
@@ -290,7 +290,7 @@ public sealed class ScreenFlowSystem : Behaviour
     }
 
     /// <summary>The object the filter sits under now (tests and tools).</summary>
-    public SceneObject? DarkFilterParent => _darkRaycastFilter?.SceneObject.Parent;
+    public SceneObject? DarkFilterParent => DarkRaycastFilter?.SceneObject.Parent;
 
     // ---- every frame: back action, outside presses, selection leaving a panel ----
 
@@ -306,28 +306,28 @@ public sealed class ScreenFlowSystem : Behaviour
     {
         UIScreen? target = null;
         for (int i = _screensHistory.Count - 1; i >= 0; i--)
-            if (_screensHistory[i].onExitButtonAction != ScreenAction.Ignore) { target = _screensHistory[i]; break; }
+            if (_screensHistory[i].OnExitButtonAction != ScreenAction.Ignore) { target = _screensHistory[i]; break; }
         if (target is null) return;
         if (target is PrimaryScreen && _isScreenTransitioning) return;
-        switch (target.onExitButtonAction)
+        switch (target.OnExitButtonAction)
         {
             case ScreenAction.CloseScreen:
-                if (target is PrimaryScreen) TransitionBack(_defaultTransitionAnimationOnBackAction);
+                if (target is PrimaryScreen) TransitionBack(DefaultTransitionAnimationOnBackAction);
                 else if (target is SectionScreen s) TryCloseSectionScreen(s, true, null);
                 break;
             case ScreenAction.ExecuteButtonClick:
-                SelectionUtilities.SimulateFullClick(Events, target.executeButtonOnClick);
+                SelectionUtilities.SimulateFullClick(Events, target.ExecuteButtonOnClick);
                 break;
             case ScreenAction.OpenScreen:
-                if (target.uiScreenToOpen is PrimaryScreen p) TransitionTo(p, _defaultTransitionAnimationOnOpenAction);
-                else if (target.uiScreenToOpen is SectionScreen sec) TryOpenSectionScreen(sec, true);
+                if (target.UiScreenToOpen is PrimaryScreen p) TransitionTo(p, DefaultTransitionAnimationOnOpenAction);
+                else if (target.UiScreenToOpen is SectionScreen sec) TryOpenSectionScreen(sec, true);
                 break;
         }
     }
 
     private void OnPointerPressed(System.Numerics.Vector2 position)
     {
-        if (_screensHistory.Count == 0 || _screensHistory[^1] is not SectionScreen { onExitButtonAction: ScreenAction.CloseScreen } top) return;
+        if (_screensHistory.Count == 0 || _screensHistory[^1] is not SectionScreen { OnExitButtonAction: ScreenAction.CloseScreen } top) return;
         var ui = UiSystem.Of(Runtime!);
         ui.UpdateLayout();
         ui.RaycastAll(position, _raycastResults);
@@ -370,7 +370,7 @@ public sealed class ScreenFlowSystem : Behaviour
     {
         if (selectable.IgnoreForResumeSelection) return;
         var screen = selectable.SceneObject.GetComponentInParent<UIScreen>();
-        if (screen is null || (screen.defaultSelection is null && screen.secondarySelection is null)) return;
+        if (screen is null || (screen.defaultSelection is null && screen.SecondarySelection is null)) return;
         screen.LastSelection = selectable.SceneObject;
     }
 
@@ -381,7 +381,7 @@ public sealed class ScreenFlowSystem : Behaviour
         for (int i = _screensHistory.Count - 1; i >= 0; i--)
             if (_screensHistory[i].IsOpen) { screen = _screensHistory[i]; break; }
         if (screen is null) return;
-        SceneObject? pick = screen.resumeSelectionMode switch
+        SceneObject? pick = screen.ResumeSelectionMode switch
         {
             ScreenResumeSelectionMode.Always => screen.LastSelection,
             ScreenResumeSelectionMode.OnOpen when !contextual => screen.LastSelection,
@@ -391,7 +391,7 @@ public sealed class ScreenFlowSystem : Behaviour
         if (pick.IsNullOrInactive() || pick!.GetComponent<SelectableUI>() is { IgnoreForResumeSelection: true })
         {
             pick = screen.defaultSelection;
-            if (pick.IsNullOrInactive()) pick = screen.secondarySelection;
+            if (pick.IsNullOrInactive()) pick = screen.SecondarySelection;
         }
         if (!pick.IsNullOrInactive()) SelectElement(pick, true);
     }

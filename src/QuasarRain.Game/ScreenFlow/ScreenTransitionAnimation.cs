@@ -25,11 +25,11 @@ public sealed class ScreenTransitionAnimationNone : ScreenTransitionAnimation
 /// <summary>Fades to black, swaps the screens while black, and fades back, all in real time (it also runs while paused).</summary>
 public sealed class ScreenTransitionAnimationBlinkFade : ScreenTransitionAnimation
 {
-    public float _fadeOutTime = 0.05f;
-    public Easing.Ease _fadeOutEase = Easing.Ease.QuadraticEaseOut;
-    public float _waitTimeBeforeFadeIn = 0.15f;
-    public float _fadeInTime = 0.2f;
-    public Easing.Ease _fadeInEase = Easing.Ease.QuadraticEaseIn;
+    private float _fadeOutTime = 0.05f;
+    private Easing.Ease _fadeOutEase = Easing.Ease.QuadraticEaseOut;
+    private float _waitTimeBeforeFadeIn = 0.15f;
+    private float _fadeInTime = 0.2f;
+    private Easing.Ease _fadeInEase = Easing.Ease.QuadraticEaseIn;
 
     public override IEnumerator Animate(Image? transitionImg, Action previousScreen, Action nextScreen)
     {

@@ -12,16 +12,16 @@ public abstract class SelectableUI : Button
 {
     public readonly List<Selectable> _selectsOverrideOnUp = new();
     public readonly List<Selectable> _selectsOverrideOnDown = new();
-    public readonly List<Selectable> _selectsOverrideOnLeft = new();
-    public readonly List<Selectable> _selectsOverrideOnRight = new();
+    private readonly List<Selectable> _selectsOverrideOnLeft = new();
+    private readonly List<Selectable> _selectsOverrideOnRight = new();
     /// <summary>Sound names (the audio system resolves them).</summary>
-    public string? _selectionSfx = "MenuSelect";
-    public string? _submitSfx = "MenuConfirm";
-    public bool _simulateClickOnSubmit = true;
-    public bool _simulateClickOnSelection;
-    public SceneObject? _overrideTarget;
+    private string? _selectionSfx = "MenuSelect";
+    private string? _submitSfx = "MenuConfirm";
+    private bool _simulateClickOnSubmit = true;
+    public bool SimulateClickOnSelection;
+    public SceneObject? OverrideTarget;
     public bool _ignoreForResumeSelection;
-    public bool _automaticHighlight = true;
+    private bool _automaticHighlight = true;
 
     private bool _selectionClickGuard;
 
@@ -55,10 +55,10 @@ public abstract class SelectableUI : Button
         var flow = ScreenFlowSystem.Instance;
         if (_selectionSfx is not null && flow is not null && !flow.ShouldNotPlaySelectionSound && !flow.IsPointerDown)
             ScreenFlowContext.Current.PlaySound?.Invoke(_selectionSfx);
-        if (_simulateClickOnSelection)
+        if (SimulateClickOnSelection)
         {
             _selectionClickGuard = true;
-            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget ?? SceneObject);
+            SelectionUtilities.SimulateClick(EventSystem.Current, OverrideTarget ?? SceneObject);
         }
         if (_automaticHighlight) ShowAsSelected();
     }
@@ -77,15 +77,15 @@ public abstract class SelectableUI : Button
             _selectionClickGuard = false;
             return;
         }
-        if (_overrideTarget is not null && _overrideTarget != SceneObject && IsUnder(_overrideTarget, SceneObject))
-            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget);
+        if (OverrideTarget is not null && OverrideTarget != SceneObject && IsUnder(OverrideTarget, SceneObject))
+            SelectionUtilities.SimulateClick(EventSystem.Current, OverrideTarget);
         if (_submitSfx is not null) ScreenFlowContext.Current.PlaySound?.Invoke(_submitSfx);
     }
 
     public override void OnSubmit()
     {
         if (IsInteractable() && _simulateClickOnSubmit)
-            SelectionUtilities.SimulateClick(EventSystem.Current, _overrideTarget ?? SceneObject);
+            SelectionUtilities.SimulateClick(EventSystem.Current, OverrideTarget ?? SceneObject);
     }
 
     private static bool IsUnder(SceneObject o, SceneObject ancestor)
@@ -99,10 +99,10 @@ public abstract class SelectableUI : Button
 /// <summary>A selectable panel with a label: selected, it swaps materials and an optional sprite.</summary>
 public sealed class SelectableButton : SelectableUI
 {
-    public Image? _img;
-    public Text? _tmp;
-    public Material? _selectedMat, _unselectedMat, _selectedFontMat, _unselectedFontMat;
-    public Sprite? _spriteOverride;
+    public Image? Img;
+    public Text? Tmp;
+    private Material? _selectedMat, _unselectedMat, _selectedFontMat, _unselectedFontMat;
+    public Sprite? SpriteOverride;
 
     public Material? SelectedMat { get => _selectedMat; set => _selectedMat = value; }
     public Material? UnselectedMat { get => _unselectedMat; set => _unselectedMat = value; }
@@ -110,39 +110,39 @@ public sealed class SelectableButton : SelectableUI
     public Material? UnselectedFontMat { get => _unselectedFontMat; set => _unselectedFontMat = value; }
 
     /// <summary>Colour of the label while selected (the pixel font has no outline material of its own yet).</summary>
-    public Color? _selectedTextColor;
+    public Color? SelectedTextColor;
     private Color _labelColor;
     private bool _labelColorKept;
 
     public override void ShowAsSelected()
     {
-        if (_img is not null)
+        if (Img is not null)
         {
-            if (_selectedMat is not null) _img.Material = _selectedMat;
-            if (_spriteOverride is not null) _img.OverrideSprite = _spriteOverride;
+            if (_selectedMat is not null) Img.Material = _selectedMat;
+            if (SpriteOverride is not null) Img.OverrideSprite = SpriteOverride;
         }
-        if (_tmp is not null)
+        if (Tmp is not null)
         {
-            _tmp.Material = _selectedFontMat;
-            if (_selectedTextColor is { } c)
+            Tmp.Material = _selectedFontMat;
+            if (SelectedTextColor is { } c)
             {
-                if (!_labelColorKept) { _labelColor = _tmp.Color; _labelColorKept = true; }
-                _tmp.Color = c;
+                if (!_labelColorKept) { _labelColor = Tmp.Color; _labelColorKept = true; }
+                Tmp.Color = c;
             }
         }
     }
 
     public override void ShowAsDeselected()
     {
-        if (_img is not null)
+        if (Img is not null)
         {
-            if (_unselectedMat is not null) _img.Material = _unselectedMat;
-            _img.OverrideSprite = null;
+            if (_unselectedMat is not null) Img.Material = _unselectedMat;
+            Img.OverrideSprite = null;
         }
-        if (_tmp is not null)
+        if (Tmp is not null)
         {
-            _tmp.Material = _unselectedFontMat;
-            if (_labelColorKept) { _tmp.Color = _labelColor; _labelColorKept = false; }
+            Tmp.Material = _unselectedFontMat;
+            if (_labelColorKept) { Tmp.Color = _labelColor; _labelColorKept = false; }
         }
     }
 }
@@ -150,39 +150,39 @@ public sealed class SelectableButton : SelectableUI
 /// <summary>A selectable image.</summary>
 public sealed class SelectableImage : SelectableUI
 {
-    public Image? _img;
-    public Material? _selectedMat, _unselectedMat;
-    public Sprite? _spriteOverride;
+    public Image? Img;
+    public Material? SelectedMat, UnselectedMat;
+    public Sprite? SpriteOverride;
 
     public override void ShowAsSelected()
     {
-        if (_img is null) return;
-        if (_selectedMat is not null) _img.Material = _selectedMat;
-        if (_spriteOverride is not null) _img.OverrideSprite = _spriteOverride;
+        if (Img is null) return;
+        if (SelectedMat is not null) Img.Material = SelectedMat;
+        if (SpriteOverride is not null) Img.OverrideSprite = SpriteOverride;
     }
 
     public override void ShowAsDeselected()
     {
-        if (_img is null) return;
-        if (_unselectedMat is not null) _img.Material = _unselectedMat;
-        _img.OverrideSprite = null;
+        if (Img is null) return;
+        if (UnselectedMat is not null) Img.Material = UnselectedMat;
+        Img.OverrideSprite = null;
     }
 }
 
 /// <summary>A selectable text.</summary>
 public sealed class SelectableText : SelectableUI
 {
-    public Text? _tmp;
-    public Material? _selectedFontMat, _unselectedFontMat;
+    public Text? Tmp;
+    public Material? SelectedFontMat, UnselectedFontMat;
 
     public override void ShowAsSelected()
     {
-        if (_tmp is not null) _tmp.Material = _selectedFontMat;
+        if (Tmp is not null) Tmp.Material = SelectedFontMat;
     }
 
     public override void ShowAsDeselected()
     {
-        if (_tmp is not null) _tmp.Material = _unselectedFontMat;
+        if (Tmp is not null) Tmp.Material = UnselectedFontMat;
     }
 }
 

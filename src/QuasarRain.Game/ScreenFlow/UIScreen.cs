@@ -29,24 +29,24 @@ public enum ScreenResumeSelectionMode
 /// </summary>
 public abstract class UIScreen : Behaviour
 {
-    public Canvas? canvas;
-    public CanvasGroup? canvasGroup;
-    public EventSystem? eventSystem;
-    public GraphicRaycaster? graphicRaycaster;
+    private Canvas? _canvas;
+    public CanvasGroup? CanvasGroup;
+    private EventSystem? _eventSystem;
+    private GraphicRaycaster? _graphicRaycaster;
     public SceneObject? defaultSelection;
-    public SceneObject? secondarySelection;
-    public ScreenResumeSelectionMode resumeSelectionMode = ScreenResumeSelectionMode.Always;
-    public bool startClosed = true;
+    public SceneObject? SecondarySelection;
+    public ScreenResumeSelectionMode ResumeSelectionMode = ScreenResumeSelectionMode.Always;
+    private bool _startClosed = true;
     /// <summary>Modal: the dark filter is shown behind the screen while it is open.</summary>
-    public bool hasDarkRaycastFilterPanel = true;
-    public ScreenAction onExitButtonAction = ScreenAction.CloseScreen;
-    public SceneObject? executeButtonOnClick;
-    public UIScreen? uiScreenToOpen;
+    public bool HasDarkRaycastFilterPanel = true;
+    public ScreenAction OnExitButtonAction = ScreenAction.CloseScreen;
+    public SceneObject? ExecuteButtonOnClick;
+    public UIScreen? UiScreenToOpen;
     /// <summary>Switch masks, scroll views and layout groups off while closed.</summary>
-    public bool controlExpensiveComponents = true;
+    private bool _controlExpensiveComponents = true;
 
     private bool _didStart;
-    protected ScreenFlowSystem? _screenFlowSystem;
+    protected ScreenFlowSystem? ScreenFlowSystem;
     private readonly List<Component> _scratch = new();
 
     /// <summary>Raised at the start of every open or close, with the new state.</summary>
@@ -57,13 +57,13 @@ public abstract class UIScreen : Behaviour
     public bool IsOpen { get; private set; }
     public SceneObject? LastSelection { get; set; }
     public SceneObject? DefaultSelection { get => defaultSelection; set => defaultSelection = value; }
-    public bool IsModal => hasDarkRaycastFilterPanel;
+    public bool IsModal => HasDarkRaycastFilterPanel;
 
     protected override void OnCreate()
     {
-        canvas ??= GetComponent<Canvas>();
-        canvasGroup ??= GetComponent<CanvasGroup>();
-        graphicRaycaster ??= GetComponent<GraphicRaycaster>();
+        _canvas ??= GetComponent<Canvas>();
+        CanvasGroup ??= GetComponent<CanvasGroup>();
+        _graphicRaycaster ??= GetComponent<GraphicRaycaster>();
     }
 
     // Screens take their initial state as soon as they exist, so the flow's first transition
@@ -72,10 +72,10 @@ public abstract class UIScreen : Behaviour
     {
         if (_didStart) return;
         _didStart = true;
-        _screenFlowSystem = ScreenFlowSystem.Instance;
-        _screenFlowSystem?.Register(this);
-        eventSystem ??= EventSystem.Current;
-        if (startClosed) CloseInstantaneous();
+        ScreenFlowSystem = ScreenFlowSystem.Instance;
+        ScreenFlowSystem?.Register(this);
+        _eventSystem ??= EventSystem.Current;
+        if (_startClosed) CloseInstantaneous();
         else OpenInstantaneous();
         AfterStart();
     }
@@ -85,7 +85,7 @@ public abstract class UIScreen : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_didStart) (_screenFlowSystem ?? ScreenFlowSystem.Instance)?.Unregister(this);
+        if (_didStart) (ScreenFlowSystem ?? ScreenFlowSystem.Instance)?.Unregister(this);
     }
 
     public virtual void OpenInstantaneous() => ChangeState(true);
@@ -96,22 +96,22 @@ public abstract class UIScreen : Behaviour
     {
         OnStateChange?.Invoke(open);
         IsOpen = open;
-        if (canvas is not null) canvas.Enabled = open;
-        if (canvasGroup is not null) canvasGroup.Alpha = open ? 1 : 0;
+        if (_canvas is not null) _canvas.Enabled = open;
+        if (CanvasGroup is not null) CanvasGroup.Alpha = open ? 1 : 0;
         ChangeInteractability(open);
-        if (controlExpensiveComponents) SwitchExpensive(SceneObject, open, root: true);
+        if (_controlExpensiveComponents) SwitchExpensive(SceneObject, open, root: true);
         OnStateChanged?.Invoke(open);
     }
 
     /// <summary>The group blocks pointer input and is interactable exactly when <paramref name="openState"/>.</summary>
     public void ChangeInteractability(bool openState)
     {
-        if (canvasGroup is not null)
+        if (CanvasGroup is not null)
         {
-            canvasGroup.BlocksRaycasts = openState;
-            canvasGroup.Interactable = openState;
+            CanvasGroup.BlocksRaycasts = openState;
+            CanvasGroup.Interactable = openState;
         }
-        if (graphicRaycaster is not null) graphicRaycaster.Enabled = openState;
+        if (_graphicRaycaster is not null) _graphicRaycaster.Enabled = openState;
     }
 
     private void SwitchExpensive(SceneObject o, bool on, bool root)
@@ -135,11 +135,11 @@ public class PrimaryScreen : UIScreen
 /// </summary>
 public class SectionScreen : UIScreen
 {
-    public SimpleEaseAnimator? easeAnimator;
-    public PrimaryScreen? parentMainUIScreen;
-    public bool autoCloseOnParentScreenClose = true;
-    public bool hasDynamicPrimaryScreen;
-    public bool preserveWorldPositionOnParentChange = true;
+    public SimpleEaseAnimator? EaseAnimator;
+    public PrimaryScreen? ParentMainUIScreen;
+    private bool _autoCloseOnParentScreenClose = true;
+    public bool HasDynamicPrimaryScreen;
+    private bool _preserveWorldPositionOnParentChange = true;
 
     /// <summary>True while the closing animation plays (the section still counts as open).</summary>
     public bool IsClosing { get; internal set; }
@@ -147,29 +147,29 @@ public class SectionScreen : UIScreen
     protected override void OnCreate()
     {
         base.OnCreate();
-        easeAnimator ??= GetComponent<SimpleEaseAnimator>();
+        EaseAnimator ??= GetComponent<SimpleEaseAnimator>();
     }
 
     protected override void AfterStart()
     {
-        if (parentMainUIScreen is null)
+        if (ParentMainUIScreen is null)
         {
-            for (var p = SceneObject.Parent; p is not null && parentMainUIScreen is null; p = p.Parent)
-                parentMainUIScreen = p.GetComponent<PrimaryScreen>();
-            if (parentMainUIScreen is null)
+            for (var p = SceneObject.Parent; p is not null && ParentMainUIScreen is null; p = p.Parent)
+                ParentMainUIScreen = p.GetComponent<PrimaryScreen>();
+            if (ParentMainUIScreen is null)
             {
                 Log.Warning($"Parent screen from section screen {Name} cannot be found!");
                 return;
             }
         }
-        parentMainUIScreen.OnStateChanged += OnParentStateChanged;
+        ParentMainUIScreen.OnStateChanged += OnParentStateChanged;
     }
 
     private void OnParentStateChanged(bool parentOpen)
     {
-        if (!parentOpen && autoCloseOnParentScreenClose && IsOpen)
+        if (!parentOpen && _autoCloseOnParentScreenClose && IsOpen)
         {
-            var flow = _screenFlowSystem ?? ScreenFlowSystem.Instance;
+            var flow = ScreenFlowSystem ?? ScreenFlowSystem.Instance;
             if (flow is not null) flow.TryCloseSectionScreen(this, false, null);
             else CloseInstantaneous();
             return;
@@ -180,14 +180,14 @@ public class SectionScreen : UIScreen
     /// <summary>Moves the section under the flow's current primary screen (drawn on top of it).</summary>
     internal void AttachToPrimary(PrimaryScreen? current)
     {
-        if (current is null || current == parentMainUIScreen) return;
-        if (parentMainUIScreen is not null) parentMainUIScreen.OnStateChanged -= OnParentStateChanged;
-        parentMainUIScreen = current;
+        if (current is null || current == ParentMainUIScreen) return;
+        if (ParentMainUIScreen is not null) ParentMainUIScreen.OnStateChanged -= OnParentStateChanged;
+        ParentMainUIScreen = current;
         var rt = GetComponent<RectTransform>();
         var before = rt?.WorldRect;
         SceneObject.SetParent(current.SceneObject);
         SceneObject.SetAsLastSibling();
-        if (preserveWorldPositionOnParentChange && rt is not null && before is { } b)
+        if (_preserveWorldPositionOnParentChange && rt is not null && before is { } b)
         {
             var after = rt.WorldRect;
             float scale = MathF.Max(0.0001f, current.GetComponent<RectTransform>()?.ContentMatrix.M11 ?? 1);
@@ -198,7 +198,7 @@ public class SectionScreen : UIScreen
 
     protected override void OnDestroyed()
     {
-        if (parentMainUIScreen is not null) parentMainUIScreen.OnStateChanged -= OnParentStateChanged;
+        if (ParentMainUIScreen is not null) ParentMainUIScreen.OnStateChanged -= OnParentStateChanged;
         base.OnDestroyed();
     }
 }

@@ -27,8 +27,8 @@ public static class GameOverScreenBuilder
         // The summary rows, the best-score gift and the tap that skips the count-up.
         var view = QuasarRain.Match.GameOver.GameOverView.Build(screen, menu);
         screen.defaultSelection = menu.SceneObject;
-        screen.onExitButtonAction = ScreenAction.ExecuteButtonClick;
-        screen.executeButtonOnClick = menu.SceneObject;
+        screen.OnExitButtonAction = ScreenAction.ExecuteButtonClick;
+        screen.ExecuteButtonOnClick = menu.SceneObject;
         return new GameOverScreenParts(screen, title, menu, view);
     }
 }

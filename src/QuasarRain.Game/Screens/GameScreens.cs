@@ -127,8 +127,8 @@ public sealed class GameScreens
         var kit = new ScreenKit(flow, ease, strings ?? QuasarRain.Match.GameOver.Strings.Current);
         var screens = new GameScreens(kit);
         screens.BuildAll();
-        flow.System._initialScreen = screens.Title;
-        flow.System._initialScreenAnimation = new ScreenTransitionAnimationNone();
+        flow.System.InitialScreen = screens.Title;
+        flow.System.InitialScreenAnimation = new ScreenTransitionAnimationNone();
         return screens;
     }
 

@@ -94,7 +94,7 @@ public static class GameplayHudBuilder
         var screen = Primary(kit, "Gameplay", modal: false);
         var hud = new GameplayHud(screen);
         var root = screen.SceneObject;
-        screen.onExitButtonAction = ScreenAction.ExecuteButtonClick;
+        screen.OnExitButtonAction = ScreenAction.ExecuteButtonClick;
         hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor);
         hud.Score.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
         hud.Score.Shadow = HudShadow;
@@ -105,7 +105,7 @@ public static class GameplayHudBuilder
         var pause = ScreenFlowBuilder.AddButton(root, "PauseButton", "", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(18, 18), PanelColor, TextColor);
         UiFactory.Element(pause.SceneObject, "Icon", Center, Vector2.Zero, new Vector2(8, 7)).AddImage(Color.White, "UiPause").RaycastTarget = false;
         hud.PauseButton = pause;
-        screen.executeButtonOnClick = pause.SceneObject;
+        screen.ExecuteButtonOnClick = pause.SceneObject;
         for (int i = 0; i < GameplayHud.SkillCount; i++)
         {
             var b = ScreenFlowBuilder.AddButton(root, $"SkillButton{i}", kit.Text(SkillLabelKeys[i]), new Vector2(1, 1),

@@ -80,9 +80,9 @@ public sealed class OptionsForm
         WaveJump.Set(Values.WaveJump, false);
         Vibration.Set(Values.Vibration, false);
         ReduceMotion.Set(Values.ReduceMotion, false);
-        SkillLayout._tmp!.Value = SkillLayoutLabel();
-        FrameRate._tmp!.Value = FrameRateLabel();
-        ColorTheme._tmp!.Value = ColorThemeLabel();
+        SkillLayout.Tmp!.Value = SkillLayoutLabel();
+        FrameRate.Tmp!.Value = FrameRateLabel();
+        ColorTheme.Tmp!.Value = ColorThemeLabel();
         ApplyReduceMotion(Values.ReduceMotion);
         _applySkillLayout(Values.SkillLayout);
     }
@@ -115,8 +115,8 @@ public sealed class OptionsForm
     internal void ApplyReduceMotion(bool reduce)
     {
         var flow = _kit.Flow.System;
-        flow._defaultTransitionAnimationOnOpenAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
-        flow._defaultTransitionAnimationOnBackAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
+        flow.DefaultTransitionAnimationOnOpenAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
+        flow.DefaultTransitionAnimationOnBackAction = reduce ? new ScreenTransitionAnimationNone() : new ScreenTransitionAnimationBlinkFade();
     }
 }
 
@@ -151,11 +151,11 @@ public static class OptionsScreenBuilder
             page.AddComponent(new VerticalLayoutGroup { Spacing = 6, Padding = new RectOffset(4, 4, 4, 4), CrossAlignment = LayoutAlignment.Stretch });
             pages[i] = page.AddComponent(new UISubSection());
             tabs[i] = ScreenFlowBuilder.AddButton(tabsRow, PageNames[i] + "Tab", kit.Text(TabKeys[i]), Vector2.Zero, new Vector2(i * 84, 0), new Vector2(78, 18), PanelColor, TextColor);
-            tabs[i]._simulateClickOnSelection = true;
-            tabs[i].SceneObject.AddComponent(new UISubSectionTransitionButton { _host = form.Pages, _target = pages[i] });
+            tabs[i].SimulateClickOnSelection = true;
+            tabs[i].SceneObject.AddComponent(new UISubSectionTransitionButton { Host = form.Pages, Target = pages[i] });
         }
-        form.Pages._all.AddRange(pages);
-        form.Pages._default = pages[0];
+        form.Pages.All.AddRange(pages);
+        form.Pages.Default = pages[0];
         // Closed pages refuse interaction through their groups; the host opens the default now.
         foreach (var p in pages) p.Close();
         form.Pages.Switch(pages[0]);
@@ -206,8 +206,8 @@ public static class OptionsScreenBuilder
             // Only the showing page's rows are usable, so the first usable entry is the right one.
             back._selectsOverrideOnUp.Add(page[^1]);
         }
-        form.Tabs = root.AddComponent(new TabNavigation { _settingsScreen = screen });
-        form.Tabs._tabNavigationButtons.AddRange(tabs);
+        form.Tabs = root.AddComponent(new TabNavigation { SettingsScreen = screen });
+        form.Tabs.TabNavigationButtons.AddRange(tabs);
         screen.defaultSelection = tabs[0].SceneObject;
         form.Set(form.Values);
         return form;
@@ -264,7 +264,7 @@ public static class OptionsScreenBuilder
         b.OnClick += () =>
         {
             next();
-            b._tmp!.Value = label();
+            b.Tmp!.Value = label();
             form.RaiseChanged();
         };
         return b;

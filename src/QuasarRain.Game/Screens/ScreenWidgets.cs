@@ -54,13 +54,13 @@ public static class ScreenWidgets
     public static SelectableButton BackButton(ScreenKit kit, PrimaryScreen screen)
     {
         var b = MenuButton(screen.SceneObject, "BackButton", kit.Text("back"), 440, 100);
-        b.SceneObject.AddComponent(new ScreenTransitionButton { _toPreviousScreen = true });
+        b.SceneObject.AddComponent(new ScreenTransitionButton { ToPreviousScreen = true });
         return b;
     }
 
     /// <summary>Makes <paramref name="button"/> open <paramref name="target"/>.</summary>
     public static void Link(SelectableButton button, PrimaryScreen target)
-        => button.SceneObject.AddComponent(new ScreenTransitionButton { _nextUIScreen = target });
+        => button.SceneObject.AddComponent(new ScreenTransitionButton { NextUIScreen = target });
 
     /// <summary>The message log line ("Successfully upgraded!", "Wrong code."…), <paramref name="fromBottom"/> pixels up from the foot.</summary>
     public static Text MessageLog(SceneObject screen, float fromBottom)

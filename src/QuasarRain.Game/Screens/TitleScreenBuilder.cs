@@ -38,7 +38,7 @@ public static class TitleScreenBuilder
         MessageLog(root, -24);
         screen.defaultSelection = start.SceneObject;
         // Back on the title does nothing: leaving the game is the Quit button's job.
-        screen.onExitButtonAction = ScreenAction.Nothing;
+        screen.OnExitButtonAction = ScreenAction.Nothing;
         return new TitleScreenParts(screen, logo, tagline, start, ships, masteries, rewards, options, quit);
     }
 }

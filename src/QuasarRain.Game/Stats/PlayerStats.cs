@@ -15,14 +15,14 @@ public static class PlayerStats
     private static Record State => Runtime.Current.Statics<Record>();
 
     /// <summary>The number of stored values.</summary>
-    public static int Count => State._data.Count;
+    public static int Count => State.Data.Count;
 
     /// <summary>Loads the map (a missing file gives an empty one). The program calls <see cref="Save"/> when it quits.</summary>
     public static void Init()
     {
         var loaded = BinarySaveSystem.Load<Record>(FileName, EncryptionKey);
-        State._data.Clear();
-        foreach (var (k, v) in loaded._data) State._data[k] = v;
+        State.Data.Clear();
+        foreach (var (k, v) in loaded.Data) State.Data[k] = v;
     }
 
     public static bool Save() => BinarySaveSystem.TrySave(State, FileName, EncryptionKey);
@@ -35,27 +35,27 @@ public static class PlayerStats
             Log.Warning($"Player statistic '{key}' not stored: a {value!.GetType().Name} cannot be saved.");
             return false;
         }
-        State._data[key] = value;
+        State.Data[key] = value;
         return true;
     }
 
-    public static bool TryGetValue(string key, out object? value) => State._data.TryGetValue(key, out value);
+    public static bool TryGetValue(string key, out object? value) => State.Data.TryGetValue(key, out value);
 
-    public static bool Remove(string key) => State._data.Remove(key);
+    public static bool Remove(string key) => State.Data.Remove(key);
 
     /// <summary>The stored map as a record of the binary save system.</summary>
     public sealed class Record : IBinaryRecord
     {
-        internal readonly Dictionary<string, object?> _data = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, object?> Data = new(StringComparer.Ordinal);
 
         public void WriteFields(IDictionary<string, object?> fields)
         {
-            foreach (var (k, v) in _data) fields[k] = v;
+            foreach (var (k, v) in Data) fields[k] = v;
         }
 
         public void ReadFields(IReadOnlyDictionary<string, object?> fields)
         {
-            foreach (var (k, v) in fields) _data[k] = v;
+            foreach (var (k, v) in fields) Data[k] = v;
         }
     }
 }

@@ -11,7 +11,7 @@ public sealed class Stat : IStatModifierObserver
     /// <summary>Values within this distance of zero count as zero for multiplying modifiers.</summary>
     public const float NearZero = 0.001f;
 
-    public float baseStat;
+    private float _baseStat;
     private readonly List<StatModifier> _modifiers = new(4);
     private float _flatModification;
     private float _multiplierAddModification;
@@ -20,17 +20,17 @@ public sealed class Stat : IStatModifierObserver
 
     public Stat() { }
 
-    public Stat(float baseStat) => this.baseStat = baseStat;
+    public Stat(float baseStat) => this._baseStat = baseStat;
 
     /// <summary>Raised after any change that may alter the value.</summary>
     public event Action<Stat>? OnValueModified;
 
     public float BaseStat
     {
-        get => baseStat;
+        get => _baseStat;
         set
         {
-            baseStat = value;
+            _baseStat = value;
             RaiseValueModified();
         }
     }
@@ -40,7 +40,7 @@ public sealed class Stat : IStatModifierObserver
         get
         {
             float product = _zeroMultiplierMultiplyCount > 0 ? 0f : _multiplierMultiplyProduct;
-            return (baseStat + _flatModification + baseStat * _multiplierAddModification) * product;
+            return (_baseStat + _flatModification + _baseStat * _multiplierAddModification) * product;
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class Stat : IStatModifierObserver
     private static bool IsNearZero(float v) => MathF.Abs(v) <= NearZero;
 
     public override string ToString()
-        => string.Format(CultureInfo.InvariantCulture, "Stat: {0}, Base Stat: {1}, Bonus Flat: {2}, ", Value, baseStat, _flatModification)
+        => string.Format(CultureInfo.InvariantCulture, "Stat: {0}, Base Stat: {1}, Bonus Flat: {2}, ", Value, _baseStat, _flatModification)
          + string.Format(CultureInfo.InvariantCulture, "Bonus Multiplier Add: {0}, Bonus Multiplier Multiply: {1}, ", _multiplierAddModification, _multiplierMultiplyProduct)
          + string.Format(CultureInfo.InvariantCulture, "Zero Multiplier Multiply Count: {0}", _zeroMultiplierMultiplyCount);
 }

@@ -18,7 +18,7 @@ public sealed class AudioManagerTests : IDisposable
         _host = new HeadlessHost(_rt, 0.1f);
         var obj = new SceneObject("AudioManager");
         _audio = obj.AddComponent<AudioManager>();
-        _audio.soundsPool = 3;
+        _audio.SoundsPool = 3;
         _rt.Scene.Add(obj);
         _rt.Scene.Services.Register(_audio);
     }

@@ -28,7 +28,7 @@ public sealed class OptionWidgetTests : IDisposable
     [Fact]
     public void The_music_slider_starts_at_the_stored_setting_drives_the_mixer_and_follows_other_changes()
     {
-        OptionsManager.Options.music = 0.3f;
+        OptionsManager.Options.Music = 0.3f;
         var audio = new SceneObject("AudioManager").AddComponent<AudioManager>();
         _rt.Scene.Add(audio.SceneObject);
         _rt.Scene.Services.Register(audio);
@@ -41,7 +41,7 @@ public sealed class OptionWidgetTests : IDisposable
 
         slider.Value = 5f;
         Assert.Equal(-6.0206f, AudioEngine.Current.Mixer.GetFloat("MusicVolume"), 3);
-        Assert.Equal(0.5f, OptionsManager.Options.music);
+        Assert.Equal(0.5f, OptionsManager.Options.Music);
 
         audio.ModifyMusicPower(1f);
         Assert.Equal(10f, slider.Value, 3);
@@ -51,7 +51,7 @@ public sealed class OptionWidgetTests : IDisposable
     public void Turning_vibration_on_vibrates_once_and_turning_it_off_does_not()
     {
         var platform = (MemoryPlatform)_rt.Platform;
-        OptionsManager.Options.vibration = false;
+        OptionsManager.Options.Vibration = false;
         var obj = new SceneObject("Vibration");
         obj.AddComponent<Button>();
         var toggle = obj.AddComponent<VibrationOptionButton>();
@@ -59,10 +59,10 @@ public sealed class OptionWidgetTests : IDisposable
         _host.Step();
 
         toggle.Click();
-        Assert.True(OptionsManager.Options.vibration);
+        Assert.True(OptionsManager.Options.Vibration);
         Assert.Equal(1, platform.VibrateCount);
         toggle.Click();
-        Assert.False(OptionsManager.Options.vibration);
+        Assert.False(OptionsManager.Options.Vibration);
         Assert.Equal(1, platform.VibrateCount);
     }
 }

@@ -69,13 +69,13 @@ public sealed class ColorManagerTests : IDisposable
     [Fact]
     public void A_stored_interface_index_past_the_list_is_clamped_and_the_next_change_wraps_to_the_first()
     {
-        OptionsManager.Options.colorIndex = 42;
+        OptionsManager.Options.ColorIndex = 42;
         Assert.Equal(9, _colors.UiColorIndex);
         Assert.Equal(_colors.GameColors[9], _colors.CurrentUiColor);
         Color? raised = null;
         _colors.OnUiColorChanged += c => raised = c;
         _colors.ChangeUiColor();
-        Assert.Equal(0, OptionsManager.Options.colorIndex);
+        Assert.Equal(0, OptionsManager.Options.ColorIndex);
         Assert.Equal(_colors.GameColors[0], raised);
         Assert.True(File.Exists(OptionsManager.GetFilePath()));
     }

@@ -28,7 +28,7 @@ public sealed class EffectComponentTests : IDisposable
     public void Outline_samples_are_shared_by_perimeter_and_spaced_by_arc_length()
     {
         var o = new SceneObject("Outline");
-        var emitter = o.AddComponent(new SpriteOutlineEmitter { _totalSamples = 400 });
+        var emitter = o.AddComponent(new SpriteOutlineEmitter { TotalSamples = 400 });
         emitter.Shapes.Add([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);           // perimeter 4
         emitter.Shapes.Add([new(5, 0), new(7, 0), new(7, 1), new(5, 1)]);           // perimeter 6
         emitter.Shapes.Add([new(9, 9)]);                                            // one point: no outline
@@ -50,8 +50,8 @@ public sealed class EffectComponentTests : IDisposable
         _rt.Scene.Add(colors);
         var o = new SceneObject("Glow");
         var sr = o.AddComponent(new SpriteRenderer { Color = Color.White });
-        var glow = o.AddComponent(new Glowy { UnscaledTime = true, timeToChangeColor = 0.1f });
-        glow.graphicalComponents.Add(sr);
+        var glow = o.AddComponent(new Glowy { UnscaledTime = true, TimeToChangeColor = 0.1f });
+        glow.GraphicalComponents.Add(sr);
         _rt.Scene.Add(o);
         Time.TimeScale = 0f;
         glow.Glow();
@@ -74,8 +74,8 @@ public sealed class EffectComponentTests : IDisposable
     public void Damage_numbers_take_the_first_scaling_that_holds_them_and_go_back_to_the_pool()
     {
         var o = new SceneObject("Damage");
-        var system = o.AddComponent(new DamageTextSystem { _defaultPoolCapacity = 2 });
-        system._damageScalings = [new DamageScaling { _maxDamageThreshold = 100, _gradient = Color.Red }, new DamageScaling { _maxDamageThreshold = 10, _gradient = Color.Green }];
+        var system = o.AddComponent(new DamageTextSystem { DefaultPoolCapacity = 2 });
+        system.DamageScalings = [new DamageScaling { MaxDamageThreshold = 100, Gradient = Color.Red }, new DamageScaling { MaxDamageThreshold = 10, Gradient = Color.Green }];
         _rt.Scene.Add(o);
         _host.Step();
         system.Pool(7, new Vector2(1, 1), "none");

@@ -53,7 +53,7 @@ public sealed class InstallerTests
         Assert.Equal(player.GetType(), rt.Service<IEnemyPlayer>().GetType());
         Assert.Equal(rewards.GetType(), rt.Service<IEnemyRewards>().GetType());
         rt.Service<IEnemyPlayer>().AddLongStatus("stun", 1f, false, 0f);
-        Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.key == "stun");
+        Assert.Contains(StatusEffectManager.Instance.ActiveLongStatuses, s => s.Key == "stun");
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class InstallerTests
         manager.Ship = new QuasarRain.Player.Spaceships.Spaceship();
         rt.Service<IEnemyPlayer>().AddLongStatus("stun", 2.5f, false, 0f);
         Assert.True(manager.IsRunning("stun"));
-        Assert.True(manager.Ship.stun);
+        Assert.True(manager.Ship.Stun);
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class LogManagerTests : IDisposable
         var title = ScreenFlowBuilder.AddPrimaryScreen(flow.Screens, "Title");
         _line = UiFactory.Element(title.SceneObject, "Log").AddText("", Color.White);
         title.SceneObject.AddComponent(new ScreenTextLog { TextLog = _line });
-        flow.System._initialScreen = title;
+        flow.System.InitialScreen = title;
         _panel = ScreenFlowBuilder.AddSectionScreen(title.SceneObject, "Rewards", new System.Numerics.Vector2(120, 80));
         var img = UiFactory.Element(_panel.SceneObject, "Image").AddImage(Color.White);
         _name = UiFactory.Element(_panel.SceneObject, "Name").AddText("", Color.White);

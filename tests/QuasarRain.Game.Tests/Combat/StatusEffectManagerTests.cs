@@ -65,7 +65,7 @@ public sealed class StatusEffectManagerTests
         f.Manager.AddLongStatus("piercing", piercing.TimeLeft, false, 0f);
         Assert.Equal(piercing.TimeLeft, piercing.ConditionTime);
         Assert.Same(piercing, f.Manager.ActiveLongStatuses[^1]);
-        Assert.True(f.Ship.piercing);
+        Assert.True(f.Ship.Piercing);
     }
 
     [Fact]
@@ -74,16 +74,16 @@ public sealed class StatusEffectManagerTests
         using var f = new StatusFixture(debuffDuration: 0.8f);
         f.Manager.AddLongStatus("invincibility", 1f, false, 0f);
         f.Manager.AddLongStatus("stun", 2.5f, true, 0f);
-        Assert.False(f.Ship.stun);
+        Assert.False(f.Ship.Stun);
         Assert.False(f.Manager.IsRunning("stun"));
         Assert.False(f.Manager.TextGoingUp);
         f.Host.Step();
         Assert.Single(f.Manager.ActiveLongStatuses);
 
         f.Advance(1.1f);
-        Assert.False(f.Ship.invincibility);
+        Assert.False(f.Ship.Invincibility);
         f.Manager.AddLongStatus("stun", 2.5f, false, 0f);
-        Assert.True(f.Ship.stun);
+        Assert.True(f.Ship.Stun);
         Assert.Equal(2f, f.Long("stun").TimeLeft, 4);
     }
 
@@ -93,7 +93,7 @@ public sealed class StatusEffectManagerTests
         using var f = new StatusFixture();
         f.Manager.AddLongStatus("damaged", 2.5f, false, 0f);
         f.Manager.AddLongStatus("dizziness", 7f, false, 0f);
-        Assert.False(f.Ship.dizzy);
+        Assert.False(f.Ship.Dizzy);
     }
 
     [Fact]
@@ -106,15 +106,15 @@ public sealed class StatusEffectManagerTests
         f.Manager.AddLongStatus("critrate", 10f, false, 5f);
         f.Host.Step();
         Assert.Equal(2, f.Ship.DisableShootStacks);
-        Assert.Equal(5f, f.Ship.critChance);
+        Assert.Equal(5f, f.Ship.CritChance);
         Assert.Equal(3, Icons(f).Count);
 
         f.Core.Die();
         f.Host.Step();
         Assert.Empty(f.Manager.ActiveLongStatuses);
-        Assert.False(f.Ship.stun);
+        Assert.False(f.Ship.Stun);
         Assert.Equal(1, f.Ship.DisableShootStacks);
-        Assert.Equal(0f, f.Ship.critChance);
+        Assert.Equal(0f, f.Ship.CritChance);
         Assert.Empty(Icons(f));
     }
 
@@ -136,16 +136,16 @@ public sealed class StatusEffectManagerTests
         f.Manager.AddLongStatus("damage", 5f, false, 2f);
         f.Manager.AddLongStatus("dizziness", 5f, false, 0f);
         f.Manager.RemoveLastStatuses(1, StatusType.Debuff);
-        Assert.True(f.Ship.stun);
-        Assert.False(f.Ship.dizzy);
+        Assert.True(f.Ship.Stun);
+        Assert.False(f.Ship.Dizzy);
         Assert.Equal(1, f.Manager.GetStatusesAmount(StatusType.Debuff));
 
         // Re-adding moves the stun after the dizziness, so a dispel of one now takes the stun.
         f.Manager.AddLongStatus("dizziness", 5f, false, 0f);
         f.Manager.AddLongStatus("stun", 5f, false, 0f);
         f.Manager.AddInstantStatus("dispeldebuff", 1f, false);
-        Assert.False(f.Ship.stun);
-        Assert.True(f.Ship.dizzy);
+        Assert.False(f.Ship.Stun);
+        Assert.True(f.Ship.Dizzy);
         Assert.Equal(2f, f.Ship.DamageMultiplier);
 
         f.Manager.AddInstantStatus("dispelbuff", 5f, false);
@@ -172,9 +172,9 @@ public sealed class StatusEffectManagerTests
     {
         using var f = new StatusFixture();
         f.Manager.AddInstantStatus("gem", 2.5f, false); // halves go to the even neighbour
-        Assert.Equal(2, f.Ship.newGems);
+        Assert.Equal(2, f.Ship.NewGems);
         f.Manager.AddInstantStatus("gem", 3.5f, false);
-        Assert.Equal(6, f.Ship.newGems);
+        Assert.Equal(6, f.Ship.NewGems);
     }
 
     [Theory]
@@ -200,8 +200,8 @@ public sealed class StatusEffectManagerTests
         f.Advance(1f);
         Assert.InRange(f.Long("piercing").BonusUI!.FillAmount, 0.45f, 0.55f);
         Assert.Equal(1f, f.Long("missiles").BonusUI!.FillAmount);
-        Assert.Equal(BonusUI.BuffColor, f.Long("piercing").BonusUI!.borderValue!.Color);
-        Assert.Equal(BonusUI.BuffColor.WithAlpha(0.5f), f.Long("piercing").BonusUI!.borderBackground!.Color);
+        Assert.Equal(BonusUI.BuffColor, f.Long("piercing").BonusUI!.BorderValue!.Color);
+        Assert.Equal(BonusUI.BuffColor.WithAlpha(0.5f), f.Long("piercing").BonusUI!.BorderBackground!.Color);
     }
 
     [Fact]
@@ -218,8 +218,8 @@ public sealed class StatusEffectManagerTests
         Assert.Same(first, icon.SceneObject);
         Assert.Equal([icon.SceneObject], Icons(f));
         Assert.Equal(1f, icon.FillAmount);
-        Assert.Equal(f.Long("missiles").icon, icon.effectValue!.SpriteName);
-        Assert.Equal(BonusUI.BorderColor(f.Long("missiles").statusType), icon.borderValue!.Color);
+        Assert.Equal(f.Long("missiles").Icon, icon.EffectValue!.SpriteName);
+        Assert.Equal(BonusUI.BorderColor(f.Long("missiles").StatusType), icon.BorderValue!.Color);
     }
 
     [Fact]
@@ -230,7 +230,7 @@ public sealed class StatusEffectManagerTests
         f.Manager.AddLongStatus("jitter", 1f, false, 0.5f);
         var fx = CameraEffects.Instance;
         Assert.True(fx.jitter);
-        Assert.Equal(0.5f, fx.jitterStrength);
+        Assert.Equal(0.5f, fx.JitterStrength);
         f.Advance(1.1f);
         Assert.False(fx.jitter);
     }
@@ -240,8 +240,8 @@ public sealed class StatusEffectManagerTests
     {
         using var f = new StatusFixture();
         f.Manager.AddLongStatus("greed", 8f, false, 0f);
-        Assert.True(f.Ship.greediness);
-        Assert.Equal("PlayerBulletCoin", f.Ship.bulletString);
+        Assert.True(f.Ship.Greediness);
+        Assert.Equal("PlayerBulletCoin", f.Ship.BulletString);
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public sealed class StatusEffectManagerTests
         ];
         foreach (var k in instant) Assert.IsAssignableFrom<StatusEffectInstant>(f.Manager.Get(k));
         foreach (var k in longKeys) Assert.IsAssignableFrom<StatusEffectLong>(f.Manager.Get(k));
-        Assert.NotEqual(StatusType.Debuff, f.Long("damaged").statusType);
+        Assert.NotEqual(StatusType.Debuff, f.Long("damaged").StatusType);
         Assert.Equal(0, f.Runtime.Log.Errors);
     }
 
@@ -303,8 +303,8 @@ public sealed class StatusEffectManagerTests
         };
         foreach (var s in StatusDefinitions.Load())
         {
-            if (s.emoji.Length > 0) names.Add(s.emoji);
-            if (s is StatusEffectLong l && l.icon.Length > 0) names.Add(l.icon);
+            if (s.Emoji.Length > 0) names.Add(s.Emoji);
+            if (s is StatusEffectLong l && l.Icon.Length > 0) names.Add(l.Icon);
         }
         foreach (var n in names) Assert.True(atlas.Find(n) is not null, $"no sprite {n}");
     }

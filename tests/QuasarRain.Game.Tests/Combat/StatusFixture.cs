@@ -21,7 +21,7 @@ internal sealed class StatusFixture : IDisposable
         Runtime.Scene.Add(cam);
         ShipObject = new SceneObject("Player", 8);
         Runtime.Scene.Add(ShipObject);
-        Ship = new Spaceship { bonusDuration = bonusDuration, debuffDuration = debuffDuration };
+        Ship = new Spaceship { BonusDuration = bonusDuration, DebuffDuration = debuffDuration };
         var o = new SceneObject("Statuses");
         Manager = o.AddComponent<StatusEffectManager>();
         Manager.Ship = Ship;

@@ -11,9 +11,9 @@ public class PoolerTests
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 3));
         var pool = f.Pooler.GetPool("Shot")!;
-        Assert.Equal(2, pool.myPool.Count);
-        Assert.All(pool.myPool, o => Assert.False(o.ActiveSelf));
-        Assert.All(pool.myPool, o => Assert.True(o.InScene));
+        Assert.Equal(2, pool.MyPool.Count);
+        Assert.All(pool.MyPool, o => Assert.False(o.ActiveSelf));
+        Assert.All(pool.MyPool, o => Assert.True(o.InScene));
     }
 
     [Fact]
@@ -26,8 +26,8 @@ public class PoolerTests
         Assert.Null(f.Pooler.SpawnFromPool("Nope", Vector2.One, 10f));
         Assert.True(f.Runtime.Log.Contains("Pool with tagNopedoesn't exist.", LogLevel.Warning));
         var pool = f.Pooler.GetPool("Shot")!;
-        Assert.Equal(2, pool.myPool.Count);
-        Assert.All(pool.myPool, x => Assert.False(x.ActiveSelf));
+        Assert.Equal(2, pool.MyPool.Count);
+        Assert.All(pool.MyPool, x => Assert.False(x.ActiveSelf));
     }
 
     [Fact]
@@ -37,16 +37,16 @@ public class PoolerTests
         var pool = f.Pooler.GetPool("Shot")!;
         var a = f.Pooler.SpawnFromPool("Shot")!;
         var b = f.Pooler.SpawnFromPool("Shot")!;
-        Assert.Equal(2, pool.myPool.Count);
+        Assert.Equal(2, pool.MyPool.Count);
         var c = f.Pooler.SpawnFromPool("Shot")!;
-        Assert.Equal(3, pool.myPool.Count);
-        Assert.Equal(new[] { a, b, c }, pool.myPool);
+        Assert.Equal(3, pool.MyPool.Count);
+        Assert.Equal(new[] { a, b, c }, pool.MyPool);
 
         // All three are in use: the one spawned first is handed out again and moves to the end.
         var d = f.Pooler.SpawnFromPool("Shot")!;
         Assert.Same(a, d);
         Assert.True(a.ActiveSelf);
-        Assert.Equal(new[] { b, c, a }, pool.myPool);
+        Assert.Equal(new[] { b, c, a }, pool.MyPool);
         Assert.Equal(2, a.GetComponent<SpawnRecorder>()!.Spawns);
     }
 
@@ -61,13 +61,13 @@ public class PoolerTests
         b.SetActive(false);
         var next = f.Pooler.SpawnFromPool("Shot")!;
         Assert.Same(b, next);
-        Assert.Equal(new[] { a, c, b }, pool.myPool);
+        Assert.Equal(new[] { a, c, b }, pool.MyPool);
 
         // Of several switched off, the one nearest the front comes first.
         c.SetActive(false);
         a.SetActive(false);
         Assert.Same(a, f.Pooler.SpawnFromPool("Shot"));
-        Assert.Equal(3, pool.myPool.Count);
+        Assert.Equal(3, pool.MyPool.Count);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class PoolerTests
         rt.Scene.Add(pooler.SceneObject);
         rt.Scene.Services.Register(pooler);
         Assert.NotNull(Pooler.Instance.SpawnFromPool("Shot"));
-        Assert.Equal(3, pooler.GetPool("Shot")!.myPool.Count);
+        Assert.Equal(3, pooler.GetPool("Shot")!.MyPool.Count);
         Assert.Equal(0, rt.Log.Warnings);
     }
 
@@ -131,11 +131,11 @@ public class PoolerTests
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 2));
         var pool = f.Pooler.GetPool("Shot")!;
-        var first = pool.myPool[0];
+        var first = pool.MyPool[0];
         first.DestroyImmediate();
         var o = f.Pooler.SpawnFromPool("Shot")!;
         Assert.NotSame(first, o);
         Assert.False(o.IsDestroyed);
-        Assert.DoesNotContain(first, pool.myPool);
+        Assert.DoesNotContain(first, pool.MyPool);
     }
 }

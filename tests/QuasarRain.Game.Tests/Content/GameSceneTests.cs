@@ -85,7 +85,7 @@ public class GameSceneTests
         host.Step();
 
         Assert.NotNull(spawner!.Spawned);
-        Assert.Equal(2, Pooler.Instance.GetPool("Shot")!.myPool.Count);
+        Assert.Equal(2, Pooler.Instance.GetPool("Shot")!.MyPool.Count);
         Assert.NotNull(MainCameraReference.Camera);
         Assert.Same(MainCameraReference.Camera, UtilityManager.MainCam);
         Assert.Equal(0, rt.Log.Errors);

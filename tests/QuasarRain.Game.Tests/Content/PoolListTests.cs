@@ -23,8 +23,8 @@ public class PoolListTests
         var result = PoolList.Parse("pools.json", $"{{ \"pools\": [ {Entry("A", min: 0, max: 3)}, {Entry("B", min: 2, max: 2)} ] }}", Templates());
         Assert.Empty(result.Errors);
         Assert.Collection(result.Pools,
-            p => { Assert.Equal("A", p.tag); Assert.Same(PoolFixture.Shot, p.template); Assert.Equal(0, p.minSize); Assert.Equal(3, p.maxSize); },
-            p => Assert.Equal("B", p.tag));
+            p => { Assert.Equal("A", p.Tag); Assert.Same(PoolFixture.Shot, p.Template); Assert.Equal(0, p.MinSize); Assert.Equal(3, p.MaxSize); },
+            p => Assert.Equal("B", p.Tag));
     }
 
     [Theory]
@@ -43,7 +43,7 @@ public class PoolListTests
         Assert.Equal(field, error.Field);
         Assert.Contains(words, error.Message);
         Assert.StartsWith("pools.json: " + field, error.Message);
-        Assert.Equal("B", Assert.Single(result.Pools).tag);
+        Assert.Equal("B", Assert.Single(result.Pools).Tag);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class PoolListTests
             $"{{ \"pools\": [ {Entry("A")}, {Entry("B")}, {Entry("A")}, {Entry("C")} ] }}", Templates());
         var error = Assert.Single(result.Errors);
         Assert.Equal("pools[2].tag", error.Field);
-        Assert.Equal(new[] { "A", "B" }, result.Pools.ConvertAll(p => p.tag));
+        Assert.Equal(new[] { "A", "B" }, result.Pools.ConvertAll(p => p.Tag));
     }
 
     [Theory]

@@ -62,7 +62,7 @@ public sealed class DropSystemTests
     {
         using var f = new CombatFixture();
         EnemySpawner.Instance.GameDifficulty = difficulty;
-        f.MyShip.dropRate = shipRate;
+        f.MyShip.DropRate = shipRate;
         Assert.Equal(chance, f.Drops.DropChance(weight, dropRateMult), 4);
     }
 
@@ -119,7 +119,7 @@ public sealed class DropSystemTests
         EnemySpawner.Instance.WaveNumber = wave;
         score.Raise(123);
         var items = f.Drops.Items;
-        Assert.Equal((bronze, silver, gold), (items["BronzeGemBonus"].weight, items["SilverGemBonus"].weight, items["GoldGemBonus"].weight));
+        Assert.Equal((bronze, silver, gold), (items["BronzeGemBonus"].Weight, items["SilverGemBonus"].Weight, items["GoldGemBonus"].Weight));
     }
 
     [Fact]
@@ -129,10 +129,10 @@ public sealed class DropSystemTests
         var score = new FakeScore();
         f.Drops.UseScoreSystem(score);
         EnemySpawner.Instance.WaveNumber = 40;
-        Assert.Equal(1000, f.Drops.Items["BronzeGemBonus"].weight);
+        Assert.Equal(1000, f.Drops.Items["BronzeGemBonus"].Weight);
         f.Drops.UseScoreSystem(null);
         score.Raise(1);
-        Assert.Equal(1000, f.Drops.Items["BronzeGemBonus"].weight);
+        Assert.Equal(1000, f.Drops.Items["BronzeGemBonus"].Weight);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public sealed class DropSystemTests
     {
         using var f = new CombatFixture();
         f.Spaceships.ChangeAttackSpeed(counter);
-        Assert.Equal(weight, f.Drops.Items["AttackSpeedBonus"].weight);
+        Assert.Equal(weight, f.Drops.Items["AttackSpeedBonus"].Weight);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class PickupTests
     public void A_pickup_flies_to_the_living_ship_within_its_pick_range_and_falls_otherwise(float distance, float range, bool dead, bool drawn)
     {
         using var f = new CombatFixture();
-        f.MyShip.pickupRange = range;
+        f.MyShip.PickupRange = range;
         f.Ship.IsDead = dead;
         var start = CombatFixture.ShipPosition + new Vector2(distance, 0);
         var bonus = Place(f, "MissilesBonus", start);
@@ -123,7 +123,7 @@ public sealed class PickupTests
         f.Template("HPBonus").Build().GetComponent<Bonus>()!.Effect();
         f.Template("GoldGemBonusBuffed").Build().GetComponent<Bonus>()!.Effect();
         Assert.Equal(hp + 1, f.MyShip.Hp);
-        Assert.Equal(20, f.MyShip.newGems);
+        Assert.Equal(20, f.MyShip.NewGems);
         Assert.Equal(5f * f.MyShip.EnergyRecharge, f.Skills.GetSkillEnergy(SkillType.Base), 3);
     }
 

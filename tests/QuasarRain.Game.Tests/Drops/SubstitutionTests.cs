@@ -36,15 +36,15 @@ public sealed class SubstitutionTests
     {
         switch (mastery)
         {
-            case "life": d.masteryLifeBuff = level; break;
-            case "gem": d.masteryGemBuff = level; break;
-            case "energy": d.masterySkillEnergyBuff = level; break;
-            case "invincibility": d.masteryInvincibilityBuff = level; break;
-            case "piercing": d.masteryPiercingBuff = level; break;
-            case "damage": d.masteryDamageBuff = level; break;
-            case "missiles": d.masteryMissilesBuff = level; break;
-            case "drones": d.masteryDronesBuff = level; break;
-            case "reflect": d.masteryReflectBuff = level; break;
+            case "life": d.MasteryLifeBuff = level; break;
+            case "gem": d.MasteryGemBuff = level; break;
+            case "energy": d.MasterySkillEnergyBuff = level; break;
+            case "invincibility": d.MasteryInvincibilityBuff = level; break;
+            case "piercing": d.MasteryPiercingBuff = level; break;
+            case "damage": d.MasteryDamageBuff = level; break;
+            case "missiles": d.MasteryMissilesBuff = level; break;
+            case "drones": d.MasteryDronesBuff = level; break;
+            case "reflect": d.MasteryReflectBuff = level; break;
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class SubstitutionTests
     public void A_middling_mastery_substitutes_about_as_often_as_its_level_says()
     {
         using var f = new CombatFixture(seed: 11);
-        f.Data.masteryPiercingBuff = 3;
+        f.Data.MasteryPiercingBuff = 3;
         int buffed = 0;
         for (int i = 0; i < 2000; i++)
         {

@@ -17,14 +17,14 @@ public class AlienBulletTests
         using var f = new EnemyFixture();
         f.AtStage(2, 0.5f);
         var normal = Fire(f, "AlienBulletNormal", Vector2.Zero);
-        normal._minSpeed = 2;
-        normal._maxSpeed = 6;
+        normal.MinSpeed = 2;
+        normal.MaxSpeed = 6;
         normal.OnPoolSpawn();
         Assert.Equal(4f, normal.Speed, 4);
 
         var speedy = Fire(f, "AlienBulletSpeedy", Vector2.Zero);
-        speedy._minSpeed = 2;
-        speedy._maxSpeed = 6;
+        speedy.MinSpeed = 2;
+        speedy.MaxSpeed = 6;
         speedy.OnPoolSpawn();
         // Held in place so it cannot leave the screen while it speeds up.
         speedy.StaticBullet(true);
@@ -103,7 +103,7 @@ public class AlienBulletTests
         f.Host.RunSeconds(1f / b.Speed + 0.05f);
         Assert.False(b.SceneObject.ActiveInHierarchy);
         var angles = new List<float>();
-        foreach (var o in pool.myPool)
+        foreach (var o in pool.MyPool)
         {
             if (!o.ActiveInHierarchy) continue;
             var child = o.GetComponent<AlienBullet>()!;
@@ -124,10 +124,10 @@ public class AlienBulletTests
         b.BulletHell(2f, 4);
         var pool = Pooler.Instance.GetPool("AlienBulletSparkle")!;
         int before = 0;
-        foreach (var o in pool.myPool) if (o.ActiveInHierarchy) before++;
+        foreach (var o in pool.MyPool) if (o.ActiveInHierarchy) before++;
         f.Host.RunSeconds(2f / b.Speed + 0.05f);
         int after = 0;
-        foreach (var o in pool.myPool)
+        foreach (var o in pool.MyPool)
         {
             if (!o.ActiveInHierarchy) continue;
             after++;
@@ -265,7 +265,7 @@ public class AlienBulletTests
     private static int ActiveIn(string tag)
     {
         int n = 0;
-        foreach (var o in Pooler.Instance.GetPool(tag)!.myPool) if (o.ActiveInHierarchy) n++;
+        foreach (var o in Pooler.Instance.GetPool(tag)!.MyPool) if (o.ActiveInHierarchy) n++;
         return n;
     }
 

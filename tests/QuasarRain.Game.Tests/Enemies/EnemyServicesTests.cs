@@ -97,7 +97,7 @@ public sealed class EnemyServicesTests
         var rewards = rt.Service<IEnemyRewards>();
         int? scored = null;
         ScoreSystem.Instance.OnScoreChanged += s => scored = s;
-        int before = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship.score;
+        int before = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship.Score;
 
         rewards.ScoreIncrease(25, Vector2.Zero);
         rewards.LogReward("GoldGem", "x10 gems!");

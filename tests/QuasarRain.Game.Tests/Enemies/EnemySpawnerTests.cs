@@ -13,8 +13,8 @@ public class EnemySpawnerTests
         using var f = new EnemyFixture();
         var spawner = f.Spawner;
         // Formations of stand-ins only: none of them joins its wave.
-        spawner._aliensStrings = ["Miniboss0"];
-        spawner._minibossesStrings = ["Miniboss1"];
+        spawner.AliensStrings = ["Miniboss0"];
+        spawner.MinibossesStrings = ["Miniboss1"];
         spawner.WaveNumber = 1;
         spawner.SummonOrder(1);
         // Waves 2–9 and the boss wave 10 end in the same frame; wave 11 is an asteroid shower, which takes time.
@@ -62,7 +62,7 @@ public class EnemySpawnerTests
         Assert.Equal(3, spawner.WaveStage);
         Assert.Equal(WaveKind.Asteroids, spawner.CurrentWaveKind);
         Assert.Equal(0.5f + 0.5f / 7f, spawner.GameDifficulty, 5);
-        Assert.Equal((0, 9), (spawner.CurrentAlienRange.min, spawner.CurrentAlienRange.max));
+        Assert.Equal((0, 9), (spawner.CurrentAlienRange.Min, spawner.CurrentAlienRange.Max));
     }
 
     [Theory]
@@ -79,9 +79,9 @@ public class EnemySpawnerTests
         var colors = spawner.Services.Colors;
         Assert.Equal(color, colors.GameplayColorIndex);
         var expected = outline < 0 ? Color.Clear : colors.GameColors[outline];
-        Assert.Equal(expected, spawner._enemyEnhancement.GetColor(EnemySpawner.OutlineColorProperty));
-        Assert.Equal(abyssal, spawner._enemyBullet.GetFloat(EnemySpawner.AbyssalProperty));
-        Assert.Equal(abyssal, spawner._enemyEnhancement.GetFloat(EnemySpawner.AbyssalProperty));
+        Assert.Equal(expected, spawner.EnemyEnhancement.GetColor(EnemySpawner.OutlineColorProperty));
+        Assert.Equal(abyssal, spawner.EnemyBullet.GetFloat(EnemySpawner.AbyssalProperty));
+        Assert.Equal(abyssal, spawner.EnemyEnhancement.GetFloat(EnemySpawner.AbyssalProperty));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class EnemySpawnerTests
         {
             bombs.Tick(dt);
             int now = 0;
-            foreach (var o in pool.myPool) if (o.ActiveInHierarchy) now++;
+            foreach (var o in pool.MyPool) if (o.ActiveInHierarchy) now++;
             if (now > active) times.Add(i * dt);
             active = now;
         }
@@ -153,7 +153,7 @@ public class EnemySpawnerTests
         f.Spawner.SummonOrder(1);
         var bombs = f.Rt.Scene.FindObjectOfType<BombAlienSpawner>()!;
         for (int i = 0; i < 2000; i++) bombs.Tick(0.01f);
-        foreach (var o in Pooler.Instance.GetPool("BombAlien")!.myPool) Assert.False(o.ActiveInHierarchy);
+        foreach (var o in Pooler.Instance.GetPool("BombAlien")!.MyPool) Assert.False(o.ActiveInHierarchy);
     }
 
     [Theory]
@@ -172,7 +172,7 @@ public class EnemySpawnerTests
         {
             int n = 0;
             foreach (var tag in new[] { "AlienFruit0", "AlienFruit1" })
-                foreach (var o in Pooler.Instance.GetPool(tag)!.myPool) if (o.ActiveInHierarchy) n++;
+                foreach (var o in Pooler.Instance.GetPool(tag)!.MyPool) if (o.ActiveInHierarchy) n++;
             return n;
         }
         boss.Hp = 201;
@@ -205,7 +205,7 @@ public class EnemySpawnerTests
         using var f = new EnemyFixture();
         var fruit = f.Spawn<AlienFruit>("AlienFruit1", f.Player.Position);
         f.Host.Step();
-        Assert.Equal((fruit.debuff, fruit.debuffTime), f.Player.Statuses[0]);
+        Assert.Equal((fruit.Debuff, fruit.DebuffTime), f.Player.Statuses[0]);
         Assert.False(fruit.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, f.Spawner.AliensDefeated);
     }

@@ -14,7 +14,7 @@ public class EnemyTests
         using var f = new EnemyFixture();
         f.AtStage(0, difficulty);
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien.baseHP = 10;
+        alien.BaseHP = 10;
         alien.SetBaseStats();
         Assert.Equal(hp, alien.MaxHp, 4);
         Assert.Equal(defense, alien.Defense, 4);
@@ -31,7 +31,7 @@ public class EnemyTests
         using var f = new EnemyFixture();
         f.AtStage(5);
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien._baseScore = baseScore;
+        alien.BaseScore = baseScore;
         alien.SetBaseStats();
         Assert.Equal(score, alien.Score);
     }
@@ -43,8 +43,8 @@ public class EnemyTests
         // Stage 20 with ten colours: elite 9, abyssal 2.
         f.AtStage(20, 1f);
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien.baseHP = 10;
-        alien._baseScore = 10;
+        alien.BaseHP = 10;
+        alien.BaseScore = 10;
         alien.SetBaseStats();
         float factor = 9f / 9f + 1f + 2f / 10f;
         Assert.Equal(45f * factor, alien.MaxHp, 3);
@@ -107,7 +107,7 @@ public class EnemyTests
         int score = alien.Score;
         alien.ReceiveDamage(1000);
         Assert.Equal(score, f.Rewards.Score);
-        Assert.Equal(5 * alien._energy, f.Rewards.Energy, 4);
+        Assert.Equal(5 * alien.Energy, f.Rewards.Energy, 4);
         Assert.Equal("random x100", f.Rewards.Drops[0]);
     }
 

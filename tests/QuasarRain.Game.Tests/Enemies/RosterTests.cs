@@ -10,7 +10,7 @@ public class RosterTests
     private static int Active(string tag)
     {
         int n = 0;
-        foreach (var o in Pooler.Instance.GetPool(tag)!.myPool) if (o.ActiveInHierarchy) n++;
+        foreach (var o in Pooler.Instance.GetPool(tag)!.MyPool) if (o.ActiveInHierarchy) n++;
         return n;
     }
 
@@ -130,7 +130,7 @@ public class RosterTests
     {
         using var f = new EnemyFixture();
         var ui = f.Spawn<UIAlienSpawner>("UIAlien", new Vector2(0, -6));
-        ui.glowyAlien = glowy;
+        ui.GlowyAlien = glowy;
         ui.Death();
         Assert.Equal(gems, f.Rewards.Gems);
         Assert.Equal(line, f.Rewards.Log[0]);
@@ -145,7 +145,7 @@ public class RosterTests
         for (int i = 0; i < 3000; i++)
         {
             var ui = f.Spawn<UIAlienSpawner>("UIAlien", new Vector2(0, -6));
-            if (ui.glowyAlien) glowing++;
+            if (ui.GlowyAlien) glowing++;
             ui.SceneObject.SetActive(false);
         }
         Assert.InRange(glowing, 12, 50);
@@ -172,16 +172,16 @@ public class RosterTests
     private static void ClearBullets()
     {
         foreach (var pool in Pooler.Instance.Pools)
-            if (pool.tag.StartsWith("AlienBullet", StringComparison.Ordinal))
-                foreach (var o in pool.myPool) o.SetActive(false);
+            if (pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal))
+                foreach (var o in pool.MyPool) o.SetActive(false);
     }
 
     private static bool BulletNear(Vector2 at)
     {
         foreach (var pool in Pooler.Instance.Pools)
         {
-            if (!pool.tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.myPool)
+            if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
+            foreach (var o in pool.MyPool)
                 if (o.ActiveInHierarchy && Vector2.Distance(o.Transform.Position, at) < 1f) return true;
         }
         return false;

@@ -22,7 +22,7 @@ internal sealed class GameOverFixture : IDisposable
         var flow = ScreenFlowBuilder.CreateFlow(Runtime);
         Flow = flow.System;
         var title = ScreenFlowBuilder.AddPrimaryScreen(flow.Screens, "Title");
-        Flow._initialScreen = title;
+        Flow.InitialScreen = title;
         Screen = ScreenFlowBuilder.AddPrimaryScreen(flow.Screens, "GameOver");
         View = GameOverView.Build(Screen);
         // Held but never added to the scene: only its figures are read.
@@ -35,7 +35,7 @@ internal sealed class GameOverFixture : IDisposable
             Ship = Ship,
             Spawner = Spawner,
             Games = Games,
-            _gameOverStatsClip = new AudioClip("counting", new float[2000], 1, 100),
+            GameOverStatsClip = new AudioClip("counting", new float[2000], 1, 100),
         };
         System.Init(Match);
         managers.AddComponent(System);

@@ -17,13 +17,13 @@ public sealed class GameOverSceneTests
         host.Run(5);
         var screens = ScreensSceneInstaller.Current!;
         var system = GameOverSystem.Instance;
-        system.Ship = new QuasarRain.Player.Spaceships.Spaceship { score = 321 };
+        system.Ship = new QuasarRain.Player.Spaceships.Spaceship { Score = 321 };
         system.BeginGameOver();
         Assert.True(host.RunUntil(() => screens.GameOver.IsOpen, 200));
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(host.RunUntil(() => screens.GameOverView.Score!.Value == "321", 200));
         Assert.True(screens.GameOverView.Gift!.GiftShown); // a first best score
-        Assert.Equal(1, QuasarRain.Progression.DataManager.Data.gamesPlayed);
-        Assert.Equal(321, QuasarRain.Progression.DataManager.Data.bestScore);
+        Assert.Equal(1, QuasarRain.Progression.DataManager.Data.GamesPlayed);
+        Assert.Equal(321, QuasarRain.Progression.DataManager.Data.BestScore);
     }
 }

@@ -34,7 +34,7 @@ public sealed class GameOverSystemTests
         Assert.Equal(BestScoreReward.ResultsAlone, f.View.Gift.ResultsPosition);
         Assert.Contains(GamesServiceIds.ZeroScore, f.Games.Unlocked);
         Assert.DoesNotContain(GamesServiceIds.Score3000, f.Games.Unlocked);
-        Assert.Equal(1, f.Data.gamesPlayed);
+        Assert.Equal(1, f.Data.GamesPlayed);
     }
 
     [Fact]
@@ -42,19 +42,19 @@ public sealed class GameOverSystemTests
     {
         using var f = new GameOverFixture();
         f.System.GameOverGemMultiplier.AddModifier(new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f));
-        f.Data.bestScore = 10000;
-        f.Data.totalGems = 50;
-        f.Ship.score = 12345;
-        f.Ship.newGems = 7;
+        f.Data.BestScore = 10000;
+        f.Data.TotalGems = 50;
+        f.Ship.Score = 12345;
+        f.Ship.NewGems = 7;
         f.Spawner.WaveNumber = 31;
         f.Spawner.AliensDefeated = 260;
         f.System.BeginGameOver();
 
         Assert.Equal(318, f.System.BestScoreGemsWithMultipliers);
-        Assert.Equal(50 + 14 + 318, f.Data.totalGems);
-        Assert.Equal(12345, f.Data.bestScore);
-        Assert.Equal(31, f.Data.bestWave);
-        Assert.Equal(260, f.Data.aliensDefeatedLifetime);
+        Assert.Equal(50 + 14 + 318, f.Data.TotalGems);
+        Assert.Equal(12345, f.Data.BestScore);
+        Assert.Equal(31, f.Data.BestWave);
+        Assert.Equal(260, f.Data.AliensDefeatedLifetime);
         Assert.True(File.Exists(DataManager.GetFilePath()));
         Assert.Equal(1, f.Games.CloudSaves);
         Assert.Contains((GamesServiceIds.ScoreLeaderboard, 12345L), f.Games.Leaderboards);
@@ -68,8 +68,8 @@ public sealed class GameOverSystemTests
     public void The_summary_counts_up_on_unscaled_time_with_its_sound()
     {
         using var f = new GameOverFixture();
-        f.Ship.score = 500;
-        f.Ship.newGems = 3;
+        f.Ship.Score = 500;
+        f.Ship.NewGems = 3;
         f.Spawner.WaveNumber = 12;
         f.Spawner.AliensDefeated = 40;
         f.OpenScreen();
@@ -90,9 +90,9 @@ public sealed class GameOverSystemTests
     public void A_tap_on_the_dark_background_shows_every_final_value_and_silences_the_count()
     {
         using var f = new GameOverFixture();
-        f.Data.bestScore = 10000;
-        f.Ship.score = 12345;
-        f.Ship.newGems = 9;
+        f.Data.BestScore = 10000;
+        f.Ship.Score = 12345;
+        f.Ship.NewGems = 9;
         f.Spawner.WaveNumber = 42;
         f.Spawner.AliensDefeated = 777;
         f.OpenScreen();

@@ -49,7 +49,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     [Fact]
     public void The_cloud_slot_holds_the_bytes_of_the_save()
     {
-        DataManager.Data.bestScore = 4321;
+        DataManager.Data.BestScore = 4321;
         Assert.True(DataManager.Save());
         var service = new LocalGamesService(_rt.Platform.DataFolder);
         service.SaveGameData();

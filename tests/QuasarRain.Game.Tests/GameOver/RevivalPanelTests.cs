@@ -23,7 +23,7 @@ public sealed class RevivalPanelTests
     [Fact]
     public void Authored_times_override_the_defaults()
     {
-        var panel = new RevivalPanel { _initialRevivalTime = 10f };
+        var panel = new RevivalPanel { InitialRevivalTime = 10f };
         panel.Init(new StandaloneMatch());
         Assert.True(panel.IsReviveAllowed(10f));
         Assert.False(panel.IsReviveAllowed(9f));

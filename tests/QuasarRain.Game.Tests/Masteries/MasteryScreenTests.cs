@@ -38,10 +38,10 @@ public class MasteryScreenTests
             Rt.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
             // The menu's texts take the interface colours.
             Rt.Scene.Services.Register(managers.AddComponent<QuasarRain.Combat.Effects.ColorManager>());
-            DataManager.Data.totalGems = gems;
+            DataManager.Data.TotalGems = gems;
             Screens = GameScreens.Build(Rt);
-            Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
-            Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
             Masteries = MasteryScreen.Populate(Screens);
             Host.Step();
             Click(Screens.MasteriesButton.SceneObject);
@@ -77,7 +77,7 @@ public class MasteryScreenTests
         using var m = new Menu(gems: 50);
         Assert.True(m.Screens.Masteries.IsOpen);
         Assert.Equal(23, m.Masteries.Buttons.Count);
-        Assert.Equal("Fire Rate 0/15", m.ButtonOf("AttackSpeedMastery")._tmp!.Value);
+        Assert.Equal("Fire Rate 0/15", m.ButtonOf("AttackSpeedMastery").Tmp!.Value);
         Assert.Equal("Gems: 50", m.Masteries.Gems.Value);
         Assert.False(m.Masteries.Preview.ActiveSelf);
         Assert.Equal(0, m.Rt.Log.Errors);
@@ -96,11 +96,11 @@ public class MasteryScreenTests
 
         m.Click(m.Masteries.Upgrade.SceneObject);
 
-        Assert.Equal(1, DataManager.Data.masteryDamage);
-        Assert.Equal(800, DataManager.Data.totalGems);
+        Assert.Equal(1, DataManager.Data.MasteryDamage);
+        Assert.Equal(800, DataManager.Data.TotalGems);
         Assert.Equal("Gems: 800", m.Masteries.Gems.Value);
         Assert.Equal("Successfully upgraded!", m.Masteries.Message.Value);
-        Assert.Equal("Firepower 1/15", m.ButtonOf("DamageMastery")._tmp!.Value);
+        Assert.Equal("Firepower 1/15", m.ButtonOf("DamageMastery").Tmp!.Value);
         Assert.Equal("Lv 1/15", m.Preview("Level"));
         Assert.Equal("Price 360G", m.Preview("Price"));
     }
@@ -111,10 +111,10 @@ public class MasteryScreenTests
         using var m = new Menu(gems: 10);
         m.Click(m.ButtonOf("LastChanceMastery").SceneObject);
         m.Click(m.Masteries.Upgrade.SceneObject);
-        Assert.Equal(0, DataManager.Data.masteryLastChance);
+        Assert.Equal(0, DataManager.Data.MasteryLastChance);
         Assert.Equal(1, m.Shop.OpenCount);
 
-        DataManager.Data.masteryLastChance = 1;
+        DataManager.Data.MasteryLastChance = 1;
         m.Click(m.ButtonOf("LastChanceMastery").SceneObject);
         Assert.Equal("Completed", m.Preview("Price"));
         m.Click(m.Masteries.Upgrade.SceneObject);

@@ -23,17 +23,17 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         var damage = f.Find("DamageMastery");
-        f.Data.masteryDamage = 2;
+        f.Data.MasteryDamage = 2;
         int price = MasterySystem.PriceAt(damage.BasePrice, 2);
-        f.Data.totalGems = price + 1;
+        f.Data.TotalGems = price + 1;
         var upgraded = new List<Mastery>();
         f.Screen.OnMasteryUpgraded += upgraded.Add;
 
         damage.Select();
         f.Screen.UpgradeMastery();
 
-        Assert.Equal(3, f.Data.masteryDamage);
-        Assert.Equal(1, f.Data.totalGems);
+        Assert.Equal(3, f.Data.MasteryDamage);
+        Assert.Equal(1, f.Data.TotalGems);
         Assert.Equal([(MasterySystem.SuccessfullyUpgraded, true)], f.Messages);
         Assert.Equal([damage], upgraded);
         Assert.True(File.Exists(DataManager.GetFilePath()));
@@ -47,15 +47,15 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         var range = f.Find("PickRangeMastery");
-        f.Data.totalGems = range.BasePrice - 30;
+        f.Data.TotalGems = range.BasePrice - 30;
 
         range.Select();
         f.Screen.UpgradeMastery();
 
-        Assert.Equal(0, f.Data.masteryPickRange);
+        Assert.Equal(0, f.Data.MasteryPickRange);
         Assert.Equal(1, f.Shop.OpenCount);
         Assert.Equal(30, f.Shop.MissingGems);
-        Assert.Equal(range.BasePrice - 30, f.Data.totalGems);
+        Assert.Equal(range.BasePrice - 30, f.Data.TotalGems);
         Assert.Empty(f.Messages);
     }
 
@@ -64,14 +64,14 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         var life = f.Find("LifeUpMastery");
-        f.Data.mastery1UP = 1;
-        f.Data.totalGems = 100_000;
+        f.Data.Mastery1UP = 1;
+        f.Data.TotalGems = 100_000;
 
         life.Select();
         f.Screen.UpgradeMastery();
 
-        Assert.Equal(1, f.Data.mastery1UP);
-        Assert.Equal(100_000, f.Data.totalGems);
+        Assert.Equal(1, f.Data.Mastery1UP);
+        Assert.Equal(100_000, f.Data.TotalGems);
         Assert.Equal([(MasterySystem.MaxLevelReached, false)], f.Messages);
     }
 
@@ -81,7 +81,7 @@ public class MasterySystemTests
         using var f = new MasteryFixture();
         Assert.False(f.Screen.PreviewVisible);
         var speed = f.Find("AttackSpeedMastery");
-        f.Data.masteryAttackSpeed = 2;
+        f.Data.MasteryAttackSpeed = 2;
 
         speed.Select();
 
@@ -97,8 +97,8 @@ public class MasterySystemTests
     {
         using var f = new MasteryFixture();
         var leech = f.Find("HpLeechMastery");
-        f.Data.masteryHpLeech = leech.Limit - 1;
-        f.Data.totalGems = 1_000_000;
+        f.Data.MasteryHpLeech = leech.Limit - 1;
+        f.Data.TotalGems = 1_000_000;
         f.Screen.IsScreenOpen = true;
         leech.Select();
         Assert.DoesNotContain(leech, f.Screen.MaxedUpgrades);
@@ -148,7 +148,7 @@ public class MasterySystemTests
         f.Screen.ResetAllStatUpgrades();
 
         foreach (var m in f.Screen.StatMasteryUpgrades) Assert.Equal(0, m.Level);
-        Assert.Equal(1, f.Data.mastery1UP);
+        Assert.Equal(1, f.Data.Mastery1UP);
         Assert.Equal(Color.White, damage.MasteryButton);
         Assert.Equal([f.Find("LifeUpMastery")], f.Screen.MaxedUpgrades);
         Assert.Equal("Lv 0/" + damage.Limit, f.Screen.PreviewLevel);

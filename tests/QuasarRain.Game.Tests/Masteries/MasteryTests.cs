@@ -43,42 +43,42 @@ public class MasteryTests
 
         mastery.Level = 6;
         mastery.Level = -1;
-        Assert.Equal(0, DataManager.Data.masteryDamage);
+        Assert.Equal(0, DataManager.Data.MasteryDamage);
         Assert.Empty(changed);
 
         mastery.Level = 5;
-        Assert.Equal(5, DataManager.Data.masteryDamage);
+        Assert.Equal(5, DataManager.Data.MasteryDamage);
         Assert.True(mastery.IsMaxed);
         Assert.Equal([mastery], changed);
     }
 
     public static TheoryData<string, Func<Data, int>> LevelFields => new()
     {
-        { "AttackSpeedMastery", d => d.masteryAttackSpeed },
-        { "EnergyGainMastery", d => d.masterySPGain },
-        { "DamageMastery", d => d.masteryDamage },
-        { "PickRangeMastery", d => d.masteryPickRange },
-        { "DropRateMastery", d => d.masteryDropRate },
-        { "BonusDurationMastery", d => d.masteryBonusTime },
-        { "DebuffDurationMastery", d => d.masteryDebuffTime },
-        { "GlowyMastery", d => d.masteryGlowy },
-        { "BombDamageMastery", d => d.masteryBombDamage },
-        { "CritChanceMastery", d => d.masteryCritChance },
-        { "EnergyLeechMastery", d => d.masterySPLeech },
-        { "HpLeechMastery", d => d.masteryHpLeech },
-        { "LifeUpMastery", d => d.mastery1UP },
-        { "LastChanceMastery", d => d.masteryLastChance },
-        { "JumpMastery", d => d.masteryJump },
-        { "AdvancedSkillMastery", d => d.masteryAdvancedSkill },
-        { "DamageBonusMastery", d => d.masteryDamageBuff },
-        { "DronesBonusMastery", d => d.masteryDronesBuff },
-        { "GemBonusMastery", d => d.masteryGemBuff },
-        { "InvincibilityBonusMastery", d => d.masteryInvincibilityBuff },
-        { "LifeBonusMastery", d => d.masteryLifeBuff },
-        { "MissilesBonusMastery", d => d.masteryMissilesBuff },
-        { "PiercingBonusMastery", d => d.masteryPiercingBuff },
-        { "ReflectBonusMastery", d => d.masteryReflectBuff },
-        { "SkillEnergyBonusMastery", d => d.masterySkillEnergyBuff },
+        { "AttackSpeedMastery", d => d.MasteryAttackSpeed },
+        { "EnergyGainMastery", d => d.MasterySPGain },
+        { "DamageMastery", d => d.MasteryDamage },
+        { "PickRangeMastery", d => d.MasteryPickRange },
+        { "DropRateMastery", d => d.MasteryDropRate },
+        { "BonusDurationMastery", d => d.MasteryBonusTime },
+        { "DebuffDurationMastery", d => d.MasteryDebuffTime },
+        { "GlowyMastery", d => d.MasteryGlowy },
+        { "BombDamageMastery", d => d.MasteryBombDamage },
+        { "CritChanceMastery", d => d.MasteryCritChance },
+        { "EnergyLeechMastery", d => d.MasterySPLeech },
+        { "HpLeechMastery", d => d.MasteryHpLeech },
+        { "LifeUpMastery", d => d.Mastery1UP },
+        { "LastChanceMastery", d => d.MasteryLastChance },
+        { "JumpMastery", d => d.MasteryJump },
+        { "AdvancedSkillMastery", d => d.MasteryAdvancedSkill },
+        { "DamageBonusMastery", d => d.MasteryDamageBuff },
+        { "DronesBonusMastery", d => d.MasteryDronesBuff },
+        { "GemBonusMastery", d => d.MasteryGemBuff },
+        { "InvincibilityBonusMastery", d => d.MasteryInvincibilityBuff },
+        { "LifeBonusMastery", d => d.MasteryLifeBuff },
+        { "MissilesBonusMastery", d => d.MasteryMissilesBuff },
+        { "PiercingBonusMastery", d => d.MasteryPiercingBuff },
+        { "ReflectBonusMastery", d => d.MasteryReflectBuff },
+        { "SkillEnergyBonusMastery", d => d.MasterySkillEnergyBuff },
     };
 
     [Theory]

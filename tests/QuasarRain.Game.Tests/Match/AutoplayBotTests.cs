@@ -23,7 +23,7 @@ public class AutoplayBotTests
         {
             Rt = new Runtime(seed: 5, Platform).MakeCurrent();
             Guard.Watch(Rt);
-            QuasarRain.Progression.DataManager.Data.aliensDefeatedLifetime = aliensDefeatedLifetime;
+            QuasarRain.Progression.DataManager.Data.AliensDefeatedLifetime = aliensDefeatedLifetime;
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
@@ -81,7 +81,7 @@ public class AutoplayBotTests
         using var run = new BotRun(aliensDefeatedLifetime: 1000);
         Assert.True(run.Host.RunUntil(() => MatchScreens.Current!.RatePrompt.IsShown, 400));
         Assert.True(run.Host.RunUntil(() => GameManager.Instance.HasMatchStarted, 300));
-        Assert.True(QuasarRain.Progression.OptionsManager.Options.rated);
+        Assert.True(QuasarRain.Progression.OptionsManager.Options.Rated);
         Assert.Empty(run.Platform.OpenedUrls);
     }
 
@@ -148,7 +148,7 @@ public class AutoplayBotTests
     private static void ClearFieldBut(params SceneObject[] keep)
     {
         foreach (var pool in Pooler.Instance.Pools)
-            foreach (var o in pool.myPool)
+            foreach (var o in pool.MyPool)
                 if (o.ActiveInHierarchy && o.Layer is GameLayers.Enemy or GameLayers.EnemyBullets && Array.IndexOf(keep, o) < 0)
                     o.SetActive(false);
     }

@@ -233,7 +233,7 @@ public class GameManagerTests
     public void With_the_wave_jump_option_off_the_panel_is_not_offered()
     {
         using var f = new MatchFixture(withSpawner: true);
-        OptionsManager.Options.waveJump = false;
+        OptionsManager.Options.WaveJump = false;
         f.JumpPanel.CurrentPossibleWaveJumpAmount = 3;
         f.StartMatch();
         Assert.Equal(0, f.JumpPanel.Activations);
@@ -270,7 +270,7 @@ public class GameManagerTests
     public void The_rate_prompt_holds_the_start_from_1000_aliens_until_the_player_answers(int aliens, bool prompts)
     {
         using var f = new MatchFixture();
-        DataManager.Data.aliensDefeatedLifetime = aliens;
+        DataManager.Data.AliensDefeatedLifetime = aliens;
         f.Gm.StartGameplay();
         f.Host.RunSeconds(4);
         Assert.Equal(!prompts, f.Gm.HasMatchStarted);
@@ -293,9 +293,9 @@ public class GameManagerTests
         using var f = new MatchFixture();
         f.Gm.RateGame(true);
         Assert.Equal(["https://store.example.com/quasar-rain"], f.Platform.OpenedUrls);
-        Assert.True(OptionsManager.Options.rated);
+        Assert.True(OptionsManager.Options.Rated);
         OptionsManager.LoadOptions();
-        Assert.True(OptionsManager.Options.rated);
+        Assert.True(OptionsManager.Options.Rated);
     }
 
     [Theory]
@@ -343,7 +343,7 @@ public class SensitivityTests : IDisposable
         _guard.Watch(rt);
         rt.Log.Echo = false;
         var host = new HeadlessHost(rt);
-        OptionsManager.Options.sensitivity = stored;
+        OptionsManager.Options.Sensitivity = stored;
         var ui = QuasarRain.Engine.UI.UiFactory.Canvas(rt);
         var slider = ui.AddChild(new SceneObject("Slider")).AddComponent(new QuasarRain.Engine.UI.Slider { MinValue = 0, MaxValue = 10, WholeNumbers = false });
         slider.Set(sliderStart, notify: false);
@@ -385,7 +385,7 @@ public class SensitivityTests : IDisposable
         {
             slider.Value = moved;
             Assert.Equal(step, slider.Value);
-            Assert.Equal(step, OptionsManager.Options.sensitivity);
+            Assert.Equal(step, OptionsManager.Options.Sensitivity);
             Assert.Equal(step.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Value);
             Assert.Equal(factor, gm.Sensitivity, 5);
             Assert.False(File.Exists(OptionsManager.GetFilePath()));

@@ -180,7 +180,7 @@ public class MatchSceneTests
         Assert.True(score > 0);
         alien.EnemyDeath();
         var ship = QuasarRain.Progression.Roster.SpaceshipSystem.Instance.MySpaceship;
-        Assert.Equal(score, ship.score);
+        Assert.Equal(score, ship.Score);
         Assert.Equal(QuasarRain.Match.Score.ScoreSystem.NewScoreText, g.Screens.Banner.Value);
         Assert.Contains(score.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Screens.Screens.ScoreText.Value);
     }

@@ -13,11 +13,11 @@ public class InvincibilityAndHomingTests
     [Fact]
     public void An_orange_cored_ship_flickers_through_the_other_three_colours_never_twice_in_a_row()
     {
-        using var f = new PlayerFixture(s => s.coreColor = Orange);
+        using var f = new PlayerFixture(s => s.CoreColor = Orange);
         f.Host.Step();
         var glow = f.Core.InvincibilityGlow!;
         var body = glow.SR!;
-        Assert.Equal(3, glow.inviColors.Count);
+        Assert.Equal(3, glow.InviColors.Count);
         glow.StartInvincibilityGlow();
         var shown = new List<Color>();
         for (int frame = 0; frame < 300; frame++)
@@ -63,7 +63,7 @@ public class InvincibilityAndHomingTests
         f.Core.ReceiveDamage(1f);
         Assert.Equal(f.Ship.MaxHp, f.Ship.Hp);
         f.Host.RunSeconds(1f);
-        Assert.False(f.Ship.invincibility);
+        Assert.False(f.Ship.Invincibility);
         Assert.False(f.Core.InvincibilityGlow.IsGlowing);
         Assert.Equal(Color.White, f.Core.InvincibilityGlow.SR!.Color);
         f.Core.ReceiveDamage(1f);

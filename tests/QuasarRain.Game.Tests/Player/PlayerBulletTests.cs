@@ -18,9 +18,9 @@ public class PlayerBulletTests
         using var f = new PlayerFixture(s =>
         {
             s.BaseDamage = 2f;
-            s.bulletColor = new Color(0.2f, 0.8f, 1f);
+            s.BulletColor = new Color(0.2f, 0.8f, 1f);
         });
-        f.Ship.baseAttackSpeed = 5f;
+        f.Ship.BaseAttackSpeed = 5f;
         f.Ship.DamageMultiplier = 2f;
         var bullet = Spawn(f);
         Assert.Equal(5f * 0.6f + 3f, bullet.Speed, 5);
@@ -29,8 +29,8 @@ public class PlayerBulletTests
         Assert.False(bullet.IsPiercing);
         Assert.False(bullet.GetComponent<BulletGlow>()!.IsGlowing);
 
-        f.Ship.piercing = true;
-        f.Ship.greediness = true;
+        f.Ship.Piercing = true;
+        f.Ship.Greediness = true;
         bullet = Spawn(f);
         Assert.True(bullet.GetComponent<BulletGlow>()!.IsGlowing);
         Assert.True(bullet.IsGreedy);
@@ -42,8 +42,8 @@ public class PlayerBulletTests
     public void A_bullet_hits_the_first_target_on_its_way_unless_it_pierces(bool piercing, int targetsHit)
     {
         using var f = new PlayerFixture();
-        f.Ship.baseAttackSpeed = 2f;
-        f.Ship.piercing = piercing;
+        f.Ship.BaseAttackSpeed = 2f;
+        f.Ship.Piercing = piercing;
         var near = f.AddTarget(new Vector2(0f, 1f), new Vector2(0.4f, 0.1f));
         var far = f.AddTarget(new Vector2(0f, 1.6f), new Vector2(0.4f, 0.1f));
         var bullet = Spawn(f);
@@ -69,7 +69,7 @@ public class PlayerBulletTests
     [InlineData(100f, 5f, PlayerBullet.CriticalHitTag)]
     public void A_critical_hit_deals_five_times_the_damage_with_its_own_effect(float critChance, float factor, string effect)
     {
-        using var f = new PlayerFixture(s => s.critChance = critChance);
+        using var f = new PlayerFixture(s => s.CritChance = critChance);
         var target = f.AddTarget(new Vector2(3f, 3f), Vector2.One);
         Spawn(f).Touch(ColliderOf(target));
         Assert.Equal([factor], target.Hits);
@@ -79,9 +79,9 @@ public class PlayerBulletTests
     [Fact]
     public void A_piercing_bullet_carries_its_criticals_and_greedy_sign_into_later_hits()
     {
-        using var f = new PlayerFixture(s => s.critChance = 100f);
-        f.Ship.piercing = true;
-        f.Ship.greediness = true;
+        using var f = new PlayerFixture(s => s.CritChance = 100f);
+        f.Ship.Piercing = true;
+        f.Ship.Greediness = true;
         var target = f.AddTarget(new Vector2(3f, 3f), Vector2.One);
         var bullet = Spawn(f);
         bullet.Touch(ColliderOf(target));
@@ -93,8 +93,8 @@ public class PlayerBulletTests
     public void A_greedy_bullet_heals_its_target_and_disappears()
     {
         using var f = new PlayerFixture(s => s.BaseDamage = 1.5f);
-        f.Ship.greediness = true;
-        f.Ship.bulletString = PlayerTemplates.PlayerBulletCoin;
+        f.Ship.Greediness = true;
+        f.Ship.BulletString = PlayerTemplates.PlayerBulletCoin;
         var target = f.AddTarget(new Vector2(3f, 3f), Vector2.One);
         f.Spawner.SpawnVolley();
         var bullet = f.Active(PlayerTemplates.PlayerBulletCoin)[0].GetComponent<PlayerBullet>()!;
@@ -131,7 +131,7 @@ public class PlayerBulletTests
             s.MaxHp = 3;
             s.HPLeechAmount = hpLeech;
             s.EnergyLeechAmount = 0.25f;
-            s.critChance = 10f;
+            s.CritChance = 10f;
         });
         var target = f.AddTarget(new Vector2(3f, 3f), Vector2.One);
         var collider = ColliderOf(target);
@@ -168,10 +168,10 @@ public class PlayerBulletTests
         using var f = new PlayerFixture(s =>
         {
             s.BaseDamage = 1.5f;
-            s.critChance = 100f;
+            s.CritChance = 100f;
         });
         f.Ship.DamageMultiplier = 3f;
-        f.Ship.missiles = true;
+        f.Ship.Missiles = true;
         var wall = new SceneObject("EnemyBullet", GameLayers.EnemyBullets);
         wall.Transform.LocalPosition = new Vector2(0.55f, 0.2f);
         wall.AddComponent(new CircleCollider { Radius = 0.1f });
@@ -200,7 +200,7 @@ public class PlayerBulletTests
     public void A_bullet_that_leaves_the_screen_returns_to_its_pool()
     {
         using var f = new PlayerFixture();
-        f.Ship.baseAttackSpeed = 10f;
+        f.Ship.BaseAttackSpeed = 10f;
         var bullet = Spawn(f, at: new Vector2(0f, 4.5f));
         f.Host.Run(3);
         Assert.True(bullet.SceneObject.ActiveInHierarchy);

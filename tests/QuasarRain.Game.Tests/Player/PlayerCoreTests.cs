@@ -21,7 +21,7 @@ public class PlayerCoreTests
         f.Core.OnDamageReceived += _ => events++;
         int start = f.Ship.Hp;
         f.Core.ReceiveDamage(1f);
-        Assert.True(f.Ship.damaged);
+        Assert.True(f.Ship.Damaged);
         f.Host.RunSeconds(secondsLater);
         f.Core.ReceiveDamage(1f);
         Assert.Equal(lands ? start - 2 : start - 1, f.Ship.Hp);
@@ -37,7 +37,7 @@ public class PlayerCoreTests
         Assert.IsType<BasicStatuses>(f.Core.Statuses);
         int start = f.Ship.Hp;
         f.Core.ReceiveDamage(1f);
-        Assert.True(f.Ship.damaged);
+        Assert.True(f.Ship.Damaged);
         f.Host.RunSeconds(secondsLater);
         f.Core.ReceiveDamage(1f);
         Assert.Equal(lands ? start - 2 : start - 1, f.Ship.Hp);
@@ -61,7 +61,7 @@ public class PlayerCoreTests
         using var f = new PlayerFixture();
         int events = 0;
         f.Core.OnDamageReceived += _ => events++;
-        f.Ship.invincibility = true;
+        f.Ship.Invincibility = true;
         f.Core.ReceiveDamage(3f);
         Assert.Equal(f.Ship.MaxHp, f.Ship.Hp);
         Assert.Equal(0, events);
@@ -95,7 +95,7 @@ public class PlayerCoreTests
         f.Core.OnDeath += () => deaths++;
         f.Core.OnRevived += () => revivals++;
         f.Core.ReceiveDamage(10f);
-        f.Ship.damaged = false;
+        f.Ship.Damaged = false;
         f.Core.ReceiveDamage(10f);
         f.Core.Death();
         Assert.Equal(1, deaths);
@@ -105,7 +105,7 @@ public class PlayerCoreTests
         f.Core.Revive();
         Assert.False(f.Core.IsDead);
         Assert.Equal(1, revivals);
-        f.Ship.damaged = false;
+        f.Ship.Damaged = false;
         f.Core.ReceiveDamage(10f);
         Assert.Equal(2, deaths);
     }
@@ -116,7 +116,7 @@ public class PlayerCoreTests
     [InlineData(2, false)]
     public void The_last_chance_saves_the_ship_once_and_only_at_mastery_level_one(int level, bool saved)
     {
-        using var f = new PlayerFixture(data: d => d.masteryLastChance = level);
+        using var f = new PlayerFixture(data: d => d.MasteryLastChance = level);
         int deaths = 0;
         f.Core.OnDeath += () => deaths++;
         f.Core.ReceiveDamage(10f);
@@ -126,7 +126,7 @@ public class PlayerCoreTests
         if (!saved) return;
         Assert.Equal((PlayerCore.LastChanceText, PlayerCore.LastChanceEmoji, PlayerCore.LastChanceColor), f.Statuses.Texts[0]);
         f.Host.Run(2);
-        Assert.True(f.Core._revivalPs[0].ParticleCount > 0);
+        Assert.True(f.Core.RevivalPs[0].ParticleCount > 0);
 
         // The next lethal hit kills, also after a revival.
         f.Host.RunSeconds(2.6f);

@@ -42,11 +42,11 @@ internal sealed class PlayerFixture : IDisposable
         Pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
-        Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.tag)));
+        Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.Tag)));
         Runtime.Scene.Add(Pooler.SceneObject);
         Runtime.Scene.Services.Register(Pooler);
 
-        Definition = new Spaceship { Title = "Testbed", MaxHp = 3, baseAttackSpeed = 1f };
+        Definition = new Spaceship { Title = "Testbed", MaxHp = 3, BaseAttackSpeed = 1f };
         define?.Invoke(Definition);
         System = new SpaceshipSystem { Spaceships = [Definition], GameOverGemMultiplier = new Stat(1f) };
         Runtime.Scene.Add(new SceneObject("Managers")).AddComponent(System);
@@ -93,7 +93,7 @@ internal sealed class PlayerFixture : IDisposable
     public List<SceneObject> Active(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in Pooler.GetPool(tag)!.myPool)
+        foreach (var o in Pooler.GetPool(tag)!.MyPool)
             if (o.ActiveInHierarchy) list.Add(o);
         return list;
     }

@@ -13,7 +13,7 @@ public class PlayerMovementsTests
     private static PlayerFixture Steering(Action<Spaceship>? define = null, int sensitivity = 1)
     {
         var f = new PlayerFixture(define);
-        OptionsManager.Options.sensitivity = sensitivity;
+        OptionsManager.Options.Sensitivity = sensitivity;
         f.Movements.Enabled = true;
         f.Host.Step();
         f.ShipObject.Transform.Position = Vector2.Zero;
@@ -59,7 +59,7 @@ public class PlayerMovementsTests
     public void A_dizzy_ship_moves_against_the_finger_on_both_axes()
     {
         using var f = Steering();
-        f.Ship.dizzy = true;
+        f.Ship.Dizzy = true;
         // Up and to the right on screen (pixels grow downwards).
         var moved = Drag(f, new Vector2(40, -40));
         Assert.True(moved.X < 0f && moved.Y < 0f, $"moved {moved}");
@@ -70,9 +70,9 @@ public class PlayerMovementsTests
     public void A_stunned_ship_does_not_move_and_does_not_catch_up_when_the_stun_ends()
     {
         using var f = Steering();
-        f.Ship.stun = true;
+        f.Ship.Stun = true;
         Assert.Equal(Vector2.Zero, Drag(f, new Vector2(60, 0)));
-        f.Ship.stun = false;
+        f.Ship.Stun = false;
         f.Host.Step();
         Assert.Equal(Vector2.Zero, f.ShipObject.Transform.Position);
         Assert.Equal(10f * 1.25f / PixelsPerUnit, Drag(f, new Vector2(10, 0)).X, 4);
@@ -103,7 +103,7 @@ public class PlayerMovementsTests
     [Fact]
     public void A_ship_that_moves_only_sideways_stays_on_its_line()
     {
-        using var f = Steering(s => s.specialEffect = PlayerSpecialEffect.OnlyXMovement);
+        using var f = Steering(s => s.SpecialEffect = PlayerSpecialEffect.OnlyXMovement);
         var moved = Drag(f, new Vector2(30, -200));
         Assert.Equal(30f * 1.25f / PixelsPerUnit, moved.X, 4);
         Assert.Equal(PlayerMovements.OnlyXMovementY, f.ShipObject.Transform.Position.Y);

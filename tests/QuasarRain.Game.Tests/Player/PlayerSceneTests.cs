@@ -29,7 +29,7 @@ public class PlayerSceneTests
         var system = SpaceshipSystem.Instance;
         Assert.NotNull(system.MySpaceship);
         Assert.Same(core.Tr, system.PlayerTransform);
-        Assert.Same(system.MySpaceship.sprite, core.InvincibilityGlow!.SR!.Sprite);
+        Assert.Same(system.MySpaceship.Sprite, core.InvincibilityGlow!.SR!.Sprite);
         var gm = GameManager.Instance;
         Assert.Same(core, gm.PlayerCore);
         Assert.Same(core.Tr, gm.PlayerTr);
@@ -87,7 +87,7 @@ public class PlayerSceneTests
         Assert.False(core.IsDead);
         Assert.True(core.SceneObject.ActiveInHierarchy);
         Assert.Equal(ship.MaxHp, ship.Hp);
-        Assert.True(ship.damaged);
+        Assert.True(ship.Damaged);
         Assert.True(core.BulletSpawner.Enabled);
         Assert.True(core.Movements!.Enabled);
         core.ReceiveDamage(1f);
@@ -132,8 +132,8 @@ public class PlayerSceneTests
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
         var tags = new HashSet<string>();
-        foreach (var p in pools.Pools) tags.Add(p.tag);
-        foreach (var ship in SpaceshipRoster.Load()) Assert.Contains(ship.bulletString, tags);
+        foreach (var p in pools.Pools) tags.Add(p.Tag);
+        foreach (var ship in SpaceshipRoster.Load()) Assert.Contains(ship.BulletString, tags);
         foreach (var tag in new[]
                  {
                      PlayerTemplates.PlayerBulletStandard, PlayerTemplates.PlayerBulletCoin, PlayerTemplates.PlayerBulletHoming,
@@ -186,7 +186,7 @@ public class PlayerSceneTests
         rt.Log.Echo = false;
         var core = new PlayerCore();
         var library = AudioLibrary.Current;
-        foreach (var clip in new[] { core._spaceshipDamaged, core._spaceshipExplosion, new PlayerBulletSpawner()._missiles })
+        foreach (var clip in new[] { core.SpaceshipDamaged, core.SpaceshipExplosion, new PlayerBulletSpawner().Missiles })
             Assert.True(library.Has(clip), clip);
     }
 }

@@ -21,7 +21,7 @@ public class PlayerShootingTests
     private static PlayerFixture Firing(float attackSpeed, Action<Spaceship>? define = null)
     {
         var f = new PlayerFixture(define);
-        f.Ship.baseAttackSpeed = attackSpeed;
+        f.Ship.BaseAttackSpeed = attackSpeed;
         f.Spawner.Enabled = true;
         return f;
     }
@@ -128,8 +128,8 @@ public class PlayerShootingTests
     {
         using var f = Firing(1f);
         f.ShipObject.Transform.Position = new Vector2(1f, -2f);
-        f.Ship.missiles = !amplified;
-        f.Ship.missilesAmplified = amplified;
+        f.Ship.Missiles = !amplified;
+        f.Ship.MissilesAmplified = amplified;
         f.Spawner.LaunchMissiles();
         var expected = new List<Vector2> { new(1.55f, -2.25f), new(0.45f, -2.25f) };
         if (amplified) expected.AddRange([new Vector2(1.85f, -2.5f), new Vector2(0.15f, -2.5f)]);
@@ -146,13 +146,13 @@ public class PlayerShootingTests
     public void The_missile_clock_runs_without_a_buff_and_a_new_buff_launches_at_once()
     {
         using var f = Firing(1f);
-        f.Ship.missiles = true;
+        f.Ship.Missiles = true;
         f.Host.Run(60);
-        f.Ship.missiles = false;
+        f.Ship.Missiles = false;
         f.Host.Run(60);
         Assert.Empty(f.Active(PlayerTemplates.MissileBullet));
         Assert.True(f.Spawner.TimerBulletMissiles >= 1.5f);
-        f.Ship.missiles = true;
+        f.Ship.Missiles = true;
         f.Host.Step();
         Assert.Equal(2, f.Active(PlayerTemplates.MissileBullet).Count);
         Assert.Equal(0f, f.Spawner.TimerBulletMissiles, 3);
@@ -163,7 +163,7 @@ public class PlayerShootingTests
     {
         using var f = Firing(2f);
         f.Ship.DisableShootStacks = 2;
-        f.Ship.missilesAmplified = true;
+        f.Ship.MissilesAmplified = true;
         f.Host.Run(50);
         Assert.Equal(0, f.Spawner.VolleysFired);
         Assert.Equal(4, f.Active(PlayerTemplates.MissileBullet).Count);

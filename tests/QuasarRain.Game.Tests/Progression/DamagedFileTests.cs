@@ -20,25 +20,25 @@ public class DamagedFileTests
         return r switch
     {
         StoredRecord.Data => new("data.bf",
-            () => { DataManager.Data.totalGems = 123; DataManager.Save(); },
+            () => { DataManager.Data.TotalGems = 123; DataManager.Save(); },
             DataManager.Load,
-            () => DataManager.Data.totalGems == 0,
+            () => DataManager.Data.TotalGems == 0,
             OtherNrbfClass),
         StoredRecord.Options => new("options.json",
-            () => { OptionsManager.Options.bloom = false; OptionsManager.SaveOptions(); },
+            () => { OptionsManager.Options.Bloom = false; OptionsManager.SaveOptions(); },
             OptionsManager.LoadOptions,
-            () => OptionsManager.Options.bloom,
+            () => OptionsManager.Options.Bloom,
             () => "[false, 0.5]"u8.ToArray()),
         StoredRecord.GameStats => new("Save/Game Stats.qzx",
             () => GameStatsSaveSystem.Save(),
             GameStatsSaveSystem.Load,
-            () => GameStatsSaveSystem.Data.version is null,
+            () => GameStatsSaveSystem.Data.Version is null,
             () => Scrambled(new PlayerStats.Record(), GameStatsSaveSystem.EncryptionKey)),
         StoredRecord.PlayerStats => new("Save/Player Stats.qzx",
             () => { PlayerStats.Set("kills", 5); PlayerStats.Save(); },
             PlayerStats.Init,
             () => PlayerStats.Count == 0,
-            () => Scrambled(new GameStatsSaveSystem.GameStatsSave { version = "1" }, PlayerStats.EncryptionKey)),
+            () => Scrambled(new GameStatsSaveSystem.GameStatsSave { Version = "1" }, PlayerStats.EncryptionKey)),
         _ => new("Save/Consent.json",
             () => JsonSaveSystem.Save("Consent", new ConsentStandIn { accepted = true }),
             () => consent[0] = JsonSaveSystem.Load<ConsentStandIn>("Consent"),
@@ -135,11 +135,11 @@ public class DamagedFileTests
         File.WriteAllBytes(path, [0, 1, 0, 0, 0, 255]);
         DataManager.Load();
         Assert.True(f.Runtime.Log.Contains("cannot be read", LogLevel.Error));
-        DataManager.Data.totalGems = 9;
+        DataManager.Data.TotalGems = 9;
         Assert.True(DataManager.Save());
         f.Restart();
         DataManager.Load();
-        Assert.Equal(9, DataManager.Data.totalGems);
+        Assert.Equal(9, DataManager.Data.TotalGems);
         Assert.Equal([0, 1, 0, 0, 0, 255], File.ReadAllBytes(path + ".corrupt"));
     }
 

@@ -155,7 +155,7 @@ public class DataFileFormatTests
         bytes[at + 47] = 11;
         File.WriteAllBytes(f.PathOf("data.bf"), bytes);
         DataManager.Load();
-        Assert.Equal(0, DataManager.Data.totalGems);
+        Assert.Equal(0, DataManager.Data.TotalGems);
         Assert.True(File.Exists(f.PathOf("data.bf.corrupt")));
     }
 

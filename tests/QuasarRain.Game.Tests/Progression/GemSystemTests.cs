@@ -25,7 +25,7 @@ public class GemSystemTests
     {
         using var f = new SaveFixture();
         var (gems, shop) = BuildMenu(f.Runtime);
-        DataManager.Data.totalGems = balance;
+        DataManager.Data.TotalGems = balance;
         int rewards = 0;
         int opened = -1;
         shop.Opened += m => opened = m;
@@ -43,7 +43,7 @@ public class GemSystemTests
         {
             f.Restart();
             DataManager.Load();
-            Assert.Equal(balance - price, DataManager.Data.totalGems);
+            Assert.Equal(balance - price, DataManager.Data.TotalGems);
         }
     }
 
@@ -58,14 +58,14 @@ public class GemSystemTests
         gems.BuyItemWithGems(200, () =>
         {
             seen = gems.TotalGems;
-            DataManager.Data.haveKronos = true;
+            DataManager.Data.HaveKronos = true;
             fileDuringReward = File.Exists(f.PathOf("data.bf"));
         });
         Assert.Equal(300, seen);
         Assert.False(fileDuringReward);
         f.Restart();
         DataManager.Load();
-        Assert.True(DataManager.Data.haveKronos);
+        Assert.True(DataManager.Data.HaveKronos);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class GemSystemTests
         gems.TotalGems -= 50;
         gems.TotalGems += 30;
         Assert.Equal([(120, 120), (-50, 70), (30, 100)], updates);
-        Assert.Equal(150, DataManager.Data.gemsCollectedLifetime);
+        Assert.Equal(150, DataManager.Data.GemsCollectedLifetime);
         Assert.False(File.Exists(f.PathOf("data.bf")), "writing the balance does not save");
     }
 
@@ -100,7 +100,7 @@ public class GemSystemTests
         using var f = new SaveFixture();
         var host = new HeadlessHost(f.Runtime);
         var (gems, _) = BuildMenu(f.Runtime);
-        DataManager.Data.totalGems = 42;
+        DataManager.Data.TotalGems = 42;
         var counterObject = f.Runtime.Scene.Add(new SceneObject("Counter"));
         var counter = counterObject.AddComponent<GemCounter>();
         host.Step();
@@ -119,11 +119,11 @@ public class GemSystemTests
         using var f = new SaveFixture();
         var stats = f.Runtime.Scene.Add(new SceneObject("Lifetime")).AddComponent<LifetimeStats>();
         var d = DataManager.Data;
-        (d.bestScore, d.gemsCollectedLifetime, d.aliensDefeatedLifetime, d.dailyLogLifetime, d.gamesPlayed, d.bestWave) = (51234, 900, 77, 3, 12, 41);
+        (d.BestScore, d.GemsCollectedLifetime, d.AliensDefeatedLifetime, d.DailyLogLifetime, d.GamesPlayed, d.BestWave) = (51234, 900, 77, 3, 12, 41);
         stats.OnScreenStateChanged(false);
-        Assert.Equal("", stats.lifetimeScore);
+        Assert.Equal("", stats.LifetimeScore);
         stats.OnScreenStateChanged(true);
         Assert.Equal(("51234", "900", "77", "3", "12", "41"),
-            (stats.lifetimeScore, stats.lifetimeGems, stats.lifetimeAliens, stats.lifetimeDays, stats.gamesPlayed, stats.lifetimeWave));
+            (stats.LifetimeScore, stats.LifetimeGems, stats.LifetimeAliens, stats.LifetimeDays, stats.GamesPlayed, stats.LifetimeWave));
     }
 }

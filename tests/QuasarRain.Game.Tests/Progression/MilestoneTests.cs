@@ -21,11 +21,11 @@ public class MilestoneTests
 
     private static bool Granted(Milestone m, Data d) => m switch
     {
-        Milestone.Score => d.haveAthena,
-        Milestone.Wave => d.haveNemesis,
-        Milestone.Aliens => d.haveGeras,
-        Milestone.Games => d.haveDespoina,
-        _ => d.havePlutus,
+        Milestone.Score => d.HaveAthena,
+        Milestone.Wave => d.HaveNemesis,
+        Milestone.Aliens => d.HaveGeras,
+        Milestone.Games => d.HaveDespoina,
+        _ => d.HavePlutus,
     };
 
     // Steps applied in order; whether the ship is owned after them; the reward's name.
@@ -57,9 +57,9 @@ public class MilestoneTests
     {
         using var f = new SaveFixture();
         for (int i = 0; i < 99; i++) DataManager.AddGamesPlayed(1);
-        Assert.False(DataManager.Data.haveDespoina);
+        Assert.False(DataManager.Data.HaveDespoina);
         DataManager.AddGamesPlayed(1);
-        Assert.True(DataManager.Data.haveDespoina);
+        Assert.True(DataManager.Data.HaveDespoina);
     }
 
     [Theory]
@@ -89,9 +89,9 @@ public class MilestoneTests
         DataManager.NewWave(3);
         DataManager.AddAliensDefeated(int.MaxValue);
         DataManager.AddAliensDefeated(5);
-        Assert.Equal(700, DataManager.Data.bestScore);
-        Assert.Equal(12, DataManager.Data.bestWave);
-        Assert.Equal(int.MaxValue, DataManager.Data.aliensDefeatedLifetime);
+        Assert.Equal(700, DataManager.Data.BestScore);
+        Assert.Equal(12, DataManager.Data.BestWave);
+        Assert.Equal(int.MaxValue, DataManager.Data.AliensDefeatedLifetime);
     }
 }
 
@@ -112,8 +112,8 @@ public class DailyLogInTests
             f.Restart();
             DataManager.Load();
             DataManager.CheckLogIn();
-            Assert.Equal(day, DataManager.Data.dailyLogLifetime);
-            Assert.Equal(day == 15, DataManager.Data.haveAether);
+            Assert.Equal(day, DataManager.Data.DailyLogLifetime);
+            Assert.Equal(day == 15, DataManager.Data.HaveAether);
             f.Clock.Advance(TimeSpan.FromHours(21));
         }
         Assert.Equal(["Aether"], shown);
@@ -124,17 +124,17 @@ public class DailyLogInTests
     {
         using var f = new SaveFixture(new DateTime(2026, 5, 20, 23, 59, 0, DateTimeKind.Local));
         DataManager.CheckLogIn();
-        Assert.Equal(1, DataManager.Data.dailyLogLifetime);
+        Assert.Equal(1, DataManager.Data.DailyLogLifetime);
 
         f.Clock.Now = new DateTime(2026, 5, 12, 10, 0, 0, DateTimeKind.Local);
         DataManager.CheckLogIn();
         f.Clock.Now = new DateTime(2026, 5, 20, 0, 30, 0, DateTimeKind.Local);
         DataManager.CheckLogIn();
-        Assert.Equal(1, DataManager.Data.dailyLogLifetime);
+        Assert.Equal(1, DataManager.Data.DailyLogLifetime);
 
         f.Clock.Now = new DateTime(2026, 5, 21, 0, 1, 0, DateTimeKind.Local);
         DataManager.CheckLogIn();
-        Assert.Equal(2, DataManager.Data.dailyLogLifetime);
+        Assert.Equal(2, DataManager.Data.DailyLogLifetime);
         var prefs = f.Platform.Preferences;
         Assert.Equal((2026, 5, 21), (prefs.GetInt("Year"), prefs.GetInt("Month"), prefs.GetInt("Day")));
     }
@@ -146,7 +146,7 @@ public class DailyLogInTests
         DataManager.CheckLogIn();
         f.Restart();
         DataManager.Load();
-        Assert.Equal(1, DataManager.Data.dailyLogLifetime);
+        Assert.Equal(1, DataManager.Data.DailyLogLifetime);
     }
 
     [Fact]
@@ -157,6 +157,6 @@ public class DailyLogInTests
         f.Platform.Preferences.SetInt("Month", 14);
         f.Platform.Preferences.SetInt("Day", 40);
         DataManager.CheckLogIn();
-        Assert.Equal(1, DataManager.Data.dailyLogLifetime);
+        Assert.Equal(1, DataManager.Data.DailyLogLifetime);
     }
 }

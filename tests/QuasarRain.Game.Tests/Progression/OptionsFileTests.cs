@@ -29,11 +29,11 @@ public class OptionsFileTests
         OptionsManager.LoadOptions();
         var o = OptionsManager.Options;
         // Taken from the file:
-        Assert.Equal((false, 0.4f, 6, 3, 2), (o.bloom, o.music, o.spaceshipIndex, o.sensitivity, o.JumpSelection));
+        Assert.Equal((false, 0.4f, 6, 3, 2), (o.Bloom, o.Music, o.SpaceshipIndex, o.Sensitivity, o.JumpSelection));
         // Wrong kinds or out of range: defaults.
-        Assert.Equal((true, 1f, 0, false, FPS.Sixty, false), (o.waveJump, o.sound, o.colorIndex, o.vibration, o.Fps, o.rated));
+        Assert.Equal((true, 1f, 0, false, FPS.Sixty, false), (o.WaveJump, o.Sound, o.ColorIndex, o.Vibration, o.Fps, o.Rated));
         // Missing: defaults.
-        Assert.True(o.skillLayoutLeft && o.autoLogIn);
+        Assert.True(o.SkillLayoutLeft && o.AutoLogIn);
         Assert.True(f.Runtime.Log.Contains("waveJump", LogLevel.Warning));
         Assert.True(File.Exists(f.PathOf("options.json")), "a readable file is not kept aside");
     }
@@ -47,7 +47,7 @@ public class OptionsFileTests
         using var f = new SaveFixture();
         File.WriteAllText(f.PathOf("options.json"), $$"""{ "music": {{json}} }""");
         OptionsManager.LoadOptions();
-        Assert.Equal(expected, OptionsManager.Options.music);
+        Assert.Equal(expected, OptionsManager.Options.Music);
     }
 
     [Fact]
@@ -88,11 +88,11 @@ public class AtomicSaveTests
     {
         using var f = new SaveFixture();
         f.Guard.Expect("The save file 'data.bf' could not be written: simulated crash before the rename");
-        DataManager.Data.totalGems = 100;
+        DataManager.Data.TotalGems = 100;
         DataManager.Save();
         byte[] before = File.ReadAllBytes(f.PathOf("data.bf"));
 
-        DataManager.Data.totalGems = 999;
+        DataManager.Data.TotalGems = 999;
         bool saved = true;
         CrashBeforeRenameOf(f.PathOf("data.bf"), () => saved = DataManager.Save());
 
@@ -100,7 +100,7 @@ public class AtomicSaveTests
         Assert.Equal(before, File.ReadAllBytes(f.PathOf("data.bf")));
         f.Restart();
         DataManager.Load();
-        Assert.Equal(100, DataManager.Data.totalGems);
+        Assert.Equal(100, DataManager.Data.TotalGems);
     }
 
     [Fact]
@@ -111,11 +111,11 @@ public class AtomicSaveTests
         Assert.True(GameStatsSaveSystem.Save());
         string path = f.PathOf("Save/Game Stats.qzx");
         byte[] before = File.ReadAllBytes(path);
-        GameStatsSaveSystem.Data.version = "old";
+        GameStatsSaveSystem.Data.Version = "old";
         bool saved = true;
         CrashBeforeRenameOf(path, () => saved = GameStatsSaveSystem.Save());
         Assert.False(saved);
-        Assert.Equal("old", GameStatsSaveSystem.Data.version);
+        Assert.Equal("old", GameStatsSaveSystem.Data.Version);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.True(f.Runtime.Log.Contains("Failed to serialize 'Game Stats': ", LogLevel.Error));
     }

@@ -13,12 +13,12 @@ public class RoundTripTests
         using var f = new SaveFixture();
         PersistentRecords.LoadAll();
         var d = DataManager.Data;
-        Assert.Equal((0, false, false, 0), (d.totalGems, d.haveKronos, d.haveAether, d.PrestigeLevel));
+        Assert.Equal((0, false, false, 0), (d.TotalGems, d.HaveKronos, d.HaveAether, d.PrestigeLevel));
         Assert.Empty(d.RedeemedGiftCodes);
         var o = OptionsManager.Options;
-        Assert.True(o.bloom && o.skillLayoutLeft && o.waveJump && o.autoLogIn);
-        Assert.Equal((1f, 1f, FPS.Sixty, -1, 1), (o.music, o.sound, o.Fps, o.JumpSelection, o.sensitivity));
-        Assert.Null(GameStatsSaveSystem.Data.version);
+        Assert.True(o.Bloom && o.SkillLayoutLeft && o.WaveJump && o.AutoLogIn);
+        Assert.Equal((1f, 1f, FPS.Sixty, -1, 1), (o.Music, o.Sound, o.Fps, o.JumpSelection, o.Sensitivity));
+        Assert.Null(GameStatsSaveSystem.Data.Version);
         Assert.Equal(0, PlayerStats.Count);
         Assert.Equal(0, f.Runtime.Log.Warnings + f.Runtime.Log.Errors);
     }
@@ -55,9 +55,9 @@ public class RoundTripTests
     [Fact]
     public void A_record_that_was_never_saved_has_no_version_and_still_round_trips()
     {
-        var r = DataSerializer.Deserialize(DataSerializer.Serialize(new Data { totalGems = 3 }));
+        var r = DataSerializer.Deserialize(DataSerializer.Serialize(new Data { TotalGems = 3 }));
         Assert.Null(r.Version);
-        Assert.Equal(3, r.totalGems);
+        Assert.Equal(3, r.TotalGems);
         Assert.Empty(r.RedeemedGiftCodes);
     }
 
@@ -66,19 +66,19 @@ public class RoundTripTests
     {
         using var f = new SaveFixture();
         var o = OptionsManager.Options;
-        o.bloom = false;
-        o.music = 0.25f;
-        o.colorIndex = 3;
-        o.spaceshipIndex = 7;
-        o.rated = true;
-        o.sensitivity = 4;
+        o.Bloom = false;
+        o.Music = 0.25f;
+        o.ColorIndex = 3;
+        o.SpaceshipIndex = 7;
+        o.Rated = true;
+        o.Sensitivity = 4;
         o.Fps = FPS.Max;
         o.JumpSelection = 2;
         Assert.True(OptionsManager.SaveOptions());
         f.Restart();
         OptionsManager.LoadOptions();
         var r = OptionsManager.Options;
-        Assert.Equal((false, 0.25f, 3, 7, true, 4, FPS.Max, 2), (r.bloom, r.music, r.colorIndex, r.spaceshipIndex, r.rated, r.sensitivity, r.Fps, r.JumpSelection));
+        Assert.Equal((false, 0.25f, 3, 7, true, 4, FPS.Max, 2), (r.Bloom, r.Music, r.ColorIndex, r.SpaceshipIndex, r.Rated, r.Sensitivity, r.Fps, r.JumpSelection));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class RoundTripTests
         using var f = new SaveFixture();
         f.Guard.Expect("Player statistic 'list' not stored: a List`1 cannot be saved.");
         Assert.True(GameStatsSaveSystem.Save());
-        Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.version);
+        Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.Version);
         Assert.True(PlayerStats.Set("name", "Ace"));
         Assert.True(PlayerStats.Set("kills", 12));
         Assert.True(PlayerStats.Set("big", 1L << 40));
@@ -101,7 +101,7 @@ public class RoundTripTests
 
         f.Restart();
         PersistentRecords.LoadAll();
-        Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.version);
+        Assert.Equal(ApplicationVersion.Text, GameStatsSaveSystem.Data.Version);
         Assert.Equal(7, PlayerStats.Count);
         object?[] expected = ["Ace", 12, 1L << 40, 0.75f, 1.0 / 3, true, null];
         string[] keys = ["name", "kills", "big", "ratio", "precise", "flag", "none"];
@@ -126,13 +126,13 @@ public class RoundTripTests
     public void Records_belong_to_their_runtime()
     {
         using var f = new SaveFixture();
-        DataManager.Data.totalGems = 500;
+        DataManager.Data.TotalGems = 500;
         using (var other = new Runtime(seed: 2).MakeCurrent())
         {
             f.Guard.Watch(other);
-            Assert.Equal(0, DataManager.Data.totalGems);
+            Assert.Equal(0, DataManager.Data.TotalGems);
         }
-        Assert.Equal(500, DataManager.Data.totalGems);
+        Assert.Equal(500, DataManager.Data.TotalGems);
     }
 
     [Fact]

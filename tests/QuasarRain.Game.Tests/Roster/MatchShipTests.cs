@@ -14,8 +14,8 @@ public class MatchShipTests
     public void Every_ship_starts_with_the_extra_heart_and_one_more_with_the_extra_life_mastery(int lifeUp, int goldenClover)
     {
         using var f = new RosterFixture();
-        f.Data.mastery1UP = lifeUp;
-        f.Data.goldenClover = goldenClover == 1;
+        f.Data.Mastery1UP = lifeUp;
+        f.Data.GoldenClover = goldenClover == 1;
         foreach (var definition in f.System.Spaceships)
         {
             f.BrowseTo(definition.Title);
@@ -27,7 +27,7 @@ public class MatchShipTests
             Assert.NotSame(definition, ship);
             Assert.Equal(definition.MaxHp + 1 + lifeUp, ship.MaxHp);
             Assert.Equal(ship.MaxHp, ship.Hp);
-            Assert.Equal(definition.dropRate * (goldenClover == 1 ? 1.05f : 1f), ship.dropRate, 5);
+            Assert.Equal(definition.DropRate * (goldenClover == 1 ? 1.05f : 1f), ship.DropRate, 5);
             for (int i = 0; i < f.System.PlayerLives.Count; i++) Assert.Equal(i < ship.MaxHp, f.System.PlayerLives[i].Active);
         }
     }
@@ -38,13 +38,13 @@ public class MatchShipTests
         using var f = new RosterFixture();
         var definition = f.System.SpaceshipUsing;
         int maxHp = definition.MaxHp;
-        float speed = definition.baseAttackSpeed;
+        float speed = definition.BaseAttackSpeed;
         f.System.InitializeStats();
         f.System.ChangeHp(-1);
         f.System.ChangeAttackSpeed(4);
         f.System.ChangeAttackPhase(1);
         Assert.Equal(maxHp, definition.MaxHp);
-        Assert.Equal(speed, definition.baseAttackSpeed);
+        Assert.Equal(speed, definition.BaseAttackSpeed);
         Assert.Equal(0, definition.AttackPhase);
         Assert.Equal(0, definition.AttackSpeedCounter);
     }
@@ -60,7 +60,7 @@ public class MatchShipTests
     public void Attack_speed_runs_from_twice_to_five_times_the_definition_times_the_mastery(int counter, int masteryLevel, float factor)
     {
         using var f = new RosterFixture();
-        f.Data.masteryAttackSpeed = masteryLevel;
+        f.Data.MasteryAttackSpeed = masteryLevel;
         f.BrowseTo("Hermes");
         f.System.UseSpaceship();
         f.System.InitializeStats();
@@ -69,7 +69,7 @@ public class MatchShipTests
 
         f.System.ChangeAttackSpeed(counter);
 
-        Assert.Equal(factor * f.System.SpaceshipUsing.baseAttackSpeed, f.System.MySpaceship.baseAttackSpeed, 4);
+        Assert.Equal(factor * f.System.SpaceshipUsing.BaseAttackSpeed, f.System.MySpaceship.BaseAttackSpeed, 4);
         Assert.Equal([counter], raised);
     }
 
@@ -147,11 +147,11 @@ public class MatchShipTests
         var geras = f.System.SpaceshipUsing;
 
         Assert.Equal("ShipGeras", body.Sprite?.Name);
-        Assert.Equal(geras.coreColor, coreRenderer.Color);
-        Assert.Equal(new System.Numerics.Vector2(geras.fireLifetime, geras.fireLifetime), particles.StartLifetime);
-        Assert.Equal(geras.fireGradient.Evaluate(0f), particles.ColorOverLifetime![0]);
-        Assert.Equal(geras.fireGradient.Evaluate(1f), particles.ColorOverLifetime[^1]);
-        Assert.Equal(geras.firePosition, fire.Transform.LocalPosition);
+        Assert.Equal(geras.CoreColor, coreRenderer.Color);
+        Assert.Equal(new System.Numerics.Vector2(geras.FireLifetime, geras.FireLifetime), particles.StartLifetime);
+        Assert.Equal(geras.FireGradient.Evaluate(0f), particles.ColorOverLifetime![0]);
+        Assert.Equal(geras.FireGradient.Evaluate(1f), particles.ColorOverLifetime[^1]);
+        Assert.Equal(geras.FirePosition, fire.Transform.LocalPosition);
         var flameRenderer = flameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal("FlameWide_0", flameRenderer.Sprite?.Name);
         f.Host.RunSeconds(ShipFlame.FrameSeconds * 1.5f);
@@ -170,17 +170,17 @@ public class MatchShipTests
 
     public static TheoryData<Action<QuasarRain.Progression.Data>, Func<Spaceship, Spaceship, bool>> StatMasteries => new()
     {
-        { d => d.masteryDamage = 5, (def, s) => Near(s.BaseDamage, def.BaseDamage * 1.1f) },
-        { d => d.masterySPGain = 10, (def, s) => Near(s.EnergyRecharge, def.EnergyRecharge * 1.2f) },
-        { d => d.masteryPickRange = 3, (def, s) => Near(s.pickupRange, def.pickupRange * 1.06f) },
-        { d => d.masteryDropRate = 4, (def, s) => Near(s.dropRate, def.dropRate * 1.08f) },
-        { d => d.masteryBonusTime = 10, (def, s) => Near(s.bonusDuration, def.bonusDuration * 1.15f) },
-        { d => d.masteryDebuffTime = 10, (def, s) => Near(s.debuffDuration, def.debuffDuration * 0.85f) },
-        { d => d.masteryGlowy = 2, (def, s) => Near(s.glowyChanceMult, def.glowyChanceMult * 1.2f) },
-        { d => d.masteryBombDamage = 4, (def, s) => Near(s.bombDamageMult, def.bombDamageMult * 1.2f) },
-        { d => d.masteryCritChance = 6, (def, s) => Near(s.critChance, def.critChance + 3f) },
-        { d => d.masterySPLeech = 10, (def, s) => Near(s.EnergyLeechAmount, def.EnergyLeechAmount + 0.03f) },
-        { d => d.masteryHpLeech = 10, (def, s) => Near(s.HPLeechAmount, def.HPLeechAmount + 0.03f) },
+        { d => d.MasteryDamage = 5, (def, s) => Near(s.BaseDamage, def.BaseDamage * 1.1f) },
+        { d => d.MasterySPGain = 10, (def, s) => Near(s.EnergyRecharge, def.EnergyRecharge * 1.2f) },
+        { d => d.MasteryPickRange = 3, (def, s) => Near(s.PickupRange, def.PickupRange * 1.06f) },
+        { d => d.MasteryDropRate = 4, (def, s) => Near(s.DropRate, def.DropRate * 1.08f) },
+        { d => d.MasteryBonusTime = 10, (def, s) => Near(s.BonusDuration, def.BonusDuration * 1.15f) },
+        { d => d.MasteryDebuffTime = 10, (def, s) => Near(s.DebuffDuration, def.DebuffDuration * 0.85f) },
+        { d => d.MasteryGlowy = 2, (def, s) => Near(s.GlowyChanceMult, def.GlowyChanceMult * 1.2f) },
+        { d => d.MasteryBombDamage = 4, (def, s) => Near(s.BombDamageMult, def.BombDamageMult * 1.2f) },
+        { d => d.MasteryCritChance = 6, (def, s) => Near(s.CritChance, def.CritChance + 3f) },
+        { d => d.MasterySPLeech = 10, (def, s) => Near(s.EnergyLeechAmount, def.EnergyLeechAmount + 0.03f) },
+        { d => d.MasteryHpLeech = 10, (def, s) => Near(s.HPLeechAmount, def.HPLeechAmount + 0.03f) },
     };
 
     [Theory]
@@ -197,7 +197,7 @@ public class MatchShipTests
     public void The_prestige_buff_strengthens_the_stat_masteries()
     {
         using var f = new RosterFixture();
-        f.Data.masteryDamage = 5;
+        f.Data.MasteryDamage = 5;
         f.System.PrestigeBuff = () => 1.4f;
         f.System.InitializeStats();
         Assert.Equal(f.System.SpaceshipUsing.BaseDamage * 1.14f, f.System.MySpaceship.BaseDamage, 5);

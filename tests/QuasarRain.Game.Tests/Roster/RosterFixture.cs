@@ -16,7 +16,7 @@ internal sealed class RosterFixture : IDisposable
         Guard.Watch(Runtime);
         Runtime.Log.Echo = false;
         Host = new HeadlessHost(Runtime);
-        OptionsManager.Options.spaceshipIndex = selectedIndex;
+        OptionsManager.Options.SpaceshipIndex = selectedIndex;
         var managers = new SceneObject("Managers");
         Gems = managers.AddComponent<GemSystem>();
         Shop = managers.AddComponent<OpenShopPanel>();

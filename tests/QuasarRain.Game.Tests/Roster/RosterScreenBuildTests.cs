@@ -22,8 +22,8 @@ public class RosterScreenBuildTests
             // The menu's texts take the interface colours.
             F.Runtime.Scene.Services.Register(F.Runtime.Scene.Add(new SceneObject("Colors")).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             Screens = GameScreens.Build(F.Runtime);
-            Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
-            Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
             Roster = RosterScreen.Populate(Screens, F.System);
             F.Host.Step();
             Click(Screens.ShipsButton.SceneObject);
@@ -50,7 +50,7 @@ public class RosterScreenBuildTests
         Assert.True(m.Screens.Ships.IsOpen);
         Assert.Null(m.Screens.Ships.SceneObject.Find("Soon"));
         Assert.Equal("Andromeda", m.TextOf("ShipTitle"));
-        Assert.Equal("on", m.Roster.Status._tmp!.Value);
+        Assert.Equal("on", m.Roster.Status.Tmp!.Value);
         Assert.Equal("Currently using", m.TextOf("Detailing"));
         Assert.True(m.Screens.Ships.SceneObject.Find("ShipView/Outline")!.ActiveSelf);
         Assert.Equal("ShipAndromeda", m.Screens.Ships.SceneObject.Find("ShipView/Picture")!.GetComponent<Image>()!.Sprite?.Name);
@@ -67,21 +67,21 @@ public class RosterScreenBuildTests
         m.Click(m.Roster.Next.SceneObject);
         m.Click(m.Roster.Next.SceneObject);
         Assert.Equal("Aether", m.TextOf("ShipTitle"));
-        Assert.Equal("off", m.Roster.Status._tmp!.Value);
+        Assert.Equal("off", m.Roster.Status.Tmp!.Value);
         Assert.StartsWith("Log-in 15 times", m.TextOf("Detailing"));
         Assert.True(m.Roster.LoanButton.SceneObject.ActiveSelf);
 
         m.F.BrowseTo("Kronos");
         var kronos = m.F.System.SpaceshipWatching;
-        m.F.Data.totalGems = kronos.GemPrice;
+        m.F.Data.TotalGems = kronos.GemPrice;
         m.F.System.UpdateSpaceship();
-        Assert.Equal("buy", m.Roster.Status._tmp!.Value);
+        Assert.Equal("buy", m.Roster.Status.Tmp!.Value);
         m.Click(m.Roster.Status.SceneObject);
-        Assert.True(m.F.Data.haveKronos);
-        Assert.Equal("use", m.Roster.Status._tmp!.Value);
+        Assert.True(m.F.Data.HaveKronos);
+        Assert.Equal("use", m.Roster.Status.Tmp!.Value);
         m.Click(m.Roster.Status.SceneObject);
-        Assert.Equal("on", m.Roster.Status._tmp!.Value);
-        Assert.Equal(m.F.IndexOf("Kronos"), OptionsManager.Options.spaceshipIndex);
+        Assert.Equal("on", m.Roster.Status.Tmp!.Value);
+        Assert.Equal(m.F.IndexOf("Kronos"), OptionsManager.Options.SpaceshipIndex);
     }
 
     [Fact]

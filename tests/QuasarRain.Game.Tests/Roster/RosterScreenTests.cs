@@ -14,21 +14,21 @@ public class RosterScreenTests
         // change to a new definition, strengths, weaknesses
         { _ => { }, "None", "None" },
         { s => s.BaseDamage = 1.0005f, "None", "None" },
-        { s => s.critChance = 2.5f, "+2% Critical Chance\n", "None" },
-        { s => s.critChance = 3.5f, "+4% Critical Chance\n", "None" },
+        { s => s.CritChance = 2.5f, "+2% Critical Chance\n", "None" },
+        { s => s.CritChance = 3.5f, "+4% Critical Chance\n", "None" },
         { s => s.BaseDamage = 0.65f, "None", "-35% Damage\n" },
-        { s => { s.baseAttackSpeed = 1.6f; s.MaxHp = 2; }, "+60% Fire Rate\n", "None" },
-        { s => s.debuffDuration = 0.8f, "-20% Debuff Duration\n", "None" },
-        { s => s.debuffDuration = 1.25f, "None", "+25% Debuff Duration\n" },
-        { s => s.advancedSkillCost = 130f, "None", "+30% Adv. Skill Cost\n" },
-        { s => s.advancedSkillCost = 90f, "-10% Adv. Skill Cost\n", "None" },
+        { s => { s.BaseAttackSpeed = 1.6f; s.MaxHp = 2; }, "+60% Fire Rate\n", "None" },
+        { s => s.DebuffDuration = 0.8f, "-20% Debuff Duration\n", "None" },
+        { s => s.DebuffDuration = 1.25f, "None", "+25% Debuff Duration\n" },
+        { s => s.AdvancedSkillCost = 130f, "None", "+30% Adv. Skill Cost\n" },
+        { s => s.AdvancedSkillCost = 90f, "-10% Adv. Skill Cost\n", "None" },
         // A difference that rounds to 0 is still listed, as a weakness (or a strength when reversed).
-        { s => s.pickupRange = 1.004f, "None", "0% Pick-up Range\n" },
+        { s => s.PickupRange = 1.004f, "None", "0% Pick-up Range\n" },
         { s => s.EnergyLeechAmount = 0.25f, "+0.25% Energy Leech\n", "None" },
         { s => s.HPLeechAmount = 2.5f, "+2.50% HP Leech\n", "None" },
-        { s => s.specialEffect = PlayerSpecialEffect.OnlyXMovement, "None", "Can move only laterally\n" },
+        { s => s.SpecialEffect = PlayerSpecialEffect.OnlyXMovement, "None", "Can move only laterally\n" },
         {
-            s => { s.BaseDamage = 1.6f; s.baseAttackSpeed = 0.8f; s.debuffDuration = 0.8f; s.bombDamageMult = 1.5f; s.specialEffect = PlayerSpecialEffect.OnlyXMovement; },
+            s => { s.BaseDamage = 1.6f; s.BaseAttackSpeed = 0.8f; s.DebuffDuration = 0.8f; s.BombDamageMult = 1.5f; s.SpecialEffect = PlayerSpecialEffect.OnlyXMovement; },
             "+60% Damage\n-20% Debuff Duration\n", "-20% Fire Rate\nCan move only laterally\n"
         },
     };
@@ -46,12 +46,12 @@ public class RosterScreenTests
 
     public static TheoryData<string, Action<Data>, string> SpecialDetails => new()
     {
-        { "Aether", d => d.dailyLogLifetime = 4, "Log-in 15 times (1 per day)\n<size=85%>(Daily log-in: 4)" },
-        { "Athena", d => d.bestScore = 1234, "Reach a score of 50000\n<size=85%>(Best score 1234)" },
-        { "Plutus", d => d.gemsCollectedLifetime = 777, "Obtain 100000 gems\n<size=85%>(Gems obtained 777)" },
-        { "Geras", d => d.aliensDefeatedLifetime = 10, "Defeat 10000 aliens\n<size=85%>(Aliens defeated 10)" },
-        { "Despoina", d => d.gamesPlayed = 9, "Play 100 games\n<size=80%>(Games played 9)" },
-        { "Nemesis", d => d.bestWave = 42, "Reach wave 100\n<size=80%>(Best wave 42)" },
+        { "Aether", d => d.DailyLogLifetime = 4, "Log-in 15 times (1 per day)\n<size=85%>(Daily log-in: 4)" },
+        { "Athena", d => d.BestScore = 1234, "Reach a score of 50000\n<size=85%>(Best score 1234)" },
+        { "Plutus", d => d.GemsCollectedLifetime = 777, "Obtain 100000 gems\n<size=85%>(Gems obtained 777)" },
+        { "Geras", d => d.AliensDefeatedLifetime = 10, "Defeat 10000 aliens\n<size=85%>(Aliens defeated 10)" },
+        { "Despoina", d => d.GamesPlayed = 9, "Play 100 games\n<size=80%>(Games played 9)" },
+        { "Nemesis", d => d.BestWave = 42, "Reach wave 100\n<size=80%>(Best wave 42)" },
     };
 
     [Theory]
@@ -74,7 +74,7 @@ public class RosterScreenTests
         using var guard = new RuntimeGuard(rt);
         guard.Expect("No unlock variable has been set for this spaceship or misstypying of \"var\"!");
         rt.Log.Echo = false;
-        var data = new Data { totalGems = 321 };
+        var data = new Data { TotalGems = 321 };
         var ship = new Spaceship { Title = "Kronos", UnlockCase = UnlockCase.Gems, GemPrice = 1500 };
 
         Assert.Equal(new StatusTexts("on", "Currently using", true), RosterTexts.For(ship, ship, owned: true, data));
@@ -94,7 +94,7 @@ public class RosterScreenTests
         var screen = new SceneObject("Roster").AddComponent<SpaceshipUIHandler>();
         f.Runtime.Scene.Add(screen.SceneObject);
         f.Host.Step();
-        f.Data.totalGems = 10;
+        f.Data.TotalGems = 10;
 
         f.BrowseTo("Eris");
         var eris = f.System.SpaceshipWatching;
@@ -104,7 +104,7 @@ public class RosterScreenTests
         Assert.Equal("buy", screen.StatusButtonText);
         Assert.Equal($"Price: {eris.GemPrice} gems\n<size=85%>(You have 10 gems)", screen.Detailing);
         Assert.False(screen.OutlineOn);
-        Assert.Equal(eris.skillColor, screen.AccentColor);
+        Assert.Equal(eris.SkillColor, screen.AccentColor);
         Assert.Equal(0.3f, MathF.Max(screen.DetailsViewColor.R, MathF.Max(screen.DetailsViewColor.G, screen.DetailsViewColor.B)), 4);
         Assert.Equal([true, true, true, false, false, false], screen.LivesUi);
 
@@ -115,7 +115,7 @@ public class RosterScreenTests
         Assert.Equal(-45f - (0.5f - poses[^1].Y) * 145f, last.Position.Y, 3);
         Assert.Equal(poses[^1].Z, last.Rotation);
         Assert.Equal(new System.Numerics.Vector2(12, 28), last.Size);
-        Assert.Equal(eris.bulletColor, last.Color);
+        Assert.Equal(eris.BulletColor, last.Color);
 
         // Browsing back to the ship in use.
         f.BrowseTo("Andromeda");
@@ -137,7 +137,7 @@ public class RosterScreenTests
         f.BrowseTo("Nemesis");
         Assert.True(button.Visible);
         Assert.True(container.ActiveSelf);
-        Assert.Equal(f.System.SpaceshipWatching.skillColor, button.Tint);
+        Assert.Equal(f.System.SpaceshipWatching.SkillColor, button.Tint);
 
         f.BrowseTo("Hermes");
         Assert.False(button.Visible);

@@ -45,18 +45,18 @@ public class SpaceshipSystemTests
 
     public static TheoryData<string, Action<Data>> Flags => new()
     {
-        { "Aether", d => d.haveAether = true },
-        { "Athena", d => d.haveAthena = true },
-        { "Plutus", d => d.havePlutus = true },
-        { "Geras", d => d.haveGeras = true },
-        { "Despoina", d => d.haveDespoina = true },
-        { "Nemesis", d => d.haveNemesis = true },
-        { "Kronos", d => d.haveKronos = true },
-        { "Phobos", d => d.havePhobos = true },
-        { "Eris", d => d.haveEris = true },
-        { "Dionysus", d => d.haveDionysus = true },
-        { "Tyche", d => d.haveTyche = true },
-        { "Uranus", d => d.hasUranus = true },
+        { "Aether", d => d.HaveAether = true },
+        { "Athena", d => d.HaveAthena = true },
+        { "Plutus", d => d.HavePlutus = true },
+        { "Geras", d => d.HaveGeras = true },
+        { "Despoina", d => d.HaveDespoina = true },
+        { "Nemesis", d => d.HaveNemesis = true },
+        { "Kronos", d => d.HaveKronos = true },
+        { "Phobos", d => d.HavePhobos = true },
+        { "Eris", d => d.HaveEris = true },
+        { "Dionysus", d => d.HaveDionysus = true },
+        { "Tyche", d => d.HaveTyche = true },
+        { "Uranus", d => d.HasUranus = true },
     };
 
     [Theory]
@@ -86,7 +86,7 @@ public class SpaceshipSystemTests
         f.Guard.Expect("The spaceship Pirate was not included in the status update.");
         f.Guard.Expect("This spaceship can't be bought.");
         f.Guard.Expect("The spaceship Ghost was not included in the status update.");
-        f.Data.totalGems = 1000;
+        f.Data.TotalGems = 1000;
 
         f.System.ShowSpaceship(next: true);
         Assert.Equal(SpaceshipStatus.Use, f.System.CurrentWatchingSpaceshipStatus);
@@ -96,7 +96,7 @@ public class SpaceshipSystemTests
         Assert.Equal(SpaceshipStatus.Buy, f.System.CurrentWatchingSpaceshipStatus);
         f.System.UseSpaceship();
         Assert.True(f.Runtime.Log.Contains("This spaceship can't be bought.", LogLevel.Warning));
-        Assert.Equal(1000, f.Data.totalGems);
+        Assert.Equal(1000, f.Data.TotalGems);
         Assert.Equal(SpaceshipStatus.Buy, f.System.CurrentWatchingSpaceshipStatus);
 
         f.System.ShowSpaceship(next: true);
@@ -111,14 +111,14 @@ public class SpaceshipSystemTests
         using var f = new RosterFixture();
         f.BrowseTo("Kronos");
         int price = f.System.SpaceshipWatching.GemPrice;
-        f.Data.totalGems = price - 1;
+        f.Data.TotalGems = price - 1;
 
         f.System.UseSpaceship();
 
         Assert.Equal(1, f.Shop.OpenCount);
         Assert.Equal(1, f.Shop.MissingGems);
-        Assert.Equal(price - 1, f.Data.totalGems);
-        Assert.False(f.Data.haveKronos);
+        Assert.Equal(price - 1, f.Data.TotalGems);
+        Assert.False(f.Data.HaveKronos);
         Assert.Equal(SpaceshipStatus.Buy, f.System.CurrentWatchingSpaceshipStatus);
     }
 
@@ -130,11 +130,11 @@ public class SpaceshipSystemTests
         RewardNotice.Shown += rewards.Add;
         f.BrowseTo("Phobos");
         int price = f.System.SpaceshipWatching.GemPrice;
-        f.Data.totalGems = price + 5;
+        f.Data.TotalGems = price + 5;
 
         f.System.UseSpaceship();
-        Assert.True(f.Data.havePhobos);
-        Assert.Equal(5, f.Data.totalGems);
+        Assert.True(f.Data.HavePhobos);
+        Assert.Equal(5, f.Data.TotalGems);
         Assert.Equal(["Phobos"], rewards);
         Assert.Equal(SpaceshipStatus.Use, f.System.CurrentWatchingSpaceshipStatus);
         Assert.True(File.Exists(DataManager.GetFilePath()));
@@ -142,9 +142,9 @@ public class SpaceshipSystemTests
         f.System.UseSpaceship();
         Assert.Equal(SpaceshipStatus.On, f.System.CurrentWatchingSpaceshipStatus);
         Assert.Equal("Phobos", f.System.SpaceshipUsing.Title);
-        Assert.Equal(f.IndexOf("Phobos"), OptionsManager.Options.spaceshipIndex);
+        Assert.Equal(f.IndexOf("Phobos"), OptionsManager.Options.SpaceshipIndex);
         OptionsManager.LoadOptions();
-        Assert.Equal(f.IndexOf("Phobos"), OptionsManager.Options.spaceshipIndex);
+        Assert.Equal(f.IndexOf("Phobos"), OptionsManager.Options.SpaceshipIndex);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class SpaceshipSystemTests
         Assert.Equal(["Temporary_Spaceship"], ads.Shown);
         Assert.Equal("Uranus", f.System.SpaceshipUsing.Title);
         Assert.Equal(SpaceshipStatus.On, f.System.CurrentWatchingSpaceshipStatus);
-        Assert.Equal(0, OptionsManager.Options.spaceshipIndex);
-        Assert.False(f.Data.hasUranus);
+        Assert.Equal(0, OptionsManager.Options.SpaceshipIndex);
+        Assert.False(f.Data.HasUranus);
     }
 }

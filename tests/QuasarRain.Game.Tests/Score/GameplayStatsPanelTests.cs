@@ -23,20 +23,20 @@ public sealed class GameplayStatsPanelTests
         rt.Scene.Add(holder);
         ships.InitializeStats();
         var ship = ships.MySpaceship;
-        ship.critChance = 5f;
-        ship.newGems = 7;
+        ship.CritChance = 5f;
+        ship.NewGems = 7;
         var canvas = UiFactory.Canvas(rt);
         var multiplier = new Stat(1f);
         multiplier.AddModifier(new StatModifier(StatModifier.Kind.MultiplierMultiply, 2f));
         var panel = new GameplayStatsPanel
         {
-            _spaceshipSystem = ships, _enemySpawner = spawner, _scoreSystem = score, _gemMultiplier = multiplier,
-            _stats = UiFactory.Element(canvas, "Stats").AddText("", Color.White),
-            _progress = UiFactory.Element(canvas, "Progress").AddText("", Color.White),
+            SpaceshipSystem = ships, EnemySpawner = spawner, ScoreSystem = score, GemMultiplier = multiplier,
+            Stats = UiFactory.Element(canvas, "Stats").AddText("", Color.White),
+            Progress = UiFactory.Element(canvas, "Progress").AddText("", Color.White),
         };
         panel.Fill();
-        var stats = panel._stats.Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var progress = panel._progress.Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var stats = panel.Stats.Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var progress = panel.Progress.Value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(11, stats.Length);
         Assert.Equal(5, progress.Length);
         Assert.Contains("Critical chance: 5%", stats);

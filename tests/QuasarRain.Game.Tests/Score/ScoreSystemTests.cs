@@ -56,7 +56,7 @@ public sealed class ScoreSystemTests : IDisposable
         int? raised = null;
         _score.OnScoreChanged += s => raised = s;
         _score.ScoreIncrease(10, new Vector2(1f, 2f));
-        Assert.Equal(13, _ship.score);
+        Assert.Equal(13, _ship.Score);
         Assert.Equal(13, raised);
         var bonus = _rt.Scene.FindObjectOfType<ScoreBonus>()!;
         Assert.True(bonus.SceneObject.ActiveSelf);
@@ -107,7 +107,7 @@ public sealed class ScoreSystemTests : IDisposable
     [InlineData(0, 0, false)]      // a kill worth nothing shows nothing
     public void New_score_is_announced_only_past_the_saved_best(int best, int total, bool announced)
     {
-        DataManager.Data.bestScore = best;
+        DataManager.Data.BestScore = best;
         _score.ScoreIncrease(total, Vector2.Zero);
         Assert.Equal(announced, _banner.Messages.Contains(ScoreSystem.NewScoreText));
     }
@@ -115,7 +115,7 @@ public sealed class ScoreSystemTests : IDisposable
     [Fact]
     public void New_score_is_announced_once_per_match()
     {
-        DataManager.Data.bestScore = 5;
+        DataManager.Data.BestScore = 5;
         for (int i = 0; i < 5; i++) _score.ScoreIncrease(10, Vector2.Zero);
         Assert.Single(_banner.Messages);
     }

@@ -235,7 +235,7 @@ public class EaseAnimatorTests : IDisposable
         animator.Play(anim);
         host.RunSeconds(0.3f);
         Assert.Equal(1f, image.Color.A);
-        animator._useUnscaledTime = true;
+        animator.UseUnscaledTime = true;
         animator.Play(anim);
         host.RunSeconds(0.3f);
         Assert.Equal(0f, image.Color.A);
@@ -272,8 +272,8 @@ public class EaseAnimatorTests : IDisposable
         Assert.Same(unknown, animator.CurrentAnimationPlayingID);
         Assert.False(animator.IsPlaying);
 
-        var group = animator.SceneObject.AddComponent(new GroupAnimator { _beginPlayingOnEnable = false });
-        group._animators.Add(animator);
+        var group = animator.SceneObject.AddComponent(new GroupAnimator { BeginPlayingOnEnable = false });
+        group.Animators.Add(animator);
         var routine = rt.StartRoutine(group.PlayRoutine(unknown));
         Assert.True(routine.IsDone);
         routine = rt.StartRoutine(group.PlayRoutine(known));

@@ -24,12 +24,12 @@ internal sealed class FlowFixture : IDisposable
         Rt.InputSource = Input;
         Host = new HeadlessHost(Rt);
         Flow = ScreenFlowBuilder.CreateFlow(Rt);
-        Flow.System._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
-        Flow.System._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+        Flow.System.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+        Flow.System.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
         Main = AddPrimary("Main");
         MainButton = Button(Main.SceneObject, "MainButton", new Vector2(0, -100));
         Main.defaultSelection = MainButton.SceneObject;
-        Flow.System._initialScreen = Main;
+        Flow.System.InitialScreen = Main;
         Host.Step();
     }
 

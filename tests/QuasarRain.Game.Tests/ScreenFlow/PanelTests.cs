@@ -12,7 +12,7 @@ public class PanelTests
         var section = f.AddSection("LinkPrompt", modal: true);
         var message = UiFactory.Element(section.SceneObject, "Message").AddText("", Color.White);
         var confirm = f.Button(section.SceneObject, "Confirm", new Vector2(0, 20));
-        var prompt = section.SceneObject.AddComponent(new OpenURLPrompt { _uiScreenPanel = section, _confirmButton = confirm, _messageText = message });
+        var prompt = section.SceneObject.AddComponent(new OpenURLPrompt { UiScreenPanel = section, ConfirmButton = confirm, MessageText = message });
         return (prompt, section, confirm);
     }
 
@@ -26,8 +26,8 @@ public class PanelTests
         var textObject = UiFactory.Element(f.Main.SceneObject, "Credits", Vector2.Zero, new Vector2(10, 10), new Vector2(200, 8));
         var text = textObject.AddText("Made with <link=engine>our engine</link>.", Color.White, TextAnchor.UpperLeft);
         var link = textObject.AddComponent(new TextLink());
-        link._textLinksToUrls.Add(new TextLink.TextLinkToUrl("engine", "Browser", "https://example.org/engine"));
-        link._textLinksToUrls.Add(new TextLink.TextLinkToUrl("other", "Browser", "https://example.org/other"));
+        link.TextLinksToUrls.Add(new TextLink.TextLinkToUrl("engine", "Browser", "https://example.org/engine"));
+        link.TextLinksToUrls.Add(new TextLink.TextLinkToUrl("other", "Browser", "https://example.org/other"));
         f.Host.Step();
 
         f.Press(new Vector2(10 + 3, 13)); // on "Made", not a link
@@ -55,7 +55,7 @@ public class PanelTests
         using var f = new FlowFixture();
         var section = f.AddSection("Loading", modal: true, ScreenAction.Nothing);
         var label = UiFactory.Element(section.SceneObject, "Text").AddText("", Color.White);
-        var loading = section.SceneObject.AddComponent(new LoadingPanel { _sectionScreen = section, _loadText = label });
+        var loading = section.SceneObject.AddComponent(new LoadingPanel { SectionScreen = section, LoadText = label });
         f.Rt.Time.TimeScale = 0;
         loading.Open();
         var seen = new List<string>();
@@ -84,9 +84,9 @@ public class PanelTests
         b.AddComponent<CanvasGroup>();
         var pa = a.AddComponent(new UISubSection());
         var pb = b.AddComponent(new UISubSection());
-        var host = new UISubSectionHost { _default = pa };
-        host._all.Add(pa);
-        host._all.Add(pb);
+        var host = new UISubSectionHost { Default = pa };
+        host.All.Add(pa);
+        host.All.Add(pb);
         hostObject.AddComponent(host);
         Assert.Equal(1, a.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0, b.GetComponent<CanvasGroup>()!.Alpha);
@@ -114,7 +114,7 @@ public class PanelTests
         var blocker = UiFactory.Element(f.Flow.Overlay, "Splash");
         var img = blocker.AddImage(Color.Clear);
         img.RaycastTarget = false;
-        blocker.AddComponent(new BlockRaycastsWhileSplashScreen { _myImg = img });
+        blocker.AddComponent(new BlockRaycastsWhileSplashScreen { MyImg = img });
         int clicks = 0;
         f.MainButton.OnClick += () => clicks++;
         var at = f.MainButton.SceneObject.Rect().WorldRect.Center;
@@ -140,7 +140,7 @@ public class LayoutAndPlacementTests
         var right = new Sprite("R", 0, new PixelRect(3, 0, 3, 5));
         var panel = section.SceneObject.AddComponent(new FloatingDescriptionPanel
         {
-            _uiScreenPanel = section, _framePanelRT = frame.Rect(), _arrow = arrowImg, _leftArrow = left, _rightArrow = right,
+            UiScreenPanel = section, FramePanelRT = frame.Rect(), Arrow = arrowImg, LeftArrow = left, RightArrow = right,
         });
         var leftSource = f.Button(f.Main.SceneObject, "LeftSource", new Vector2(-90, 0));
         var rightSource = f.Button(f.Main.SceneObject, "RightSource", new Vector2(90, 0));
@@ -198,6 +198,6 @@ public class LayoutAndPlacementTests
         Assert.False(b.IsOpen);
         Assert.False(f.Main.IsOpen);
         Assert.False(f.System.IsScreenTransitioning);
-        Assert.Equal(0f, f.System._transitionImg!.Color.A);
+        Assert.Equal(0f, f.System.TransitionImg!.Color.A);
     }
 }

@@ -44,7 +44,7 @@ public class ScreenFlowTests
         using var f = new FlowFixture();
         var b = f.AddPrimary("B");
         var c = f.AddPrimary("C");
-        f.System._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationBlinkFade();
+        f.System.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationBlinkFade();
         f.System.TransitionTo(b);
         f.System.TransitionTo(c);
         f.Host.Step();
@@ -146,14 +146,14 @@ public class ScreenFlowTests
         var filter = f.Flow.Screens.Find("DarkRaycastFilter") ?? f.Main.SceneObject.Find("DarkRaycastFilter");
         Assert.NotNull(filter);
         AssertFilterRightBehind(filter, second.SceneObject);
-        Assert.False(first.canvasGroup!.Interactable);
+        Assert.False(first.CanvasGroup!.Interactable);
 
         f.System.TryCloseSectionScreen(second, false);
         f.Host.Step();
         Assert.Equal(2, f.System.DarkFilterCount);
         Assert.True(filter.GetComponent<Image>()!.Enabled);
         AssertFilterRightBehind(filter, first.SceneObject);
-        Assert.True(first.canvasGroup!.Interactable);
+        Assert.True(first.CanvasGroup!.Interactable);
 
         f.System.TryCloseSectionScreen(first, false);
         f.Host.Step();
@@ -177,7 +177,7 @@ public class ScreenFlowTests
         var first = f.Button(b.SceneObject, "First", new Vector2(0, -40));
         var second = f.Button(b.SceneObject, "Second", new Vector2(0, 40));
         b.defaultSelection = first.SceneObject;
-        b.resumeSelectionMode = ScreenResumeSelectionMode.OnSectionClose;
+        b.ResumeSelectionMode = ScreenResumeSelectionMode.OnSectionClose;
         var panel = f.AddSection("Panel", modal: true, parent: b.SceneObject);
         var inner = f.Button(panel.SceneObject, "Inner", Vector2.Zero);
         panel.defaultSelection = inner.SceneObject;
@@ -260,8 +260,8 @@ public class ScreenFlowTests
     {
         using var f = new FlowFixture();
         var lib = EaseLibrary.LoadFolder();
-        f.System._openPanelID = lib.Identifier("OpenPanel");
-        f.System._closePanelID = lib.Identifier("ClosePanel");
+        f.System.OpenPanelID = lib.Identifier("OpenPanel");
+        f.System.ClosePanelID = lib.Identifier("ClosePanel");
         var panel = ScreenFlowBuilder.AddSectionScreen(f.Main.SceneObject, "Animated", new Vector2(100, 60), ease: lib);
         f.System.TryOpenSectionScreen(panel, true);
         f.Host.RunSeconds(0.3f);

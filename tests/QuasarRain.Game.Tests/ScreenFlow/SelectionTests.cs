@@ -19,10 +19,10 @@ public class SelectionTests
         SelectionUtilities.SimulateFullClick(f.Flow.Events, null);
         Assert.True(f.Rt.Log.Contains("The target is null!", LogLevel.Warning));
 
-        f.MainButton._img!.RaycastTarget = false;
+        f.MainButton.Img!.RaycastTarget = false;
         SelectionUtilities.SimulateClick(f.Flow.Events, f.MainButton.SceneObject);
         Assert.True(f.Rt.Log.Contains("The target MainButton is not raycastable!", LogLevel.Warning));
-        f.MainButton._img!.RaycastTarget = true;
+        f.MainButton.Img!.RaycastTarget = true;
 
         f.MainButton.SceneObject.SetActive(false);
         SelectionUtilities.SimulateFullClick(f.Flow.Events, f.MainButton.SceneObject);
@@ -69,7 +69,7 @@ public class SelectionTests
         var sounds = new List<string>();
         ScreenFlowContext.Current.PlaySound = sounds.Add;
         var tab = f.Button(f.Main.SceneObject, "Tab", new Vector2(0, -60));
-        tab._simulateClickOnSelection = true;
+        tab.SimulateClickOnSelection = true;
         int clicks = 0;
         tab.OnClick += () => clicks++;
         f.Key(Key.Down);
@@ -107,7 +107,7 @@ public class SelectionTests
         var content = UiFactory.Element(viewObject, "Content", Vector2.Zero, Vector2.Zero, new Vector2(120, 0));
         var layout = content.AddComponent(new VerticalLayoutGroup { Spacing = 4, Padding = new RectOffset(0, 0, 6, 6), FitContent = true });
         var view = viewObject.AddComponent(new ScrollView { Content = content.Rect(), Viewport = viewObject.Rect(), MovementType = MovementType.Clamped });
-        var auto = viewObject.AddComponent(new AutoScrollingRectNavigation { _contentLayoutGroup = layout, _scrollRect = view });
+        var auto = viewObject.AddComponent(new AutoScrollingRectNavigation { ContentLayoutGroup = layout, ScrollRect = view });
         var items = new List<SelectableButton>();
         for (int i = 0; i < 10; i++) items.Add(f.Button(content, $"Item{i}", Vector2.Zero));
         f.Host.Step();
@@ -157,7 +157,7 @@ public class SelectionTests
         f.Input.At(f.Rt.Time.FrameCount + 1, s => s.Wheel = -1);
         f.Host.Step();
         Assert.Equal(0, content.Rect().AnchoredPosition.Y);
-        noWheel._allowWheelScroll = true;
+        noWheel.AllowWheelScroll = true;
         f.Input.At(f.Rt.Time.FrameCount + 1, s => s.Wheel = -1);
         f.Host.Step();
         Assert.True(content.Rect().AnchoredPosition.Y < 0);
@@ -170,7 +170,7 @@ public class SelectionTests
         var content = UiFactory.Element(areaObject, "MapContent", Vector2.Zero, Vector2.Zero, new Vector2(400, 400));
         var scroll = areaObject.AddComponent(new NoWheelScrollView { Content = content.Rect(), Horizontal = true });
         area = areaObject.Rect();
-        var zoom = areaObject.AddComponent(new RectZoomController { _parentScreenUI = f.Main, _zoomArea = area, _scaledContent = content.Rect(), _scrollRect = scroll });
+        var zoom = areaObject.AddComponent(new RectZoomController { ParentScreenUI = f.Main, ZoomArea = area, ScaledContent = content.Rect(), ScrollRect = scroll });
         f.Host.Step();
         return zoom;
     }
@@ -194,7 +194,7 @@ public class SelectionTests
         Assert.Equal(0.5f, zoom.TargetZoom, 4);
         f.Host.RunSeconds(0.5f);
         Assert.Equal(0.5f, zoom.Zoom, 4);
-        Assert.Equal(new Vector2(0.5f, 0.5f), zoom._scaledContent!.Transform.LocalScale);
+        Assert.Equal(new Vector2(0.5f, 0.5f), zoom.ScaledContent!.Transform.LocalScale);
     }
 
     [Fact]

@@ -24,8 +24,8 @@ public class GameScreensTests
             Host = new HeadlessHost(Rt);
             Rt.Scene.Services.Register(Rt.Scene.Create(nameof(QuasarRain.Combat.Effects.ColorManager)).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
             Screens = GameScreens.Build(Rt);
-            Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
-            Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
             Host.Step();
         }
 
@@ -118,7 +118,7 @@ public class GameScreensTests
         Assert.Equal(2, tabs.CurrentCategoryIndex);
         m.Tap(Key.E);
         Assert.Equal(0, tabs.CurrentCategoryIndex);
-        Assert.Same(m.Screens.OptionsPages._all[0], m.Screens.OptionsPages.Current);
+        Assert.Same(m.Screens.OptionsPages.All[0], m.Screens.OptionsPages.Current);
 
         m.Tap(Key.Down);
         Assert.Same(m.Screens.MusicSlider.SceneObject, m.Selected);
@@ -127,7 +127,7 @@ public class GameScreensTests
         Assert.Equal(0.6f, last!.Music, 4);
 
         m.Tap(Key.E);
-        Assert.Same(m.Screens.OptionsPages._all[1], m.Screens.OptionsPages.Current);
+        Assert.Same(m.Screens.OptionsPages.All[1], m.Screens.OptionsPages.Current);
         m.Tap(Key.E);
         m.Tap(Key.Down);
         m.Tap(Key.Down);
@@ -147,9 +147,9 @@ public class GameScreensTests
         Assert.Equal(0, changes);
         Assert.Equal(3, m.Screens.MusicSlider.Value);
         Assert.False(m.Screens.BloomToggle.IsOn);
-        Assert.Equal("Frame rate: 30", m.Screens.FrameRateButton._tmp!.Value);
+        Assert.Equal("Frame rate: 30", m.Screens.FrameRateButton.Tmp!.Value);
         Assert.True(m.Screens.SkillButtons[0].SceneObject.Rect().WorldRect.Right < 135);
-        Assert.IsType<ScreenTransitionAnimationNone>(m.Screens.FlowSystem._defaultTransitionAnimationOnOpenAction);
+        Assert.IsType<ScreenTransitionAnimationNone>(m.Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction);
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public class GameScreensTests
         m.Screens.SetScore(12345);
         m.Screens.ShowPopup("Ad unavailable", "Try again later.");
         m.Host.Step();
-        Assert.Same(m.Screens.Gameplay, m.Screens.PopupScreen.parentMainUIScreen);
+        Assert.Same(m.Screens.Gameplay, m.Screens.PopupScreen.ParentMainUIScreen);
         var list = new DrawList();
         UiSystem.Of(m.Rt).Draw(list);
         var texts = new List<string>();

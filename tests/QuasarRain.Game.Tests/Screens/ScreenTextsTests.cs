@@ -48,9 +48,9 @@ public class ScreenTextsTests
             literal.Add($"{t.SceneObject.Name}: {t.Value}");
         }
         Assert.Empty(literal);
-        Assert.Equal("#Skills: #Left handed", screens.SkillLayoutButton._tmp!.Value);
-        Assert.Equal("#Frame rate: #Max", screens.FrameRateButton._tmp!.Value);
-        Assert.Equal("#Colours: #Mono", screens.ColorThemeButton._tmp!.Value);
+        Assert.Equal("#Skills: #Left handed", screens.SkillLayoutButton.Tmp!.Value);
+        Assert.Equal("#Frame rate: #Max", screens.FrameRateButton.Tmp!.Value);
+        Assert.Equal("#Colours: #Mono", screens.ColorThemeButton.Tmp!.Value);
         Assert.Equal(0, rt.Log.Warnings);
     }
 
@@ -69,9 +69,9 @@ public class ScreenTextsTests
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt, strings: new Localizer(Shipped(), rt.Log));
         Assert.Equal(0, rt.Log.Warnings);
-        Assert.Equal("Skills: Right handed", screens.SkillLayoutButton._tmp!.Value);
-        Assert.Equal("Frame rate: 60", screens.FrameRateButton._tmp!.Value);
-        Assert.Equal("Colours: Classic", screens.ColorThemeButton._tmp!.Value);
+        Assert.Equal("Skills: Right handed", screens.SkillLayoutButton.Tmp!.Value);
+        Assert.Equal("Frame rate: 60", screens.FrameRateButton.Tmp!.Value);
+        Assert.Equal("Colours: Classic", screens.ColorThemeButton.Tmp!.Value);
         Assert.Equal("SCORE\n0", screens.ScoreText.Value);
         Assert.Equal("<b><color=#5fcde4>QUASAR</color>\n<color=#ff6fc0>RAIN</color></b>", screens.TitleParts.Logo.Value);
         Assert.Equal("Waves without end", screens.TitleParts.Tagline.Value);
@@ -85,8 +85,8 @@ public class ScreenTextsTests
         guard.Allow("No text '");
         rt.Log.Echo = false;
         var screens = GameScreens.Build(rt, strings: new Localizer(new StringTable("en", new Dictionary<string, string>()), rt.Log));
-        Assert.Equal("title_start", screens.StartButton._tmp!.Value);
-        Assert.Equal("options_skills", screens.SkillLayoutButton._tmp!.Value);
+        Assert.Equal("title_start", screens.StartButton.Tmp!.Value);
+        Assert.Equal("options_skills", screens.SkillLayoutButton.Tmp!.Value);
         Assert.Equal(0, rt.Log.Errors);
         Assert.True(rt.Log.Contains("No text 'back'", LogLevel.Warning));
         Assert.Single(rt.Log.Entries, e => e.Message.Contains("'back'", StringComparison.Ordinal));

@@ -46,7 +46,7 @@ public sealed class BombTests
         using var f = new CombatFixture();
         EnemySpawner.Instance.GameDifficulty = 0.5f;
         f.MyShip.BaseDamage = 2f;
-        f.MyShip.bombDamageMult = 1.5f;
+        f.MyShip.BombDamageMult = 1.5f;
         var center = CombatFixture.ShipPosition;
         var near = Enemy(f, center + new Vector2(1.5f, 0));
         var far = Enemy(f, center + new Vector2(0, 12f));
@@ -61,7 +61,7 @@ public sealed class BombTests
         Assert.Empty(outside.Hits);
         Assert.False(bulletNear.SceneObject.ActiveSelf);
         Assert.True(bulletOutside.SceneObject.ActiveSelf);
-        Assert.DoesNotContain(Pooler.Instance.GetPool("Bomb")!.myPool, o => o.ActiveSelf);
+        Assert.DoesNotContain(Pooler.Instance.GetPool("Bomb")!.MyPool, o => o.ActiveSelf);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class BombTests
     public void The_bomb_grows_to_its_full_size_fading_in_the_ships_skill_colour()
     {
         using var f = new CombatFixture();
-        f.MyShip.skillColor = new Color(0f, 1f, 0.5f, 1f);
+        f.MyShip.SkillColor = new Color(0f, 1f, 0.5f, 1f);
         var bomb = Pooler.Instance.SpawnFromPool(PlayerSkillsManager.BombPoolTag, Vector2.Zero, 0f)!.GetComponent<Bomb>()!;
         var sr = bomb.GetComponent<SpriteRenderer>()!;
         f.Host.RunSeconds(Bomb.ExpansionSeconds / 2);

@@ -35,7 +35,7 @@ public sealed class PlayerSkillsTests
         var skills = f.Skills;
         Assert.True(skills.SkillsDisabled);
         Assert.True(skills.IsSkillReady(SkillType.Base));
-        Assert.Equal(f.MyShip.advancedSkillCost, skills.GetSkillEnergy(SkillType.Advanced));
+        Assert.Equal(f.MyShip.AdvancedSkillCost, skills.GetSkillEnergy(SkillType.Advanced));
         GameManager.Instance.BeginMatch();
         Assert.False(skills.SkillsDisabled);
     }
@@ -46,7 +46,7 @@ public sealed class PlayerSkillsTests
         using var f = new CombatFixture();
         var skills = f.Skills;
         f.MyShip.EnergyRecharge = 1.5f;
-        f.MyShip.advancedSkillCost = 60f;
+        f.MyShip.AdvancedSkillCost = 60f;
         skills.SetSkillEnergy(SkillType.Base, 0);
         skills.SetSkillEnergy(SkillType.Advanced, 0);
         skills.IncrementAllSkillsEnergy(10);
@@ -58,8 +58,8 @@ public sealed class PlayerSkillsTests
         Assert.Equal(165f, skills.GetSkillEnergy(SkillType.Advanced), 4);
         Assert.True(skills.IsSkillReady(SkillType.Advanced));
         Assert.Equal(1f, skills.AdvancedSkillButton.FillAmount);
-        Assert.True(skills.AdvancedSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
-        Assert.False(skills.BaseSkillButton.fullyChargedEffect!.SceneObject.ActiveSelf);
+        Assert.True(skills.AdvancedSkillButton.FullyChargedEffect!.SceneObject.ActiveSelf);
+        Assert.False(skills.BaseSkillButton.FullyChargedEffect!.SceneObject.ActiveSelf);
 
         skills.MatchStartCallback();
         skills.LaunchAdvancedSkill();
@@ -78,14 +78,14 @@ public sealed class PlayerSkillsTests
     {
         using var f = new CombatFixture();
         var skills = f.Skills;
-        f.MyShip.advancedSkillCost = cost;
+        f.MyShip.AdvancedSkillCost = cost;
         if (!beforeMatch) skills.MatchStartCallback();
         skills.SetSkillEnergy(type, energy);
         int bombs = ActiveBombs(f);
         skills.Launch(type);
         var button = type == SkillType.Base ? skills.BaseSkillButton! : skills.AdvancedSkillButton!;
         Assert.Equal(error, button.LastError);
-        Assert.True(button.errorAnimator!.IsTriggerSet(SkillButton.InsufficientSpTrigger));
+        Assert.True(button.ErrorAnimator!.IsTriggerSet(SkillButton.InsufficientSpTrigger));
         Assert.Equal(energy, skills.GetSkillEnergy(type));
         Assert.Equal(bombs, ActiveBombs(f));
     }
@@ -97,11 +97,11 @@ public sealed class PlayerSkillsTests
         var button = f.Skills.BaseSkillButton!;
         GameManager.ChangeTimeScale(0f);
         f.Skills.LaunchBasicSkill();
-        Assert.Equal(1f, button.errorText!.Color.A);
+        Assert.Equal(1f, button.ErrorText!.Color.A);
         f.Host.RunSeconds(SkillButton.ErrorHoldSeconds / 2);
-        Assert.Equal(1f, button.errorText.Color.A);
+        Assert.Equal(1f, button.ErrorText.Color.A);
         f.Host.RunSeconds(SkillButton.ErrorHoldSeconds + SkillButton.ErrorFadeSeconds);
-        Assert.Equal(0f, button.errorText.Color.A);
+        Assert.Equal(0f, button.ErrorText.Color.A);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class PlayerSkillsTests
         skills.SetSkillEnergy(SkillType.Base, 180);
         skills.LaunchBasicSkill();
         Assert.Equal(0f, skills.GetSkillEnergy(SkillType.Base));
-        var bomb = Pooler.Instance.GetPool(PlayerSkillsManager.BombPoolTag)!.myPool.Find(o => o.ActiveSelf)!;
+        var bomb = Pooler.Instance.GetPool(PlayerSkillsManager.BombPoolTag)!.MyPool.Find(o => o.ActiveSelf)!;
         Assert.Equal(CombatFixture.ShipPosition, bomb.Transform.Position);
         Assert.Equal("", skills.BaseSkillButton!.LastError);
     }

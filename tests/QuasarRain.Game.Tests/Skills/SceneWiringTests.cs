@@ -57,7 +57,7 @@ public sealed class SceneWiringTests : IDisposable
         core.Tr.Position = new Vector2(0, -2);
         TemplateRegistry.Current.Get("SilverGemBonus")!.Instantiate(new Vector2(0, -2));
         _host.Run(5);
-        Assert.Equal(3, SpaceshipSystem.Instance.MySpaceship.newGems);
+        Assert.Equal(3, SpaceshipSystem.Instance.MySpaceship.NewGems);
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public sealed class SceneWiringTests : IDisposable
         var drops = DropSystem.Instance;
         QuasarRain.Enemies.EnemySpawner.Instance.WaveNumber = 1000;
         QuasarRain.Match.Score.ScoreSystem.Instance.ScoreIncrease(5, Vector2.Zero);
-        Assert.Equal(0, drops.Items[DropSystem.BronzeGemKey].weight);
-        Assert.Equal(1000, drops.Items[DropSystem.GoldGemKey].weight);
+        Assert.Equal(0, drops.Items[DropSystem.BronzeGemKey].Weight);
+        Assert.Equal(1000, drops.Items[DropSystem.GoldGemKey].Weight);
     }
 
     [Fact]
@@ -102,13 +102,13 @@ public sealed class SceneWiringTests : IDisposable
         var canvas = UiFactory.Canvas(_rt, "Test Canvas");
         var basic = UiFactory.Element(canvas, "Basic", new Vector2(1, 1), new Vector2(-20, -6), new Vector2(30, 30)).Rect();
         var advanced = UiFactory.Element(canvas, "Advanced", new Vector2(1, 1), new Vector2(-20, -42), new Vector2(30, 30)).Rect();
-        OptionsManager.Options.skillLayoutLeft = false;
-        var layout = canvas.AddComponent(new SkillLayoutButton { basicSkill = basic, advancedSkill = advanced });
+        OptionsManager.Options.SkillLayoutLeft = false;
+        var layout = canvas.AddComponent(new SkillLayoutButton { BasicSkill = basic, AdvancedSkill = advanced });
         Assert.False(layout.IsLeft);
 
         layout.Toggle();
         Assert.True(layout.IsLeft);
-        Assert.True(OptionsManager.Options.skillLayoutLeft);
+        Assert.True(OptionsManager.Options.SkillLayoutLeft);
         Assert.True(File.Exists(OptionsManager.GetFilePath()));
         Assert.Equal(new Vector2(0, 1), advanced.AnchorMin);
         Assert.Equal(new Vector2(0, 1), advanced.Pivot);
@@ -118,6 +118,6 @@ public sealed class SceneWiringTests : IDisposable
         layout.Toggle();
         Assert.Equal(new Vector2(1, 1), basic.AnchorMax);
         Assert.Equal(new Vector2(-SkillLayoutButton.EdgeOffset, -6), basic.AnchoredPosition);
-        Assert.False(OptionsManager.Options.skillLayoutLeft);
+        Assert.False(OptionsManager.Options.SkillLayoutLeft);
     }
 }

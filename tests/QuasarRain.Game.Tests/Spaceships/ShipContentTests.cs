@@ -58,16 +58,16 @@ public class ShipContentTests
     [Fact]
     public void The_ships_cover_the_builds_a_player_tells_apart()
     {
-        Assert.Contains(Roster, s => s.MaxHp <= 2 && s.baseAttackSpeed >= 1.5f);           // fast and fragile
-        Assert.Contains(Roster, s => s.MaxHp == 4 && s.baseAttackSpeed <= 0.6f && s.BaseDamage >= 2f); // slow and heavy
+        Assert.Contains(Roster, s => s.MaxHp <= 2 && s.BaseAttackSpeed >= 1.5f);           // fast and fragile
+        Assert.Contains(Roster, s => s.MaxHp == 4 && s.BaseAttackSpeed <= 0.6f && s.BaseDamage >= 2f); // slow and heavy
         Assert.Contains(Roster, s => s.AttackPhaseConfiguration.BulletsPoses.Count >= 9);   // wide spread
-        Assert.Contains(Roster, s => s.piercing);
-        Assert.Contains(Roster, s => s.specialEffect == PlayerSpecialEffect.OnlyXMovement);
+        Assert.Contains(Roster, s => s.Piercing);
+        Assert.Contains(Roster, s => s.SpecialEffect == PlayerSpecialEffect.OnlyXMovement);
         Assert.Contains(Roster, s => s.HPLeechAmount > 0);
         Assert.Contains(Roster, s => s.EnergyLeechAmount > 0);
         var lines = new HashSet<string>();
         foreach (var s in Roster)
-            Assert.True(lines.Add($"{s.MaxHp} {s.BaseDamage} {s.baseAttackSpeed} {s.critChance} {s.HPLeechAmount} {s.EnergyLeechAmount} {s.dropRate} {s.AttackPhaseConfiguration.BulletsPoses.Count}"),
+            Assert.True(lines.Add($"{s.MaxHp} {s.BaseDamage} {s.BaseAttackSpeed} {s.CritChance} {s.HPLeechAmount} {s.EnergyLeechAmount} {s.DropRate} {s.AttackPhaseConfiguration.BulletsPoses.Count}"),
                 $"{s.Title} has the same statistics as another ship");
     }
 
@@ -76,12 +76,12 @@ public class ShipContentTests
     {
         foreach (var ship in Roster)
         {
-            Assert.True(Sprites.ContainsKey(ship.spriteName), $"{ship.Title}: no sprite {ship.spriteName}");
-            Assert.True(Sprites.ContainsKey(ship.bulletSpriteName), $"{ship.Title}: no sprite {ship.bulletSpriteName}");
-            Assert.True(Sprites.ContainsKey(ship.advSkillSpriteName), $"{ship.Title}: no sprite {ship.advSkillSpriteName}");
-            for (int f = 0; f < ship.fireFrames; f++)
-                Assert.True(Sprites.ContainsKey($"{ship.fireSpriteName}_{f}"), $"{ship.Title}: no flame frame {ship.fireSpriteName}_{f}");
-            Assert.True(Sprites.ContainsKey($"{ship.particlesGroupName}_0"), $"{ship.Title}: no aura {ship.particlesGroupName}");
+            Assert.True(Sprites.ContainsKey(ship.SpriteName), $"{ship.Title}: no sprite {ship.SpriteName}");
+            Assert.True(Sprites.ContainsKey(ship.BulletSpriteName), $"{ship.Title}: no sprite {ship.BulletSpriteName}");
+            Assert.True(Sprites.ContainsKey(ship.AdvSkillSpriteName), $"{ship.Title}: no sprite {ship.AdvSkillSpriteName}");
+            for (int f = 0; f < ship.FireFrames; f++)
+                Assert.True(Sprites.ContainsKey($"{ship.FireSpriteName}_{f}"), $"{ship.Title}: no flame frame {ship.FireSpriteName}_{f}");
+            Assert.True(Sprites.ContainsKey($"{ship.ParticlesGroupName}_0"), $"{ship.Title}: no aura {ship.ParticlesGroupName}");
         }
     }
 
@@ -91,7 +91,7 @@ public class ShipContentTests
         var outline = Palette.LoadContent().TryGet('1', out var night) ? night : throw new InvalidOperationException("no outline colour");
         foreach (var ship in Roster)
         {
-            var image = Sprites[ship.spriteName];
+            var image = Sprites[ship.SpriteName];
             Assert.InRange(image.Width, 20, 24);
             for (int y = 0; y < image.Height; y++)
             {
@@ -103,7 +103,7 @@ public class ShipContentTests
                     // A body pixel never touches the transparent outside: the outline sits in between.
                     bool edge = x == 0 || y == 0 || x == image.Width - 1 || y == image.Height - 1
                         || image[x - 1, y].A == 0 || image[x + 1, y].A == 0 || image[x, y - 1].A == 0 || image[x, y + 1].A == 0;
-                    if (edge) Assert.True(c == outline, $"{ship.spriteName} ({x}, {y}) is not outline on the edge");
+                    if (edge) Assert.True(c == outline, $"{ship.SpriteName} ({x}, {y}) is not outline on the edge");
                 }
             }
         }

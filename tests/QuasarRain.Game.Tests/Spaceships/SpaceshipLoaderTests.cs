@@ -27,16 +27,16 @@ public class SpaceshipLoaderTests
         Assert.Equal(900, ship.GemPrice);
         Assert.Equal(3, ship.MaxHp);
         Assert.Equal(1.5f, ship.BaseDamage);
-        Assert.Equal(1f, ship.baseAttackSpeed);
-        Assert.Equal(4f, ship.critChance);
-        Assert.True(ship.piercing);
-        Assert.Equal(PlayerSpecialEffect.OnlyXMovement, ship.specialEffect);
-        Assert.Equal(new Color(1, 0, 0, 1), ship.bulletColor);
+        Assert.Equal(1f, ship.BaseAttackSpeed);
+        Assert.Equal(4f, ship.CritChance);
+        Assert.True(ship.Piercing);
+        Assert.Equal(PlayerSpecialEffect.OnlyXMovement, ship.SpecialEffect);
+        Assert.Equal(new Color(1, 0, 0, 1), ship.BulletColor);
         Assert.Equal(3, ship.AttackPhaseConfiguration.BulletsPoses.Count);
         Assert.Equal(new System.Numerics.Vector3(-0.1f, 0.2f, 8f), ship.AttackPhaseConfiguration.BulletsPoses[1]);
         Assert.Equal([1, 2], ship.AttackPhaseConfiguration.BulletsPosesIndexPerAttackPhase[1].Indexes);
-        Assert.Equal(new System.Numerics.Vector2(0, -0.2f), ship.firePosition);
-        Assert.Equal(0.5f, ship.fireGradient.Evaluate(0.5f).A, 3);
+        Assert.Equal(new System.Numerics.Vector2(0, -0.2f), ship.FirePosition);
+        Assert.Equal(0.5f, ship.FireGradient.Evaluate(0.5f).A, 3);
     }
 
     public static TheoryData<string, string?, string> BadDefinitions => new()

@@ -14,9 +14,9 @@ public class SpaceshipTests
     {
         var ship = new Spaceship
         {
-            critChance = crit,
+            CritChance = crit,
             BaseDamage = damage,
-            baseAttackSpeed = speed,
+            BaseAttackSpeed = speed,
             AttackPhaseConfiguration = new AttackPhaseConfiguration(new System.Numerics.Vector3[poses],
                 [new BulletsIndexes(), new BulletsIndexes(), new BulletsIndexes()]),
         };
@@ -27,7 +27,7 @@ public class SpaceshipTests
     [Fact]
     public void Damage_and_attack_speed_apply_the_live_factors()
     {
-        var ship = new Spaceship { BaseDamage = 2f, DamageMultiplier = 2f, baseAttackSpeed = 3f, attackSpeedMultiplier = 0.5f };
+        var ship = new Spaceship { BaseDamage = 2f, DamageMultiplier = 2f, BaseAttackSpeed = 3f, AttackSpeedMultiplier = 0.5f };
         Assert.Equal(4f, ship.Damage);
         Assert.Equal(1.5f, ship.AttackSpeed);
     }
@@ -39,12 +39,12 @@ public class SpaceshipTests
         var copy = definition.Copy();
         copy.Hp = 1;
         copy.MaxHp = 5;
-        copy.baseAttackSpeed = 4f;
-        copy.piercing = true;
+        copy.BaseAttackSpeed = 4f;
+        copy.Piercing = true;
         Assert.Equal(0, definition.Hp);
         Assert.Equal(3, definition.MaxHp);
-        Assert.Equal(1f, definition.baseAttackSpeed);
-        Assert.False(definition.piercing);
+        Assert.Equal(1f, definition.BaseAttackSpeed);
+        Assert.False(definition.Piercing);
         Assert.Same(definition.AttackPhaseConfiguration, copy.AttackPhaseConfiguration);
     }
 }

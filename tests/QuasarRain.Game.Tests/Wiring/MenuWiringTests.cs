@@ -72,8 +72,8 @@ public class MenuWiringTests
     {
         using var w = new WiredScene();
         var background = w.Runtime.Scene.FindObjectOfType<QuasarRain.Combat.Effects.SpaceBackground>()!;
-        Assert.NotEmpty(background.starPS);
-        foreach (var ps in background.starPS)
+        Assert.NotEmpty(background.StarPS);
+        foreach (var ps in background.StarPS)
             Assert.Equal(ps.Sprite!.WorldSize.Y, ps.StartSize.Y, 4);
     }
 

@@ -12,16 +12,16 @@ public class OptionsBindingTests
     // The options page each control sits on (0 audio, 1 game, 2 display): buttons only click on the showing page.
     private static readonly Dictionary<string, (int Page, Action<GameScreens> Change, Func<GameOptions, bool> Stored)> Changes = new()
     {
-        ["music"] = (0, s => s.MusicSlider.Set(3, true), o => MathF.Abs(o.music - 0.3f) < 1e-6f),
-        ["sound"] = (0, s => s.SoundSlider.Set(0, true), o => o.sound == 0f),
-        ["vibration"] = (0, s => s.VibrationToggle.Set(true, true), o => o.vibration),
-        ["sensitivity"] = (1, s => s.SensitivitySlider.Set(6, true), o => o.sensitivity == 6),
-        ["skill layout"] = (1, s => s.SkillLayoutButton.Press(), o => !o.skillLayoutLeft),
-        ["wave jump"] = (1, s => s.WaveJumpToggle.Set(false, true), o => !o.waveJump),
-        ["bloom"] = (2, s => s.BloomToggle.Set(false, true), o => !o.bloom),
+        ["music"] = (0, s => s.MusicSlider.Set(3, true), o => MathF.Abs(o.Music - 0.3f) < 1e-6f),
+        ["sound"] = (0, s => s.SoundSlider.Set(0, true), o => o.Sound == 0f),
+        ["vibration"] = (0, s => s.VibrationToggle.Set(true, true), o => o.Vibration),
+        ["sensitivity"] = (1, s => s.SensitivitySlider.Set(6, true), o => o.Sensitivity == 6),
+        ["skill layout"] = (1, s => s.SkillLayoutButton.Press(), o => !o.SkillLayoutLeft),
+        ["wave jump"] = (1, s => s.WaveJumpToggle.Set(false, true), o => !o.WaveJump),
+        ["bloom"] = (2, s => s.BloomToggle.Set(false, true), o => !o.Bloom),
         ["frame rate"] = (2, s => s.FrameRateButton.Press(), o => o.Fps == FPS.Max),
-        ["colour theme"] = (2, s => s.ColorThemeButton.Press(), o => o.colorIndex == 1),
-        ["reduce motion"] = (2, s => s.ReduceMotionToggle.Set(true, true), o => o.reduceMotion),
+        ["colour theme"] = (2, s => s.ColorThemeButton.Press(), o => o.ColorIndex == 1),
+        ["reduce motion"] = (2, s => s.ReduceMotionToggle.Set(true, true), o => o.ReduceMotion),
     };
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
@@ -82,10 +82,10 @@ public class OptionsBindingTests
         using var w = new WiredScene();
         w.Click(w.Screens.OptionsButton.SceneObject);
         Assert.True(w.Screens.Options.IsOpen);
-        w.Click(w.Screens.OptionsTabs._tabNavigationButtons[2].SceneObject);
+        w.Click(w.Screens.OptionsTabs.TabNavigationButtons[2].SceneObject);
         w.Click(w.Screens.BloomToggle.SceneObject);
         Assert.False(w.Screens.BloomToggle.IsOn);
-        Assert.False(w.OptionsOnDisk().bloom);
+        Assert.False(w.OptionsOnDisk().Bloom);
         Assert.Equal(0f, PostEffects.Of(w.Runtime).BloomIntensity);
     }
 
@@ -117,10 +117,10 @@ public class OptionsBindingTests
             """);
         w.Guard.Expect("The options file 'options.json' has unusable values for reduceMotion, _fps; those settings use their defaults.");
         var o = OptionsManager.Options;
-        Assert.Equal(0.25f, o.music);
-        Assert.False(o.bloom);
-        Assert.Equal(4, o.sensitivity);
-        Assert.False(o.reduceMotion);
+        Assert.Equal(0.25f, o.Music);
+        Assert.False(o.Bloom);
+        Assert.Equal(4, o.Sensitivity);
+        Assert.False(o.ReduceMotion);
         Assert.Equal(FPS.Sixty, o.Fps);
         Assert.True(w.Runtime.Log.Contains("reduceMotion"));
         Assert.Equal(0, w.Runtime.Log.Errors);
@@ -142,8 +142,8 @@ public class OptionsBindingTests
         // Another option saves the whole record again.
         w.Screens.WaveJumpToggle.Set(false, true);
         w.Restart();
-        Assert.True(OptionsManager.Options.reduceMotion);
-        Assert.False(OptionsManager.Options.waveJump);
+        Assert.True(OptionsManager.Options.ReduceMotion);
+        Assert.False(OptionsManager.Options.WaveJump);
         Assert.True(w.Screens.ReduceMotionToggle.IsOn);
     }
 
@@ -154,8 +154,8 @@ public class OptionsBindingTests
         using var w = new WiredScene("""{ "colorIndex": 7, "music": 0.73 }""");
         w.Screens.BloomToggle.Set(false, true);
         var disk = w.OptionsOnDisk();
-        Assert.Equal(7, disk.colorIndex);
-        Assert.Equal(0.73f, disk.music, 4);
-        Assert.False(disk.bloom);
+        Assert.Equal(7, disk.ColorIndex);
+        Assert.Equal(0.73f, disk.Music, 4);
+        Assert.False(disk.Bloom);
     }
 }

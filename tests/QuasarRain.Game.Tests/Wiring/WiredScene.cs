@@ -36,8 +36,8 @@ internal sealed class WiredScene : IDisposable
         PersistentRecords.LoadAll();
         Host = new HeadlessHost(Runtime);
         Runtime.LoadSceneNow(0);
-        Screens.FlowSystem._defaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
-        Screens.FlowSystem._defaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+        Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+        Screens.FlowSystem.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
         Host.Run(3);
     }
 
@@ -61,7 +61,7 @@ internal sealed class WiredScene : IDisposable
     {
         Screens.OptionsButton.Press();
         Host.Step();
-        Screens.OptionsTabs._tabNavigationButtons[page].Press();
+        Screens.OptionsTabs.TabNavigationButtons[page].Press();
         Host.Run(2);
     }
 

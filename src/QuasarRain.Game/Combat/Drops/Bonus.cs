@@ -19,11 +19,11 @@ public abstract class Bonus : Behaviour
     public const float Acceleration = 3f;
     public const float MagnetSpeed = 25f;
 
-    public string _pickSound = GameClips.Pickup;
+    public string PickSound = GameClips.Pickup;
 
-    public float _speed;
-    public float _distance;
-    public float _range;
+    private float _speed;
+    private float _distance;
+    private float _range;
 
     private ICombatShip _ship = null!;
     private ICombatStatuses? _statuses;
@@ -39,7 +39,7 @@ public abstract class Bonus : Behaviour
     protected override void OnFirstFrame()
     {
         _speed = StartSpeed;
-        _range = Ship?.pickupRange ?? 1f;
+        _range = Ship?.PickupRange ?? 1f;
     }
 
     protected override void OnFrame()
@@ -66,7 +66,7 @@ public abstract class Bonus : Behaviour
     {
         if (!_ship.IsShip(other) || _ship.IsDead) return;
         Effect();
-        GetService<AudioManager>()?.PlaySound(_pickSound, 0.02f, false, 0.25f);
+        GetService<AudioManager>()?.PlaySound(PickSound, 0.02f, false, 0.25f);
         SceneObject.SetActive(false);
         // Pickups are fresh instances, not pooled: one picked up is finished for good.
         SceneObject.Destroy();
@@ -98,9 +98,9 @@ public abstract class Bonus : Behaviour
 /// <summary>The named colours of the pickups' own texts.</summary>
 public static class PickupColors
 {
-    public static Color Gold => SpecialColor.gold;
-    public static Color Azure => SpecialColor.azure;
-    public static Color Pink => SpecialColor.pink;
-    public static Color Emerald => SpecialColor.emerald;
+    public static Color Gold => SpecialColor.Gold;
+    public static Color Azure => SpecialColor.Azure;
+    public static Color Pink => SpecialColor.Pink;
+    public static Color Emerald => SpecialColor.Emerald;
     public static readonly Color DamageRed = new(1f, 0f, 0.5f, 1f);
 }

@@ -111,7 +111,7 @@ public static class CombatServices
                     system?.ChangeHp((int)amount);
                     break;
                 case "gem":
-                    if (ship is not null) ship.newGems += (int)amount;
+                    if (ship is not null) ship.NewGems += (int)amount;
                     break;
                 case "energy":
                     services.Get<Skills.PlayerSkillsManager>()?.IncrementAllSkillsEnergy(amount);

@@ -28,9 +28,9 @@ public sealed class DropSystem : LazyReference<DropSystem>
     /// <summary>One entry of the table.</summary>
     public sealed class Item(string key, Template template, int weight)
     {
-        public readonly string key = key;
-        public readonly Template template = template;
-        public int weight = weight;
+        public readonly string Key = key;
+        public readonly Template Template = template;
+        public int Weight = weight;
 
         /// <summary>Start of the entry's interval in the last roll; −1 when it was not eligible.</summary>
         public int MinRange { get; internal set; } = -1;
@@ -39,9 +39,9 @@ public sealed class DropSystem : LazyReference<DropSystem>
         public int MaxRange { get; internal set; } = -1;
     }
 
-    public List<Item> _dropTable = new();
-    public int _baseGemWeight = 1000;
-    public float _earlyGameDropRateMult = 1.5f;
+    private List<Item> _dropTable = new();
+    private int _baseGemWeight = 1000;
+    private float _earlyGameDropRateMult = 1.5f;
     private IScoreEvents? _scoreSystem;
 
     private Dictionary<string, Item>? _items;
@@ -111,7 +111,7 @@ public sealed class DropSystem : LazyReference<DropSystem>
         if (_items is not null) return _items;
         _items = new Dictionary<string, Item>(_dropTable.Count, StringComparer.Ordinal);
         foreach (var item in _dropTable)
-            if (!_items.TryAdd(item.key, item)) Log.Error($"The drop table lists {item.key} twice; the first entry is kept.");
+            if (!_items.TryAdd(item.Key, item)) Log.Error($"The drop table lists {item.Key} twice; the first entry is kept.");
         return _items;
     }
 
@@ -135,7 +135,7 @@ public sealed class DropSystem : LazyReference<DropSystem>
         for (int i = 0; i < table.Count; i++)
         {
             var item = table[i];
-            if (item.MinRange <= r && r < item.MaxRange) return DropItem(item.template, x, y);
+            if (item.MinRange <= r && r < item.MaxRange) return DropItem(item.Template, x, y);
         }
         return null;
     }
@@ -151,7 +151,7 @@ public sealed class DropSystem : LazyReference<DropSystem>
     {
         float difficulty = Math.Clamp(Spawner?.GameDifficulty ?? 0f, 0f, 1f);
         float early = _earlyGameDropRateMult + (1f - _earlyGameDropRateMult) * difficulty;
-        float shipRate = Spaceships?.MySpaceship?.dropRate ?? 1f;
+        float shipRate = Spaceships?.MySpaceship?.DropRate ?? 1f;
         return early * (totalWeight / Balancer * dropRateMult * shipRate);
     }
 
@@ -163,10 +163,10 @@ public sealed class DropSystem : LazyReference<DropSystem>
         for (int i = 0; i < table.Count; i++)
         {
             var item = table[i];
-            if (Contains(keys, item.key) != exclude)
+            if (Contains(keys, item.Key) != exclude)
             {
                 item.MinRange = sum;
-                sum += item.weight;
+                sum += item.Weight;
                 item.MaxRange = sum;
             }
             else item.MinRange = item.MaxRange = -1;
@@ -197,7 +197,7 @@ public sealed class DropSystem : LazyReference<DropSystem>
     /// <summary>Sets the weight of an entry; a key missing from the table is an authoring error, logged.</summary>
     public void SetItemDropRate(string key, int newRate)
     {
-        if (EnsureItems().TryGetValue(key, out var item)) item.weight = newRate;
+        if (EnsureItems().TryGetValue(key, out var item)) item.Weight = newRate;
         else Log.Error($"The drop table has no entry {key}; its weight stays unset.");
     }
 

@@ -6,16 +6,16 @@ namespace QuasarRain.Combat.Drops;
 /// <summary>An energy cell: skill energy for both skills; a gold gem when both skills are charged already.</summary>
 public sealed class SkillEnergyBonus : Bonus
 {
-    public float _energy = 10f;
-    public string? goldGemBonus;
-    public string? buffedBonus;
+    public float Energy = 10f;
+    public string? GoldGemBonus;
+    public string? BuffedBonus;
 
-    public override void Effect() => Statuses.AddInstantStatus("energy", _energy, true);
+    public override void Effect() => Statuses.AddInstantStatus("energy", Energy, true);
 
     public override Template? AlternateDrop()
     {
-        if (SkillsCharged()) return Find(goldGemBonus);
-        return MasteryChance(Save.masterySkillEnergyBuff) ? Find(buffedBonus) : null;
+        if (SkillsCharged()) return Find(GoldGemBonus);
+        return MasteryChance(Save.MasterySkillEnergyBuff) ? Find(BuffedBonus) : null;
     }
 
     /// <summary>The base skill holds 100 or more and the advanced skill is ready.</summary>
@@ -28,16 +28,16 @@ public sealed class SkillEnergyBonus : Bonus
 /// <summary>The skill-energy mastery's cell: more energy.</summary>
 public sealed class SkillEnergyBonusBuffed : Bonus
 {
-    public float _energy = 15f;
-    public string? goldGemBonus;
+    public float Energy = 15f;
+    public string? GoldGemBonus;
 
     public override void Effect()
     {
-        Statuses.AddInstantStatus("energy", _energy, false);
+        Statuses.AddInstantStatus("energy", Energy, false);
         Statuses.ShowStatusText("BatteryEmoji", "Skill Charge+", PickupColors.Azure);
     }
 
-    public override Template? AlternateDrop() => SkillEnergyBonus.SkillsCharged() ? Find(goldGemBonus) : null;
+    public override Template? AlternateDrop() => SkillEnergyBonus.SkillsCharged() ? Find(GoldGemBonus) : null;
 }
 
 /// <summary>Gives the ship its advanced skill's button again (the instant status "advskill").</summary>

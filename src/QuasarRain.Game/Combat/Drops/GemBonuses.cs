@@ -7,30 +7,30 @@ public sealed class GemBonus : Bonus
 {
     public const string Emoji = "GemEmoji";
 
-    public int gemValue = 1;
-    public Color textColor = Color.White;
-    public string? turquoiseGem;
+    public int GemValue = 1;
+    public Color TextColor = Color.White;
+    public string? TurquoiseGem;
 
     public override void Effect()
     {
-        Statuses.AddInstantStatus("gem", gemValue, false);
-        Statuses.ShowStatusText(Emoji, $"Gem x{gemValue}", textColor);
+        Statuses.AddInstantStatus("gem", GemValue, false);
+        Statuses.ShowStatusText(Emoji, $"Gem x{GemValue}", TextColor);
     }
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryGemBuff) ? Find(turquoiseGem) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryGemBuff) ? Find(TurquoiseGem) : null;
 }
 
 /// <summary>The gem mastery's gem: more gems and some skill energy.</summary>
 public sealed class TurquoiseGemBonus : Bonus
 {
-    public int _gemValue = 2;
-    public float _energy = 5f;
-    public Color _textColor = Color.White;
+    public int GemValue = 2;
+    public float Energy = 5f;
+    public Color TextColor = Color.White;
 
     public override void Effect()
     {
-        Statuses.AddInstantStatus("gem", _gemValue, false);
-        Statuses.AddInstantStatus("energy", _energy, false);
-        Statuses.ShowStatusText(GemBonus.Emoji, $"Gem+ x{_gemValue}", _textColor);
+        Statuses.AddInstantStatus("gem", GemValue, false);
+        Statuses.AddInstantStatus("energy", Energy, false);
+        Statuses.ShowStatusText(GemBonus.Emoji, $"Gem+ x{GemValue}", TextColor);
     }
 }

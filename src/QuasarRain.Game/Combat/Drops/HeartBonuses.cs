@@ -5,22 +5,22 @@ namespace QuasarRain.Combat.Drops;
 /// <summary>A heart: one hit point; a gold gem for a ship already at full health.</summary>
 public sealed class HpBonus : Bonus
 {
-    public string? goldGemBonus;
-    public string? buffedBonus;
+    public string? GoldGemBonus;
+    public string? BuffedBonus;
 
     public override void Effect() => Statuses.AddInstantStatus("hp", 1, true);
 
     public override Template? AlternateDrop()
     {
-        if (Ship is { } ship && ship.Hp >= ship.MaxHp) return Find(goldGemBonus);
-        return MasteryChance(Save.masteryLifeBuff) ? Find(buffedBonus) : null;
+        if (Ship is { } ship && ship.Hp >= ship.MaxHp) return Find(GoldGemBonus);
+        return MasteryChance(Save.MasteryLifeBuff) ? Find(BuffedBonus) : null;
     }
 }
 
 /// <summary>The life mastery's heart: two hit points.</summary>
 public sealed class HPBonusBuffed : Bonus
 {
-    public string? goldGemBonus;
+    public string? GoldGemBonus;
 
     public override void Effect()
     {
@@ -28,7 +28,7 @@ public sealed class HPBonusBuffed : Bonus
         Statuses.ShowStatusText("HeartEmoji", "HP+", PickupColors.Gold);
     }
 
-    public override Template? AlternateDrop() => Ship is { } ship && ship.Hp >= ship.MaxHp ? Find(goldGemBonus) : null;
+    public override Template? AlternateDrop() => Ship is { } ship && ship.Hp >= ship.MaxHp ? Find(GoldGemBonus) : null;
 }
 
 /// <summary>The treat: ends the debuffs and heals one hit point.</summary>

@@ -109,7 +109,7 @@ public static class PickupTemplates
         o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(e.sprite ?? e.name!), SortingOrder = SortingOrder });
         o.AddComponent(new CircleCollider { Radius = ColliderRadius });
         var bonus = Create(e);
-        bonus._pickSound = e.sound ?? GameClips.Pickup;
+        bonus.PickSound = e.sound ?? GameClips.Pickup;
         o.AddComponent(bonus);
         return o;
     }
@@ -120,27 +120,27 @@ public static class PickupTemplates
         float duration = e.duration > 0 ? e.duration : 7f;
         return e.kind switch
         {
-            nameof(GemBonus) => new GemBonus { gemValue = e.value, textColor = color, turquoiseGem = e.buffed },
-            nameof(TurquoiseGemBonus) => new TurquoiseGemBonus { _gemValue = e.value, _energy = e.energy, _textColor = color },
-            nameof(HpBonus) => new HpBonus { goldGemBonus = e.gem, buffedBonus = e.buffed },
-            nameof(HPBonusBuffed) => new HPBonusBuffed { goldGemBonus = e.gem },
+            nameof(GemBonus) => new GemBonus { GemValue = e.value, TextColor = color, TurquoiseGem = e.buffed },
+            nameof(TurquoiseGemBonus) => new TurquoiseGemBonus { GemValue = e.value, Energy = e.energy, TextColor = color },
+            nameof(HpBonus) => new HpBonus { GoldGemBonus = e.gem, BuffedBonus = e.buffed },
+            nameof(HPBonusBuffed) => new HPBonusBuffed { GoldGemBonus = e.gem },
             nameof(TreatBonus) => new TreatBonus(),
-            nameof(SkillEnergyBonus) => new SkillEnergyBonus { _energy = e.energy > 0 ? e.energy : 10f, goldGemBonus = e.gem, buffedBonus = e.buffed },
-            nameof(SkillEnergyBonusBuffed) => new SkillEnergyBonusBuffed { _energy = e.energy > 0 ? e.energy : 15f, goldGemBonus = e.gem },
+            nameof(SkillEnergyBonus) => new SkillEnergyBonus { Energy = e.energy > 0 ? e.energy : 10f, GoldGemBonus = e.gem, BuffedBonus = e.buffed },
+            nameof(SkillEnergyBonusBuffed) => new SkillEnergyBonusBuffed { Energy = e.energy > 0 ? e.energy : 15f, GoldGemBonus = e.gem },
             nameof(AdvancedSkillBonus) => new AdvancedSkillBonus(),
-            nameof(AttackPhaseBonus) => new AttackPhaseBonus { alternateGem = e.gem },
-            nameof(AttackSpeedBonus) => new AttackSpeedBonus { goldGemBonus = e.gem },
-            nameof(InvincibilityBonus) => new InvincibilityBonus { duration = duration, buffedBonus = e.buffed },
-            nameof(InvincibilityBonusBuffed) => new InvincibilityBonusBuffed { duration = duration },
-            nameof(PiercingBonus) => new PiercingBonus { duration = duration, buffedBonus = e.buffed },
-            nameof(PiercingBonusBuffed) => new PiercingBonusBuffed { duration = duration, _critRateBuff = e.strength > 0 ? e.strength : 15f },
-            nameof(DoubleDamageBonus) => new DoubleDamageBonus { duration = duration, buffedBonus = e.buffed },
-            nameof(TripleDamageBonus) => new TripleDamageBonus { duration = duration },
-            nameof(MissilesBonus) => new MissilesBonus { duration = duration, buffedBonus = e.buffed },
-            nameof(MissilesBonusBuffed) => new MissilesBonusBuffed { duration = duration },
-            nameof(DroneBonus) => new DroneBonus { duration = duration, buffedBonus = e.buffed },
-            nameof(DronesBonusBuffed) => new DronesBonusBuffed { duration = duration },
-            nameof(ReflectBonus) => new ReflectBonus { duration = duration, durableReflectBonus = e.buffed },
+            nameof(AttackPhaseBonus) => new AttackPhaseBonus { AlternateGem = e.gem },
+            nameof(AttackSpeedBonus) => new AttackSpeedBonus { GoldGemBonus = e.gem },
+            nameof(InvincibilityBonus) => new InvincibilityBonus { Duration = duration, BuffedBonus = e.buffed },
+            nameof(InvincibilityBonusBuffed) => new InvincibilityBonusBuffed { Duration = duration },
+            nameof(PiercingBonus) => new PiercingBonus { Duration = duration, BuffedBonus = e.buffed },
+            nameof(PiercingBonusBuffed) => new PiercingBonusBuffed { Duration = duration, CritRateBuff = e.strength > 0 ? e.strength : 15f },
+            nameof(DoubleDamageBonus) => new DoubleDamageBonus { Duration = duration, BuffedBonus = e.buffed },
+            nameof(TripleDamageBonus) => new TripleDamageBonus { Duration = duration },
+            nameof(MissilesBonus) => new MissilesBonus { Duration = duration, BuffedBonus = e.buffed },
+            nameof(MissilesBonusBuffed) => new MissilesBonusBuffed { Duration = duration },
+            nameof(DroneBonus) => new DroneBonus { Duration = duration, BuffedBonus = e.buffed },
+            nameof(DronesBonusBuffed) => new DronesBonusBuffed { Duration = duration },
+            nameof(ReflectBonus) => new ReflectBonus { Duration = duration, DurableReflectBonus = e.buffed },
             nameof(GoldenCloverBonus) => new GoldenCloverBonus(),
             _ => new EmeraldCloverBonus(),
         };

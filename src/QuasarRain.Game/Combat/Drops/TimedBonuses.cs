@@ -6,123 +6,123 @@ namespace QuasarRain.Combat.Drops;
 
 public sealed class InvincibilityBonus : Bonus
 {
-    public float duration = 7f;
-    public string? buffedBonus;
+    public float Duration = 7f;
+    public string? BuffedBonus;
 
-    public override void Effect() => Statuses.AddLongStatus("invincibility", duration, true, 0f);
+    public override void Effect() => Statuses.AddLongStatus("invincibility", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryInvincibilityBuff) ? Find(buffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryInvincibilityBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class InvincibilityBonusBuffed : Bonus
 {
-    public float duration = 7f;
+    public float Duration = 7f;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("invincibility", duration, false, 0f);
-        Statuses.AddLongStatus("attackspeedmultiplier", duration, false, 0.5f);
+        Statuses.AddLongStatus("invincibility", Duration, false, 0f);
+        Statuses.AddLongStatus("attackspeedmultiplier", Duration, false, 0.5f);
         Statuses.ShowStatusText("StarEmoji", "Invincibility+", PickupColors.Gold);
     }
 }
 
 public sealed class PiercingBonus : Bonus
 {
-    public float duration = 7f;
-    public string? buffedBonus;
+    public float Duration = 7f;
+    public string? BuffedBonus;
 
-    public override void Effect() => Statuses.AddLongStatus("piercing", duration, true, 0f);
+    public override void Effect() => Statuses.AddLongStatus("piercing", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryPiercingBuff) ? Find(buffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryPiercingBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class PiercingBonusBuffed : Bonus
 {
-    public float duration = 7f;
-    public float _critRateBuff = 15f;
+    public float Duration = 7f;
+    public float CritRateBuff = 15f;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("piercing", duration, false, 0f);
-        Statuses.AddLongStatus("critrate", duration, false, _critRateBuff);
+        Statuses.AddLongStatus("piercing", Duration, false, 0f);
+        Statuses.AddLongStatus("critrate", Duration, false, CritRateBuff);
         Statuses.ShowStatusText("CrossEmoji", "Piercing+", PickupColors.Gold);
     }
 }
 
 public sealed class DoubleDamageBonus : Bonus
 {
-    public float duration = 7f;
-    public string? buffedBonus;
+    public float Duration = 7f;
+    public string? BuffedBonus;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("damage", duration, false, 2f);
+        Statuses.AddLongStatus("damage", Duration, false, 2f);
         Statuses.ShowStatusText("DamageEmoji", "Damage x2", PickupColors.DamageRed);
     }
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryDamageBuff) ? Find(buffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryDamageBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class TripleDamageBonus : Bonus
 {
-    public float duration = 7f;
+    public float Duration = 7f;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("damage", duration, false, 3f);
+        Statuses.AddLongStatus("damage", Duration, false, 3f);
         Statuses.ShowStatusText("DamageEmoji", "Damage x3", PickupColors.Gold);
     }
 }
 
 public sealed class MissilesBonus : Bonus
 {
-    public float duration = 7f;
-    public string? buffedBonus;
+    public float Duration = 7f;
+    public string? BuffedBonus;
 
-    public override void Effect() => Statuses.AddLongStatus("missiles", duration, true, 0f);
+    public override void Effect() => Statuses.AddLongStatus("missiles", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryMissilesBuff) ? Find(buffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryMissilesBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class MissilesBonusBuffed : Bonus
 {
-    public float duration = 7f;
+    public float Duration = 7f;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("missilesamplified", duration, false, 0f);
+        Statuses.AddLongStatus("missilesamplified", Duration, false, 0f);
         Statuses.ShowStatusText("MissileEmoji", "Missiles+", PickupColors.Gold);
     }
 }
 
 public sealed class DroneBonus : Bonus
 {
-    public float duration = 7f;
-    public string? buffedBonus;
+    public float Duration = 7f;
+    public string? BuffedBonus;
 
-    public override void Effect() => Statuses.AddLongStatus("drones", duration, true, 0f);
+    public override void Effect() => Statuses.AddLongStatus("drones", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryDronesBuff) ? Find(buffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryDronesBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class DronesBonusBuffed : Bonus
 {
-    public float duration = 7f;
+    public float Duration = 7f;
 
     public override void Effect()
     {
-        Statuses.AddLongStatus("drones", duration, false, 0f);
-        Statuses.AddLongStatus("fardrones", duration, false, 0f);
+        Statuses.AddLongStatus("drones", Duration, false, 0f);
+        Statuses.AddLongStatus("fardrones", Duration, false, 0f);
         Statuses.ShowStatusText("DroneEmoji", "Drones+", PickupColors.Gold);
     }
 }
 
 public sealed class ReflectBonus : Bonus
 {
-    public float duration = 7f;
-    public string? durableReflectBonus;
+    public float Duration = 7f;
+    public string? DurableReflectBonus;
 
-    public override void Effect() => Statuses.AddLongStatus("reflect", duration, true, 0f);
+    public override void Effect() => Statuses.AddLongStatus("reflect", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.masteryReflectBuff) ? Find(durableReflectBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance(Save.MasteryReflectBuff) ? Find(DurableReflectBonus) : null;
 }

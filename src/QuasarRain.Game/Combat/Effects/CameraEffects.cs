@@ -19,15 +19,15 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     /// <summary>The glitch material of the post pass, taken from the runtime's post effects on creation.</summary>
     public Material? Material { get; private set; }
 
-    public bool shake;
-    public float shakeStrength;
-    public bool colorDrift;
-    public float colorDriftStrength;
+    private bool _shake;
+    private float _shakeStrength;
+    private bool _colorDrift;
+    private float _colorDriftStrength;
     public bool jitter;
-    public float jitterStrength;
-    public bool jump;
-    public float jumpStrength;
-    public float jumpTime;
+    public float JitterStrength;
+    private bool _jump;
+    private float _jumpStrength;
+    private float _jumpTime;
 
     /// <summary>Whether the player asked for less motion; the camera's own shake switch unless set.</summary>
     public Func<bool>? ReduceMotion { get; set; }
@@ -51,19 +51,19 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
 
     public void ShakeCamera(float strength)
     {
-        shakeStrength = strength;
-        shake = true;
+        _shakeStrength = strength;
+        _shake = true;
     }
 
     public void StopShakeCamera()
     {
-        shake = false;
+        _shake = false;
         if (Camera is { } cam) cam.Transform.LocalPosition = Vector2.Zero;
     }
 
     public void Jitter(float strength)
     {
-        jitterStrength = strength;
+        JitterStrength = strength;
         jitter = true;
     }
 
@@ -75,25 +75,25 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
 
     public void VerticalJump(float strength)
     {
-        jumpStrength = strength;
-        jump = true;
+        _jumpStrength = strength;
+        _jump = true;
     }
 
     public void StopVerticalJump()
     {
-        jump = false;
+        _jump = false;
         Material?.SetVector(PostEffects.VerticalJump, Vector4.Zero);
     }
 
     public void ColorDrift(float strength)
     {
-        colorDriftStrength = strength;
-        colorDrift = true;
+        _colorDriftStrength = strength;
+        _colorDrift = true;
     }
 
     public void StopColorDrift()
     {
-        colorDrift = false;
+        _colorDrift = false;
         Material?.SetVector(PostEffects.ColorDrift, Vector4.Zero);
     }
 
@@ -101,24 +101,24 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     {
         if (Time.TimeScale <= 0f) return;
         bool reduced = MotionReduced;
-        if (shake && Camera is { } cam)
+        if (_shake && Camera is { } cam)
         {
-            float s = reduced ? 0f : shakeStrength;
+            float s = reduced ? 0f : _shakeStrength;
             cam.Transform.LocalPosition = new Vector2(GameRandom.Range(-s, s), GameRandom.Range(-s, s));
         }
         var m = Material;
         if (m is null) return;
         if (jitter)
         {
-            float j = reduced ? 0f : jitterStrength;
+            float j = reduced ? 0f : JitterStrength;
             m.SetVector(PostEffects.ScanLineJitter, new Vector4(j * j * j * 0.05f, Math.Clamp(1f - 1.2f * j, 0f, 1f), 0f, 0f));
         }
-        if (jump)
+        if (_jump)
         {
-            jumpTime += Time.DeltaTime * jumpStrength * 10f;
-            m.SetVector(PostEffects.VerticalJump, new Vector4(reduced ? 0f : jumpStrength, jumpTime, 0f, 0f));
+            _jumpTime += Time.DeltaTime * _jumpStrength * 10f;
+            m.SetVector(PostEffects.VerticalJump, new Vector4(reduced ? 0f : _jumpStrength, _jumpTime, 0f, 0f));
         }
-        if (colorDrift)
-            m.SetVector(PostEffects.ColorDrift, new Vector4(colorDriftStrength * 0.05f, Time.TimeSinceStart * 500f, 0f, 0f));
+        if (_colorDrift)
+            m.SetVector(PostEffects.ColorDrift, new Vector4(_colorDriftStrength * 0.05f, Time.TimeSinceStart * 500f, 0f, 0f));
     }
 }

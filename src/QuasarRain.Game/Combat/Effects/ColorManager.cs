@@ -48,7 +48,7 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     }
 
     /// <summary>The stored interface colour index, clamped to the last colour.</summary>
-    public int UiColorIndex => Math.Clamp(OptionsManager.Options.colorIndex, 0, EnsureColors().Length - 1);
+    public int UiColorIndex => Math.Clamp(OptionsManager.Options.ColorIndex, 0, EnsureColors().Length - 1);
 
     public Color CurrentUiColor => EnsureColors()[UiColorIndex];
 
@@ -61,7 +61,7 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     /// <summary>Moves to the next interface colour, saves the options and recolours the interface.</summary>
     public void ChangeUiColor()
     {
-        OptionsManager.Options.colorIndex = (UiColorIndex + 1) % EnsureColors().Length;
+        OptionsManager.Options.ColorIndex = (UiColorIndex + 1) % EnsureColors().Length;
         OptionsManager.SaveOptions();
         RecolorUi();
     }

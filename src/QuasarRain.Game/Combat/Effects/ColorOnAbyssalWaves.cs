@@ -6,8 +6,8 @@ namespace QuasarRain.Combat.Effects;
 /// <summary>Sprites that take the stage colour while the waves carry abyssal enhancements.</summary>
 public sealed class ColorOnAbyssalWaves : Behaviour
 {
-    public List<SpriteRenderer> _srs = new();
-    public Color _defaultColor = new(0f, 0f, 0f, 1f);
+    private List<SpriteRenderer> _srs = new();
+    private Color _defaultColor = new(0f, 0f, 0f, 1f);
 
     protected override void OnActivate()
     {

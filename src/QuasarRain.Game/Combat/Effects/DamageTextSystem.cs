@@ -8,16 +8,16 @@ namespace QuasarRain.Combat.Effects;
 /// <summary>How a damage up to a threshold is drawn.</summary>
 public sealed class DamageScaling
 {
-    public Color _gradient = Color.White;
-    public int _maxDamageThreshold = 10;
-    public float _sizeMultiplier = 1f;
+    public Color Gradient = Color.White;
+    public int MaxDamageThreshold = 10;
+    public float SizeMultiplier = 1f;
 }
 
 /// <summary>A named base size for damage texts.</summary>
 public sealed class FontSizeStyle
 {
-    public string _styleId = "";
-    public float _fontSize = 0.1f;
+    public string StyleId = "";
+    public float FontSize = 0.1f;
 }
 
 /// <summary>One step of a damage text's animation.</summary>
@@ -32,10 +32,10 @@ public sealed class DamageTextSystem : LazyReference<DamageTextSystem>
     public const int MaxPoolCapacity = 10000;
 
     public bool ShowDamages { get; set; } = true;
-    public Template? _damageText;
-    public int _defaultPoolCapacity = 32;
-    public List<DamageScaling> _damageScalings = new() { new DamageScaling() };
-    public List<FontSizeStyle> _fontSizeStyles = new() { new FontSizeStyle() };
+    private Template? _damageText;
+    public int DefaultPoolCapacity = 32;
+    public List<DamageScaling> DamageScalings = new() { new DamageScaling() };
+    private List<FontSizeStyle> _fontSizeStyles = new() { new FontSizeStyle() };
 
     private readonly List<DamageText> _onScreen = new();
     private readonly Stack<DamageText> _pool = new();
@@ -50,8 +50,8 @@ public sealed class DamageTextSystem : LazyReference<DamageTextSystem>
         if (_prepared) return;
         _prepared = true;
         _damageText ??= DefaultTemplate;
-        _damageScalings.Sort(static (a, b) => a._maxDamageThreshold.CompareTo(b._maxDamageThreshold));
-        int n = Math.Min(_defaultPoolCapacity, MaxPoolCapacity);
+        DamageScalings.Sort(static (a, b) => a.MaxDamageThreshold.CompareTo(b.MaxDamageThreshold));
+        int n = Math.Min(DefaultPoolCapacity, MaxPoolCapacity);
         for (int i = 0; i < n; i++)
         {
             var t = Create();
@@ -68,17 +68,17 @@ public sealed class DamageTextSystem : LazyReference<DamageTextSystem>
         if (text is null) return;
         _onScreen.Add(text);
         text.Show();
-        float baseSize = _fontSizeStyles.Count > 0 ? _fontSizeStyles[0]._fontSize : 0.1f;
+        float baseSize = _fontSizeStyles.Count > 0 ? _fontSizeStyles[0].FontSize : 0.1f;
         foreach (var s in _fontSizeStyles)
         {
-            if (s._styleId != styleId) continue;
-            baseSize = s._fontSize;
+            if (s.StyleId != styleId) continue;
+            baseSize = s.FontSize;
             break;
         }
-        foreach (var scaling in _damageScalings)
+        foreach (var scaling in DamageScalings)
         {
-            if (scaling._maxDamageThreshold < damage) continue;
-            text.Set(damage.ToString(System.Globalization.CultureInfo.InvariantCulture), scaling._sizeMultiplier * baseSize, scaling._gradient);
+            if (scaling.MaxDamageThreshold < damage) continue;
+            text.Set(damage.ToString(System.Globalization.CultureInfo.InvariantCulture), scaling.SizeMultiplier * baseSize, scaling.Gradient);
             break;
         }
         text.Transform.LocalPosition = point;
@@ -123,8 +123,8 @@ public sealed class DamageTextSystem : LazyReference<DamageTextSystem>
 /// <summary>One floating damage number: grows and fades through its transitions, then goes back to the pool.</summary>
 public sealed class DamageText : Component
 {
-    public Vector2 _initialScale = Vector2.One;
-    public List<DamageTextEaseTransition> _easeTransitions = new()
+    private Vector2 _initialScale = Vector2.One;
+    private List<DamageTextEaseTransition> _easeTransitions = new()
     {
         new(new Vector2(0.6f, 0.6f), 255, Easing.Ease.BackEaseOut, 0f),
         new(Vector2.One, 255, Easing.Ease.Linear, 0.2f),

@@ -26,7 +26,7 @@ public static class EffectsInstaller
             if (context.Runtime.Scene.Services.Get<GameManager>() is { GameplayText: { } banner })
             {
                 var glow = banner.SceneObject.GetComponent<Glowy>() ?? banner.SceneObject.AddComponent(new Glowy { UnscaledTime = true });
-                if (!glow.graphicalComponents.Contains(banner)) glow.graphicalComponents.Add(banner);
+                if (!glow.GraphicalComponents.Contains(banner)) glow.GraphicalComponents.Add(banner);
                 context.Register<ITextGlow>(glow);
             }
         });

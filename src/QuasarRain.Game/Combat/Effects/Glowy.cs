@@ -10,9 +10,9 @@ namespace QuasarRain.Combat.Effects;
 /// </summary>
 public sealed class Glowy : Behaviour, Match.ITextGlow
 {
-    public bool playOnEnable;
-    public float timeToChangeColor = 0.1f;
-    public List<Component> graphicalComponents = new();
+    public bool PlayOnEnable;
+    public float TimeToChangeColor = 0.1f;
+    public List<Component> GraphicalComponents = new();
     /// <summary>Whether the glow runs on unscaled time (it keeps cycling while the game is paused or slowed).</summary>
     public bool UnscaledTime { get; init; }
 
@@ -26,7 +26,7 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
 
     protected override void OnActivate()
     {
-        if (playOnEnable) Glow();
+        if (PlayOnEnable) Glow();
     }
 
     protected override void OnDeactivate()
@@ -36,7 +36,7 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
 
     public void Glow()
     {
-        if (graphicalComponents.Count == 0 || IsGlowing) return;
+        if (GraphicalComponents.Count == 0 || IsGlowing) return;
         if (!SceneObject.ActiveInHierarchy) return;
         IsGlowing = true;
         ChangeColors();
@@ -63,9 +63,9 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
     private void ChangeColors()
     {
         var colors = _colors is { IsDestroyed: false } c ? c : _colors = GetService<ColorManager>() ?? ColorManager.Instance;
-        for (int i = 0; i < graphicalComponents.Count; i++)
+        for (int i = 0; i < GraphicalComponents.Count; i++)
         {
-            switch (graphicalComponents[i])
+            switch (GraphicalComponents[i])
             {
                 case SpriteRenderer sr: sr.Color = colors.RandomQuasarixColor(sr.Color); break;
                 case ParticleSystem ps: RecolorParticles(colors, ps); break;
@@ -76,7 +76,7 @@ public sealed class Glowy : Behaviour, Match.ITextGlow
             }
         }
         _changedFrame = Time.FrameCount;
-        _nextChange = Now() + timeToChangeColor;
+        _nextChange = Now() + TimeToChangeColor;
     }
 
     private static void RecolorParticles(ColorManager colors, ParticleSystem ps)

@@ -30,12 +30,12 @@ public sealed class LogManager : LazyReference<LogManager>
     /// <summary>One queued reward.</summary>
     public readonly record struct Reward(Sprite? rewardSprite, string rewardText);
 
-    public SectionScreen? _rewardLog;
-    public Image? _rewardImg;
-    public Text? _rewardName;
-    public Text? _itemNumberText;
-    public PrimaryScreen? _titleScreen;
-    public string _error = GameClips.Error;
+    private SectionScreen? _rewardLog;
+    private Image? _rewardImg;
+    private Text? _rewardName;
+    private Text? _itemNumberText;
+    public PrimaryScreen? TitleScreen;
+    private string _error = GameClips.Error;
 
     private readonly Queue<Reward> _rewards = new();
     private Routine? _logRoutine;
@@ -130,7 +130,7 @@ public sealed class LogManager : LazyReference<LogManager>
     {
         var flow = ScreenFlowSystem.Instance;
         UIScreen? screen = flow?.CurrentMainUIScreen;
-        screen ??= _titleScreen ?? flow?._initialScreen;
+        screen ??= TitleScreen ?? flow?.InitialScreen;
         if (screen is null) return null;
         return screen.SceneObject.GetComponent<ScreenTextLog>()?.TextLog;
     }
@@ -196,7 +196,7 @@ public sealed class LogManager : LazyReference<LogManager>
         var ships = SpaceshipSystem.InstanceOrNull?.Spaceships;
         if (ships is null) return null;
         foreach (var s in ships)
-            if (string.Equals(s.Title, title, StringComparison.OrdinalIgnoreCase)) return s.sprite ?? Find(s.spriteName);
+            if (string.Equals(s.Title, title, StringComparison.OrdinalIgnoreCase)) return s.Sprite ?? Find(s.SpriteName);
         return null;
     }
 }

@@ -19,7 +19,7 @@ public sealed class RewardLogPanel : Component
     {
         var screen = ScreenFlowBuilder.AddSectionScreen(parent, "RewardLog", new Vector2(180, 120), modal: true, ease,
             backAction: ScreenAction.ExecuteButtonClick);
-        screen.hasDynamicPrimaryScreen = true;
+        screen.HasDynamicPrimaryScreen = true;
         var o = screen.SceneObject;
         o.AddImage(panelColor, "UiPanel", sliced: true);
         var top = new Vector2(0.5f, 0f);
@@ -31,7 +31,7 @@ public sealed class RewardLogPanel : Component
         var next = ScreenFlowBuilder.AddButton(o, "NextButton", "OK", top, new Vector2(0, 92), new Vector2(80, 18), buttonColor, textColor);
         next.OnClick += static () => LogManager.Instance.MoveToNextReward();
         screen.defaultSelection = next.SceneObject;
-        screen.executeButtonOnClick = next.SceneObject;
+        screen.ExecuteButtonOnClick = next.SceneObject;
         return o.AddComponent(new RewardLogPanel { Panel = screen, RewardImage = image, RewardName = name, ItemNumber = counter, NextButton = next });
     }
 }

@@ -12,23 +12,23 @@ public sealed class SpaceBackground : Behaviour
 {
     public const float EmissionPerUnit = 2.5f;
 
-    public List<ParticleSystem> starPS = new();
-    public float smallMargin = 0.25f;
+    public List<ParticleSystem> StarPS = new();
+    private float _smallMargin = 0.25f;
 
     protected override void OnCreate() => Layout(UtilityManager.CameraOrthographicSize());
 
     /// <summary>Places and times every star system for a camera of half extents <paramref name="half"/>.</summary>
     public void Layout(Vector2 half)
     {
-        foreach (var ps in starPS)
+        foreach (var ps in StarPS)
         {
             ps.Shape = EmitterShape.Edge;
             ps.Radius = half.X;
             // The edge emits along its local up: turned over, the stars fall.
-            ps.Transform.LocalPosition = new Vector2(0f, half.Y + smallMargin);
+            ps.Transform.LocalPosition = new Vector2(0f, half.Y + _smallMargin);
             ps.Transform.LocalRotation = 180f;
             float speed = MathF.Max(0.0001f, ps.StartSpeed.X);
-            float life = 2f * half.Y / speed + 2f * smallMargin / speed;
+            float life = 2f * half.Y / speed + 2f * _smallMargin / speed;
             ps.StartLifetime = new Vector2(life, life);
             ps.RateOverTime = ps.Radius * EmissionPerUnit;
             ps.Play();
@@ -65,7 +65,7 @@ public sealed class SpaceBackground : Behaviour
                 MaxParticles = 256,
                 SortingOrder = -100,
             });
-            bg.starPS.Add(ps);
+            bg.StarPS.Add(ps);
         }
         root.AddComponent(bg);
         return root;

@@ -8,9 +8,9 @@ public sealed class SpriteOutline : Behaviour
     public const string OutlineColorProperty = "_OutlineColor";
     public const string OutlineSizeProperty = "_OutlineSize";
 
-    public SpriteRenderer? _renderer;
+    private SpriteRenderer? _renderer;
     public Color OutlineColor = Color.White;
-    public float thickness = 1f;
+    private float _thickness = 1f;
 
     protected override void OnFrame()
     {
@@ -19,6 +19,6 @@ public sealed class SpriteOutline : Behaviour
         // Its own material: a shared one would outline every sprite that uses it.
         r.Material ??= new Material("outline");
         r.Material.SetColor(OutlineColorProperty, OutlineColor);
-        r.Material.SetFloat(OutlineSizeProperty, thickness);
+        r.Material.SetFloat(OutlineSizeProperty, _thickness);
     }
 }

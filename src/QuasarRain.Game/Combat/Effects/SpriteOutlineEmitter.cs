@@ -10,13 +10,13 @@ namespace QuasarRain.Combat.Effects;
 /// </summary>
 public sealed class SpriteOutlineEmitter : Behaviour
 {
-    public float _emitRate = 100f;
-    public int _totalSamples = 400;
-    public float _offsetScale = 1.05f;
-    public bool _beginOnEnable;
+    private float _emitRate = 100f;
+    public int TotalSamples = 400;
+    private float _offsetScale = 1.05f;
+    public bool BeginOnEnable;
     public Transform? Target;
     public Sprite? SpriteCache;
-    public ParticleSystem? _particles;
+    private ParticleSystem? _particles;
 
     /// <summary>The closed outlines of the sprite (local units); empty means the sprite's rectangle.</summary>
     public List<Vector2[]> Shapes = new();
@@ -30,7 +30,7 @@ public sealed class SpriteOutlineEmitter : Behaviour
 
     protected override void OnActivate()
     {
-        if (_beginOnEnable) Play(rebuildOutline: true);
+        if (BeginOnEnable) Play(rebuildOutline: true);
     }
 
     public void Play(bool rebuildOutline)
@@ -69,10 +69,10 @@ public sealed class SpriteOutlineEmitter : Behaviour
         int given = 0;
         for (int i = 0; i < kept.Count; i++)
         {
-            counts[i] = Math.Max(1, (int)MathF.Round(kept[i].perimeter / total * _totalSamples, MidpointRounding.ToEven));
+            counts[i] = Math.Max(1, (int)MathF.Round(kept[i].perimeter / total * TotalSamples, MidpointRounding.ToEven));
             given += counts[i];
         }
-        if (given < _totalSamples) counts[0] += _totalSamples - given;
+        if (given < TotalSamples) counts[0] += TotalSamples - given;
         for (int k = 0; k < kept.Count; k++)
         {
             var (points, cumulative, perimeter) = kept[k];

@@ -8,24 +8,24 @@ namespace QuasarRain.Combat.Effects;
 /// <summary>One string of a <see cref="TextSequentialEffect"/>.</summary>
 public sealed class SequentialString
 {
-    public string stringToShow = "";
-    public float fadeIn = 0.5f;
-    public float stayTime = 2f;
-    public float fadeOut = 0.5f;
+    public string StringToShow = "";
+    public float FadeIn = 0.5f;
+    public float StayTime = 2f;
+    public float FadeOut = 0.5f;
 }
 
 /// <summary>Shows strings one after another in a text, fading each in with the interface colour and out again.</summary>
 public sealed class TextSequentialEffect : Behaviour
 {
-    public bool executeAtStart = true;
-    public bool loop = true;
-    public List<SequentialString> stringsToShow = new();
+    private bool _executeAtStart = true;
+    private bool _loop = true;
+    private List<SequentialString> _stringsToShow = new();
 
     private Routine? _routine;
 
     protected override void OnFirstFrame()
     {
-        if (executeAtStart) ShowText();
+        if (_executeAtStart) ShowText();
     }
 
     public void ShowText()
@@ -37,18 +37,18 @@ public sealed class TextSequentialEffect : Behaviour
     private IEnumerator Sequence()
     {
         var text = SceneObject.GetComponent<Text>();
-        if (text is null || stringsToShow.Count == 0) yield break;
+        if (text is null || _stringsToShow.Count == 0) yield break;
         do
         {
-            foreach (var s in stringsToShow)
+            foreach (var s in _stringsToShow)
             {
-                text.Value = s.stringToShow;
+                text.Value = s.StringToShow;
                 var target = (GetService<ColorManager>() ?? ColorManager.Instance).CurrentUiColor;
-                yield return Fade(text, Color.Clear, target, s.fadeIn);
-                yield return Wait.Seconds(s.stayTime);
-                yield return Fade(text, target, Color.Clear, s.fadeOut);
+                yield return Fade(text, Color.Clear, target, s.FadeIn);
+                yield return Wait.Seconds(s.StayTime);
+                yield return Fade(text, target, Color.Clear, s.FadeOut);
             }
-        } while (loop);
+        } while (_loop);
         _routine = null;
     }
 

@@ -9,8 +9,8 @@ namespace QuasarRain.Combat.Effects;
 /// </summary>
 public abstract class UIColorElement : Behaviour
 {
-    public float _alpha = 1f;
-    public float _opacity = 1f;
+    private float _alpha = 1f;
+    private float _opacity = 1f;
 
     private ColorManager? _colorManager;
     private bool _started;

@@ -8,7 +8,7 @@ namespace QuasarRain.Combat.Effects;
 /// <summary>A button that moves the interface to the next colour.</summary>
 public sealed class ChangeUiColorButton : ButtonHandler
 {
-    public ColorManager? _colorManager;
+    private ColorManager? _colorManager;
 
     protected override void OnButtonClick() => Click();
 
@@ -20,18 +20,18 @@ public sealed class BloomButton : ButtonHandler
 {
     public const float BloomOnIntensity = 1.6f;
 
-    public string _off = "UiBloomOff";
-    public string _on = "UiBloomOn";
+    private string _off = "UiBloomOff";
+    private string _on = "UiBloomOn";
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        Apply(OptionsManager.Options.bloom, save: false);
+        Apply(OptionsManager.Options.Bloom, save: false);
     }
 
     protected override void OnButtonClick() => Toggle();
 
-    public void Toggle() => Apply(!OptionsManager.Options.bloom, save: true);
+    public void Toggle() => Apply(!OptionsManager.Options.Bloom, save: true);
 
     public void Apply(bool bloom, bool save = true)
     {
@@ -41,7 +41,7 @@ public sealed class BloomButton : ButtonHandler
             img.Sprite = null;
         }
         PostEffects.Of(Runtime.Current).BloomIntensity = bloom ? BloomOnIntensity : 0f;
-        OptionsManager.Options.bloom = bloom;
+        OptionsManager.Options.Bloom = bloom;
         if (save) OptionsManager.SaveOptions();
     }
 }

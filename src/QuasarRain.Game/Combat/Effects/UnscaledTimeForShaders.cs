@@ -10,12 +10,12 @@ public sealed class UnscaledTimeForShaders : Behaviour
 {
     public const string UnscaledTimeProperty = "_UnscaledTime";
 
-    public List<Material> materials = new();
+    private List<Material> _materials = new();
 
     protected override void OnFrame()
     {
         float t = Time.UnscaledTimeSinceStart;
         PostEffects.Of(Runtime!).Glitch.SetFloat(UnscaledTimeProperty, t);
-        for (int i = 0; i < materials.Count; i++) materials[i].SetFloat(UnscaledTimeProperty, t);
+        for (int i = 0; i < _materials.Count; i++) _materials[i].SetFloat(UnscaledTimeProperty, t);
     }
 }

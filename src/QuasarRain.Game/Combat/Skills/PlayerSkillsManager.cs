@@ -27,7 +27,7 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     private SkillButton? _baseSkillButton;
     private SkillButton? _advancedSkillButton;
     private Sprite? _bombSkillSprite;
-    public string _bombSkill = GameClips.BombSkill;
+    private string _bombSkill = GameClips.BombSkill;
     private ICombatShip? _playerCore;
 
     private SpaceshipSystem? _spaceshipSystem;
@@ -68,7 +68,7 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
         }
     }
 
-    private float AdvancedSkillCost => Ship?.advancedSkillCost ?? 100f;
+    private float AdvancedSkillCost => Ship?.AdvancedSkillCost ?? 100f;
 
     protected override void OnFirstFrame()
     {
@@ -217,13 +217,13 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
 
     // ---- buttons and lives ----
 
-    public void ObtainBaseSkill() => _baseSkillButton?.Initiate(_bombSkillSprite, Ship?.skillColor ?? Color.White);
+    public void ObtainBaseSkill() => _baseSkillButton?.Initiate(_bombSkillSprite, Ship?.SkillColor ?? Color.White);
 
     /// <summary>Dresses the advanced button with the ship's own skill (also the instant status "advskill").</summary>
     public void ObtainAdvancedSkill()
     {
         var ship = Ship;
-        _advancedSkillButton?.Initiate(ship?.advSkillSprite, ship?.skillColor ?? Color.White);
+        _advancedSkillButton?.Initiate(ship?.AdvSkillSprite, ship?.SkillColor ?? Color.White);
     }
 
     /// <summary>A life begins (the match start or a revival): skills on, with a fresh copy of the advanced skill.</summary>

@@ -34,9 +34,9 @@ public abstract class Skill
 /// </summary>
 public sealed class PendingSkill : Skill
 {
-    public string name = "";
+    public string Name = "";
 
-    public override void Activate() => Log.Info($"The advanced skill {(name.Length > 0 ? name : _title)} is not there yet.");
+    public override void Activate() => Log.Info($"The advanced skill {(Name.Length > 0 ? Name : _title)} is not there yet.");
 
     public override void Deactivate() { }
 
@@ -59,7 +59,7 @@ public sealed class SkillCatalogue
     public Skill Definition(string name, string title)
     {
         if (_skills.TryGetValue(name, out var skill)) return skill;
-        skill = new PendingSkill { name = name, _title = title };
+        skill = new PendingSkill { Name = name, _title = title };
         _skills[name] = skill;
         return skill;
     }

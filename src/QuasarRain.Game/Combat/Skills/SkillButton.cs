@@ -20,23 +20,23 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public const float ErrorHoldSeconds = 0.6f;
     public const float ErrorFadeSeconds = 0.3f;
 
-    public SkillType skillType;
-    public Key _triggerKey = Key.Space;
-    public Key _alternateKey = Key.Q;
-    public PadButton _padButton = PadButton.South;
-    public Image? skillIcon;
-    public Image? skillCharge;
-    public Image? skillIconCharge;
-    public Image? fullyChargedEffect;
-    public Text? errorText;
-    public Animator? errorAnimator;
-    public Color errorColor = new(0.85f, 0.34f, 0.39f, 1f);
-    public string insufficientSP = GameClips.Error;
-    public GameManager? gameManager;
-    public PlayerSkillsManager? skillsManager;
+    public SkillType SkillType;
+    public Key TriggerKey = Key.Space;
+    public Key AlternateKey = Key.Q;
+    public PadButton PadButton = PadButton.South;
+    public Image? SkillIcon;
+    public Image? SkillCharge;
+    public Image? SkillIconCharge;
+    public Image? FullyChargedEffect;
+    public Text? ErrorText;
+    public Animator? ErrorAnimator;
+    private Color _errorColor = new(0.85f, 0.34f, 0.39f, 1f);
+    private string _insufficientSP = GameClips.Error;
+    private GameManager? _gameManager;
+    private PlayerSkillsManager? _skillsManager;
 
     /// <summary>Height of the charge fill at a full charge, in interface pixels.</summary>
-    public float chargeHeight = 30f;
+    public float ChargeHeight = 30f;
 
     private Color _color = Color.White;
     private Routine? _errorFade;
@@ -45,30 +45,30 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public float FillAmount { get; private set; }
 
     /// <summary>The text of the last error.</summary>
-    public string LastError => errorText?.Value ?? "";
+    public string LastError => ErrorText?.Value ?? "";
 
-    private PlayerSkillsManager? Skills => skillsManager is { IsDestroyed: false } m ? m : skillsManager = GetService<PlayerSkillsManager>();
+    private PlayerSkillsManager? Skills => _skillsManager is { IsDestroyed: false } m ? m : _skillsManager = GetService<PlayerSkillsManager>();
 
-    private GameManager? Match => gameManager is { IsDestroyed: false } g ? g : gameManager = GetService<GameManager>();
+    private GameManager? Match => _gameManager is { IsDestroyed: false } g ? g : _gameManager = GetService<GameManager>();
 
     /// <summary>Dresses the button with the skill's icon and colour.</summary>
     public void Initiate(Sprite? skillSprite, Color color)
     {
         _color = color;
-        if (fullyChargedEffect is not null) fullyChargedEffect.Color = color;
-        if (skillCharge is not null) skillCharge.Color = color.WithAlpha(0.6f);
-        if (skillIconCharge is not null)
+        if (FullyChargedEffect is not null) FullyChargedEffect.Color = color;
+        if (SkillCharge is not null) SkillCharge.Color = color.WithAlpha(0.6f);
+        if (SkillIconCharge is not null)
         {
-            skillIconCharge.Sprite = skillSprite;
-            skillIconCharge.Color = color.WithAlpha(FillAmount >= 1f ? 1f : UnchargedIconAlpha);
+            SkillIconCharge.Sprite = skillSprite;
+            SkillIconCharge.Color = color.WithAlpha(FillAmount >= 1f ? 1f : UnchargedIconAlpha);
         }
-        if (skillIcon is not null) skillIcon.Sprite = skillSprite;
+        if (SkillIcon is not null) SkillIcon.Sprite = skillSprite;
         // Whole-pixel scale keeps the icon's pixels square.
         if (skillSprite is not null)
         {
             var size = new Vector2(skillSprite.Region.Width, skillSprite.Region.Height) * 2f;
-            if (skillIcon?.SceneObject.GetComponent<RectTransform>() is { } a) a.SizeDelta = size;
-            if (skillIconCharge?.SceneObject.GetComponent<RectTransform>() is { } b) b.SizeDelta = size;
+            if (SkillIcon?.SceneObject.GetComponent<RectTransform>() is { } a) a.SizeDelta = size;
+            if (SkillIconCharge?.SceneObject.GetComponent<RectTransform>() is { } b) b.SizeDelta = size;
         }
     }
 
@@ -76,27 +76,27 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public void UpdateEnergy(float newEnergyRatio)
     {
         FillAmount = Math.Clamp(newEnergyRatio, 0f, 1f);
-        if (skillCharge is not null && skillCharge.SceneObject.GetComponent<RectTransform>() is { } rect)
-            rect.SizeDelta = new Vector2(rect.SizeDelta.X, chargeHeight * FillAmount);
-        if (skillIconCharge is not null) skillIconCharge.Color = _color.WithAlpha(FillAmount >= 1f ? 1f : UnchargedIconAlpha);
-        fullyChargedEffect?.SceneObject.SetActive(newEnergyRatio >= 1f);
+        if (SkillCharge is not null && SkillCharge.SceneObject.GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, ChargeHeight * FillAmount);
+        if (SkillIconCharge is not null) SkillIconCharge.Color = _color.WithAlpha(FillAmount >= 1f ? 1f : UnchargedIconAlpha);
+        FullyChargedEffect?.SceneObject.SetActive(newEnergyRatio >= 1f);
     }
 
     /// <summary>The feedback of a launch that cannot happen.</summary>
     public void ShowError(string error)
     {
-        AudioManager.InstanceOrNull?.PlaySound(insufficientSP, 0.05f, false, 0.35f);
-        if (errorText is not null)
+        AudioManager.InstanceOrNull?.PlaySound(_insufficientSP, 0.05f, false, 0.35f);
+        if (ErrorText is not null)
         {
-            errorText.Value = error;
-            errorText.Color = errorColor;
+            ErrorText.Value = error;
+            ErrorText.Color = _errorColor;
             if (IsActiveAndEnabled)
             {
                 StopRoutine(_errorFade);
-                _errorFade = StartRoutine(FadeError(errorText));
+                _errorFade = StartRoutine(FadeError(ErrorText));
             }
         }
-        errorAnimator?.SetTrigger(InsufficientSpTrigger);
+        ErrorAnimator?.SetTrigger(InsufficientSpTrigger);
         UtilityManager.Vibrate();
     }
 
@@ -108,10 +108,10 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
         {
             t += Time.UnscaledDeltaTime;
             float a = t <= ErrorHoldSeconds ? 1f : 1f - (t - ErrorHoldSeconds) / ErrorFadeSeconds;
-            text.Color = errorColor.WithAlpha(Math.Clamp(a, 0f, 1f));
+            text.Color = _errorColor.WithAlpha(Math.Clamp(a, 0f, 1f));
             yield return null;
         }
-        text.Color = errorColor.WithAlpha(0f);
+        text.Color = _errorColor.WithAlpha(0f);
     }
 
     public void OnPointerDown(PointerEventData e) => Launch();
@@ -122,14 +122,14 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
         // Paused or on the summary the world stands still; keys wait with it.
         if (Time.TimeScale <= 0f) return;
         var input = Runtime!.Input;
-        if (input.WasPressed(_triggerKey) || input.WasPressed(_alternateKey) || input.WasPressed(_padButton)) Launch();
+        if (input.WasPressed(TriggerKey) || input.WasPressed(AlternateKey) || input.WasPressed(PadButton)) Launch();
     }
 
     private void Launch()
     {
         var skills = Skills;
         if (skills is null) return;
-        if (skillType == SkillType.Advanced) skills.LaunchAdvancedSkill();
+        if (SkillType == SkillType.Advanced) skills.LaunchAdvancedSkill();
         else skills.LaunchBasicSkill();
     }
 }

@@ -48,17 +48,17 @@ public static class SkillButtons
         bool advanced = type == SkillType.Advanced;
         return o.AddComponent(new SkillButton
         {
-            skillType = type,
-            _triggerKey = advanced ? Key.E : Key.Space,
-            _alternateKey = advanced ? Key.LeftShift : Key.Q,
-            _padButton = advanced ? PadButton.West : PadButton.South,
-            skillIcon = icon,
-            skillCharge = charge,
-            skillIconCharge = iconCharge,
-            fullyChargedEffect = frame,
-            errorText = error,
-            errorAnimator = animator,
-            chargeHeight = size.Y - 4,
+            SkillType = type,
+            TriggerKey = advanced ? Key.E : Key.Space,
+            AlternateKey = advanced ? Key.LeftShift : Key.Q,
+            PadButton = advanced ? PadButton.West : PadButton.South,
+            SkillIcon = icon,
+            SkillCharge = charge,
+            SkillIconCharge = iconCharge,
+            FullyChargedEffect = frame,
+            ErrorText = error,
+            ErrorAnimator = animator,
+            ChargeHeight = size.Y - 4,
         });
     }
 

@@ -13,23 +13,23 @@ public sealed class SkillLayoutButton : Behaviour, IPointerClickHandler, ISubmit
 {
     public const float EdgeOffset = 20f;
 
-    public Sprite? left;
-    public Sprite? right;
-    public LayoutGroup? bonusesLayout;
+    public Sprite? Left;
+    public Sprite? Right;
+    private LayoutGroup? _bonusesLayout;
 
     /// <summary>Finds the status icons' layout when it is built after this switch.</summary>
-    public Func<LayoutGroup?>? findBonusesLayout;
-    public RectTransform? basicSkill;
-    public RectTransform? advancedSkill;
-    public Image? image;
+    public Func<LayoutGroup?>? FindBonusesLayout;
+    public RectTransform? BasicSkill;
+    public RectTransform? AdvancedSkill;
+    private Image? _image;
 
     /// <summary>The side applied last.</summary>
     public bool IsLeft { get; private set; }
 
     protected override void OnCreate()
     {
-        image ??= GetComponent<Image>();
-        Apply(OptionsManager.Options.skillLayoutLeft, save: false);
+        _image ??= GetComponent<Image>();
+        Apply(OptionsManager.Options.SkillLayoutLeft, save: false);
     }
 
     public void OnPointerClick(PointerEventData e) => Toggle();
@@ -42,21 +42,21 @@ public sealed class SkillLayoutButton : Behaviour, IPointerClickHandler, ISubmit
     public void Apply(bool leftSide, bool save)
     {
         IsLeft = leftSide;
-        if (image is not null) image.Sprite = leftSide ? left : right;
-        if (bonusesLayout is null || bonusesLayout.IsDestroyed) bonusesLayout = findBonusesLayout?.Invoke();
-        if (bonusesLayout?.SceneObject.GetComponent<RectTransform>() is { } icons)
+        if (_image is not null) _image.Sprite = leftSide ? Left : Right;
+        if (_bonusesLayout is null || _bonusesLayout.IsDestroyed) _bonusesLayout = FindBonusesLayout?.Invoke();
+        if (_bonusesLayout?.SceneObject.GetComponent<RectTransform>() is { } icons)
         {
             // Middle-left or middle-right: the row of status icons hugs the chosen side.
             var anchor = new Vector2(leftSide ? 0f : 1f, icons.AnchorMin.Y);
             icons.AnchorMin = icons.AnchorMax = anchor;
             icons.Pivot = new Vector2(anchor.X, 0.5f);
-            bonusesLayout.Arrange();
+            _bonusesLayout.Arrange();
         }
-        Place(basicSkill, leftSide);
-        Place(advancedSkill, leftSide);
-        if (OptionsManager.Options.skillLayoutLeft != leftSide || save)
+        Place(BasicSkill, leftSide);
+        Place(AdvancedSkill, leftSide);
+        if (OptionsManager.Options.SkillLayoutLeft != leftSide || save)
         {
-            OptionsManager.Options.skillLayoutLeft = leftSide;
+            OptionsManager.Options.SkillLayoutLeft = leftSide;
             if (save) OptionsManager.SaveOptions();
         }
     }

@@ -63,7 +63,7 @@ public static class SkillsInstaller
         for (int i = 0; i < 2; i++)
         {
             var button = menus.SkillButtons[i];
-            if (button._tmp is not null) button._tmp.SceneObject.SetActive(false);
+            if (button.Tmp is not null) button.Tmp.SceneObject.SetActive(false);
             menus.SkillEnergyFills[i]?.SceneObject.SetActive(false);
         }
         return (SkillButtons.Dress(menus.SkillButtons[0].SceneObject, SkillType.Base),
@@ -78,9 +78,9 @@ public static class SkillsInstaller
     {
         skills.SceneObject.AddComponent(new SkillLayoutButton
         {
-            basicSkill = skills.BaseSkillButton!.SceneObject.Rect(),
-            advancedSkill = skills.AdvancedSkillButton!.SceneObject.Rect(),
-            findBonusesLayout = static () => StatusEffectManager.InstanceOrNull?._bonusesLayout?.GetComponent<LayoutGroup>(),
+            BasicSkill = skills.BaseSkillButton!.SceneObject.Rect(),
+            AdvancedSkill = skills.AdvancedSkillButton!.SceneObject.Rect(),
+            FindBonusesLayout = static () => StatusEffectManager.InstanceOrNull?.BonusesLayout?.GetComponent<LayoutGroup>(),
         });
     }
 }

@@ -16,25 +16,25 @@ public sealed class BonusUI : Component
     public static readonly Color DebuffColor = new(1f, 0f, 0f, 1f);
     public static readonly Color NeutralColor = new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    public Image? effectValue;
-    public Image? effectBackground;
-    public Image? borderValue;
-    public Image? borderBackground;
+    public Image? EffectValue;
+    private Image? _effectBackground;
+    public Image? BorderValue;
+    public Image? BorderBackground;
 
     /// <summary>The fill of the bright parts, 0…1.</summary>
     public float FillAmount { get; private set; } = 1f;
 
     public void SetGraphics(Sprite? sprite, StatusType status)
     {
-        if (effectValue is not null) effectValue.Sprite = sprite;
-        if (effectBackground is not null) effectBackground.Sprite = sprite;
+        if (EffectValue is not null) EffectValue.Sprite = sprite;
+        if (_effectBackground is not null) _effectBackground.Sprite = sprite;
         SetBorder(status);
     }
 
     /// <summary>The same with the icon named; the sprite is resolved when the icon is first drawn.</summary>
     public void SetGraphics(string spriteName, StatusType status)
     {
-        foreach (var img in (ReadOnlySpan<Image?>)[effectValue, effectBackground])
+        foreach (var img in (ReadOnlySpan<Image?>)[EffectValue, _effectBackground])
         {
             if (img is null) continue;
             img.Sprite = null;
@@ -60,8 +60,8 @@ public sealed class BonusUI : Component
     private void SetBorder(StatusType status)
     {
         var c = BorderColor(status, warn: true);
-        if (borderValue is not null) borderValue.Color = c.WithAlpha(1f);
-        if (borderBackground is not null) borderBackground.Color = c.WithAlpha(0.5f);
+        if (BorderValue is not null) BorderValue.Color = c.WithAlpha(1f);
+        if (BorderBackground is not null) BorderBackground.Color = c.WithAlpha(0.5f);
     }
 
     public void UpdateTimeLeft(float timeLeft, float conditionTime)
@@ -70,8 +70,8 @@ public sealed class BonusUI : Component
         if (float.IsInfinity(timeLeft)) return;
         float fill = conditionTime > 0f ? Math.Clamp(timeLeft / conditionTime, 0f, 1f) : 0f;
         FillAmount = fill;
-        SetFill(effectValue, fill);
-        SetFill(borderValue, fill);
+        SetFill(EffectValue, fill);
+        SetFill(BorderValue, fill);
     }
 
     private static void SetFill(Image? image, float fill)
@@ -88,13 +88,13 @@ public sealed class BonusUI : Component
         var bottom = new Vector2(0.5f, 1f);
         var root = UiFactory.Element(parent, "StatusIcon", Vector2.Zero, Vector2.Zero, new Vector2(Size, Size));
         var ui = new BonusUI();
-        ui.borderBackground = Layer(root, "BorderBackground", Size, bottom, null, out _);
-        ui.borderValue = Layer(root, "BorderValue", Size, bottom, null, out _, masked: true);
+        ui.BorderBackground = Layer(root, "BorderBackground", Size, bottom, null, out _);
+        ui.BorderValue = Layer(root, "BorderValue", Size, bottom, null, out _, masked: true);
         var inner = UiFactory.Element(root, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size - 2, Size - 2));
         inner.AddImage(new Color(0.05f, 0.05f, 0.12f, 1f)).RaycastTarget = false;
         // The spent part stays legible so the icon still names its status as it runs down.
-        ui.effectBackground = Layer(root, "EffectBackground", IconSize, new Vector2(0.5f, 0.5f), new Color(1f, 1f, 1f, 0.5f), out _);
-        ui.effectValue = Layer(root, "EffectValue", IconSize, new Vector2(0.5f, 0.5f), Color.White, out _, masked: true);
+        ui._effectBackground = Layer(root, "EffectBackground", IconSize, new Vector2(0.5f, 0.5f), new Color(1f, 1f, 1f, 0.5f), out _);
+        ui.EffectValue = Layer(root, "EffectValue", IconSize, new Vector2(0.5f, 0.5f), Color.White, out _, masked: true);
         root.AddComponent(ui);
         return ui;
     }

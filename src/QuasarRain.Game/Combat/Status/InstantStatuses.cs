@@ -9,7 +9,7 @@ public sealed class HPStatus : StatusEffectInstant
     {
         Manager.Spaceships?.ChangeHp(RoundedAmount);
         // The regeneration effect ends by itself; the status never removes it.
-        if (effect.Length > 0) CreateEffectOnShip(play: true);
+        if (EffectTemplate.Length > 0) CreateEffectOnShip(play: true);
     }
 }
 
@@ -18,7 +18,7 @@ public sealed class GemStatus : StatusEffectInstant
 {
     public override void Apply()
     {
-        if (Ship is { } s) s.newGems += RoundedAmount;
+        if (Ship is { } s) s.NewGems += RoundedAmount;
     }
 }
 

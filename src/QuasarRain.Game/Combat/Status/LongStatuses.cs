@@ -11,14 +11,14 @@ public sealed class InvincibilityStatus : StatusEffectLong
 
     public override void Apply()
     {
-        if (Ship is { } s) s.invincibility = true;
+        if (Ship is { } s) s.Invincibility = true;
         _glow ??= Manager.ShipTransform?.SceneObject.GetComponentInChildren<IInvincibilityGlow>(includeInactive: true);
         _glow?.InvincibilityGlow();
     }
 
     public override void End()
     {
-        if (Ship is { } s) s.invincibility = false;
+        if (Ship is { } s) s.Invincibility = false;
         _glow?.StopInvincibilityGlow();
     }
 }
@@ -30,13 +30,13 @@ public sealed class DamagedStatus : StatusEffectLong
 
     public override void Apply()
     {
-        if (Ship is { } s) s.damaged = true;
+        if (Ship is { } s) s.Damaged = true;
         Manager.ShipTransform?.SceneObject.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger(DamagedTrigger);
     }
 
     public override void End()
     {
-        if (Ship is { } s) s.damaged = false;
+        if (Ship is { } s) s.Damaged = false;
     }
 }
 
@@ -59,12 +59,12 @@ public sealed class CriticalRateStatus : StatusEffectLong
 {
     public override void Apply()
     {
-        if (Ship is { } s) s.critChance += Strenght;
+        if (Ship is { } s) s.CritChance += Strenght;
     }
 
     public override void End()
     {
-        if (Ship is { } s) s.critChance -= Strenght;
+        if (Ship is { } s) s.CritChance -= Strenght;
     }
 }
 
@@ -73,12 +73,12 @@ public sealed class AttackSpeedMultiplierStatus : StatusEffectLong
 {
     public override void Apply()
     {
-        if (Ship is { } s) s.attackSpeedMultiplier += Strenght;
+        if (Ship is { } s) s.AttackSpeedMultiplier += Strenght;
     }
 
     public override void End()
     {
-        if (Ship is { } s) s.attackSpeedMultiplier -= Strenght;
+        if (Ship is { } s) s.AttackSpeedMultiplier -= Strenght;
     }
 }
 
@@ -101,19 +101,19 @@ public abstract class FlagStatus : StatusEffectLong
 /// <summary>"piercing": bullets pass through.</summary>
 public sealed class PiercingStatus : FlagStatus
 {
-    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.piercing = on;
+    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.Piercing = on;
 }
 
 /// <summary>"missiles".</summary>
 public sealed class MissilesStatus : FlagStatus
 {
-    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.missiles = on;
+    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.Missiles = on;
 }
 
 /// <summary>"missilesamplified".</summary>
 public sealed class MissilesAmplifiedStatus : FlagStatus
 {
-    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.missilesAmplified = on;
+    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.MissilesAmplified = on;
 }
 
 /// <summary>A flag status that also shows an effect on the ship while it runs.</summary>
@@ -140,13 +140,13 @@ public abstract class FlagEffectStatus : FlagStatus
 /// <summary>"stun": the ship cannot move.</summary>
 public sealed class StunStatus : FlagEffectStatus
 {
-    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.stun = on;
+    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.Stun = on;
 }
 
 /// <summary>"dizziness": steering inverted.</summary>
 public sealed class DizzinessStatus : FlagEffectStatus
 {
-    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.dizzy = on;
+    protected override void Set(Player.Spaceships.Spaceship ship, bool on) => ship.Dizzy = on;
 }
 
 /// <summary>"greed": the bullets turn to coins that heal instead of hurting.</summary>
@@ -156,9 +156,9 @@ public sealed class GreedStatus : FlagEffectStatus
 
     protected override void Set(Player.Spaceships.Spaceship ship, bool on)
     {
-        ship.greediness = on;
-        if (on) ship.bulletString = CoinBullet;
-        else ship.bulletString = Manager.Spaceships?.SpaceshipUsing?.bulletString ?? ship.bulletString;
+        ship.Greediness = on;
+        if (on) ship.BulletString = CoinBullet;
+        else ship.BulletString = Manager.Spaceships?.SpaceshipUsing?.BulletString ?? ship.BulletString;
     }
 }
 
@@ -180,7 +180,7 @@ public sealed class GlowyStatus : StatusEffectLong
         {
             // A strength of 0 would leave the factor at 0 for good: it counts as no change.
             _applied = Strenght == 0f ? 1f : Strenght;
-            s.glowyChanceMult *= _applied;
+            s.GlowyChanceMult *= _applied;
         }
         DestroyEffect(ref _effect);
         _effect = CreateEffectOnShip(play: true);
@@ -188,7 +188,7 @@ public sealed class GlowyStatus : StatusEffectLong
 
     public override void End()
     {
-        if (Ship is { } s) s.glowyChanceMult /= _applied;
+        if (Ship is { } s) s.GlowyChanceMult /= _applied;
         _applied = 1f;
         DestroyEffect(ref _effect);
     }
@@ -197,8 +197,8 @@ public sealed class GlowyStatus : StatusEffectLong
 /// <summary>"drones", "fardrones": two drones beside the ship that fade out with the status.</summary>
 public sealed class DronesStatus : StatusEffectLong
 {
-    public Vector2 _leftDronePosition = new(-0.75f, -0.4f);
-    public Vector2 _rightDronePosition = new(0.75f, -0.4f);
+    public Vector2 LeftDronePosition = new(-0.75f, -0.4f);
+    public Vector2 RightDronePosition = new(0.75f, -0.4f);
 
     private SceneObject? _left, _right;
     private IStatusDrone? _leftDrone, _rightDrone;
@@ -209,8 +209,8 @@ public sealed class DronesStatus : StatusEffectLong
         DestroyEffect(ref _right);
         _left = CreateEffectOnShip(play: true);
         _right = CreateEffectOnShip(play: true);
-        if (_left is not null) _left.Transform.LocalPosition = _leftDronePosition;
-        if (_right is not null) _right.Transform.LocalPosition = _rightDronePosition;
+        if (_left is not null) _left.Transform.LocalPosition = LeftDronePosition;
+        if (_right is not null) _right.Transform.LocalPosition = RightDronePosition;
         _leftDrone = _left?.GetComponentInChildren<IStatusDrone>(includeInactive: true);
         _rightDrone = _right?.GetComponentInChildren<IStatusDrone>(includeInactive: true);
     }
@@ -240,7 +240,7 @@ public sealed class ReflectStatus : StatusEffectLong
     {
         DestroyEffect(ref _effect);
         _effect = CreateEffectOnShip(play: true);
-        if (Ship is { } s) s.reflect = true;
+        if (Ship is { } s) s.Reflect = true;
         _reflect = _effect?.GetComponentInChildren<IStatusReflect>(includeInactive: true);
         _reflect?.Activate();
     }
@@ -253,7 +253,7 @@ public sealed class ReflectStatus : StatusEffectLong
 
     public override void End()
     {
-        if (Ship is { } s) s.reflect = false;
+        if (Ship is { } s) s.Reflect = false;
         DestroyEffect(ref _effect);
         _reflect = null;
     }

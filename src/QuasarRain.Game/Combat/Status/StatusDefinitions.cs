@@ -116,27 +116,27 @@ public static class StatusDefinitions
                 continue;
             }
             var status = make();
-            status.key = e.key ?? "";
-            status.emoji = e.emoji ?? "";
-            status.text = e.text ?? "";
-            status.effect = e.effect ?? "";
+            status.Key = e.key ?? "";
+            status.Emoji = e.emoji ?? "";
+            status.Text = e.text ?? "";
+            status.EffectTemplate = e.effect ?? "";
             if (e.color is not null)
             {
-                if (Color.TryParseHex(e.color, out var c)) status.textColor = c;
+                if (Color.TryParseHex(e.color, out var c)) status.TextColor = c;
                 else Bad(at + ".color", $"\"{e.color}\" is not a colour");
             }
             if (status is StatusEffectLong l)
             {
                 if (e.type is null || !Enum.TryParse<StatusType>(e.type, ignoreCase: false, out var type) || !Enum.IsDefined(type))
                     Bad(at + ".type", $"\"{e.type}\" is not Buff, Debuff or Neutral");
-                else l.statusType = type;
-                l.icon = e.icon ?? e.emoji ?? "";
+                else l.StatusType = type;
+                l.Icon = e.icon ?? e.emoji ?? "";
             }
             else if (e.type is not null) Bad(at + ".type", "an instant status has no type");
             if (status is DronesStatus d)
             {
-                if (e.leftDronePosition is not null && Position(at + ".leftDronePosition", e.leftDronePosition, Bad) is { } left) d._leftDronePosition = left;
-                if (e.rightDronePosition is not null && Position(at + ".rightDronePosition", e.rightDronePosition, Bad) is { } right) d._rightDronePosition = right;
+                if (e.leftDronePosition is not null && Position(at + ".leftDronePosition", e.leftDronePosition, Bad) is { } left) d.LeftDronePosition = left;
+                if (e.rightDronePosition is not null && Position(at + ".rightDronePosition", e.rightDronePosition, Bad) is { } right) d.RightDronePosition = right;
             }
             if (problems.Count == before) list.Add(status);
         }

@@ -17,13 +17,13 @@ public enum StatusType
 /// </summary>
 public abstract class StatusEffect : Behaviour
 {
-    public string key = "";
+    public string Key = "";
     /// <summary>Name of the sprite shown inline beside the text.</summary>
-    public string emoji = "";
-    public string text = "";
-    public Color textColor = Color.White;
+    public string Emoji = "";
+    public string Text = "";
+    public Color TextColor = Color.White;
     /// <summary>The authored effect template the status places on the ship, if it has one.</summary>
-    public string effect = "";
+    public string EffectTemplate = "";
 
     /// <summary>The manager that owns this instance.</summary>
     public StatusEffectManager Manager { get; internal set; } = null!;
@@ -39,10 +39,10 @@ public abstract class StatusEffect : Behaviour
         var ship = Manager.ShipTransform;
         if (ship is null || ship.SceneObject.IsDestroyed)
         {
-            Log.Warning($"The status \"{key}\" has no ship to put its effect on.");
+            Log.Warning($"The status \"{Key}\" has no ship to put its effect on.");
             return null;
         }
-        var template = Manager.FindTemplate(effect);
+        var template = Manager.FindTemplate(EffectTemplate);
         if (template is null) return null;
         var obj = template.Instantiate(System.Numerics.Vector2.Zero, 0f, ship.SceneObject);
         obj.Transform.LocalPosition = System.Numerics.Vector2.Zero;
@@ -77,8 +77,8 @@ public abstract class StatusEffectInstant : StatusEffect
 public abstract class StatusEffectLong : StatusEffect
 {
     /// <summary>Sprite name of the icon in the status bar.</summary>
-    public string icon = "";
-    public StatusType statusType = StatusType.Buff;
+    public string Icon = "";
+    public StatusType StatusType = StatusType.Buff;
 
     public float TimeLeft { get; set; }
     /// <summary>The full duration it was last started with.</summary>

@@ -27,9 +27,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public const float TextRiseY = 0.6f;
 
     /// <summary>The authored statuses; loaded from the content when none are set before creation.</summary>
-    public List<StatusEffect>? _statusEffects;
-    public Text? _bonusEffectText;
-    public SceneObject? _bonusesLayout;
+    private List<StatusEffect>? _statusEffects;
+    private Text? _bonusEffectText;
+    public SceneObject? BonusesLayout;
     private readonly List<BonusUI> _spareIcons = new();
 
     private readonly Dictionary<string, StatusEffectInstant> _instant = new(StringComparer.Ordinal);
@@ -94,7 +94,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         TemplateRegistry.Current.TryGet(name, out var t) ? t : StatusTemplates.Find(name);
 
     /// <summary>Whether the icons stand on the left; the options' skill layout unless set.</summary>
-    public Func<bool> SkillLayoutLeft { get; set; } = static () => OptionsManager.Options.skillLayoutLeft;
+    public Func<bool> SkillLayoutLeft { get; set; } = static () => OptionsManager.Options.SkillLayoutLeft;
 
     protected override void OnCreate()
     {
@@ -113,23 +113,23 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         }
         foreach (var template in _statusEffects)
         {
-            if (_instant.ContainsKey(template.key) || _long.ContainsKey(template.key))
+            if (_instant.ContainsKey(template.Key) || _long.ContainsKey(template.Key))
             {
-                Log.Error($"The status key \"{template.key}\" is authored twice; the first one is kept.");
+                Log.Error($"The status key \"{template.Key}\" is authored twice; the first one is kept.");
                 continue;
             }
-            var holder = new SceneObject("Status " + template.key);
+            var holder = new SceneObject("Status " + template.Key);
             holder.SetParent(SceneObject);
             holder.AddComponent(template);
             template.Manager = this;
-            if (template is StatusEffectInstant i) _instant.Add(template.key, i);
-            else if (template is StatusEffectLong l) _long.Add(template.key, l);
+            if (template is StatusEffectInstant i) _instant.Add(template.Key, i);
+            else if (template is StatusEffectLong l) _long.Add(template.Key, l);
         }
     }
 
     protected override void OnFirstFrame()
     {
-        if (_bonusEffectText is null || _bonusesLayout is null) BuildDisplay();
+        if (_bonusEffectText is null || BonusesLayout is null) BuildDisplay();
     }
 
     protected override void OnDestroyed() => PlayerCore = null;
@@ -149,20 +149,20 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         }
         var ship = Ship;
         float duration;
-        switch (s.statusType)
+        switch (s.StatusType)
         {
             case StatusType.Buff:
-                duration = finalConditionTime * (ship?.bonusDuration ?? 1f);
+                duration = finalConditionTime * (ship?.BonusDuration ?? 1f);
                 break;
             case StatusType.Debuff:
-                if (ship is not null && (ship.damaged || ship.invincibility)) return;
-                duration = finalConditionTime * (ship?.debuffDuration ?? 1f);
+                if (ship is not null && (ship.Damaged || ship.Invincibility)) return;
+                duration = finalConditionTime * (ship?.DebuffDuration ?? 1f);
                 break;
             default:
                 duration = finalConditionTime;
                 break;
         }
-        if (allowText) ShowStatusText(s.emoji, s.text, s.textColor);
+        if (allowText) ShowStatusText(s.Emoji, s.Text, s.TextColor);
         if (s.IsRunning)
         {
             if (duration < s.TimeLeft) return;
@@ -183,7 +183,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             Log.Warning("The key \"" + status + "\" doesn't exist!");
             return;
         }
-        if (allowText) ShowStatusText(s.emoji, s.text, s.textColor);
+        if (allowText) ShowStatusText(s.Emoji, s.Text, s.TextColor);
         s.Amount = amount;
         s.Apply();
     }
@@ -203,7 +203,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             icon.SetActive(false);
             icon.SetAsLastSibling();
             // Kept for the next status: an icon is a small tree of objects, and hits add one each time.
-            if (s.BonusUI is { } ui && icon.Parent == _bonusesLayout) _spareIcons.Add(ui);
+            if (s.BonusUI is { } ui && icon.Parent == BonusesLayout) _spareIcons.Add(ui);
             else icon.Destroy();
         }
         s.BonusGo = null;
@@ -216,14 +216,14 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public void RemoveAllStatuses()
     {
         for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
-            if (i < _activeLongStatuses.Count) RemoveStatus(_activeLongStatuses[i].key);
+            if (i < _activeLongStatuses.Count) RemoveStatus(_activeLongStatuses[i].Key);
     }
 
     public void RemoveAllStatuses(StatusType targetStatusType)
     {
         for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
-            if (i < _activeLongStatuses.Count && _activeLongStatuses[i].statusType == targetStatusType)
-                RemoveStatus(_activeLongStatuses[i].key);
+            if (i < _activeLongStatuses.Count && _activeLongStatuses[i].StatusType == targetStatusType)
+                RemoveStatus(_activeLongStatuses[i].Key);
     }
 
     public void RemoveLastStatuses(int amount, StatusType targetStatusType)
@@ -232,8 +232,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         {
             for (int i = _activeLongStatuses.Count - 1; i >= 0; i--)
             {
-                if (_activeLongStatuses[i].statusType != targetStatusType) continue;
-                RemoveStatus(_activeLongStatuses[i].key);
+                if (_activeLongStatuses[i].StatusType != targetStatusType) continue;
+                RemoveStatus(_activeLongStatuses[i].Key);
                 break;
             }
         }
@@ -245,7 +245,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public int GetStatusesAmount(StatusType statusType)
     {
         int n = 0;
-        foreach (var s in _activeLongStatuses) if (s.statusType == statusType) n++;
+        foreach (var s in _activeLongStatuses) if (s.StatusType == statusType) n++;
         return n;
     }
 
@@ -257,7 +257,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             if (i >= _activeLongStatuses.Count) continue;
             var s = _activeLongStatuses[i];
             s.Tick();
-            if (s.TimeLeft <= 0f) RemoveStatus(s.key);
+            if (s.TimeLeft <= 0f) RemoveStatus(s.Key);
         }
     }
 
@@ -265,11 +265,11 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     private void AddIcon(StatusEffectLong s)
     {
-        if (_bonusesLayout is null || _bonusesLayout.IsDestroyed) return;
-        var ui = SpareIcon() ?? BonusUI.Create(_bonusesLayout);
+        if (BonusesLayout is null || BonusesLayout.IsDestroyed) return;
+        var ui = SpareIcon() ?? BonusUI.Create(BonusesLayout);
         s.BonusGo = ui.SceneObject;
         s.BonusUI = ui;
-        ui.SetGraphics(s.icon, s.statusType);
+        ui.SetGraphics(s.Icon, s.StatusType);
         // Sorted by time left: with the left layout the longest first, otherwise last.
         bool left = SkillLayoutLeft();
         int longer = 0;
@@ -284,7 +284,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         {
             var ui = _spareIcons[^1];
             _spareIcons.RemoveAt(_spareIcons.Count - 1);
-            if (ui.SceneObject.IsDestroyed || ui.SceneObject.Parent != _bonusesLayout) continue;
+            if (ui.SceneObject.IsDestroyed || ui.SceneObject.Parent != BonusesLayout) continue;
             ui.UpdateTimeLeft(1f, 1f);
             ui.SceneObject.SetActive(true);
             return ui;
@@ -391,13 +391,13 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     {
         var canvas = UiFactory.Canvas(Runtime!, "Status Canvas", sortOrder: 5);
         canvas.SetParent(SceneObject);
-        if (_bonusesLayout is null)
+        if (BonusesLayout is null)
         {
             bool left = SkillLayoutLeft();
             var anchor = new Vector2(left ? 0f : 1f, 0f);
             var bar = UiFactory.Element(canvas, "Status Bar", anchor, new Vector2(left ? 4 : -4, 26), new Vector2(140, BonusUI.Size));
             bar.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Center , FitContent = true });
-            _bonusesLayout = bar;
+            BonusesLayout = bar;
         }
         if (_bonusEffectText is null)
         {

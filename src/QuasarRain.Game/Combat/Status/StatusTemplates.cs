@@ -81,8 +81,8 @@ public static class StatusTemplates
             SortingOrder = 20,
         };
         o.AddComponent(ps);
-        var glow = new Glowy { playOnEnable = true, timeToChangeColor = 0.1f };
-        glow.graphicalComponents.Add(ps);
+        var glow = new Glowy { PlayOnEnable = true, TimeToChangeColor = 0.1f };
+        glow.GraphicalComponents.Add(ps);
         o.AddComponent(glow);
         return o;
     });

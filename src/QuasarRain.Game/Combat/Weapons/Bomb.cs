@@ -43,7 +43,7 @@ public sealed class Bomb : Behaviour, IPooledObject
         StopAllRoutines();
         _enemiesHit.Clear();
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
-        _startColor = ship?.skillColor ?? Color.White;
+        _startColor = ship?.SkillColor ?? Color.White;
         if (_sr is not null) _sr.Color = _startColor;
         _radius = 0f;
         Transform.LocalScale = Vector2.Zero;
@@ -82,7 +82,7 @@ public sealed class Bomb : Behaviour, IPooledObject
         int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
         float inner = size / 4f;
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
-        float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.bombDamageMult ?? 1f);
+        float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.BombDamageMult ?? 1f);
         for (int i = 0; i < count; i++)
         {
             var c = buffer[i];

@@ -23,16 +23,16 @@ public sealed class BestScoreReward : Behaviour
     public const float LayoutScale = 0.4f;
     public const float GiftFrameSeconds = 0.5f;
 
-    public GameOverSystem? _gameOverSystem;
-    public RectTransform? _results;
+    public GameOverSystem? GameOverSystem;
+    public RectTransform? Results;
     public SceneObject? _bestScoreReward;
-    public LocalizedText? _previousScoreLocalized;
-    public LocalizedText? _newScoreLocalized;
-    public LocalizedText? _rewardLocalized;
-    public Image? _giftIcon;
-    public string _giftBoxOpen = "GiftBoxOpen";
-    public string _giftBoxClosed = "GiftBoxClosed";
-    public SceneObject? _heart;
+    public LocalizedText? PreviousScoreLocalized;
+    public LocalizedText? NewScoreLocalized;
+    public LocalizedText? RewardLocalized;
+    public Image? GiftIcon;
+    private string _giftBoxOpen = "GiftBoxOpen";
+    private string _giftBoxClosed = "GiftBoxClosed";
+    public SceneObject? Heart;
 
     private Routine? _giftAnimation;
     private WaitForSecondsRealtime? _frame;
@@ -48,7 +48,7 @@ public sealed class BestScoreReward : Behaviour
     public int GetHighScoreReward(int newScore, int previousScore)
     {
         int gems = HighScoreGemsBeforeMultiplier(newScore, previousScore);
-        return _gameOverSystem is null ? gems : _gameOverSystem.GetGemsWithMultipliers(gems);
+        return GameOverSystem is null ? gems : GameOverSystem.GetGemsWithMultipliers(gems);
     }
 
     /// <summary>Grants the gift for a new best score and shows it; 0 (row hidden) when the score is not a new best.</summary>
@@ -63,21 +63,21 @@ public sealed class BestScoreReward : Behaviour
         StartGiftAnimation();
         MoveResults(ResultsWithGift);
         _bestScoreReward?.SetActive(true);
-        if (_previousScoreLocalized is not null)
+        if (PreviousScoreLocalized is not null)
         {
-            _previousScoreLocalized.Set("score", previousScore);
-            _previousScoreLocalized.RefreshString();
+            PreviousScoreLocalized.Set("score", previousScore);
+            PreviousScoreLocalized.RefreshString();
         }
-        if (_newScoreLocalized is not null)
+        if (NewScoreLocalized is not null)
         {
-            _newScoreLocalized.Set("score", newScore);
-            _newScoreLocalized.RefreshString();
+            NewScoreLocalized.Set("score", newScore);
+            NewScoreLocalized.RefreshString();
         }
         int reward = GetHighScoreReward(newScore, previousScore);
-        if (_rewardLocalized is not null)
+        if (RewardLocalized is not null)
         {
-            _rewardLocalized.Set("gems", reward);
-            _rewardLocalized.RefreshString();
+            RewardLocalized.Set("gems", reward);
+            RewardLocalized.RefreshString();
         }
         if (gemsAmountLabel is not null) gemsAmountLabel.Value = "+" + reward.ToString(CultureInfo.InvariantCulture);
         return reward;
@@ -86,7 +86,7 @@ public sealed class BestScoreReward : Behaviour
     private void MoveResults(Vector2 position)
     {
         ResultsPosition = position;
-        if (_results is not null) _results.AnchoredPosition = new Vector2(position.X, -position.Y) * LayoutScale;
+        if (Results is not null) Results.AnchoredPosition = new Vector2(position.X, -position.Y) * LayoutScale;
     }
 
     private void StartGiftAnimation()
@@ -112,11 +112,11 @@ public sealed class BestScoreReward : Behaviour
 
     private void SetGift(string sprite, bool heart)
     {
-        if (_giftIcon is not null)
+        if (GiftIcon is not null)
         {
-            _giftIcon.Sprite = null;
-            _giftIcon.SpriteName = sprite;
+            GiftIcon.Sprite = null;
+            GiftIcon.SpriteName = sprite;
         }
-        _heart?.SetActive(heart);
+        Heart?.SetActive(heart);
     }
 }

@@ -29,15 +29,15 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     public event Action? OnGameOverBegin;
 
     private PrimaryScreen? _gameOverScreen;
-    public ScreenTransitionAnimation? _anim;
+    public ScreenTransitionAnimation? Anim;
     private BestScoreReward? _bestScoreReward;
     private Text? _scoreAmount;
     private Text? _gemsAmount;
     private Text? _wavesAmount;
     private Text? _aliensAmount;
-    public string _gameOverStats = GameClips.GameOverStats;
+    private string _gameOverStats = GameClips.GameOverStats;
     /// <summary>The counting sound itself; looked up by <see cref="_gameOverStats"/> when not set.</summary>
-    public AudioClip? _gameOverStatsClip;
+    public AudioClip? GameOverStatsClip;
     private IGameOverMatch? _gameManager;
 
     private SpaceshipSystem? _spaceshipSystem;
@@ -97,8 +97,8 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     }
 
     private Player.Spaceships.Spaceship? _ship;
-    private int Score => Ship?.score ?? 0;
-    private int NewGems => Ship?.newGems ?? 0;
+    private int Score => Ship?.Score ?? 0;
+    private int NewGems => Ship?.NewGems ?? 0;
     private int WaveNumber => Spawner?.WaveNumber ?? 0;
     private int AliensDefeated => Spawner?.AliensDefeated ?? 0;
 
@@ -150,7 +150,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
         if (_gemsAmount is not null) _gemsAmount.Color = GemsDoubledColor;
         _bestScoreGemsWithMultipliers = _bestScoreReward is null
             ? 0
-            : _bestScoreReward.TryBestScoreGift(_gemsAmount, Score, DataManager.Data.bestScore);
+            : _bestScoreReward.TryBestScoreGift(_gemsAmount, Score, DataManager.Data.BestScore);
         SaveNewStats();
         var flow = ScreenFlowSystem.Instance;
         if (_gameOverScreen is null || flow is null)
@@ -158,7 +158,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
             Log.Warning("There is no game-over screen to show the results on.");
             return;
         }
-        flow.TransitionTo(_gameOverScreen, _anim, overridePreviousTransition: false);
+        flow.TransitionTo(_gameOverScreen, Anim, overridePreviousTransition: false);
     }
 
     public void SaveNewStats()
@@ -208,7 +208,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
     {
         if (!open) return;
         Match.ChangeTimeScale(0f);
-        if (_gameOverScreen?.canvasGroup is { } group) group.Interactable = true;
+        if (_gameOverScreen?.CanvasGroup is { } group) group.Interactable = true;
         else if (_gameOverScreen?.SceneObject.GetComponent<CanvasGroup>() is { } g) g.Interactable = true;
         if (_summary is not null) StopRoutine(_summary);
         _summary = StartRoutine(Summary());
@@ -239,8 +239,8 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
         _step ??= new WaitForSecondsRealtime(CountStepSeconds);
         if (amount == 0 || _instantResult) yield break;
         var audio = AudioManager.InstanceOrNull;
-        _gameOverStatsSource = _gameOverStatsClip is not null
-            ? audio?.PlaySound(_gameOverStatsClip, 0f, true, CountingVolume)
+        _gameOverStatsSource = GameOverStatsClip is not null
+            ? audio?.PlaySound(GameOverStatsClip, 0f, true, CountingVolume)
             : audio?.PlaySound(_gameOverStats, 0f, true, CountingVolume);
         float duration = Math.Clamp(amount * SecondsPerUnit, MinCountSeconds, MaxCountSeconds);
         float elapsed = 0f;
@@ -288,19 +288,19 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
 /// <summary>The dark area behind the summary: a tap shows the final figures at once.</summary>
 public sealed class GameOverBlackBackground : Common.ButtonHandler
 {
-    public GameOverSystem? _gameOverSystem;
+    public GameOverSystem? GameOverSystem;
 
     protected override void OnButtonClick() => Tap();
 
-    public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.InstantScore();
+    public void Tap() => (GameOverSystem ?? GameOverSystem.InstanceOrNull)?.InstantScore();
 }
 
 /// <summary>The menu button of the game-over screen.</summary>
 public sealed class GameOverReloadGameButton : Common.ButtonHandler
 {
-    public GameOverSystem? _gameOverSystem;
+    public GameOverSystem? GameOverSystem;
 
     protected override void OnButtonClick() => Tap();
 
-    public void Tap() => (_gameOverSystem ?? GameOverSystem.InstanceOrNull)?.ReloadGame();
+    public void Tap() => (GameOverSystem ?? GameOverSystem.InstanceOrNull)?.ReloadGame();
 }

@@ -26,9 +26,9 @@ public sealed class GameOverView : Component
     public void Connect(GameOverSystem system)
     {
         system.UseView(Screen, Score, Gems, Waves, Aliens, Gift);
-        if (Gift is not null) Gift._gameOverSystem = system;
-        if (Background is not null) Background._gameOverSystem = system;
-        if (Reload is not null) Reload._gameOverSystem = system;
+        if (Gift is not null) Gift.GameOverSystem = system;
+        if (Background is not null) Background.GameOverSystem = system;
+        if (Reload is not null) Reload.GameOverSystem = system;
     }
 
     /// <summary>Builds the parts on <paramref name="screen"/>; <paramref name="menuButton"/> (optional) becomes the reload button.</summary>
@@ -67,8 +67,8 @@ public sealed class GameOverView : Component
         var reward = GiftLine(giftRow, "Reward", BestScoreReward.RewardKey, 28, new Color(1f, 0.92f, 0.016f, 1f));
         view.Gift = root.AddComponent(new BestScoreReward
         {
-            _results = view.Results, _bestScoreReward = giftRow, _previousScoreLocalized = previous, _newScoreLocalized = next,
-            _rewardLocalized = reward, _giftIcon = giftImage, _heart = heart,
+            Results = view.Results, _bestScoreReward = giftRow, PreviousScoreLocalized = previous, NewScoreLocalized = next,
+            RewardLocalized = reward, GiftIcon = giftImage, Heart = heart,
         });
         giftRow.SetActive(false);
 
@@ -90,6 +90,6 @@ public sealed class GameOverView : Component
         var o = UiFactory.Element(row, name, new Vector2(0f, 0f), new Vector2(26, y), new Vector2(190, 8));
         var text = o.AddText("", color, TextAnchor.MiddleLeft);
         text.Wrap = false;
-        return o.AddComponent(new LocalizedText { key = key, text = text });
+        return o.AddComponent(new LocalizedText { Key = key, Text = text });
     }
 }

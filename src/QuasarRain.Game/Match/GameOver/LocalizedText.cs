@@ -6,16 +6,16 @@ namespace QuasarRain.Match.GameOver;
 /// <summary>A text filled from the string table with named variables; refreshed when asked.</summary>
 public sealed class LocalizedText : Component
 {
-    public string key = "";
-    public Text? text;
+    public string Key = "";
+    public Text? Text;
     private readonly Dictionary<string, object?> _variables = new(StringComparer.Ordinal);
 
     public void Set(string name, object? value) => _variables[name] = value;
 
     public string RefreshString()
     {
-        string value = Strings.Current.Format(key, _variables);
-        var target = text ?? SceneObject.GetComponent<Text>();
+        string value = Strings.Current.Format(Key, _variables);
+        var target = Text ?? SceneObject.GetComponent<Text>();
         if (target is not null) target.Value = value;
         return value;
     }

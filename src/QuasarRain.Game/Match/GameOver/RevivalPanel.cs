@@ -3,14 +3,14 @@ using QuasarRain.Engine;
 namespace QuasarRain.Match.GameOver;
 
 /// <summary>
-/// The revival time rule: the first revival of a match needs <see cref="_initialRevivalTime"/> seconds
+/// The revival time rule: the first revival of a match needs <see cref="InitialRevivalTime"/> seconds
 /// of match time, each later one <see cref="_subsequentRevivalTime"/> seconds after the previous one.
 /// </summary>
 public sealed class RevivalPanel : Behaviour, IRevivalPanel
 {
     private IGameOverMatch? _gameManager;
-    public float _initialRevivalTime = 60f;
-    public float _subsequentRevivalTime = 600f;
+    public float InitialRevivalTime = 60f;
+    private float _subsequentRevivalTime = 600f;
 
     public IGameOverMatch Match => _gameManager ??= new StandaloneMatch();
 
@@ -25,7 +25,7 @@ public sealed class RevivalPanel : Behaviour, IRevivalPanel
         var match = Match;
         float elapsed = now - match.TimeMatchStart;
         float last = match.LastReviveMatchTime;
-        float threshold = MathF.Abs(last) < 0.001f ? _initialRevivalTime : last + _subsequentRevivalTime;
+        float threshold = MathF.Abs(last) < 0.001f ? InitialRevivalTime : last + _subsequentRevivalTime;
         return threshold <= elapsed;
     }
 }

@@ -14,31 +14,31 @@ namespace QuasarRain.Match.Score;
 public sealed class GameplayStatsPanel : Behaviour
 {
     public SectionScreen? _gameplayStatsPanel;
-    public Image? _shipInStats;
-    public Text? _stats;
-    public Text? _progress;
-    public SpaceshipSystem? _spaceshipSystem;
-    public EnemySpawner? _enemySpawner;
-    public ScoreSystem? _scoreSystem;
+    public Image? ShipInStats;
+    public Text? Stats;
+    public Text? Progress;
+    public SpaceshipSystem? SpaceshipSystem;
+    public EnemySpawner? EnemySpawner;
+    public ScoreSystem? ScoreSystem;
     /// <summary>The game-over gem multiplier (the game-over system's).</summary>
-    public Stat? _gemMultiplier;
+    public Stat? GemMultiplier;
 
-    public string _damageStat = "Damage";
-    public string _energyRecharge = "Energy recharge";
-    public string _attackSpeed = "Attack speed";
-    public string _pickupRadius = "Pickup radius";
-    public string _dropRate = "Drop rate";
-    public string _bonusDuration = "Bonus duration";
-    public string _debuffDuration = "Debuff duration";
-    public string _glowyChance = "Glowing chance";
-    public string _criticalChance = "Critical chance";
-    public string _hpLeech = "HP leech";
-    public string _energyLeech = "Energy leech";
-    public string _scoreMultiplier = "Score multiplier";
-    public string _gemMultiplierLabel = "Gem multiplier";
-    public string _enemyWave = "Wave";
-    public string _aliensDefeated = "Aliens defeated";
-    public string _gameplayGems = "Gems collected";
+    private string _damageStat = "Damage";
+    private string _energyRecharge = "Energy recharge";
+    private string _attackSpeed = "Attack speed";
+    private string _pickupRadius = "Pickup radius";
+    private string _dropRate = "Drop rate";
+    private string _bonusDuration = "Bonus duration";
+    private string _debuffDuration = "Debuff duration";
+    private string _glowyChance = "Glowing chance";
+    private string _criticalChance = "Critical chance";
+    private string _hpLeech = "HP leech";
+    private string _energyLeech = "Energy leech";
+    private string _scoreMultiplier = "Score multiplier";
+    private string _gemMultiplierLabel = "Gem multiplier";
+    private string _enemyWave = "Wave";
+    private string _aliensDefeated = "Aliens defeated";
+    private string _gameplayGems = "Gems collected";
 
     private bool _subscribed;
 
@@ -62,33 +62,33 @@ public sealed class GameplayStatsPanel : Behaviour
 
     public void Fill()
     {
-        var ship = (_spaceshipSystem ??= SpaceshipSystem.InstanceOrNull)?.MySpaceship;
+        var ship = (SpaceshipSystem ??= SpaceshipSystem.InstanceOrNull)?.MySpaceship;
         if (ship is null) return;
-        if (_shipInStats is not null) _shipInStats.Sprite = ship.sprite;
+        if (ShipInStats is not null) ShipInStats.Sprite = ship.Sprite;
         var sb = new StringBuilder();
         Line(sb, _damageStat, Num(ship.Damage));
         Line(sb, _attackSpeed, Num(ship.AttackSpeed));
         Line(sb, _energyRecharge, Pct(ship.EnergyRecharge));
-        Line(sb, _pickupRadius, Num(ship.pickupRange));
-        Line(sb, _dropRate, Pct(ship.dropRate));
-        Line(sb, _bonusDuration, Pct(ship.bonusDuration));
-        Line(sb, _debuffDuration, Pct(ship.debuffDuration));
-        Line(sb, _glowyChance, Pct(ship.glowyChanceMult / 100f));
-        Line(sb, _criticalChance, Pct(ship.critChance / 100f));
+        Line(sb, _pickupRadius, Num(ship.PickupRange));
+        Line(sb, _dropRate, Pct(ship.DropRate));
+        Line(sb, _bonusDuration, Pct(ship.BonusDuration));
+        Line(sb, _debuffDuration, Pct(ship.DebuffDuration));
+        Line(sb, _glowyChance, Pct(ship.GlowyChanceMult / 100f));
+        Line(sb, _criticalChance, Pct(ship.CritChance / 100f));
         Line(sb, _hpLeech, Pct(ship.HPLeechAmount / 100f));
         Line(sb, _energyLeech, Pct(ship.EnergyLeechAmount / 100f));
-        if (_stats is not null) _stats.Value = sb.ToString();
+        if (Stats is not null) Stats.Value = sb.ToString();
 
         sb.Clear();
-        var spawner = _enemySpawner ??= EnemySpawner.InstanceOrNull;
-        var score = _scoreSystem ??= ScoreSystem.InstanceOrNull;
+        var spawner = EnemySpawner ??= EnemySpawner.InstanceOrNull;
+        var score = ScoreSystem ??= ScoreSystem.InstanceOrNull;
         Line(sb, _scoreMultiplier, Num(score?.ScoreMultiplier ?? 1f));
-        var gemMultiplier = _gemMultiplier ?? GameOver.GameOverSystem.InstanceOrNull?.GameOverGemMultiplier;
+        var gemMultiplier = GemMultiplier ?? GameOver.GameOverSystem.InstanceOrNull?.GameOverGemMultiplier;
         Line(sb, _gemMultiplierLabel, Num(gemMultiplier?.Value ?? 1f));
         Line(sb, _enemyWave, (spawner?.WaveNumber ?? 0).ToString(CultureInfo.InvariantCulture));
         Line(sb, _aliensDefeated, FormatUtility.Float(spawner?.AliensDefeated ?? 0, 2));
-        Line(sb, _gameplayGems, ship.newGems.ToString(CultureInfo.InvariantCulture));
-        if (_progress is not null) _progress.Value = sb.ToString();
+        Line(sb, _gameplayGems, ship.NewGems.ToString(CultureInfo.InvariantCulture));
+        if (Progress is not null) Progress.Value = sb.ToString();
     }
 
     private static string Num(float v) => FormatUtility.Float(v, 2, FormatUtility.Round.ToClosest);
@@ -119,7 +119,7 @@ public static class GameplayStatsPanelView
         var back = ScreenFlowBuilder.AddButton(o, "BackButton", "Back", top, new System.Numerics.Vector2(0, 222), new System.Numerics.Vector2(90, 18), buttonColor, textColor);
         back.OnClick += () => ScreenFlowSystem.Instance?.TryCloseSectionScreen(screen);
         screen.defaultSelection = back.SceneObject;
-        screen.executeButtonOnClick = back.SceneObject;
-        return o.AddComponent(new GameplayStatsPanel { _gameplayStatsPanel = screen, _shipInStats = ship, _stats = stats, _progress = progress });
+        screen.ExecuteButtonOnClick = back.SceneObject;
+        return o.AddComponent(new GameplayStatsPanel { _gameplayStatsPanel = screen, ShipInStats = ship, Stats = stats, Progress = progress });
     }
 }

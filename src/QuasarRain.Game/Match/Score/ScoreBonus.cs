@@ -8,8 +8,8 @@ namespace QuasarRain.Match.Score;
 public sealed class ScoreBonus : Behaviour, IPooledObject
 {
     public const string TemplateName = "ScoreBonus";
-    public float _lifetime = 0.7f;
-    public float _rise = 0.6f;
+    private float _lifetime = 0.7f;
+    private float _rise = 0.6f;
 
     private float _age;
     private Vector2 _start;

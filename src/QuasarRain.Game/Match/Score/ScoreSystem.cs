@@ -60,7 +60,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private readonly TextCache _displayTexts = new(2048);
     private const int MaxBonusTexts = 256;
 
-    public static readonly string[] _scoreSuffixes = ["", "K", "M", "B"];
+    public static readonly string[] ScoreSuffixes = ["", "K", "M", "B"];
 
     public bool HasReachedNewScore => _hasReachedNewScore;
 
@@ -103,9 +103,9 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         BeginBump(colors.CurrentGameColor);
         int finalScore = (int)MathF.Truncate(ScoreMultiplier * score);
         // Saturating: a long match must not wrap the score negative.
-        int newScore = (int)Math.Clamp((long)ship.score + finalScore, int.MinValue, int.MaxValue);
-        ship.score = newScore;
-        if (newScore >= 1 && newScore > DataManager.Data.bestScore && !_hasReachedNewScore)
+        int newScore = (int)Math.Clamp((long)ship.Score + finalScore, int.MinValue, int.MaxValue);
+        ship.Score = newScore;
+        if (newScore >= 1 && newScore > DataManager.Data.BestScore && !_hasReachedNewScore)
         {
             _hasReachedNewScore = true;
             _gameManager?.PlayGameplayText(colors.CurrentGameColor, NewScoreText, false);
@@ -172,10 +172,10 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
             newScore.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
             return written;
         }
-        int k = Math.Min((int)Math.Floor(Math.Log10(newScore)) / 3, _scoreSuffixes.Length - 1);
+        int k = Math.Min((int)Math.Floor(Math.Log10(newScore)) / 3, ScoreSuffixes.Length - 1);
         float v = newScore / MathF.Pow(1000f, k);
         v.TryFormat(into, out written, v >= 100f ? "F0" : v >= 10f ? "F1" : "F2", culture);
-        return written + Append(into[written..], _scoreSuffixes[k]);
+        return written + Append(into[written..], ScoreSuffixes[k]);
     }
 
     private string BonusText(int amount)

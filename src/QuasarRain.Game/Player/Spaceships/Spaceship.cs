@@ -40,14 +40,14 @@ public sealed class Spaceship
 
     public float EnergyRecharge { get; set; } = 1f;
 
-    /// <summary>Shots per second before <see cref="attackSpeedMultiplier"/>; recomputed on the copy from the counter.</summary>
-    public float baseAttackSpeed = 1f;
-    public float pickupRange = 1f;
-    public float dropRate = 1f;
-    public float glowyChanceMult = 1f;
-    public float bonusDuration = 1f;
-    public float debuffDuration = 1f;
-    public float bombDamageMult = 1f;
+    /// <summary>Shots per second before <see cref="AttackSpeedMultiplier"/>; recomputed on the copy from the counter.</summary>
+    public float BaseAttackSpeed = 1f;
+    public float PickupRange = 1f;
+    public float DropRate = 1f;
+    public float GlowyChanceMult = 1f;
+    public float BonusDuration = 1f;
+    public float DebuffDuration = 1f;
+    public float BombDamageMult = 1f;
 
     /// <summary>Skill energy gained by both skills on every bullet hit.</summary>
     public float EnergyLeechAmount { get; set; }
@@ -56,10 +56,10 @@ public sealed class Spaceship
     public float HPLeechAmount { get; set; }
 
     /// <summary>Percent chance per bullet hit of a critical hit.</summary>
-    public float critChance;
+    public float CritChance;
 
     /// <summary>Live: the match score.</summary>
-    public int score;
+    public int Score;
 
     /// <summary>The catalogue name of the ship's advanced skill.</summary>
     public string AdvancedSkill { get; set; } = "";
@@ -67,32 +67,32 @@ public sealed class Spaceship
     /// <summary>The advanced skill's shown name.</summary>
     public string AdvancedSkillTitle { get; set; } = "";
 
-    public float advancedSkillCost = 100f;
-    public PlayerSpecialEffect specialEffect = PlayerSpecialEffect.None;
+    public float AdvancedSkillCost = 100f;
+    public PlayerSpecialEffect SpecialEffect = PlayerSpecialEffect.None;
 
     // ---- live status flags and factors ----
 
-    public float attackSpeedMultiplier = 1f;
-    public bool missiles;
-    public bool missilesAmplified;
-    public bool piercing;
-    public bool reflect;
-    public bool damaged;
-    public bool invincibility;
-    public bool dizzy;
-    public bool stun;
-    public bool greediness;
+    public float AttackSpeedMultiplier = 1f;
+    public bool Missiles;
+    public bool MissilesAmplified;
+    public bool Piercing;
+    public bool Reflect;
+    public bool Damaged;
+    public bool Invincibility;
+    public bool Dizzy;
+    public bool Stun;
+    public bool Greediness;
 
     /// <summary>Live: gems collected in this match.</summary>
-    public int newGems;
+    public int NewGems;
 
     // ---- look ----
 
     /// <summary>Pool tag of the ship's bullet.</summary>
-    public string bulletString = "PlayerBulletStandard";
-    public string bulletSpriteName = "";
-    public Sprite? bulletSprite;
-    public Color bulletColor = Color.White;
+    public string BulletString = "PlayerBulletStandard";
+    public string BulletSpriteName = "";
+    public Sprite? BulletSprite;
+    public Color BulletColor = Color.White;
 
     public AttackPhaseConfiguration AttackPhaseConfiguration { get; set; } = new();
 
@@ -102,25 +102,25 @@ public sealed class Spaceship
     /// <summary>The ship's description.</summary>
     public string Lore { get; set; } = "";
 
-    public string spriteName = "";
-    public Sprite? sprite;
+    public string SpriteName = "";
+    public Sprite? Sprite;
 
     /// <summary>Base name of the exhaust flame's frames ("Name_0", "Name_1", …).</summary>
-    public string fireSpriteName = "";
-    public int fireFrames;
-    public Color coreColor = Color.White;
-    public Color skillColor = Color.White;
-    public float fireLifetime = 0.5f;
-    public Vector2 firePosition;
-    public ColorGradient fireGradient = new();
+    public string FireSpriteName = "";
+    public int FireFrames;
+    public Color CoreColor = Color.White;
+    public Color SkillColor = Color.White;
+    public float FireLifetime = 0.5f;
+    public Vector2 FirePosition;
+    public ColorGradient FireGradient = new();
 
     /// <summary>Name of the aura effect shown once the top attack phase is reached.</summary>
-    public string particlesGroupName = "";
-    public Template? particlesGroup;
+    public string ParticlesGroupName = "";
+    public Template? ParticlesGroup;
 
-    public string advSkillSpriteName = "";
-    public Sprite? advSkillSprite;
-    public string advSkillText = "";
+    public string AdvSkillSpriteName = "";
+    public Sprite? AdvSkillSprite;
+    public string AdvSkillText = "";
 
     public UnlockCase UnlockCase { get; set; } = UnlockCase.None;
 
@@ -135,7 +135,7 @@ public sealed class Spaceship
     public float Damage => BaseDamage * DamageMultiplier;
 
     /// <summary>Shots per second.</summary>
-    public float AttackSpeed => baseAttackSpeed * attackSpeedMultiplier;
+    public float AttackSpeed => BaseAttackSpeed * AttackSpeedMultiplier;
 
     /// <summary>
     /// The expected damage per second with every pose firing at the top attack speed (five times the
@@ -143,7 +143,7 @@ public sealed class Spaceship
     /// </summary>
     public float ApproxDps()
     {
-        ApproximateMaxDamage = (critChance / 100f * 4f + 1f) * BaseDamage * baseAttackSpeed * 5f
+        ApproximateMaxDamage = (CritChance / 100f * 4f + 1f) * BaseDamage * BaseAttackSpeed * 5f
             * AttackPhaseConfiguration.BulletsPoses.Count;
         return ApproximateMaxDamage;
     }

@@ -97,43 +97,43 @@ public static class SpaceshipLoader
 
         ship.BaseDamage = v.Factor("baseDamage", f.baseDamage);
         ship.EnergyRecharge = v.Factor("energyRecharge", f.energyRecharge);
-        ship.baseAttackSpeed = v.Factor("baseAttackSpeed", f.baseAttackSpeed);
-        ship.pickupRange = v.Factor("pickupRange", f.pickupRange);
-        ship.dropRate = v.Factor("dropRate", f.dropRate);
-        ship.glowyChanceMult = v.Factor("glowyChanceMult", f.glowyChanceMult);
-        ship.bonusDuration = v.Factor("bonusDuration", f.bonusDuration);
-        ship.debuffDuration = v.Factor("debuffDuration", f.debuffDuration);
-        ship.bombDamageMult = v.Factor("bombDamageMult", f.bombDamageMult);
+        ship.BaseAttackSpeed = v.Factor("baseAttackSpeed", f.baseAttackSpeed);
+        ship.PickupRange = v.Factor("pickupRange", f.pickupRange);
+        ship.DropRate = v.Factor("dropRate", f.dropRate);
+        ship.GlowyChanceMult = v.Factor("glowyChanceMult", f.glowyChanceMult);
+        ship.BonusDuration = v.Factor("bonusDuration", f.bonusDuration);
+        ship.DebuffDuration = v.Factor("debuffDuration", f.debuffDuration);
+        ship.BombDamageMult = v.Factor("bombDamageMult", f.bombDamageMult);
         ship.EnergyLeechAmount = v.Range("energyLeechAmount", f.energyLeechAmount, 0f, 100f);
         ship.HPLeechAmount = v.Range("hpLeechAmount", f.hpLeechAmount, 0f, 100f);
-        ship.critChance = v.Range("critChance", f.critChance, 0f, 100f);
-        ship.piercing = f.piercing;
+        ship.CritChance = v.Range("critChance", f.critChance, 0f, 100f);
+        ship.Piercing = f.piercing;
         if (!Enum.IsDefined((PlayerSpecialEffect)f.specialEffect)) v.Fail("specialEffect", $"{f.specialEffect} is not a special effect (0 None, 3 OnlyXMovement)");
-        ship.specialEffect = (PlayerSpecialEffect)f.specialEffect;
+        ship.SpecialEffect = (PlayerSpecialEffect)f.specialEffect;
 
         ship.AdvancedSkill = v.Text("advancedSkill", f.advancedSkill, maxLength: 40);
         if (ship.AdvancedSkill.Length > 0 && !AdvancedSkillCatalogue.Contains(ship.AdvancedSkill))
             v.Fail("advancedSkill", $"\"{ship.AdvancedSkill}\" is not an advanced skill ({string.Join(", ", AdvancedSkillCatalogue.Names)})");
         ship.AdvancedSkillTitle = v.Text("advancedSkillTitle", f.advancedSkillTitle, maxLength: 24);
-        ship.advancedSkillCost = v.Range("advancedSkillCost", f.advancedSkillCost, 1f, 1000f);
-        ship.advSkillText = v.Text("advSkillText", f.advSkillText, maxLength: 200);
-        ship.advSkillSpriteName = v.Text("advSkillSprite", f.advSkillSprite, maxLength: 40);
+        ship.AdvancedSkillCost = v.Range("advancedSkillCost", f.advancedSkillCost, 1f, 1000f);
+        ship.AdvSkillText = v.Text("advSkillText", f.advSkillText, maxLength: 200);
+        ship.AdvSkillSpriteName = v.Text("advSkillSprite", f.advSkillSprite, maxLength: 40);
 
-        ship.bulletString = v.Text("bulletString", f.bulletString, maxLength: 40);
-        ship.bulletSpriteName = v.Text("bulletSprite", f.bulletSprite, maxLength: 40);
-        ship.bulletColor = v.Colour("bulletColor", f.bulletColor);
+        ship.BulletString = v.Text("bulletString", f.bulletString, maxLength: 40);
+        ship.BulletSpriteName = v.Text("bulletSprite", f.bulletSprite, maxLength: 40);
+        ship.BulletColor = v.Colour("bulletColor", f.bulletColor);
         ship.AttackPhaseConfiguration = BuildPhases(v, f.attackPhases);
 
-        ship.spriteName = v.Text("sprite", f.sprite, maxLength: 40);
-        ship.coreColor = v.Colour("coreColor", f.coreColor);
-        ship.skillColor = v.Colour("skillColor", f.skillColor);
-        ship.fireSpriteName = v.Text("fireSprite", f.fireSprite, maxLength: 40);
+        ship.SpriteName = v.Text("sprite", f.sprite, maxLength: 40);
+        ship.CoreColor = v.Colour("coreColor", f.coreColor);
+        ship.SkillColor = v.Colour("skillColor", f.skillColor);
+        ship.FireSpriteName = v.Text("fireSprite", f.fireSprite, maxLength: 40);
         if (f.fireFrames < 3 || f.fireFrames > 4) v.Fail("fireFrames", $"{f.fireFrames} frames; the exhaust flame has 3 or 4");
-        ship.fireFrames = f.fireFrames;
-        ship.fireLifetime = v.Range("fireLifetime", f.fireLifetime, 0.05f, 5f);
-        ship.firePosition = BuildFirePosition(v, f.firePosition);
-        ship.fireGradient = BuildGradient(v, f.fireGradient);
-        ship.particlesGroupName = f.aura ?? "";
+        ship.FireFrames = f.fireFrames;
+        ship.FireLifetime = v.Range("fireLifetime", f.fireLifetime, 0.05f, 5f);
+        ship.FirePosition = BuildFirePosition(v, f.firePosition);
+        ship.FireGradient = BuildGradient(v, f.fireGradient);
+        ship.ParticlesGroupName = f.aura ?? "";
         return ship;
     }
 

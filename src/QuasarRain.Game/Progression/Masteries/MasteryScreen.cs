@@ -89,7 +89,7 @@ public static class MasteryScreen
             previewLevel.Value = system.PreviewLevel;
             previewDescription.Value = system.PreviewDescription;
             previewPrice.Value = system.PreviewPrice;
-            foreach (var (m, b) in buttons) b._tmp!.Value = ButtonLabel(m);
+            foreach (var (m, b) in buttons) b.Tmp!.Value = ButtonLabel(m);
         }
 
         system.OnViewChanged += Refresh;
@@ -116,8 +116,8 @@ public static class MasteryScreen
         var mastery = new Mastery(row);
         var button = ScreenFlowBuilder.AddButton(root, row.Mastery, "", anchor, position, new Vector2(124, 15), GameScreens.ButtonColor, Color.White);
         button.SceneObject.AddComponent(mastery);
-        mastery.ButtonImage = button._img;
-        button._tmp!.Value = ButtonLabel(mastery);
+        mastery.ButtonImage = button.Img;
+        button.Tmp!.Value = ButtonLabel(mastery);
         button.OnClick += mastery.Select;
         buttons[mastery] = button;
         return mastery;

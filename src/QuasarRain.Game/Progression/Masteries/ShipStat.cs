@@ -28,16 +28,16 @@ public static class ShipStats
 
     public static float Get(Spaceship ship, ShipStat stat) => stat switch
     {
-        ShipStat.AttackSpeed => ship.baseAttackSpeed,
+        ShipStat.AttackSpeed => ship.BaseAttackSpeed,
         ShipStat.EnergyRecharge => ship.EnergyRecharge,
         ShipStat.Damage => ship.BaseDamage,
-        ShipStat.PickupRange => ship.pickupRange,
-        ShipStat.DropRate => ship.dropRate,
-        ShipStat.BonusDuration => ship.bonusDuration,
-        ShipStat.DebuffDuration => ship.debuffDuration,
-        ShipStat.GlowyChance => ship.glowyChanceMult,
-        ShipStat.BombDamage => ship.bombDamageMult,
-        ShipStat.CritChance => ship.critChance,
+        ShipStat.PickupRange => ship.PickupRange,
+        ShipStat.DropRate => ship.DropRate,
+        ShipStat.BonusDuration => ship.BonusDuration,
+        ShipStat.DebuffDuration => ship.DebuffDuration,
+        ShipStat.GlowyChance => ship.GlowyChanceMult,
+        ShipStat.BombDamage => ship.BombDamageMult,
+        ShipStat.CritChance => ship.CritChance,
         ShipStat.EnergyLeech => ship.EnergyLeechAmount,
         ShipStat.HpLeech => ship.HPLeechAmount,
         _ => throw new ArgumentOutOfRangeException(nameof(stat), stat, null),
@@ -47,16 +47,16 @@ public static class ShipStats
     {
         switch (stat)
         {
-            case ShipStat.AttackSpeed: ship.baseAttackSpeed = value; break;
+            case ShipStat.AttackSpeed: ship.BaseAttackSpeed = value; break;
             case ShipStat.EnergyRecharge: ship.EnergyRecharge = value; break;
             case ShipStat.Damage: ship.BaseDamage = value; break;
-            case ShipStat.PickupRange: ship.pickupRange = value; break;
-            case ShipStat.DropRate: ship.dropRate = value; break;
-            case ShipStat.BonusDuration: ship.bonusDuration = value; break;
-            case ShipStat.DebuffDuration: ship.debuffDuration = value; break;
-            case ShipStat.GlowyChance: ship.glowyChanceMult = value; break;
-            case ShipStat.BombDamage: ship.bombDamageMult = value; break;
-            case ShipStat.CritChance: ship.critChance = value; break;
+            case ShipStat.PickupRange: ship.PickupRange = value; break;
+            case ShipStat.DropRate: ship.DropRate = value; break;
+            case ShipStat.BonusDuration: ship.BonusDuration = value; break;
+            case ShipStat.DebuffDuration: ship.DebuffDuration = value; break;
+            case ShipStat.GlowyChance: ship.GlowyChanceMult = value; break;
+            case ShipStat.BombDamage: ship.BombDamageMult = value; break;
+            case ShipStat.CritChance: ship.CritChance = value; break;
             case ShipStat.EnergyLeech: ship.EnergyLeechAmount = value; break;
             case ShipStat.HpLeech: ship.HPLeechAmount = value; break;
             default: throw new ArgumentOutOfRangeException(nameof(stat), stat, null);

@@ -88,7 +88,7 @@ public sealed class MatchShip
     {
         var ship = MySpaceship;
         var d = DataManager.Data;
-        if (d.mastery1UP == 1)
+        if (d.Mastery1UP == 1)
         {
             ship.MaxHp += 1;
             ship.Hp += 1;
@@ -97,7 +97,7 @@ public sealed class MatchShip
         ship.MaxHp += 1;
         ship.Hp += 1;
         ApplyGemDoubling();
-        if (d.goldenClover) ship.dropRate += ship.dropRate / 20f;
+        if (d.GoldenClover) ship.DropRate += ship.DropRate / 20f;
     }
 
     private void ApplyGemDoubling()
@@ -155,7 +155,7 @@ public sealed class MatchShip
         ship.AttackSpeedCounter += atkSpeedPoint;
         float t = Math.Clamp(ship.AttackSpeedCounter / (float)Spaceship.AttackSpeedCounterLimit, 0f, 1f);
         float mastery = MasteryEffects.Factor(Masteries, ShipStat.AttackSpeed, DataManager.Data, PrestigeBuff);
-        ship.baseAttackSpeed = (2f + 3f * t) * mastery * _browser.SpaceshipUsing.baseAttackSpeed;
+        ship.BaseAttackSpeed = (2f + 3f * t) * mastery * _browser.SpaceshipUsing.BaseAttackSpeed;
         OnAttackSpeedIncreased?.Invoke(ship.AttackSpeedCounter);
     }
 

@@ -19,18 +19,18 @@ public static class Ownership
     {
         switch (title)
         {
-            case "Aether": data.haveAether = true; return true;
-            case "Athena": data.haveAthena = true; return true;
-            case "Plutus": data.havePlutus = true; return true;
-            case "Geras": data.haveGeras = true; return true;
-            case "Despoina": data.haveDespoina = true; return true;
-            case "Nemesis": data.haveNemesis = true; return true;
-            case "Kronos": data.haveKronos = true; return true;
-            case "Phobos": data.havePhobos = true; return true;
-            case "Eris": data.haveEris = true; return true;
-            case "Dionysus": data.haveDionysus = true; return true;
-            case "Tyche": data.haveTyche = true; return true;
-            case "Uranus": data.hasUranus = true; return true;
+            case "Aether": data.HaveAether = true; return true;
+            case "Athena": data.HaveAthena = true; return true;
+            case "Plutus": data.HavePlutus = true; return true;
+            case "Geras": data.HaveGeras = true; return true;
+            case "Despoina": data.HaveDespoina = true; return true;
+            case "Nemesis": data.HaveNemesis = true; return true;
+            case "Kronos": data.HaveKronos = true; return true;
+            case "Phobos": data.HavePhobos = true; return true;
+            case "Eris": data.HaveEris = true; return true;
+            case "Dionysus": data.HaveDionysus = true; return true;
+            case "Tyche": data.HaveTyche = true; return true;
+            case "Uranus": data.HasUranus = true; return true;
             default: return false;
         }
     }
@@ -39,18 +39,18 @@ public static class Ownership
     {
         owned = title switch
         {
-            "Aether" => data.haveAether,
-            "Athena" => data.haveAthena,
-            "Plutus" => data.havePlutus,
-            "Geras" => data.haveGeras,
-            "Despoina" => data.haveDespoina,
-            "Nemesis" => data.haveNemesis,
-            "Kronos" => data.haveKronos,
-            "Phobos" => data.havePhobos,
-            "Eris" => data.haveEris,
-            "Dionysus" => data.haveDionysus,
-            "Tyche" => data.haveTyche,
-            "Uranus" => data.hasUranus,
+            "Aether" => data.HaveAether,
+            "Athena" => data.HaveAthena,
+            "Plutus" => data.HavePlutus,
+            "Geras" => data.HaveGeras,
+            "Despoina" => data.HaveDespoina,
+            "Nemesis" => data.HaveNemesis,
+            "Kronos" => data.HaveKronos,
+            "Phobos" => data.HavePhobos,
+            "Eris" => data.HaveEris,
+            "Dionysus" => data.HaveDionysus,
+            "Tyche" => data.HaveTyche,
+            "Uranus" => data.HasUranus,
             _ => false,
         };
         return title is "Aether" or "Athena" or "Plutus" or "Geras" or "Despoina" or "Nemesis"

@@ -79,7 +79,7 @@ public sealed class RosterBrowser
     /// <summary>Selects the browsed ship for the next match and remembers it in the options.</summary>
     public void SelectBrowsed(Spaceship watching)
     {
-        OptionsManager.Options.spaceshipIndex = _spaceshipWatchingIndex;
+        OptionsManager.Options.SpaceshipIndex = _spaceshipWatchingIndex;
         OptionsManager.SaveOptions();
         SpaceshipUsing = watching;
     }
@@ -93,7 +93,7 @@ public sealed class RosterBrowser
         var ships = Spaceships;
         if (ships.Count == 0) return false;
         if (SpaceshipUsing is not null) return true;
-        int index = OptionsManager.Options.spaceshipIndex;
+        int index = OptionsManager.Options.SpaceshipIndex;
         if (index < 0 || index >= ships.Count)
         {
             // A hand-edited options file or a shorter roster: start from the first ship rather than crash.
@@ -146,9 +146,9 @@ public sealed class RosterBrowser
             var atlas = SpriteAtlas.Current;
             foreach (var ship in ships)
             {
-                ship.sprite = atlas.Find(ship.spriteName);
-                ship.bulletSprite = atlas.Find(ship.bulletSpriteName);
-                ship.advSkillSprite = atlas.Find(ship.advSkillSpriteName);
+                ship.Sprite = atlas.Find(ship.SpriteName);
+                ship.BulletSprite = atlas.Find(ship.BulletSpriteName);
+                ship.AdvSkillSprite = atlas.Find(ship.AdvSkillSpriteName);
             }
             return _ships = ships;
         }

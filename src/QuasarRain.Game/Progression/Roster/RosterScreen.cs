@@ -107,15 +107,15 @@ public static class RosterScreen
         var detailing = Label(root, "Detailing", TopCenter, new Vector2(0, 372), new Vector2(250, 18), Color.White);
 
         var status = ScreenFlowBuilder.AddButton(root, "StatusButton", "", TopCenter, new Vector2(0, 394), new Vector2(100, 18), Color.White, Color.White);
-        var statusButton = status._img;
-        var statusButtonText = status._tmp;
+        var statusButton = status.Img;
+        var statusButtonText = status.Tmp;
         status.OnClick += system.UseSpaceship;
 
         var loanButton = ScreenFlowBuilder.AddButton(root, "LoanButton", "Try it for one match (ad)", TopCenter, new Vector2(0, 416), new Vector2(170, 16), GameScreens.PanelColor, Color.White);
         var loan = loanButton.SceneObject.AddComponent(new SpaceshipOneTimeUseButton { SpaceshipOneTimeUseContainer = loanButton.SceneObject });
         loan.Init(system);
-        loan.Border = loanButton._img;
-        loan.Label = loanButton._tmp;
+        loan.Border = loanButton.Img;
+        loan.Label = loanButton.Tmp;
         loanButton.OnClick += loan.Press;
 
         var back = screens.ShipsParts.Back;
@@ -125,14 +125,14 @@ public static class RosterScreen
             Title = title,
             Detailing = detailing,
             StatusButtonText = statusButtonText,
-            EscText = back._tmp,
+            EscText = back.Tmp,
             StoryTelling = storyTelling,
             PositiveBonuses = positiveBonuses,
             NegativeBonuses = negativeBonuses,
             AdvSkillName = advSkillName,
             AdvSkillDescription = advSkillDescription,
             StatusButton = statusButton,
-            EscButton = back._img,
+            EscButton = back.Img,
             DetailsView = detailsView,
             Image = pictureImage,
             SkillPanel = skillPanel,

@@ -19,7 +19,7 @@ public static class RosterTexts
         switch (watching.UnlockCase)
         {
             case UnlockCase.Gems:
-                return new StatusTexts("buy", "Price: " + Int(watching.GemPrice) + " gems\n<size=85%>(You have " + Int(data.totalGems) + " gems)", false);
+                return new StatusTexts("buy", "Price: " + Int(watching.GemPrice) + " gems\n<size=85%>(You have " + Int(data.TotalGems) + " gems)", false);
             case UnlockCase.Special:
                 return new StatusTexts("off", SpecialDetails(watching.Title, data), false);
             default:
@@ -32,17 +32,17 @@ public static class RosterTexts
         switch (title)
         {
             case "Aether":
-                return "Log-in 15 times (1 per day)\n" + Format("<size=85%>(Daily log-in: {0})", data.dailyLogLifetime);
+                return "Log-in 15 times (1 per day)\n" + Format("<size=85%>(Daily log-in: {0})", data.DailyLogLifetime);
             case "Athena":
-                return Format("Reach a score of {0}\n", SpaceshipSystem.AthenaUnlockScore) + "<size=85%>(Best score " + Int(data.bestScore) + ")";
+                return Format("Reach a score of {0}\n", SpaceshipSystem.AthenaUnlockScore) + "<size=85%>(Best score " + Int(data.BestScore) + ")";
             case "Plutus":
-                return Format("Obtain {0} gems\n", SpaceshipSystem.PlutusUnlockGems) + "<size=85%>(Gems obtained " + Int(data.gemsCollectedLifetime) + ")";
+                return Format("Obtain {0} gems\n", SpaceshipSystem.PlutusUnlockGems) + "<size=85%>(Gems obtained " + Int(data.GemsCollectedLifetime) + ")";
             case "Geras":
-                return "Defeat 10000 aliens\n" + Format("<size=85%>(Aliens defeated {0})", data.aliensDefeatedLifetime);
+                return "Defeat 10000 aliens\n" + Format("<size=85%>(Aliens defeated {0})", data.AliensDefeatedLifetime);
             case "Despoina":
-                return "Play 100 games\n<size=80%>(Games played " + Int(data.gamesPlayed) + ")";
+                return "Play 100 games\n<size=80%>(Games played " + Int(data.GamesPlayed) + ")";
             case "Nemesis":
-                return "Reach wave 100\n<size=80%>(Best wave " + Int(data.bestWave) + ")";
+                return "Reach wave 100\n<size=80%>(Best wave " + Int(data.BestWave) + ")";
             default:
                 Log.Warning("No unlock variable has been set for this spaceship or misstypying of \"var\"!");
                 return null;

@@ -7,18 +7,18 @@ namespace QuasarRain.Progression.Roster;
 /// <summary>The names the roster screen gives each statistic (localized by the screen).</summary>
 public sealed class StatNames
 {
-    public string damageStat = "Damage";
-    public string energyRechargeStat = "Energy Recharge";
-    public string fireRateStat = "Fire Rate";
-    public string pickUpRangeStat = "Pick-up Range";
-    public string dropRateStat = "Drop Rate";
-    public string glowyEnemyStat = "Glowy Enemies";
-    public string bonusDurationStat = "Bonus Duration";
-    public string debuffDurationStat = "Debuff Duration";
-    public string criticalChanceStat = "Critical Chance";
-    public string energyLeechStat = "Energy Leech";
-    public string hpLeechStat = "HP Leech";
-    public string advancedSkillCostStat = "Adv. Skill Cost";
+    public string DamageStat = "Damage";
+    public string EnergyRechargeStat = "Energy Recharge";
+    public string FireRateStat = "Fire Rate";
+    public string PickUpRangeStat = "Pick-up Range";
+    public string DropRateStat = "Drop Rate";
+    public string GlowyEnemyStat = "Glowy Enemies";
+    public string BonusDurationStat = "Bonus Duration";
+    public string DebuffDurationStat = "Debuff Duration";
+    public string CriticalChanceStat = "Critical Chance";
+    public string EnergyLeechStat = "Energy Leech";
+    public string HpLeechStat = "HP Leech";
+    public string AdvancedSkillCostStat = "Adv. Skill Cost";
 }
 
 /// <summary>
@@ -35,19 +35,19 @@ public static class ShipBonusLines
     {
         var positive = new StringBuilder();
         var negative = new StringBuilder();
-        Add(ship.BaseDamage, 1f, 100f, reversed: false, names.damageStat);
-        Add(ship.baseAttackSpeed, 1f, 100f, reversed: false, names.fireRateStat);
-        Add(ship.EnergyRecharge, 1f, 100f, reversed: false, names.energyRechargeStat);
-        Add(ship.pickupRange, 1f, 100f, reversed: false, names.pickUpRangeStat);
-        Add(ship.dropRate, 1f, 100f, reversed: false, names.dropRateStat);
-        Add(ship.critChance, 0f, 1f, reversed: false, names.criticalChanceStat);
-        Add(ship.bonusDuration, 1f, 100f, reversed: false, names.bonusDurationStat);
-        Add(ship.debuffDuration, 1f, 100f, reversed: true, names.debuffDurationStat);
-        Add(ship.glowyChanceMult, 1f, 100f, reversed: false, names.glowyEnemyStat);
-        Add(ship.advancedSkillCost, 100f, 1f, reversed: true, names.advancedSkillCostStat);
-        if (ship.EnergyLeechAmount > 0f) positive.Append(Leech(ship.EnergyLeechAmount, names.energyLeechStat));
-        if (ship.HPLeechAmount > 0f) positive.Append(Leech(ship.HPLeechAmount, names.hpLeechStat));
-        if (ship.specialEffect == PlayerSpecialEffect.OnlyXMovement) negative.Append(OnlyLateral);
+        Add(ship.BaseDamage, 1f, 100f, reversed: false, names.DamageStat);
+        Add(ship.BaseAttackSpeed, 1f, 100f, reversed: false, names.FireRateStat);
+        Add(ship.EnergyRecharge, 1f, 100f, reversed: false, names.EnergyRechargeStat);
+        Add(ship.PickupRange, 1f, 100f, reversed: false, names.PickUpRangeStat);
+        Add(ship.DropRate, 1f, 100f, reversed: false, names.DropRateStat);
+        Add(ship.CritChance, 0f, 1f, reversed: false, names.CriticalChanceStat);
+        Add(ship.BonusDuration, 1f, 100f, reversed: false, names.BonusDurationStat);
+        Add(ship.DebuffDuration, 1f, 100f, reversed: true, names.DebuffDurationStat);
+        Add(ship.GlowyChanceMult, 1f, 100f, reversed: false, names.GlowyEnemyStat);
+        Add(ship.AdvancedSkillCost, 100f, 1f, reversed: true, names.AdvancedSkillCostStat);
+        if (ship.EnergyLeechAmount > 0f) positive.Append(Leech(ship.EnergyLeechAmount, names.EnergyLeechStat));
+        if (ship.HPLeechAmount > 0f) positive.Append(Leech(ship.HPLeechAmount, names.HpLeechStat));
+        if (ship.SpecialEffect == PlayerSpecialEffect.OnlyXMovement) negative.Append(OnlyLateral);
         return (positive.Length == 0 ? None : positive.ToString(), negative.Length == 0 ? None : negative.ToString());
 
         void Add(float value, float defaultValue, float factor, bool reversed, string name)

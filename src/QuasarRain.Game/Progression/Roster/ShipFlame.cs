@@ -26,13 +26,13 @@ public sealed class ShipFlame : Behaviour
     {
         _renderer ??= GetComponent<SpriteRenderer>();
         var atlas = SpriteAtlas.Current;
-        _frameCount = Math.Clamp(ship.fireFrames, 0, MaxFrames);
-        for (int i = 0; i < _frameCount; i++) _frames[i] = atlas.Find($"{ship.fireSpriteName}_{i}");
+        _frameCount = Math.Clamp(ship.FireFrames, 0, MaxFrames);
+        for (int i = 0; i < _frameCount; i++) _frames[i] = atlas.Find($"{ship.FireSpriteName}_{i}");
         Frame = 0;
         _elapsed = 0f;
         if (_renderer is null) return;
         _renderer.Sprite = _frameCount > 0 ? _frames[0] : null;
-        _renderer.Color = ship.fireGradient.Evaluate(FlameTintTime);
+        _renderer.Color = ship.FireGradient.Evaluate(FlameTintTime);
     }
 
     protected override void OnFrame()

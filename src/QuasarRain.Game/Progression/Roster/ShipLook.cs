@@ -40,18 +40,18 @@ public sealed class ShipLook
     /// <summary>Dresses the field's ship as <paramref name="ship"/>.</summary>
     public void Apply(Spaceship ship)
     {
-        if (SpaceshipRenderer is not null) SpaceshipRenderer.Sprite = ship.sprite;
-        if (CoreRenderer is not null) CoreRenderer.Color = ship.coreColor;
+        if (SpaceshipRenderer is not null) SpaceshipRenderer.Sprite = ship.Sprite;
+        if (CoreRenderer is not null) CoreRenderer.Color = ship.CoreColor;
         if (ParticleFire is not null)
         {
-            ParticleFire.ColorOverLifetime = ship.fireGradient.Sample(new Color[FireGradientSamples]);
-            ParticleFire.StartLifetime = new Vector2(ship.fireLifetime, ship.fireLifetime);
-            ParticleFire.Transform.LocalPosition = ship.firePosition;
+            ParticleFire.ColorOverLifetime = ship.FireGradient.Sample(new Color[FireGradientSamples]);
+            ParticleFire.StartLifetime = new Vector2(ship.FireLifetime, ship.FireLifetime);
+            ParticleFire.Transform.LocalPosition = ship.FirePosition;
         }
         if (Flame is not null)
         {
             Flame.Show(ship);
-            Flame.Transform.LocalPosition = ship.firePosition;
+            Flame.Transform.LocalPosition = ship.FirePosition;
         }
     }
 
@@ -65,10 +65,10 @@ public sealed class ShipLook
     /// <summary>Spawns <paramref name="ship"/>'s aura on the player's ship, tinted with its core colour, and plays it.</summary>
     public void SpawnAura(Spaceship ship)
     {
-        var template = ship.particlesGroup ?? (ship.particlesGroupName.Length > 0 ? TemplateLookup(ship.particlesGroupName) : null);
+        var template = ship.ParticlesGroup ?? (ship.ParticlesGroupName.Length > 0 ? TemplateLookup(ship.ParticlesGroupName) : null);
         if (template is null)
         {
-            Log.Warning($"{ship.Title} has no aura effect '{ship.particlesGroupName}'.");
+            Log.Warning($"{ship.Title} has no aura effect '{ship.ParticlesGroupName}'.");
             return;
         }
         if (PlayerTransform is null || PlayerTransform.SceneObject.IsDestroyed)
@@ -78,7 +78,7 @@ public sealed class ShipLook
         }
         _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform.SceneObject);
         var look = _currentParticlesGroup.GetComponent<ShipAura>();
-        look?.Tint(ship.coreColor);
+        look?.Tint(ship.CoreColor);
         PlayAura(_currentParticlesGroup);
     }
 

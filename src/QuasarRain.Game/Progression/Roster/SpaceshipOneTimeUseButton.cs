@@ -45,7 +45,7 @@ public sealed class SpaceshipOneTimeUseButton : Behaviour
         Visible = !(status == SpaceshipStatus.On || Ownership.Has(DataManager.Data, watching.Title));
         if (Visible)
         {
-            Tint = watching.skillColor;
+            Tint = watching.SkillColor;
             if (Border is not null) Border.Color = Tint.WithAlpha(SpaceshipUIHandler.PanelAlpha);
             if (Label is not null) Label.Color = Tint;
         }

@@ -170,14 +170,14 @@ public sealed class SpaceshipUIHandler : Behaviour
     /// <summary>Fills the screen for <paramref name="watching"/>.</summary>
     public void Redraw(Spaceship watching, Spaceship usingShip, SpaceshipStatus status)
     {
-        AccentColor = watching.skillColor;
-        DetailsViewColor = ColorHsv.WithValue(watching.skillColor, DetailsValue);
+        AccentColor = watching.SkillColor;
+        DetailsViewColor = ColorHsv.WithValue(watching.SkillColor, DetailsValue);
         Title = watching.Title;
         StoryTelling = watching.Lore;
-        ShipSprite = watching.sprite;
-        AdvSkillIcon = watching.advSkillSprite;
+        ShipSprite = watching.Sprite;
+        AdvSkillIcon = watching.AdvSkillSprite;
         AdvSkillName = watching.AdvancedSkillTitle;
-        AdvSkillDescription = watching.advSkillText;
+        AdvSkillDescription = watching.AdvSkillText;
 
         for (int i = 0; i < _livesUi.Length; i++) _livesUi[i] = i < watching.MaxHp;
         var poses = watching.AttackPhaseConfiguration.BulletsPoses;
@@ -187,9 +187,9 @@ public sealed class SpaceshipUIHandler : Behaviour
             preview.Active = j < poses.Count;
             if (!preview.Active) continue;
             var pose = poses[j];
-            preview.Sprite = watching.bulletSprite;
-            preview.Color = watching.bulletColor;
-            var region = watching.bulletSprite?.Region ?? default;
+            preview.Sprite = watching.BulletSprite;
+            preview.Color = watching.BulletColor;
+            var region = watching.BulletSprite?.Region ?? default;
             preview.Size = new Vector2(region.Width, region.Height) * PreviewPixelScale;
             preview.Position = new Vector2(pose.X * PreviewScale, PreviewOffsetY - (0.5f - pose.Y) * PreviewScale);
             preview.Rotation = pose.Z;

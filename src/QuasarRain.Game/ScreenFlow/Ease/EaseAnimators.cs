@@ -38,15 +38,15 @@ public abstract class EaseAnimator : SimpleEaseAnimator
     private Color _fromColor;
     private Vector3 _fromScale;
 
-    public bool _beginPlayingOnEnable;
-    public bool _beginWithDefaultState;
-    public bool _animateScale = true;
-    public Vector3 _initialScale = Vector3.One;
-    public bool _animateColor = true;
-    public Color _initialColor = new(1, 1, 1, 0);
-    public bool _useUnscaledTime;
-    public EaseAnimation? _default;
-    public readonly List<NamedEaseAnimation> _namedEaseAnimations = new();
+    public bool BeginPlayingOnEnable;
+    public bool BeginWithDefaultState;
+    private bool _animateScale = true;
+    private Vector3 _initialScale = Vector3.One;
+    private bool _animateColor = true;
+    private Color _initialColor = new(1, 1, 1, 0);
+    public bool UseUnscaledTime;
+    public EaseAnimation? Default;
+    private readonly List<NamedEaseAnimation> _namedEaseAnimations = new();
 
     /// <summary>Raised when an animation ends without a chain.</summary>
     public event Action<EaseAnimator, EaseAnimationIdentifier?>? OnSequenceEnd;
@@ -76,23 +76,23 @@ public abstract class EaseAnimator : SimpleEaseAnimator
 
     protected override void OnActivate()
     {
-        if (_beginWithDefaultState)
+        if (BeginWithDefaultState)
         {
             if (_animateColor) SetColor(_initialColor);
             if (_animateScale) Scale = _initialScale;
         }
-        if (_beginPlayingOnEnable) Play();
+        if (BeginPlayingOnEnable) Play();
     }
 
     public override void Play()
     {
-        if (_default is null)
+        if (Default is null)
         {
             Log.Warning("There is no default animation assigned to game object " + Name + "!");
             return;
         }
         Stop();
-        Play(_default);
+        Play(Default);
     }
 
     public void Play(EaseAnimation animation)
@@ -151,7 +151,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
         return null;
     }
 
-    private float Delta => _useUnscaledTime ? Runtime!.Time.UnscaledDeltaTime : Runtime!.Time.FrameDeltaTime;
+    private float Delta => UseUnscaledTime ? Runtime!.Time.UnscaledDeltaTime : Runtime!.Time.FrameDeltaTime;
 
     private IEnumerator PlayAnimation(EaseAnimation animation)
     {
@@ -202,7 +202,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
         _fromScale = Scale;
         _fromColor = GetColor();
         if (t.Delay > 0)
-            yield return _useUnscaledTime ? new WaitForSecondsRealtime(t.Delay) : new WaitForSeconds(t.Delay);
+            yield return UseUnscaledTime ? new WaitForSecondsRealtime(t.Delay) : new WaitForSeconds(t.Delay);
         if (animation.UsePreviousStateAsDefault && _lastTransition is not null)
         {
             _fromScale = _lastTransition.EaseTransitionState.Scale;
@@ -262,7 +262,7 @@ public abstract class EaseAnimator : SimpleEaseAnimator
 /// <summary>Animates a group's opacity (and the element's scale).</summary>
 public sealed class GroupAlphaAnimator : EaseAnimator
 {
-    public CanvasGroup? _canvasGroup;
+    private CanvasGroup? _canvasGroup;
 
     protected override void OnCreate() => _canvasGroup ??= GetComponent<CanvasGroup>();
 
@@ -293,60 +293,60 @@ public abstract class TintAnimator<TTarget> : EaseAnimator where TTarget : class
 /// <summary>Animates an interface image's colour.</summary>
 public sealed class ImageAnimator : TintAnimator<Image>
 {
-    public Image? _image;
+    private Image? _image;
     protected override Image? Target { get => _image; set => _image = value; }
 }
 
 /// <summary>Animates a sprite's colour (anything tintable: a world sprite renderer or an interface graphic).</summary>
 public sealed class SpriteAnimator : TintAnimator<ITintable>
 {
-    public ITintable? _sr;
+    private ITintable? _sr;
     protected override ITintable? Target { get => _sr; set => _sr = value; }
 }
 
 /// <summary>Animates a text's colour.</summary>
 public sealed class TextAnimator : TintAnimator<Text>
 {
-    public Text? _text;
+    private Text? _text;
     protected override Text? Target { get => _text; set => _text = value; }
 }
 
 /// <summary>Plays one identifier on many animators at once.</summary>
 public sealed class GroupAnimator : SimpleEaseAnimator
 {
-    public bool _beginPlayingOnEnable = true;
-    public EaseAnimationIdentifier? _defaultAnimIdentifier;
-    public readonly List<EaseAnimator> _animators = new();
+    public bool BeginPlayingOnEnable = true;
+    public EaseAnimationIdentifier? DefaultAnimIdentifier;
+    public readonly List<EaseAnimator> Animators = new();
 
     protected override void OnActivate()
     {
-        if (_beginPlayingOnEnable) PlayWithId(_defaultAnimIdentifier);
+        if (BeginPlayingOnEnable) PlayWithId(DefaultAnimIdentifier);
     }
 
     public override void Play()
     {
-        if (_defaultAnimIdentifier is null)
+        if (DefaultAnimIdentifier is null)
         {
             Log.Warning("No default animation ID assigned to " + Name + "!");
             return;
         }
-        PlayWithId(_defaultAnimIdentifier);
+        PlayWithId(DefaultAnimIdentifier);
     }
 
     public override void PlayWithId(EaseAnimationIdentifier? id)
     {
-        foreach (var a in _animators) a.PlayWithId(id);
+        foreach (var a in Animators) a.PlayWithId(id);
     }
 
     public override void Stop()
     {
-        foreach (var a in _animators) a.Stop();
+        foreach (var a in Animators) a.Stop();
     }
 
     public override IEnumerator PlayRoutine(EaseAnimationIdentifier? id)
     {
         PlayWithId(id);
-        foreach (var a in _animators)
+        foreach (var a in Animators)
             while (a.IsPlaying && a.CurrentAnimationPlayingID == id) yield return null;
     }
 
@@ -356,6 +356,6 @@ public sealed class GroupAnimator : SimpleEaseAnimator
         var found = new List<EaseAnimator>();
         SceneObject.GetComponentsInChildren(found, includeInactive: true);
         foreach (var a in found)
-            if (!_animators.Contains(a)) _animators.Add(a);
+            if (!Animators.Contains(a)) Animators.Add(a);
     }
 }

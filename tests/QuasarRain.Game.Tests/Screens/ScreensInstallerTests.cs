@@ -2,7 +2,7 @@ using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Game.Tests.Progression;
-using QuasarRain.Game.Tests.Wiring;
+using QuasarRain.Game.Tests.Content;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
 using QuasarRain.Progression.Roster;

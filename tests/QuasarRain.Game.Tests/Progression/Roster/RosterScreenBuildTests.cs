@@ -1,0 +1,122 @@
+using QuasarRain.Engine;
+using QuasarRain.Engine.UI;
+using QuasarRain.Progression;
+using QuasarRain.Progression.Roster;
+using QuasarRain.ScreenFlow;
+using QuasarRain.Screens;
+
+namespace QuasarRain.Game.Tests.Progression.Roster;
+
+public class RosterScreenBuildTests
+{
+    private sealed class Menu : IDisposable
+    {
+        public readonly RosterFixture F = new();
+        public readonly ScriptedInput Input = new();
+        public readonly GameScreens Screens;
+        public readonly RosterScreen.Widgets Roster;
+
+        public Menu()
+        {
+            F.Runtime.InputSource = Input;
+            // The menu's texts take the interface colours.
+            F.Runtime.Scene.Services.Register(F.Runtime.Scene.Add(new SceneObject("Colors")).AddComponent<QuasarRain.Combat.Effects.ColorManager>());
+            Screens = GameScreens.Build(F.Runtime);
+            Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();
+            Screens.FlowSystem.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
+            Roster = RosterScreen.Populate(Screens, F.System);
+            F.Host.Step();
+            Click(Screens.ShipsButton.SceneObject);
+        }
+
+        public void Click(SceneObject target)
+        {
+            var at = target.Rect().WorldRect.Center;
+            Input.Hold(at);
+            F.Host.Step();
+            Input.Release();
+            F.Host.Step();
+        }
+
+        public string TextOf(string path) => Screens.Ships.SceneObject.Find(path)!.GetComponent<Text>()!.Value;
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Opening_the_ships_screen_shows_the_ship_in_use()
+    {
+        using var m = new Menu();
+        Assert.True(m.Screens.Ships.IsOpen);
+        Assert.Null(m.Screens.Ships.SceneObject.Find("Soon"));
+        Assert.Equal("Andromeda", m.TextOf("ShipTitle"));
+        Assert.Equal("on", m.Roster.Status.Tmp!.Value);
+        Assert.Equal("Currently using", m.TextOf("Detailing"));
+        Assert.True(m.Screens.Ships.SceneObject.Find("ShipView/Outline")!.ActiveSelf);
+        Assert.Equal("ShipAndromeda", m.Screens.Ships.SceneObject.Find("ShipView/Picture")!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.False(m.Roster.LoanButton.SceneObject.ActiveSelf);
+        Assert.Equal(0, m.F.Runtime.Log.Errors);
+    }
+
+    [Fact]
+    public void The_arrows_browse_and_the_status_button_buys_then_selects()
+    {
+        using var m = new Menu();
+        m.Click(m.Roster.Previous.SceneObject);
+        Assert.Equal("Aion", m.TextOf("ShipTitle"));
+        m.Click(m.Roster.Next.SceneObject);
+        m.Click(m.Roster.Next.SceneObject);
+        Assert.Equal("Aether", m.TextOf("ShipTitle"));
+        Assert.Equal("off", m.Roster.Status.Tmp!.Value);
+        Assert.StartsWith("Log-in 15 times", m.TextOf("Detailing"));
+        Assert.True(m.Roster.LoanButton.SceneObject.ActiveSelf);
+
+        m.F.BrowseTo("Kronos");
+        var kronos = m.F.System.SpaceshipWatching;
+        m.F.Data.TotalGems = kronos.GemPrice;
+        m.F.System.UpdateSpaceship();
+        Assert.Equal("buy", m.Roster.Status.Tmp!.Value);
+        m.Click(m.Roster.Status.SceneObject);
+        Assert.True(m.F.Data.HaveKronos);
+        Assert.Equal("use", m.Roster.Status.Tmp!.Value);
+        m.Click(m.Roster.Status.SceneObject);
+        Assert.Equal("on", m.Roster.Status.Tmp!.Value);
+        Assert.Equal(m.F.IndexOf("Kronos"), OptionsManager.Options.SpaceshipIndex);
+    }
+
+    [Fact]
+    public void The_tab_keys_browse_while_the_screen_is_open()
+    {
+        using var m = new Menu();
+        m.Input.At(m.F.Runtime.Time.FrameCount + 1, s => s.SetKey(Key.E, true));
+        m.Input.At(m.F.Runtime.Time.FrameCount + 2, s => s.SetKey(Key.E, false));
+        m.F.Host.Run(2);
+        Assert.Equal("Aether", m.TextOf("ShipTitle"));
+    }
+
+    [Fact]
+    public void The_loan_without_an_advertisement_opens_the_menu_popup()
+    {
+        using var m = new Menu();
+        m.F.BrowseTo("Uranus");
+        m.Click(m.Roster.LoanButton.SceneObject);
+        m.F.Host.Run(3);
+        Assert.True(m.Screens.PopupScreen.IsOpen);
+        Assert.Equal("Andromeda", m.F.System.SpaceshipUsing.Title);
+    }
+
+    [Fact]
+    public void Hearts_and_bullet_previews_follow_the_browsed_ship()
+    {
+        using var m = new Menu();
+        m.F.BrowseTo("Aion");
+        var aion = m.F.System.SpaceshipWatching;
+        int hearts = 0;
+        foreach (var img in m.Roster.Handler.LivesUiImages) if (img.SceneObject.ActiveSelf) hearts++;
+        Assert.Equal(aion.MaxHp, hearts);
+        int bullets = 0;
+        foreach (var img in m.Roster.Handler.BulletsUiImages) if (img.SceneObject.ActiveSelf) bullets++;
+        Assert.Equal(aion.AttackPhaseConfiguration.BulletsPoses.Count, bullets);
+        Assert.Contains("Damage", m.TextOf("Details/Weaknesses"));
+    }
+}

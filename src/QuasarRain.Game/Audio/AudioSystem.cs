@@ -43,26 +43,17 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
     private SceneObject? _tr;
     private AudioSystemRunner? _mono;
 
-    /// <summary>The module of this run, registered from its authored file on first use.</summary>
+    /// <summary>
+    /// The module of this run: one registered beforehand, else the one the run's content read from its
+    /// authored file (the defaults when that file failed; the content load has logged why).
+    /// </summary>
     public static new AudioSystem? Instance
     {
         get
         {
             var assets = DefinitionAssets.Current;
             if (!assets.TryGetLoaded(nameof(AudioSystem), out _) && assets.Resolve<AudioSystem>(nameof(AudioSystem)) is null)
-            {
-                AudioSystem module;
-                try
-                {
-                    module = Definitions.Load<AudioSystem>(File);
-                }
-                catch (DefinitionException e)
-                {
-                    Log.Error(e.Message);
-                    module = new AudioSystem();
-                }
-                DefinitionAssets.Register(nameof(AudioSystem), module);
-            }
+                DefinitionAssets.Register(nameof(AudioSystem), Content.GameContent.For(Runtime.Current).AudioModule ?? new AudioSystem());
             return DefinitionAssetSingleton<AudioSystem>.Instance;
         }
     }

@@ -54,8 +54,7 @@ public sealed partial class GameContent
     /// <summary>The tunes that loaded, by name (the file name without ".json").</summary>
     public IReadOnlyDictionary<string, TrackerSong> Music { get; private set; } = new Dictionary<string, TrackerSong>();
     public IReadOnlySet<string> MusicNames { get; private set; } = new HashSet<string>();
-    /// <summary>The audio module's authored settings; it becomes the run's module when first asked for.</summary>
-    public AudioSystem? AudioModule { get; private set; }
+    public AudioSystemSettings? AudioSystem { get; private set; }
     public EaseLibrary? Ease { get; private set; }
     public StringTable? Strings { get; private set; }
     public IReadOnlySet<string> SpriteNames { get; private set; } = new HashSet<string>();
@@ -149,7 +148,7 @@ public sealed partial class GameContent
         Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse<AudioDefinitions>(f)));
         SoundBank = Try(AudioLibrary.SoundsFile, f => Parse<SoundBank>(f));
         ReadMusic();
-        AudioModule = Try(AudioSystem.File, f => Parse<AudioSystem>(f));
+        AudioSystem = Try(QuasarRain.Audio.AudioSystem.File, f => Parse<AudioSystemSettings>(f));
         Ease = Try(EaseLibrary.Folder, f => EaseLibrary.LoadFolder(Root, f));
         Strings = Try(StringsFile, f =>
         {

@@ -82,7 +82,7 @@ public sealed class GameContentTests
         var library = AudioLibrary.Current;
         library.PreloadEffects();
 
-        Assert.Same(content.AudioModule, AudioSystem.Instance);
+        Assert.Same(content.AudioSystem, AudioSystem.Instance!.Settings);
         Assert.Same(content.SoundBank, library.Bank);
         Assert.NotNull(library.Get(GameClips.MenuSoundtrack));
         Assert.All(content.MusicNames, name => Assert.True(library.Has(name), name));
@@ -104,9 +104,10 @@ public sealed class GameContentTests
 
         var problem = Assert.Single(content.Problems);
         Assert.Equal(AudioSystem.File, problem.File);
-        Assert.Null(content.AudioModule);
+        Assert.Null(content.AudioSystem);
         var module = AudioSystem.Instance!;
-        Assert.Equal(10, module.MusicSources.Count);
+        Assert.Equal(new AudioSystemSettings().MusicPoolSize, module.MusicSources.Count);
+        Assert.Equal("Music", module.Settings.MusicGroup);
         Assert.Equal(0, rt.Log.Errors);
     }
 

@@ -19,7 +19,8 @@ public static class GameInstaller
     public static void Install(Runtime runtime)
     {
         runtime.RegisterScene(0, GameScene.Build);
-        // The authored content is read and checked once, at start, for the whole run.
+        // The authored content is read and checked once, at start, for the whole run; the engine's clip
+        // library is handed its sounds and tunes from it.
         GameContent.For(runtime);
     }
 

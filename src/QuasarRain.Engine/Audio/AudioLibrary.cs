@@ -9,7 +9,9 @@ public sealed class SoundBank
 
 /// <summary>
 /// The runtime's clips by name: effects from "audio/sounds.json" and tunes from "audio/music/&lt;name&gt;.json",
-/// synthesized on first request and kept. An unknown name is a warning and null.
+/// synthesized on first request and kept. An unknown name is a warning and null. A game that reads its
+/// content once hands the parsed bank and tunes over with <see cref="Supply"/>; until then (tools, tests)
+/// the library reads the files itself.
 /// </summary>
 public sealed class AudioLibrary
 {
@@ -20,10 +22,25 @@ public sealed class AudioLibrary
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private SoundBank? _bank;
     private bool _bankTried;
+    private IReadOnlyDictionary<string, TrackerSong>? _songs;
 
     public static AudioLibrary Current => Runtime.Current.Statics<AudioLibrary>();
 
-    /// <summary>The effect bank (loaded on first use; a broken file is logged and leaves it empty).</summary>
+    /// <summary>How many files the library has read itself: none once its content is supplied.</summary>
+    public int FilesRead { get; private set; }
+
+    /// <summary>
+    /// Hands over an effect bank and tunes by name that were already read and checked, so the library
+    /// reads no file from now on: only these effects and tunes exist. Clips made before are kept.
+    /// </summary>
+    public void Supply(SoundBank bank, IReadOnlyDictionary<string, TrackerSong> songs)
+    {
+        _bank = bank;
+        _bankTried = true;
+        _songs = songs;
+    }
+
+    /// <summary>The effect bank (supplied, else loaded on first use; a broken file is logged and leaves it empty).</summary>
     public SoundBank Bank
     {
         get
@@ -34,6 +51,7 @@ public sealed class AudioLibrary
                 _bankTried = true;
                 try
                 {
+                    FilesRead++;
                     _bank = Definitions.Load<SoundBank>(SoundsFile);
                 }
                 catch (DefinitionException e)
@@ -46,7 +64,7 @@ public sealed class AudioLibrary
     }
 
     /// <summary>True when an effect or a tune of that name exists.</summary>
-    public bool Has(string name) => Bank.sounds.ContainsKey(name) || IsPlainName(name) && File.Exists(ContentFolder.PathOf(MusicPath(name)));
+    public bool Has(string name) => Bank.sounds.ContainsKey(name) || HasSong(name);
 
     /// <summary>The clip named <paramref name="name"/>: an effect, else a tune; null (with a warning) if neither exists.</summary>
     public AudioClip? Get(string? name)
@@ -60,10 +78,9 @@ public sealed class AudioLibrary
             {
                 clip = Synth.Render(name, patch, Bank.sampleRate, Synth.SeedOf(name));
             }
-            else if (IsPlainName(name) && File.Exists(ContentFolder.PathOf(MusicPath(name))))
+            else if (HasSong(name))
             {
-                var song = Definitions.Load<TrackerSong>(MusicPath(name));
-                clip = TrackerRenderer.Render(song, MusicSampleRate, MusicPath(name));
+                clip = TrackerRenderer.Render(Song(name), MusicSampleRate, MusicPath(name));
             }
             else Log.Warning($"There is no sound or music named '{name}'.");
         }
@@ -102,6 +119,16 @@ public sealed class AudioLibrary
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
 
     private static string MusicPath(string name) => $"{MusicFolder}/{name}.json";
+
+    private bool HasSong(string name) =>
+        _songs is not null ? _songs.ContainsKey(name) : IsPlainName(name) && File.Exists(ContentFolder.PathOf(MusicPath(name)));
+
+    private TrackerSong Song(string name)
+    {
+        if (_songs is not null) return _songs[name];
+        FilesRead++;
+        return Definitions.Load<TrackerSong>(MusicPath(name));
+    }
 
     // Tune names are file names inside the music folder, never paths.
     private static bool IsPlainName(string name) => name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);

@@ -9,13 +9,13 @@ public static class AudioFades
     /// <summary>Raises the volume from 0 to <paramref name="target"/> over <paramref name="duration"/>; scaled time stops with the game's clock.</summary>
     public static IEnumerator FadeIn(AudioSource source, float target, float duration, bool scaledTime)
     {
-        float elapsed = 0f;
+        var fade = new Countdown(duration);
         source.Volume = 0f;
-        while (elapsed < duration)
+        while (fade.Remaining > 0)
         {
             yield return null;
-            elapsed += scaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime;
-            source.Volume = target * Math.Clamp(elapsed / duration, 0f, 1f);
+            fade.Step(scaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime);
+            source.Volume = target * fade.Fraction;
         }
         source.Volume = target;
     }
@@ -24,12 +24,12 @@ public static class AudioFades
     public static IEnumerator FadeOutAndStop(AudioSource source, float duration)
     {
         float from = source.Volume;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var fade = new Countdown(duration);
+        while (fade.Remaining > 0)
         {
             yield return null;
-            elapsed += Time.UnscaledDeltaTime;
-            source.Volume = from * (1f - Math.Clamp(elapsed / duration, 0f, 1f));
+            fade.Step(Time.UnscaledDeltaTime);
+            source.Volume = from * (1f - fade.Fraction);
         }
         source.Volume = 0f;
         source.Stop();

@@ -210,13 +210,13 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
 
     private IEnumerator PitchDown()
     {
-        float elapsed = 0f;
-        while (elapsed < PitchDownSeconds)
+        var fall = new Countdown(PitchDownSeconds);
+        while (fall.Remaining > 0)
         {
-            float k = Math.Clamp(elapsed / PitchDownSeconds, 0f, 1f);
+            float k = fall.Fraction;
             foreach (var s in _pitchTargets) s.Pitch = Math.Clamp(s.Pitch + (0f - s.Pitch) * k, 0f, 1f);
             yield return null;
-            elapsed += Time.UnscaledDeltaTime;
+            fall.Step(Time.UnscaledDeltaTime);
         }
         foreach (var s in _pitchTargets) s.Pitch = 0f;
     }

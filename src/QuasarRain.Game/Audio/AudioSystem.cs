@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -8,7 +7,8 @@ namespace QuasarRain.Audio;
 /// <summary>
 /// The reusable audio module, one per run: pools of music, one-shot and looping players on a scene object
 /// that survives scene loads, optional positional playback, and the mixer controls (master volume,
-/// music volume, sound volume, music pitch, low-pass cutoff, distortion). Authored in "audio/AudioSystem.json".
+/// music volume, sound volume, music pitch, low-pass cutoff, distortion). Built over its authored
+/// <see cref="AudioSystemSettings"/>.
 /// </summary>
 public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
 {
@@ -16,13 +16,6 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
     public const int MusicPriority = 0;
     public const int SoundPriority = 255;
 
-    [JsonInclude, JsonPropertyName("musicGroup")] internal string _musicGroupName = "Music";
-    [JsonInclude, JsonPropertyName("soundGroup")] internal string _soundGroupName = "Interface";
-    [JsonInclude, JsonPropertyName("musicPoolSize")] internal int _musicPoolSize = 10;
-    [JsonInclude, JsonPropertyName("oneShotSoundPoolSize")] internal int _oneShotSoundPoolSize = 50;
-    [JsonInclude, JsonPropertyName("loopingSoundPoolSize")] internal int _loopingSoundPoolSize = 10;
-    [JsonInclude, JsonPropertyName("distanceVolumeNorm")] internal AudioCurve _distanceVolumeNorm = new((0f, 1f), (0.2f, 0.5f), (1f, 0f));
-    [JsonInclude, JsonPropertyName("maxDistance")] internal float _maxDistance = 20f;
 
     private static readonly AudioCurve _spatialBlendDisabledCurve = AudioCurve.Constant(0f);
     private static readonly AudioCurve _spatialBlendEnabledCurve = AudioCurve.Constant(1f);
@@ -43,55 +36,47 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
     private SceneObject? _tr;
     private AudioSystemRunner? _mono;
 
-    /// <summary>The module of this run, registered from its authored file on first use.</summary>
+    public AudioSystem(AudioSystemSettings settings) => Settings = settings;
+
+    /// <summary>The authored settings this module was built over.</summary>
+    public AudioSystemSettings Settings { get; }
+
+    /// <summary>
+    /// The module of this run: one registered beforehand, else one over the settings the run's content
+    /// read (the defaults when that file failed; the content load has logged why).
+    /// </summary>
     public static new AudioSystem? Instance
     {
         get
         {
             var assets = DefinitionAssets.Current;
             if (!assets.TryGetLoaded(nameof(AudioSystem), out _) && assets.Resolve<AudioSystem>(nameof(AudioSystem)) is null)
-            {
-                AudioSystem module;
-                try
-                {
-                    module = Definitions.Load<AudioSystem>(File);
-                }
-                catch (DefinitionException e)
-                {
-                    Log.Error(e.Message);
-                    module = new AudioSystem();
-                }
-                DefinitionAssets.Register(nameof(AudioSystem), module);
-            }
+                DefinitionAssets.Register(nameof(AudioSystem), new AudioSystem(Content.GameContent.For(Runtime.Current).AudioSystem ?? new AudioSystemSettings()));
             return DefinitionAssetSingleton<AudioSystem>.Instance;
         }
     }
 
-    [JsonIgnore]
     public IReadOnlyList<AudioSource> OneShotSources => _soundSources;
-    [JsonIgnore]
     public IReadOnlyList<AudioSource> LoopingSources => _loopingSoundSources;
-    [JsonIgnore]
     public IReadOnlyList<AudioSource> MusicSources => _musicSources;
 
     /// <summary>The music added last to the playing list, or null.</summary>
-    [JsonIgnore]
     public AudioSource? CurrentMusicPlaying => _musicPlayingSources.Count > 0 ? _musicPlayingSources[^1] : null;
 
     protected override void Initialize()
     {
         _audioMixer = AudioEngine.Current.Mixer;
-        _musicAudioMixerGroup = _audioMixer.FindGroup(_musicGroupName);
-        _soundAudioMixerGroup = _audioMixer.FindGroup(_soundGroupName);
-        if (_musicAudioMixerGroup is null) Log.Warning($"The mixer has no group '{_musicGroupName}'.");
-        if (_soundAudioMixerGroup is null) Log.Warning($"The mixer has no group '{_soundGroupName}'.");
+        _musicAudioMixerGroup = _audioMixer.FindGroup(Settings.MusicGroup);
+        _soundAudioMixerGroup = _audioMixer.FindGroup(Settings.SoundGroup);
+        if (_musicAudioMixerGroup is null) Log.Warning($"The mixer has no group '{Settings.MusicGroup}'.");
+        if (_soundAudioMixerGroup is null) Log.Warning($"The mixer has no group '{Settings.SoundGroup}'.");
 
         _tr = new SceneObject("Audio System") { SurvivesSceneLoads = true };
         _mono = _tr.AddComponent<AudioSystemRunner>();
         Runtime.Current.Scene.Add(_tr);
 
         var music = _tr.AddChild(new SceneObject("MusicSources"));
-        _musicSources = new AudioSource[Math.Max(1, _musicPoolSize)];
+        _musicSources = new AudioSource[Math.Max(1, Settings.MusicPoolSize)];
         for (int i = 0; i < _musicSources.Length; i++)
         {
             var s = music.AddComponent<AudioSource>();
@@ -101,15 +86,15 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         }
 
         var sounds = _tr.AddChild(new SceneObject("SoundSources"));
-        _soundSources = new AudioSource[Math.Max(1, _oneShotSoundPoolSize)];
-        _loopingSoundSources = new AudioSource[Math.Max(1, _loopingSoundPoolSize)];
+        _soundSources = new AudioSource[Math.Max(1, Settings.OneShotSoundPoolSize)];
+        _loopingSoundSources = new AudioSource[Math.Max(1, Settings.LoopingSoundPoolSize)];
         for (int i = 0; i < _soundSources.Length + _loopingSoundSources.Length; i++)
         {
             var go = sounds.AddChild(new SceneObject("SoundGO"));
             var s = go.AddComponent<AudioSource>();
             s.OutputGroup = _soundAudioMixerGroup;
             s.Priority = SoundPriority;
-            s.MaxDistance = _maxDistance;
+            s.MaxDistance = Settings.MaxDistance;
             if (i < _soundSources.Length) _soundSources[i] = s;
             else _loopingSoundSources[i - _soundSources.Length] = s;
         }
@@ -158,13 +143,12 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
             player = _soundSources[_soundIndex];
         }
         sound.Setup(player);
-        var curve = sound.CustomRolloff && sound.DistanceCurveNormalized is not null ? sound.DistanceCurveNormalized : _distanceVolumeNorm;
+        var curve = sound.CustomRolloff && sound.DistanceCurveNormalized is not null ? sound.DistanceCurveNormalized : Settings.DistanceVolumeNorm;
         player.Rolloff = curve.Evaluator;
         return player;
     }
 
     /// <summary>The listener registered in the scene, if there is one.</summary>
-    [JsonIgnore]
     public AudioListener? Listener
     {
         get

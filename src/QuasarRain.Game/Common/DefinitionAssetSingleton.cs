@@ -3,10 +3,10 @@ using QuasarRain.Engine;
 namespace QuasarRain.Common;
 
 /// <summary>
-/// A one-of-a-kind definition asset found by its type's short name (the resource name): an asset
-/// registered under that name with <see cref="DefinitionAssets.Register"/>, else the JSON file
-/// "&lt;name&gt;.json" at the root of the content folder. <see cref="Initialize"/> runs once, when the asset is
-/// first registered. Not found: a warning and null.
+/// A one-of-a-kind definition asset found by its type's short name (the resource name): the asset
+/// registered under that name with <see cref="DefinitionAssets.Register"/>. Assets are read with the rest of
+/// the content and handed over; this opens no file. <see cref="Initialize"/> runs once, when the asset is
+/// first used. Not registered: a warning and null.
 /// </summary>
 public abstract class DefinitionAssetSingleton<T> where T : DefinitionAssetSingleton<T>
 {
@@ -50,22 +50,9 @@ public sealed class DefinitionAssets
 
     internal T? Resolve<T>(string name) where T : class
     {
-        if (_registered.TryGetValue(name, out var registered))
-        {
-            if (registered is T typed) return typed;
-            Log.Error($"The asset registered as {name} is a {registered.GetType().Name}, not a {typeof(T).Name}.");
-            return null;
-        }
-        string relative = name + ".json";
-        if (!File.Exists(ContentFolder.PathOf(relative))) return null;
-        try
-        {
-            return Definitions.Load<T>(relative);
-        }
-        catch (DefinitionException e)
-        {
-            Log.Error(e.Message);
-            return null;
-        }
+        if (!_registered.TryGetValue(name, out var registered)) return null;
+        if (registered is T typed) return typed;
+        Log.Error($"The asset registered as {name} is a {registered.GetType().Name}, not a {typeof(T).Name}.");
+        return null;
     }
 }

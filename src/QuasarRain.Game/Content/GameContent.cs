@@ -51,7 +51,10 @@ public sealed partial class GameContent
     public IReadOnlyList<SpaceshipDefinition>? Ships { get; private set; }
     public AudioDefinitions? Audio { get; private set; }
     public SoundBank? SoundBank { get; private set; }
+    /// <summary>The tunes that loaded, by name (the file name without ".json").</summary>
+    public IReadOnlyDictionary<string, TrackerSong> Music { get; private set; } = new Dictionary<string, TrackerSong>();
     public IReadOnlySet<string> MusicNames { get; private set; } = new HashSet<string>();
+    public AudioSystemSettings? AudioSystem { get; private set; }
     public EaseLibrary? Ease { get; private set; }
     public StringTable? Strings { get; private set; }
     public IReadOnlySet<string> SpriteNames { get; private set; } = new HashSet<string>();
@@ -105,6 +108,8 @@ public sealed partial class GameContent
         foreach (var problem in content.Problems) runtime.Log.Error(problem.Message);
         // The screen library knows no game content: it finds its authored animations by their own type.
         if (content.Ease is { } ease) runtime.Services.Register(ease);
+        // The engine's clip library renders from what was read here; a bank that failed leaves it empty.
+        runtime.Statics<AudioLibrary>().Supply(content.SoundBank ?? new SoundBank(), content.Music);
         return runtime.Services.Register(content);
     }
 
@@ -143,8 +148,7 @@ public sealed partial class GameContent
         Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse<AudioDefinitions>(f)));
         SoundBank = Try(AudioLibrary.SoundsFile, f => Parse<SoundBank>(f));
         ReadMusic();
-        // The audio module reads its own settings when it starts; here the file is only checked to be JSON.
-        Try(QuasarRain.Audio.AudioSystem.File, CheckJson);
+        AudioSystem = Try(QuasarRain.Audio.AudioSystem.File, f => Parse<AudioSystemSettings>(f));
         Ease = Try(EaseLibrary.Folder, f => EaseLibrary.LoadFolder(Root, f));
         Strings = Try(StringsFile, f =>
         {
@@ -173,25 +177,6 @@ public sealed partial class GameContent
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);
-
-    private static readonly System.Text.Json.JsonDocumentOptions JsonText = new()
-    {
-        CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    };
-
-    /// <summary>Checks that a file is well-formed JSON (for files whose own reader checks their fields).</summary>
-    private object CheckJson(string relative)
-    {
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(Path.Combine(Root, relative)), JsonText);
-            return doc.RootElement.ValueKind;
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new DefinitionException(relative, e.Path ?? "(root)", e.Message);
-        }
-    }
 
     /// <summary>
     /// Reads one file and checks all of it: every problem is reported, the first is the file's failure and
@@ -299,7 +284,7 @@ public sealed partial class GameContent
 
     private void ReadMusic()
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var songs = new Dictionary<string, TrackerSong>(StringComparer.Ordinal);
         var dir = Path.Combine(Root, AudioLibrary.MusicFolder);
         if (!Directory.Exists(dir)) return;
         var files = Directory.GetFiles(dir, "*.json");
@@ -307,9 +292,10 @@ public sealed partial class GameContent
         foreach (var path in files)
         {
             string rel = AudioLibrary.MusicFolder + "/" + Path.GetFileName(path);
-            if (Try(rel, f => Parse<TrackerSong>(f)) is not null) names.Add(Path.GetFileNameWithoutExtension(path));
+            if (Try(rel, f => Parse<TrackerSong>(f)) is { } song) songs[Path.GetFileNameWithoutExtension(path)] = song;
         }
-        MusicNames = names;
+        Music = songs;
+        MusicNames = new HashSet<string>(songs.Keys, StringComparer.Ordinal);
     }
 
     /// <summary>The sprite names the sheets declare ("sprite Name …" and "generate Name …" lines).</summary>

@@ -346,15 +346,15 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         else panel?.Deactivate();
 
         _audioManager?.PlaySound(_spaceshipGoingUp, 0f, false, 0.5f);
-        float elapsed = 0f;
+        var rise = new Countdown(RiseSeconds);
         // The test comes after the wait, so the last step lands exactly on the end position.
         do
         {
-            elapsed += Time.DeltaTime;
-            PlaceShip(Vector2.Lerp(start, end, Math.Clamp(elapsed / RiseSeconds, 0f, 1f)));
+            rise.Step(Time.DeltaTime);
+            PlaceShip(Vector2.Lerp(start, end, rise.Fraction));
             yield return null;
         }
-        while (elapsed < RiseSeconds);
+        while (rise.Remaining > 0);
 
         if (DataManager.Data.AliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.Rated)
         {

@@ -21,7 +21,7 @@ public sealed class BulletTowardEnemy : Behaviour
     private int _activatedFrame;
     private Enemy? _target;
     private float _curveness;
-    private float _wait;
+    private Countdown _wait;
     private EnemySpawner? _spawner;
 
     public Enemy? Target => _target;
@@ -34,7 +34,7 @@ public sealed class BulletTowardEnemy : Behaviour
         _activatedFrame = Time.FrameCount;
         _target = null;
         _curveness = 0f;
-        _wait = 0f;
+        _wait.Start(StepSeconds);
     }
 
     protected override void OnFrame()
@@ -52,9 +52,8 @@ public sealed class BulletTowardEnemy : Behaviour
                 Steer();
                 break;
             case Phase.Homing:
-                _wait += Time.DeltaTime;
-                if (_wait < StepSeconds) return;
-                _wait = 0f;
+                if (!_wait.Step(Time.DeltaTime)) return;
+                _wait.Restart();
                 Steer();
                 break;
         }

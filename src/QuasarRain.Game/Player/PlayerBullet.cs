@@ -141,7 +141,7 @@ public sealed class BulletGlow : Behaviour
     private SpriteRenderer? _sr;
     private Color _base;
     private float _time;
-    private float _sinceChange;
+    private Countdown _nextChange;
     private Combat.Effects.ColorManager? _colors;
 
     public bool IsGlowing => Enabled;
@@ -154,7 +154,8 @@ public sealed class BulletGlow : Behaviour
     {
         _base = _sr?.Color ?? Color.White;
         _time = 0f;
-        _sinceChange = TimeToChangeColor;
+        // A zero length: the first frame changes the colour at once.
+        _nextChange.Start(0f);
         Enabled = true;
     }
 
@@ -170,9 +171,8 @@ public sealed class BulletGlow : Behaviour
         if (_sr is null) return;
         float dt = Time.DeltaTime;
         _time += dt;
-        _sinceChange += dt;
-        if (_sinceChange < TimeToChangeColor) return;
-        _sinceChange = 0f;
+        if (!_nextChange.Step(dt)) return;
+        _nextChange.Start(TimeToChangeColor);
         if ((_colors ??= GetService<Combat.Effects.ColorManager>()) is { } colors) _sr.Color = colors.RandomQuasarixColor(_sr.Color);
         else _sr.Color = Color.Lerp(_base, Color.White, 0.5f + 0.5f * MathF.Sin(_time * 20f));
     }

@@ -28,8 +28,9 @@ public sealed class PlayerBulletSpawner : Behaviour
     private SpaceshipSystem? _spaceshipSystem;
     private Pooler? _pooler;
     private readonly List<Vector3> _bulletsPosesToSpawn = new(7);
-    private float _timerBullet;
-    private float _timerBulletMissiles;
+    // Both clocks count periods (stepped by delta × attack speed), so a change of attack speed needs no retime.
+    private Countdown _volley = new(1f);
+    private Countdown _missiles = new(MissilePeriods);
     private bool _recoilPending;
     private int _recoilFrame;
     private IPlayerSounds? _sounds;
@@ -41,10 +42,10 @@ public sealed class PlayerBulletSpawner : Behaviour
     private IPlayerSounds? Sounds => _sounds ??= GetService<IPlayerSounds>();
 
     /// <summary>Firing clock, in periods.</summary>
-    public float TimerBullet => _timerBullet;
+    public float TimerBullet => _volley.Elapsed;
 
     /// <summary>Missile clock, in periods.</summary>
-    public float TimerBulletMissiles => _timerBulletMissiles;
+    public float TimerBulletMissiles => _missiles.Elapsed;
 
     /// <summary>Volleys fired since the scene began (reports and tests).</summary>
     public int VolleysFired { get; private set; }
@@ -63,17 +64,19 @@ public sealed class PlayerBulletSpawner : Behaviour
         float step = Time.DeltaTime * ship.AttackSpeed;
         // Slow time halves the game's clock; the guns keep their real-time rate.
         if (SlowTime) step *= 2f;
-        _timerBullet += step;
-        _timerBulletMissiles += step;
-        if (_timerBullet >= 1f && ship.DisableShootStacks <= 0)
+        _volley.Step(step);
+        _missiles.Step(step);
+        // Read from the clock, not from the step that reached the end: a volley held back goes as soon as
+        // it is allowed, and a negative step (attack speed below zero) takes the clock back under its period.
+        if (_volley.Remaining == 0 && ship.DisableShootStacks <= 0)
         {
             // The excess is dropped; while suspended the clock keeps running so the next volley comes at once.
-            _timerBullet = 0f;
+            _volley.Restart();
             SpawnVolley();
         }
-        if ((ship.Missiles || ship.MissilesAmplified) && _timerBulletMissiles >= MissilePeriods)
+        if ((ship.Missiles || ship.MissilesAmplified) && _missiles.Remaining == 0)
         {
-            _timerBulletMissiles = 0f;
+            _missiles.Restart();
             LaunchMissiles();
         }
     }

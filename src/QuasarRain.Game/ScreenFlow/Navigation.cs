@@ -114,34 +114,26 @@ public sealed class AutoScrollingRectNavigation : Behaviour
     /// <summary>Moves the content from one position to another over a duration in real time.</summary>
     public sealed class TransitionHelper
     {
-        private float _duration, _timeElapsed, _progress;
+        private Countdown _move;
         private Vector2 _positionFrom, _positionTo;
 
-        public bool InProgress { get; private set; }
+        public bool InProgress => _move.IsRunning;
         public Vector2 PositionCurrent { get; private set; }
 
         public void Begin(Vector2 from, Vector2 to, float duration)
         {
             _positionFrom = from;
             _positionTo = to;
-            _duration = duration;
-            _timeElapsed = 0;
-            _progress = 0;
+            // A zero or negative length lands on the first update.
+            _move.Start(duration);
             PositionCurrent = from;
-            InProgress = true;
         }
 
         public void Update(float dt)
         {
             if (!InProgress) return;
-            _timeElapsed += dt;
-            _progress = _duration <= 0 ? 1 : _timeElapsed / _duration;
-            if (_progress >= 1)
-            {
-                _progress = 1;
-                InProgress = false;
-            }
-            PositionCurrent = _positionFrom + (_positionTo - _positionFrom) * _progress;
+            if (_move.Step(dt)) _move.Stop();
+            PositionCurrent = _positionFrom + (_positionTo - _positionFrom) * _move.Fraction;
         }
     }
 

@@ -33,18 +33,18 @@ public sealed class ScreenTransitionAnimationBlinkFade : ScreenTransitionAnimati
 
     public override IEnumerator Animate(Image? transitionImg, Action previousScreen, Action nextScreen)
     {
-        for (float t = 0; t < _fadeOutTime; t += Time.UnscaledDeltaTime)
+        for (var fade = new Countdown(_fadeOutTime); fade.Remaining > 0; fade.Step(Time.UnscaledDeltaTime))
         {
-            SetAlpha(transitionImg, Math.Clamp(Easing.Lerp(0, 1, t / _fadeOutTime, _fadeOutEase), 0, 1));
+            SetAlpha(transitionImg, Math.Clamp(Easing.Lerp(0, 1, fade.Fraction, _fadeOutEase), 0, 1));
             yield return null;
         }
         SetAlpha(transitionImg, 1);
         previousScreen();
         yield return new WaitForSecondsRealtime(_waitTimeBeforeFadeIn);
         nextScreen();
-        for (float t = 0; t < _fadeInTime; t += Time.UnscaledDeltaTime)
+        for (var fade = new Countdown(_fadeInTime); fade.Remaining > 0; fade.Step(Time.UnscaledDeltaTime))
         {
-            SetAlpha(transitionImg, 1 - Math.Clamp(Easing.Lerp(0, 1, t / _fadeInTime, _fadeInEase), 0, 1));
+            SetAlpha(transitionImg, 1 - Math.Clamp(Easing.Lerp(0, 1, fade.Fraction, _fadeInEase), 0, 1));
             yield return null;
         }
         SetAlpha(transitionImg, 0);

@@ -116,4 +116,46 @@ public class AudioLibraryTests
         using var guard = new RuntimeGuard(rt);
         Assert.Same(AudioLibrary.Current.Get("gem"), AudioLibrary.Current.Get("gem"));
     }
+
+    [Fact]
+    public void Supplied_effects_and_tunes_are_the_only_ones_and_no_file_is_read()
+    {
+        using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        // "gem" and "menu" exist on disk; only the supplied names may be found.
+        guard.Expect("There is no sound or music named 'menu'.", LogLevel.Warning);
+        rt.Log.Echo = false;
+        var bank = new SoundBank { sounds = { ["blip"] = new SoundPatch { layers = [new SynthVoice { wave = "square", release = 0.05f }] } } };
+        var song = new TrackerSong { name = "t", tempo = 120, rowsPerBeat = 2, order = ["A"] };
+        song.channels["bass"] = new TrackerChannel { instrument = new SynthVoice { wave = "triangle", release = 0.1f } };
+        song.patterns["A"] = new() { ["bass"] = "C3 . E3 ." };
+        var library = AudioLibrary.Current;
+
+        library.Supply(bank, new Dictionary<string, TrackerSong> { ["only_supplied"] = song });
+
+        Assert.Same(bank, library.Bank);
+        Assert.True(library.Has("blip"));
+        Assert.True(library.Has("only_supplied"));
+        Assert.False(library.Has("gem"));
+        Assert.False(library.Has("menu"));
+        Assert.NotNull(library.Get("blip"));
+        Assert.Equal((int)Math.Round(4 * 0.25 * AudioLibrary.MusicSampleRate), library.Get("only_supplied")!.Frames);
+        Assert.Null(library.Get("menu"));
+        Assert.Equal(0, library.FilesRead);
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
+    public void Without_supplied_content_the_library_reads_the_bank_once_and_each_tune_it_renders()
+    {
+        using var rt = new Runtime(1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        var library = AudioLibrary.Current;
+        Assert.True(library.Has("gem"));
+        library.Get("gem");
+        library.PreloadEffects();
+        Assert.Equal(1, library.FilesRead);
+        library.Get("menu");
+        Assert.Equal(2, library.FilesRead);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using QuasarRain.Audio;
 using QuasarRain.Content;
 using QuasarRain.Desktop;
 using QuasarRain.Enemies;
@@ -64,6 +65,49 @@ public sealed class GameContentTests
         Assert.Same(content, rt.Services.Get<GameContent>());
         Assert.Same(waves, WaveBook.Load(rt.Log));
         Assert.Same(enemies, EnemyBook.Load());
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
+    public void The_audio_module_and_the_clip_library_use_what_the_content_read_and_open_no_file()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.Log.Echo = false;
+        var host = new HeadlessHost(rt);
+        GameInstaller.Install(rt);
+        var content = rt.Services.Get<GameContent>()!;
+        rt.LoadSceneNow(0);
+        host.Step();
+        var library = AudioLibrary.Current;
+        library.PreloadEffects();
+
+        Assert.Same(content.AudioSystem, AudioSystem.Instance!.Settings);
+        Assert.Same(content.SoundBank, library.Bank);
+        Assert.NotNull(library.Get(GameClips.MenuSoundtrack));
+        Assert.All(content.MusicNames, name => Assert.True(library.Has(name), name));
+        Assert.Equal(0, library.FilesRead);
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("\"lots\"")]
+    public void A_broken_audio_module_file_is_reported_once_and_the_module_runs_on_its_defaults(string? musicPoolSize)
+    {
+        using var dir = musicPoolSize is null ? BrokenCopy(AudioSystem.File) : BrokenCopy(AudioSystem.File, ("musicPoolSize", musicPoolSize));
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.Log.Echo = false;
+        var content = GameContent.Load(dir.Path, rt.Log);
+        rt.Services.Register(content);
+
+        var problem = Assert.Single(content.Problems);
+        Assert.Equal(AudioSystem.File, problem.File);
+        Assert.Null(content.AudioSystem);
+        var module = AudioSystem.Instance!;
+        Assert.Equal(new AudioSystemSettings().MusicPoolSize, module.MusicSources.Count);
+        Assert.Equal("Music", module.Settings.MusicGroup);
         Assert.Equal(0, rt.Log.Errors);
     }
 

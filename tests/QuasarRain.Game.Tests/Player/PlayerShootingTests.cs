@@ -61,6 +61,25 @@ public class PlayerShootingTests
     }
 
     [Fact]
+    public void A_held_volley_whose_clock_a_negative_attack_speed_takes_back_under_the_period_waits_for_it_again()
+    {
+        using var f = Firing(2f);
+        f.Ship.DisableShootStacks = 1;
+        f.Host.Run(36);
+        Assert.True(f.Spawner.TimerBullet > 1f);
+        // A slowing status past the ship's whole rate runs the clock backwards.
+        f.Ship.AttackSpeedMultiplier = -1f;
+        f.Host.Run(24);
+        Assert.True(f.Spawner.TimerBullet < 1f);
+        f.Ship.DisableShootStacks = 0;
+        f.Host.Step();
+        Assert.Equal(0, f.Spawner.VolleysFired);
+        f.Ship.AttackSpeedMultiplier = 1f;
+        f.Host.Run(30);
+        Assert.Equal(1, f.Spawner.VolleysFired);
+    }
+
+    [Fact]
     public void Under_slow_time_the_guns_keep_their_real_time_rate()
     {
         using var normal = Firing(3f);

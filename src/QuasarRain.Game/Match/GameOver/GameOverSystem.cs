@@ -242,13 +242,12 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
         _gameOverStatsSource = GameOverStatsClip is not null
             ? audio?.PlaySound(GameOverStatsClip, 0f, true, CountingVolume)
             : audio?.PlaySound(_gameOverStats, 0f, true, CountingVolume);
-        float duration = Math.Clamp(amount * SecondsPerUnit, MinCountSeconds, MaxCountSeconds);
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var count = new Countdown(Math.Clamp(amount * SecondsPerUnit, MinCountSeconds, MaxCountSeconds));
+        while (count.Remaining > 0)
         {
             if (_instantResult) yield break;
-            elapsed += Time.UnscaledDeltaTime;
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            count.Step(Time.UnscaledDeltaTime);
+            float t = count.Fraction;
             if (label is not null) label.Value = ((int)(t * amount)).ToString(CultureInfo.InvariantCulture) + suffix;
             yield return null;
         }

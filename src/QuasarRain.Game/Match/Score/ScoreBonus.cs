@@ -8,16 +8,16 @@ namespace QuasarRain.Match.Score;
 public sealed class ScoreBonus : Behaviour, IPooledObject
 {
     public const string TemplateName = "ScoreBonus";
-    private float _lifetime = 0.7f;
+    private const float LifetimeSeconds = 0.7f;
     private float _rise = 0.6f;
 
-    private float _age;
+    private Countdown _life = new(LifetimeSeconds);
     private Vector2 _start;
     private TextRenderer? _text;
 
     public void OnPoolSpawn()
     {
-        _age = 0f;
+        _life.Restart();
         _start = Transform.LocalPosition;
     }
 
@@ -31,8 +31,8 @@ public sealed class ScoreBonus : Behaviour, IPooledObject
 
     protected override void OnFrame()
     {
-        _age += Time.DeltaTime;
-        float t = Math.Clamp(_age / _lifetime, 0f, 1f);
+        _life.Step(Time.DeltaTime);
+        float t = _life.Fraction;
         Transform.LocalPosition = _start + new Vector2(0f, _rise * t);
         if (_text is not null) _text.Color = Color.White.WithAlpha(1f - t * t);
         if (t >= 1f) SceneObject.SetActive(false);

@@ -6,6 +6,7 @@ namespace QuasarRain.Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _running = new(256);
+    private readonly Stack<Routine> _pool = new(64);
     private readonly Runtime _runtime;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
@@ -24,13 +25,43 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine with no owner (stopped only by <see cref="Routine.Stop"/> or a scene load).</summary>
     public Routine Start(IEnumerator routine) => Start(null, routine);
 
+    /// <summary>
+    /// Starts a routine with no owner and no handle; its bookkeeping comes from a pool, so only the
+    /// iterator itself is allocated.
+    /// </summary>
+    public void Run(IEnumerator routine) => Run(null, routine);
+
     internal Routine Start(Behaviour? owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        Launch(r, owner);
+        return r;
+    }
+
+    internal void Run(Behaviour? owner, IEnumerator body)
+    {
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine(null, null) { Pooled = true };
+        r.Begin(owner, body);
+        Launch(r, owner);
+    }
+
+    private void Launch(Routine r, Behaviour? owner)
+    {
         if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(r);
         if (r.Advance(_runtime.Time, _runtime.Log)) _running.Add(r);
-        else owner?.Routines?.Remove(r);
-        return r;
+        else
+        {
+            owner?.Routines?.Remove(r);
+            if (r.Pooled) Recycle(r);
+        }
+    }
+
+    /// <summary>Back to the pool: off its owner's list first, so a later StopAllRoutines cannot reach its next use.</summary>
+    private void Recycle(Routine r)
+    {
+        r.Owner?.Routines?.Remove(r);
+        r.Release();
+        _pool.Push(r);
     }
 
     /// <summary>The routine stage: resumes every routine whose wait is over.</summary>
@@ -60,7 +91,20 @@ public sealed class RoutineScheduler
                 r.Owner?.Routines?.Remove(r);
             }
         }
-        if (anyDone) _running.RemoveAll(static r => r.IsDone);
+        if (anyDone) Compact();
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the rest; pooled ones go back to the pool.</summary>
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone) _running[kept++] = r;
+            else if (r.Pooled) Recycle(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Stops the routines that no behaviour owns.</summary>

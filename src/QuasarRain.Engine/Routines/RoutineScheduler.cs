@@ -7,6 +7,8 @@ public sealed class RoutineScheduler
 {
     private readonly List<Routine> _running = new(256);
     private readonly Stack<Routine> _pool = new(64);
+    private readonly Dictionary<float, WaitForSeconds> _scaledWaits = new(32);
+    private readonly Dictionary<float, WaitForSecondsRealtime> _unscaledWaits = new(16);
     private readonly Runtime _runtime;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
@@ -20,6 +22,23 @@ public sealed class RoutineScheduler
             foreach (var r in _running) if (!r.IsDone) n++;
             return n;
         }
+    }
+
+    /// <summary>
+    /// A shared scaled wait of that length, so a recurring wait allocates once per length. Shared:
+    /// never change its <see cref="WaitForSeconds.Seconds"/>.
+    /// </summary>
+    public WaitForSeconds Seconds(float seconds)
+    {
+        if (!_scaledWaits.TryGetValue(seconds, out var wait)) _scaledWaits[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    /// <summary>A shared unscaled wait of that length.</summary>
+    public WaitForSecondsRealtime SecondsRealtime(float seconds)
+    {
+        if (!_unscaledWaits.TryGetValue(seconds, out var wait)) _unscaledWaits[seconds] = wait = new WaitForSecondsRealtime(seconds);
+        return wait;
     }
 
     /// <summary>Starts a routine with no owner (stopped only by <see cref="Routine.Stop"/> or a scene load).</summary>

@@ -257,4 +257,25 @@ public class RoutineTests
         h.SceneObject.SetActive(false);
         Assert.False(h.RunRoutine(EndsAtOnce()));
     }
+
+    [Fact]
+    public void SharedWaitsAreOnePerLengthAndClockAndServeManyRoutinesAtOnce()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        var waits = rt.Routines;
+        Assert.Same(waits.Seconds(0.5f), waits.Seconds(0.5f));
+        Assert.NotSame(waits.Seconds(0.5f), waits.Seconds(0.25f));
+        Assert.Equal(0.5f, waits.SecondsRealtime(0.5f).Seconds);
+        rt.Time.TimeScale = 0.5f;
+        int scaledAt = -1, unscaledAt = -1, secondAt = -1;
+        h.StartRoutine(After(waits.Seconds(0.5f), () => scaledAt = rt.Time.FrameCount));
+        h.StartRoutine(After(waits.SecondsRealtime(0.5f), () => unscaledAt = rt.Time.FrameCount));
+        host.Run(10);
+        h.StartRoutine(After(waits.Seconds(0.5f), () => secondAt = rt.Time.FrameCount));
+        host.Run(100);
+        Assert.Equal(30, unscaledAt);
+        Assert.InRange(scaledAt, 60, 61);
+        Assert.InRange(secondAt, 70, 71);
+    }
 }

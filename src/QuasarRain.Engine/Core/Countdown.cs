@@ -30,7 +30,10 @@ public struct Countdown
     /// <summary>True between a start and a stop; a finished countdown still runs until stopped.</summary>
     public readonly bool IsRunning => _running;
 
-    /// <summary>True once <see cref="Elapsed"/> has reached <see cref="Duration"/> (false before any start).</summary>
+    /// <summary>
+    /// True once <see cref="Elapsed"/> has reached <see cref="Duration"/> (false before any start); for a
+    /// repeating clock, once a first period is complete. Cleared by a restart.
+    /// </summary>
     public readonly bool IsFinished => _reported;
 
     /// <summary>How far along, 0 to 1, for tweens; 1 for a zero duration.</summary>

@@ -79,7 +79,10 @@ public sealed class EngineLog
         else if (level == LogLevel.Error) Errors++;
         if (Enabled && Echo)
         {
+            // The log's echo is the one place engine and game lines reach the terminal.
+#pragma warning disable RS0030
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+#pragma warning restore RS0030
             writer.WriteLine($"[{level}] {message}");
         }
         Written?.Invoke(entry);

@@ -435,4 +435,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Starts a routine with no owner on this runtime.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine);
+
+    /// <summary>Starts a routine with no owner and no handle (pooled: see <see cref="RoutineScheduler.Run(IEnumerator)"/>).</summary>
+    public void RunRoutine(IEnumerator routine) => Routines.Run(routine);
 }

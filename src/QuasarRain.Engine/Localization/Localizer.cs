@@ -1,3 +1,4 @@
+using System.Globalization;
 using SmartFormat;
 using SmartFormat.Core.Formatting;
 using SmartFormat.Core.Parsing;
@@ -76,7 +77,8 @@ public sealed class Localizer
         }
         try
         {
-            return _formatter.Format(text, variables);
+            // Figures in texts follow the player's own number format, as the formatter's default did.
+            return _formatter.Format(CultureInfo.CurrentCulture, text, variables);
         }
         catch (Exception e) when (e is FormattingException or ParsingErrors or ArgumentException)
         {

@@ -100,7 +100,10 @@ public static class UrlOpener
             string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var info = new ProcessStartInfo(opener) { UseShellExecute = false };
             info.ArgumentList.Add(uri.AbsoluteUri);
+            // The URL opener: the address is checked above and the only program run is the system's opener.
+#pragma warning disable RS0030
             using var p = Process.Start(info);
+#pragma warning restore RS0030
             return p is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -30,8 +30,12 @@ public interface IClock
 public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
+
+    // The platform clock is the one reader of the device's date; everything else asks IPlatform.Clock.
+#pragma warning disable RS0030
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that says what it is told.</summary>

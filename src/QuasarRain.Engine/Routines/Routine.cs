@@ -34,9 +34,28 @@ public sealed class Routine
     internal Func<bool>? Predicate;
     internal Routine? Awaited;
 
-    internal Routine(Behaviour? owner, IEnumerator? root)
+    internal Routine(Behaviour? owner, IEnumerator? root) => Begin(owner, root);
+
+    /// <summary>The behaviour that started it.</summary>
+    public Behaviour? Owner { get; private set; }
+
+    /// <summary>True once it ran to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>
+    /// Started without a handle, so nothing outside the scheduler can see it: it goes back to the
+    /// scheduler's pool once done and is handed to a later start.
+    /// </summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Sets a fresh (or pooled, done) routine up to run <paramref name="root"/>.</summary>
+    internal void Begin(Behaviour? owner, IEnumerator? root)
     {
         Owner = owner;
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        WakeAt = 0;
+        MinFrame = 0;
         if (root is not null)
         {
             _root = root;
@@ -44,11 +63,12 @@ public sealed class Routine
         }
     }
 
-    /// <summary>The behaviour that started it.</summary>
-    public Behaviour? Owner { get; }
-
-    /// <summary>True once it ran to its end or was stopped.</summary>
-    public bool IsDone { get; private set; }
+    /// <summary>Lets go of the owner, so a pooled routine keeps nothing of a destroyed scene alive.</summary>
+    internal void Release()
+    {
+        Stop();
+        Owner = null;
+    }
 
     /// <summary>Stops the routine; it will not resume.</summary>
     public void Stop()

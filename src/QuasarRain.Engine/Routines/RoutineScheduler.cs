@@ -6,6 +6,9 @@ namespace QuasarRain.Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _running = new(256);
+    private readonly Stack<Routine> _pool = new(64);
+    private readonly Dictionary<float, WaitForSeconds> _scaledWaits = new(32);
+    private readonly Dictionary<float, WaitForSecondsRealtime> _unscaledWaits = new(16);
     private readonly Runtime _runtime;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
@@ -21,16 +24,63 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// A shared scaled wait of that length, so a recurring wait allocates once per length. Shared:
+    /// never change its <see cref="WaitForSeconds.Seconds"/>.
+    /// </summary>
+    public WaitForSeconds Seconds(float seconds)
+    {
+        if (!_scaledWaits.TryGetValue(seconds, out var wait)) _scaledWaits[seconds] = wait = new WaitForSeconds(seconds);
+        return wait;
+    }
+
+    /// <summary>A shared unscaled wait of that length.</summary>
+    public WaitForSecondsRealtime SecondsRealtime(float seconds)
+    {
+        if (!_unscaledWaits.TryGetValue(seconds, out var wait)) _unscaledWaits[seconds] = wait = new WaitForSecondsRealtime(seconds);
+        return wait;
+    }
+
     /// <summary>Starts a routine with no owner (stopped only by <see cref="Routine.Stop"/> or a scene load).</summary>
     public Routine Start(IEnumerator routine) => Start(null, routine);
+
+    /// <summary>
+    /// Starts a routine with no owner and no handle; its bookkeeping comes from a pool, so only the
+    /// iterator itself is allocated.
+    /// </summary>
+    public void Run(IEnumerator routine) => Run(null, routine);
 
     internal Routine Start(Behaviour? owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        Launch(r, owner);
+        return r;
+    }
+
+    internal void Run(Behaviour? owner, IEnumerator body)
+    {
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine(null, null) { Pooled = true };
+        r.Begin(owner, body);
+        Launch(r, owner);
+    }
+
+    private void Launch(Routine r, Behaviour? owner)
+    {
         if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(r);
         if (r.Advance(_runtime.Time, _runtime.Log)) _running.Add(r);
-        else owner?.Routines?.Remove(r);
-        return r;
+        else
+        {
+            owner?.Routines?.Remove(r);
+            if (r.Pooled) Recycle(r);
+        }
+    }
+
+    /// <summary>Back to the pool: off its owner's list first, so a later StopAllRoutines cannot reach its next use.</summary>
+    private void Recycle(Routine r)
+    {
+        r.Owner?.Routines?.Remove(r);
+        r.Release();
+        _pool.Push(r);
     }
 
     /// <summary>The routine stage: resumes every routine whose wait is over.</summary>
@@ -60,7 +110,20 @@ public sealed class RoutineScheduler
                 r.Owner?.Routines?.Remove(r);
             }
         }
-        if (anyDone) _running.RemoveAll(static r => r.IsDone);
+        if (anyDone) Compact();
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the rest; pooled ones go back to the pool.</summary>
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone) _running[kept++] = r;
+            else if (r.Pooled) Recycle(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Stops the routines that no behaviour owns.</summary>

@@ -78,6 +78,23 @@ public abstract class Behaviour : Component
         return runtime.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartRoutine"/> but hands back no handle, so it can be
+    /// stopped only by <see cref="StopAllRoutines"/> or by deactivating the object. Its bookkeeping is
+    /// pooled: the start allocates nothing beyond the iterator. False when it could not start.
+    /// </summary>
+    public bool RunRoutine(IEnumerator routine)
+    {
+        var runtime = Runtime.Current;
+        if (SceneObject is null || !SceneObject.InScene || !SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
+        {
+            runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
+            return false;
+        }
+        runtime.Routines.Run(this, routine);
+        return true;
+    }
+
     /// <summary>Stops one routine of this behaviour; a finished or foreign one is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -7,7 +7,7 @@ namespace QuasarRain.Engine.Tests.Physics;
 /// Every query over a crowded random field, compared with a scan of every collider: the grid, its
 /// per-layer buckets and the once-per-collider rule must neither lose nor repeat a shape.
 /// </summary>
-public class QueryCrossCheckTests : IDisposable
+public sealed class QueryCrossCheckTests : IDisposable
 {
     private readonly Runtime _rt;
     private readonly RuntimeGuard _guard = new();

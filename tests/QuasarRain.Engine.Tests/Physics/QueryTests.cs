@@ -3,7 +3,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Physics;
 
-public class QueryTests : IDisposable
+public sealed class QueryTests : IDisposable
 {
     private readonly Runtime _rt;
     private readonly RuntimeGuard _guard = new();

@@ -171,4 +171,117 @@ public class RoutineTests : IDisposable
         Assert.Equal(50, physics);
         Assert.Equal(60, ends);
     }
+
+    [Fact]
+    public void APooledRoutineIsReusedOnlyOnceItsOwnerCanNoLongerReachIt()
+    {
+        var (rt, host, a) = Setup();
+        using var _ = rt;
+        var other = new SceneObject("Other");
+        var b = other.AddComponent<Host>();
+        rt.Scene.Add(other);
+        int shortTicks = 0, longTicks = 0;
+        IEnumerator Short()
+        {
+            shortTicks++;
+            yield return null;
+            shortTicks++;
+        }
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                longTicks++;
+                yield return null;
+            }
+        }
+        Assert.True(a.RunRoutine(Short()));
+        var first = Assert.Single(a.Routines!);
+        host.Run(2);
+        Assert.Equal(2, shortTicks);
+        Assert.Empty(a.Routines!);
+
+        // B gets the routine A's one ran in; A stopping everything it owns must not reach it.
+        Assert.True(b.RunRoutine(Forever()));
+        Assert.Same(first, Assert.Single(b.Routines!));
+        Assert.Same(b, first.Owner);
+        a.StopAllRoutines();
+        host.Run(3);
+        Assert.Equal(4, longTicks);
+
+        // Deactivating B stops it; the routine goes back to the pool and runs the next start.
+        other.SetActive(false);
+        host.Run(1);
+        Assert.Equal(4, longTicks);
+        Assert.Equal(0, rt.Routines.Count);
+        Assert.True(a.RunRoutine(Short()));
+        Assert.Equal(3, shortTicks);
+        host.Run(1);
+        Assert.Equal(4, shortTicks);
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
+    public void PooledRoutinesThatFailOrEndAtOnceOrHaveNoOwnerAreCleanedUp()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        IEnumerator Fails()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        IEnumerator EndsAtOnce()
+        {
+            yield break;
+        }
+        int unowned = 0;
+        IEnumerator Unowned()
+        {
+            while (true)
+            {
+                unowned++;
+                yield return null;
+            }
+        }
+        h.RunRoutine(Fails());
+        h.RunRoutine(EndsAtOnce());
+        rt.RunRoutine(Unowned());
+        Assert.Equal(2, rt.Routines.Count);
+        host.Run(2);
+        Assert.Equal(1, rt.Log.Errors);
+        Assert.True(rt.Log.Contains("boom", LogLevel.Error));
+        Assert.Empty(h.Routines!);
+        Assert.Equal(1, rt.Routines.Count);
+
+        rt.RegisterScene(0, _ => { });
+        rt.LoadSceneNow(0);
+        host.Run(2);
+        Assert.Equal(3, unowned);
+        Assert.Equal(0, rt.Routines.Count);
+
+        h.SceneObject.SetActive(false);
+        Assert.False(h.RunRoutine(EndsAtOnce()));
+    }
+
+    [Fact]
+    public void SharedWaitsAreOnePerLengthAndClockAndServeManyRoutinesAtOnce()
+    {
+        var (rt, host, h) = Setup();
+        using var _ = rt;
+        var waits = rt.Routines;
+        Assert.Same(waits.Seconds(0.5f), waits.Seconds(0.5f));
+        Assert.NotSame(waits.Seconds(0.5f), waits.Seconds(0.25f));
+        Assert.Equal(0.5f, waits.SecondsRealtime(0.5f).Seconds);
+        rt.Time.TimeScale = 0.5f;
+        int scaledAt = -1, unscaledAt = -1, secondAt = -1;
+        h.StartRoutine(After(waits.Seconds(0.5f), () => scaledAt = rt.Time.FrameCount));
+        h.StartRoutine(After(waits.SecondsRealtime(0.5f), () => unscaledAt = rt.Time.FrameCount));
+        host.Run(10);
+        h.StartRoutine(After(waits.Seconds(0.5f), () => secondAt = rt.Time.FrameCount));
+        host.Run(100);
+        Assert.Equal(30, unscaledAt);
+        Assert.InRange(scaledAt, 60, 61);
+        Assert.InRange(secondAt, 70, 71);
+    }
 }

@@ -3,7 +3,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Animation;
 
-public class AnimatorTests : IDisposable
+public sealed class AnimatorTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

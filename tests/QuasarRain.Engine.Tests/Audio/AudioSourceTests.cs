@@ -2,7 +2,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Audio;
 
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

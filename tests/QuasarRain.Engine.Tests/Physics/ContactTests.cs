@@ -12,7 +12,7 @@ internal sealed class ContactLog : Behaviour
     protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
-public class ContactTests : IDisposable
+public sealed class ContactTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

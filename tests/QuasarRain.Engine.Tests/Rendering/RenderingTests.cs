@@ -3,7 +3,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Rendering;
 
-public class RenderingTests : IDisposable
+public sealed class RenderingTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

@@ -3,7 +3,7 @@ using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Tests.Routines;
 
-public class RoutineTests : IDisposable
+public sealed class RoutineTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 
@@ -226,6 +226,8 @@ public class RoutineTests : IDisposable
     {
         var (rt, host, h) = Setup();
         using var _ = rt;
+        _guard.Expect("Routine of 'Owner' failed and was stopped: System.InvalidOperationException: boom");
+        _guard.Expect("Routine on 'Owner' not started: the object is inactive or not in the scene.");
         IEnumerator Fails()
         {
             yield return null;

@@ -30,7 +30,7 @@ internal sealed class Recorder : Behaviour
     protected override void OnDestroyed() => Write("Destroyed");
 }
 
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

@@ -253,7 +253,7 @@ public static class EnemyTemplates
         return o;
     }
 
-    private static SceneObject Fragment(EnemyInfo info)
+    public static SceneObject Fragment(EnemyInfo info)
     {
         var o = new SceneObject("AsteroidFragment", GameLayers.Enemy);
         var sr = Renderer(o, "AsteroidFragment_0", EnemyOrder);

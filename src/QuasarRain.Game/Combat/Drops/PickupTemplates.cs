@@ -15,7 +15,7 @@ public static class PickupTemplates
     public const float ColliderRadius = 0.12f;
 
     /// <summary>One authored pickup.</summary>
-    public sealed class Entry
+    public sealed record Entry
     {
         /// <summary>The entry of a pickup built without a template.</summary>
         public static readonly Entry Defaults = new();

@@ -35,6 +35,10 @@ public sealed class ColorManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_stage_colours_are_the_contents_own_list()
+        => Assert.Same(QuasarRain.Content.GameContent.For(_rt).StageColors, _colors.GameColors);
+
+    [Fact]
     public void A_random_colour_never_repeats_the_last_one_when_the_list_has_several()
     {
         var last = _colors.GameColors[0];

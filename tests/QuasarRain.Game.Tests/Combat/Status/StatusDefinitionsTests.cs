@@ -9,7 +9,9 @@ public sealed class StatusDefinitionsTests
     [Fact]
     public void A_status_keeps_its_entry_and_reads_colour_type_and_drone_places_from_it()
     {
+        using var guard = new RuntimeGuard();
         using var rt = new Runtime(seed: 1).MakeCurrent();
+        guard.Watch(rt);
         var stunEntry = new StatusDefinitions.Entry { key = "stun", @class = "StunStatus", emoji = "StarEmoji", text = "Stun", type = "Debuff" };
         var dronesEntry = new StatusDefinitions.Entry
         {

@@ -17,16 +17,12 @@ public abstract class Alien : Enemy
     public float TimeToAttack;
     public bool IsPlaced;
     public bool IsMad;
-    public float BaseTimeToAttack = 2f;
     public float AttackTime;
-    public float GlowyChance = 1f;
-    public bool WaveMember = true;
     /// <summary>Index 0 idle, 1 attack; some kinds use more.</summary>
     public Sprite[] NormalSprites = [];
     public Sprite[] MadSprites = [];
     /// <summary>The second frame of the idle poses (the idle animation alternates them).</summary>
     public Sprite? NormalIdleAlt, MadIdleAlt;
-    public bool CanBeMad = true;
     public float BoostAtkSpeed = 1f;
     private ParticleSystem[] _colorAffectedPS = [];
     public bool CustomDeathColor;
@@ -41,7 +37,7 @@ public abstract class Alien : Enemy
 
     public override void Spawn()
     {
-        EnemySpawner.TakeInEnemy(this, WaveMember);
+        EnemySpawner.TakeInEnemy(this, Info.waveMember);
         IsPlaced = false;
         IsMad = false;
         _backToNormalIn = -1f;
@@ -49,14 +45,14 @@ public abstract class Alien : Enemy
         SetBaseStats();
         var spawner = EnemySpawner;
         BoostAtkSpeed = (1f + 0.5f * Math.Clamp(spawner.AbyssalProgress, 0f, 1f)) * (1f + Math.Clamp(spawner.GameDifficulty, 0f, 1f));
-        TimeToAttack = BaseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+        TimeToAttack = Info.baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
         AttackTime = GameRandom.Range(0f, TimeToAttack);
         TintWithGameplayColor();
         var color = Services.Colors.CurrentGameColor;
         for (int i = 0; i < _colorAffectedPS.Length; i++) _colorAffectedPS[i].StartColor = color;
         for (int i = 0; i < Glowy.Length; i++) Glowy[i].StopGlow();
         float r = GameRandom.Range(0f, 100f);
-        IsGlowy = r < GlowyChance * Services.Player.GlowyChanceMult;
+        IsGlowy = r < Info.glowyChance * Services.Player.GlowyChanceMult;
         if (IsGlowy)
         {
             Score *= 5;
@@ -69,14 +65,14 @@ public abstract class Alien : Enemy
     public virtual void CustomBehaviour() => BeginPlacement();
 
     /// <summary>Draws a new attack period.</summary>
-    public void UpdateTimeToAttack() => TimeToAttack = BaseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
+    public void UpdateTimeToAttack() => TimeToAttack = Info.baseTimeToAttack / GameRandom.Range(1f, 1.25f) / BoostAtkSpeed;
 
-    public virtual void Drop() => Services.Rewards.DropWithExceptions(IsGlowy ? 100f : DropRateMult, Tr.Position, []);
+    public virtual void Drop() => Services.Rewards.DropWithExceptions(IsGlowy ? 100f : Info.dropRateMult, Tr.Position, []);
 
     public override void ReceiveDamage(float damage)
     {
         base.ReceiveDamage(damage);
-        if (!IsMad && Hp <= 0.5f * MaxHp && IsPlaced && CanBeMad && SceneObject.ActiveInHierarchy)
+        if (!IsMad && Hp <= 0.5f * MaxHp && IsPlaced && Info.canBeMad && SceneObject.ActiveInHierarchy)
         {
             IsMad = true;
             TurnMad();
@@ -86,13 +82,13 @@ public abstract class Alien : Enemy
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        Services.Rewards.IncrementAllSkillsEnergy(IsGlowy ? Energy * 5f : Energy);
+        Services.Rewards.IncrementAllSkillsEnergy(IsGlowy ? Info.energy * 5f : Info.energy);
         Services.Rewards.ScoreIncrease(Score, Tr.Position);
         Drop();
         SpawnDeathEffect(CustomDeathColor || MainSR is null ? DeathColor : MainSR.Color);
         Services.Sounds.PlaySound(_alienExplosion, 0.05f, false, 0.25f);
         bool glowy = IsGlowy;
-        EnemySpawner.TakeOutEnemy(this, WaveMember, true);
+        EnemySpawner.TakeOutEnemy(this, Info.waveMember, true);
         if (glowy) Services.Achievements.Increment(AchievementIds.GlowingAliens, 1);
     }
 

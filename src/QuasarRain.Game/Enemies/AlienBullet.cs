@@ -16,12 +16,9 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     public const string ShatterTag = "AlienBulletShatter";
     public const string SparkleTag = "AlienBulletSparkle";
 
+    /// <summary>The authored values of this bullet's tag, shared by every instance of its template.</summary>
+    public BulletInfo Info { get; init; } = BulletInfo.Defaults;
     public SpriteRenderer? MainSr;
-    public BulletKind BulletKind;
-    public BulletCondition BulletCondition;
-    public float MinSpeed = 2f;
-    public float MaxSpeed = 4f;
-    public bool ExplodeOnHit;
     public ParticleSystem? Ps;
     public GlowTint? Glowy;
 
@@ -53,12 +50,15 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     public bool IsReflected => _reflected;
     public bool IsStatic => _staticBullet;
     public bool IsGlowyBullet => _glowyBullet;
-    public BulletKind Kind => BulletKind;
+    public BulletKind Kind => Info.kind;
+
+    /// <summary>A missile always explodes; other kinds when their entry says so.</summary>
+    public bool ExplodeOnHit => Info.explodeOnHit || Info.kind == BulletKind.Missile;
 
     public void OnPoolSpawn()
     {
         var spawner = Spawner;
-        _damage = BulletKind == BulletKind.GameOver ? 100f : 1f;
+        _damage = Info.kind == BulletKind.GameOver ? 100f : 1f;
         if (spawner.GetAbyssalEnhancements() > 0) _damage *= 2f;
         _staticBullet = false;
         _glowyBullet = false;
@@ -70,15 +70,14 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         _splitIn = -1f;
         ChangeBulletColor(spawner.Services.Colors.CurrentGameColor);
         if (MainSr is not null) MainSr.Material = spawner.EnemyBullet;
-        _speed = MinSpeed + (MaxSpeed - MinSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
+        _speed = Info.minSpeed + (Info.maxSpeed - Info.minSpeed) * Math.Clamp(spawner.GameDifficulty, 0f, 1f);
         _direction = new Vector2(0, -1);
-        switch (BulletKind)
+        switch (Info.kind)
         {
             case BulletKind.Speedy:
                 SpeedIncrease();
                 break;
             case BulletKind.Missile:
-                ExplodeOnHit = true;
                 FollowPlayer();
                 break;
             case BulletKind.Target:
@@ -137,14 +136,14 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         }
         if (services.Player.IsPlayer(obj))
         {
-            var (status, seconds) = BulletConditions.StatusOf(BulletCondition);
+            var (status, seconds) = BulletConditions.StatusOf(Info.condition);
             if (status is not null) services.Player.AddLongStatus(status, seconds, true, 0f);
         }
         if (obj.GetComponent<ITakeDamage>() is { } target)
         {
             target.ReceiveDamage(_damage);
             Pooler.SpawnFromPool("BulletHit", _tr.Position, 0f);
-            if (BulletKind != BulletKind.GameOver) Death();
+            if (Info.kind != BulletKind.GameOver) Death();
         }
         if (ExplodeOnHit && obj.GetComponent<IPlayerBullet>() is not null) Death();
     }
@@ -227,7 +226,7 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     /// <summary>Turned by the reflect field: on the player-bullet layer, heading back up the screen.</summary>
     public void Reflected(bool turnOn)
     {
-        if (BulletKind == BulletKind.GameOver) return;
+        if (Info.kind == BulletKind.GameOver) return;
         _reflected = turnOn;
         if (!turnOn)
         {

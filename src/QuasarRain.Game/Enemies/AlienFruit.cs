@@ -59,7 +59,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
             {
                 boss.ReceiveHeal(boss.MaxHp * HealFraction);
                 RemoveWarning();
-                EnemySpawner.TakeOutEnemy(this, WaveMember, false);
+                EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
                 break;
             }
             if (player.IsPlayer(obj))
@@ -68,7 +68,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
                 player.AddLongStatus(Debuff, DebuffTime, true, 0f);
                 SpawnDeathEffect(DeathColor);
                 RemoveWarning();
-                EnemySpawner.TakeOutEnemy(this, WaveMember, true);
+                EnemySpawner.TakeOutEnemy(this, Info.waveMember, true);
                 break;
             }
         }
@@ -78,7 +78,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
     protected override void OnLeaveScreen()
     {
         RemoveWarning();
-        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, WaveMember, false);
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
     }
 
     private void RemoveWarning()

@@ -57,7 +57,7 @@ public sealed class BombAlien : Alien, ISpecialAlien
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
         Services.Sounds.PlaySound(_explosionClip, 0.05f, false, 0.5f);
-        EnemySpawner.TakeOutEnemy(this, WaveMember, false);
+        EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
         RemoveWarning();
     }
 

@@ -22,13 +22,14 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>Parts tinted with the gameplay colour on spawn.</summary>
     public SpriteRenderer[] ColorAffectedSrs = [];
 
+    /// <summary>The authored values of this kind, shared by every instance of its template.</summary>
+    public EnemyInfo Info { get; init; } = EnemyInfo.Defaults;
+
+    /// <summary>This life's score: the authored one scaled by the stage.</summary>
     public int Score;
     public float Defense;
-    public float BaseHP = 5;
+    /// <summary>This life's hit points ceiling: the authored ones scaled by the difficulty.</summary>
     public float MaxHp;
-    public int BaseScore = 5;
-    public float Energy = 1;
-    public float DropRateMult = 1;
     public SpriteRenderer? MainSR;
 
     private float _hp;
@@ -73,12 +74,15 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>Dies with everything its kind pays out.</summary>
     public abstract void Death();
 
+    /// <summary>The score the stage scales; a kind that pays none says so here.</summary>
+    protected virtual int BaseScore => Info.baseScore;
+
     /// <summary>Hit points, defence and score for the current stage.</summary>
     public virtual void SetBaseStats()
     {
         var spawner = EnemySpawner;
         float d = Math.Clamp(spawner.GameDifficulty, 0f, 1f);
-        MaxHp = BaseHP * (2f + 2.5f * d);
+        MaxHp = Info.baseHP * (2f + 2.5f * d);
         Defense = 0.8f * d;
         Hp = MaxHp;
         Score = (int)MathF.Round((spawner.WaveStage * 0.1f + 1f) * BaseScore, MidpointRounding.ToEven);

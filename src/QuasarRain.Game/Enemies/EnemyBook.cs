@@ -5,6 +5,9 @@ namespace QuasarRain.Enemies;
 /// <summary>Authored values of one alien or rock template.</summary>
 public sealed record EnemyInfo
 {
+    /// <summary>The values of a kind the file lacks, and of enemies built without a template.</summary>
+    public static readonly EnemyInfo Defaults = new();
+
     public float baseHP { get; init; } = 5;
     public int baseScore { get; init; } = 5;
     public float energy { get; init; } = 1;
@@ -20,6 +23,9 @@ public sealed record EnemyInfo
 /// <summary>Authored values of one alien bullet template.</summary>
 public sealed record BulletInfo
 {
+    /// <summary>The values of a bullet built without a template.</summary>
+    public static readonly BulletInfo Defaults = new();
+
     public BulletKind kind { get; init; }
     public BulletCondition condition { get; init; }
     public float minSpeed { get; init; } = 2;
@@ -96,8 +102,6 @@ public sealed class EnemyBook
 
     public EnemyInfo Rock(string tag) => Find(rocks, nameof(rocks), tag);
 
-    private static readonly EnemyInfo Defaults = new();
-
     // Each missing tag is reported once: a template asks for its values at every instance it builds.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -105,6 +109,6 @@ public sealed class EnemyBook
     {
         if (table.TryGetValue(tag, out var e)) return e;
         if (_reported.Add(field + "." + tag)) Log.Error($"{File}: {field}.{tag}: the template asks for it and the file lacks it; default values are used.");
-        return Defaults;
+        return EnemyInfo.Defaults;
     }
 }

@@ -173,8 +173,7 @@ public sealed class DamageParent : Enemy
     public override void SetBaseStats()
     {
         if (_parent is null) return;
-        BaseHP = _parent.BaseHP;
-        Hp = BaseHP;
+        Hp = _parent.Info.baseHP;
     }
 
     public override void Spawn() { }

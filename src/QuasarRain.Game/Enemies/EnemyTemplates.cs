@@ -101,29 +101,12 @@ public static class EnemyTemplates
         var sr = Renderer(o, tag, BulletOrder);
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var glow = Glow(o, sr);
-        o.AddComponent(new AlienBullet
-        {
-            MainSr = sr,
-            BulletKind = info.kind,
-            BulletCondition = info.condition,
-            MinSpeed = info.minSpeed,
-            MaxSpeed = info.maxSpeed,
-            ExplodeOnHit = info.explodeOnHit || info.kind == BulletKind.Missile,
-            Glowy = glow,
-        });
+        o.AddComponent(new AlienBullet { Info = info, MainSr = sr, Glowy = glow });
         return o;
     }
 
-    private static void Configure(Alien a, EnemyInfo info, SpriteRenderer sr, string art, bool idleAlt = true)
+    private static void Configure(Alien a, SpriteRenderer sr, string art, bool idleAlt = true)
     {
-        a.BaseHP = info.baseHP;
-        a.BaseScore = info.baseScore;
-        a.Energy = info.energy;
-        a.BaseTimeToAttack = info.baseTimeToAttack;
-        a.GlowyChance = info.glowyChance;
-        a.CanBeMad = info.canBeMad;
-        a.WaveMember = info.waveMember;
-        a.DropRateMult = info.dropRateMult;
         a.MainSR = sr;
         a.ColorAffectedSrs = [sr];
         // A one-frame alien (the fruits) attacks with its only frame rather than the missing-sprite fallback.
@@ -138,13 +121,16 @@ public static class EnemyTemplates
         }
     }
 
-    private static Alien KindOf(int i) => i switch
+    private static Alien KindOf(int i, EnemyInfo info) => i switch
     {
-        0 => new Alien0(), 1 => new Alien1(), 2 => new Alien2(), 3 => new Alien3(), 4 => new Alien4(),
-        5 => new Alien5(), 6 => new Alien6(), 7 => new Alien7(), 8 => new Alien8(), 9 => new Alien9(),
-        10 => new Alien10(), 11 => new Alien11(), 12 => new Alien12(), 13 => new Alien13(), 14 => new Alien14(),
-        15 => new Alien15(), 16 => new Alien16(), 17 => new Alien17(), 18 => new Alien18(), _ => new Alien19(),
+        0 => New<Alien0>(info), 1 => New<Alien1>(info), 2 => New<Alien2>(info), 3 => New<Alien3>(info),
+        4 => New<Alien4>(info), 5 => New<Alien5>(info), 6 => New<Alien6>(info), 7 => New<Alien7>(info),
+        8 => New<Alien8>(info), 9 => New<Alien9>(info), 10 => New<Alien10>(info), 11 => New<Alien11>(info),
+        12 => New<Alien12>(info), 13 => New<Alien13>(info), 14 => New<Alien14>(info), 15 => New<Alien15>(info),
+        16 => New<Alien16>(info), 17 => New<Alien17>(info), 18 => New<Alien18>(info), _ => New<Alien19>(info),
     };
+
+    private static T New<T>(EnemyInfo info) where T : Enemy, new() => new() { Info = info };
 
     public static SceneObject WaveAlien(int kind, EnemyInfo info)
     {
@@ -160,8 +146,8 @@ public static class EnemyTemplates
         else sr = Renderer(o, art + "_0", EnemyOrder);
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var glow = Glow(o, sr);
-        var alien = KindOf(kind);
-        Configure(alien, info, sr, art, idleAlt: kind != 3 && kind != 8);
+        var alien = KindOf(kind, info);
+        Configure(alien, sr, art, idleAlt: kind != 3 && kind != 8);
         alien.Glowy = [glow];
         switch (alien)
         {
@@ -211,8 +197,8 @@ public static class EnemyTemplates
         var sr = Renderer(o, art + "_0", EnemyOrder);
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var glow = Glow(o, sr);
-        var a = new T();
-        Configure(a, info, sr, art);
+        var a = New<T>(info);
+        Configure(a, sr, art);
         a.Glowy = [glow];
         o.AddComponent(a);
         return o;
@@ -256,15 +242,7 @@ public static class EnemyTemplates
         var o = new SceneObject(name, GameLayers.Enemy);
         var sr = Renderer(o, art + "_0", EnemyOrder);
         o.AddComponent(new CircleCollider { Radius = info.radius });
-        var rock = new T
-        {
-            BaseHP = info.baseHP,
-            BaseScore = info.baseScore,
-            Energy = info.energy,
-            DropRateMult = info.dropRateMult,
-            StatScale = info.statScale,
-            MainSR = sr,
-        };
+        var rock = new T { Info = info, MainSR = sr };
         var variants = new List<Sprite>(2);
         for (int i = 0; i < 4; i++)
             if (SpriteAtlas.Current.Find($"{art}_{i}") is { } s) variants.Add(s);
@@ -275,17 +253,14 @@ public static class EnemyTemplates
         return o;
     }
 
-    private static SceneObject Fragment(EnemyInfo info)
+    public static SceneObject Fragment(EnemyInfo info)
     {
         var o = new SceneObject("AsteroidFragment", GameLayers.Enemy);
         var sr = Renderer(o, "AsteroidFragment_0", EnemyOrder);
         o.AddComponent(new CircleCollider { Radius = info.radius });
         o.AddComponent(new AsteroidFragment
         {
-            BaseHP = info.baseHP,
-            BaseScore = 0,
-            Energy = info.energy,
-            DropRateMult = info.dropRateMult,
+            Info = info,
             MainSR = sr,
             PossibleSprites = [S("AsteroidFragment_0"), S("AsteroidFragment_1"), S("AsteroidFragment_2")],
         });

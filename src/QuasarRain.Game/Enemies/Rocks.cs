@@ -14,10 +14,11 @@ public class Asteroid : Enemy
 
     private string _asteroidExplosion = "explosion_small";
     public Sprite[] Sprites = [];
-    public int StatScale = 1;
     private float _rotation;
     private float _speed;
     private FallingEnemyWarning? _warning;
+
+    private int StatScale => Info.statScale;
 
     public override void Spawn()
     {
@@ -75,13 +76,13 @@ public class Asteroid : Enemy
         EnemySpawner.TakeOutEnemy(this, true, false);
     }
 
-    public virtual void Drop() => Services.Rewards.TryDropRandomItem(DropRateMult * StatScale, Tr.Position, true, NoReflect);
+    public virtual void Drop() => Services.Rewards.TryDropRandomItem(Info.dropRateMult * StatScale, Tr.Position, true, NoReflect);
 
     public override void Death()
     {
         if (!SceneObject.ActiveInHierarchy) return;
         Drop();
-        Services.Rewards.IncrementAllSkillsEnergy(Energy * StatScale);
+        Services.Rewards.IncrementAllSkillsEnergy(Info.energy * StatScale);
         Services.Rewards.ScoreIncrease(Score, Tr.Position);
         SpawnDeathEffect(MainSR?.Color ?? Color.White, 1f + 0.25f * (StatScale - 1));
         Services.Sounds.PlaySound(_asteroidExplosion, 0.05f, false, 0.225f);
@@ -129,23 +130,22 @@ public sealed class AsteroidFragment : Enemy
     public Sprite[] PossibleSprites = [];
     private string _asteroidExplosion = "explosion_small";
     private float _movementSpeed;
-    private float _baseEnergy = -1, _baseDropRate = -1;
+
+    /// <summary>This life's payouts: the authored ones scaled by the shard's size.</summary>
+    public float Energy, DropRateMult;
+
+    /// <summary>A shard pays no score, whatever its entry says.</summary>
+    protected override int BaseScore => 0;
 
     public override void Spawn()
     {
-        if (_baseEnergy < 0)
-        {
-            _baseEnergy = Energy;
-            _baseDropRate = DropRateMult;
-        }
         Tr.LocalScale += new Vector2(0.5f, 0.5f);
         SetBaseStats();
         float s = Tr.LocalScale.X;
         MaxHp *= s;
         Hp = MaxHp;
-        // The authored values are the base of each life, so a reused shard does not compound them.
-        Energy = _baseEnergy * s;
-        DropRateMult = _baseDropRate * s;
+        Energy = Info.energy * s;
+        DropRateMult = Info.dropRateMult * s;
         if (MainSR is not null)
         {
             if (PossibleSprites.Length > 0) MainSR.Sprite = PossibleSprites[GameRandom.Range(0, PossibleSprites.Length)];

@@ -38,7 +38,7 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
             Tr.LocalPosition = new Vector2(x + (-x - x) * crossing.Fraction, y);
             if (spin != 0f) Tr.LocalRotation += spin * Time.DeltaTime;
         }
-        EnemySpawner.TakeOutEnemy(this, WaveMember, false);
+        EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
     }
 
     protected abstract IEnumerator Attack();
@@ -231,7 +231,7 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         }
     }
 
-    public override void Drop() => Services.Rewards.DropWithExceptions(DropRateMult, Tr.Position, NoGemsOrHeals);
+    public override void Drop() => Services.Rewards.DropWithExceptions(Info.dropRateMult, Tr.Position, NoGemsOrHeals);
 }
 
 /// <summary>A heart-shaped alien that comes while the ship is hurt and always drops a heart.</summary>
@@ -282,7 +282,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     protected override void OnLeaveScreen()
     {
         // Its hops end outside the view; it leaves without counting as destroyed.
-        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, WaveMember, false);
+        if (SceneObject.ActiveInHierarchy) EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
     }
 
     public override void Death()

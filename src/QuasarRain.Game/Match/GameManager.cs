@@ -135,18 +135,13 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 
     private sealed class ClassState
     {
-        public string GameURL = "";
         public float FixedTimeStep = 0.02f;
     }
 
     private static ClassState Shared => Runtime.Current.Statics<ClassState>();
 
-    /// <summary>The game's store page, set on creation from the match settings.</summary>
-    public static string GameURL
-    {
-        get => Shared.GameURL;
-        set => Shared.GameURL = value ?? "";
-    }
+    /// <summary>The game's store page, as the match settings give it (empty before creation).</summary>
+    public string GameURL => _settings?.storeUrl ?? "";
 
     /// <summary>The physics step at time scale 1, captured on creation.</summary>
     public static float BaseFixedTimeStep => Shared.FixedTimeStep;
@@ -251,7 +246,6 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         Shared.FixedTimeStep = runtime.Time.FixedDeltaTime;
         runtime.Log.Enabled = false;
         _settings ??= MatchSettings.Load();
-        GameURL = _settings.storeUrl;
         _gameplayTextAnimator = _gameplayText?.SceneObject.GetComponent<Animator>();
     }
 

@@ -11,21 +11,19 @@ public class AlienBulletTests
     private static AlienBullet Fire(EnemyFixture f, string tag, Vector2 at, float rotation = 0f)
         => f.Spawn<AlienBullet>(tag, at, rotation);
 
+    // The tag's bullet with its speeds authored as 2 to 6.
+    private static AlienBullet TwoToSix(EnemyFixture f, string tag)
+        => f.SpawnBuilt<AlienBullet>(tag, () => EnemyTemplates.Bullet(tag, EnemyBook.Load().bullets[tag] with { minSpeed = 2, maxSpeed = 6 }), Vector2.Zero);
+
     [Fact]
     public void Speed_follows_the_difficulty_and_a_speedy_bullet_triples_in_a_second()
     {
         using var f = new EnemyFixture();
         f.AtStage(2, 0.5f);
-        var normal = Fire(f, "AlienBulletNormal", Vector2.Zero);
-        normal.MinSpeed = 2;
-        normal.MaxSpeed = 6;
-        normal.OnPoolSpawn();
+        var normal = TwoToSix(f, "AlienBulletNormal");
         Assert.Equal(4f, normal.Speed, 4);
 
-        var speedy = Fire(f, "AlienBulletSpeedy", Vector2.Zero);
-        speedy.MinSpeed = 2;
-        speedy.MaxSpeed = 6;
-        speedy.OnPoolSpawn();
+        var speedy = TwoToSix(f, "AlienBulletSpeedy");
         // Held in place so it cannot leave the screen while it speeds up.
         speedy.StaticBullet(true);
         f.Host.RunSeconds(1.1f);

@@ -84,6 +84,18 @@ internal sealed class EnemyFixture : IDisposable
     public T Spawn<T>(string tag, Vector2 position, float rotation = 0f) where T : class
         => Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
 
+    /// <summary>Spawns from a pool of its own an object built here (say, a kind with changed authored values).</summary>
+    public T SpawnBuilt<T>(string tag, Func<SceneObject> build, Vector2 position) where T : class
+    {
+        string pool = "Test." + tag;
+        if (Pooler.Instance.GetPool(pool) is null) Pooler.Instance.AddPool(new Pool(pool, new Template(pool, build), 1, 4));
+        return Spawn<T>(pool, position);
+    }
+
+    /// <summary>An Alien0 whose authored values are the content's with <paramref name="change"/> applied.</summary>
+    public Alien0 SpawnAlien0(Func<EnemyInfo, EnemyInfo> change, Vector2 position = default)
+        => SpawnBuilt<Alien0>("Alien0", () => EnemyTemplates.WaveAlien(0, change(EnemyBook.Load().Alien("Alien0"))), position);
+
     /// <summary>Puts the spawner at a stage without summoning (the stage quantities follow it).</summary>
     public void AtStage(int stage, float? difficulty = null)
     {

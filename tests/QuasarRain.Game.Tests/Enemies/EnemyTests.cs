@@ -13,8 +13,7 @@ public class EnemyTests
     {
         using var f = new EnemyFixture();
         f.AtStage(0, difficulty);
-        var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien.BaseHP = 10;
+        var alien = f.SpawnAlien0(info => info with { baseHP = 10 });
         alien.SetBaseStats();
         Assert.Equal(hp, alien.MaxHp, 4);
         Assert.Equal(defense, alien.Defense, 4);
@@ -30,8 +29,7 @@ public class EnemyTests
     {
         using var f = new EnemyFixture();
         f.AtStage(5);
-        var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien.BaseScore = baseScore;
+        var alien = f.SpawnAlien0(info => info with { baseScore = baseScore });
         alien.SetBaseStats();
         Assert.Equal(score, alien.Score);
     }
@@ -42,9 +40,7 @@ public class EnemyTests
         using var f = new EnemyFixture();
         // Stage 20 with ten colours: elite 9, abyssal 2.
         f.AtStage(20, 1f);
-        var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
-        alien.BaseHP = 10;
-        alien.BaseScore = 10;
+        var alien = f.SpawnAlien0(info => info with { baseHP = 10, baseScore = 10 });
         alien.SetBaseStats();
         float factor = 9f / 9f + 1f + 2f / 10f;
         Assert.Equal(45f * factor, alien.MaxHp, 3);
@@ -107,7 +103,7 @@ public class EnemyTests
         int score = alien.Score;
         alien.ReceiveDamage(1000);
         Assert.Equal(score, f.Rewards.Score);
-        Assert.Equal(5 * alien.Energy, f.Rewards.Energy, 4);
+        Assert.Equal(5 * alien.Info.energy, f.Rewards.Energy, 4);
         Assert.Equal("random x100", f.Rewards.Drops[0]);
     }
 

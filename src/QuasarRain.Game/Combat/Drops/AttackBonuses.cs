@@ -6,7 +6,7 @@ namespace QuasarRain.Combat.Drops;
 /// <summary>One more attack phase; a gem once the ship is at the top phase.</summary>
 public sealed class AttackPhaseBonus : Bonus
 {
-    public string? AlternateGem;
+    public string? AlternateGem => Info.gem;
 
     public override void Effect() => Statuses.AddInstantStatus("attackphase", 1, true);
 
@@ -16,7 +16,7 @@ public sealed class AttackPhaseBonus : Bonus
 /// <summary>One more attack-speed level; a gold gem once the counter is past its last level.</summary>
 public sealed class AttackSpeedBonus : Bonus
 {
-    public string? GoldGemBonus;
+    public string? GoldGemBonus => Info.gem;
 
     public override void Effect() => Statuses.AddInstantStatus("attackspeed", 1, true);
 

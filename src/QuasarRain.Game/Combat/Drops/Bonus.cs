@@ -19,7 +19,16 @@ public abstract class Bonus : Behaviour
     public const float Acceleration = 3f;
     public const float MagnetSpeed = 25f;
 
-    public string PickSound = GameClips.Pickup;
+    /// <summary>The authored entry of this pickup, shared by every instance of its template.</summary>
+    public PickupTemplates.Entry Info { get; init; } = PickupTemplates.Entry.Defaults;
+
+    public string PickSound => Info.sound ?? GameClips.Pickup;
+
+    /// <summary>The authored seconds of a timed pickup; seven when its entry gives none.</summary>
+    public float Duration => Info.duration > 0 ? Info.duration : 7f;
+
+    /// <summary>The authored colour of the pickup's text; white when its entry gives none.</summary>
+    public Color TextColor => Info.color is { } hex && Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     private float _speed;
     private float _distance;

@@ -6,9 +6,9 @@ namespace QuasarRain.Combat.Drops;
 /// <summary>An energy cell: skill energy for both skills; a gold gem when both skills are charged already.</summary>
 public sealed class SkillEnergyBonus : Bonus
 {
-    public float Energy = 10f;
-    public string? GoldGemBonus;
-    public string? BuffedBonus;
+    public float Energy => Info.energy > 0 ? Info.energy : 10f;
+    public string? GoldGemBonus => Info.gem;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddInstantStatus("energy", Energy, true);
 
@@ -28,8 +28,8 @@ public sealed class SkillEnergyBonus : Bonus
 /// <summary>The skill-energy mastery's cell: more energy.</summary>
 public sealed class SkillEnergyBonusBuffed : Bonus
 {
-    public float Energy = 15f;
-    public string? GoldGemBonus;
+    public float Energy => Info.energy > 0 ? Info.energy : 15f;
+    public string? GoldGemBonus => Info.gem;
 
     public override void Effect()
     {

@@ -7,9 +7,8 @@ public sealed class GemBonus : Bonus
 {
     public const string Emoji = "GemEmoji";
 
-    public int GemValue = 1;
-    public Color TextColor = Color.White;
-    public string? TurquoiseGem;
+    public int GemValue => Info.value;
+    public string? TurquoiseGem => Info.buffed;
 
     public override void Effect()
     {
@@ -23,9 +22,8 @@ public sealed class GemBonus : Bonus
 /// <summary>The gem mastery's gem: more gems and some skill energy.</summary>
 public sealed class TurquoiseGemBonus : Bonus
 {
-    public int GemValue = 2;
-    public float Energy = 5f;
-    public Color TextColor = Color.White;
+    public int GemValue => Info.value;
+    public float Energy => Info.energy;
 
     public override void Effect()
     {

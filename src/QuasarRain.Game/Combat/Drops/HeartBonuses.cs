@@ -5,8 +5,8 @@ namespace QuasarRain.Combat.Drops;
 /// <summary>A heart: one hit point; a gold gem for a ship already at full health.</summary>
 public sealed class HpBonus : Bonus
 {
-    public string? GoldGemBonus;
-    public string? BuffedBonus;
+    public string? GoldGemBonus => Info.gem;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddInstantStatus("hp", 1, true);
 
@@ -20,7 +20,7 @@ public sealed class HpBonus : Bonus
 /// <summary>The life mastery's heart: two hit points.</summary>
 public sealed class HPBonusBuffed : Bonus
 {
-    public string? GoldGemBonus;
+    public string? GoldGemBonus => Info.gem;
 
     public override void Effect()
     {

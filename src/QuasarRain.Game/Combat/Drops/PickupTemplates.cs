@@ -15,8 +15,11 @@ public static class PickupTemplates
     public const float ColliderRadius = 0.12f;
 
     /// <summary>One authored pickup.</summary>
-    public sealed class Entry
+    public sealed record Entry
     {
+        /// <summary>The entry of a pickup built without a template.</summary>
+        public static readonly Entry Defaults = new();
+
         public string? name { get; init; }
         public string? kind { get; init; }
         public string? sprite { get; init; }
@@ -108,41 +111,34 @@ public static class PickupTemplates
         var o = new SceneObject(e.name!, GameLayers.Pickups);
         o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(e.sprite ?? e.name!), SortingOrder = SortingOrder });
         o.AddComponent(new CircleCollider { Radius = ColliderRadius });
-        var bonus = Create(e);
-        bonus.PickSound = e.sound ?? GameClips.Pickup;
-        o.AddComponent(bonus);
+        o.AddComponent(Create(e));
         return o;
     }
 
-    private static Bonus Create(Entry e)
+    private static Bonus Create(Entry e) => e.kind switch
     {
-        var color = e.color is { } hex && Color.TryParseHex(hex, out var c) ? c : Color.White;
-        float duration = e.duration > 0 ? e.duration : 7f;
-        return e.kind switch
-        {
-            nameof(GemBonus) => new GemBonus { GemValue = e.value, TextColor = color, TurquoiseGem = e.buffed },
-            nameof(TurquoiseGemBonus) => new TurquoiseGemBonus { GemValue = e.value, Energy = e.energy, TextColor = color },
-            nameof(HpBonus) => new HpBonus { GoldGemBonus = e.gem, BuffedBonus = e.buffed },
-            nameof(HPBonusBuffed) => new HPBonusBuffed { GoldGemBonus = e.gem },
-            nameof(TreatBonus) => new TreatBonus(),
-            nameof(SkillEnergyBonus) => new SkillEnergyBonus { Energy = e.energy > 0 ? e.energy : 10f, GoldGemBonus = e.gem, BuffedBonus = e.buffed },
-            nameof(SkillEnergyBonusBuffed) => new SkillEnergyBonusBuffed { Energy = e.energy > 0 ? e.energy : 15f, GoldGemBonus = e.gem },
-            nameof(AdvancedSkillBonus) => new AdvancedSkillBonus(),
-            nameof(AttackPhaseBonus) => new AttackPhaseBonus { AlternateGem = e.gem },
-            nameof(AttackSpeedBonus) => new AttackSpeedBonus { GoldGemBonus = e.gem },
-            nameof(InvincibilityBonus) => new InvincibilityBonus { Duration = duration, BuffedBonus = e.buffed },
-            nameof(InvincibilityBonusBuffed) => new InvincibilityBonusBuffed { Duration = duration },
-            nameof(PiercingBonus) => new PiercingBonus { Duration = duration, BuffedBonus = e.buffed },
-            nameof(PiercingBonusBuffed) => new PiercingBonusBuffed { Duration = duration, CritRateBuff = e.strength > 0 ? e.strength : 15f },
-            nameof(DoubleDamageBonus) => new DoubleDamageBonus { Duration = duration, BuffedBonus = e.buffed },
-            nameof(TripleDamageBonus) => new TripleDamageBonus { Duration = duration },
-            nameof(MissilesBonus) => new MissilesBonus { Duration = duration, BuffedBonus = e.buffed },
-            nameof(MissilesBonusBuffed) => new MissilesBonusBuffed { Duration = duration },
-            nameof(DroneBonus) => new DroneBonus { Duration = duration, BuffedBonus = e.buffed },
-            nameof(DronesBonusBuffed) => new DronesBonusBuffed { Duration = duration },
-            nameof(ReflectBonus) => new ReflectBonus { Duration = duration, DurableReflectBonus = e.buffed },
-            nameof(GoldenCloverBonus) => new GoldenCloverBonus(),
-            _ => new EmeraldCloverBonus(),
-        };
-    }
+        nameof(GemBonus) => new GemBonus { Info = e },
+        nameof(TurquoiseGemBonus) => new TurquoiseGemBonus { Info = e },
+        nameof(HpBonus) => new HpBonus { Info = e },
+        nameof(HPBonusBuffed) => new HPBonusBuffed { Info = e },
+        nameof(TreatBonus) => new TreatBonus { Info = e },
+        nameof(SkillEnergyBonus) => new SkillEnergyBonus { Info = e },
+        nameof(SkillEnergyBonusBuffed) => new SkillEnergyBonusBuffed { Info = e },
+        nameof(AdvancedSkillBonus) => new AdvancedSkillBonus { Info = e },
+        nameof(AttackPhaseBonus) => new AttackPhaseBonus { Info = e },
+        nameof(AttackSpeedBonus) => new AttackSpeedBonus { Info = e },
+        nameof(InvincibilityBonus) => new InvincibilityBonus { Info = e },
+        nameof(InvincibilityBonusBuffed) => new InvincibilityBonusBuffed { Info = e },
+        nameof(PiercingBonus) => new PiercingBonus { Info = e },
+        nameof(PiercingBonusBuffed) => new PiercingBonusBuffed { Info = e },
+        nameof(DoubleDamageBonus) => new DoubleDamageBonus { Info = e },
+        nameof(TripleDamageBonus) => new TripleDamageBonus { Info = e },
+        nameof(MissilesBonus) => new MissilesBonus { Info = e },
+        nameof(MissilesBonusBuffed) => new MissilesBonusBuffed { Info = e },
+        nameof(DroneBonus) => new DroneBonus { Info = e },
+        nameof(DronesBonusBuffed) => new DronesBonusBuffed { Info = e },
+        nameof(ReflectBonus) => new ReflectBonus { Info = e },
+        nameof(GoldenCloverBonus) => new GoldenCloverBonus { Info = e },
+        _ => new EmeraldCloverBonus { Info = e },
+    };
 }

@@ -6,8 +6,7 @@ namespace QuasarRain.Combat.Drops;
 
 public sealed class InvincibilityBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? BuffedBonus;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddLongStatus("invincibility", Duration, true, 0f);
 
@@ -16,7 +15,6 @@ public sealed class InvincibilityBonus : Bonus
 
 public sealed class InvincibilityBonusBuffed : Bonus
 {
-    public float Duration = 7f;
 
     public override void Effect()
     {
@@ -28,8 +26,7 @@ public sealed class InvincibilityBonusBuffed : Bonus
 
 public sealed class PiercingBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? BuffedBonus;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddLongStatus("piercing", Duration, true, 0f);
 
@@ -38,8 +35,7 @@ public sealed class PiercingBonus : Bonus
 
 public sealed class PiercingBonusBuffed : Bonus
 {
-    public float Duration = 7f;
-    public float CritRateBuff = 15f;
+    public float CritRateBuff => Info.strength > 0 ? Info.strength : 15f;
 
     public override void Effect()
     {
@@ -51,8 +47,7 @@ public sealed class PiercingBonusBuffed : Bonus
 
 public sealed class DoubleDamageBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? BuffedBonus;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect()
     {
@@ -65,7 +60,6 @@ public sealed class DoubleDamageBonus : Bonus
 
 public sealed class TripleDamageBonus : Bonus
 {
-    public float Duration = 7f;
 
     public override void Effect()
     {
@@ -76,8 +70,7 @@ public sealed class TripleDamageBonus : Bonus
 
 public sealed class MissilesBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? BuffedBonus;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddLongStatus("missiles", Duration, true, 0f);
 
@@ -86,7 +79,6 @@ public sealed class MissilesBonus : Bonus
 
 public sealed class MissilesBonusBuffed : Bonus
 {
-    public float Duration = 7f;
 
     public override void Effect()
     {
@@ -97,8 +89,7 @@ public sealed class MissilesBonusBuffed : Bonus
 
 public sealed class DroneBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? BuffedBonus;
+    public string? BuffedBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddLongStatus("drones", Duration, true, 0f);
 
@@ -107,7 +98,6 @@ public sealed class DroneBonus : Bonus
 
 public sealed class DronesBonusBuffed : Bonus
 {
-    public float Duration = 7f;
 
     public override void Effect()
     {
@@ -119,8 +109,7 @@ public sealed class DronesBonusBuffed : Bonus
 
 public sealed class ReflectBonus : Bonus
 {
-    public float Duration = 7f;
-    public string? DurableReflectBonus;
+    public string? DurableReflectBonus => Info.buffed;
 
     public override void Effect() => Statuses.AddLongStatus("reflect", Duration, true, 0f);
 

@@ -15,7 +15,8 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     /// <summary>Squared RGBA distance under which two colours count as the same.</summary>
     public const float SameColorDistance = 1e-10f;
 
-    public Color[] _gameColors = [];
+    // The content's own list, read and never written: nothing here changes a stage colour.
+    private IReadOnlyList<Color> _gameColors = [];
     private int _gameplayColorIndex;
 
     /// <summary>Raised with the new interface colour.</summary>
@@ -30,10 +31,10 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
         set
         {
             var colors = EnsureColors();
-            if (value < 0 || value >= colors.Length)
+            if (value < 0 || value >= colors.Count)
             {
-                Log.Warning($"Stage colour {value} is outside the {colors.Length} colours; kept within them.");
-                value = Math.Clamp(value, 0, colors.Length - 1);
+                Log.Warning($"Stage colour {value} is outside the {colors.Count} colours; kept within them.");
+                value = Math.Clamp(value, 0, colors.Count - 1);
             }
             _gameplayColorIndex = value;
         }
@@ -44,11 +45,11 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     public Color NextGameColor()
     {
         var colors = EnsureColors();
-        return colors[(_gameplayColorIndex + 1) % colors.Length];
+        return colors[(_gameplayColorIndex + 1) % colors.Count];
     }
 
     /// <summary>The stored interface colour index, clamped to the last colour.</summary>
-    public int UiColorIndex => Math.Clamp(OptionsManager.Options.ColorIndex, 0, EnsureColors().Length - 1);
+    public int UiColorIndex => Math.Clamp(OptionsManager.Options.ColorIndex, 0, EnsureColors().Count - 1);
 
     public Color CurrentUiColor => EnsureColors()[UiColorIndex];
 
@@ -61,7 +62,7 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     /// <summary>Moves to the next interface colour, saves the options and recolours the interface.</summary>
     public void ChangeUiColor()
     {
-        OptionsManager.Options.ColorIndex = (UiColorIndex + 1) % EnsureColors().Length;
+        OptionsManager.Options.ColorIndex = (UiColorIndex + 1) % EnsureColors().Count;
         OptionsManager.SaveOptions();
         RecolorUi();
     }
@@ -99,17 +100,20 @@ public sealed class ColorManager : LazyReference<ColorManager>, IEnemyColors
     public Color RandomQuasarixColor(Color lastColor)
     {
         var colors = EnsureColors();
-        int i = GameRandom.Range(0, colors.Length);
-        if (colors[i].DistanceSquared(lastColor) < SameColorDistance) i = (i + 1) % colors.Length;
+        int i = GameRandom.Range(0, colors.Count);
+        if (colors[i].DistanceSquared(lastColor) < SameColorDistance) i = (i + 1) % colors.Count;
         return colors[i];
     }
 
     /// <summary>A colour with the hue and saturation of <paramref name="color"/>, the given brightness and alpha.</summary>
     public static Color UiTone(Color color, float opacity, float alpha) => ColorHsv.WithValue(color, opacity).WithAlpha(alpha);
 
-    private Color[] EnsureColors()
+    /// <summary>Plays with another list of stage colours (an empty one falls back to the content's).</summary>
+    internal void UseStageColors(IReadOnlyList<Color> colors) => _gameColors = colors;
+
+    private IReadOnlyList<Color> EnsureColors()
     {
-        if (_gameColors.Length == 0) _gameColors = (Color[])StageColors.Current.Clone();
+        if (_gameColors.Count == 0) _gameColors = StageColors.Current;
         return _gameColors;
     }
 }

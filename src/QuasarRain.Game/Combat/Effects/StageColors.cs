@@ -41,20 +41,18 @@ public static class StageColors
     }
 
     /// <summary>The content's stage colours (read once per runtime with the content); the fallback list when the file is bad.</summary>
-    public static Color[] Current
+    public static IReadOnlyList<Color> Current
     {
         get
         {
             var cache = Runtime.Current.Statics<Cache>();
             if (cache.Colors is not null) return cache.Colors;
             var content = Content.GameContent.For(Runtime.Current);
-            if (content.StageColors is { } colors) cache.Colors = [.. colors];
+            if (content.StageColors is { } colors) cache.Colors = colors;
             else
             {
                 Log.Error($"The stage colours cannot be loaded, the built-in ones are used: {content.Failure(FileName).Message}");
-                var fallback = new Enemies.DefaultStageColors().GameColors;
-                cache.Colors = new Color[fallback.Count];
-                for (int i = 0; i < fallback.Count; i++) cache.Colors[i] = fallback[i];
+                cache.Colors = new Enemies.DefaultStageColors().GameColors;
             }
             return cache.Colors;
         }
@@ -62,6 +60,6 @@ public static class StageColors
 
     private sealed class Cache
     {
-        public Color[]? Colors;
+        public IReadOnlyList<Color>? Colors;
     }
 }

@@ -197,8 +197,9 @@ public sealed class GlowyStatus : StatusEffectLong
 /// <summary>"drones", "fardrones": two drones beside the ship that fade out with the status.</summary>
 public sealed class DronesStatus : StatusEffectLong
 {
-    public Vector2 LeftDronePosition = new(-0.75f, -0.4f);
-    public Vector2 RightDronePosition = new(0.75f, -0.4f);
+    /// <summary>The entry's drone places, read once when the status is built.</summary>
+    public Vector2 LeftDronePosition { get; internal set; } = new(-0.75f, -0.4f);
+    public Vector2 RightDronePosition { get; internal set; } = new(0.75f, -0.4f);
 
     private SceneObject? _left, _right;
     private IStatusDrone? _leftDrone, _rightDrone;

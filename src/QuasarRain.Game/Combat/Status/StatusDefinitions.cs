@@ -13,6 +13,9 @@ public static class StatusDefinitions
 
     public sealed class Entry
     {
+        /// <summary>The entry of a status built without one.</summary>
+        public static readonly Entry Defaults = new();
+
         public string? key { get; init; }
         public string? @class { get; init; }
         public string? emoji { get; init; }
@@ -30,36 +33,36 @@ public static class StatusDefinitions
         public IReadOnlyList<Entry>? statuses { get; init; }
     }
 
-    private static readonly Dictionary<string, Func<StatusEffect>> Classes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<Entry, StatusEffect>> Classes = new(StringComparer.Ordinal)
     {
-        ["HPStatus"] = static () => new HPStatus(),
-        ["GemStatus"] = static () => new GemStatus(),
-        ["SkillEnergyStatus"] = static () => new SkillEnergyStatus(),
-        ["AttackPhaseStatus"] = static () => new AttackPhaseStatus(),
-        ["AttackSpeedStatus"] = static () => new AttackSpeedStatus(),
-        ["AdvancedSkillStatus"] = static () => new AdvancedSkillStatus(),
-        ["DispelDebuffStatus"] = static () => new DispelDebuffStatus(),
-        ["DispelBuffStatus"] = static () => new DispelBuffStatus(),
-        ["InvincibilityStatus"] = static () => new InvincibilityStatus(),
-        ["DamagedStatus"] = static () => new DamagedStatus(),
-        ["DamageStatus"] = static () => new DamageStatus(),
-        ["CriticalRateStatus"] = static () => new CriticalRateStatus(),
-        ["AttackSpeedMultiplierStatus"] = static () => new AttackSpeedMultiplierStatus(),
-        ["PiercingStatus"] = static () => new PiercingStatus(),
-        ["MissilesStatus"] = static () => new MissilesStatus(),
-        ["MissilesAmplifiedStatus"] = static () => new MissilesAmplifiedStatus(),
-        ["GlowyStatus"] = static () => new GlowyStatus(),
-        ["DronesStatus"] = static () => new DronesStatus(),
-        ["ReflectStatus"] = static () => new ReflectStatus(),
-        ["StunStatus"] = static () => new StunStatus(),
-        ["DizzinessStatus"] = static () => new DizzinessStatus(),
-        ["GreedStatus"] = static () => new GreedStatus(),
-        ["AffectionStatus"] = static () => new AffectionStatus(),
-        ["DarknessStatus"] = static () => new DarknessStatus(),
-        ["JitterStatus"] = static () => new JitterStatus(),
-        ["ColorDriftStatus"] = static () => new ColorDriftStatus(),
-        ["ShakeStatus"] = static () => new ShakeStatus(),
-        ["JumpStatus"] = static () => new JumpStatus(),
+        ["HPStatus"] = static e => new HPStatus { Info = e },
+        ["GemStatus"] = static e => new GemStatus { Info = e },
+        ["SkillEnergyStatus"] = static e => new SkillEnergyStatus { Info = e },
+        ["AttackPhaseStatus"] = static e => new AttackPhaseStatus { Info = e },
+        ["AttackSpeedStatus"] = static e => new AttackSpeedStatus { Info = e },
+        ["AdvancedSkillStatus"] = static e => new AdvancedSkillStatus { Info = e },
+        ["DispelDebuffStatus"] = static e => new DispelDebuffStatus { Info = e },
+        ["DispelBuffStatus"] = static e => new DispelBuffStatus { Info = e },
+        ["InvincibilityStatus"] = static e => new InvincibilityStatus { Info = e },
+        ["DamagedStatus"] = static e => new DamagedStatus { Info = e },
+        ["DamageStatus"] = static e => new DamageStatus { Info = e },
+        ["CriticalRateStatus"] = static e => new CriticalRateStatus { Info = e },
+        ["AttackSpeedMultiplierStatus"] = static e => new AttackSpeedMultiplierStatus { Info = e },
+        ["PiercingStatus"] = static e => new PiercingStatus { Info = e },
+        ["MissilesStatus"] = static e => new MissilesStatus { Info = e },
+        ["MissilesAmplifiedStatus"] = static e => new MissilesAmplifiedStatus { Info = e },
+        ["GlowyStatus"] = static e => new GlowyStatus { Info = e },
+        ["DronesStatus"] = static e => new DronesStatus { Info = e },
+        ["ReflectStatus"] = static e => new ReflectStatus { Info = e },
+        ["StunStatus"] = static e => new StunStatus { Info = e },
+        ["DizzinessStatus"] = static e => new DizzinessStatus { Info = e },
+        ["GreedStatus"] = static e => new GreedStatus { Info = e },
+        ["AffectionStatus"] = static e => new AffectionStatus { Info = e },
+        ["DarknessStatus"] = static e => new DarknessStatus { Info = e },
+        ["JitterStatus"] = static e => new JitterStatus { Info = e },
+        ["ColorDriftStatus"] = static e => new ColorDriftStatus { Info = e },
+        ["ShakeStatus"] = static e => new ShakeStatus { Info = e },
+        ["JumpStatus"] = static e => new JumpStatus { Info = e },
     };
 
     /// <summary>
@@ -115,11 +118,8 @@ public static class StatusDefinitions
                 Bad(at + ".class", $"\"{e.@class}\" is not a status class");
                 continue;
             }
-            var status = make();
-            status.Key = e.key ?? "";
-            status.Emoji = e.emoji ?? "";
-            status.Text = e.text ?? "";
-            status.EffectTemplate = e.effect ?? "";
+            var status = make(e);
+            // The entry's text read once into the values it stands for; the status reads the rest from its entry.
             if (e.color is not null)
             {
                 if (Color.TryParseHex(e.color, out var c)) status.TextColor = c;
@@ -130,7 +130,6 @@ public static class StatusDefinitions
                 if (e.type is null || !Enum.TryParse<StatusType>(e.type, ignoreCase: false, out var type) || !Enum.IsDefined(type))
                     Bad(at + ".type", $"\"{e.type}\" is not Buff, Debuff or Neutral");
                 else l.StatusType = type;
-                l.Icon = e.icon ?? e.emoji ?? "";
             }
             else if (e.type is not null) Bad(at + ".type", "an instant status has no type");
             if (status is DronesStatus d)

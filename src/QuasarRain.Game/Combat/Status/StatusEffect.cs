@@ -17,13 +17,17 @@ public enum StatusType
 /// </summary>
 public abstract class StatusEffect : Behaviour
 {
-    public string Key = "";
+    /// <summary>The authored entry of this status.</summary>
+    public StatusDefinitions.Entry Info { get; init; } = StatusDefinitions.Entry.Defaults;
+
+    public string Key => Info.key ?? "";
     /// <summary>Name of the sprite shown inline beside the text.</summary>
-    public string Emoji = "";
-    public string Text = "";
-    public Color TextColor = Color.White;
+    public string Emoji => Info.emoji ?? "";
+    public string Text => Info.text ?? "";
+    /// <summary>The entry's colour, parsed once when the status is built.</summary>
+    public Color TextColor { get; internal set; } = Color.White;
     /// <summary>The authored effect template the status places on the ship, if it has one.</summary>
-    public string EffectTemplate = "";
+    public string EffectTemplate => Info.effect ?? "";
 
     /// <summary>The manager that owns this instance.</summary>
     public StatusEffectManager Manager { get; internal set; } = null!;
@@ -77,8 +81,9 @@ public abstract class StatusEffectInstant : StatusEffect
 public abstract class StatusEffectLong : StatusEffect
 {
     /// <summary>Sprite name of the icon in the status bar.</summary>
-    public string Icon = "";
-    public StatusType StatusType = StatusType.Buff;
+    public string Icon => Info.icon ?? Info.emoji ?? "";
+    /// <summary>The entry's type, parsed once when the status is built.</summary>
+    public StatusType StatusType { get; internal set; } = StatusType.Buff;
 
     public float TimeLeft { get; set; }
     /// <summary>The full duration it was last started with.</summary>

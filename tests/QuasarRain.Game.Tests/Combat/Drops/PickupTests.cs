@@ -113,6 +113,44 @@ public sealed class PickupTests
         Assert.Equal(calls, string.Join("; ", f.Statuses.Calls));
     }
 
+    public static TheoryData<PickupTemplates.Entry, string> EntryValues => new()
+    {
+        { E(nameof(SkillEnergyBonus)), "instant energy 10 True" },
+        { E(nameof(SkillEnergyBonus)) with { energy = 4 }, "instant energy 4 True" },
+        { E(nameof(SkillEnergyBonusBuffed)), "instant energy 15 False; text BatteryEmoji Skill Charge+" },
+        { E(nameof(InvincibilityBonus)), "long invincibility 7 True 0" },
+        { E(nameof(PiercingBonusBuffed)) with { duration = 3 }, "long piercing 3 False 0; long critrate 3 False 15; text CrossEmoji Piercing+" },
+        { E(nameof(PiercingBonusBuffed)) with { strength = 40 }, "long piercing 7 False 0; long critrate 7 False 40; text CrossEmoji Piercing+" },
+        { E(nameof(GemBonus)) with { value = 3 }, "instant gem 3 False; text GemEmoji Gem x3" },
+        { E(nameof(TurquoiseGemBonus)) with { value = 4 }, "instant gem 4 False; instant energy 0 False; text GemEmoji Gem+ x4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryValues))]
+    public void A_pickup_reads_its_entry_and_falls_back_where_the_entry_gives_nothing(PickupTemplates.Entry entry, string calls)
+    {
+        using var f = new CombatFixture();
+        var bonus = PickupTemplates.Build(entry).GetComponent<Bonus>()!;
+        Assert.Same(entry, bonus.Info);
+        bonus.Effect();
+        Assert.Equal(calls, string.Join("; ", f.Statuses.Calls));
+    }
+
+    [Fact]
+    public void A_pickup_takes_its_text_colour_and_sound_from_its_entry()
+    {
+        using var f = new CombatFixture();
+        var plain = PickupTemplates.Build(E(nameof(GemBonus))).GetComponent<Bonus>()!;
+        var red = PickupTemplates.Build(E(nameof(GemBonus)) with { color = "#ff0000", sound = "bleep" }).GetComponent<Bonus>()!;
+        Assert.Equal(Color.White, plain.TextColor);
+        Assert.Equal(QuasarRain.Audio.GameClips.Pickup, plain.PickSound);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), red.TextColor);
+        Assert.Equal("bleep", red.PickSound);
+    }
+
+    // Any pickup art will do: the entry's values are what is checked.
+    private static PickupTemplates.Entry E(string kind) => new() { name = "Test" + kind, kind = kind, sprite = "BronzeGem" };
+
     [Fact]
     public void Through_the_scenes_status_effects_the_instant_statuses_reach_the_ship()
     {

@@ -35,6 +35,10 @@ public sealed class ColorManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_stage_colours_are_the_contents_own_list()
+        => Assert.Same(QuasarRain.Content.GameContent.For(_rt).StageColors, _colors.GameColors);
+
+    [Fact]
     public void A_random_colour_never_repeats_the_last_one_when_the_list_has_several()
     {
         var last = _colors.GameColors[0];
@@ -50,7 +54,7 @@ public sealed class ColorManagerTests : IDisposable
     public void With_one_colour_it_is_returned_every_time()
     {
         var only = new Color(0.2f, 0.4f, 0.6f, 1f);
-        _colors._gameColors = [only];
+        _colors.UseStageColors([only]);
         for (int i = 0; i < 20; i++) Assert.Equal(only, _colors.RandomQuasarixColor(only));
     }
 
@@ -60,7 +64,7 @@ public sealed class ColorManagerTests : IDisposable
         // The draw skips to the next entry only, which here is the same colour.
         var a = new Color(1f, 0f, 0f, 1f);
         var b = new Color(0f, 1f, 0f, 1f);
-        _colors._gameColors = [a, a, b];
+        _colors.UseStageColors([a, a, b]);
         bool sawRepeat = false;
         for (int i = 0; i < 300; i++) sawRepeat |= _colors.RandomQuasarixColor(a) == a;
         Assert.True(sawRepeat);

@@ -19,7 +19,7 @@ public static class DataSerializer
 
     public static byte[] Serialize(Data data)
     {
-        var w = new NrbfWriter();
+        using var w = new NrbfWriter();
         const int dataLibrary = 2, setLibrary = 3;
         const int rootId = 1, setId = 4, comparerId = 5, elementsId = 6;
         int nextId = 7;

@@ -370,7 +370,7 @@ public sealed class ScreenFlowSystem : Behaviour
     {
         if (selectable.IgnoreForResumeSelection) return;
         var screen = selectable.SceneObject.GetComponentInParent<UIScreen>();
-        if (screen is null || (screen.defaultSelection is null && screen.SecondarySelection is null)) return;
+        if (screen is null || (screen.DefaultSelection is null && screen.SecondarySelection is null)) return;
         screen.LastSelection = selectable.SceneObject;
     }
 
@@ -390,7 +390,7 @@ public sealed class ScreenFlowSystem : Behaviour
         };
         if (pick.IsNullOrInactive() || pick!.GetComponent<SelectableUI>() is { IgnoreForResumeSelection: true })
         {
-            pick = screen.defaultSelection;
+            pick = screen.DefaultSelection;
             if (pick.IsNullOrInactive()) pick = screen.SecondarySelection;
         }
         if (!pick.IsNullOrInactive()) SelectElement(pick, true);

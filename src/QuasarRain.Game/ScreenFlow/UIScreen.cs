@@ -33,7 +33,6 @@ public abstract class UIScreen : Behaviour
     public CanvasGroup? CanvasGroup;
     private EventSystem? _eventSystem;
     private GraphicRaycaster? _graphicRaycaster;
-    public SceneObject? defaultSelection;
     public SceneObject? SecondarySelection;
     public ScreenResumeSelectionMode ResumeSelectionMode = ScreenResumeSelectionMode.Always;
     private bool _startClosed = true;
@@ -56,7 +55,7 @@ public abstract class UIScreen : Behaviour
 
     public bool IsOpen { get; private set; }
     public SceneObject? LastSelection { get; set; }
-    public SceneObject? DefaultSelection { get => defaultSelection; set => defaultSelection = value; }
+    public SceneObject? DefaultSelection { get; set; }
     public bool IsModal => HasDarkRaycastFilterPanel;
 
     protected override void OnCreate()

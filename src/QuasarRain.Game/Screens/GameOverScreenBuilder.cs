@@ -26,7 +26,7 @@ public static class GameOverScreenBuilder
         menu.OnClick += menuPressed;
         // The summary rows, the best-score gift and the tap that skips the count-up.
         var view = QuasarRain.Match.GameOver.GameOverView.Build(screen, menu);
-        screen.defaultSelection = menu.SceneObject;
+        screen.DefaultSelection = menu.SceneObject;
         screen.OnExitButtonAction = ScreenAction.ExecuteButtonClick;
         screen.ExecuteButtonOnClick = menu.SceneObject;
         return new GameOverScreenParts(screen, title, menu, view);

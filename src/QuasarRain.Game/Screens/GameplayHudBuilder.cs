@@ -117,7 +117,7 @@ public static class GameplayHudBuilder
         }
         hud.Message = MessageLog(root, -52);
         hud.Message.Shadow = HudShadow;
-        screen.defaultSelection = pause.SceneObject;
+        screen.DefaultSelection = pause.SceneObject;
         return hud;
     }
 }

@@ -16,7 +16,7 @@ public static class MasteriesScreenBuilder
         Background(screen.SceneObject);
         Header(screen.SceneObject, kit.Text("masteries_header"));
         var back = BackButton(kit, screen);
-        screen.defaultSelection = back.SceneObject;
+        screen.DefaultSelection = back.SceneObject;
         return new MasteriesScreenParts(screen, back);
     }
 }

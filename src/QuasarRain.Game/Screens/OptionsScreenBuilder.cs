@@ -208,7 +208,7 @@ public static class OptionsScreenBuilder
         }
         form.Tabs = root.AddComponent(new TabNavigation { SettingsScreen = screen });
         form.Tabs.TabNavigationButtons.AddRange(tabs);
-        screen.defaultSelection = tabs[0].SceneObject;
+        screen.DefaultSelection = tabs[0].SceneObject;
         form.Set(form.Values);
         return form;
     }

@@ -20,7 +20,7 @@ public static class PopupBuilder
         var body = Label(screen.SceneObject, "Description", "", TopCenter, new Vector2(0, 26), new Vector2(184, 50), DimText, TextAnchor.UpperCenter);
         var ok = MenuButton(screen.SceneObject, "OkButton", kit.Text("popup_ok"), 82, 80);
         ok.SceneObject.AddComponent(new SectionScreenTransitionButton { Panel = screen, ShouldOpen = false });
-        screen.defaultSelection = ok.SceneObject;
+        screen.DefaultSelection = ok.SceneObject;
         var panel = screen.SceneObject.AddComponent(new PopupPanel { UiScreenPanel = screen, Title = title, Description = body });
         return new PopupParts(screen, panel, ok);
     }

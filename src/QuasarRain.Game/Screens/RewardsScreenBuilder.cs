@@ -21,7 +21,7 @@ public static class RewardsScreenBuilder
         Header(root, kit.Text("rewards_header"));
         InfoPanel(kit, root, "rewards_placeholder");
         var back = BackButton(kit, screen);
-        screen.defaultSelection = back.SceneObject;
+        screen.DefaultSelection = back.SceneObject;
 
         var field = UiFactory.Element(root, "GiftCode", TopCenter, new Vector2(0, 250), new Vector2(150, 20));
         var fieldImg = field.AddImage(PanelColor, "UiPanel", sliced: true);

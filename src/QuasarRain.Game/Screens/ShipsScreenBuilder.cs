@@ -19,7 +19,7 @@ public static class ShipsScreenBuilder
         Background(screen.SceneObject);
         Header(screen.SceneObject, kit.Text("ships_header"));
         var back = BackButton(kit, screen);
-        screen.defaultSelection = back.SceneObject;
+        screen.DefaultSelection = back.SceneObject;
         return new ShipsScreenParts(screen, back);
     }
 

@@ -36,7 +36,7 @@ public static class TitleScreenBuilder
         var options = MenuButton(root, "OptionsButton", kit.Text("title_options"), 302);
         var quit = MenuButton(root, "QuitButton", kit.Text("title_quit"), 330);
         MessageLog(root, -24);
-        screen.defaultSelection = start.SceneObject;
+        screen.DefaultSelection = start.SceneObject;
         // Back on the title does nothing: leaving the game is the Quit button's job.
         screen.OnExitButtonAction = ScreenAction.Nothing;
         return new TitleScreenParts(screen, logo, tagline, start, ships, masteries, rewards, options, quit);

@@ -51,17 +51,17 @@ public sealed class Stat : IStatModifierObserver
     {
         mod.AddObserver(this);
         _modifiers.Add(mod);
-        switch (mod.kind)
+        switch (mod.ModifierKind)
         {
             case StatModifier.Kind.Flat:
-                _flatModification += mod.value;
+                _flatModification += mod.Value;
                 break;
             case StatModifier.Kind.MultiplierAdd:
-                _multiplierAddModification += mod.value;
+                _multiplierAddModification += mod.Value;
                 break;
             case StatModifier.Kind.MultiplierMultiply:
-                if (IsNearZero(mod.value)) _zeroMultiplierMultiplyCount++;
-                else _multiplierMultiplyProduct *= mod.value;
+                if (IsNearZero(mod.Value)) _zeroMultiplierMultiplyCount++;
+                else _multiplierMultiplyProduct *= mod.Value;
                 break;
         }
         RaiseValueModified();
@@ -69,7 +69,7 @@ public sealed class Stat : IStatModifierObserver
 
     public void OnStatModifierChanged(StatModifier modifier, float oldValue, float newValue)
     {
-        switch (modifier.kind)
+        switch (modifier.ModifierKind)
         {
             case StatModifier.Kind.Flat:
                 _flatModification += newValue - oldValue;

@@ -25,26 +25,29 @@ public sealed class StatModifier
         MultiplierMultiply = 2,
     }
 
-    public Kind kind;
-    public float value;
+    private readonly Kind _kind;
+    private float _value;
     private readonly List<IStatModifierObserver> _observers = new(2);
 
     public StatModifier() { }
 
     public StatModifier(Kind kind, float value)
     {
-        this.kind = kind;
-        this.value = value;
+        _kind = kind;
+        _value = value;
     }
+
+    /// <summary>How the value combines with the base and the other modifiers.</summary>
+    public Kind ModifierKind => _kind;
 
     /// <summary>Setting notifies every observer, in registration order, even when the value is unchanged.</summary>
     public float Value
     {
-        get => value;
+        get => _value;
         set
         {
-            float old = this.value;
-            this.value = value;
+            float old = _value;
+            _value = value;
             for (int i = 0; i < _observers.Count; i++) _observers[i].OnStatModifierChanged(this, old, value);
         }
     }
@@ -52,10 +55,10 @@ public sealed class StatModifier
     internal void AddObserver(IStatModifierObserver observer) => _observers.Add(observer);
 
     public override bool Equals(object? obj)
-        => obj is StatModifier other && other.kind == kind && MathF.Abs(other.value - value) <= Stat.NearZero;
+        => obj is StatModifier other && other._kind == _kind && MathF.Abs(other._value - _value) <= Stat.NearZero;
 
     // Equality tolerates 0.001, so only the kind can take part in the hash.
-    public override int GetHashCode() => (int)kind;
+    public override int GetHashCode() => (int)_kind;
 
-    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kind: {0}, value: {1}", kind, value);
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kind: {0}, value: {1}", _kind, _value);
 }

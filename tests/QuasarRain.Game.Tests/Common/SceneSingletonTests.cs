@@ -17,7 +17,7 @@ public sealed class SavedPanel : SerializedLazyReference<SavedPanel>
 {
 }
 
-public class SceneSingletonTests : IDisposable
+public sealed class SceneSingletonTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

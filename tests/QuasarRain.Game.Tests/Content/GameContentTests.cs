@@ -256,12 +256,12 @@ public sealed class GameContentTests
         var parts = path.Split('.');
         var parent = node;
         for (int i = 0; i < parts.Length - 1; i++) parent = Step(parent, parts[i]);
-        if (parent is JsonArray array) array[int.Parse(parts[^1])] = newValue;
+        if (parent is JsonArray array) array[int.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture)] = newValue;
         else parent.AsObject()[parts[^1]] = newValue;
     }
 
     private static JsonNode Step(JsonNode node, string part) =>
-        node is JsonArray array ? array[int.Parse(part)]! : node[part]!;
+        node is JsonArray array ? array[int.Parse(part, System.Globalization.CultureInfo.InvariantCulture)]! : node[part]!;
 
     private static string FirstKey(string root, string file) =>
         JsonNode.Parse(File.ReadAllText(System.IO.Path.Combine(root, file)))!.AsObject().First().Key;

@@ -331,7 +331,7 @@ public class GameManagerTests
     }
 }
 
-public class SensitivityTests : IDisposable
+public sealed class SensitivityTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 

@@ -12,7 +12,7 @@ namespace QuasarRain.Game.Tests.Match;
 /// Steady scenes of the real game scene allocate nothing per frame once warm (the loop's garbage budget).
 /// Counted on this test's thread, so tests running alongside do not disturb the figure.
 /// </summary>
-public class SteadyAllocationTests : IDisposable
+public sealed class SteadyAllocationTests : IDisposable
 {
     private readonly MemoryPlatform _platform = new();
     private readonly Runtime _rt;

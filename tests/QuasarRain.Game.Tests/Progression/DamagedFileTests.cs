@@ -58,7 +58,7 @@ public class DamagedFileTests
 
     private static byte[] OtherNrbfClass()
     {
-        var w = new NrbfWriter();
+        using var w = new NrbfWriter();
         w.Header(1);
         w.Library(2, "QuasarRain.Game");
         w.Class(1, "GameOptions", 2, [("bloom", NrbfWriter.MemberType.Boolean)]);

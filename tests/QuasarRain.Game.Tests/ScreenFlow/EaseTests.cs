@@ -126,7 +126,7 @@ public class EasingTests
     }
 }
 
-public class EaseAnimatorTests : IDisposable
+public sealed class EaseAnimatorTests : IDisposable
 {
     private readonly RuntimeGuard _guard = new();
 
@@ -149,7 +149,7 @@ public class EaseAnimatorTests : IDisposable
     {
         var a = new EaseAnimation
         {
-            Name = "Steps", LoopBehaviour = loop, withMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5,
+            Name = "Steps", LoopBehaviour = loop, WithMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5,
             ChainAnimation = chained is not null, ChainedAnimation = chained,
         };
         for (int i = 0; i < count; i++)

@@ -28,7 +28,7 @@ internal sealed class FlowFixture : IDisposable
         Flow.System.DefaultTransitionAnimationOnBackAction = new ScreenTransitionAnimationNone();
         Main = AddPrimary("Main");
         MainButton = Button(Main.SceneObject, "MainButton", new Vector2(0, -100));
-        Main.defaultSelection = MainButton.SceneObject;
+        Main.DefaultSelection = MainButton.SceneObject;
         Flow.System.InitialScreen = Main;
         Host.Step();
     }

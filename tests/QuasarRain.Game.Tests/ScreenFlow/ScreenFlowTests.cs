@@ -123,7 +123,7 @@ public class ScreenFlowTests
         using var f = new FlowFixture();
         var s = f.AddSection("Panel", modal);
         var inner = f.Button(s.SceneObject, "Inner", Vector2.Zero);
-        s.defaultSelection = inner.SceneObject;
+        s.DefaultSelection = inner.SceneObject;
         f.System.TryOpenSectionScreen(s, false);
         f.Host.Step();
         Assert.Same(inner.SceneObject, f.Selected);
@@ -176,11 +176,11 @@ public class ScreenFlowTests
         var b = f.AddPrimary("B");
         var first = f.Button(b.SceneObject, "First", new Vector2(0, -40));
         var second = f.Button(b.SceneObject, "Second", new Vector2(0, 40));
-        b.defaultSelection = first.SceneObject;
+        b.DefaultSelection = first.SceneObject;
         b.ResumeSelectionMode = ScreenResumeSelectionMode.OnSectionClose;
         var panel = f.AddSection("Panel", modal: true, parent: b.SceneObject);
         var inner = f.Button(panel.SceneObject, "Inner", Vector2.Zero);
-        panel.defaultSelection = inner.SceneObject;
+        panel.DefaultSelection = inner.SceneObject;
 
         f.System.TransitionTo(b);
         f.Host.Step();

@@ -23,7 +23,7 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     private float _shakeStrength;
     private bool _colorDrift;
     private float _colorDriftStrength;
-    public bool jitter;
+    public bool IsJittering { get; private set; }
     public float JitterStrength;
     private bool _jump;
     private float _jumpStrength;
@@ -64,12 +64,12 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     public void Jitter(float strength)
     {
         JitterStrength = strength;
-        jitter = true;
+        IsJittering = true;
     }
 
     public void StopJitter()
     {
-        jitter = false;
+        IsJittering = false;
         Material?.SetVector(PostEffects.ScanLineJitter, Vector4.Zero);
     }
 
@@ -108,7 +108,7 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
         }
         var m = Material;
         if (m is null) return;
-        if (jitter)
+        if (IsJittering)
         {
             float j = reduced ? 0f : JitterStrength;
             m.SetVector(PostEffects.ScanLineJitter, new Vector4(j * j * j * 0.05f, Math.Clamp(1f - 1.2f * j, 0f, 1f), 0f, 0f));

@@ -30,7 +30,7 @@ public sealed class RewardLogPanel : Component
         var counter = UiFactory.Element(o, "ItemNumber", top, new Vector2(0, 72), new Vector2(170, 8)).AddText("", new Color(0.62f, 0.68f, 0.8f, 1f));
         var next = ScreenFlowBuilder.AddButton(o, "NextButton", "OK", top, new Vector2(0, 92), new Vector2(80, 18), buttonColor, textColor);
         next.OnClick += static () => LogManager.Instance.MoveToNextReward();
-        screen.defaultSelection = next.SceneObject;
+        screen.DefaultSelection = next.SceneObject;
         screen.ExecuteButtonOnClick = next.SceneObject;
         return o.AddComponent(new RewardLogPanel { Panel = screen, RewardImage = image, RewardName = name, ItemNumber = counter, NextButton = next });
     }

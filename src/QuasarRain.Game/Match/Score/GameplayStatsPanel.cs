@@ -118,7 +118,7 @@ public static class GameplayStatsPanelView
             .AddText("", textColor, TextAnchor.UpperLeft);
         var back = ScreenFlowBuilder.AddButton(o, "BackButton", "Back", top, new System.Numerics.Vector2(0, 222), new System.Numerics.Vector2(90, 18), buttonColor, textColor);
         back.OnClick += () => ScreenFlowSystem.Instance?.TryCloseSectionScreen(screen);
-        screen.defaultSelection = back.SceneObject;
+        screen.DefaultSelection = back.SceneObject;
         screen.ExecuteButtonOnClick = back.SceneObject;
         return o.AddComponent(new GameplayStatsPanel { _gameplayStatsPanel = screen, ShipInStats = ship, Stats = stats, Progress = progress });
     }

@@ -107,7 +107,7 @@ public static class MasteryScreen
             Refresh();
         };
         preview.SetActive(false);
-        screen.defaultSelection = stat.Count > 0 ? buttons[stat[0]].SceneObject : upgrade.SceneObject;
+        screen.DefaultSelection = stat.Count > 0 ? buttons[stat[0]].SceneObject : upgrade.SceneObject;
         return new Widgets(system, upgrade, buttons, gemsLabel, message, preview);
     }
 

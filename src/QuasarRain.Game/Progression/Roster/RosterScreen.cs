@@ -143,7 +143,7 @@ public static class RosterScreen
             LivesUiImages = lives,
             BulletsUiImages = bullets,
         });
-        screen.defaultSelection = status.SceneObject;
+        screen.DefaultSelection = status.SceneObject;
         return new Widgets(handler, loan, previous, next, status, loanButton);
     }
 

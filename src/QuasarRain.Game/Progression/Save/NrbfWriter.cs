@@ -7,12 +7,18 @@ namespace QuasarRain.Progression.Save;
 /// classes with member types, strings, string arrays, references, nulls and the end marker.
 /// Reading goes through System.Formats.Nrbf, which decodes without loading any type.
 /// </summary>
-public sealed class NrbfWriter
+public sealed class NrbfWriter : IDisposable
 {
     private readonly MemoryStream _ms = new();
     private readonly BinaryWriter _w;
 
     public NrbfWriter() => _w = new BinaryWriter(_ms, Encoding.UTF8, leaveOpen: true);
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        _ms.Dispose();
+    }
 
     /// <summary>MS-NRBF binary types of class members.</summary>
     public enum BinaryType : byte

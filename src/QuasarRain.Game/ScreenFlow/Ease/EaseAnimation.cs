@@ -50,10 +50,8 @@ public sealed class EaseAnimation
 
     internal void ResolveChain(EaseAnimation target) => _chained = target;
 
-    public bool withMaxRepetitions { get; init; }
+    public bool WithMaxRepetitions { get; init; }
     public int repetitions { get; init; } = 5;
-
-    public bool WithMaxRepetitions => withMaxRepetitions;
     public int MaxRepetitions => repetitions;
 
     public override string ToString() => Name;
@@ -166,7 +164,7 @@ public sealed class EaseLibrary
                 Name = name, Fade = fade, UsePreviousStateAsDefault = usePreviousStateAsDefault, LoopBehaviour = loopKind,
                 AnimateColor = animateColor, AnimateRGB = animateRGB, AnimateAlpha = animateAlpha, AnimateScale = animateScale,
                 ChainAnimation = chainedAnimation is not null,
-                withMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5,
+                WithMaxRepetitions = maxRepetitions is not null, repetitions = maxRepetitions ?? 5,
             };
             if (sequence is null || sequence.Count == 0) throw new DefinitionException(file, $"{name}.sequence", "needs at least one transition");
             for (int i = 0; i < sequence.Count; i++) anim.Sequence.Add(sequence[i].ToTransition(file, $"{name}.sequence[{i}]"));

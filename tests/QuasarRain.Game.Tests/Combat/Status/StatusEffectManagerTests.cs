@@ -229,10 +229,10 @@ public sealed class StatusEffectManagerTests
         f.Runtime.Scene.Services.Register(f.Runtime.Scene.Create(nameof(CameraEffects)).AddComponent<CameraEffects>());
         f.Manager.AddLongStatus("jitter", 1f, false, 0.5f);
         var fx = CameraEffects.Instance;
-        Assert.True(fx.jitter);
+        Assert.True(fx.IsJittering);
         Assert.Equal(0.5f, fx.JitterStrength);
         f.Advance(1.1f);
-        Assert.False(fx.jitter);
+        Assert.False(fx.IsJittering);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class ScoreSystemTests : IDisposable
     public void The_display_shows_the_figure_bold_during_the_bump_and_plain_after(int points)
     {
         _score.ScoreIncrease(points, Vector2.Zero);
-        string figure = ScoreSystem.FormatScore(points);
+        string figure = ScoreSystem.FormatScore(points, System.Globalization.CultureInfo.CurrentCulture);
         Assert.Equal("SCORE\n<b>" + figure + "</b>", _display.Value);
         _host.Run(60);
         Assert.False(_score.IsBumping);

@@ -19,7 +19,7 @@ internal static class DesktopRunner
     {
         using var window = new RaylibWindow();
         bool capture = options.ScreenshotFile is not null;
-        if (!window.Open("Quasar Rain", runtime.Log)) return 1;
+        if (!window.Open("Quasar Rain", runtime.Log)) return window.NoDisplay ? ExitCodes.NoDisplay : ExitCodes.ErrorsLogged;
         SpriteAtlas atlas = SpriteAtlas.Current;
         RaylibRenderer renderer;
         try

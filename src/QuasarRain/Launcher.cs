@@ -36,7 +36,7 @@ public static class Launcher
         PersistentRecords.LoadAll();
         try
         {
-            return options.Headless ? RunHeadless(runtime, options, errors) : DesktopRunner.Run(runtime, options);
+            return options.Headless ? RunHeadless(runtime, options, errors) : DesktopRunner.Run(runtime, options, errors);
         }
         finally
         {

@@ -28,9 +28,19 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsOpen => _open;
 
+    /// <summary>True after <see cref="Open"/> refused because no display was found.</summary>
+    public bool NoDisplay { get; private set; }
+
     /// <summary>Opens the window; false (with a logged error) when no display is available.</summary>
     public bool Open(string title, EngineLog log, bool vsync = false, bool hidden = false)
     {
+        // Without a display raylib's window start crashes the process rather than failing: ask first.
+        if (DisplayProbe.WhyNot() is { } reason)
+        {
+            NoDisplay = true;
+            log.Error($"The window could not be opened: {reason}.");
+            return false;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;

@@ -15,11 +15,17 @@ namespace QuasarRain.Desktop;
 /// </summary>
 internal static class DesktopRunner
 {
-    public static int Run(Runtime runtime, LaunchOptions options)
+    /// <param name="errors">Where failures the player must see are written: the match turns the log's console output off.</param>
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors)
     {
         using var window = new RaylibWindow();
         bool capture = options.ScreenshotFile is not null;
-        if (!window.Open("Quasar Rain", runtime.Log)) return 1;
+        if (!window.Open("Quasar Rain", runtime.Log))
+        {
+            if (!window.NoDisplay) return ExitCodes.ErrorsLogged;
+            errors.WriteLine("QuasarRain: no display was found. Use --headless to run without a window.");
+            return ExitCodes.NoDisplay;
+        }
         SpriteAtlas atlas = SpriteAtlas.Current;
         RaylibRenderer renderer;
         try
@@ -80,6 +86,7 @@ internal static class DesktopRunner
             if (!saved)
             {
                 runtime.Log.Error($"The screenshot '{options.ScreenshotFile}' was not written.");
+                errors.WriteLine($"QuasarRain: the screenshot '{options.ScreenshotFile}' was not written.");
                 return 1;
             }
             Console.WriteLine($"Saved frame {screenshotFrame} to {options.ScreenshotFile}.");

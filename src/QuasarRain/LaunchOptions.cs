@@ -20,13 +20,21 @@ public sealed record LaunchOptions
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
-        "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--help]";
+        "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--help]\n" +
+        ExitCodes.Summary;
 
-    /// <summary>Parses the arguments; an unknown or malformed option is an error naming it.</summary>
+    /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
+    public const float MaxSeconds = 1_000_000f;
+
+    /// <summary>The most sprites <c>--sprites</c> draws.</summary>
+    public const int MaxSprites = 1_000_000;
+
+    /// <summary>Parses the arguments; an unknown, malformed or repeated option is an error naming it.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         options = new LaunchOptions();
         error = "";
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -47,24 +55,24 @@ public sealed record LaunchOptions
                     options = options with { Help = true };
                     break;
                 case "--frames":
-                    if (!TryInt(Next(), 1, out int frames)) return Fail(out error, "--frames needs a whole number of at least 1");
+                    if (!TryInt(Next(), 1, int.MaxValue, out int frames)) return Fail(out error, $"--frames needs a whole number from 1 to {int.MaxValue}");
                     options = options with { Frames = frames };
                     break;
                 case "--seconds":
                     var s = Next();
                     if (s is null || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
-                        || !float.IsFinite(seconds) || seconds <= 0)
-                        return Fail(out error, "--seconds needs a positive number");
+                        || !float.IsFinite(seconds) || seconds <= 0 || seconds > MaxSeconds)
+                        return Fail(out error, $"--seconds needs a number above 0 and at most {MaxSeconds:0}");
                     options = options with { Seconds = seconds };
                     break;
                 case "--seed":
                     var seedText = Next();
                     if (seedText is null || !ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
-                        return Fail(out error, "--seed needs a non-negative whole number");
+                        return Fail(out error, $"--seed needs a whole number from 0 to {ulong.MaxValue}");
                     options = options with { Seed = seed, SeedGiven = true };
                     break;
                 case "--sprites":
-                    if (!TryInt(Next(), 1, out int sprites)) return Fail(out error, "--sprites needs a whole number of at least 1");
+                    if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
                     break;
                 case "--data-dir" or "--report" or "--screenshot" or "--bench":
@@ -83,13 +91,15 @@ public sealed record LaunchOptions
                 default:
                     return Fail(out error, $"unknown option '{a}'");
             }
+            // A second value would silently win over the first: say so instead.
+            if (!given.Add(a == "-h" ? "--help" : a)) return Fail(out error, $"{a} is given twice");
         }
         if (options.Frames is not null && options.Seconds is not null) return Fail(out error, "give --frames or --seconds, not both");
         return true;
     }
 
-    private static bool TryInt(string? s, int min, out int value)
-        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+    private static bool TryInt(string? s, int min, int max, out int value)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static bool Fail(out string error, string message)
     {

@@ -1,4 +1,5 @@
 using QuasarRain.Engine;
+using QuasarRain.Engine.Raylib;
 using QuasarRain.Progression;
 
 namespace QuasarRain.Desktop;
@@ -6,17 +7,36 @@ namespace QuasarRain.Desktop;
 /// <summary>Builds the runtime for the chosen host and runs it.</summary>
 public static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>Runs the game and returns its exit code (<see cref="ExitCodes"/>).</summary>
+    /// <param name="errors">Where start-up refusals are written (standard error by default).</param>
+    /// <exception cref="DataFolderException">The data folder cannot be made, written or locked.</exception>
+    public static int Run(LaunchOptions options, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
+        // Everything that can refuse the start does so before any record is read or any frame is run.
+        if (!OutputsCanBeWritten(options, errors)) return ExitCodes.BadCommandLine;
+        if (!options.Headless && DisplayProbe.WhyNot() is { } noWindow)
+        {
+            errors.WriteLine($"QuasarRain: {noWindow}. Use --headless to run without a window.");
+            return ExitCodes.NoDisplay;
+        }
         using var runtime = new Runtime(options.Seed).MakeCurrent();
         var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), runtime: runtime);
+        // Held until the last save below is written.
+        using var folderLock = DataFolderLock.TryAcquire(platform.DataFolder);
+        if (folderLock is null)
+        {
+            errors.WriteLine($"QuasarRain: the data folder '{platform.DataFolder}' is in use by another Quasar Rain.");
+            errors.WriteLine("Close that one first, or choose another folder with --data-dir DIR.");
+            return ExitCodes.DataFolderInUse;
+        }
         runtime.Platform = platform;
         GameInstaller.Install(runtime);
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
         try
         {
-            return options.Headless ? RunHeadless(runtime, options) : DesktopRunner.Run(runtime, options);
+            return options.Headless ? RunHeadless(runtime, options, errors) : DesktopRunner.Run(runtime, options, errors);
         }
         finally
         {
@@ -24,7 +44,32 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(Runtime runtime, LaunchOptions options)
+    private static bool OutputsCanBeWritten(LaunchOptions options, TextWriter errors)
+    {
+        if (options.ReportFile is { } report && !OutputPath.Check(report, out string why))
+        {
+            errors.WriteLine($"QuasarRain: --report '{report}' cannot be written: {why}");
+            return false;
+        }
+        // Only the window takes screenshots; the headless host ignores the option.
+        if (!options.Headless && options.ScreenshotFile is { } shot)
+        {
+            // The graphics library picks the image format from the name.
+            if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                errors.WriteLine($"QuasarRain: --screenshot '{shot}' must name a .png file");
+                return false;
+            }
+            if (!OutputPath.Check(shot, out why))
+            {
+                errors.WriteLine($"QuasarRain: --screenshot '{shot}' cannot be written: {why}");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, TextWriter errors)
     {
         var host = new HeadlessHost(runtime);
         var input = new ScriptedInput();
@@ -39,10 +84,19 @@ public static class Launcher
         {
             var report = host.Report();
             GameInstaller.AddToReport(runtime, report);
-            HeadlessHost.WriteReport(options.ReportFile, report);
+            try
+            {
+                HeadlessHost.WriteReport(options.ReportFile, report);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Checked at the start, so only something that changed since (a full disk) lands here.
+                errors.WriteLine($"QuasarRain: the report '{options.ReportFile}' could not be written: {e.Message}");
+                return ExitCodes.ErrorsLogged;
+            }
         }
         Console.WriteLine($"Ran {host.Profiler.Frames} frames ({runtime.Time.Time:0.0} game seconds), " +
             $"{runtime.Log.Errors} errors, {runtime.Log.Warnings} warnings.");
-        return runtime.Log.Errors == 0 ? 0 : 1;
+        return runtime.Log.Errors == 0 ? ExitCodes.Ok : ExitCodes.ErrorsLogged;
     }
 }

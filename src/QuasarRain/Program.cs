@@ -10,12 +10,12 @@ public static class Program
         {
             Console.Error.WriteLine($"QuasarRain: {error}");
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
         try
         {
@@ -25,7 +25,7 @@ public static class Program
         {
             Console.Error.WriteLine($"QuasarRain: {e.Message}");
             Console.Error.WriteLine("Choose another folder with --data-dir DIR.");
-            return 3;
+            return ExitCodes.DataFolderUnwritable;
         }
     }
 }

@@ -33,11 +33,30 @@ public class LaunchOptionsTests
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("unknown benchmark", "--bench", "physics")]
     [InlineData("not both", "--frames", "10", "--seconds", "1")]
+    [InlineData("--seconds needs a number above 0 and at most 1000000", "--seconds", "1e308")]
+    [InlineData("at most 1000000", "--seconds", "1e20")]
+    [InlineData("at most 1000000", "--seconds", "1000000.5")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647", "--frames", "2147483648")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647", "--frames", "0")]
+    [InlineData("--sprites needs a whole number from 1 to 1000000", "--sprites", "1000001")]
+    [InlineData("--seed needs a whole number from 0 to 18446744073709551615", "--seed", "18446744073709551616")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--headless is given twice", "--headless", "--headless")]
+    [InlineData("--data-dir is given twice", "--data-dir", "a", "--report", "r", "--data-dir", "b")]
+    [InlineData("--help is given twice", "-h", "--help")]
     public void UnknownOrMalformedOptionsAreErrorsThatNameThem(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.Contains(message, error);
     }
+
+    [Theory]
+    [InlineData("--seconds", "1000000")]
+    [InlineData("--frames", "2147483647")]
+    [InlineData("--sprites", "1000000")]
+    [InlineData("--seed", "18446744073709551615")]
+    public void The_ends_of_each_range_are_accepted(params string[] args)
+        => Assert.True(LaunchOptions.TryParse(args, out _, out var error), error);
 
     [Fact]
     public void SecondsReadTheSameInEveryCulture()

@@ -5,6 +5,7 @@ using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
 using QuasarRain.Progression;
+using QuasarRain.Progression.Masteries;
 using QuasarRain.Progression.Roster;
 
 namespace QuasarRain.Combat.Drops;
@@ -98,8 +99,13 @@ public abstract class Bonus : Behaviour
         return null;
     }
 
-    /// <summary>The mastery chance: a draw in [0, 1] at most a tenth of the mastery level; level 0 never substitutes.</summary>
-    protected static bool MasteryChance(int level) => level > 0 && GameRandom.Value <= level * 0.1f;
+    /// <summary>
+    /// The pickup mastery's chance, from its row of the mastery table (the one the mastery screen describes):
+    /// a draw in [0, 1] against the level's chance; level 0 never substitutes.
+    /// </summary>
+    protected static bool MasteryChance(string mastery, int level)
+        => level > 0 && MasteryTable.Authored.Find(mastery) is { } row
+            && GameRandom.Value <= MasteryEffects.PickupChance(row.BuffPerLevel, level);
 
     protected static Data Save => DataManager.Data;
 }

@@ -15,7 +15,7 @@ public sealed class SkillEnergyBonus : Bonus
     public override Template? AlternateDrop()
     {
         if (SkillsCharged()) return Find(GoldGemBonus);
-        return MasteryChance(Save.MasterySkillEnergyBuff) ? Find(BuffedBonus) : null;
+        return MasteryChance("SkillEnergyBonusMastery", Save.MasterySkillEnergyBuff) ? Find(BuffedBonus) : null;
     }
 
     /// <summary>The base skill holds 100 or more and the advanced skill is ready.</summary>

@@ -16,7 +16,7 @@ public sealed class GemBonus : Bonus
         Statuses.ShowStatusText(Emoji, $"Gem x{GemValue}", TextColor);
     }
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryGemBuff) ? Find(TurquoiseGem) : null;
+    public override Template? AlternateDrop() => MasteryChance("GemBonusMastery", Save.MasteryGemBuff) ? Find(TurquoiseGem) : null;
 }
 
 /// <summary>The gem mastery's gem: more gems and some skill energy.</summary>

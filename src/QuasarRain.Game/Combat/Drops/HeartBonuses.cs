@@ -13,7 +13,7 @@ public sealed class HpBonus : Bonus
     public override Template? AlternateDrop()
     {
         if (Ship is { } ship && ship.Hp >= ship.MaxHp) return Find(GoldGemBonus);
-        return MasteryChance(Save.MasteryLifeBuff) ? Find(BuffedBonus) : null;
+        return MasteryChance("LifeBonusMastery", Save.MasteryLifeBuff) ? Find(BuffedBonus) : null;
     }
 }
 

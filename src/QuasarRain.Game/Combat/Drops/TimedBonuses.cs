@@ -10,7 +10,7 @@ public sealed class InvincibilityBonus : Bonus
 
     public override void Effect() => Statuses.AddLongStatus("invincibility", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryInvincibilityBuff) ? Find(BuffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("InvincibilityBonusMastery", Save.MasteryInvincibilityBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class InvincibilityBonusBuffed : Bonus
@@ -30,7 +30,7 @@ public sealed class PiercingBonus : Bonus
 
     public override void Effect() => Statuses.AddLongStatus("piercing", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryPiercingBuff) ? Find(BuffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("PiercingBonusMastery", Save.MasteryPiercingBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class PiercingBonusBuffed : Bonus
@@ -55,7 +55,7 @@ public sealed class DoubleDamageBonus : Bonus
         Statuses.ShowStatusText("DamageEmoji", "Damage x2", PickupColors.DamageRed);
     }
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryDamageBuff) ? Find(BuffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("DamageBonusMastery", Save.MasteryDamageBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class TripleDamageBonus : Bonus
@@ -74,7 +74,7 @@ public sealed class MissilesBonus : Bonus
 
     public override void Effect() => Statuses.AddLongStatus("missiles", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryMissilesBuff) ? Find(BuffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("MissilesBonusMastery", Save.MasteryMissilesBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class MissilesBonusBuffed : Bonus
@@ -93,7 +93,7 @@ public sealed class DroneBonus : Bonus
 
     public override void Effect() => Statuses.AddLongStatus("drones", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryDronesBuff) ? Find(BuffedBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("DronesBonusMastery", Save.MasteryDronesBuff) ? Find(BuffedBonus) : null;
 }
 
 public sealed class DronesBonusBuffed : Bonus
@@ -113,5 +113,5 @@ public sealed class ReflectBonus : Bonus
 
     public override void Effect() => Statuses.AddLongStatus("reflect", Duration, true, 0f);
 
-    public override Template? AlternateDrop() => MasteryChance(Save.MasteryReflectBuff) ? Find(DurableReflectBonus) : null;
+    public override Template? AlternateDrop() => MasteryChance("ReflectBonusMastery", Save.MasteryReflectBuff) ? Find(DurableReflectBonus) : null;
 }

@@ -105,7 +105,7 @@ public static class EnemyServicesSceneInstaller
                 Log.Warning($"{gems} gems were won with no gem system in the scene.");
                 return;
             }
-            system.TotalGems += gems;
+            system.AddGems(gems);
             Progression.DataManager.Save();
         }
 

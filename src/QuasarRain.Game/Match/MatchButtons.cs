@@ -51,9 +51,18 @@ public sealed class StartGameButton : MatchButton
     protected override void OnClick() => Manager?.StartGameplay();
 }
 
+/// <summary>The HUD's pause button; the pad's Start presses it while a match is in play.</summary>
 public sealed class PauseButton : MatchButton
 {
     protected override void OnClick() => Manager?.PauseGame();
+
+    protected override void OnFrame()
+    {
+        // Polled here rather than made a global back action, so Start means nothing in the menus.
+        if ((GameManager ?? Match.GameManager.InstanceOrNull) is not { HasMatchStarted: true, Phase: MatchPhase.Playing, IsPaused: false }) return;
+        if (Time.TimeScale <= 0f) return;
+        if (Runtime!.Input.WasPressed(PadButton.Start)) Click();
+    }
 }
 
 public sealed class ContinueButton : MatchButton

@@ -3,8 +3,8 @@ using QuasarRain.Common;
 namespace QuasarRain.Progression;
 
 /// <summary>
-/// The gem balance: every change goes through <see cref="TotalGems"/> (counters refresh, the lifetime
-/// total grows) and every purchase through <see cref="BuyItemWithGems"/>. A scene singleton
+/// The gem balance: every change goes through <see cref="TotalGems"/> or <see cref="AddGems"/> (counters
+/// refresh, the lifetime total grows) and every purchase through <see cref="BuyItemWithGems"/>. A scene singleton
 /// (<c>GemSystem.Instance</c>), registered by its installer.
 /// </summary>
 public sealed class GemSystem : LazyReference<GemSystem>
@@ -25,20 +25,26 @@ public sealed class GemSystem : LazyReference<GemSystem>
     public int TotalGems
     {
         get => DataManager.Data.TotalGems;
-        set
+        set => Change(value, (long)value - DataManager.Data.TotalGems);
+    }
+
+    /// <summary>Adds gems won (does not save). The balance stops at the largest integer instead of
+    /// wrapping round to a negative one, and the lifetime total still counts every gem won.</summary>
+    public void AddGems(int amount) => Change(DataManager.SaturatingAdd(TotalGems, amount), amount);
+
+    private void Change(int value, long won)
+    {
+        var data = DataManager.Data;
+        int old = data.TotalGems;
+        data.TotalGems = value;
+        long difference = (long)value - old;
+        OnTotalGemsUpdated?.Invoke((int)Math.Clamp(difference, int.MinValue, int.MaxValue), value);
+        if (won <= 0) return;
+        data.GemsCollectedLifetime = (int)Math.Min((long)data.GemsCollectedLifetime + won, int.MaxValue);
+        if (data.GemsCollectedLifetime >= 100000 && !data.HavePlutus)
         {
-            var data = DataManager.Data;
-            int old = data.TotalGems;
-            data.TotalGems = value;
-            long difference = (long)value - old;
-            OnTotalGemsUpdated?.Invoke((int)Math.Clamp(difference, int.MinValue, int.MaxValue), value);
-            if (difference <= 0) return;
-            data.GemsCollectedLifetime = (int)Math.Min((long)data.GemsCollectedLifetime + difference, int.MaxValue);
-            if (data.GemsCollectedLifetime >= 100000 && !data.HavePlutus)
-            {
-                data.HavePlutus = true;
-                RewardNotice.Show("Plutus");
-            }
+            data.HavePlutus = true;
+            RewardNotice.Show("Plutus");
         }
     }
 

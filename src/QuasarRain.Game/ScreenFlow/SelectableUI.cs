@@ -17,7 +17,7 @@ public abstract class SelectableUI : Button
     /// <summary>Sound names (the audio system resolves them).</summary>
     private string? _selectionSfx = "MenuSelect";
     private string? _submitSfx = "MenuConfirm";
-    private bool _simulateClickOnSubmit = true;
+    public bool SimulateClickOnSubmit = true;
     public bool SimulateClickOnSelection;
     public SceneObject? OverrideTarget;
     public bool _ignoreForResumeSelection;
@@ -84,7 +84,7 @@ public abstract class SelectableUI : Button
 
     public override void OnSubmit()
     {
-        if (IsInteractable() && _simulateClickOnSubmit)
+        if (IsInteractable() && SimulateClickOnSubmit)
             SelectionUtilities.SimulateClick(EventSystem.Current, OverrideTarget ?? SceneObject);
     }
 

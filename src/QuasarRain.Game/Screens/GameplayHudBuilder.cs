@@ -104,6 +104,9 @@ public static class GameplayHudBuilder
         root.AddComponent(new HitPointsDisplay { Hud = hud });
         var pause = ScreenFlowBuilder.AddButton(root, "PauseButton", "", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(18, 18), PanelColor, TextColor);
         UiFactory.Element(pause.SceneObject, "Icon", Center, Vector2.Zero, new Vector2(8, 7)).AddImage(Color.White, "UiPause").RaycastTarget = false;
+        // The pause button is the screen's selection, but Submit (South, Enter) must not reach it: South
+        // launches the base skill. Pause comes from Start, the back action and the pointer.
+        pause.SimulateClickOnSubmit = false;
         hud.PauseButton = pause;
         screen.ExecuteButtonOnClick = pause.SceneObject;
         for (int i = 0; i < GameplayHud.SkillCount; i++)

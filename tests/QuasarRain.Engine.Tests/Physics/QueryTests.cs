@@ -157,8 +157,12 @@ public sealed class QueryTests : IDisposable
     [InlineData(3_000f, 3_000f)]
     public void A_far_flung_collider_keeps_the_grid_within_its_reserved_size_and_queries_right(float x, float y)
     {
-        var far = Add("Far", new Vector2(x, y), 0, new CircleCollider { Radius = 0.5f, IsTrigger = false }, 10);
+        // A warm-up pass with the collider close by pays the first-call costs; the measured pass is then the
+        // first to see the wide spread, so a grid that outgrew its reserve would show.
+        var far = Add("Far", new Vector2(1, -1), 0, new CircleCollider { Radius = 0.5f, IsTrigger = false }, 10);
         _rt.Physics.ReserveGrid();
+        _rt.Physics.SyncTransforms();
+        far.Transform.Position = new Vector2(x, y);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _rt.Physics.SyncTransforms();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -98,18 +98,25 @@ public sealed class SteadyAllocationTests : IDisposable
         var ship = GameManager.Instance.PlayerTr!;
         var start = new System.Numerics.Vector2(135, 400);
         _input.Hold(start);
-        // Inside the same window before the first rock as above.
+        // Inside the same window before the first rock as above: a warm-up drag pays the first-call
+        // costs, then the rest of the drag is measured.
         _host.Run(4);
+        Drag(0, 12);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var from = ship.Position;
-        for (int i = 0; i < 24; i++)
-        {
-            _input.MoveTo(start + new System.Numerics.Vector2(i, -i * 0.5f));
-            _host.Step();
-        }
+        Drag(12, 36);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotEqual(from, ship.Position);
         _input.Release();
+
+        void Drag(int first, int end)
+        {
+            for (int i = first; i < end; i++)
+            {
+                _input.MoveTo(start + new System.Numerics.Vector2(i, -i * 0.5f));
+                _host.Step();
+            }
+        }
     }
 
     [Fact]

@@ -159,6 +159,85 @@ public class DataFileFormatTests
         Assert.True(File.Exists(f.PathOf("data.bf.corrupt")));
     }
 
+    /// <summary>
+    /// What our writer must put down for a record with two codes, in the serializer's layout and with the
+    /// writer's object ids: libraries 2 and 3, the record 1, its version text 7, the set 4, the comparer 5,
+    /// the element array 6 and the codes 8 and 9.
+    /// </summary>
+    private static byte[] WrittenFixture()
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms, Encoding.UTF8);
+        w.Write((byte)0x00); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
+        w.Write((byte)0x0C); w.Write(2); w.Write("QuasarRain.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        w.Write((byte)0x0C); w.Write(3); w.Write("System.Core, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089");
+
+        var names = new List<string>(LeadingInts);
+        names.AddRange(Flags);
+        names.AddRange(TrailingInts);
+        names.AddRange(["_version", "_prestigeLevel", "_redeemedGiftCodes"]);
+        w.Write((byte)0x05); w.Write(1); w.Write("Data"); w.Write(names.Count);
+        foreach (var n in names) w.Write(n);
+        for (int i = 0; i < LeadingInts.Length + Flags.Length + TrailingInts.Length; i++) w.Write((byte)0);   // Primitive
+        w.Write((byte)1); w.Write((byte)0); w.Write((byte)4);                                               // String, Primitive, Class
+        foreach (var _ in LeadingInts) w.Write((byte)8);                                                     // Int32
+        foreach (var _ in Flags) w.Write((byte)1);                                                           // Boolean
+        foreach (var _ in TrailingInts) w.Write((byte)8);
+        w.Write((byte)8); w.Write(HashSetName); w.Write(3);
+        w.Write(2);
+
+        int k = 0;
+        foreach (var _ in LeadingInts) w.Write(IntValue(k++));
+        for (int i = 0; i < Flags.Length; i++) w.Write(FlagValue(i));
+        foreach (var _ in TrailingInts) w.Write(IntValue(k++));
+        w.Write((byte)0x06); w.Write(7); w.Write("2.0.1");
+        w.Write(6);
+        w.Write((byte)0x09); w.Write(4);
+
+        // The set as the serializer stores it: Version, Comparer, Capacity, Elements.
+        w.Write((byte)0x05); w.Write(4); w.Write(HashSetName); w.Write(4);
+        w.Write("Version"); w.Write("Comparer"); w.Write("Capacity"); w.Write("Elements");
+        w.Write((byte)0); w.Write((byte)3); w.Write((byte)0); w.Write((byte)6);      // Primitive, SystemClass, Primitive, StringArray
+        w.Write((byte)8); w.Write("System.OrdinalComparer"); w.Write((byte)8);
+        w.Write(3);
+        w.Write(2); w.Write((byte)0x09); w.Write(5); w.Write(2); w.Write((byte)0x09); w.Write(6);
+        // SystemClassWithMembersAndTypes: the comparer that ignores case (no library of its own)
+        w.Write((byte)0x04); w.Write(5); w.Write("System.OrdinalComparer"); w.Write(1); w.Write("_ignoreCase");
+        w.Write((byte)0); w.Write((byte)1); w.Write(true);
+        // ArraySingleString, its codes as BinaryObjectStrings
+        w.Write((byte)0x11); w.Write(6); w.Write(2);
+        w.Write((byte)0x06); w.Write(8); w.Write("ABC");
+        w.Write((byte)0x06); w.Write(9); w.Write("Gift-Two");
+        w.Write((byte)0x0B);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void The_writer_lays_out_the_record_and_its_code_set_as_the_binary_serializer_does()
+    {
+        var d = new Data { Version = "2.0.1", PrestigeLevel = 6 };
+        int k = 0;
+        foreach (var name in LeadingInts) Member(name).Set(d, IntValue(k++));
+        foreach (var name in TrailingInts) Member(name).Set(d, IntValue(k++));
+        for (int i = 0; i < Flags.Length; i++) DataMembers.Flags.Single(m => m.Name == Flags[i]).Set(d, FlagValue(i));
+        d.RedeemedGiftCodes.Add("ABC");
+        d.RedeemedGiftCodes.Add("Gift-Two");
+
+        byte[] expected = WrittenFixture();
+        byte[] written = DataSerializer.Serialize(d);
+        int at = written.AsSpan().CommonPrefixLength(expected);
+        Assert.True(at == expected.Length && written.Length == expected.Length,
+            $"the written bytes part from the serializer's layout at offset {at} of {expected.Length} (written {written.Length})");
+        // And the layout is one our reader takes back.
+        var back = DataSerializer.Deserialize(expected);
+        Assert.Equal(["ABC", "Gift-Two"], back.RedeemedGiftCodes.Order(StringComparer.Ordinal));
+        Assert.Equal(6, back.PrestigeLevel);
+    }
+
+    private static DataMembers.IntMember Member(string name)
+        => DataMembers.Leading.Concat(DataMembers.Records).Single(m => m.Name == name);
+
     private static int Int(Data d, string name)
     {
         foreach (var m in DataMembers.Leading) if (m.Name == name) return m.Get(d);

@@ -84,6 +84,25 @@ public class GemSystemTests
     }
 
     [Fact]
+    public void Gems_an_alien_pays_at_the_top_of_the_balance_stop_at_the_largest_integer()
+    {
+        using var f = new SaveFixture();
+        var host = new HeadlessHost(f.Runtime);
+        QuasarRain.Content.GameScene.Build(f.Runtime);
+        host.Step();
+        DataManager.Data.TotalGems = int.MaxValue - 40;
+        DataManager.Data.GemsCollectedLifetime = 500;
+
+        f.Runtime.Service<QuasarRain.Enemies.IEnemyRewards>().AddGems(100);
+
+        Assert.Equal(int.MaxValue, DataManager.Data.TotalGems);
+        Assert.Equal(600, DataManager.Data.GemsCollectedLifetime);
+        f.Restart();
+        DataManager.Load();
+        Assert.Equal(int.MaxValue, DataManager.Data.TotalGems);
+    }
+
+    [Fact]
     public void The_scene_singletons_are_found_by_callers()
     {
         using var f = new SaveFixture();

@@ -179,7 +179,7 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
 
         int gems = GetTotalGemsFromMatch();
         // The gem system is the only way to change the balance (it also counts the lifetime total).
-        GemSystem.Instance.TotalGems += gems;
+        GemSystem.Instance.AddGems(gems);
         DataManager.NewScore(score);
         DataManager.NewWave(waves);
         DataManager.AddAliensDefeated(aliens);

@@ -205,4 +205,37 @@ public sealed class PlayerSkillsTests
         f.Host.Step();
         Assert.Equal("0", skills.BaseSkillButton.LastError);
     }
+
+    // During play South belongs to the base skill, even though it is also Submit and the pause button is
+    // the screen's selection; pause is reached by Start, Escape or B (and the pointer).
+    [Theory]
+    [InlineData(PadButton.South, null, true, false)]
+    [InlineData(PadButton.Start, null, false, true)]
+    [InlineData(PadButton.East, null, false, true)]
+    [InlineData(null, Key.Escape, false, true)]
+    [InlineData(null, Key.Enter, false, false)]
+    public void On_the_gameplay_screen_the_skill_buttons_own_their_buttons_and_pause_has_its_own(PadButton? button, Key? key, bool launches, bool pauses)
+    {
+        using var f = new CombatFixture();
+        var screens = MatchScreens.Current!;
+        screens.Flow.TransitionTo(screens.Gameplay);
+        f.Host.Run(60);
+        GameManager.Instance.BeginMatch();
+        Assert.Same(screens.PauseButton.SceneObject, EventSystem.Current!.CurrentSelected);
+
+        int next = f.Rt.Time.FrameCount + 1;
+        f.Input.At(next, s => Set(s, true)).At(next + 1, s => Set(s, false));
+        f.Host.Run(2);
+
+        Assert.Equal(!launches, f.Skills.IsSkillReady(SkillType.Base));
+        Assert.Equal(pauses, GameManager.Instance.IsPaused);
+        Assert.Equal(pauses, screens.Pause.IsOpen);
+        Assert.Equal(pauses ? 0f : 1f, f.Rt.Time.TimeScale);
+
+        void Set(InputState s, bool down)
+        {
+            if (button is { } b) s.SetButton(b, down);
+            if (key is { } k) s.SetKey(k, down);
+        }
+    }
 }

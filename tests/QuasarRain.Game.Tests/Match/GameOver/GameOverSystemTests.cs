@@ -65,6 +65,20 @@ public sealed class GameOverSystemTests
     }
 
     [Fact]
+    public void Match_gems_at_the_top_of_the_balance_stop_at_the_largest_integer()
+    {
+        using var f = new GameOverFixture();
+        f.Data.TotalGems = 2_147_483_600;
+        f.Data.GemsCollectedLifetime = 5000;
+        f.Ship.NewGems = 1000;
+        f.System.SaveNewStats();
+
+        Assert.Equal(int.MaxValue, f.Data.TotalGems);
+        // Every gem won still counts for the lifetime, even the ones the balance has no room for.
+        Assert.Equal(6000, f.Data.GemsCollectedLifetime);
+    }
+
+    [Fact]
     public void The_summary_counts_up_on_unscaled_time_with_its_sound()
     {
         using var f = new GameOverFixture();

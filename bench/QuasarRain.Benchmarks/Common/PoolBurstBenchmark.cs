@@ -12,6 +12,8 @@ namespace QuasarRain.Benchmarks.Common;
 /// same 1,000 (switching them off). The live ones were spawned earlier, so they stand before the free
 /// ones in the pool's order, as in a long fight. "AlienBulletNormal" is the game's bullet (its colliders
 /// register and unregister); "Plain" is an object with nothing on it, which leaves only the pool's cost.
+/// No frame runs, so the bullet case's bytes are the renderer registry's slot list growing (it closes its
+/// holes in the visibility stage of each frame); the pool's own bytes are the Plain case's.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBurstBenchmark
@@ -47,13 +49,19 @@ public class PoolBurstBenchmark
         SpawnAndRelease();
     }
 
-    [Benchmark(Description = "spawn 1,000 with 3,000 live, then switch the 1,000 off")]
+    [Benchmark(Description = "spawn 1,000 with 3,000 live, switch the 1,000 off, physics sync")]
     public void SpawnAndRelease()
     {
         for (int i = 0; i < Burst; i++)
             _burst[i] = _pooler.SpawnFromPool(Tag, new Vector2(0.001f * i, 0f), 0f)!;
         for (int i = 0; i < Burst; i++) _burst[i].SetActive(false);
+        // The physics step does this every frame; without it the colliders registered by the burst
+        // would pile up in the world's list of new colliders.
+        _rt.Physics.SyncTransforms();
     }
+
+    [Benchmark(Baseline = true, Description = "physics sync alone (subtract from the burst)")]
+    public void SyncOnly() => _rt.Physics.SyncTransforms();
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

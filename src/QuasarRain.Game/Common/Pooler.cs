@@ -8,7 +8,9 @@ namespace QuasarRain.Common;
 /// The object pool every projectile, enemy, pickup and effect is spawned from by tag. Objects return by
 /// switching themselves off. The policy is least recently spawned: an inactive instance is preferred,
 /// the pool grows up to its maximum, and at the maximum the instance spawned longest ago is taken over
-/// even though it is still active.
+/// even though it is still active. A spawn costs O(log k) for k free instances (a heap of them by spawn
+/// stamp) and nothing moves in the pool's list; a release is the same heap push, made by the instance's
+/// <see cref="PoolMember"/> as it is switched off.
 /// </summary>
 public sealed class Pooler : LazyReference<Pooler>
 {

@@ -12,5 +12,5 @@ public sealed class Pool(string tag, Template template, int minSize, int maxSize
     public readonly Template Template = template;
     public readonly int MinSize = minSize;
     public readonly int MaxSize = maxSize;
-    public List<SceneObject> MyPool = new(0);
+    public PoolInstances MyPool = new(0);
 }

@@ -8,7 +8,9 @@ namespace QuasarRain.Common;
 /// The object pool every projectile, enemy, pickup and effect is spawned from by tag. Objects return by
 /// switching themselves off. The policy is least recently spawned: an inactive instance is preferred,
 /// the pool grows up to its maximum, and at the maximum the instance spawned longest ago is taken over
-/// even though it is still active.
+/// even though it is still active. A spawn costs O(log k) for k free instances (a heap of them by spawn
+/// stamp) and nothing moves in the pool's list; a release is the same heap push, made by the instance's
+/// <see cref="PoolMember"/> as it is switched off.
 /// </summary>
 public sealed class Pooler : LazyReference<Pooler>
 {
@@ -65,12 +67,17 @@ public sealed class Pooler : LazyReference<Pooler>
             Log.Error($"Pool with tag {pool.Tag} is listed twice; the remaining pools are not built.");
             return false;
         }
-        pool.MyPool = new List<SceneObject>(Math.Max(pool.MinSize, 0));
+        // Room for every instance the pool can hold twice over, so moving to the end never allocates
+        // (a huge bound starts smaller and grows).
+        long bound = Math.Max(Math.Max(pool.MinSize, pool.MaxSize), 1);
+        var instances = new PoolInstances((int)Math.Min(2 * bound, 1 << 16));
+        pool.MyPool = instances;
         for (int i = 0; i < pool.MinSize; i++)
         {
-            var o = pool.Template.Instantiate();
-            pool.MyPool.Add(o);
-            o.SetActive(false);
+            var member = NewInstance(pool);
+            instances.Append(member);
+            member.SceneObject.SetActive(false);
+            instances.Released(member);
         }
         return true;
     }
@@ -86,37 +93,37 @@ public sealed class Pooler : LazyReference<Pooler>
             return false;
         }
         var list = pool.MyPool;
-        SceneObject? chosen = null;
-        for (int i = 0; i < list.Count; i++)
+        // The free instance with the smallest stamp is the first switched-off one from the front.
+        var chosen = list.TakeFree();
+        if (chosen is not null)
         {
-            var candidate = list[i];
-            if (candidate.IsDestroyed)
-            {
-                // Pooled objects are never destroyed in play; one that was is dropped so it is never handed out.
-                list.RemoveAt(i);
-                i--;
-                continue;
-            }
-            if (!candidate.ActiveInHierarchy)
-            {
-                chosen = candidate;
-                list.RemoveAt(i);
-                break;
-            }
+            // Pooled objects are never destroyed in play; those that were and stand before the choice
+            // leave the list, so they are never handed out.
+            list.DropDestroyedBefore(chosen.Stamp);
+            list.Remove(chosen);
         }
-        if (chosen is null)
+        else
         {
-            if (list.Count < pool.MaxSize || list.Count == 0) chosen = pool.Template.Instantiate();
+            list.DropDestroyedBefore(long.MaxValue);
+            if (list.Count < pool.MaxSize || list.Count == 0) chosen = NewInstance(pool);
             else
             {
-                chosen = list[0];
-                list.RemoveAt(0);
+                chosen = list.Head!;
+                list.Remove(chosen);
             }
         }
-        chosen.SetActive(true);
-        list.Add(chosen);
-        objectToSpawn = chosen;
+        chosen.SceneObject.SetActive(true);
+        list.Append(chosen);
+        // An activation hook may have switched it off again before its member was live to say so.
+        if (!chosen.SceneObject.ActiveInHierarchy) list.Released(chosen);
+        objectToSpawn = chosen.SceneObject;
         return true;
+    }
+
+    private static PoolMember NewInstance(Pool pool)
+    {
+        var o = pool.Template.Instantiate();
+        return o.AddComponent(new PoolMember(pool.MyPool));
     }
 
     /// <summary>Spawns an instance where it last was, then calls its <see cref="IPooledObject.OnPoolSpawn"/>.</summary>

@@ -14,7 +14,7 @@ public class OptionsBindingTests
     {
         ["music"] = (0, s => s.MusicSlider.Set(3, true), o => MathF.Abs(o.Music - 0.3f) < 1e-6f),
         ["sound"] = (0, s => s.SoundSlider.Set(0, true), o => o.Sound == 0f),
-        ["vibration"] = (0, s => s.VibrationToggle.Set(true, true), o => o.Vibration),
+        ["vibration"] = (0, s => s.VibrationButton.Press(), o => o.Vibration),
         ["sensitivity"] = (1, s => s.SensitivitySlider.Set(6, true), o => o.Sensitivity == 6),
         ["skill layout"] = (1, s => s.SkillLayoutButton.Press(), o => !o.SkillLayoutLeft),
         ["wave jump"] = (1, s => s.WaveJumpToggle.Set(false, true), o => !o.WaveJump),
@@ -65,7 +65,9 @@ public class OptionsBindingTests
         Assert.Equal(6 * 0.25f + 1f, GameManager.Instance.Sensitivity);
 
         Assert.False(UtilityManager.VibrationAllowed!());
-        s.VibrationToggle.Set(true, true);
+        // The switch is a button: it answers only on its showing page.
+        w.OpenOptionsPage(0);
+        s.VibrationButton.Press();
         Assert.True(UtilityManager.VibrationAllowed!());
 
         Assert.True(UtilityManager.MainCam!.ShakeEnabled);

@@ -133,6 +133,8 @@ public sealed class OptionsBinding : Behaviour
         _shown = values;
         OptionsManager.SaveOptions();
         if (values.Bloom != before.Bloom) ApplyBloom(o);
+        // The HUD moves its skill buttons itself; the status icons go to the same side.
+        if (values.SkillLayout != before.SkillLayout) GetService<Combat.Status.StatusEffectManager>()?.PlaceBar(o.SkillLayoutLeft);
         if (values.ColorTheme != before.ColorTheme) ColorManager.InstanceOrNull?.RecolorUi();
         if (values.ReduceMotion != before.ReduceMotion) ApplyReduceMotion(o);
     }

@@ -160,4 +160,28 @@ public class OptionsBindingTests
         Assert.Equal(0.73f, disk.Music, 4);
         Assert.False(disk.Bloom);
     }
+    [Fact]
+    public void The_status_icons_move_to_the_side_of_the_skill_layout_when_it_changes()
+    {
+        using var w = new WiredScene();
+        var bar = QuasarRain.Combat.Status.StatusEffectManager.Instance.BonusesLayout!.GetComponent<QuasarRain.Engine.UI.RectTransform>()!;
+        Assert.True(OptionsManager.Options.SkillLayoutLeft);
+        Assert.Equal(0f, bar.AnchorMin.X);
+        w.OpenOptionsPage(1);
+        float top = bar.AnchoredPosition.Y;
+
+        // Right handed, then left handed again: the bar hugs the same edge as the skill buttons.
+        foreach (var (left, edgeX) in new[] { (false, 1f), (true, 0f) })
+        {
+            w.Screens.SkillLayoutButton.Press();
+            Assert.Equal(left, OptionsManager.Options.SkillLayoutLeft);
+            Assert.Equal(new System.Numerics.Vector2(edgeX, bar.AnchorMin.Y), bar.AnchorMax);
+            Assert.Equal(edgeX, bar.AnchorMin.X);
+            Assert.Equal(edgeX, bar.Pivot.X);
+            Assert.Equal(left ? 4f : -4f, bar.AnchoredPosition.X);
+            Assert.Equal(top, bar.AnchoredPosition.Y);
+            var skill = w.Screens.SkillButtons[0].SceneObject.GetComponent<QuasarRain.Engine.UI.RectTransform>()!;
+            Assert.Equal(edgeX, skill.AnchorMin.X);
+        }
+    }
 }

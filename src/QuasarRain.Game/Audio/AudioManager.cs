@@ -20,6 +20,8 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
 {
     public const int MusicPoolSize = 10;
     public const float PitchDownSeconds = 2f;
+    /// <summary>The match tunes sit a little under the effects.</summary>
+    public const float MatchMusicVolume = 0.8f;
 
     public event Action<float>? OnMusicPowerChanged;
     public event Action<float>? OnSoundPowerChanged;

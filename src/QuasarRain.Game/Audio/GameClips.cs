@@ -41,6 +41,8 @@ public static class GameClips
     public const string BombAlienExplosion = "bomb_explosion";
     public const string Damage = "damage";
     public const string Alert = "alert";
+    /// <summary>The cue of an arriving alien formation.</summary>
+    public const string AlienWave = "alien_wave";
     public const string ChargingDeathNova = "charging_death_nova";
     public const string Laser = "laser";
     public const string ShotHeavy = "shot_heavy";

@@ -12,7 +12,10 @@ public sealed class GameOptionsVolume : IVolumeOptions
     public void Save() => OptionsManager.SaveOptions();
 }
 
-/// <summary>Shared wiring of the music and sound sliders: the slider drives the setting and follows changes made elsewhere.</summary>
+/// <summary>
+/// Shared wiring of the music and sound sliders: the slider drives the setting and follows changes made
+/// elsewhere. In a scene without an audio manager (menus on their own) it only shows the stored setting.
+/// </summary>
 public abstract class VolumeSlider : Behaviour
 {
     private AudioManager? _audioManager;
@@ -47,8 +50,10 @@ public abstract class VolumeSlider : Behaviour
     protected override void OnFirstFrame()
     {
         if (_slider is null) return;
-        _audioManager ??= AudioManager.Instance;
-        Apply(_audioManager, _slider.NormalizedValue);
+        _audioManager ??= GetService<AudioManager>();
+        if (_audioManager is null) return;
+        // The stored setting itself: the options' slider counts tenths and would round a setting between them.
+        Apply(_audioManager, StoredValue);
         Subscribe(_audioManager, Display, add: true);
         _subscribed = true;
     }
@@ -60,7 +65,10 @@ public abstract class VolumeSlider : Behaviour
     }
 
     // Settings are 0..1; the slider may use any range (the options screen counts in tenths).
-    private void Changed(float value) => Apply(_audioManager ??= AudioManager.Instance, _slider!.NormalizedValue);
+    private void Changed(float value)
+    {
+        if ((_audioManager ??= GetService<AudioManager>()) is { } audio) Apply(audio, _slider!.NormalizedValue);
+    }
 
     private void Display(float value) => SetNormalized(value);
 
@@ -93,13 +101,22 @@ public sealed class SoundSlider : VolumeSlider
     }
 }
 
-/// <summary>The vibration switch: its image shows the setting; turning it on vibrates once as a sample.</summary>
+/// <summary>
+/// The vibration switch: its image shows the setting; turning it on vibrates once as a sample. With no
+/// "off" sprite of its own the image is simply hidden while vibration is off, like a check mark.
+/// </summary>
 public sealed class VibrationOptionButton : Behaviour
 {
     private Image? _img;
     public Sprite? VibrationOff;
     public Sprite? VibrationOn;
     private Button? _button;
+
+    /// <summary>The image that shows the setting; the switch's own image unless set.</summary>
+    public Image? Img { get => _img; init => _img = value; }
+
+    /// <summary>Raised with the new setting after a click has stored and saved it.</summary>
+    public event Action<bool>? Changed;
 
     protected override void OnActivate()
     {
@@ -126,12 +143,15 @@ public sealed class VibrationOptionButton : Behaviour
         if (options.Vibration) Runtime.Current.Platform.Vibrate();
         Show();
         OptionsManager.SaveOptions();
+        Changed?.Invoke(options.Vibration);
     }
 
     private void Show()
     {
         if (_img is null) return;
-        var sprite = OptionsManager.Options.Vibration ? VibrationOn : VibrationOff;
+        bool on = OptionsManager.Options.Vibration;
+        var sprite = on ? VibrationOn : VibrationOff;
         if (sprite is not null) _img.Sprite = sprite;
+        if (VibrationOff is null) _img.Enabled = on;
     }
 }

@@ -20,9 +20,8 @@ public static class EnemyServicesSceneInstaller
         context.Register<IEnemySounds>(new ManagerSounds(services));
         context.Register<IEnemyScreens>(new MatchScreensView(context.Runtime));
         context.Register<IEnemyRewards>(new SceneRewards(services, context.Templates));
-        // The spawner's tunes and its formation cue, by their names in the sound bank. The bank has no
-        // cue of its own for an arriving formation yet; the short alert stands for it.
-        services.Get<EnemySpawner>()?.UseClipNames("gameplay", "gameplay_elite", "gameplay_abyssal", "alert");
+        // The spawner's tunes and its formation cue, by their names in the sound bank.
+        services.Get<EnemySpawner>()?.UseClipNames(GameClips.Gameplay, GameClips.GameplayElite, GameClips.GameplayAbyssal, GameClips.AlienWave);
     }
 
     /// <summary>
@@ -43,7 +42,8 @@ public static class EnemyServicesSceneInstaller
 
         public void PlayMatchMusic(string clip)
         {
-            if (Resolve(clip) is { } name) services.Get<AudioManager>()?.PlayMusic(name);
+            if (Resolve(clip) is { } name)
+                services.Get<AudioManager>()?.PlayMusic(name, fadeOutPrevious: 1f, fadeInNext: 0f, loop: true, addToPlayingMusicList: true, volume: AudioManager.MatchMusicVolume);
         }
 
         private string? Resolve(string clip)

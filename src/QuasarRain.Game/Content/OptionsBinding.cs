@@ -9,10 +9,12 @@ namespace QuasarRain.Content;
 
 /// <summary>
 /// Makes the options screen the options record: the screen shows the record when built; every change on
-/// it writes the fields that changed into the record, saves the file and applies them (volumes, bloom,
-/// interface colour, reduce motion). Sensitivity reaches the steering through the game manager's slider
-/// binding, the skill layout and the screen blink through the screens themselves, the frame cap through
-/// the window host, which follows the record's <see cref="GameOptions.Fps"/>.
+/// it writes the fields that changed into the record, saves the file and applies them (bloom, reduce
+/// motion). The volume sliders and the vibration switch drive the audio manager and the record
+/// themselves, the colour row the colour manager, whose choice the screen then shows. Sensitivity
+/// reaches the steering through the game manager's slider binding, the skill layout and the screen
+/// blink through the screens themselves, the frame cap through the window host, which follows the
+/// record's <see cref="GameOptions.Fps"/>.
 /// </summary>
 public sealed class OptionsBinding : Behaviour
 {
@@ -26,6 +28,7 @@ public sealed class OptionsBinding : Behaviour
     // changes to other options.
     private OptionValues _shown = new();
     private bool _subscribed;
+    private ColorManager? _colors;
 
     /// <summary>The screen's view of a record.</summary>
     public static OptionValues ToValues(GameOptions o) => new(
@@ -101,7 +104,26 @@ public sealed class OptionsBinding : Behaviour
     }
 
     // Every manager is in the scene by now.
-    protected override void OnFirstFrame() => ApplyAll(OptionsManager.Options);
+    protected override void OnFirstFrame()
+    {
+        ApplyAll(OptionsManager.Options);
+        _colors = GetService<ColorManager>();
+        if (_colors is not null) _colors.OnUiColorChanged += ShowColorChoice;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_colors is not null) _colors.OnUiColorChanged -= ShowColorChoice;
+        _colors = null;
+    }
+
+    // The colour manager has stored and saved its choice already: the screen only shows it.
+    private void ShowColorChoice(Color _)
+    {
+        if (_screens is null) return;
+        _screens.OptionsForm.ShowColorTheme(OptionsManager.Options.ColorIndex);
+        _shown = _shown with { ColorTheme = _screens.CurrentOptions.ColorTheme };
+    }
 
     private void Changed(OptionValues values)
     {
@@ -110,8 +132,9 @@ public sealed class OptionsBinding : Behaviour
         WriteChanges(before, values, o);
         _shown = values;
         OptionsManager.SaveOptions();
-        if (values.Music != before.Music || values.Sound != before.Sound) ApplyVolumes(o);
         if (values.Bloom != before.Bloom) ApplyBloom(o);
+        // The HUD moves its skill buttons itself; the status icons go to the same side.
+        if (values.SkillLayout != before.SkillLayout) GetService<Combat.Status.StatusEffectManager>()?.PlaceBar(o.SkillLayoutLeft);
         if (values.ColorTheme != before.ColorTheme) ColorManager.InstanceOrNull?.RecolorUi();
         if (values.ReduceMotion != before.ReduceMotion) ApplyReduceMotion(o);
     }

@@ -33,6 +33,19 @@ public static class ScreensSceneInstaller
         ["Error"] = GameClips.Error,
     };
 
+    /// <summary>
+    /// The flow's sounds that the audio module plays, by the sound assets of "audio/definitions.json"
+    /// (their volumes and pitch spreads are authored there).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> FlowSoundAssets = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["MenuSelect"] = "UiSelect",
+        ["MenuConfirm"] = "UiClick",
+        ["MenuBack"] = "UiBack",
+        ["MenuError"] = "UiError",
+        ["Error"] = "UiError",
+    };
+
     /// <summary>Small pitch spread so repeated menu moves do not sound mechanical.</summary>
     public const float MenuPitchRandomisation = 0.03f;
 
@@ -80,8 +93,8 @@ public static class ScreensSceneInstaller
     }
 
     /// <summary>
-    /// The flow's sounds for the run: flow names to clips, through the audio manager; an unknown clip is
-    /// reported once per run.
+    /// The flow's sounds for the run: selection and click sounds through the audio module's sound assets,
+    /// other names as clips through the audio manager; an unknown clip is reported once per run.
     /// </summary>
     public sealed class MenuSounds
     {
@@ -95,7 +108,9 @@ public static class ScreensSceneInstaller
                 if (_unknown.Add(clip)) Log.Warning($"The interface sound '{clip}' is not in the sound bank.");
                 return;
             }
-            AudioManager.InstanceOrNull?.PlaySound(clip, MenuPitchRandomisation, false, 1f);
+            if (FlowSoundAssets.TryGetValue(name, out var asset) && AudioDefinitions.Current.sounds.TryGetValue(asset, out var sound))
+                AudioSystem.Instance?.Play(sound);
+            else AudioManager.InstanceOrNull?.PlaySound(clip, MenuPitchRandomisation, false, 1f);
         }
     }
 

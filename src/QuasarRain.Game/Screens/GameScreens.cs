@@ -67,7 +67,7 @@ public sealed class GameScreens
     public Slider SensitivitySlider => OptionsForm.Sensitivity;
     public Toggle BloomToggle => OptionsForm.Bloom;
     public Toggle WaveJumpToggle => OptionsForm.WaveJump;
-    public Toggle VibrationToggle => OptionsForm.Vibration;
+    public SelectableButton VibrationButton => OptionsForm.Vibration;
     public Toggle ReduceMotionToggle => OptionsForm.ReduceMotion;
     public SelectableButton SkillLayoutButton => OptionsForm.SkillLayout;
     public SelectableButton FrameRateButton => OptionsForm.FrameRate;

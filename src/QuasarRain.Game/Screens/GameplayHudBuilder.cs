@@ -95,7 +95,8 @@ public static class GameplayHudBuilder
         var hud = new GameplayHud(screen);
         var root = screen.SceneObject;
         screen.OnExitButtonAction = ScreenAction.ExecuteButtonClick;
-        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor);
+        // Hung from the top, so the score bump grows downwards rather than off the screen.
+        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor, TextAnchor.UpperCenter);
         hud.Score.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
         hud.Score.Shadow = HudShadow;
         hud.HitPoints = UiFactory.Element(root, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));

@@ -27,8 +27,6 @@ public sealed record OptionValues(
 /// </summary>
 public sealed class OptionsForm
 {
-    /// <summary>Text keys of the colour themes the options cycle through.</summary>
-    public static readonly string[] ColorThemeKeys = ["colour_theme_classic", "colour_theme_neon", "colour_theme_mono"];
     /// <summary>Text keys of the skill button layouts.</summary>
     public static readonly string[] SkillLayoutKeys = ["skill_layout_right", "skill_layout_left"];
 
@@ -52,11 +50,16 @@ public sealed class OptionsForm
     public Slider Sensitivity { get; internal set; } = null!;
     public Toggle Bloom { get; internal set; } = null!;
     public Toggle WaveJump { get; internal set; } = null!;
-    public Toggle Vibration { get; internal set; } = null!;
+    /// <summary>The vibration switch: its check shows the setting (<see cref="QuasarRain.Audio.VibrationOptionButton"/> keeps it).</summary>
+    public SelectableButton Vibration { get; internal set; } = null!;
     public Toggle ReduceMotion { get; internal set; } = null!;
     public SelectableButton SkillLayout { get; internal set; } = null!;
     public SelectableButton FrameRate { get; internal set; } = null!;
+    /// <summary>Moves the interface to the next authored colour (<see cref="QuasarRain.Combat.Effects.ChangeUiColorButton"/>).</summary>
     public SelectableButton ColorTheme { get; internal set; } = null!;
+    /// <summary>The square beside the colour row that shows the interface colour itself.</summary>
+    public Image ColorSwatch { get; internal set; } = null!;
+    internal Image VibrationCheck { get; set; } = null!;
 
     /// <summary>Raised with the whole set whenever one option changes.</summary>
     public event Action<OptionValues>? Changed;
@@ -71,18 +74,17 @@ public sealed class OptionsForm
             Music = Math.Clamp(values.Music, 0, 1), Sound = Math.Clamp(values.Sound, 0, 1),
             Sensitivity = Math.Clamp(values.Sensitivity, 0, 2),
             SkillLayout = Math.Clamp(values.SkillLayout, 0, SkillLayoutKeys.Length - 1),
-            ColorTheme = Math.Clamp(values.ColorTheme, 0, ColorThemeKeys.Length - 1),
+            ColorTheme = Math.Max(0, values.ColorTheme),
         };
         Music.Set(MathF.Round(Values.Music * 10), false);
         Sound.Set(MathF.Round(Values.Sound * 10), false);
         Sensitivity.Set(MathF.Round(Values.Sensitivity * 5), false);
         Bloom.Set(Values.Bloom, false);
         WaveJump.Set(Values.WaveJump, false);
-        Vibration.Set(Values.Vibration, false);
+        VibrationCheck.Enabled = Values.Vibration;
         ReduceMotion.Set(Values.ReduceMotion, false);
         SkillLayout.Tmp!.Value = SkillLayoutLabel();
         FrameRate.Tmp!.Value = FrameRateLabel();
-        ColorTheme.Tmp!.Value = ColorThemeLabel();
         ApplyReduceMotion(Values.ReduceMotion);
         _applySkillLayout(Values.SkillLayout);
     }
@@ -96,7 +98,17 @@ public sealed class OptionsForm
         return _kit.Strings.Format("options_frame_rate", "rate", rate);
     }
 
-    internal string ColorThemeLabel() => _kit.Strings.Format("options_colours", "theme", _kit.Text(ColorThemeKeys[Values.ColorTheme]));
+    /// <summary>
+    /// Shows a colour index that the colour manager chose and stored (its list is the authored one, so
+    /// the form only mirrors it), without raising <see cref="Changed"/>.
+    /// </summary>
+    public void ShowColorTheme(int index) => Values = Values with { ColorTheme = Math.Max(0, index) };
+
+    internal void ShowVibration(bool on)
+    {
+        Values = Values with { Vibration = on };
+        VibrationCheck.Enabled = on;
+    }
 
     internal void CycleSkillLayout()
     {
@@ -161,9 +173,12 @@ public static class OptionsScreenBuilder
         form.Pages.Switch(pages[0]);
 
         var audio = pages[0].SceneObject;
+        // The volume sliders drive the audio manager themselves (mixer, record, save, its change events).
         form.Music = SliderRow(kit, form, audio, "Music", "options_music", () => form.Values.Music, v => form.Values = form.Values with { Music = v / 10f });
+        form.Music.SceneObject.AddComponent<QuasarRain.Audio.MusicSlider>();
         form.Sound = SliderRow(kit, form, audio, "Sound", "options_sound", () => form.Values.Sound, v => form.Values = form.Values with { Sound = v / 10f });
-        form.Vibration = ToggleRow(kit, form, audio, "Vibration", "options_vibration", v => form.Values = form.Values with { Vibration = v });
+        form.Sound.SceneObject.AddComponent<QuasarRain.Audio.SoundSlider>();
+        form.Vibration = VibrationRow(kit, form, audio);
 
         var game = pages[1].SceneObject;
         form.Sensitivity = SliderRow(kit, form, game, "Sensitivity", "options_sensitivity", () => form.Values.Sensitivity / 2f,
@@ -175,8 +190,7 @@ public static class OptionsScreenBuilder
         form.Bloom = ToggleRow(kit, form, display, "Bloom", "options_bloom", v => form.Values = form.Values with { Bloom = v });
         form.FrameRate = CycleRow(form, display, "FrameRate", form.FrameRateLabel,
             () => form.Values = form.Values with { FrameRate = OptionsForm.NextCap(form.Values.FrameRate) });
-        form.ColorTheme = CycleRow(form, display, "ColorTheme", form.ColorThemeLabel,
-            () => form.Values = form.Values with { ColorTheme = (form.Values.ColorTheme + 1) % OptionsForm.ColorThemeKeys.Length });
+        form.ColorTheme = ColorRow(kit, form, display);
         form.ReduceMotion = ToggleRow(kit, form, display, "Reducemotion", "options_reduce_motion", v =>
         {
             form.Values = form.Values with { ReduceMotion = v };
@@ -255,6 +269,39 @@ public static class OptionsScreenBuilder
             form.RaiseChanged();
         };
         return toggle;
+    }
+
+    // A box like the toggles' that the vibration switch answers: it toggles and saves the setting and
+    // vibrates once when turned on; the form then mirrors the new value.
+    private static SelectableButton VibrationRow(ScreenKit kit, OptionsForm form, SceneObject page)
+    {
+        var row = Row(page, "VibrationRow");
+        Label(row, "Label", kit.Text("options_vibration"), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(120, 8), TextColor, TextAnchor.MiddleLeft);
+        var box = ScreenFlowBuilder.AddButton(row, "VibrationToggle", "", new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(14, 14), PanelColor, TextColor, sprite: "UiPanel");
+        var check = UiFactory.Element(box.SceneObject, "Check", Center, Vector2.Zero, new Vector2(7, 6)).AddImage(GoodText, "UiCheck");
+        check.RaycastTarget = false;
+        form.VibrationCheck = check;
+        var vibration = box.SceneObject.AddComponent(new QuasarRain.Audio.VibrationOptionButton { Img = check });
+        vibration.Changed += on =>
+        {
+            form.ShowVibration(on);
+            form.RaiseChanged();
+        };
+        return box;
+    }
+
+    // The colour row: a click moves the interface to the next authored colour (the colour manager stores
+    // and saves it and recolours every element that follows it, this row's swatch included).
+    private static SelectableButton ColorRow(ScreenKit kit, OptionsForm form, SceneObject page)
+    {
+        var row = Row(page, "ColorThemeRow");
+        var b = ScreenFlowBuilder.AddButton(row, "ColorThemeButton", kit.Text("options_colour"), Center, Vector2.Zero, new Vector2(230, 20), ButtonColor, TextColor);
+        b.SceneObject.AddComponent<QuasarRain.Combat.Effects.ChangeUiColorButton>();
+        var swatch = UiFactory.Element(b.SceneObject, "Swatch", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(12, 12));
+        form.ColorSwatch = swatch.AddImage(Color.White, "UiPanel", sliced: true);
+        form.ColorSwatch.RaycastTarget = false;
+        swatch.AddComponent<QuasarRain.Combat.Effects.UIColorImage>();
+        return b;
     }
 
     private static SelectableButton CycleRow(OptionsForm form, SceneObject page, string id, Func<string> label, Action next)

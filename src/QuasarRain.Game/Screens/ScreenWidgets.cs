@@ -47,8 +47,10 @@ public static class ScreenWidgets
         bg.AddImage(new Color(0.04f, 0.04f, 0.1f, 0.55f)).RaycastTarget = true;
     }
 
+    /// <summary>A screen's title, in the player's interface colour.</summary>
     public static void Header(SceneObject screen, string title)
-        => Label(screen, "Header", title, TopCenter, new Vector2(0, 24), new Vector2(250, 16), TextColor, scale: 2);
+        => Label(screen, "Header", title, TopCenter, new Vector2(0, 24), new Vector2(250, 16), TextColor, scale: 2)
+            .SceneObject.AddComponent(new QuasarRain.Combat.Effects.UIColorText());
 
     /// <summary>The Back button at the foot of a menu screen: it returns to the previous screen.</summary>
     public static SelectableButton BackButton(ScreenKit kit, PrimaryScreen screen)

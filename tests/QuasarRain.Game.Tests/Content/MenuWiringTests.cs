@@ -49,11 +49,14 @@ public class MenuWiringTests
     [InlineData("MenuConfirm", GameClips.MenuConfirm)]
     [InlineData("Error", GameClips.Error)]
     [InlineData(GameClips.MenuBack, GameClips.MenuBack)]
-    public void The_flow_sounds_play_through_the_audio_manager(string flowName, string clip)
+    public void The_flow_sounds_play_through_the_audio_module_and_clip_names_through_the_audio_manager(string flowName, string clip)
     {
         using var w = new WiredScene();
         ScreenFlowContext.Current.PlaySound!(flowName);
-        Assert.Contains(AudioManager.Instance.SoundSources, s => s.IsPlaying && s.Clip?.Name == clip);
+        // The flow's own names are sound assets of the audio module; a bare clip name plays as a clip.
+        IReadOnlyList<AudioSource> players = ScreensSceneInstaller.FlowSoundAssets.ContainsKey(flowName)
+            ? AudioSystem.Instance!.OneShotSources : AudioManager.Instance.SoundSources;
+        Assert.Contains(players, s => s.IsPlaying && s.Clip?.Name == clip);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class OptionsBindingTests
     {
         ["music"] = (0, s => s.MusicSlider.Set(3, true), o => MathF.Abs(o.Music - 0.3f) < 1e-6f),
         ["sound"] = (0, s => s.SoundSlider.Set(0, true), o => o.Sound == 0f),
-        ["vibration"] = (0, s => s.VibrationToggle.Set(true, true), o => o.Vibration),
+        ["vibration"] = (0, s => s.VibrationButton.Press(), o => o.Vibration),
         ["sensitivity"] = (1, s => s.SensitivitySlider.Set(6, true), o => o.Sensitivity == 6),
         ["skill layout"] = (1, s => s.SkillLayoutButton.Press(), o => !o.SkillLayoutLeft),
         ["wave jump"] = (1, s => s.WaveJumpToggle.Set(false, true), o => !o.WaveJump),
@@ -65,7 +65,9 @@ public class OptionsBindingTests
         Assert.Equal(6 * 0.25f + 1f, GameManager.Instance.Sensitivity);
 
         Assert.False(UtilityManager.VibrationAllowed!());
-        s.VibrationToggle.Set(true, true);
+        // The switch is a button: it answers only on its showing page.
+        w.OpenOptionsPage(0);
+        s.VibrationButton.Press();
         Assert.True(UtilityManager.VibrationAllowed!());
 
         Assert.True(UtilityManager.MainCam!.ShakeEnabled);
@@ -157,5 +159,29 @@ public class OptionsBindingTests
         Assert.Equal(7, disk.ColorIndex);
         Assert.Equal(0.73f, disk.Music, 4);
         Assert.False(disk.Bloom);
+    }
+    [Fact]
+    public void The_status_icons_move_to_the_side_of_the_skill_layout_when_it_changes()
+    {
+        using var w = new WiredScene();
+        var bar = QuasarRain.Combat.Status.StatusEffectManager.Instance.BonusesLayout!.GetComponent<QuasarRain.Engine.UI.RectTransform>()!;
+        Assert.True(OptionsManager.Options.SkillLayoutLeft);
+        Assert.Equal(0f, bar.AnchorMin.X);
+        w.OpenOptionsPage(1);
+        float top = bar.AnchoredPosition.Y;
+
+        // Right handed, then left handed again: the bar hugs the same edge as the skill buttons.
+        foreach (var (left, edgeX) in new[] { (false, 1f), (true, 0f) })
+        {
+            w.Screens.SkillLayoutButton.Press();
+            Assert.Equal(left, OptionsManager.Options.SkillLayoutLeft);
+            Assert.Equal(new System.Numerics.Vector2(edgeX, bar.AnchorMin.Y), bar.AnchorMax);
+            Assert.Equal(edgeX, bar.AnchorMin.X);
+            Assert.Equal(edgeX, bar.Pivot.X);
+            Assert.Equal(left ? 4f : -4f, bar.AnchoredPosition.X);
+            Assert.Equal(top, bar.AnchoredPosition.Y);
+            var skill = w.Screens.SkillButtons[0].SceneObject.GetComponent<QuasarRain.Engine.UI.RectTransform>()!;
+            Assert.Equal(edgeX, skill.AnchorMin.X);
+        }
     }
 }

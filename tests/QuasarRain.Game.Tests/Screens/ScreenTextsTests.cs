@@ -50,7 +50,7 @@ public class ScreenTextsTests
         Assert.Empty(literal);
         Assert.Equal("#Skills: #Left handed", screens.SkillLayoutButton.Tmp!.Value);
         Assert.Equal("#Frame rate: #Max", screens.FrameRateButton.Tmp!.Value);
-        Assert.Equal("#Colours: #Mono", screens.ColorThemeButton.Tmp!.Value);
+        Assert.Equal("#Interface colour", screens.ColorThemeButton.Tmp!.Value);
         Assert.Equal(0, rt.Log.Warnings);
     }
 
@@ -71,7 +71,7 @@ public class ScreenTextsTests
         Assert.Equal(0, rt.Log.Warnings);
         Assert.Equal("Skills: Right handed", screens.SkillLayoutButton.Tmp!.Value);
         Assert.Equal("Frame rate: 60", screens.FrameRateButton.Tmp!.Value);
-        Assert.Equal("Colours: Classic", screens.ColorThemeButton.Tmp!.Value);
+        Assert.Equal("Interface colour", screens.ColorThemeButton.Tmp!.Value);
         Assert.Equal("SCORE\n0", screens.ScoreText.Value);
         Assert.Equal("<b><color=#5fcde4>QUASAR</color>\n<color=#ff6fc0>RAIN</color></b>", screens.TitleParts.Logo.Value);
         Assert.Equal("Waves without end", screens.TitleParts.Tagline.Value);

@@ -18,6 +18,9 @@ public sealed class ChangeUiColorButton : ButtonHandler
 /// <summary>The bloom switch: shows its state, sets the bloom pass and stores the choice in the options.</summary>
 public sealed class BloomButton : ButtonHandler
 {
+    // 1.6, not a stronger glow: our sprites are small pixel art on a 270x480 field, and at 2.5 the halo
+    // floods them (the cyan aliens lose their eyes and outline, the ship's cockpit blooms into its hull),
+    // while 1.6 still lights bullets and stars. Compared on window screenshots of an autoplayed match.
     public const float BloomOnIntensity = 1.6f;
 
     private string _off = "UiBloomOff";

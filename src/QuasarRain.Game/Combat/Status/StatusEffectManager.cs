@@ -386,6 +386,23 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     // ---- display ----
 
+    public const float BarEdgeOffset = 4f;
+    public const float BarTop = 26f;
+
+    /// <summary>
+    /// Moves the status bar against the left or the right edge, the side of the skill buttons; icons that
+    /// come later are ordered for the side the options hold then.
+    /// </summary>
+    public void PlaceBar(bool left)
+    {
+        if (BonusesLayout is not { IsDestroyed: false } bar || bar.GetComponent<RectTransform>() is not { } rect) return;
+        var anchor = new Vector2(left ? 0f : 1f, rect.AnchorMin.Y);
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(anchor.X, rect.Pivot.Y);
+        rect.AnchoredPosition = new Vector2(left ? BarEdgeOffset : -BarEdgeOffset, rect.AnchoredPosition.Y);
+        bar.GetComponent<LayoutGroup>()?.Arrange();
+    }
+
     /// <summary>The status bar and the status text on a canvas of their own, above the field.</summary>
     private void BuildDisplay()
     {
@@ -395,7 +412,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         {
             bool left = SkillLayoutLeft();
             var anchor = new Vector2(left ? 0f : 1f, 0f);
-            var bar = UiFactory.Element(canvas, "Status Bar", anchor, new Vector2(left ? 4 : -4, 26), new Vector2(140, BonusUI.Size));
+            var bar = UiFactory.Element(canvas, "Status Bar", anchor, new Vector2(left ? BarEdgeOffset : -BarEdgeOffset, BarTop), new Vector2(140, BonusUI.Size));
             bar.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Center , FitContent = true });
             BonusesLayout = bar;
         }

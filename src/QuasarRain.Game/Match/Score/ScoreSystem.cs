@@ -26,6 +26,11 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     public const string ScoreBonusTag = "ScoreBonus";
     public const string NewScoreText = "New score!";
     public const float BumpSeconds = 0.15f;
+    /// <summary>
+    /// How much the display grows during a bump: 45 over 40 is below one whole step of the pixel font,
+    /// so the bump takes the next whole step, the smallest growth that shows.
+    /// </summary>
+    public const int BumpFontScale = 2;
 
     /// <summary>Raised after every increase with the new total.</summary>
     public event Action<int>? OnScoreChanged;
@@ -53,6 +58,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private bool _bumping;
     private double _bumpEnd;
     private int _bumpFrame;
+    private int _restingFontScale = 1;
     // "+n" texts by value: kills repeat the same few amounts.
     private readonly Dictionary<int, string> _bonusTexts = new();
     // The score display changes on every kill; its texts repeat (the same figure bold and plain, and
@@ -186,14 +192,19 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         return text;
     }
 
-    /// <summary>Bolds and tints the display until <see cref="BumpSeconds"/> after the latest increase.</summary>
+    /// <summary>Bolds, enlarges and tints the display until <see cref="BumpSeconds"/> after the latest increase.</summary>
     private void BeginBump(Color color)
     {
+        if (!_bumping && ScoreText is { } resting) _restingFontScale = resting.FontScale;
         _bumping = true;
         _bumpEnd = Runtime!.Time.Time + BumpSeconds;
         _bumpFrame = Time.FrameCount;
         // The caller writes the bold figure next.
-        if (ScoreText is { } t) t.Color = color;
+        if (ScoreText is { } t)
+        {
+            t.Color = color;
+            t.FontScale = _restingFontScale * BumpFontScale;
+        }
     }
 
     protected override void OnFrame()
@@ -204,6 +215,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         if (ScoreText is { } text)
         {
             text.Color = Color.White;
+            text.FontScale = _restingFontScale;
             text.Value = Unbolded(text.Value);
         }
     }

@@ -81,6 +81,27 @@ public sealed class ScoreSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_bump_enlarges_the_display_by_one_whole_font_step_and_restores_its_own_size(int restingScale)
+    {
+        _display.FontScale = restingScale;
+        _display.Value = "SCORE\n0";
+        _display.EnsureLayout(float.MaxValue);
+        int restingHeight = _display.BlockHeight;
+        _score.ScoreIncrease(5, Vector2.Zero);
+        _host.Run(1);
+        // A second kill inside the bump keeps the size, not twice it.
+        _score.ScoreIncrease(5, Vector2.Zero);
+        Assert.Equal(restingScale * ScoreSystem.BumpFontScale, _display.FontScale);
+        _display.EnsureLayout(float.MaxValue);
+        Assert.True(_display.BlockHeight > restingHeight);
+        _host.Run(60);
+        Assert.False(_score.IsBumping);
+        Assert.Equal(restingScale, _display.FontScale);
+    }
+
+    [Theory]
     [InlineData(7)]
     [InlineData(999)]
     [InlineData(12345)]

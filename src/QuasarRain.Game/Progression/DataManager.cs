@@ -106,8 +106,8 @@ public static class DataManager
             if (copy is null)
             {
                 state.LastLoad = LoadOutcome.Unreadable;
+                // A folder in the file's place is told to the player by the first save that fails.
                 Log.Error($"The save file '{FileName}' cannot be read ({e.Message}); {done}, starting from a new record.");
-                if (failure == ReadFailure.Folder) SaveNotice.Raise(new SaveMessage("save_failed_title", "save_failed_folder"));
                 return;
             }
             state.Data = copy.Data;

@@ -202,7 +202,7 @@ public static class DataManager
 
     private static Copy? ReadCopy(string path, string source)
     {
-        if (!File.Exists(path)) return null;
+        if (!AtomicFile.Exists(path)) return null;
         try
         {
             byte[] bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
@@ -210,7 +210,8 @@ public static class DataManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"The copy '{Path.GetFileName(path)}' cannot be read either ({e.Message}).");
+            string done = AtomicFile.SetAside(path, e, out _);
+            Log.Warning($"The copy '{Path.GetFileName(path)}' cannot be read ({e.Message}); {done}.");
             return null;
         }
     }

@@ -130,7 +130,20 @@ public sealed class LocalGamesService : IGamesService
         {
             if (!File.Exists(source)) return;
             var bytes = AtomicFile.ReadAllBytes(source, DataManager.MaxFileBytes);
-            if (!DataManager.StartOverConfirmed && TryReadGameData(out var slot) && HoldsMoreProgress(slot, bytes))
+            byte[]? slot = null;
+            try
+            {
+                if (File.Exists(CloudSlotPath)) slot = AtomicFile.ReadAllBytes(CloudSlotPath, DataManager.MaxFileBytes);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                Log.Warning("The cloud copy cannot be opened: permission denied; it is left as it is.");
+                return;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+            }
+            if (!DataManager.StartOverConfirmed && slot is not null && HoldsMoreProgress(slot, bytes))
             {
                 Log.Warning("The cloud copy holds more progress than the save file; it is kept until the player chooses to start over.");
                 return;

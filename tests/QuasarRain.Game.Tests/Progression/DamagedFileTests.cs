@@ -69,7 +69,7 @@ public class DamagedFileTests
             () => """{ "Year": 2026, "Year": 2026 }"""u8.ToArray()),
         StoredRecord.GamesRecords => new("GamesService/records.json",
             () => new LocalGamesService(f.Folder).ReportLeaderboardProgress(500, GamesServiceIds.ScoreLeaderboard),
-            () => games[0] = new LocalGamesService(f.Folder),
+            () => _ = (games[0] = new LocalGamesService(f.Folder)).Current,
             () => games[0].BestOf(GamesServiceIds.ScoreLeaderboard) == 0,
             () => games[0].ReportLeaderboardProgress(900, GamesServiceIds.ScoreLeaderboard),
             () => "[500]"u8.ToArray(),

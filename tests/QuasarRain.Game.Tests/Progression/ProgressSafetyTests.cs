@@ -153,6 +153,21 @@ public class ProgressSafetyTests
     }
 
     [Fact]
+    public void The_start_removes_the_temporaries_a_stopped_run_left_in_every_record_folder()
+    {
+        using var f = new SaveFixture();
+        string[] stale = [f.PathOf("data.bf.tmp"), f.PathOf("options.json.31337.tmp"), f.PathOf("Save/Game Stats.qzx.7.tmp"),
+            f.PathOf("GamesService/records.json.tmp")];
+        foreach (var path in stale)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, [1]);
+        }
+        PersistentRecords.LoadAll();
+        Assert.All(stale, path => Assert.False(File.Exists(path), path));
+    }
+
+    [Fact]
     public void A_day_is_counted_only_when_the_visit_could_be_stored()
     {
         using var f = new SaveFixture();

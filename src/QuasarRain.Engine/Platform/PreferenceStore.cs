@@ -17,7 +17,7 @@ public sealed class PreferenceStore
     private bool _writeBlocked;
 
     // A key given twice is a malformed file, not a choice between the two values.
-    internal static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     public PreferenceStore(string path) => _path = path;

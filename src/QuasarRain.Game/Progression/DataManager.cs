@@ -98,8 +98,8 @@ public static class DataManager
                 state.WriteBlocked = true;
                 state.LastLoad = LoadOutcome.Denied;
                 if (copy is not null) state.Data = copy.Data;
-                string using_ = copy is null ? "using a new record" : $"using {copy.Source} for this run";
-                Log.Error($"The save file '{FileName}' cannot be opened: permission denied; it is left as it is and will not be replaced, {using_}.");
+                string fallback = copy is null ? "using a new record" : $"using {copy.Source} for this run";
+                Log.Error($"The save file '{FileName}' cannot be opened: permission denied; it is left as it is and will not be replaced, {fallback}.");
                 SaveNotice.Raise(new SaveMessage("save_denied_title", "save_denied_text"));
                 return;
             }

@@ -81,6 +81,20 @@ public sealed class AutoplayBot
         var screens = MatchScreens.Current;
         if (gm is null || screens is null) return;
 
+        if (runtime.Scene.Services.Get<SaveNoticePresenter>() is { } notices && ScreensSceneInstaller.Current is { } shown)
+        {
+            // A restore loses nothing; a notice is only read.
+            if (notices.RestoreDialog is { Screen.IsOpen: true } restore)
+            {
+                Click(restore.Restore);
+                return;
+            }
+            if (notices.IsShowingNotice)
+            {
+                Click(shown.PopupParts.Ok);
+                return;
+            }
+        }
         if (screens.RateDialog.ActiveInHierarchy)
         {
             // "No" counts as an answer too and opens no browser from an unattended run.

@@ -5,7 +5,8 @@ namespace QuasarRain.Engine;
 
 /// <summary>
 /// The key-value preference store: one JSON object in one file, written atomically after each change.
-/// A malformed file is kept aside (".corrupt") and the store starts empty.
+/// A malformed file is kept aside (".corrupt") and the store starts empty; a file the system will not
+/// open is left as it is and never replaced.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -13,6 +14,11 @@ public sealed class PreferenceStore
     private readonly string _path;
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private bool _loaded;
+    private bool _writeBlocked;
+
+    // A key given twice is a malformed file, not a choice between the two values.
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     public PreferenceStore(string path) => _path = path;
 
@@ -50,9 +56,18 @@ public sealed class PreferenceStore
         return fallback;
     }
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    /// <summary>Each setter writes the file at once; false when the value could not be stored.</summary>
+    public bool SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public bool SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public bool SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    /// <summary>Sets several entries with one write; false when they could not be stored.</summary>
+    public bool SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        Load();
+        foreach (var (key, value) in entries) _values[key] = JsonValue.Create(value);
+        return Save();
+    }
 
     public void DeleteKey(string key)
     {
@@ -60,45 +75,47 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) Save();
     }
 
-    private void Set(string key, JsonNode node)
+    private bool Set(string key, JsonNode node)
     {
         Load();
         _values[key] = node;
-        Save();
+        return Save();
     }
 
     private void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        if (!File.Exists(_path)) return;
+        if (!AtomicFile.Exists(_path)) return;
         try
         {
-            var info = new FileInfo(_path);
-            if (info.Length > MaxBytes) throw new InvalidDataException($"the file is larger than {MaxBytes} bytes");
-            var root = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject
+            var root = JsonNode.Parse(AtomicFile.ReadAllBytes(_path, MaxBytes), documentOptions: ReadOptions) as JsonObject
                 ?? throw new InvalidDataException("the file does not hold a JSON object");
             foreach (var (k, v) in root) _values[k] = v?.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _values.Clear();
-            string aside = AtomicFile.KeepAside(_path);
-            Runtime.CurrentOrNull?.Log.Warning($"The preference file '{_path}' is unreadable ({e.Message}); kept as '{aside}', starting empty.");
+            string done = AtomicFile.SetAside(_path, e, out var failure);
+            _writeBlocked = failure == ReadFailure.Denied;
+            Runtime.CurrentOrNull?.Log.Warning($"The preference file '{_path}' is unreadable ({e.Message}); {done}, starting empty.");
         }
     }
 
-    private void Save()
+    private bool Save()
     {
+        if (_writeBlocked) return false;
         var root = new JsonObject();
         foreach (var (k, v) in _values) root[k] = v?.DeepClone();
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.CurrentOrNull?.Log.Warning($"The preference file '{_path}' could not be written: {e.Message}");
+            return false;
         }
     }
 }

@@ -17,9 +17,24 @@ public static class DataManager
     public const string MonthKey = "Month";
     public const string DayKey = "Day";
 
+    /// <summary>The previous good record, kept at every save.</summary>
+    public const string BackupFileName = "data.bf.bak";
+
+    /// <summary>The cloud copy of the save, relative to the data folder (the games service writes it).</summary>
+    public static readonly string CloudSlotRelativePath = Path.Join("GamesService", "Quasarix.bin");
+
     private sealed class State
     {
         public Data Data = new();
+
+        // The bytes of the last record known good (loaded or written): the next save keeps them as the backup.
+        public byte[]? LastGoodBytes;
+        public LoadOutcome LastLoad;
+        public bool WriteBlocked;
+        public bool SaveFailing;
+        public Data? PendingRestore;
+        public string? PendingRestoreSource;
+        public bool StartOverConfirmed;
     }
 
     private static State Current => Runtime.Current.Statics<State>();
@@ -30,41 +45,184 @@ public static class DataManager
         internal set => Current.Data = value;
     }
 
+    /// <summary>What the last <see cref="Load"/> found.</summary>
+    public static LoadOutcome LastLoad => Current.LastLoad;
+
+    /// <summary>A copy holding more progress than the new record, offered when no save file was found.</summary>
+    public static Data? PendingRestore => Current.PendingRestore;
+
+    /// <summary>The player chose to start over although a copy with more progress exists.</summary>
+    public static bool StartOverConfirmed => Current.StartOverConfirmed;
+
     public static string GetFilePath() => Path.Join(Runtime.Current.Platform.DataFolder, FileName);
 
-    /// <summary>Makes the file's record current, or a new one when there is no file. An unreadable file
-    /// is kept aside (".corrupt") so the next save cannot destroy the player's progress.</summary>
+    public static string GetBackupPath() => Path.Join(Runtime.Current.Platform.DataFolder, BackupFileName);
+
+    public static string GetCloudSlotPath() => Path.Join(Runtime.Current.Platform.DataFolder, CloudSlotRelativePath);
+
+    /// <summary>
+    /// Makes the file's record current. With no file, a new record (and, if the backup or the cloud slot
+    /// holds progress, the offer to restore it). A damaged file is kept aside (".corrupt") and the newest
+    /// readable copy restored; a file the system will not open is left alone and never replaced.
+    /// </summary>
     public static void Load()
     {
-        Data = new Data();
+        var state = Runtime.Current.ResetStatics<State>();
         string path = GetFilePath();
-        if (!File.Exists(path)) return;
+        if (!AtomicFile.Exists(path))
+        {
+            state.LastLoad = LoadOutcome.New;
+            if (BestCopy() is { } copy && HasMoreProgress(copy.Data, state.Data))
+            {
+                state.PendingRestore = copy.Data;
+                state.PendingRestoreSource = copy.Source;
+                Log.Warning($"The save file '{FileName}' is missing, but {copy.Source} holds progress; the player is asked whether to restore it.");
+                SaveNotice.Raise(new SaveMessage("save_restore_title", "save_restore_text", copy.Data.GamesPlayed.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            return;
+        }
         try
         {
-            Data = DataSerializer.Deserialize(AtomicFile.ReadAllBytes(path, MaxFileBytes));
+            byte[] bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
+            state.Data = DataSerializer.Deserialize(bytes);
+            state.LastGoodBytes = bytes;
+            state.LastLoad = LoadOutcome.Loaded;
+            return;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Error($"The save file '{FileName}' cannot be read ({e.Message}); kept as '{Path.GetFileName(aside)}', starting from a new record.");
+            string done = AtomicFile.SetAside(path, e, out var failure);
+            var copy = BestCopy();
+            if (failure == ReadFailure.Denied)
+            {
+                state.WriteBlocked = true;
+                state.LastLoad = LoadOutcome.Denied;
+                if (copy is not null) state.Data = copy.Data;
+                string fallback = copy is null ? "using a new record" : $"using {copy.Source} for this run";
+                Log.Error($"The save file '{FileName}' cannot be opened: permission denied; it is left as it is and will not be replaced, {fallback}.");
+                SaveNotice.Raise(new SaveMessage("save_denied_title", "save_denied_text"));
+                return;
+            }
+            if (copy is null)
+            {
+                state.LastLoad = LoadOutcome.Unreadable;
+                // A folder in the file's place is told to the player by the first save that fails.
+                Log.Error($"The save file '{FileName}' cannot be read ({e.Message}); {done}, starting from a new record.");
+                return;
+            }
+            state.Data = copy.Data;
+            state.LastGoodBytes = copy.Bytes;
+            state.LastLoad = LoadOutcome.Restored;
+            Log.Error($"The save file '{FileName}' cannot be read ({e.Message}); {done}.");
+            Log.Warning($"Progress was restored from {copy.Source}.");
+            SaveNotice.Raise(new SaveMessage("save_restored_title", copy.Source == BackupFileName ? "save_restored_backup" : "save_restored_cloud"));
+            Save();
         }
     }
 
-    /// <summary>Writes the whole record; false (and an error in the log) when it cannot be written.</summary>
+    /// <summary>Makes the offered copy current and saves it (the player chose to restore).</summary>
+    public static bool Restore()
+    {
+        var state = Current;
+        if (state.PendingRestore is not { } copy) return false;
+        state.Data = copy;
+        state.PendingRestore = null;
+        state.LastLoad = LoadOutcome.Restored;
+        Log.Info($"Progress was restored from {state.PendingRestoreSource} at the player's request.");
+        return Save();
+    }
+
+    /// <summary>The player chose to start over: the copy is no longer offered and may be replaced.</summary>
+    public static void StartOver()
+    {
+        var state = Current;
+        state.PendingRestore = null;
+        state.StartOverConfirmed = true;
+    }
+
+    /// <summary>Writes the whole record, keeping the previous good one as the backup; false (an error in
+    /// the log and a notice to the player, once per streak of failures) when it cannot be written.</summary>
     public static bool Save()
     {
-        var data = Data;
+        var state = Current;
+        if (state.WriteBlocked)
+        {
+            Log.Warning($"The save file '{FileName}' is not replaced: it could not be opened at start.");
+            return false;
+        }
+        var data = state.Data;
         data.Version = ApplicationVersion.Text;
+        byte[] bytes = DataSerializer.Serialize(data);
+        // While a copy is offered and not yet answered, the backup may be the only place it lives.
+        if (state.LastGoodBytes is { } previous && state.PendingRestore is null)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(GetBackupPath(), previous);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The backup '{BackupFileName}' could not be written: {e.Message}");
+            }
+        }
+        string path = GetFilePath();
         try
         {
-            AtomicFile.WriteAllBytes(GetFilePath(), DataSerializer.Serialize(data));
+            AtomicFile.WriteAllBytes(path, bytes);
+            state.LastGoodBytes = bytes;
+            state.SaveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The save file '{FileName}' could not be written: {e.Message}");
+            if (!state.SaveFailing) SaveNotice.Raise(WhyNotSaved(path, e));
+            state.SaveFailing = true;
             return false;
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/> holds more progress than <paramref name="b"/>: more matches
+    /// played, then more gems collected over its lifetime.</summary>
+    public static bool HasMoreProgress(Data a, Data b)
+        => a.GamesPlayed != b.GamesPlayed ? a.GamesPlayed > b.GamesPlayed : a.GemsCollectedLifetime > b.GemsCollectedLifetime;
+
+    private sealed record Copy(string Source, Data Data, byte[] Bytes);
+
+    // The backup is rewritten at every save but holds the generation before, so the copies are compared
+    // by what they hold, not by their dates; on a tie, the backup.
+    private static Copy? BestCopy()
+    {
+        var backup = ReadCopy(GetBackupPath(), BackupFileName);
+        var cloud = ReadCopy(GetCloudSlotPath(), "the cloud copy");
+        if (backup is null) return cloud;
+        if (cloud is null) return backup;
+        return HasMoreProgress(cloud.Data, backup.Data) ? cloud : backup;
+    }
+
+    private static Copy? ReadCopy(string path, string source)
+    {
+        if (!AtomicFile.Exists(path)) return null;
+        try
+        {
+            byte[] bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
+            return new Copy(source, DataSerializer.Deserialize(bytes), bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            string done = AtomicFile.SetAside(path, e, out _);
+            Log.Warning($"The copy '{Path.GetFileName(path)}' cannot be read ({e.Message}); {done}.");
+            return null;
+        }
+    }
+
+    private static SaveMessage WhyNotSaved(string path, Exception e)
+    {
+        const int NoSpaceUnix = 28, DiskFullWindows = 0x70, HandleDiskFullWindows = 0x27;
+        if (Directory.Exists(path)) return new("save_failed_title", "save_failed_folder");
+        if (e is UnauthorizedAccessException) return new("save_failed_title", "save_failed_denied");
+        if ((e.HResult & 0xFFFF) is NoSpaceUnix or DiskFullWindows or HandleDiskFullWindows) return new("save_failed_title", "save_failed_full");
+        return new("save_failed_title", "save_failed_other", e.Message);
     }
 
     /// <summary>Counts a new day of play: once per local calendar day, and never again for a day
@@ -77,9 +235,12 @@ public static class DataManager
         var today = platform.Clock.Now.Date;
         if (today <= stored) return;
 
-        prefs.SetInt(YearKey, today.Year);
-        prefs.SetInt(MonthKey, today.Month);
-        prefs.SetInt(DayKey, today.Day);
+        // A visit that cannot be stored would be counted again at the next start.
+        if (!prefs.SetInts((YearKey, today.Year), (MonthKey, today.Month), (DayKey, today.Day)))
+        {
+            Log.Warning("Today's visit could not be stored, so it is not counted.");
+            return;
+        }
 
         var data = Data;
         data.DailyLogLifetime = SaturatingAdd(data.DailyLogLifetime, 1);
@@ -145,4 +306,23 @@ public static class DataManager
         if (day < 1 || day > DateTime.DaysInMonth(year, month)) return DateTime.MinValue;
         return new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Local);
     }
+}
+
+/// <summary>What <see cref="DataManager.Load"/> found.</summary>
+public enum LoadOutcome
+{
+    /// <summary>No save file: a new record.</summary>
+    New,
+
+    /// <summary>The save file was read.</summary>
+    Loaded,
+
+    /// <summary>The save file was damaged (or a folder sat in its place) and no copy could be read.</summary>
+    Unreadable,
+
+    /// <summary>A backup or the cloud copy replaced what could not be read.</summary>
+    Restored,
+
+    /// <summary>The system would not open the save file; it is left alone and never replaced.</summary>
+    Denied,
 }

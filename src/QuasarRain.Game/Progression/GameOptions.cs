@@ -13,6 +13,12 @@ public enum FPS
 /// <summary>The player's settings, stored as JSON under these field names.</summary>
 public sealed class GameOptions
 {
+    /// <summary>The highest sensitivity step (the options slider's end).</summary>
+    public const int MaxSensitivity = 10;
+
+    /// <summary>The highest wave-jump choice kept from the file.</summary>
+    public const int MaxJumpSelection = 100;
+
     public bool Bloom = true;
     public bool SkillLayoutLeft = true;
     public bool WaveJump = true;

@@ -17,6 +17,9 @@ public static class OptionsManager
     private sealed class State
     {
         public GameOptions Options = new();
+
+        // The file could not be opened at start: it is never replaced during the run.
+        public bool WriteBlocked;
     }
 
     public static GameOptions Options
@@ -29,26 +32,29 @@ public static class OptionsManager
 
     public static void LoadOptions()
     {
-        Options = new GameOptions();
+        var state = Runtime.Current.Statics<State>();
+        state.Options = new GameOptions();
+        state.WriteBlocked = false;
         string path = GetFilePath();
-        if (!File.Exists(path)) return;
-        JsonObject root;
+        if (!AtomicFile.Exists(path)) return;
         try
         {
-            root = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes)) as JsonObject
+            var root = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes), documentOptions: ReadOptions) as JsonObject
                 ?? throw new InvalidDataException("the file does not hold a JSON object");
+            state.Options = FromJson(root);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Warning($"The options file '{FileName}' cannot be read ({e.Message}); kept as '{Path.GetFileName(aside)}', using the default options.");
-            return;
+            state.Options = new GameOptions();
+            string done = AtomicFile.SetAside(path, e, out var failure);
+            state.WriteBlocked = failure == ReadFailure.Denied;
+            Log.Warning($"The options file '{FileName}' cannot be read ({e.Message}); {done}, using the default options.");
         }
-        Options = FromJson(root);
     }
 
     public static bool SaveOptions()
     {
+        if (Runtime.Current.Statics<State>().WriteBlocked) return false;
         try
         {
             AtomicFile.WriteAllBytes(GetFilePath(), JsonSerializer.SerializeToUtf8Bytes(ToJson(Options), Indented));
@@ -60,6 +66,9 @@ public static class OptionsManager
             return false;
         }
     }
+
+    // A key given twice is a malformed file, not a choice between the two values.
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
@@ -85,17 +94,21 @@ public static class OptionsManager
     {
         var o = new GameOptions();
         var bad = new List<string>();
+        var clamped = new List<string>();
         Bool(root, "bloom", ref o.Bloom, bad);
         Bool(root, "skillLayoutLeft", ref o.SkillLayoutLeft, bad);
         Bool(root, "waveJump", ref o.WaveJump, bad);
         Volume(root, "music", ref o.Music, bad);
         Volume(root, "sound", ref o.Sound, bad);
         Int(root, "colorIndex", ref o.ColorIndex, bad);
+        // The upper end is the authored colour count, which the colours apply when they read it.
+        o.ColorIndex = Clamped("colorIndex", o.ColorIndex, 0, int.MaxValue, clamped);
         Int(root, "spaceshipIndex", ref o.SpaceshipIndex, bad);
         Bool(root, "rated", ref o.Rated, bad);
         Bool(root, "vibration", ref o.Vibration, bad);
         Bool(root, "autoLogIn", ref o.AutoLogIn, bad);
         Int(root, "sensitivity", ref o.Sensitivity, bad);
+        o.Sensitivity = Clamped("sensitivity", o.Sensitivity, 0, GameOptions.MaxSensitivity, clamped);
         Bool(root, "reduceMotion", ref o.ReduceMotion, bad);
         int fps = (int)o.Fps;
         Int(root, "_fps", ref fps, bad);
@@ -103,9 +116,17 @@ public static class OptionsManager
         else bad.Add("_fps");
         int jump = o.JumpSelection;
         Int(root, "_jumpSelection", ref jump, bad);
-        o.JumpSelection = jump;
+        o.JumpSelection = Clamped("_jumpSelection", jump, -1, GameOptions.MaxJumpSelection, clamped);
         if (bad.Count > 0) Log.Warning($"The options file '{FileName}' has unusable values for {string.Join(", ", bad)}; those settings use their defaults.");
+        if (clamped.Count > 0) Log.Warning($"The options file '{FileName}' has values out of range for {string.Join(", ", clamped)}; those settings use the nearest allowed value.");
         return o;
+    }
+
+    private static int Clamped(string key, int value, int min, int max, List<string> clamped)
+    {
+        if (value >= min && value <= max) return value;
+        clamped.Add(key);
+        return Math.Clamp(value, min, max);
     }
 
     private static bool TryValue(JsonObject root, string key, out JsonValue value)

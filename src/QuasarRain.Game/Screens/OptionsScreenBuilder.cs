@@ -242,7 +242,7 @@ public static class OptionsScreenBuilder
         handle.AddImage(Color.White, "UiSliderHandle").RaycastTarget = false;
         var slider = track.AddComponent(new Slider
         {
-            TargetGraphic = trackImg, MinValue = 0, MaxValue = 10, WholeNumbers = true,
+            TargetGraphic = trackImg, MinValue = 0, MaxValue = Progression.GameOptions.MaxSensitivity, WholeNumbers = true,
             FillRect = fill.Rect(), HandleRect = handle.Rect(),
         });
         slider.Set(MathF.Round(read() * 10), notify: false);

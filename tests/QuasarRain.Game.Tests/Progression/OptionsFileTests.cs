@@ -5,6 +5,31 @@ namespace QuasarRain.Game.Tests.Progression;
 
 public class OptionsFileTests
 {
+    [Theory]
+    [InlineData("sensitivity", 2_000_000_000, GameOptions.MaxSensitivity)]
+    [InlineData("sensitivity", -3, 0)]
+    [InlineData("colorIndex", -7, 0)]
+    [InlineData("_jumpSelection", 99_999, GameOptions.MaxJumpSelection)]
+    [InlineData("_jumpSelection", -5, -1)]
+    public void Out_of_range_numbers_are_brought_into_what_the_game_can_show(string key, int stored, int expected)
+    {
+        using var f = new SaveFixture();
+        f.Guard.Expect($"The options file 'options.json' has values out of range for {key}; those settings use the nearest allowed value.");
+        File.WriteAllText(f.PathOf("options.json"), $$"""{ "{{key}}": {{stored}}, "music": 0.4, "spaceshipIndex": 3 }""");
+        OptionsManager.LoadOptions();
+        var o = OptionsManager.Options;
+        int loaded = key switch
+        {
+            "sensitivity" => o.Sensitivity,
+            "colorIndex" => o.ColorIndex,
+            _ => o.JumpSelection,
+        };
+        Assert.Equal(expected, loaded);
+        // The other keys are untouched.
+        Assert.Equal((0.4f, 3), (o.Music, o.SpaceshipIndex));
+        Assert.Equal(1, f.Runtime.Log.Warnings);
+    }
+
     [Fact]
     public void Unknown_keys_wrong_types_and_missing_keys_cost_only_their_own_setting()
     {

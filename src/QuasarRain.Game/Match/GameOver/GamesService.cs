@@ -74,15 +74,22 @@ public sealed class LocalGamesService : IGamesService
         public HashSet<string> unlocked = new(StringComparer.Ordinal);
     }
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true };
+    // A key given twice is a malformed file, not a choice between the two values.
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true, AllowDuplicateProperties = false };
+    private readonly string _dataFolder;
     private readonly string _folder;
     private Records? _records;
+    private bool _writeBlocked;
 
-    public LocalGamesService(string dataFolder) => _folder = Path.Join(dataFolder, FolderName);
+    public LocalGamesService(string dataFolder)
+    {
+        _dataFolder = dataFolder;
+        _folder = Path.Join(dataFolder, FolderName);
+    }
 
     public string RecordPath => Path.Join(_folder, RecordFileName);
 
-    public string CloudSlotPath => Path.Join(_folder, GamesServiceIds.CloudSlot + ".bin");
+    public string CloudSlotPath => Path.Join(_dataFolder, DataManager.CloudSlotRelativePath);
 
     public Records Current => _records ??= Load();
 
@@ -123,6 +130,24 @@ public sealed class LocalGamesService : IGamesService
         {
             if (!File.Exists(source)) return;
             var bytes = AtomicFile.ReadAllBytes(source, DataManager.MaxFileBytes);
+            byte[]? slot = null;
+            try
+            {
+                if (File.Exists(CloudSlotPath)) slot = AtomicFile.ReadAllBytes(CloudSlotPath, DataManager.MaxFileBytes);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                Log.Warning("The cloud copy cannot be opened: permission denied; it is left as it is.");
+                return;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+            }
+            if (!DataManager.StartOverConfirmed && slot is not null && HoldsMoreProgress(slot, bytes))
+            {
+                Log.Warning("The cloud copy holds more progress than the save file; it is kept until the player chooses to start over.");
+                return;
+            }
             Directory.CreateDirectory(_folder);
             AtomicFile.WriteAllBytes(CloudSlotPath, bytes);
         }
@@ -132,10 +157,47 @@ public sealed class LocalGamesService : IGamesService
         }
     }
 
+    /// <summary>The cloud slot's bytes, when it holds a regular file of a save's size.</summary>
+    public bool TryReadGameData(out byte[] bytes)
+    {
+        bytes = [];
+        if (!File.Exists(CloudSlotPath)) return false;
+        try
+        {
+            bytes = AtomicFile.ReadAllBytes(CloudSlotPath, DataManager.MaxFileBytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    private static bool HoldsMoreProgress(byte[] slot, byte[] source)
+    {
+        Data slotData;
+        try
+        {
+            slotData = DataSerializer.Deserialize(slot);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+        try
+        {
+            return DataManager.HasMoreProgress(slotData, DataSerializer.Deserialize(source));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
+
     private Records Load()
     {
         string path = RecordPath;
-        if (!File.Exists(path)) return new Records();
+        if (!AtomicFile.Exists(path)) return new Records();
         try
         {
             var bytes = AtomicFile.ReadAllBytes(path, MaxRecordBytes);
@@ -145,16 +207,18 @@ public sealed class LocalGamesService : IGamesService
             r.unlocked ??= new HashSet<string>(StringComparer.Ordinal);
             return r;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Error($"The games service records cannot be read ({e.Message}); kept as '{Path.GetFileName(aside)}'.");
+            string done = AtomicFile.SetAside(path, e, out var failure);
+            _writeBlocked = failure == ReadFailure.Denied;
+            Log.Error($"The games service records cannot be read ({e.Message}); {done}.");
             return new Records();
         }
     }
 
     private void Save()
     {
+        if (_writeBlocked) return;
         try
         {
             Directory.CreateDirectory(_folder);

@@ -18,9 +18,10 @@ public static class BinarySaveSystem
     /// (an unreadable file is kept aside as ".corrupt" so it is never silently replaced).</summary>
     public static T Load<T>(string fileName, string encryptionKey) where T : IBinaryRecord, new()
     {
-        if (!TryGetFileFullPath(fileName, out string path)) return new T();
+        string path = "";
         try
         {
+            if (!TryGetFileFullPath(fileName, out path)) return new T();
             byte[] bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
             ApplyEncryption(bytes, encryptionKey);
             var fields = BinaryRecordFormat.Deserialize(bytes, typeof(T).Name);
@@ -30,8 +31,9 @@ public static class BinarySaveSystem
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Warning("Failed to deserialize '" + fileName + "': " + e.Message + $" (kept as '{Path.GetFileName(aside)}')");
+            string done = path.Length == 0 ? "not read" : AtomicFile.SetAside(path, e, out _);
+            if (path.Length > 0 && AtomicFile.Classify(e) == ReadFailure.Denied) SaveSystemUtils.Block(path);
+            Log.Warning("Failed to deserialize '" + fileName + "': " + e.Message + $" ({done})");
             return new T();
         }
     }
@@ -44,7 +46,9 @@ public static class BinarySaveSystem
             obj.WriteFields(fields);
             byte[] bytes = BinaryRecordFormat.Serialize(typeof(T).Name, fields);
             ApplyEncryption(bytes, encryptionKey);
-            AtomicFile.WriteAllBytes(GetFullFilePath(fileName), bytes);
+            string path = GetFullFilePath(fileName);
+            if (SaveSystemUtils.IsBlocked(path)) throw new UnauthorizedAccessException("the file could not be opened at start and is left as it is");
+            AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -59,7 +63,7 @@ public static class BinarySaveSystem
     public static bool TryGetFileFullPath(string fileName, out string path)
     {
         path = GetFullFilePath(fileName);
-        return File.Exists(path);
+        return AtomicFile.Exists(path);
     }
 
     /// <summary>Scrambles in place; empty data or an empty key leave the bytes as they are.</summary>

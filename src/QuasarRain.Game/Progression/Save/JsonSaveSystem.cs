@@ -13,16 +13,18 @@ public static class JsonSaveSystem
     /// (an unreadable file is kept aside as ".corrupt").</summary>
     public static T Load<T>(string fileName, JsonSerializerOptions? settings = null) where T : new()
     {
-        string path = GetFullFilePath(fileName);
-        if (!File.Exists(path)) return new T();
+        string path = "";
         try
         {
-            return JsonSerializer.Deserialize<T>(AtomicFile.ReadAllBytes(path, MaxFileBytes), settings ?? Default) ?? new T();
+            path = GetFullFilePath(fileName);
+            if (!AtomicFile.Exists(path)) return new T();
+            return JsonSerializer.Deserialize<T>(AtomicFile.ReadAllBytes(path, MaxFileBytes), Strict(settings)) ?? new T();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Warning("Failure in JSON deserialization! " + e.Message + $" (kept as '{Path.GetFileName(aside)}')");
+            string done = path.Length == 0 ? "not read" : AtomicFile.SetAside(path, e, out _);
+            if (path.Length > 0 && AtomicFile.Classify(e) == ReadFailure.Denied) SaveSystemUtils.Block(path);
+            Log.Warning("Failure in JSON deserialization! " + e.Message + $" ({done})");
             return new T();
         }
     }
@@ -31,7 +33,9 @@ public static class JsonSaveSystem
     {
         try
         {
-            AtomicFile.WriteAllBytes(GetFullFilePath(fileName), JsonSerializer.SerializeToUtf8Bytes(obj, settings ?? Default));
+            string path = GetFullFilePath(fileName);
+            if (SaveSystemUtils.IsBlocked(path)) throw new UnauthorizedAccessException("the file could not be opened at start and is left as it is");
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(obj, settings ?? Default));
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -45,6 +49,9 @@ public static class JsonSaveSystem
 
     public static string GetFullFilePath(string fileName) => Path.Join(SaveSystemUtils.SavePath, fileName + Extension);
 
-    // Public fields are the records' members, as in the binary form.
-    private static readonly JsonSerializerOptions Default = new() { IncludeFields = true, WriteIndented = true };
+    // Public fields are the records' members, as in the binary form; a key given twice is a malformed file.
+    private static readonly JsonSerializerOptions Default = new() { IncludeFields = true, WriteIndented = true, AllowDuplicateProperties = false };
+
+    private static JsonSerializerOptions Strict(JsonSerializerOptions? settings)
+        => settings is null ? Default : settings.AllowDuplicateProperties ? new(settings) { AllowDuplicateProperties = false } : settings;
 }

@@ -68,4 +68,17 @@ public sealed class LocalGamesServiceTests : IDisposable
         service.ReportLeaderboardProgress(10, GamesServiceIds.ScoreLeaderboard);
         Assert.Equal(10, new LocalGamesService(_rt.Platform.DataFolder).BestOf(GamesServiceIds.ScoreLeaderboard));
     }
+
+    [Fact]
+    public void An_oversized_record_file_is_kept_aside_instead_of_failing_the_report()
+    {
+        _guard.Expect("The games service records cannot be read").Expect("kept as 'records.json.corrupt'");
+        var service = new LocalGamesService(_rt.Platform.DataFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(service.RecordPath)!);
+        File.WriteAllBytes(service.RecordPath, new byte[LocalGamesService.MaxRecordBytes + 1]);
+
+        Assert.Null(Record.Exception(() => service.ReportLeaderboardProgress(10, GamesServiceIds.ScoreLeaderboard)));
+        Assert.True(File.Exists(service.RecordPath + ".corrupt"));
+        Assert.Equal(10, new LocalGamesService(_rt.Platform.DataFolder).BestOf(GamesServiceIds.ScoreLeaderboard));
+    }
 }

@@ -27,7 +27,7 @@ public static class RestoreDialogBuilder
         var startOver = ScreenFlowBuilder.AddButton(screen.SceneObject, "Start Over Button", kit.Text("save_restore_no"), TopCenter, new Vector2(46, 80),
             new Vector2(84, 20), ButtonColor, TextColor);
         // Restoring loses nothing, so it is what a stray press chooses.
-        screen.defaultSelection = restore.SceneObject;
+        screen.DefaultSelection = restore.SceneObject;
         return new RestoreDialogParts(screen, body, restore, startOver);
     }
 }

@@ -200,8 +200,9 @@ public class ProgressSafetyTests
             File.SetUnixFileMode(data, UnixFileMode.None);
             byte[] before = File.ReadAllBytes(data);
 
-            // A new day, so the start saves.
+            // A new day, so the start saves; the first run's lock file belongs to root, so it goes too.
             File.Delete(Path.Combine(folder, "preferences.json"));
+            File.Delete(Path.Combine(folder, QuasarRain.Engine.DataFolderLock.FileName));
             string report = Path.Combine(folder, "report.json");
             string[] asNobody = Environment.IsPrivilegedProcess ? ["--reuid=65534", "--regid=65534", "--clear-groups"] : [];
             Run(Environment.IsPrivilegedProcess ? UnprivilegedFactAttribute.SetPriv : app, folder, asNobody, Environment.IsPrivilegedProcess ? app : null, report);

@@ -66,6 +66,9 @@ public static class RosterScreen
             bar.RaycastTarget = false;
             outlineBars.Add(bar);
         }
+        // On the view, not the outline: the outline is switched off under ships not in use, and the glow goes on.
+        var outlineGlowy = view.AddComponent(new QuasarRain.Combat.Effects.Glowy { UnscaledTime = true });
+        outlineGlowy.GraphicalComponents.AddRange(outlineBars);
         var picture = UiFactory.Element(view, "Picture", Center, Vector2.Zero, new Vector2(66, 54));
         var pictureImage = picture.AddImage(Color.White);
         pictureImage.RaycastTarget = false;
@@ -140,6 +143,7 @@ public static class RosterScreen
             AdvSkillBox = advSkillBox,
             Outline = outlineImage,
             OutlineBars = outlineBars,
+            OutlineGlowy = outlineGlowy,
             LivesUiImages = lives,
             BulletsUiImages = bullets,
         });

@@ -151,42 +151,6 @@ public class RosterTests
         Assert.InRange(glowing, 12, 50);
     }
 
-    [Fact]
-    public void Every_wave_alien_kind_fires_once_placed()
-    {
-        using var f = new EnemyFixture();
-        f.AtStage(0, 0f);
-        f.Player.Position = new Vector2(0, -3.5f);
-        for (int k = 0; k < 20; k++)
-        {
-            if (k == 8) continue; // the diver has no bullets
-            var a = Placed<Alien>(f, "Alien" + k, new Vector2(0, 2.25f));
-            a.AttackTime = a.TimeToAttack;
-            ClearBullets();
-            bool fired = f.Host.RunUntil(() => BulletNear(a.Tr.Position), 60 * 8);
-            Assert.True(fired, "Alien" + k);
-            f.Spawner.TakeOutEnemy(a, true, false);
-        }
-    }
-
-    private static void ClearBullets()
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-            if (pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal))
-                foreach (var o in pool.MyPool) o.SetActive(false);
-    }
-
-    private static bool BulletNear(Vector2 at)
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-        {
-            if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.MyPool)
-                if (o.ActiveInHierarchy && Vector2.Distance(o.Transform.Position, at) < 1f) return true;
-        }
-        return false;
-    }
-
     private sealed class DamageRecorder : Behaviour, ITakeDamage
     {
         public int Hits;

@@ -26,7 +26,8 @@ public static class RosterScreen
         SelectableButton Previous,
         SelectableButton Next,
         SelectableButton Status,
-        SelectableButton LoanButton);
+        SelectableButton LoanButton,
+        RecordsPanel.Parts Records);
 
     /// <summary>
     /// Builds the roster into <paramref name="screens"/>' ships screen (between its header and Back button) and
@@ -148,7 +149,9 @@ public static class RosterScreen
             BulletsUiImages = bullets,
         });
         screen.DefaultSelection = status.SceneObject;
-        return new Widgets(handler, loan, previous, next, status, loanButton);
+        // Last, so the records panel lies over the roster.
+        var records = RecordsPanel.Build(screens.Kit, screen);
+        return new Widgets(handler, loan, previous, next, status, loanButton, records);
     }
 
     private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,

@@ -85,6 +85,31 @@ public class RosterScreenBuildTests
     }
 
     [Fact]
+    public void The_records_panel_shows_the_lifetime_figures_each_time_it_opens()
+    {
+        using var m = new Menu();
+        var d = m.F.Data;
+        (d.BestScore, d.GemsCollectedLifetime, d.AliensDefeatedLifetime, d.DailyLogLifetime, d.GamesPlayed, d.BestWave) = (51234, 900, 77, 3, 12, 41);
+        var records = m.Roster.Records;
+        Assert.False(records.Screen.IsOpen);
+
+        m.Click(records.Open.SceneObject);
+        m.F.Host.Run(30);
+        Assert.True(records.Screen.IsOpen);
+        Assert.Equal(["51234", "900", "77", "3", "12", "41"], records.Values.Select(v => v.Value));
+        Assert.Equal("Best score", records.Screen.SceneObject.Find("records_best_score")!.GetComponent<Text>()!.Value);
+
+        m.Click(records.Close.SceneObject);
+        m.F.Host.Run(30);
+        Assert.False(records.Screen.IsOpen);
+        d.AliensDefeatedLifetime = 78;
+        Assert.Equal("77", records.Values[2].Value);
+        m.Click(records.Open.SceneObject);
+        m.F.Host.Run(30);
+        Assert.Equal("78", records.Values[2].Value);
+    }
+
+    [Fact]
     public void The_tab_keys_browse_while_the_screen_is_open()
     {
         using var m = new Menu();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using QuasarRain.Engine;
 using QuasarRain.Combat.Effects;
+using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
 using QuasarRain.Match.GameOver;
 using QuasarRain.ScreenFlow;

@@ -62,6 +62,9 @@ public sealed class Image : Graphic
     /// <summary>Width in sprite pixels of each nine-slice border.</summary>
     public int SliceBorder { get; set; } = 3;
 
+    /// <summary>Degrees counter-clockwise about the rectangle's centre, as world rotations turn (simple images only).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>The sprite that will be drawn, resolving <see cref="SpriteName"/> once it can.</summary>
     public Sprite? ActiveSprite
     {
@@ -94,7 +97,10 @@ public sealed class Image : Graphic
             DrawSliced(list, sprite, rect, color, sortOrder);
             return;
         }
-        list.AddSprite(sprite, SpriteMatrix(sprite, rect), color, 0, sortOrder, material: Material);
+        var m = SpriteMatrix(sprite, rect);
+        // The target is y-down, so a counter-clockwise turn is a negative angle there.
+        if (Rotation != 0f) m *= Matrix3x2.CreateRotation(-Rotation * (MathF.PI / 180f), rect.Center);
+        list.AddSprite(sprite, m, color, 0, sortOrder, material: Material);
     }
 
     /// <summary>

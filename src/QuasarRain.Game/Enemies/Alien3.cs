@@ -47,7 +47,8 @@ public sealed class Alien3 : Alien
         }
     }
 
-    private void Show() => ShowPose(_attacking ? _spriteIndex + 2 : _spriteIndex, IsMad);
+    // Not one of the kinds with mad poses: it paces and attacks in its calm sprites even when mad.
+    private void Show() => ShowPose(_attacking ? _spriteIndex + 2 : _spriteIndex);
 
     protected override void OnAlienFrame()
     {

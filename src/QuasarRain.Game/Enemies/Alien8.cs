@@ -40,14 +40,35 @@ public sealed class Alien8 : Alien
     {
         while (!IsPlaced) yield return null;
         _starterPos = Tr.LocalPosition;
+        // The way home is a clock of this routine, not a routine of its own: the attack clock counts
+        // on the way, and a dive allocates nothing.
+        var back = new Countdown();
+        var from = _starterPos;
         while (true)
         {
             yield return null;
+            if (back.IsRunning)
+            {
+                bool home = back.Step(Time.DeltaTime);
+                Tr.LocalPosition = Vector2.Lerp(from, _starterPos, back.Fraction);
+                if (home)
+                {
+                    back.Stop();
+                    QuestionMark?.SetActive(false);
+                }
+            }
             AttackTime += Time.DeltaTime;
             if (AttackTime < TimeToAttack) continue;
             AttackTime = 0;
             var player = Services.Player;
             if (!player.Exists || _starterPos.Y < player.Position.Y) continue;
+
+            // A dive called on the way home starts from where the alien is.
+            if (back.IsRunning)
+            {
+                back.Stop();
+                QuestionMark?.SetActive(false);
+            }
 
             // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
             var target = player.Position;
@@ -72,15 +93,8 @@ public sealed class Alien8 : Alien
             QuestionMark?.SetActive(true);
             ShowPose(0);
             Tr.LocalRotation = 0;
-            var from = Tr.LocalPosition;
-            var back = new Countdown(0.75f / BoostAtkSpeed);
-            while (back.Remaining > 0)
-            {
-                yield return null;
-                back.Step(Time.DeltaTime);
-                Tr.LocalPosition = Vector2.Lerp(from, _starterPos, back.Fraction);
-            }
-            QuestionMark?.SetActive(false);
+            from = Tr.LocalPosition;
+            back.Start(0.75f / BoostAtkSpeed);
         }
     }
 }

@@ -4,11 +4,16 @@ using QuasarRain.Engine;
 namespace QuasarRain.Progression;
 
 /// <summary>
-/// The lifetime statistics screen's figures. The screen calls <see cref="OnScreenStateChanged"/>
-/// from its state event; each opening rewrites the six texts from the save record.
+/// The lifetime statistics screen's figures: while active it follows its screen's state, and each
+/// opening rewrites the six texts from the save record.
 /// </summary>
 public sealed class LifetimeStats : Behaviour
 {
+    private bool _subscribed;
+
+    /// <summary>The lifetime statistics screen whose openings refresh the figures.</summary>
+    public ScreenFlow.UIScreen? Screen { get; init; }
+
     public string LifetimeScore = "";
     public string LifetimeGems = "";
     public string LifetimeAliens = "";
@@ -18,6 +23,20 @@ public sealed class LifetimeStats : Behaviour
 
     /// <summary>Raised after the texts were rewritten.</summary>
     public event Action<LifetimeStats>? Refreshed;
+
+    protected override void OnActivate()
+    {
+        if (Screen is null || _subscribed) return;
+        Screen.OnStateChanged += OnScreenStateChanged;
+        _subscribed = true;
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (!_subscribed) return;
+        Screen!.OnStateChanged -= OnScreenStateChanged;
+        _subscribed = false;
+    }
 
     public void OnScreenStateChanged(bool isOpen)
     {

@@ -13,7 +13,11 @@ public sealed class AtomicFileTests : IDisposable
     {
         string target = Path.Combine(_dir, "data.bf");
         string? seen = null;
-        void Look(string _) => seen = Directory.GetFiles(_dir, "*.tmp").Single();
+        // The hook is process-wide and tests run in parallel: it acts on this test's file only.
+        void Look(string path)
+        {
+            if (path == target) seen = Directory.GetFiles(_dir, "*.tmp").Single();
+        }
         AtomicFile.BeforeRename += Look;
         try
         {
@@ -43,7 +47,10 @@ public sealed class AtomicFileTests : IDisposable
     {
         string target = Path.Combine(_dir, "data.bf");
         AtomicFile.WriteAllBytes(target, [1]);
-        static void Crash(string _) => throw new IOException("simulated");
+        void Crash(string path)
+        {
+            if (path == target) throw new IOException("simulated");
+        }
         AtomicFile.BeforeRename += Crash;
         try
         {

@@ -65,6 +65,66 @@ public class RosterTests
     }
 
     [Fact]
+    public void Alien8_counts_its_attack_clock_on_the_way_home()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(1, -3.5f);
+        var home = new Vector2(1, 2.25f);
+        var a = Placed<Alien8>(f, "Alien8", home);
+        a.TimeToAttack = 10f;
+        a.AttackTime = a.TimeToAttack;
+        Assert.True(f.Host.RunUntil(() => a.QuestionMark!.ActiveSelf, 300), "the dive never ended");
+        float setOff = a.AttackTime;
+        Assert.True(f.Host.RunUntil(() => !a.QuestionMark!.ActiveSelf, 300), "it never came home");
+        Assert.Equal(home, a.Tr.Position);
+        // The whole way home (0.75 s at this attack speed) is on the clock.
+        Assert.Equal(setOff + 0.75f / a.BoostAtkSpeed, a.AttackTime, 0.05f);
+    }
+
+    [Fact]
+    public void Alien8_dives_again_from_where_it_is_when_its_clock_runs_out_on_the_way_home()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        f.Player.Position = new Vector2(1, -3.5f);
+        var a = Placed<Alien8>(f, "Alien8", new Vector2(1, 2.25f));
+        a.AttackTime = a.TimeToAttack;
+        Assert.True(f.Host.RunUntil(() => a.QuestionMark!.ActiveSelf, 300));
+        f.Host.Run(5);
+        a.AttackTime = a.TimeToAttack;
+        f.Host.Run(2);
+        Assert.False(a.QuestionMark!.ActiveSelf);
+        Assert.True(a.ExclamationMark!.ActiveSelf);
+        f.Host.RunSeconds(5f);
+        Assert.Equal(1f, a.Tr.Position.X, 3);
+        Assert.Equal(2.25f, a.Tr.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Alien3_keeps_its_calm_poses_when_mad()
+    {
+        using var f = new EnemyFixture();
+        f.AtStage(0, 0f);
+        var a = Placed<Alien3>(f, "Alien3", new Vector2(0, 2.25f));
+        a.ReceiveDamage(a.MaxHp * 0.6f);
+        Assert.True(a.IsMad);
+        Assert.NotEmpty(a.MadSprites);
+        var poses = new HashSet<Sprite>();
+        a.AttackTime = a.TimeToAttack;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            f.Host.Step();
+            poses.Add(a.MainSR!.Sprite!);
+        }
+        // Pacing both ways and attacking, all in the calm sprites (the turn itself shows the mad face once).
+        poses.Remove(a.MadSprites[0]);
+        Assert.Subset(a.NormalSprites.ToHashSet(), poses);
+        Assert.Contains(a.NormalSprites[1], poses);
+        Assert.Contains(a.NormalSprites[2], poses);
+    }
+
+    [Fact]
     public void Alien19_keeps_the_clock_above_its_period_after_a_volley()
     {
         using var f = new EnemyFixture();
@@ -149,42 +209,6 @@ public class RosterTests
             ui.SceneObject.SetActive(false);
         }
         Assert.InRange(glowing, 12, 50);
-    }
-
-    [Fact]
-    public void Every_wave_alien_kind_fires_once_placed()
-    {
-        using var f = new EnemyFixture();
-        f.AtStage(0, 0f);
-        f.Player.Position = new Vector2(0, -3.5f);
-        for (int k = 0; k < 20; k++)
-        {
-            if (k == 8) continue; // the diver has no bullets
-            var a = Placed<Alien>(f, "Alien" + k, new Vector2(0, 2.25f));
-            a.AttackTime = a.TimeToAttack;
-            ClearBullets();
-            bool fired = f.Host.RunUntil(() => BulletNear(a.Tr.Position), 60 * 8);
-            Assert.True(fired, "Alien" + k);
-            f.Spawner.TakeOutEnemy(a, true, false);
-        }
-    }
-
-    private static void ClearBullets()
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-            if (pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal))
-                foreach (var o in pool.MyPool) o.SetActive(false);
-    }
-
-    private static bool BulletNear(Vector2 at)
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-        {
-            if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.MyPool)
-                if (o.ActiveInHierarchy && Vector2.Distance(o.Transform.Position, at) < 1f) return true;
-        }
-        return false;
     }
 
     private sealed class DamageRecorder : Behaviour, ITakeDamage

@@ -16,11 +16,11 @@ public class MatchSceneTests
         public RuntimeGuard Guard { get; } = new();
         public readonly HeadlessHost Host;
         public readonly ScriptedInput Input = new();
-        private readonly MemoryPlatform _platform = new();
+        public readonly MemoryPlatform Platform = new();
 
         public Game()
         {
-            Rt = new Runtime(seed: 3, _platform).MakeCurrent();
+            Rt = new Runtime(seed: 3, Platform).MakeCurrent();
             Guard.Watch(Rt);
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
@@ -47,7 +47,7 @@ public class MatchSceneTests
             Rt.Dispose();
             try
             {
-                Directory.Delete(_platform.DataFolder, recursive: true);
+                Directory.Delete(Platform.DataFolder, recursive: true);
             }
             catch (IOException)
             {
@@ -98,6 +98,23 @@ public class MatchSceneTests
         Assert.Equal(0.02f, GameManager.BaseFixedTimeStep, 6);
         Assert.Equal(0.02f, g.Rt.Time.FixedDeltaTime, 6);
         Assert.True(g.Screens.Title.IsOpen);
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_rate_dialog_opens_nothing_and_still_records_the_answer()
+    {
+        using var g = new Game();
+        Assert.Equal("", GameManager.Instance.GameURL);
+        var question = g.Screens.RateDialog.Find("Question")!.GetComponent<Text>()!.Value;
+        Assert.DoesNotContain("store", question, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("RATE", g.Screens.RatePrompt.SceneObject.Find("Label")!.GetComponent<Text>()!.Value, StringComparison.OrdinalIgnoreCase);
+
+        g.Screens.RateDialog.SetActive(true);
+        g.Click(g.Screens.RateYes);
+
+        Assert.False(g.Screens.RateDialog.ActiveSelf);
+        Assert.Empty(g.Platform.OpenedUrls);
+        Assert.True(QuasarRain.Progression.OptionsManager.Options.Rated);
     }
 
     [Fact]

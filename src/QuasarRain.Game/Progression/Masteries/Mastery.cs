@@ -52,6 +52,9 @@ public sealed class Mastery : Behaviour
     /// <summary>The button's image, tinted with <see cref="MasteryButton"/>.</summary>
     public Image? ButtonImage { get; set; }
 
+    /// <summary>How the button's image shows <see cref="MasteryButton"/> (as it is when unset).</summary>
+    public Func<Color, Color>? ButtonTone { get; init; }
+
     /// <summary>The tint of the mastery's button (maxed masteries shimmer in interface colours).</summary>
     public Color MasteryButton
     {
@@ -59,7 +62,7 @@ public sealed class Mastery : Behaviour
         set
         {
             _buttonColor = value;
-            if (ButtonImage is not null) ButtonImage.Color = value;
+            if (ButtonImage is not null) ButtonImage.Color = ButtonTone is null ? value : ButtonTone(value);
         }
     }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using QuasarRain.Combat.Effects;
 using QuasarRain.Engine;
 using QuasarRain.Engine.UI;
-using QuasarRain.Progression.Roster;
+using QuasarRain.Match.GameOver;
 using QuasarRain.ScreenFlow;
 using QuasarRain.Screens;
 
@@ -11,18 +12,17 @@ namespace QuasarRain.Progression.Masteries;
 /// <summary>
 /// Builds the mastery screen into the menu's masteries screen: the gem balance, a button per mastery
 /// (stat masteries on the left, special ones on the right), the preview of the selected mastery, the
-/// upgrade button and the last purchase message.
+/// upgrade button; purchase messages go to the screen's message log.
 /// </summary>
 public static class MasteryScreen
 {
     private static readonly Vector2 TopCenter = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopRight = new(1f, 0f);
-    private static readonly Color Good = new(0.6f, 0.9f, 0.31f, 1f);
-    private static readonly Color Bad = new(0.85f, 0.34f, 0.39f, 1f);
     private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
     private const float RowHeight = 17f;
-    private const float ShimmerValue = 0.62f;
+    // Buttons show the interface colours at this brightness so their white labels stay readable.
+    private const float ButtonValue = 0.62f;
 
     /// <summary>The widgets of a built screen (for the scene and for tests).</summary>
     public sealed record Widgets(
@@ -66,18 +66,13 @@ public static class MasteryScreen
         var previewLevel = Label(preview, "Level", TopRight, new Vector2(-6, 5), new Vector2(70, 8), Color.White, TextAnchor.MiddleRight);
         var previewDescription = Label(preview, "Description", TopLeft, new Vector2(6, 18), new Vector2(242, 60), Dim, TextAnchor.UpperLeft);
         var previewPrice = Label(preview, "Price", TopLeft, new Vector2(6, 82), new Vector2(242, 8), new Color(0.37f, 0.8f, 0.89f, 1f), TextAnchor.MiddleLeft);
-        var message = Label(preview, "Message", TopLeft, new Vector2(6, 100), new Vector2(242, 8), Good, TextAnchor.MiddleLeft);
+        var message = root.GetComponent<ScreenTextLog>()?.TextLog ?? ScreenWidgets.MessageLog(root, -12);
 
-        var system = new MasterySystem
-        {
-            CurrentUiColor = static () => GameScreens.ButtonColor,
-            // Mid-bright shimmer colours keep the white labels readable.
-            RandomUiColor = static last => ColorHsv.WithValue(MasterySystem.DefaultRandomColor(last), ShimmerValue),
-        };
+        var system = new MasterySystem();
         system.SetMasteries(stat, special);
         root.AddComponent(system);
         (root.Runtime ?? Runtime.Current).Scene.Services.Register(system);
-        foreach (var m in buttons.Keys) m.MasteryButton = GameScreens.ButtonColor;
+        system.OnMasteryUpgraded += static _ => MasteryAchievements.Report(GamesService.Current);
 
         var upgrade = ScreenFlowBuilder.AddButton(root, "UpgradeButton", "Upgrade", TopCenter, new Vector2(0, 410), new Vector2(100, 20), GameScreens.ButtonColor, Color.White);
         upgrade.OnClick += system.UpgradeMastery;
@@ -93,17 +88,16 @@ public static class MasteryScreen
         }
 
         system.OnViewChanged += Refresh;
-        system.OnLogText += (text, positive) =>
-        {
-            message.Value = text;
-            message.Color = positive ? Good : Bad;
-        };
         screen.OnStateChanged += open =>
         {
             system.IsScreenOpen = open;
-            // Levels may have changed behind the screen's back (a cloud load): find the maxed ones again.
-            if (open) system.RefreshGlowUpgrades();
-            else message.Value = "";
+            if (open)
+            {
+                // The interface colour may have changed in the options, and levels behind the screen's
+                // back (a cloud load): every button takes the colour, and the maxed ones are found again.
+                foreach (var m in buttons.Keys) m.MasteryButton = system.CurrentUiColor;
+                system.RefreshGlowUpgrades();
+            }
             Refresh();
         };
         preview.SetActive(false);
@@ -113,7 +107,7 @@ public static class MasteryScreen
 
     private static Mastery Button(SceneObject root, MasteryRow row, Vector2 anchor, Vector2 position, Dictionary<Mastery, SelectableButton> buttons)
     {
-        var mastery = new Mastery(row);
+        var mastery = new Mastery(row) { ButtonTone = static c => ColorManager.UiTone(c, ButtonValue, 1f) };
         var button = ScreenFlowBuilder.AddButton(root, row.Mastery, "", anchor, position, new Vector2(124, 15), GameScreens.ButtonColor, Color.White);
         button.SceneObject.AddComponent(mastery);
         mastery.ButtonImage = button.Img;

@@ -1,5 +1,6 @@
 using System.Collections;
 using QuasarRain.Audio;
+using QuasarRain.Combat.Effects;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -25,11 +26,13 @@ public sealed class MasterySystem : Behaviour
     private GemSystem? _gemSystem;
     private bool _subscribed;
     private Routine? _glow;
+    private ColorManager? _colors;
+    private LogManager? _log;
 
-    /// <summary>(text, positive) for the message log.</summary>
+    /// <summary>(text, positive) of every message, after it went to the message log.</summary>
     public event Action<string, bool>? OnLogText;
 
-    /// <summary>A level was bought: the upgrade sound and the games-service achievements follow it.</summary>
+    /// <summary>A level was bought (the games-service achievements follow it).</summary>
     public event Action<Mastery>? OnMasteryUpgraded;
 
     /// <summary>The preview or a level changed: the screen redraws.</summary>
@@ -41,11 +44,11 @@ public sealed class MasterySystem : Behaviour
     /// <summary>The localized prefix of the next level's description.</summary>
     public string NextPrefix { get; set; } = "Next:";
 
-    /// <summary>The current interface colour (maxed buttons go back to it).</summary>
-    public Func<Color> CurrentUiColor { get; set; } = static () => Color.White;
+    /// <summary>The colour scheme: the interface colour and the shimmer's colours.</summary>
+    public ColorManager Colors => _colors is { IsDestroyed: false } c ? c : _colors = GetService<ColorManager>() ?? ColorManager.Instance;
 
-    /// <summary>A random interface colour other than the one given.</summary>
-    public Func<Color, Color> RandomUiColor { get; set; } = DefaultRandomColor;
+    /// <summary>The current interface colour (maxed buttons go back to it).</summary>
+    public Color CurrentUiColor => Colors.CurrentUiColor;
 
     /// <summary>The gem balance purchases go through: handed over, else the scene's registered one.</summary>
     public GemSystem? Gems => _gemSystem is { IsDestroyed: false } ? _gemSystem : _gemSystem = GetService<GemSystem>();
@@ -107,8 +110,11 @@ public sealed class MasterySystem : Behaviour
         _subscribed = false;
     }
 
+    // The colour manager and the message log belong to the effects, installed after the menus.
     protected override void OnFirstFrame()
     {
+        _colors = GetService<ColorManager>() ?? ColorManager.Instance;
+        _log = GetService<LogManager>();
         PreviewVisible = false;
         OnViewChanged?.Invoke();
     }
@@ -221,7 +227,7 @@ public sealed class MasterySystem : Behaviour
     /// <summary>Puts every shimmering button back to the interface colour and finds the maxed ones again (after a reset or a cloud load).</summary>
     public void RefreshGlowUpgrades()
     {
-        var color = CurrentUiColor();
+        var color = CurrentUiColor;
         foreach (var m in _masteryUpgradesMaxed) m.MasteryButton = color;
         _masteryUpgradesMaxed.Clear();
         FetchMaxedUpgrades();
@@ -234,15 +240,18 @@ public sealed class MasterySystem : Behaviour
         {
             yield return step;
             if (!IsScreenOpen || _masteryUpgradesMaxed.Count == 0) continue;
-            var color = RandomUiColor(CurrentUiColor());
+            var colors = Colors;
+            var color = colors.RandomQuasarixColor(colors.CurrentUiColor);
             for (int i = 0; i < _masteryUpgradesMaxed.Count; i++) _masteryUpgradesMaxed[i].MasteryButton = color;
         }
     }
 
+    // The message log shows it on the current screen (a negative one with the error sound).
     private void LogText(string text, bool positive)
     {
-        if (OnLogText is null) Log.Info(text);
-        else OnLogText(text, positive);
+        if ((_log ??= GetService<LogManager>()) is { IsDestroyed: false } log) log.LogText(text, positive);
+        else Log.Info(text);
+        OnLogText?.Invoke(text, positive);
     }
 
     private void BuildFromDefinitions()
@@ -261,20 +270,5 @@ public sealed class MasterySystem : Behaviour
         button.AddComponent(mastery);
         button.SetParent(SceneObject);
         return mastery;
-    }
-
-    // Until the colour manager lends its interface colours: the palette's bright hues.
-    private static readonly Color[] FallbackColors =
-    [
-        Color.FromBytes(0x5f, 0xcd, 0xe4), Color.FromBytes(0xfb, 0xf2, 0x36), Color.FromBytes(0x99, 0xe5, 0x50),
-        Color.FromBytes(0xd7, 0x7b, 0xba), Color.FromBytes(0xdf, 0x71, 0x26), Color.FromBytes(0x63, 0x9b, 0xff),
-    ];
-
-    /// <summary>A random bright palette colour other than <paramref name="last"/>.</summary>
-    public static Color DefaultRandomColor(Color last)
-    {
-        int i = GameRandom.Range(0, FallbackColors.Length);
-        if (FallbackColors[i].DistanceSquared(last) < 1e-10f) i = (i + 1) % FallbackColors.Length;
-        return FallbackColors[i];
     }
 }

@@ -26,7 +26,8 @@ public static class RosterScreen
         SelectableButton Previous,
         SelectableButton Next,
         SelectableButton Status,
-        SelectableButton LoanButton);
+        SelectableButton LoanButton,
+        RecordsPanel.Parts Records);
 
     /// <summary>
     /// Builds the roster into <paramref name="screens"/>' ships screen (between its header and Back button) and
@@ -66,6 +67,9 @@ public static class RosterScreen
             bar.RaycastTarget = false;
             outlineBars.Add(bar);
         }
+        // On the view, not the outline: the outline is switched off under ships not in use, and the glow goes on.
+        var outlineGlowy = view.AddComponent(new QuasarRain.Combat.Effects.Glowy { UnscaledTime = true });
+        outlineGlowy.GraphicalComponents.AddRange(outlineBars);
         var picture = UiFactory.Element(view, "Picture", Center, Vector2.Zero, new Vector2(66, 54));
         var pictureImage = picture.AddImage(Color.White);
         pictureImage.RaycastTarget = false;
@@ -140,11 +144,14 @@ public static class RosterScreen
             AdvSkillBox = advSkillBox,
             Outline = outlineImage,
             OutlineBars = outlineBars,
+            OutlineGlowy = outlineGlowy,
             LivesUiImages = lives,
             BulletsUiImages = bullets,
         });
         screen.DefaultSelection = status.SceneObject;
-        return new Widgets(handler, loan, previous, next, status, loanButton);
+        // Last, so the records panel lies over the roster.
+        var records = RecordsPanel.Build(screens.Kit, screen);
+        return new Widgets(handler, loan, previous, next, status, loanButton, records);
     }
 
     private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,

@@ -69,6 +69,9 @@ public sealed class SpaceshipUIHandler : Behaviour
         public Image? AdvSkillBox { get; init; }
         public Image? Outline { get; init; }
 
+        /// <summary>Cycles the outline's colours while the screen is open.</summary>
+        public Combat.Effects.Glowy? OutlineGlowy { get; init; }
+
         /// <summary>The sides of the ship-in-use outline (children of <see cref="Outline"/>).</summary>
         public IReadOnlyList<Image> OutlineBars { get; init; } = [];
         public IReadOnlyList<Image> LivesUiImages { get; init; } = [];
@@ -78,6 +81,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     private Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
     private Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
     private UIScreen? _spaceshipScreen;
+    private Combat.Effects.Glowy? _outlineGlowy;
     private IReadOnlyList<Image> _outlineBars = [];
     private IReadOnlyList<Image> _livesUiImages = [];
     private IReadOnlyList<Image> _bulletsUiImages = [];
@@ -95,6 +99,7 @@ public sealed class SpaceshipUIHandler : Behaviour
             (widgets.StatusButton, widgets.EscButton, widgets.DetailsView, widgets.DetailsViewOutline, widgets.Image);
         (_skillPanel, _advSkillIcon, _advSkillBox, _outline) = (widgets.SkillPanel, widgets.AdvSkillIcon, widgets.AdvSkillBox, widgets.Outline);
         (_outlineBars, _livesUiImages, _bulletsUiImages) = (widgets.OutlineBars, widgets.LivesUiImages, widgets.BulletsUiImages);
+        _outlineGlowy = widgets.OutlineGlowy;
     }
 
     /// <summary>The hit point icons of the screen.</summary>
@@ -132,7 +137,7 @@ public sealed class SpaceshipUIHandler : Behaviour
     /// <summary>The ship-in-use outline around the picture.</summary>
     public bool OutlineOn { get; private set; }
 
-    /// <summary>Whether the maxed outline glow runs (while the screen is open).</summary>
+    /// <summary>Whether the outline glow runs (while the screen is open).</summary>
     public bool OutlineGlowing { get; private set; }
 
     public IReadOnlyList<bool> LivesUi => _livesUi;
@@ -165,6 +170,9 @@ public sealed class SpaceshipUIHandler : Behaviour
     {
         OutlineGlowing = open;
         SpaceshipSystem.UpdateSpaceship();
+        if (_outlineGlowy is null) return;
+        if (open) _outlineGlowy.Glow();
+        else _outlineGlowy.StopGlow();
     }
 
     /// <summary>Fills the screen for <paramref name="watching"/>.</summary>
@@ -240,7 +248,9 @@ public sealed class SpaceshipUIHandler : Behaviour
         if (_outline is not null)
         {
             _outline.SceneObject.SetActive(OutlineOn);
-            foreach (var bar in _outlineBars) bar.Color = accent;
+            // While the glow runs it owns the outline's colours.
+            if (_outlineGlowy is not { IsGlowing: true })
+                foreach (var bar in _outlineBars) bar.Color = accent;
         }
         for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++) _livesUiImages[i].SceneObject.SetActive(_livesUi[i]);
         for (int j = 0; j < _bulletsUiImages.Count && j < _bulletsUi.Count; j++)
@@ -255,6 +265,7 @@ public sealed class SpaceshipUIHandler : Behaviour
             rect.SizeDelta = preview.Size;
             // The preview's positions are y-up; the interface's are y-down.
             rect.AnchoredPosition = new Vector2(preview.Position.X, -preview.Position.Y);
+            image.Rotation = preview.Rotation;
         }
     }
 

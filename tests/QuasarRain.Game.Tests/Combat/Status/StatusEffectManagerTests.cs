@@ -1,6 +1,7 @@
 using QuasarRain.Combat.Effects;
 using QuasarRain.Combat.Status;
 using QuasarRain.Engine;
+using QuasarRain.Progression.Roster;
 using QuasarRain.Engine.UI;
 
 namespace QuasarRain.Game.Tests.Combat.Status;
@@ -239,9 +240,24 @@ public sealed class StatusEffectManagerTests
     public void Greed_turns_the_bullets_to_coins_and_back()
     {
         using var f = new StatusFixture();
+        // The ship in use gives back the bullets the definition shoots.
+        var ships = f.Runtime.Scene.Create(nameof(SpaceshipSystem)).AddComponent<SpaceshipSystem>();
+        f.Runtime.Scene.Services.Register(ships);
+        f.Host.Step();
+        string own = ships.SpaceshipUsing.BulletString;
+        Assert.NotEqual("PlayerBulletCoin", own);
+        f.Ship.BulletString = own;
+
         f.Manager.AddLongStatus("greed", 8f, false, 0f);
         Assert.True(f.Ship.Greediness);
         Assert.Equal("PlayerBulletCoin", f.Ship.BulletString);
+        f.Advance(7.5f);
+        Assert.Equal("PlayerBulletCoin", f.Ship.BulletString);
+
+        f.Advance(1f);
+        Assert.False(f.Manager.IsRunning("greed"));
+        Assert.False(f.Ship.Greediness);
+        Assert.Equal(own, f.Ship.BulletString);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using QuasarRain.Combat.Effects;
 using QuasarRain.Engine;
 using QuasarRain.Progression;
 using QuasarRain.Progression.Masteries;
@@ -24,13 +25,20 @@ internal sealed class MasteryFixture : IDisposable
         Runtime.Scene.Services.Register(Gems);
         Runtime.Scene.Services.Register(Shop);
         Runtime.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
+        // The shimmer's colours: the interface colour is the first, white.
+        Colors = managers.AddComponent<ColorManager>();
+        Colors.UseStageColors(Palette);
+        Runtime.Scene.Services.Register(Colors);
         Screen = new SceneObject("Masteries").AddComponent<MasterySystem>();
         Screen.OnLogText += (text, positive) => Messages.Add((text, positive));
         Runtime.Scene.Add(Screen.SceneObject);
         Host.Step();
     }
 
+    public static readonly Color[] Palette = [Color.White, new(1f, 0f, 0f, 1f), new(0f, 1f, 0f, 1f), new(0f, 0f, 1f, 1f)];
+
     public MemoryPlatform Platform { get; }
+    public ColorManager Colors { get; }
     public Runtime Runtime { get; }
     public RuntimeGuard Guard { get; } = new();
     public HeadlessHost Host { get; }

@@ -38,6 +38,8 @@ public class MasteryScreenTests
             Rt.Scene.Services.Register(managers.AddComponent<SpaceshipSystem>());
             // The menu's texts take the interface colours.
             Rt.Scene.Services.Register(managers.AddComponent<QuasarRain.Combat.Effects.ColorManager>());
+            // Purchase messages go to the screen's message log.
+            Rt.Scene.Services.Register(managers.AddComponent<QuasarRain.Combat.Effects.LogManager>());
             DataManager.Data.TotalGems = gems;
             Screens = GameScreens.Build(Rt);
             Screens.FlowSystem.DefaultTransitionAnimationOnOpenAction = new ScreenTransitionAnimationNone();

@@ -133,6 +133,32 @@ public class MasterySystemTests
     }
 
     [Fact]
+    public void The_shimmer_paints_every_maxed_button_one_scheme_colour_other_than_the_interface_colour()
+    {
+        using var f = new MasteryFixture();
+        var glowy = f.Find("GlowyMastery");
+        var life = f.Find("LifeUpMastery");
+        glowy.Max();
+        life.Max();
+        f.Screen.IsScreenOpen = true;
+        var seen = new HashSet<Color>();
+        for (int step = 0; step < 12; step++)
+        {
+            f.Host.RunSeconds(MasterySystem.GlowStepSeconds);
+            Assert.Equal(glowy.MasteryButton, life.MasteryButton);
+            Assert.Contains(glowy.MasteryButton, MasteryFixture.Palette);
+            Assert.NotEqual(f.Colors.CurrentUiColor, glowy.MasteryButton);
+            seen.Add(glowy.MasteryButton);
+        }
+        Assert.True(seen.Count > 1, "the shimmer kept one colour");
+
+        // Back to the interface colour when the maxed set is found again.
+        OptionsManager.Options.ColorIndex = 2;
+        f.Screen.RefreshGlowUpgrades();
+        Assert.Equal(MasteryFixture.Palette[2], glowy.MasteryButton);
+    }
+
+    [Fact]
     public void Prestige_sees_the_stat_list_maxed_and_resets_it_only()
     {
         using var f = new MasteryFixture();

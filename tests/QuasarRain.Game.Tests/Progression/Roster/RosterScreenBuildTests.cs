@@ -85,6 +85,31 @@ public class RosterScreenBuildTests
     }
 
     [Fact]
+    public void The_records_panel_shows_the_lifetime_figures_each_time_it_opens()
+    {
+        using var m = new Menu();
+        var d = m.F.Data;
+        (d.BestScore, d.GemsCollectedLifetime, d.AliensDefeatedLifetime, d.DailyLogLifetime, d.GamesPlayed, d.BestWave) = (51234, 900, 77, 3, 12, 41);
+        var records = m.Roster.Records;
+        Assert.False(records.Screen.IsOpen);
+
+        m.Click(records.Open.SceneObject);
+        m.F.Host.Run(30);
+        Assert.True(records.Screen.IsOpen);
+        Assert.Equal(["51234", "900", "77", "3", "12", "41"], records.Values.Select(v => v.Value));
+        Assert.Equal("Best score", records.Screen.SceneObject.Find("records_best_score")!.GetComponent<Text>()!.Value);
+
+        m.Click(records.Close.SceneObject);
+        m.F.Host.Run(30);
+        Assert.False(records.Screen.IsOpen);
+        d.AliensDefeatedLifetime = 78;
+        Assert.Equal("77", records.Values[2].Value);
+        m.Click(records.Open.SceneObject);
+        m.F.Host.Run(30);
+        Assert.Equal("78", records.Values[2].Value);
+    }
+
+    [Fact]
     public void The_tab_keys_browse_while_the_screen_is_open()
     {
         using var m = new Menu();
@@ -118,5 +143,44 @@ public class RosterScreenBuildTests
         foreach (var img in m.Roster.Handler.BulletsUiImages) if (img.SceneObject.ActiveSelf) bullets++;
         Assert.Equal(aion.AttackPhaseConfiguration.BulletsPoses.Count, bullets);
         Assert.Contains("Damage", m.TextOf("Details/Weaknesses"));
+        // Each preview bullet is drawn turned like the shot it stands for.
+        var poses = aion.AttackPhaseConfiguration.BulletsPoses;
+        Assert.Contains(poses, p => p.Z != 0f);
+        for (int j = 0; j < poses.Count; j++) Assert.Equal(poses[j].Z, m.Roster.Handler.BulletsUiImages[j].Rotation);
+    }
+
+    [Fact]
+    public void The_outline_of_the_ship_in_use_glows_in_the_scheme_colours_while_the_screen_is_open()
+    {
+        using var m = new Menu();
+        var colors = QuasarRain.Combat.Effects.ColorManager.Instance;
+        var bars = m.Screens.Ships.SceneObject.Find("ShipView/Outline")!.Children.Select(c => c.GetComponent<Image>()!).ToArray();
+        Assert.Equal(4, bars.Length);
+        var seen = new HashSet<Color>();
+        for (int i = 0; i < 10; i++)
+        {
+            m.F.Host.RunSeconds(0.1f);
+            Assert.All(bars, b => Assert.Contains(b.Color, colors.GameColors));
+            seen.Add(bars[0].Color);
+        }
+        Assert.True(seen.Count > 1, "the outline kept one colour");
+
+        // Browsing away and back keeps it glowing; closing the screen stops it.
+        m.Click(m.Roster.Next.SceneObject);
+        m.Click(m.Roster.Previous.SceneObject);
+        Assert.Equal("Andromeda", m.TextOf("ShipTitle"));
+        seen.Clear();
+        for (int i = 0; i < 10; i++)
+        {
+            m.F.Host.RunSeconds(0.1f);
+            seen.Add(bars[0].Color);
+        }
+        Assert.True(seen.Count > 1, "the outline stopped glowing after browsing");
+
+        m.Click(m.Screens.ShipsParts.Back.SceneObject);
+        Assert.False(m.Screens.Ships.IsOpen);
+        var last = bars.Select(b => b.Color).ToArray();
+        m.F.Host.RunSeconds(0.5f);
+        Assert.Equal(last, bars.Select(b => b.Color).ToArray());
     }
 }

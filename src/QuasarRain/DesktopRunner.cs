@@ -10,8 +10,9 @@ namespace QuasarRain.Desktop;
 /// Runs the game in a window: opens it, builds the renderer over the sprite atlas, opens the audio device
 /// (none is fine), loads the game scene and steps the runtime once per displayed frame until the window
 /// closes or the game quits. The frame cap follows the options record.
-/// <c>--autoplay</c> lets the bot play; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
-/// renderer benchmark.
+/// <c>--autoplay</c> lets the bot play; <c>--frames N</c> / <c>--seconds S</c> end the run and <c>--report FILE</c> writes the
+/// headless report's figures plus the real frame intervals; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits;
+/// <c>--bench render</c> runs the renderer benchmark.
 /// </summary>
 internal static class DesktopRunner
 {
@@ -64,23 +65,39 @@ internal static class DesktopRunner
         AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
             GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
         AudioLibrary.Current.PreloadEffects();
+        // Measured as the headless host measures, so a window report has the same figures.
+        var profiler = new FrameProfiler();
+        runtime.SceneLoaded += _ => profiler.SceneLoaded();
+        int? frameLimit = capture ? screenshotFrame : options.Frames;
+        var intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
         runtime.LoadSceneNow(0);
         var display = new DisplayOptions(window);
         int frame = 0;
-        int? frameLimit = capture ? screenshotFrame : options.Frames;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
+            intervals.FrameStarted();
             window.Update(runtime);
             if (!capture) display.Follow(OptionsManager.Options.Fps);
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
+            profiler.BeginFrame();
             runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
+            profiler.EndFrame();
             if (frameLimit is { } limit && frame >= limit) break;
+            // Unscaled: a paused or slowed match still ends on the wall clock the player asked for.
+            if (options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds) break;
         }
         runtime.Renderer = null;
         runtime.InputSource = null;
         // The device closes before the window does; nothing plays after the loop.
         AudioEngine.Of(runtime).Backend.Dispose();
+        if (options.ReportFile is { } reportFile)
+        {
+            var report = HeadlessHost.Report(runtime, profiler);
+            report["frameIntervalMs"] = intervals.ToJson();
+            GameInstaller.AddToReport(runtime, report);
+            if (!Launcher.WriteReport(reportFile, report, errors)) return ExitCodes.ErrorsLogged;
+        }
         if (capture)
         {
             if (!saved)

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
 using QuasarRain.Progression;
@@ -84,19 +85,26 @@ public static class Launcher
         {
             var report = host.Report();
             GameInstaller.AddToReport(runtime, report);
-            try
-            {
-                HeadlessHost.WriteReport(options.ReportFile, report);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Checked at the start, so only something that changed since (a full disk) lands here.
-                errors.WriteLine($"QuasarRain: the report '{options.ReportFile}' could not be written: {e.Message}");
-                return ExitCodes.ErrorsLogged;
-            }
+            if (!WriteReport(options.ReportFile, report, errors)) return ExitCodes.ErrorsLogged;
         }
         Console.WriteLine($"Ran {host.Profiler.Frames} frames ({runtime.Time.Time:0.0} game seconds), " +
             $"{runtime.Log.Errors} errors, {runtime.Log.Warnings} warnings.");
         return runtime.Log.Errors == 0 ? ExitCodes.Ok : ExitCodes.ErrorsLogged;
+    }
+
+    /// <summary>Writes a run's report; false, with the reason on <paramref name="errors"/>, when it cannot be.</summary>
+    internal static bool WriteReport(string path, JsonObject report, TextWriter errors)
+    {
+        try
+        {
+            HeadlessHost.WriteReport(path, report);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Checked at the start, so only something that changed since (a full disk) lands here.
+            errors.WriteLine($"QuasarRain: the report '{path}' could not be written: {e.Message}");
+            return false;
+        }
     }
 }

@@ -17,8 +17,9 @@ namespace QuasarRain.Desktop;
 internal static class DesktopRunner
 {
     /// <param name="errors">Where failures the player must see are written: the match turns the log's console output off.</param>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors)
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace? trace = null)
     {
+        trace ??= StartupTrace.Off;
         using var window = new RaylibWindow();
         bool capture = options.ScreenshotFile is not null;
         if (!window.Open("Quasar Rain", runtime.Log))
@@ -27,6 +28,7 @@ internal static class DesktopRunner
             errors.WriteLine("QuasarRain: no display was found. Use --headless to run without a window.");
             return ExitCodes.NoDisplay;
         }
+        trace.Mark("window opened");
         SpriteAtlas atlas = SpriteAtlas.Current;
         RaylibRenderer renderer;
         try
@@ -39,6 +41,7 @@ internal static class DesktopRunner
             return 1;
         }
         using var _ = renderer;
+        trace.Mark("sprite atlas and renderer");
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput(window);
         if (options.Autoplay)
@@ -61,6 +64,7 @@ internal static class DesktopRunner
             renderer.ScreenshotSaved += (_, ok) => saved = ok;
         }
         AudioEngine.Of(runtime).UseBackend(RaylibAudio.TryCreate(runtime));
+        trace.Mark("audio device");
         // Tunes take a few hundred milliseconds to render: do it before the first frame, not mid-menu.
         AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
             GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
@@ -70,7 +74,9 @@ internal static class DesktopRunner
         runtime.SceneLoaded += _ => profiler.SceneLoaded();
         int? frameLimit = capture ? screenshotFrame : options.Frames;
         var intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
+        trace.Mark("sounds and tunes");
         runtime.LoadSceneNow(0);
+        trace.Mark("scene 0 built");
         var display = new DisplayOptions(window);
         int frame = 0;
         while (!window.CloseRequested && !runtime.QuitRequested)
@@ -83,6 +89,7 @@ internal static class DesktopRunner
             profiler.BeginFrame();
             runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
             profiler.EndFrame();
+            if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;
             // Unscaled: a paused or slowed match still ends on the wall clock the player asked for.
             if (options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds) break;

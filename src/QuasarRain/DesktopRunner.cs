@@ -65,10 +65,12 @@ internal static class DesktopRunner
         }
         AudioEngine.Of(runtime).UseBackend(RaylibAudio.TryCreate(runtime));
         trace.Mark("audio device");
-        // Tunes take a few hundred milliseconds to render: do it before the first frame, not mid-menu.
-        AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
-            GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
+        // Rendered on the background worker from now on, in this order (the first frame waits for none of
+        // it): the menu's tune, the effects a match plays at once, then the match tunes. Without a device
+        // nothing renders at all.
+        AudioLibrary.Current.Preload(GameClips.MenuSoundtrack);
         AudioLibrary.Current.PreloadEffects();
+        AudioLibrary.Current.Preload(GameClips.Gameplay, GameClips.GameplayElite, GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
         // Measured as the headless host measures, so a window report has the same figures.
         var profiler = new FrameProfiler();
         runtime.SceneLoaded += _ => profiler.SceneLoaded();

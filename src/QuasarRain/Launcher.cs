@@ -81,7 +81,7 @@ public static class Launcher
         var input = new ScriptedInput();
         runtime.InputSource = input;
         GameInstaller.PrepareHeadless(runtime, input, options);
-        // As on the desktop: effects render before play, not on their first sound mid-match.
+        // As on the desktop every effect's clip is made before play; with no audio device none is rendered.
         AudioLibrary.Current.PreloadEffects();
         trace.Mark("headless host");
         runtime.LoadSceneNow(0);

@@ -5,26 +5,32 @@
 #             Xvfb server started once (not per run).
 # Prints the medians of N runs (default 15) and the median of the paired ratios.
 #
-#   bench/startup.sh [N] [--r2r] [--headless-only]
-#     --r2r   time the game published with the FastStart profile (ReadyToRun) instead of the Release build
+#   bench/startup.sh [N] [--r2r] [--headless-only] [--game PATH]
+#     --r2r         time the game published with the FastStart profile (ReadyToRun) instead of the Release build
+#     --game PATH   time that program instead (another build, for a before/after)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N=15
 R2R=0
 WINDOW=1
-for a in "$@"; do
-  case "$a" in
+GAME=
+while (($#)); do
+  case "$1" in
     --r2r) R2R=1 ;;
     --headless-only) WINDOW=0 ;;
-    *) N="$a" ;;
+    --game) GAME=$(realpath "$2"); shift ;;
+    *) N="$1" ;;
   esac
+  shift
 done
 
 out=$(mktemp -d)
 trap 'rm -rf "$out"; [[ -n "${XPID:-}" ]] && kill "$XPID" 2>/dev/null || true' EXIT
 
 dotnet build -c Release -v q -nologo bench/startup/Hello -o "$out/hello" >/dev/null
-if [[ $R2R == 1 ]]; then
+if [[ -n $GAME ]]; then
+  game=$GAME
+elif [[ $R2R == 1 ]]; then
   dotnet publish src/QuasarRain -c Release -p:PublishProfile=FastStart -v q -nologo -o "$out/game" >/dev/null
   game="$out/game/QuasarRain"
 else
@@ -37,7 +43,7 @@ fi
 ms() {
   local t0 t1
   t0=$(date +%s%N)
-  "$@" >/dev/null 2>&1 || { echo "failed: $*" >&2; exit 1; }
+  "$@" >"$out/run.log" 2>&1 || { echo "failed ($?): $*" >&2; grep -v '^ALSA' "$out/run.log" | tail -5 >&2; exit 1; }
   t1=$(date +%s%N)
   echo $(( (t1 - t0) / 1000000 ))
 }
@@ -68,11 +74,12 @@ B=("$game" --headless --frames 1 --seed 1 --data-dir "$data")
 pair headless 3
 
 if [[ $WINDOW == 1 ]]; then
-  disp=:$(( 90 + RANDOM % 400 ))
-  Xvfb "$disp" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  # A display number of its own, told by the server once it accepts clients.
+  Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp >"$out/display" 2>/dev/null &
   XPID=$!
-  sleep 1
-  export DISPLAY=$disp
+  for ((w = 0; w < 100; w++)); do [[ -s "$out/display" ]] && break; sleep 0.1; done
+  [[ -s "$out/display" ]] || { echo "Xvfb did not start" >&2; exit 1; }
+  export DISPLAY=:$(head -n1 "$out/display")
   A=("$out/raw/RawRaylib")
   B=("$game" --frames 1 --seed 1 --data-dir "$data")
   pair window 1.5

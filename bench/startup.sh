@@ -24,21 +24,6 @@ while (($#)); do
   shift
 done
 
-out=$(mktemp -d)
-trap 'rm -rf "$out"; [[ -n "${XPID:-}" ]] && kill "$XPID" 2>/dev/null || true' EXIT
-
-dotnet build -c Release -v q -nologo bench/startup/Hello -o "$out/hello" >/dev/null
-if [[ -n $GAME ]]; then
-  game=$GAME
-elif [[ $R2R == 1 ]]; then
-  dotnet publish src/QuasarRain -c Release -p:PublishProfile=FastStart -v q -nologo -o "$out/game" >/dev/null
-  game="$out/game/QuasarRain"
-else
-  dotnet build -c Release -v q -nologo src/QuasarRain >/dev/null
-  game="src/QuasarRain/bin/Release/net10.0/QuasarRain"
-fi
-[[ $WINDOW == 1 ]] && dotnet build -c Release -v q -nologo bench/startup/RawRaylib -o "$out/raw" >/dev/null
-
 # Milliseconds a command takes, its output thrown away.
 ms() {
   local t0 t1
@@ -67,6 +52,30 @@ pair() {
     "$label" "$ma" "$mb" "$(awk -v a="$ma" -v b="$mb" 'BEGIN {print b / a}')" "$(median "${rs[@]}")" "$budget"
 }
 
+# The window half, run again by this script under its own X server (see the end).
+if [[ ${STARTUP_WINDOW_RUN:-} == 1 ]]; then
+  out=$STARTUP_OUT
+  A=("$STARTUP_RAW")
+  B=("$STARTUP_GAME" --frames 1 --seed 1 --data-dir "$STARTUP_DATA")
+  pair window 1.5
+  exit 0
+fi
+
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+
+dotnet build -c Release -v q -nologo bench/startup/Hello -o "$out/hello" >/dev/null
+if [[ -n $GAME ]]; then
+  game=$GAME
+elif [[ $R2R == 1 ]]; then
+  dotnet publish src/QuasarRain -c Release -p:PublishProfile=FastStart -v q -nologo -o "$out/game" >/dev/null
+  game="$out/game/QuasarRain"
+else
+  dotnet build -c Release -v q -nologo src/QuasarRain >/dev/null
+  game="src/QuasarRain/bin/Release/net10.0/QuasarRain"
+fi
+[[ $WINDOW == 1 ]] && dotnet build -c Release -v q -nologo bench/startup/RawRaylib -o "$out/raw" >/dev/null
+
 data="$out/data"
 echo "N = $N paired runs; game: $game"
 A=("$out/hello/Hello")
@@ -74,13 +83,7 @@ B=("$game" --headless --frames 1 --seed 1 --data-dir "$data")
 pair headless 3
 
 if [[ $WINDOW == 1 ]]; then
-  # A display number of its own, told by the server once it accepts clients.
-  Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp >"$out/display" 2>/dev/null &
-  XPID=$!
-  for ((w = 0; w < 100; w++)); do [[ -s "$out/display" ]] && break; sleep 0.1; done
-  [[ -s "$out/display" ]] || { echo "Xvfb did not start" >&2; exit 1; }
-  export DISPLAY=:$(head -n1 "$out/display")
-  A=("$out/raw/RawRaylib")
-  B=("$game" --frames 1 --seed 1 --data-dir "$data")
-  pair window 1.5
+  # One X server for all the window runs, on a free display that xvfb-run picks.
+  STARTUP_WINDOW_RUN=1 STARTUP_OUT="$out" STARTUP_RAW="$out/raw/RawRaylib" STARTUP_GAME="$game" STARTUP_DATA="$data" \
+    xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" "$0" "$N"
 fi

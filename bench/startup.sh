@@ -2,11 +2,12 @@
 # Start-up against its floors, paired runs (one of each, alternating, so machine load hits both alike):
 #   headless: `QuasarRain --headless --frames 1` against a hello-world .NET app, both run by their apphost;
 #   window:   `QuasarRain --frames 1` (open, first frame, close) against raw Raylib-cs doing the same, on one
-#             Xvfb server started once (not per run).
+#             Xvfb server started once (not per run); no audio device is needed.
 # Prints the medians of N runs (default 15) and the median of the paired ratios.
 #
 #   bench/startup.sh [N] [--r2r] [--headless-only] [--game PATH]
-#     --r2r         time the game published with the FastStart profile (ReadyToRun) instead of the Release build
+#     --r2r         time the game published with the FastStart profile (self-contained, composite ReadyToRun)
+#                   instead of the Release build
 #     --game PATH   time that program instead (another build, for a before/after)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -83,7 +84,8 @@ B=("$game" --headless --frames 1 --seed 1 --data-dir "$data")
 pair headless 3
 
 if [[ $WINDOW == 1 ]]; then
-  # One X server for all the window runs, on a free display that xvfb-run picks.
+  # One X server for all the window runs, on a free display that xvfb-run picks, searching from a random
+  # number: other jobs on the machine start their own servers from :99 at the same time.
   STARTUP_WINDOW_RUN=1 STARTUP_OUT="$out" STARTUP_RAW="$out/raw/RawRaylib" STARTUP_GAME="$game" STARTUP_DATA="$data" \
-    xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" "$0" "$N"
+    xvfb-run -a -n $((300 + RANDOM % 3000)) -s "-screen 0 1280x1024x24 -nolisten tcp" "$0" "$N"
 fi

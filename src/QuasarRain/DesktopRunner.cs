@@ -10,14 +10,16 @@ namespace QuasarRain.Desktop;
 /// Runs the game in a window: opens it, builds the renderer over the sprite atlas, opens the audio device
 /// (none is fine), loads the game scene and steps the runtime once per displayed frame until the window
 /// closes or the game quits. The frame cap follows the options record.
-/// <c>--autoplay</c> lets the bot play; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits; <c>--bench render</c> runs the
-/// renderer benchmark.
+/// <c>--autoplay</c> lets the bot play; <c>--frames N</c> / <c>--seconds S</c> end the run and <c>--report FILE</c> writes the
+/// headless report's figures plus the real frame intervals; <c>--screenshot FILE --frames N</c> saves frame N as PNG and quits;
+/// <c>--bench render</c> runs the renderer benchmark.
 /// </summary>
 internal static class DesktopRunner
 {
     /// <param name="errors">Where failures the player must see are written: the match turns the log's console output off.</param>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors)
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace? trace = null)
     {
+        trace ??= StartupTrace.Off;
         using var window = new RaylibWindow();
         bool capture = options.ScreenshotFile is not null;
         if (!window.Open("Quasar Rain", runtime.Log))
@@ -26,6 +28,7 @@ internal static class DesktopRunner
             errors.WriteLine("QuasarRain: no display was found. Use --headless to run without a window.");
             return ExitCodes.NoDisplay;
         }
+        trace.Mark("window opened");
         SpriteAtlas atlas = SpriteAtlas.Current;
         RaylibRenderer renderer;
         try
@@ -38,6 +41,7 @@ internal static class DesktopRunner
             return 1;
         }
         using var _ = renderer;
+        trace.Mark("sprite atlas and renderer");
         runtime.Renderer = renderer;
         runtime.InputSource = new RaylibInput(window);
         if (options.Autoplay)
@@ -60,27 +64,49 @@ internal static class DesktopRunner
             renderer.ScreenshotSaved += (_, ok) => saved = ok;
         }
         AudioEngine.Of(runtime).UseBackend(RaylibAudio.TryCreate(runtime));
-        // Tunes take a few hundred milliseconds to render: do it before the first frame, not mid-menu.
-        AudioLibrary.Current.Preload(GameClips.MenuSoundtrack, GameClips.Gameplay, GameClips.GameplayElite,
-            GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
+        trace.Mark("audio device");
+        // Rendered on the background worker from now on, in this order (the first frame waits for none of
+        // it): the menu's tune, the effects a match plays at once, then the match tunes. Without a device
+        // nothing renders at all.
+        AudioLibrary.Current.Preload(GameClips.MenuSoundtrack);
         AudioLibrary.Current.PreloadEffects();
+        AudioLibrary.Current.Preload(GameClips.Gameplay, GameClips.GameplayElite, GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
+        // Measured as the headless host measures, so a window report has the same figures.
+        var profiler = new FrameProfiler();
+        runtime.SceneLoaded += _ => profiler.SceneLoaded();
+        int? frameLimit = capture ? screenshotFrame : options.Frames;
+        var intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
+        trace.Mark("sounds and tunes");
         runtime.LoadSceneNow(0);
+        trace.Mark("scene 0 built");
         var display = new DisplayOptions(window);
         int frame = 0;
-        int? frameLimit = capture ? screenshotFrame : options.Frames;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
+            intervals.FrameStarted();
             window.Update(runtime);
             if (!capture) display.Follow(OptionsManager.Options.Fps);
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
+            profiler.BeginFrame();
             runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
+            profiler.EndFrame();
+            if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;
+            // Unscaled: a paused or slowed match still ends on the wall clock the player asked for.
+            if (options.Seconds is { } seconds && runtime.Time.UnscaledTime >= seconds) break;
         }
         runtime.Renderer = null;
         runtime.InputSource = null;
         // The device closes before the window does; nothing plays after the loop.
         AudioEngine.Of(runtime).Backend.Dispose();
+        if (options.ReportFile is { } reportFile)
+        {
+            var report = HeadlessHost.Report(runtime, profiler);
+            report["frameIntervalMs"] = intervals.ToJson();
+            GameInstaller.AddToReport(runtime, report);
+            if (!Launcher.WriteReport(reportFile, report, errors)) return ExitCodes.ErrorsLogged;
+        }
         if (capture)
         {
             if (!saved)

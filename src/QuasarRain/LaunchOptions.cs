@@ -17,10 +17,11 @@ public sealed record LaunchOptions
     public string? Bench { get; init; }
     public int Sprites { get; init; } = 2000;
     public bool Help { get; init; }
+    public bool TraceStartup { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
-        "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--help]\n" +
+        "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -50,6 +51,9 @@ public sealed record LaunchOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--trace-startup":
+                    options = options with { TraceStartup = true };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
 using QuasarRain.Progression;
@@ -13,6 +14,7 @@ public static class Launcher
     public static int Run(LaunchOptions options, TextWriter? errors = null)
     {
         errors ??= Console.Error;
+        var trace = StartupTrace.Start(options.TraceStartup);
         // Everything that can refuse the start does so before any record is read or any frame is run.
         if (!OutputsCanBeWritten(options, errors)) return ExitCodes.BadCommandLine;
         if (!options.Headless && DisplayProbe.WhyNot() is { } noWindow)
@@ -20,6 +22,7 @@ public static class Launcher
             errors.WriteLine($"QuasarRain: {noWindow}. Use --headless to run without a window.");
             return ExitCodes.NoDisplay;
         }
+        trace.Mark("command line and display");
         using var runtime = new Runtime(options.Seed).MakeCurrent();
         var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), runtime: runtime);
         // Held until the last save below is written.
@@ -31,12 +34,15 @@ public static class Launcher
             return ExitCodes.DataFolderInUse;
         }
         runtime.Platform = platform;
+        trace.Mark("runtime and data folder");
         GameInstaller.Install(runtime);
+        trace.Mark("content read and checked");
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
+        trace.Mark("saves loaded");
         try
         {
-            return options.Headless ? RunHeadless(runtime, options, errors) : DesktopRunner.Run(runtime, options, errors);
+            return options.Headless ? RunHeadless(runtime, options, errors, trace) : DesktopRunner.Run(runtime, options, errors, trace);
         }
         finally
         {
@@ -69,34 +75,49 @@ public static class Launcher
         return true;
     }
 
-    private static int RunHeadless(Runtime runtime, LaunchOptions options, TextWriter errors)
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace)
     {
         var host = new HeadlessHost(runtime);
         var input = new ScriptedInput();
         runtime.InputSource = input;
         GameInstaller.PrepareHeadless(runtime, input, options);
-        // As on the desktop: effects render before play, not on their first sound mid-match.
+        // As on the desktop every effect's clip is made before play; with no audio device none is rendered.
         AudioLibrary.Current.PreloadEffects();
+        trace.Mark("headless host");
         runtime.LoadSceneNow(0);
+        trace.Mark("scene 0 built");
         int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / host.FrameDelta);
-        host.Run(frames);
+        // The first frame on its own, so the trace can end there; the run is the same frames either way.
+        if (frames > 0 && !runtime.QuitRequested)
+        {
+            host.Step();
+            trace.FirstFrame(Console.Out);
+        }
+        host.Run(frames - 1);
         if (options.ReportFile is not null)
         {
             var report = host.Report();
             GameInstaller.AddToReport(runtime, report);
-            try
-            {
-                HeadlessHost.WriteReport(options.ReportFile, report);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Checked at the start, so only something that changed since (a full disk) lands here.
-                errors.WriteLine($"QuasarRain: the report '{options.ReportFile}' could not be written: {e.Message}");
-                return ExitCodes.ErrorsLogged;
-            }
+            if (!WriteReport(options.ReportFile, report, errors)) return ExitCodes.ErrorsLogged;
         }
         Console.WriteLine($"Ran {host.Profiler.Frames} frames ({runtime.Time.Time:0.0} game seconds), " +
             $"{runtime.Log.Errors} errors, {runtime.Log.Warnings} warnings.");
         return runtime.Log.Errors == 0 ? ExitCodes.Ok : ExitCodes.ErrorsLogged;
+    }
+
+    /// <summary>Writes a run's report; false, with the reason on <paramref name="errors"/>, when it cannot be.</summary>
+    internal static bool WriteReport(string path, JsonObject report, TextWriter errors)
+    {
+        try
+        {
+            HeadlessHost.WriteReport(path, report);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Checked at the start, so only something that changed since (a full disk) lands here.
+            errors.WriteLine($"QuasarRain: the report '{path}' could not be written: {e.Message}");
+            return false;
+        }
     }
 }

@@ -61,7 +61,9 @@ public sealed class AudioEngine
     /// <summary>Lets the backend prepare a clip; a clip it refuses is logged and stays silent.</summary>
     public bool Prepare(AudioClip clip)
     {
-        if (_backend.Prepare(clip)) return true;
+        // Nothing is heard without a device, so nothing needs its samples.
+        if (_backend is NullAudioBackend) return true;
+        if (clip.PrepareWith(_backend)) return true;
         _runtime?.Log.Warning($"The audio device could not load clip '{clip.Name}'.");
         return false;
     }
@@ -157,6 +159,17 @@ public sealed class AudioEngine
             var s = _active[i];
             var clip = s.Clip;
             if (!s.IsPlaying || clip is null || clip.Frames == 0) continue;
+            if (!clip.TryGetSamples(out var data))
+            {
+                // Silent until the worker has it: the source's clock runs on regardless, so the sound joins in time.
+                ClipRenderer.Hurry(clip);
+                continue;
+            }
+            if (clip.Refused && !clip.RefusalLogged)
+            {
+                clip.RefusalLogged = true;
+                _runtime?.Log.Warning($"The audio device could not load clip '{clip.Name}'.");
+            }
             var group = s.OutputGroup ?? _mixer.Master;
             var bus = BusFor(group, stereo.Length);
             if (s.MixedSeekVersion != s.SeekVersion)
@@ -170,7 +183,7 @@ public sealed class AudioEngine
             float pan = PanOf(s);
             float leftPan = MathF.Min(1f, 1f - pan), rightPan = MathF.Min(1f, 1f + pan);
             double step = (double)clip.SampleRate / outputRate * s.Pitch * group.Pitch;
-            MixSource(bus.Buffer.AsSpan(0, stereo.Length), clip, ref s.MixCursor, step, s.Loop, start, target, leftPan, rightPan, frames);
+            MixSource(bus.Buffer.AsSpan(0, stereo.Length), data, clip, ref s.MixCursor, step, s.Loop, start, target, leftPan, rightPan, frames);
         }
 
         foreach (var bus in _busList)
@@ -183,10 +196,9 @@ public sealed class AudioEngine
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
     }
 
-    private static void MixSource(Span<float> bus, AudioClip clip, ref double cursor, double step, bool loop,
+    private static void MixSource(Span<float> bus, float[] data, AudioClip clip, ref double cursor, double step, bool loop,
         float gainFrom, float gainTo, float leftPan, float rightPan, int frames)
     {
-        var data = clip.Samples;
         int channels = clip.Channels;
         int clipFrames = clip.Frames;
         float gainStep = (gainTo - gainFrom) / frames;

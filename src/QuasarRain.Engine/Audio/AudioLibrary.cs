@@ -9,7 +9,8 @@ public sealed class SoundBank
 
 /// <summary>
 /// The runtime's clips by name: effects from "audio/sounds.json" and tunes from "audio/music/&lt;name&gt;.json",
-/// synthesized on first request and kept. An unknown name is a warning and null. A game that reads its
+/// made on first request and kept. A clip knows its length at once; its samples are synthesized only when
+/// they are needed, and never without an audio device. An unknown name is a warning and null. A game that reads its
 /// content once hands the parsed bank and tunes over with <see cref="Supply"/>; until then (tools, tests)
 /// the library reads the files itself.
 /// </summary>
@@ -76,11 +77,11 @@ public sealed class AudioLibrary
         {
             if (Bank.sounds.TryGetValue(name, out var patch))
             {
-                clip = Synth.Render(name, patch, Bank.sampleRate, Synth.SeedOf(name));
+                clip = Synth.Lazy(name, patch, Bank.sampleRate, Synth.SeedOf(name));
             }
             else if (HasSong(name))
             {
-                clip = TrackerRenderer.Render(Song(name), MusicSampleRate, MusicPath(name));
+                clip = TrackerRenderer.Lazy(Song(name), MusicSampleRate, MusicPath(name));
             }
             else Log.Warning($"There is no sound or music named '{name}'.");
         }
@@ -98,21 +99,36 @@ public sealed class AudioLibrary
     }
 
     /// <summary>
-    /// Renders the named clips now (a tune takes a few hundred milliseconds), so the first use in a match
-    /// does not stall a frame. Call at start-up or behind a loading screen.
+    /// Makes the named clips and, with an audio device, queues their rendering on the background worker in
+    /// this order (a tune takes about a hundred milliseconds), so neither the start nor a match frame waits
+    /// for it. Call at start-up, with the audio device already chosen.
     /// </summary>
     public void Preload(params string[] names)
     {
-        foreach (var name in names) Get(name);
+        foreach (var name in names) RenderAhead(Get(name));
     }
 
-    /// <summary>
-    /// Renders every effect of the bank now, so no effect is synthesized (and its samples allocated) the
-    /// first time it plays in a match. Call at start-up, with the audio device already chosen.
-    /// </summary>
+    /// <summary>Makes every effect of the bank and, with an audio device, queues their rendering (see <see cref="Preload"/>).</summary>
     public void PreloadEffects()
     {
-        foreach (var name in Bank.sounds.Keys) Get(name);
+        foreach (var name in Bank.sounds.Keys) RenderAhead(Get(name));
+    }
+
+    private static void RenderAhead(AudioClip? clip)
+    {
+        if (clip is null || clip.IsRendered) return;
+        if (Runtime.CurrentOrNull is not { } rt || AudioEngine.Of(rt).Backend is NullAudioBackend) return;
+        ClipRenderer.Queue(clip);
+    }
+
+    /// <summary>The clips made so far (rendered or not).</summary>
+    public IEnumerable<AudioClip> Clips
+    {
+        get
+        {
+            foreach (var clip in _clips.Values)
+                if (clip is not null) yield return clip;
+        }
     }
 
     /// <summary>Adds or replaces a clip under its name (clips built in code, tests).</summary>

@@ -73,11 +73,31 @@ public static class Synth
     public const float PeakLimit = 0.5011872f;
 
     public static AudioClip Render(string name, SoundPatch patch, int sampleRate, uint seed)
+        => new(name, RenderSamples(patch, sampleRate, seed), 1, sampleRate);
+
+    /// <summary>
+    /// The clip <see cref="Render"/> would give, with its exact length, rendered only when its samples are
+    /// first needed. A patch that cannot render fails here, as <see cref="Render"/> would.
+    /// </summary>
+    public static AudioClip Lazy(string name, SoundPatch patch, int sampleRate, uint seed)
+    {
+        int frames = FramesOf(patch, sampleRate);
+        foreach (var layer in patch.layers) _ = layer.Kind;
+        return new AudioClip(name, frames, 1, sampleRate, () => RenderSamples(patch, sampleRate, seed));
+    }
+
+    /// <summary>Sample frames of the patch: its longest layer, at least one.</summary>
+    public static int FramesOf(SoundPatch patch, int sampleRate)
     {
         if (patch.layers.Length == 0) throw new FormatException("a sound needs at least one layer");
         float duration = 0f;
         foreach (var layer in patch.layers) duration = MathF.Max(duration, layer.Duration);
-        var data = new float[Math.Max(1, (int)MathF.Ceiling(duration * sampleRate))];
+        return Math.Max(1, (int)MathF.Ceiling(duration * sampleRate));
+    }
+
+    private static float[] RenderSamples(SoundPatch patch, int sampleRate, uint seed)
+    {
+        var data = new float[FramesOf(patch, sampleRate)];
         uint state = seed | 1u;
         float offset = patch.pitchVariation > 0f ? (NextUnit(ref state) * 2f - 1f) * patch.pitchVariation : 0f;
         foreach (var layer in patch.layers)
@@ -87,7 +107,7 @@ public static class Synth
             RenderNote(data, start, wrap: false, layer, layer.frequency * Semitones(offset), gate, sampleRate, layer.volume, ref state);
         }
         Level(data, PeakLimit * Math.Clamp(patch.volume, 0f, 1f));
-        return new AudioClip(name, data, 1, sampleRate);
+        return data;
     }
 
     /// <summary>Frequency ratio of a pitch offset in semitones.</summary>

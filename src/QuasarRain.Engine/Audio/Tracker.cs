@@ -43,6 +43,27 @@ public static class TrackerRenderer
     /// </summary>
     public static AudioClip Render(TrackerSong song, int sampleRate, string file = "song")
     {
+        var plan = Plan(song, sampleRate, file);
+        return new AudioClip(ClipName(song, file), RenderPlanned(song, plan, sampleRate, file), 1, sampleRate);
+    }
+
+    /// <summary>
+    /// The clip <see cref="Render"/> would give, with its exact length, rendered only when its samples are
+    /// first needed. Every fault <see cref="Render"/> reports is reported here, with the same message.
+    /// </summary>
+    public static AudioClip Lazy(TrackerSong song, int sampleRate, string file = "song")
+    {
+        var plan = Plan(song, sampleRate, file);
+        return new AudioClip(ClipName(song, file), plan.TotalFrames, 1, sampleRate, () => RenderPlanned(song, plan, sampleRate, file));
+    }
+
+    private static string ClipName(TrackerSong song, string file) => string.IsNullOrEmpty(song.name) ? file : song.name;
+
+    /// <summary>The song's rows split into tokens per pattern and channel, every token checked.</summary>
+    private sealed record SongPlan(List<string[][]> Parsed, double RowFrames, int TotalFrames);
+
+    private static SongPlan Plan(TrackerSong song, int sampleRate, string file)
+    {
         Validate(song, file);
         var parsed = new List<string[][]>(song.order.Length);
         int totalRows = 0;
@@ -69,7 +90,37 @@ public static class TrackerRenderer
 
         double rowFrames = song.RowSeconds * (double)sampleRate;
         int totalFrames = (int)Math.Round(totalRows * rowFrames);
-        var data = new float[totalFrames];
+        // The rows in the order the render reads them, so the first fault found is the one it would meet.
+        int ci = 0;
+        foreach (var (channelName, channel) in song.channels)
+        {
+            for (int p = 0; p < parsed.Count; p++)
+            {
+                var tokens = parsed[p][ci];
+                for (int r = 0; r < tokens.Length; r++)
+                {
+                    string token = tokens[r];
+                    if (token is "." or "-") continue;
+                    if (channel.drums)
+                    {
+                        foreach (char drum in token)
+                            if (DrumKit.Voice(drum) is null)
+                                throw new DefinitionException(file, $"patterns.{song.order[p]}.{channelName}", $"row {r + 1}: '{token}' is not a drum (k, s, h, o, t)");
+                    }
+                    else if (!TryParseNote(token, out _))
+                        throw new DefinitionException(file, $"patterns.{song.order[p]}.{channelName}", $"row {r + 1}: '{token}' is not a note, '.' or '-'");
+                }
+            }
+            ci++;
+        }
+        return new SongPlan(parsed, rowFrames, totalFrames);
+    }
+
+    private static float[] RenderPlanned(TrackerSong song, SongPlan plan, int sampleRate, string file)
+    {
+        var parsed = plan.Parsed;
+        double rowFrames = plan.RowFrames;
+        var data = new float[plan.TotalFrames];
         int channelIndex = 0;
         foreach (var (channelName, channel) in song.channels)
         {
@@ -111,7 +162,7 @@ public static class TrackerRenderer
             channelIndex++;
         }
         Synth.Level(data, Synth.PeakLimit * Math.Clamp(song.volume, 0f, 1f));
-        return new AudioClip(string.IsNullOrEmpty(song.name) ? file : song.name, data, 1, sampleRate);
+        return data;
     }
 
     private static void RenderHeld(float[] data, TrackerChannel channel, float frequency, int fromRow, int toRow, double rowFrames, int rate, ref uint noise)

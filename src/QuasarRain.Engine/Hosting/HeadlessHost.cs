@@ -51,32 +51,35 @@ public sealed class HeadlessHost
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameDelta));
 
     /// <summary>The run's figures as JSON (the program adds the game's own).</summary>
-    public JsonObject Report()
+    public JsonObject Report() => Report(Runtime, Profiler);
+
+    /// <summary>The figures of a run of <paramref name="runtime"/> measured by <paramref name="profiler"/> (a window run too).</summary>
+    public static JsonObject Report(Runtime runtime, FrameProfiler profiler)
     {
         return new JsonObject
         {
-            ["frames"] = Profiler.Frames,
-            ["gameSeconds"] = Math.Round(Runtime.Time.Time, 3),
-            ["unscaledSeconds"] = Math.Round(Runtime.Time.UnscaledTime, 3),
-            ["seed"] = Runtime.Seed,
-            ["errors"] = Runtime.Log.Errors,
-            ["warnings"] = Runtime.Log.Warnings,
+            ["frames"] = profiler.Frames,
+            ["gameSeconds"] = Math.Round(runtime.Time.Time, 3),
+            ["unscaledSeconds"] = Math.Round(runtime.Time.UnscaledTime, 3),
+            ["seed"] = runtime.Seed,
+            ["errors"] = runtime.Log.Errors,
+            ["warnings"] = runtime.Log.Warnings,
             ["frameCostMs"] = new JsonObject
             {
-                ["p50"] = Math.Round(Profiler.Percentile(50), 4),
-                ["p99"] = Math.Round(Profiler.Percentile(99), 4),
-                ["max"] = Math.Round(Profiler.Percentile(100), 4),
+                ["p50"] = Math.Round(profiler.Percentile(50), 4),
+                ["p99"] = Math.Round(profiler.Percentile(99), 4),
+                ["max"] = Math.Round(profiler.Percentile(100), 4),
             },
-            ["bytesAllocatedPerFrame"] = Math.Round(Profiler.BytesPerFrame, 1),
-            ["steadyBytesAllocatedPerFrame"] = Math.Round(Profiler.SteadyBytesPerFrame, 1),
-            ["warmUpFrames"] = Profiler.WarmUpFrames,
+            ["bytesAllocatedPerFrame"] = Math.Round(profiler.BytesPerFrame, 1),
+            ["steadyBytesAllocatedPerFrame"] = Math.Round(profiler.SteadyBytesPerFrame, 1),
+            ["warmUpFrames"] = profiler.WarmUpFrames,
             // Process-wide counts since start: a gen2 collection in a long run means garbage outlived gen1.
             ["gcCollections"] = new JsonObject
             {
                 ["gen0"] = GC.CollectionCount(0),
                 ["gen1"] = GC.CollectionCount(1),
                 ["gen2"] = GC.CollectionCount(2),
-                ["gen2AfterWarmUp"] = Profiler.Gen2CollectionsAfterWarmUp,
+                ["gen2AfterWarmUp"] = profiler.Gen2CollectionsAfterWarmUp,
             },
         };
     }

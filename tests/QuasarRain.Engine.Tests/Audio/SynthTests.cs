@@ -76,6 +76,9 @@ public class SynthTests
     {
         var e = Assert.Throws<FormatException>(() => Synth.Render("x", new SoundPatch { layers = [new SynthVoice { wave = "sqare" }] }, 22050, 1));
         Assert.Contains("sqare", e.Message);
+        var lazy = Assert.Throws<FormatException>(() => Synth.Lazy("x", new SoundPatch { layers = [new SynthVoice(), new SynthVoice { wave = "sqare" }] }, 22050, 1));
+        Assert.Equal(e.Message, lazy.Message);
+        Assert.Throws<FormatException>(() => Synth.Lazy("x", new SoundPatch(), 22050, 1));
     }
 
     [Fact]

@@ -54,6 +54,9 @@ public class TrackerTests
         var e = Assert.Throws<DefinitionException>(() => TrackerRenderer.Render(Song(bass, drums), 22050, "music/t.json"));
         Assert.Equal(field, e.Field);
         Assert.Equal("music/t.json", e.File);
+        // A clip rendered later finds the same fault when it is made.
+        var lazy = Assert.Throws<DefinitionException>(() => TrackerRenderer.Lazy(Song(bass, drums), 22050, "music/t.json"));
+        Assert.Equal(e.Message, lazy.Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using QuasarRain.Desktop;
 using Xunit.Abstractions;
 using Rl = Raylib_cs.Raylib;
@@ -41,6 +42,49 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    public static TheoryData<int?, float?> Limits => new()
+    {
+        { 3, null },
+        { null, 0.5f },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Limits))]
+    public void A_window_run_ends_at_its_frame_or_time_limit_and_reports_like_a_headless_one(int? frames, float? seconds)
+    {
+        var dir = Directory.CreateTempSubdirectory("qr-window-report-");
+        try
+        {
+            string reportFile = Path.Combine(dir.FullName, "r.json");
+            var options = new LaunchOptions { Frames = frames, Seconds = seconds, Seed = 1, SeedGiven = true, DataDir = Path.Combine(dir.FullName, "data"), ReportFile = reportFile };
+            Assert.Equal(ExitCodes.Ok, Launcher.Run(options, TextWriter.Null));
+
+            var report = JsonNode.Parse(File.ReadAllText(reportFile))!.AsObject();
+            output.WriteLine(report.ToJsonString());
+            // The headless report's keys, then the window's own.
+            var headless = new LaunchOptions { Headless = true, Frames = 1, Seed = 1, SeedGiven = true, DataDir = Path.Combine(dir.FullName, "data2"), ReportFile = Path.Combine(dir.FullName, "h.json") };
+            Assert.Equal(ExitCodes.Ok, Launcher.Run(headless, TextWriter.Null));
+            var headlessKeys = JsonNode.Parse(File.ReadAllText(headless.ReportFile!))!.AsObject().Select(p => p.Key);
+            Assert.Empty(headlessKeys.Except(report.Select(p => p.Key)));
+            int ran = (int)report["frames"]!;
+            if (frames is { } n) Assert.Equal(n, ran);
+            else
+            {
+                double unscaled = (double)report["unscaledSeconds"]!;
+                Assert.InRange(unscaled, seconds!.Value, seconds.Value + 0.25);
+            }
+            var intervals = report["frameIntervalMs"]!.AsObject();
+            Assert.Equal(ran - 1, (int)intervals["count"]!);
+            Assert.True((double)intervals["p50"]! > 0);
+            Assert.True((double)intervals["p99"]! >= (double)intervals["p50"]!);
+            Assert.InRange((int)intervals["over17_5ms"]!, 0, ran - 1);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
         }
     }
 }

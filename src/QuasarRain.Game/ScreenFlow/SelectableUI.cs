@@ -10,8 +10,8 @@ namespace QuasarRain.ScreenFlow;
 /// </summary>
 public abstract class SelectableUI : Button
 {
-    public readonly List<Selectable> _selectsOverrideOnUp = new();
-    public readonly List<Selectable> _selectsOverrideOnDown = new();
+    private readonly List<Selectable> _selectsOverrideOnUp = new();
+    private readonly List<Selectable> _selectsOverrideOnDown = new();
     private readonly List<Selectable> _selectsOverrideOnLeft = new();
     private readonly List<Selectable> _selectsOverrideOnRight = new();
     /// <summary>Sound names (the audio system resolves them).</summary>
@@ -20,7 +20,6 @@ public abstract class SelectableUI : Button
     public bool SimulateClickOnSubmit = true;
     public bool SimulateClickOnSelection;
     public SceneObject? OverrideTarget;
-    public bool _ignoreForResumeSelection;
     private bool _automaticHighlight = true;
 
     private bool _selectionClickGuard;
@@ -29,7 +28,13 @@ public abstract class SelectableUI : Button
     public IReadOnlyList<Selectable> SelectsOverrideOnDown => _selectsOverrideOnDown;
     public IReadOnlyList<Selectable> SelectsOverrideOnLeft => _selectsOverrideOnLeft;
     public IReadOnlyList<Selectable> SelectsOverrideOnRight => _selectsOverrideOnRight;
-    public bool IgnoreForResumeSelection => _ignoreForResumeSelection;
+
+    /// <summary>Navigating up from here tries <paramref name="target"/> first (before the spatial search).</summary>
+    public void AddSelectOnUp(Selectable target) => _selectsOverrideOnUp.Add(target);
+
+    /// <summary>Navigating down from here tries <paramref name="target"/> first (before the spatial search).</summary>
+    public void AddSelectOnDown(Selectable target) => _selectsOverrideOnDown.Add(target);
+    public bool IgnoreForResumeSelection { get; set; }
     public bool AutomaticHighlight => _automaticHighlight;
 
     public abstract void ShowAsSelected();

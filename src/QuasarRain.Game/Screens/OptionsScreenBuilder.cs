@@ -210,7 +210,7 @@ public static class OptionsScreenBuilder
         for (int i = 0; i < tabs.Length; i++)
         {
             var page = rows[i];
-            tabs[i]._selectsOverrideOnDown.Add(page[0]);
+            tabs[i].AddSelectOnDown(page[0]);
             for (int r = 0; r < page.Length; r++)
             {
                 page[r].Navigation = NavigationMode.Explicit;
@@ -218,7 +218,7 @@ public static class OptionsScreenBuilder
                 page[r].SelectOnDown = r == page.Length - 1 ? back : page[r + 1];
             }
             // Only the showing page's rows are usable, so the first usable entry is the right one.
-            back._selectsOverrideOnUp.Add(page[^1]);
+            back.AddSelectOnUp(page[^1]);
         }
         form.Tabs = root.AddComponent(new TabNavigation { SettingsScreen = screen });
         form.Tabs.TabNavigationButtons.AddRange(tabs);

@@ -29,7 +29,7 @@ public static class PausePanelBuilder
         // The match's statistics, opened over the pause panel.
         var stats = QuasarRain.Match.Score.GameplayStatsPanelView.Build(gameplay, kit.Ease, PanelColor, ButtonColor, TextColor);
         var statsButton = MenuButton(panel.SceneObject, "StatsButton", kit.Text("pause_statistics"), 104, 120);
-        statsButton.OnClick += () => kit.Flow.System.TryOpenSectionScreen(stats._gameplayStatsPanel!, true);
+        statsButton.OnClick += () => kit.Flow.System.TryOpenSectionScreen(stats.Panel!, true);
         panel.DefaultSelection = resume.SceneObject;
         panel.ExecuteButtonOnClick = resume.SceneObject;
         return new PausePanelParts(panel, resume, menu, statsButton, stats);

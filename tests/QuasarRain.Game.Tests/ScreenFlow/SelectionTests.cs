@@ -88,7 +88,7 @@ public class SelectionTests
         var hidden = f.Button(f.Main.SceneObject, "Hidden", new Vector2(0, 0));
         var explicitOne = f.Button(f.Main.SceneObject, "Explicit", new Vector2(100, 100));
         var near = f.Button(f.Main.SceneObject, "Near", new Vector2(0, -70));
-        f.MainButton._selectsOverrideOnDown.Add(hidden);
+        f.MainButton.AddSelectOnDown(hidden);
         hidden.SceneObject.SetActive(false);
         f.MainButton.Navigation = NavigationMode.Explicit;
         f.MainButton.SelectOnDown = explicitOne;

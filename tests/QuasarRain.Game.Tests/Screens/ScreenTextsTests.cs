@@ -35,8 +35,8 @@ public class ScreenTextsTests
         // The parts other folders build into these screens carry their own texts.
         var others = new List<SceneObject>
         {
-            screens.StatsPanel.SceneObject, screens.StatsPanel._gameplayStatsPanel!.SceneObject, screens.RewardLog.SceneObject,
-            screens.GameOverView.Results!.SceneObject, screens.GameOverView.Gift!._bestScoreReward!,
+            screens.StatsPanel.SceneObject, screens.StatsPanel.Panel!.SceneObject, screens.RewardLog.SceneObject,
+            screens.GameOverView.Results!.SceneObject, screens.GameOverView.Gift!.GiftRow!,
         };
         var texts = new List<Text>();
         screens.Flow.Screens.GetComponentsInChildren(texts, includeInactive: true);

@@ -8,9 +8,7 @@ namespace QuasarRain.Combat.Skills;
 /// </summary>
 public abstract class Skill
 {
-    public string _title = "";
-
-    public string Title => _title;
+    public string Title { get; init; } = "";
 
     /// <summary>The skill is launched.</summary>
     public abstract void Activate();
@@ -36,7 +34,7 @@ public sealed class PendingSkill : Skill
 {
     public string Name = "";
 
-    public override void Activate() => Log.Info($"The advanced skill {(Name.Length > 0 ? Name : _title)} is not there yet.");
+    public override void Activate() => Log.Info($"The advanced skill {(Name.Length > 0 ? Name : Title)} is not there yet.");
 
     public override void Deactivate() { }
 
@@ -59,7 +57,7 @@ public sealed class SkillCatalogue
     public Skill Definition(string name, string title)
     {
         if (_skills.TryGetValue(name, out var skill)) return skill;
-        skill = new PendingSkill { Name = name, _title = title };
+        skill = new PendingSkill { Name = name, Title = title };
         _skills[name] = skill;
         return skill;
     }

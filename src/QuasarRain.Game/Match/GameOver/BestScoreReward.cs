@@ -25,7 +25,7 @@ public sealed class BestScoreReward : Behaviour
 
     public GameOverSystem? GameOverSystem;
     public RectTransform? Results;
-    public SceneObject? _bestScoreReward;
+    public SceneObject? GiftRow;
     public LocalizedText? PreviousScoreLocalized;
     public LocalizedText? NewScoreLocalized;
     public LocalizedText? RewardLocalized;
@@ -40,7 +40,7 @@ public sealed class BestScoreReward : Behaviour
     /// <summary>Where the results stand, in layout units.</summary>
     public Vector2 ResultsPosition { get; private set; } = ResultsAlone;
 
-    public bool GiftShown => _bestScoreReward is { ActiveSelf: true };
+    public bool GiftShown => GiftRow is { ActiveSelf: true };
 
     public static int HighScoreGemsBeforeMultiplier(int newScore, int previousScore) =>
         (int)MathF.Ceiling((float)(newScore - previousScore) / 40f) + 100;
@@ -57,12 +57,12 @@ public sealed class BestScoreReward : Behaviour
         if (previousScore >= newScore)
         {
             MoveResults(ResultsAlone);
-            _bestScoreReward?.SetActive(false);
+            GiftRow?.SetActive(false);
             return 0;
         }
         StartGiftAnimation();
         MoveResults(ResultsWithGift);
-        _bestScoreReward?.SetActive(true);
+        GiftRow?.SetActive(true);
         if (PreviousScoreLocalized is not null)
         {
             PreviousScoreLocalized.Set("score", previousScore);

@@ -67,7 +67,7 @@ public sealed class GameOverView : Component
         var reward = GiftLine(giftRow, "Reward", BestScoreReward.RewardKey, 28, new Color(1f, 0.92f, 0.016f, 1f));
         view.Gift = root.AddComponent(new BestScoreReward
         {
-            Results = view.Results, _bestScoreReward = giftRow, PreviousScoreLocalized = previous, NewScoreLocalized = next,
+            Results = view.Results, GiftRow = giftRow, PreviousScoreLocalized = previous, NewScoreLocalized = next,
             RewardLocalized = reward, GiftIcon = giftImage, Heart = heart,
         });
         giftRow.SetActive(false);

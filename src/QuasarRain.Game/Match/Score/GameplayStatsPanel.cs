@@ -13,7 +13,7 @@ namespace QuasarRain.Match.Score;
 /// <summary>The in-match statistics panel: the ship's current figures and the match's progress, filled each time it opens.</summary>
 public sealed class GameplayStatsPanel : Behaviour
 {
-    public SectionScreen? _gameplayStatsPanel;
+    public SectionScreen? Panel;
     public Image? ShipInStats;
     public Text? Stats;
     public Text? Progress;
@@ -44,14 +44,14 @@ public sealed class GameplayStatsPanel : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_gameplayStatsPanel is null || _subscribed) return;
-        _gameplayStatsPanel.OnStateChanged += OnPanelStateChanged;
+        if (Panel is null || _subscribed) return;
+        Panel.OnStateChanged += OnPanelStateChanged;
         _subscribed = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (_subscribed && _gameplayStatsPanel is not null) _gameplayStatsPanel.OnStateChanged -= OnPanelStateChanged;
+        if (_subscribed && Panel is not null) Panel.OnStateChanged -= OnPanelStateChanged;
         _subscribed = false;
     }
 
@@ -120,6 +120,6 @@ public static class GameplayStatsPanelView
         back.OnClick += () => ScreenFlowSystem.Instance?.TryCloseSectionScreen(screen);
         screen.DefaultSelection = back.SceneObject;
         screen.ExecuteButtonOnClick = back.SceneObject;
-        return o.AddComponent(new GameplayStatsPanel { _gameplayStatsPanel = screen, ShipInStats = ship, Stats = stats, Progress = progress });
+        return o.AddComponent(new GameplayStatsPanel { Panel = screen, ShipInStats = ship, Stats = stats, Progress = progress });
     }
 }

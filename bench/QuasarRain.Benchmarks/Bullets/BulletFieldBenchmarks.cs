@@ -162,12 +162,14 @@ public class BulletBurstBenchmarks
     }
 }
 
-/// <summary>One step per iteration, so mean, p50, p99 and max are per step; with the bytes allocated.</summary>
+/// <summary>One step per iteration, so mean, p50, p99 and max are per step (no outlier dropped); with the bytes allocated.</summary>
 public sealed class PerStepConfig : ManualConfig
 {
     public PerStepConfig()
     {
-        AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(200).WithIterationCount(2_000));
+        AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(200).WithIterationCount(2_000)
+            // Slow steps are the point of a p99: keep them.
+            .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
         AddColumn(StatisticColumn.P50, new PercentileColumn(99), StatisticColumn.Max);
         AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
         WithOptions(ConfigOptions.DisableOptimizationsValidator);

@@ -80,7 +80,10 @@ public sealed partial class BulletField
     /// <summary>Spawns refused because the field was full.</summary>
     public int Refused { get; private set; }
 
+    /// <summary>Lower left corner of the field's area.</summary>
     public Vector2 BoundsMin { get; }
+
+    /// <summary>Upper right corner of the field's area.</summary>
     public Vector2 BoundsMax { get; }
 
     /// <summary>The live bullets in dense order (see the remarks on order). Invalidated by a spawn or release.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace QuasarRain.Engine.Bullets;
 
 /// <summary>
-/// Names one bullet of a <see cref="BulletField"/>: a slot and the generation it had when the bullet was
+/// Names one bullet of a <see cref="BulletField"/>: a slot and the generation the slot had when the bullet was
 /// spawned. Releasing the bullet moves the slot on to a new generation, so an old handle kept by a caller
 /// finds nothing and every operation through it does nothing. The default handle names no bullet.
 /// </summary>
@@ -20,6 +20,7 @@ public readonly record struct BulletHandle(int Slot, int Generation)
 [Flags]
 public enum BulletFlags : ushort
 {
+    /// <summary>No switch set.</summary>
     None = 0,
     /// <summary>Does not move (its clocks still run).</summary>
     Static = 1 << 0,
@@ -75,6 +76,7 @@ public struct Bullet
     public byte Kind;
     /// <summary>Collision layer (0…31), matched against query masks.</summary>
     public byte Layer;
+    /// <summary>The bullet's switches.</summary>
     public BulletFlags Flags;
 
     /// <summary>The world collider radius: <see cref="Radius"/> × |<see cref="Scale"/>|.</summary>
@@ -87,26 +89,36 @@ public struct Bullet
 /// <summary>What to spawn. Start from <c>new BulletSpawn()</c>: heading down, scale 1, white, layer 0.</summary>
 public struct BulletSpawn
 {
+    /// <summary>A spawn heading down at speed 0, radius 0.1, scale 1, white, on layer 0, with no split.</summary>
     public BulletSpawn() { }
 
+    /// <summary>World position of the centre.</summary>
     public Vector2 Position;
     /// <summary>Heading; normalized at the spawn (zero stays zero).</summary>
     public Vector2 Direction = new(0, -1);
+    /// <summary>Starting speed in units per second.</summary>
     public float Speed;
+    /// <summary>Change of speed per second (negative slows down).</summary>
     public float Acceleration;
     /// <summary>The speed the acceleration stops at; ignored without acceleration.</summary>
     public float SpeedLimit;
     /// <summary>Homing turn rate in degrees per second; above zero makes the bullet homing.</summary>
     public float TurnRateDegrees;
+    /// <summary>Collider radius before the scale.</summary>
     public float Radius = 0.1f;
+    /// <summary>Uniform scale of the sprite and the collider.</summary>
     public float Scale = 1f;
+    /// <summary>Tint of the sprite.</summary>
     public Color Color = Color.White;
+    /// <summary>Selects the sprite; the game's bullet kind.</summary>
     public byte Kind;
+    /// <summary>Collision layer, 0…31 (higher bits are dropped).</summary>
     public byte Layer;
     /// <summary>Spawned without moving.</summary>
     public bool Static;
     /// <summary>Seconds to a split; negative for none.</summary>
     public float SplitIn = -1f;
+    /// <summary>How many pieces the split event asks for.</summary>
     public int SplitCount;
     /// <summary>Only the <c>User</c> flags are taken from here.</summary>
     public BulletFlags UserFlags;
@@ -121,7 +133,10 @@ public enum BulletEventKind : byte
     Left,
 }
 
-/// <summary>One event of a step, with the bullet's state when it was raised.</summary>
+/// <summary>
+/// One event of a step, with the bullet's state when it was raised: where it was, its heading, the pieces a
+/// split asks for, its kind and its spawn number (the order events come in).
+/// </summary>
 public readonly record struct BulletEvent(BulletEventKind Kind, BulletHandle Bullet, Vector2 Position, Vector2 Direction,
     int SplitCount, byte BulletKind, uint SpawnSeq);
 

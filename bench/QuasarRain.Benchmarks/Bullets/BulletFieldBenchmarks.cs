@@ -14,7 +14,7 @@ namespace QuasarRain.Benchmarks.Bullets;
 /// One game-like step of the bullet field: 60 emitters firing rings, aimed, homing, accelerating and
 /// splitting bullets to keep the population at its size, 300 ship shots rising through it, the ship at
 /// the bottom. A step is the top-up, the motion pass, the events (leavers and splits released, pieces
-/// spawned), the contacts against 301 circles (touched bullets released) and the draw.
+/// spawned), the contacts against 301 circles turned into enters and exits (entered bullets released) and the draw.
 /// Each measured iteration is one step, so the percentiles are per step.
 /// </summary>
 [Config(typeof(PerStepConfig))]
@@ -31,6 +31,7 @@ public class BulletFieldStepBenchmarks
     private readonly BulletContact[] _contacts = new BulletContact[8192];
     private readonly BulletSpawn[] _pieces = new BulletSpawn[8];
     private readonly DrawList _draw = new();
+    private readonly BulletContactPairs _pairs = new(8192);
     private Vector2 _ship = new(0, -4f);
     private int _nextEmitter;
     private int _pieceCount;
@@ -47,7 +48,7 @@ public class BulletFieldStepBenchmarks
         for (byte k = 0; k < 4; k++) _field.SetSprite(k, sprite);
         for (int i = 0; i < Emitters; i++) _emitters[i] = new Vector2(-2.7f + 0.6f * (i % 10), 4.6f - 0.35f * (i / 10));
         for (int i = 0; i < Shots; i++)
-            _targets[i + 1] = new BulletTarget(new Vector2(-2.8f + 5.6f * (i % 30) / 30f, -5f + i / 30), 0.05f);
+            _targets[i + 1] = new BulletTarget(new Vector2(-2.8f + 5.6f * (i % 30) / 30f, -5f + i / 30), 0.05f, i + 1);
         // Fill the field in place, spread over the screen, then let it settle into its steady mix.
         while (_field.Count < Bullets) Fire(new Vector2(_rng.Range(-2.9f, 2.9f), _rng.Range(-5f, 5f)));
         for (int i = 0; i < 300; i++) Step();
@@ -72,15 +73,16 @@ public class BulletFieldStepBenchmarks
         }
         for (int i = 0; i < _pieceCount; i++) f.Spawn(_pieces[i]);
 
-        _targets[0] = new BulletTarget(_ship, 0.15f);
+        _targets[0] = new BulletTarget(_ship, 0.15f, 0);
         for (int i = 1; i < _targets.Length; i++)
         {
             var c = _targets[i].Center;
             c.Y = c.Y > 5.5f ? -5.5f : c.Y + 12f * Dt;
-            _targets[i] = new BulletTarget(c, 0.05f);
+            _targets[i] = new BulletTarget(c, 0.05f, i);
         }
         int n = f.Collide(_targets, _contacts);
-        for (int i = 0; i < n; i++) f.Release(_contacts[i].Bullet);
+        _pairs.Update(_contacts.AsSpan(0, n), _targets);
+        foreach (var pair in _pairs.Entered) f.Release(pair.Bullet);
 
         _draw.Clear();
         f.Draw(_draw);

@@ -140,8 +140,11 @@ public enum BulletEventKind : byte
 public readonly record struct BulletEvent(BulletEventKind Kind, BulletHandle Bullet, Vector2 Position, Vector2 Direction,
     int SplitCount, byte BulletKind, uint SpawnSeq);
 
-/// <summary>A circle that bullets can hit (the ship, a shot, a shield).</summary>
-public readonly record struct BulletTarget(Vector2 Center, float Radius);
+/// <summary>
+/// A circle that bullets can hit (the ship, a shot, a shield). <paramref name="Id"/> names the target from
+/// step to step for <see cref="BulletContactPairs"/>; the queries ignore it.
+/// </summary>
+public readonly record struct BulletTarget(Vector2 Center, float Radius, int Id = 0);
 
 /// <summary>One bullet touching one target: the index of the target in the span passed in, and the bullet.</summary>
 public readonly record struct BulletContact(int Target, BulletHandle Bullet);

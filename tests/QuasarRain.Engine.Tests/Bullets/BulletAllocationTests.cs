@@ -17,6 +17,7 @@ public sealed class BulletAllocationTests
         var contacts = new BulletContact[4_096];
         var found = new BulletHandle[256];
         var list = new DrawList();
+        var pairs = new BulletContactPairs(4_096);
 
         void Frame()
         {
@@ -41,8 +42,9 @@ public sealed class BulletAllocationTests
             f.Step(1f / 60f, new Vector2(0, -4));
             foreach (var e in f.Events) f.Release(e.Bullet);
             for (int t = 0; t < targets.Length; t++)
-                targets[t] = new BulletTarget(new Vector2(rng.Range(-2.8f, 2.8f), rng.Range(-5f, 5f)), 0.05f);
+                targets[t] = new BulletTarget(new Vector2(rng.Range(-2.8f, 2.8f), rng.Range(-5f, 5f)), 0.05f, t);
             int n = f.Collide(targets, contacts);
+            pairs.Update(contacts.AsSpan(0, n), targets);
             for (int i = 0; i < n; i++) f.Release(contacts[i].Bullet);
             f.OverlapCircle(Vector2.Zero, 1f, found);
             f.OverlapBox(new Vector2(0, 2), new Vector2(1, 0.5f), found);

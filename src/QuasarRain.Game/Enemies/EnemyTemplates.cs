@@ -99,6 +99,10 @@ public static class EnemyTemplates
     {
         var o = new SceneObject(tag, GameLayers.EnemyBullets);
         var sr = Renderer(o, tag, BulletOrder);
+        // The tint multiplies, so the near-white core sits on a child the stage colour never reaches.
+        if (SpriteAtlas.Current.Find(tag + "_Core") is { } core)
+            o.AddChild(new SceneObject(tag + "_Core", GameLayers.EnemyBullets))
+                .AddComponent(new SpriteRenderer { Sprite = core, SortingOrder = BulletOrder + 1 });
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var glow = Glow(o, sr);
         o.AddComponent(new AlienBullet { Info = info, MainSr = sr, Glowy = glow });

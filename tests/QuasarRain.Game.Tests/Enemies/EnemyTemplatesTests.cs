@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
+using QuasarRain.Engine;
 
 namespace QuasarRain.Game.Tests.Enemies;
 
@@ -27,6 +28,29 @@ public class EnemyTemplatesTests
             Assert.Same(info, template.Build().GetComponent<AlienBullet>()!.Info);
         }
         Assert.True(checkedCount >= 20, "the wave aliens at least are built from the book");
+    }
+
+    [Fact]
+    public void Every_bullet_draws_an_untinted_core_and_outline_a_pixel_beyond_its_tinted_body()
+    {
+        using var f = new EnemyFixture();
+        foreach (var (tag, info) in EnemyBook.Load().bullets)
+        {
+            var o = EnemyTemplates.Bullet(tag, info);
+            var bullet = o.GetComponent<AlienBullet>()!;
+            var body = bullet.MainSr!;
+            var core = Assert.Single(o.Children).GetComponent<SpriteRenderer>();
+            Assert.NotNull(core);
+            Assert.Equal(tag + "_Core", core.Sprite!.Name);
+            Assert.True(core.SortingOrder > body.SortingOrder, tag);
+            Assert.Equal(body.Sprite!.Region.Width + 2, core.Sprite.Region.Width);
+            Assert.Equal(body.Sprite.Region.Height + 2, core.Sprite.Region.Height);
+            Assert.Equal(body.Sprite.Pivot, core.Sprite.Pivot);
+            Assert.Equal(info.radius, o.GetComponent<CircleCollider>()!.Radius);
+
+            bullet.ChangeBulletColor(new Color(1f, 0.4f, 0.1f, 1f));
+            Assert.Equal(Color.White, core.Color);
+        }
     }
 
     [Fact]

@@ -84,18 +84,33 @@ public sealed class MatchShip
     /// <summary>The stat masteries of the table, in table order, each reading the prestige buff afresh.</summary>
     public void ApplyStatMasteryUpgrades() => MasteryEffects.ApplyAll(Masteries, MySpaceship, DataManager.Data, PrestigeBuff);
 
+    /// <summary>
+    /// The hearts <paramref name="definition"/> would start a match with now: its own after the stat
+    /// masteries, plus the extra-life mastery's and the permanent extra heart. Built the way
+    /// <see cref="InitializeStats"/> builds the match copy, so the roster never shows another figure.
+    /// </summary>
+    public StartingHearts StartingHeartsOf(Spaceship definition)
+    {
+        var copy = definition.Copy();
+        copy.Hp = copy.MaxHp;
+        MasteryEffects.ApplyAll(Masteries, copy, DataManager.Data, PrestigeBuff);
+        return new StartingHearts(copy.MaxHp, MasteryHearts(DataManager.Data), PermanentHearts);
+    }
+
+    /// <summary>The permanent extra heart every ship receives.</summary>
+    public const int PermanentHearts = 1;
+
+    private static int MasteryHearts(Data d) => d.Mastery1UP == 1 ? 1 : 0;
+
     private void ApplyBonuses()
     {
         var ship = MySpaceship;
         var d = DataManager.Data;
-        if (d.Mastery1UP == 1)
-        {
-            ship.MaxHp += 1;
-            ship.Hp += 1;
-        }
-        // The permanent extra heart every ship receives.
-        ship.MaxHp += 1;
-        ship.Hp += 1;
+        int mastery = MasteryHearts(d);
+        ship.MaxHp += mastery;
+        ship.Hp += mastery;
+        ship.MaxHp += PermanentHearts;
+        ship.Hp += PermanentHearts;
         ApplyGemDoubling();
         if (d.GoldenClover) ship.DropRate += ship.DropRate / 20f;
     }
@@ -162,3 +177,18 @@ public sealed class MatchShip
     /// <summary>The stat buff of a mastery level: level × buff per level × the prestige buff.</summary>
     public float GetMasteryStatBuff(float buffPerLevel, int masteryLevel) => MasteryEffects.StatBuff(buffPerLevel, masteryLevel, PrestigeBuff());
 }
+
+/// <summary>The hearts a ship starts a match with, by where they come from.</summary>
+public readonly record struct StartingHearts(int Ship, int Mastery, int Permanent)
+{
+    public int Total => Ship + Mastery + Permanent;
+
+    /// <summary>Where the heart in slot <paramref name="slot"/> comes from: the ship's own first, then the mastery's, then the permanent one.</summary>
+    public HeartSource SourceOf(int slot)
+        => slot < Ship ? HeartSource.Ship
+        : slot < Ship + Mastery ? HeartSource.Mastery
+        : slot < Total ? HeartSource.Permanent
+        : HeartSource.None;
+}
+
+public enum HeartSource { None, Ship, Mastery, Permanent }

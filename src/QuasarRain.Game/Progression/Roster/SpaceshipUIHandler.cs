@@ -39,6 +39,7 @@ public sealed class SpaceshipUIHandler : Behaviour
 
     private readonly List<BulletPreview> _bulletsUi = new(BulletPreviewSlots);
     private readonly bool[] _livesUi = new bool[SpaceshipSystem.LifeIconSlots];
+    private readonly HeartSource[] _heartSources = new HeartSource[SpaceshipSystem.LifeIconSlots];
     private SpaceshipSystem? _spaceshipSystem;
 
     public SpaceshipUIHandler()
@@ -142,6 +143,12 @@ public sealed class SpaceshipUIHandler : Behaviour
 
     public IReadOnlyList<bool> LivesUi => _livesUi;
 
+    /// <summary>Where each shown heart comes from; the extra ones are drawn in their own colours.</summary>
+    public IReadOnlyList<HeartSource> HeartSources => _heartSources;
+
+    /// <summary>The hearts the browsed ship would start a match with.</summary>
+    public StartingHearts Hearts { get; private set; }
+
     public IReadOnlyList<BulletPreview> BulletsUi => _bulletsUi;
 
     protected override void OnFirstFrame()
@@ -187,7 +194,14 @@ public sealed class SpaceshipUIHandler : Behaviour
         AdvSkillName = watching.AdvancedSkillTitle;
         AdvSkillDescription = watching.AdvSkillText;
 
-        for (int i = 0; i < _livesUi.Length; i++) _livesUi[i] = i < watching.MaxHp;
+        // The match's own figure, with the permanent extra heart and the extra-life mastery's.
+        Hearts = SpaceshipSystem.Match.StartingHeartsOf(watching);
+        for (int i = 0; i < _livesUi.Length; i++)
+        {
+            _heartSources[i] = Hearts.SourceOf(i);
+            _livesUi[i] = _heartSources[i] != HeartSource.None;
+        }
+        if (Hearts.Total > _livesUi.Length) Log.Warning($"{watching.Title} starts with {Hearts.Total} hearts; the screen shows {_livesUi.Length}.");
         var poses = watching.AttackPhaseConfiguration.BulletsPoses;
         for (int j = 0; j < _bulletsUi.Count; j++)
         {
@@ -213,6 +227,14 @@ public sealed class SpaceshipUIHandler : Behaviour
         if (texts.Details is not null) Detailing = texts.Details;
         WriteWidgets();
     }
+
+    /// <summary>The ship's own hearts are red; the extra-life mastery's cyan, the permanent one gold.</summary>
+    public static string HeartSprite(HeartSource source) => source switch
+    {
+        HeartSource.Mastery => "UiHeartMastery",
+        HeartSource.Permanent => "UiHeartExtra",
+        _ => "UiHeart",
+    };
 
     private void WriteWidgets()
     {
@@ -252,7 +274,12 @@ public sealed class SpaceshipUIHandler : Behaviour
             if (_outlineGlowy is not { IsGlowing: true })
                 foreach (var bar in _outlineBars) bar.Color = accent;
         }
-        for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++) _livesUiImages[i].SceneObject.SetActive(_livesUi[i]);
+        for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++)
+        {
+            var heart = _livesUiImages[i];
+            heart.SceneObject.SetActive(_livesUi[i]);
+            if (_livesUi[i] && SpriteAtlas.Current.Find(HeartSprite(_heartSources[i])) is { } sprite) heart.Sprite = sprite;
+        }
         for (int j = 0; j < _bulletsUiImages.Count && j < _bulletsUi.Count; j++)
         {
             var preview = _bulletsUi[j];

@@ -138,7 +138,7 @@ public class RosterScreenBuildTests
         var aion = m.F.System.SpaceshipWatching;
         int hearts = 0;
         foreach (var img in m.Roster.Handler.LivesUiImages) if (img.SceneObject.ActiveSelf) hearts++;
-        Assert.Equal(aion.MaxHp, hearts);
+        Assert.Equal(aion.MaxHp + 1, hearts);
         int bullets = 0;
         foreach (var img in m.Roster.Handler.BulletsUiImages) if (img.SceneObject.ActiveSelf) bullets++;
         Assert.Equal(aion.AttackPhaseConfiguration.BulletsPoses.Count, bullets);

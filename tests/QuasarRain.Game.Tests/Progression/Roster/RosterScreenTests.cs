@@ -87,6 +87,34 @@ public class RosterScreenTests
         Assert.True(rt.Log.Contains("No unlock variable has been set for this spaceship or misstypying of \"var\"!", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_roster_shows_the_hearts_the_match_starts_with_the_extra_ones_marked(int lifeUp)
+    {
+        using var f = new RosterFixture();
+        f.Data.Mastery1UP = lifeUp;
+        var screen = new SceneObject("Roster").AddComponent<SpaceshipUIHandler>();
+        f.Runtime.Scene.Add(screen.SceneObject);
+        f.Host.Step();
+        foreach (var definition in f.System.Spaceships)
+        {
+            f.BrowseTo(definition.Title);
+            f.System.UpdateSpaceship();
+            var shown = screen.Hearts;
+            var sources = screen.HeartSources.ToArray();
+            f.System.AdversoAds = new FakeAds(available: true);
+            f.System.UnlockOneTimeUseSpaceship();
+            f.System.InitializeStats();
+
+            Assert.Equal(f.System.MySpaceship.MaxHp, shown.Total);
+            Assert.Equal(f.System.MySpaceship.MaxHp, screen.LivesUi.Count(on => on));
+            Assert.Equal(definition.MaxHp, sources.Count(s => s == HeartSource.Ship));
+            Assert.Equal(lifeUp, sources.Count(s => s == HeartSource.Mastery));
+            Assert.Equal(HeartSource.Permanent, sources[shown.Total - 1]);
+        }
+    }
+
     [Fact]
     public void The_screen_shows_the_browsed_ship_its_hearts_and_its_bullet_pattern()
     {
@@ -106,7 +134,8 @@ public class RosterScreenTests
         Assert.False(screen.OutlineOn);
         Assert.Equal(eris.SkillColor, screen.AccentColor);
         Assert.Equal(0.3f, MathF.Max(screen.DetailsViewColor.R, MathF.Max(screen.DetailsViewColor.G, screen.DetailsViewColor.B)), 4);
-        Assert.Equal([true, true, true, false, false, false], screen.LivesUi);
+        // Eris's three and the permanent extra heart: what the match starts with.
+        Assert.Equal([true, true, true, true, false, false], screen.LivesUi);
 
         var poses = eris.AttackPhaseConfiguration.BulletsPoses;
         for (int j = 0; j < screen.BulletsUi.Count; j++) Assert.Equal(j < poses.Count, screen.BulletsUi[j].Active);

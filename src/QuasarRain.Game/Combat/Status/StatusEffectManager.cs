@@ -421,6 +421,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             var o = UiFactory.Element(canvas, "Status Text", Vector2.Zero, Vector2.Zero, new Vector2(120, 9));
             _bonusEffectText = o.AddText("", Color.Clear, TextAnchor.MiddleRight);
             _bonusEffectText.Wrap = false;
+            // The same few status lines come back all match: each is laid out once.
+            _bonusEffectText.LayoutCacheSize = MaxStatusTexts;
         }
     }
 

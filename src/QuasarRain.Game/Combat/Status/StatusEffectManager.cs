@@ -302,7 +302,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     {
         if (string.IsNullOrEmpty(effect)) return;
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
+        // No handle is kept, so the routine's bookkeeping comes from the pool.
+        RunRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
     }
 
     /// <summary>The text shown for a status: its emoji (tinted) on both sides when it has one.</summary>

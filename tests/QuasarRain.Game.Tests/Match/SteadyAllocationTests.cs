@@ -155,6 +155,8 @@ public sealed class SteadyAllocationTests : IDisposable
         Show("Gem x1");
         Show("Gem x3");
         var again = Show("Gem x1");
+        // As above: a process-wide cache (emptied by a collection other tests caused) is paid once.
+        if (again.run != 0) again = Show("Gem x1");
         // The start costs the routine's iterator alone (a layout of this line costs about a kilobyte);
         // rising, fading and placing it every frame cost nothing.
         Assert.InRange(again.start, 1, 256);

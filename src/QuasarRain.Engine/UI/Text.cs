@@ -59,6 +59,17 @@ public sealed class Text : Graphic
     public bool RichTextEnabled { get => _rich; set { _rich = value; _dirty = true; } }
     private bool _rich = true;
 
+    /// <summary>
+    /// How many past layouts to keep for texts that come back (a line cycling through a few texts), so
+    /// showing one again lays nothing out and allocates nothing; 0, the default, keeps none.
+    /// </summary>
+    public int LayoutCacheSize { get; set; }
+
+    private sealed record KeptLayout(string Text, float Width, int Scale, bool Wrap, bool Rich, TextAnchor Alignment,
+        Color Color, TextRun[] Runs, Color?[] Tags, int BlockWidth, int BlockHeight);
+
+    private List<KeptLayout>? _kept;
+
     /// <summary>The laid-out runs (positions relative to the block's top-left).</summary>
     public IReadOnlyList<TextRun> Runs
     {
@@ -102,6 +113,39 @@ public sealed class Text : Graphic
     {
         _runs.Clear();
         _runTags.Clear();
+        // Sprite sizes come from the scene's interface, so only layouts made in a scene are kept.
+        bool keep = LayoutCacheSize > 0 && SceneObject?.Runtime is not null;
+        if (keep && Reuse(maxWidth)) return;
+        LayOut(maxWidth);
+        if (keep && (_kept ??= new()).Count < LayoutCacheSize)
+            _kept.Add(new KeptLayout(_text, maxWidth, _scale, _wrap, _rich, Alignment, _layoutColor,
+                _runs.ToArray(), _runTags.ToArray(), _blockWidth, _blockHeight));
+    }
+
+    private bool Reuse(float maxWidth)
+    {
+        if (_kept is null) return false;
+        foreach (var k in _kept)
+        {
+            if (k.Width != maxWidth || k.Scale != _scale || k.Wrap != _wrap || k.Rich != _rich || k.Alignment != Alignment
+                || !string.Equals(k.Text, _text, StringComparison.Ordinal)) continue;
+            for (int i = 0; i < k.Runs.Length; i++)
+            {
+                _runs.Add(k.Runs[i]);
+                _runTags.Add(k.Tags[i]);
+            }
+            _blockWidth = k.BlockWidth;
+            _blockHeight = k.BlockHeight;
+            // Kept in the colour it was laid out in: recoloured as a fade would be.
+            _layoutColor = k.Color;
+            if (k.Color != Color) Recolor();
+            return true;
+        }
+        return false;
+    }
+
+    private void LayOut(float maxWidth)
+    {
         RichText.Parse(_text, Color, _scale, _rich, _pieces);
         int lineStart = 0;
         int x = 0, y = 0, lineHeight = 0, maxLineWidth = 0;

@@ -53,6 +53,54 @@ public class TextTests
     }
 
     [Fact]
+    public void A_text_shown_again_reuses_its_kept_layout_without_allocating_and_lays_out_as_a_fresh_one()
+    {
+        using var f = new UiFixture();
+        var gem = new Sprite("Gem", 0, new PixelRect(0, 0, 7, 7));
+        UiSystem.Of(f.Rt).SpriteResolver = n => n == "Gem" ? gem : null;
+        string[] lines = ["<sprite name=Gem> Gem x3 <sprite name=Gem>", "a <color=#00ff0080>green</color> b", "two words"];
+        var t = UiFactory.Element(f.Canvas, "T", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 9))
+            .AddText("", Color.White, TextAnchor.MiddleRight);
+        t.Wrap = false;
+        t.LayoutCacheSize = 8;
+        foreach (var line in lines) Show(line, Color.White, TextAnchor.MiddleRight);
+
+        // A first window can pay once for a process-wide cache; a steady cost shows in the second too.
+        long allocated = Rounds();
+        Assert.Equal(0, allocated == 0 ? 0 : Rounds());
+
+        // Each kept layout equals a fresh layout of the same text, colour and alignment, the other side included.
+        foreach (var align in new[] { TextAnchor.MiddleRight, TextAnchor.MiddleLeft })
+            foreach (var line in lines)
+            {
+                var color = new Color(0, 0, 1, 0.25f);
+                Show(line, color, align);
+                var fresh = UiFactory.Element(f.Canvas, "F", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120, 9))
+                    .AddText(line, color, align);
+                fresh.Wrap = false;
+                fresh.EnsureLayout(120);
+                Assert.Equal(fresh.Runs, t.Runs);
+                Assert.Equal((fresh.BlockWidth, fresh.BlockHeight), (t.BlockWidth, t.BlockHeight));
+            }
+
+        long Rounds()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int round = 0; round < 3; round++)
+                foreach (var line in lines) Show(line, new Color(1, 0, 0, 0.5f), TextAnchor.MiddleRight);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        void Show(string line, Color color, TextAnchor align)
+        {
+            t.Value = line;
+            t.Color = color;
+            t.Alignment = align;
+            t.EnsureLayout(120);
+        }
+    }
+
+    [Fact]
     public void InlineSpritesResolveByNameAndTakeTheirWidth()
     {
         using var f = new UiFixture();

@@ -1,4 +1,5 @@
 using QuasarRain.Content;
+using QuasarRain.Combat.Status;
 using QuasarRain.Common;
 using QuasarRain.Desktop;
 using QuasarRain.Enemies;
@@ -128,6 +129,39 @@ public sealed class SteadyAllocationTests : IDisposable
         _host.Run(60);
         Assert.Equal(0, AllocatedOver(300));
         Assert.True(GameManager.Instance.IsPaused);
+    }
+
+    [Fact]
+    public void A_status_text_shown_again_is_not_laid_out_again()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var statuses = StatusEffectManager.Instance;
+        // The routine waits for the text before it, rises, holds, stays and fades: two seconds in all.
+        int frames = (int)MathF.Ceiling((StatusEffectManager.TextRiseSeconds + StatusEffectManager.TextHoldSeconds
+            + StatusEffectManager.TextStaySeconds + StatusEffectManager.TextFadeSeconds) * 60f) + 10;
+        (long start, long run) Show(string text)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            statuses.ShowStatusText("GemEmoji", text, Color.White);
+            long started = GC.GetAllocatedBytesForCurrentThread();
+            _host.Run(frames);
+            return (started - before, GC.GetAllocatedBytesForCurrentThread() - started);
+        }
+
+        Show("Gem x1");
+        Show("Gem x3");
+        // A second round pays what the match itself warms meanwhile.
+        Show("Gem x1");
+        Show("Gem x3");
+        var again = Show("Gem x1");
+        // As above: a process-wide cache (emptied by a collection other tests caused) is paid once.
+        if (again.run != 0) again = Show("Gem x1");
+        // The start costs the routine's iterator alone (a layout of this line costs about a kilobyte);
+        // rising, fading and placing it every frame cost nothing.
+        Assert.InRange(again.start, 1, 256);
+        Assert.Equal(0, again.run);
+        Assert.False(statuses.TextGoingUp);
     }
 
     [Fact]

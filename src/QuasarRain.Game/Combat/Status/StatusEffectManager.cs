@@ -302,7 +302,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     {
         if (string.IsNullOrEmpty(effect)) return;
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
+        // No handle is kept, so the routine's bookkeeping comes from the pool.
+        RunRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
     }
 
     /// <summary>The text shown for a status: its emoji (tinted) on both sides when it has one.</summary>
@@ -421,6 +422,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             var o = UiFactory.Element(canvas, "Status Text", Vector2.Zero, Vector2.Zero, new Vector2(120, 9));
             _bonusEffectText = o.AddText("", Color.Clear, TextAnchor.MiddleRight);
             _bonusEffectText.Wrap = false;
+            // The same few status lines come back all match: each is laid out once.
+            _bonusEffectText.LayoutCacheSize = MaxStatusTexts;
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class Laser : Behaviour, IPooledObject
 
     private LineRenderer? _line;
     private Pooler? _pooler;
+    private Camera? _camera;
     private LaserEffect? _effect;
     private SceneObject? _emitter;
     private Transform? _follow;
@@ -46,6 +47,8 @@ public sealed class Laser : Behaviour, IPooledObject
     protected override void OnCreate()
     {
         _line = GetComponent<LineRenderer>();
+        _pooler = GetService<Pooler>();
+        _camera = GetService<Camera>();
         if (_line is not null)
         {
             _line.UseWorldSpace = false;
@@ -79,7 +82,6 @@ public sealed class Laser : Behaviour, IPooledObject
         float timeToGoOff, float repeatRate, Vector2 offset)
     {
         _ = matIndex;
-        _pooler ??= GetService<Pooler>();
         _filter = ContactFilter.Layers(layersToTarget);
         _emitter = emitter;
         _effect = laserEffect;
@@ -90,7 +92,8 @@ public sealed class Laser : Behaviour, IPooledObject
         SetColor(startColor, endColor);
         _timeLeft = timeToGoOff;
         _repeatRate = repeatRate;
-        _range = 2f * (Camera.Main?.OrthographicSize ?? 5f);
+        // The full screen height, so a beam from the bottom reaches the top.
+        _range = 2f * (_camera?.OrthographicSize ?? 5f);
         _elapsed = 0f;
         _nextHit = 0f;
         _armed = true;

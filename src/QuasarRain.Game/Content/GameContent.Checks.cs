@@ -115,9 +115,9 @@ public sealed partial class GameContent
 
     /// <summary>
     /// Checks the references to code-built templates (status effects), which exist only once the game
-    /// scene's installers have registered them; runs once per content. A missing effect template is noted
-    /// (kept in <see cref="TemplateGaps"/>, logged as information), not an error: the status manager plays
-    /// such a status without its effect and warns when it does, and some effects are not built yet.
+    /// scene's installers have registered them; runs once per content. A missing effect template is an
+    /// error (kept in <see cref="TemplateGaps"/> and logged); the status manager still plays such a status,
+    /// without its effect.
     /// </summary>
     public void CheckTemplates(TemplateRegistry templates, EngineLog log)
     {
@@ -129,7 +129,7 @@ public sealed partial class GameContent
             if (statuses[i]?.effect is not { Length: > 0 } effect || templates.Contains(effect) || StatusTemplates.Find(effect) is not null) continue;
             var gap = new DefinitionException(StatusDefinitions.FileName, $"statuses[{i}].effect", $"there is no template named \"{effect}\"");
             _templateGaps.Add(gap);
-            log.Info(gap.Message);
+            log.Error(gap.Message);
         }
     }
 

@@ -27,6 +27,8 @@ public static class SceneInstallers
         MatchSceneInstaller.Installer,
         Combat.Drops.DropsInstaller.Installer,
         Combat.Skills.SkillsInstaller.Installer,
+        Combat.Weapons.WeaponsInstaller.Installer,
+        Combat.Companions.CompanionsInstaller.Installer,
         Combat.Effects.EffectsInstaller.Installer,
         Combat.Status.StatusInstaller.Installer,
         Match.Score.ScoreInstaller.Installer,

@@ -13,8 +13,6 @@ public class HeadlessAudioTests
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
-        // Content not built yet: the bot picks up statuses whose templates come later.
-        guard.Allow("There is no status effect template named");
         var host = new HeadlessHost(rt);
         var input = new ScriptedInput();
         rt.InputSource = input;

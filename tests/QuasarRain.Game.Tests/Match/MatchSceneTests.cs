@@ -212,8 +212,7 @@ public class MatchSceneTests
             Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
             Assert.Equal(0, Launcher.Run(options));
             var json = JsonNode.Parse(File.ReadAllText(report))!;
-            // The drones and reflect buffs have no effect on the ship yet (nothing builds those templates).
-            RuntimeGuard.CheckReport(json, allowed: ["There is no status effect template named \"BonusDrone\".", "There is no status effect template named \"Reflect\"."]);
+            RuntimeGuard.CheckReport(json);
             return json;
         }
         finally

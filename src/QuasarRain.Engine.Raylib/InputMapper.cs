@@ -8,6 +8,10 @@ public struct DeviceSnapshot
 {
     public Vector2 MouseWindow;
     public bool MouseLeftHeld;
+    /// <summary>The left button went down and up again since the last frame (so it never read as held).</summary>
+    public bool MouseLeftClickedWithinFrame;
+    /// <summary>Either Alt key is held (the window takes Alt+Enter).</summary>
+    public bool AltHeld;
     public float Wheel;
     /// <summary>Indexed by <see cref="Key"/>.</summary>
     public bool[] Keys;
@@ -36,6 +40,7 @@ public sealed class InputMapper
     public float DeadZone { get; set; } = 0.2f;
 
     private bool _mouseWasHeld;
+    private bool _enterTakenByWindow;
     private Vector2 _lastMouse;
     private bool _virtualActive;
     private Vector2 _virtualPosition = new(Camera.TargetWidth * 0.5f, Camera.TargetHeight * 0.75f);
@@ -55,6 +60,13 @@ public sealed class InputMapper
     {
         input.BeginFrame();
         for (int k = 1; k < (int)Key.Count; k++) input.SetKey((Key)k, d.Keys is not null && d.Keys[k]);
+        // Alt+Enter and F11 belong to the window (fullscreen): an Enter that went down with Alt stays
+        // hidden until it is released, so letting go of Alt first does not submit either.
+        bool enter = input.IsDown(Key.Enter);
+        if (enter && (d.AltHeld || input.IsDown(Key.LeftAlt))) _enterTakenByWindow = true;
+        else if (!enter) _enterTakenByWindow = false;
+        if (_enterTakenByWindow) input.SetKey(Key.Enter, false);
+        input.SetKey(Key.F11, false);
         for (int b = 1; b < (int)PadButton.Count; b++) input.SetButton((PadButton)b, d.Buttons is not null && d.Buttons[b]);
         input.GamepadConnected = d.GamepadConnected;
         var stick = d.GamepadConnected ? ApplyDeadZone(d.RawStick, DeadZone) : Vector2.Zero;
@@ -62,17 +74,18 @@ public sealed class InputMapper
         input.Wheel = d.Wheel;
 
         var mouse = d.Viewport.Scale > 0f ? d.Viewport.WindowToTarget(d.MouseWindow) : d.MouseWindow;
-        input.SetMouse(mouse, d.MouseLeftHeld);
+        input.SetMouse(mouse, d.MouseLeftHeld, d.MouseLeftClickedWithinFrame);
         int nextId = 0;
-        if (d.MouseLeftHeld || _mouseWasHeld)
+        bool quickClick = d.MouseLeftClickedWithinFrame && !d.MouseLeftHeld && !_mouseWasHeld;
+        if (d.MouseLeftHeld || _mouseWasHeld || quickClick)
         {
             input.AddPointer(new Pointer
             {
                 Id = nextId,
                 Position = mouse,
                 Delta = _mouseWasHeld && d.MouseLeftHeld ? mouse - _lastMouse : Vector2.Zero,
-                Began = d.MouseLeftHeld && !_mouseWasHeld,
-                Ended = !d.MouseLeftHeld && _mouseWasHeld,
+                Began = (d.MouseLeftHeld && !_mouseWasHeld) || quickClick,
+                Ended = (!d.MouseLeftHeld && _mouseWasHeld) || quickClick,
             });
             nextId++;
         }

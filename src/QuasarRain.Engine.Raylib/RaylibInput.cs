@@ -40,10 +40,13 @@ public sealed class RaylibInput : IInputSource
         foreach (var (k, rl) in KeyMap) _keys[(int)k] = Rl.IsKeyDown(rl);
         bool pad = Rl.IsGamepadAvailable(0);
         foreach (var (b, rl) in PadMap) _buttons[(int)b] = pad && Rl.IsGamepadButtonDown(0, rl);
+        bool held = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var snapshot = new DeviceSnapshot
         {
             MouseWindow = Rl.GetMousePosition(),
-            MouseLeftHeld = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left),
+            MouseLeftHeld = held,
+            MouseLeftClickedWithinFrame = ClickedWithinFrame(held),
+            AltHeld = Rl.IsKeyDown(RlKey.LeftAlt) || Rl.IsKeyDown(RlKey.RightAlt),
             Wheel = Rl.GetMouseWheelMove(),
             Keys = _keys,
             Buttons = _buttons,
@@ -59,4 +62,13 @@ public sealed class RaylibInput : IInputSource
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
             if (c is > 31 and < 0x10000) input.AddTypedChar((char)c);
     }
+
+    /// <summary>
+    /// A press and release between two polls leaves raylib's button state up on both sides, so the button
+    /// reads neither pressed nor released; its gesture recogniser still saw the press and reports a tap for
+    /// this frame (a release it never saw as a press sends it no "up").
+    /// </summary>
+    private static bool ClickedWithinFrame(bool held)
+        => !held && !Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)
+           && (Rl.IsGestureDetected(Raylib_cs.Gesture.Tap) || Rl.IsGestureDetected(Raylib_cs.Gesture.DoubleTap));
 }

@@ -13,7 +13,7 @@ public enum FrameCap
 }
 
 /// <summary>
-/// The portrait game window: opens at the largest whole multiple of 270×480 that fits the monitor,
+/// The portrait game window: opens at the largest whole multiple of 270×480 that fits the monitor's work area,
 /// resizable (the picture is letterboxed), F11 or Alt+Enter toggles borderless fullscreen, losing focus
 /// sends the game to the background, closing it quits.
 /// </summary>
@@ -61,10 +61,10 @@ public sealed class RaylibWindow : IDisposable
         int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
         if (mw > 0 && mh > 0)
         {
-            // Leave room for the task bar and title bar.
-            int factor = Math.Max(1, Math.Min((mw - 40) / Camera.TargetWidth, (mh - 100) / Camera.TargetHeight));
-            Rl.SetWindowSize(Camera.TargetWidth * factor, Camera.TargetHeight * factor);
-            Rl.SetWindowPosition(Math.Max(0, (mw - Camera.TargetWidth * factor) / 2), Math.Max(0, (mh - Camera.TargetHeight * factor) / 2));
+            var at = Rl.GetMonitorPosition(monitor);
+            var (client, _) = WindowPlacement.For(new DesktopRect((int)at.X, (int)at.Y, mw, mh), WindowPlacement.QueryWorkArea());
+            Rl.SetWindowSize(client.Width, client.Height);
+            Rl.SetWindowPosition(client.X, client.Y);
         }
         ApplyCap();
         UpdateViewport();

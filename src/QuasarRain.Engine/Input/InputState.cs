@@ -116,10 +116,13 @@ public sealed class InputState
 
     public void Trigger(InputAction a) => _actions[(int)a] = true;
 
-    public void SetMouse(Vector2 position, bool held)
+    /// <param name="clickedWithinFrame">The button went down and up again between two frames: with the
+    /// button up before and after, this frame reports both the press and the release.</param>
+    public void SetMouse(Vector2 position, bool held, bool clickedWithinFrame = false)
     {
-        MousePressed = held && !MouseHeld;
-        MouseReleased = !held && MouseHeld;
+        bool quickClick = clickedWithinFrame && !held && !MouseHeld;
+        MousePressed = (held && !MouseHeld) || quickClick;
+        MouseReleased = (!held && MouseHeld) || quickClick;
         MouseHeld = held;
         MousePosition = position;
     }

@@ -9,7 +9,7 @@ public class InputMapperTests
     private static readonly LetterboxViewport Window = LetterboxViewport.For(1000, 1000);   // scale 2, bars left and right
 
     private static DeviceSnapshot Frame(Vector2 mouse = default, bool held = false, Key[]? keys = null, PadButton[]? buttons = null,
-        Vector2 stick = default, bool pad = false)
+        Vector2 stick = default, bool pad = false, bool quickClick = false, bool alt = false)
     {
         var k = new bool[(int)Key.Count];
         foreach (var key in keys ?? []) k[(int)key] = true;
@@ -17,7 +17,7 @@ public class InputMapperTests
         foreach (var button in buttons ?? []) b[(int)button] = true;
         return new DeviceSnapshot
         {
-            MouseWindow = mouse, MouseLeftHeld = held, Keys = k, Buttons = b, RawStick = stick, GamepadConnected = pad,
+            MouseWindow = mouse, MouseLeftHeld = held, MouseLeftClickedWithinFrame = quickClick, AltHeld = alt, Keys = k, Buttons = b, RawStick = stick, GamepadConnected = pad,
             DeltaTime = 0.5f, Viewport = Window,
         };
     }
@@ -28,6 +28,8 @@ public class InputMapperTests
     [InlineData(1920, 1080, 690, 60, 2)]
     [InlineData(2560, 1440, 875, 0, 3)]
     [InlineData(300, 480, 15, 0, 1)]
+    [InlineData(900, 500, 315, 10, 1)]
+    [InlineData(901, 961, 180, 0, 2)]
     public void Viewport_uses_the_largest_whole_scale_and_centres(int w, int h, float x, float y, float scale)
     {
         var vp = LetterboxViewport.For(w, h);
@@ -145,5 +147,75 @@ public class InputMapperTests
         mapper.Map(Frame(new Vector2(500, 500), held: true, keys: [Key.Left]), input);
         Assert.Equal(2, input.PointerCount);
         Assert.Equal((0, 1), (input.Pointers[0].Id, input.Pointers[1].Id));
+    }
+
+    [Fact]
+    public void Every_window_at_least_the_target_size_gets_whole_pixels()
+    {
+        for (int w = Camera.TargetWidth; w <= 1400; w += 7)
+            for (int h = Camera.TargetHeight; h <= 1500; h += 11)
+            {
+                var vp = LetterboxViewport.For(w, h);
+                Assert.True(vp.Scale >= 1f && vp.Scale == MathF.Floor(vp.Scale), $"{w}×{h}: scale {vp.Scale}");
+                Assert.True(vp.X == MathF.Floor(vp.X) && vp.Y == MathF.Floor(vp.Y), $"{w}×{h}: at {vp.X},{vp.Y}");
+                Assert.True(vp.X >= 0 && vp.Y >= 0 && vp.X + vp.Width <= w && vp.Y + vp.Height <= h, $"{w}×{h}: picture leaves the window");
+            }
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_reports_press_release_and_a_finger_that_begins_and_ends()
+    {
+        var mapper = new InputMapper();
+        var input = new InputState();
+        mapper.Map(Frame(new Vector2(500, 500)), input);
+        mapper.Map(Frame(new Vector2(500, 500), quickClick: true), input);
+        Assert.Equal((true, true, false), (input.MousePressed, input.MouseReleased, input.MouseHeld));
+        Assert.True(input.WasTriggered(InputAction.PointerDown));
+        var p = Assert.Single(input.Pointers.ToArray());
+        Assert.Equal((0, true, true, new Vector2(135, 240)), (p.Id, p.Began, p.Ended, p.Position));
+
+        mapper.Map(Frame(new Vector2(500, 500)), input);
+        Assert.Equal((false, false, 0), (input.MousePressed, input.MouseReleased, input.PointerCount));
+    }
+
+    [Fact]
+    public void A_quick_click_flag_while_the_button_was_held_is_an_ordinary_release()
+    {
+        var mapper = new InputMapper();
+        var input = new InputState();
+        mapper.Map(Frame(new Vector2(500, 500), held: true), input);
+        mapper.Map(Frame(new Vector2(500, 500), quickClick: true), input);
+        Assert.Equal((false, true), (input.MousePressed, input.MouseReleased));
+        var p = Assert.Single(input.Pointers.ToArray());
+        Assert.Equal((false, true), (p.Began, p.Ended));
+    }
+
+    [Theory]
+    [InlineData(true, false)]    // Alt held with Enter: the window's fullscreen key
+    [InlineData(false, true)]    // left Alt read as a key does the same
+    public void Alt_enter_never_reaches_the_interface_even_when_alt_is_let_go_first(bool altFlag, bool leftAltKey)
+    {
+        var mapper = new InputMapper();
+        var input = new InputState();
+        Key[] withAlt = leftAltKey ? [Key.LeftAlt, Key.Enter] : [Key.Enter];
+        mapper.Map(Frame(), input);
+        mapper.Map(Frame(keys: withAlt, alt: altFlag), input);
+        Assert.False(input.WasTriggered(InputAction.Submit));
+        Assert.False(input.IsDown(Key.Enter));
+        mapper.Map(Frame(keys: [Key.Enter]), input);   // Alt released, Enter still down
+        Assert.False(input.WasTriggered(InputAction.Submit));
+        mapper.Map(Frame(), input);
+        mapper.Map(Frame(keys: [Key.Enter]), input);   // a fresh Enter submits again
+        Assert.True(input.WasTriggered(InputAction.Submit));
+    }
+
+    [Fact]
+    public void Enter_pressed_before_alt_still_submits_and_f11_stays_with_the_window()
+    {
+        var mapper = new InputMapper();
+        var input = new InputState();
+        mapper.Map(Frame(keys: [Key.Enter, Key.F11]), input);
+        Assert.True(input.WasTriggered(InputAction.Submit));
+        Assert.False(input.IsDown(Key.F11));
     }
 }

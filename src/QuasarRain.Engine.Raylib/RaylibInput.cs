@@ -6,7 +6,7 @@ using RlPad = Raylib_cs.GamepadButton;
 namespace QuasarRain.Engine.Raylib;
 
 /// <summary>Reads Raylib's keyboard, mouse and first gamepad each frame and maps them through <see cref="InputMapper"/>.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, RlKey Rl)[] KeyMap =
     [
@@ -30,6 +30,9 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _buttons = new bool[(int)PadButton.Count];
     private readonly RaylibWindow _window;
+    private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
+    private bool _rawPending;
+    private bool _seenLastFrame;
 
     public RaylibInput(RaylibWindow window) => _window = window;
 
@@ -64,11 +67,21 @@ public sealed class RaylibInput : IInputSource
     }
 
     /// <summary>
-    /// A press and release between two polls leaves raylib's button state up on both sides, so the button
-    /// reads neither pressed nor released; its gesture recogniser still saw the press and reports a tap for
-    /// this frame (a release it never saw as a press sends it no "up").
+    /// A press and release between two polls leaves raylib's button up on both sides, so it reads neither
+    /// pressed nor released. The X server's raw presses still carry it: one that raylib showed no sign of
+    /// in the frame it arrived nor the next (it may reach raylib a poll later) was such a click, on our
+    /// window if it has the focus and the pointer. It counts one frame late, which nobody sees.
     /// </summary>
-    private static bool ClickedWithinFrame(bool held)
-        => !held && !Rl.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)
-           && (Rl.IsGestureDetected(Raylib_cs.Gesture.Tap) || Rl.IsGestureDetected(Raylib_cs.Gesture.DoubleTap));
+    private bool ClickedWithinFrame(bool held)
+    {
+        var left = Raylib_cs.MouseButton.Left;
+        bool seen = held || Rl.IsMouseButtonPressed(left) || Rl.IsMouseButtonReleased(left);
+        int raw = _clicks?.TakePresses() ?? 0;
+        bool quick = _rawPending && !seen && !_seenLastFrame && Rl.IsWindowFocused() && Rl.IsCursorOnScreen();
+        _rawPending = raw > 0;
+        _seenLastFrame = seen;
+        return quick;
+    }
+
+    public void Dispose() => _clicks?.Dispose();
 }

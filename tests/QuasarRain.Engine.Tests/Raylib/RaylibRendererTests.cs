@@ -5,6 +5,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace QuasarRain.Engine.Tests.Raylib;
 
+[Collection("Window")]
 public class RaylibRendererTests
 {
     private static readonly Color Back = Color.FromBytes(10, 20, 30);

@@ -43,7 +43,9 @@ internal static class DesktopRunner
         using var _ = renderer;
         trace.Mark("sprite atlas and renderer");
         runtime.Renderer = renderer;
-        runtime.InputSource = new RaylibInput(window);
+        // Holds its own connection to the display server (the sub-frame click watch): closed with the run.
+        using var input = new RaylibInput(window);
+        runtime.InputSource = input;
         if (options.Autoplay)
         {
             // The bot plays in the window too (a demo, and screenshots of real play).

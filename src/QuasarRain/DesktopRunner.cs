@@ -73,11 +73,17 @@ internal static class DesktopRunner
         AudioLibrary.Current.Preload(GameClips.MenuSoundtrack);
         AudioLibrary.Current.PreloadEffects();
         AudioLibrary.Current.Preload(GameClips.Gameplay, GameClips.GameplayElite, GameClips.GameplayAbyssal, GameClips.BossSoundtrack);
-        // Measured as the headless host measures, so a window report has the same figures.
-        var profiler = new FrameProfiler();
-        runtime.SceneLoaded += _ => profiler.SceneLoaded();
+        // Measured as the headless host measures, so a window report has the same figures; only for a
+        // report, since both keep every frame's figure and a window left open would keep growing them.
         int? frameLimit = capture ? screenshotFrame : options.Frames;
-        var intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
+        FrameProfiler? profiler = null;
+        FrameIntervals? intervals = null;
+        if (options.ReportFile is not null)
+        {
+            var measured = profiler = new FrameProfiler();
+            runtime.SceneLoaded += _ => measured.SceneLoaded();
+            intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
+        }
         trace.Mark("sounds and tunes");
         runtime.LoadSceneNow(0);
         trace.Mark("scene 0 built");
@@ -85,14 +91,14 @@ internal static class DesktopRunner
         int frame = 0;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
-            intervals.FrameStarted();
+            intervals?.FrameStarted();
             window.Update(runtime);
             if (!capture) display.Follow(OptionsManager.Options.Fps);
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
-            profiler.BeginFrame();
+            profiler?.BeginFrame();
             runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
-            profiler.EndFrame();
+            profiler?.EndFrame();
             if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;
             // Unscaled: a paused or slowed match still ends on the wall clock the player asked for.
@@ -102,7 +108,7 @@ internal static class DesktopRunner
         runtime.InputSource = null;
         // The device closes before the window does; nothing plays after the loop.
         AudioEngine.Of(runtime).Backend.Dispose();
-        if (options.ReportFile is { } reportFile)
+        if (options.ReportFile is { } reportFile && profiler is not null && intervals is not null)
         {
             var report = HeadlessHost.Report(runtime, profiler);
             report["frameIntervalMs"] = intervals.ToJson();

@@ -29,11 +29,18 @@ internal sealed class FrameIntervals(int expectedFrames = 4096)
     internal void Add(double ms) => _ms.Add(ms);
 
     /// <summary>The p-th percentile (0–100), nearest rank, as the headless frame costs are given.</summary>
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(Sorted(), p);
+
+    private double[] Sorted()
     {
-        if (_ms.Count == 0) return 0;
         var sorted = _ms.ToArray();
         Array.Sort(sorted);
+        return sorted;
+    }
+
+    private static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
         int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
     }
@@ -50,12 +57,16 @@ internal sealed class FrameIntervals(int expectedFrames = 4096)
         }
     }
 
-    public JsonObject ToJson() => new()
+    public JsonObject ToJson()
     {
-        ["count"] = Count,
-        ["p50"] = Math.Round(Percentile(50), 4),
-        ["p99"] = Math.Round(Percentile(99), 4),
-        ["max"] = Math.Round(Percentile(100), 4),
-        ["over17_5ms"] = Late,
-    };
+        var sorted = Sorted();
+        return new()
+        {
+            ["count"] = Count,
+            ["p50"] = Math.Round(Percentile(sorted, 50), 4),
+            ["p99"] = Math.Round(Percentile(sorted, 99), 4),
+            ["max"] = Math.Round(Percentile(sorted, 100), 4),
+            ["over17_5ms"] = Late,
+        };
+    }
 }

@@ -24,9 +24,6 @@ internal sealed class StartupTrace
     {
         On = on;
         _last = s_programStart;
-        _lastJitted = 0;
-        _lastJitTime = TimeSpan.Zero;
-        _lastBytes = 0;
     }
 
     /// <summary>A trace that records nothing.</summary>

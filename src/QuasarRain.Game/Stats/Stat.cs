@@ -20,7 +20,7 @@ public sealed class Stat : IStatModifierObserver
 
     public Stat() { }
 
-    public Stat(float baseStat) => this._baseStat = baseStat;
+    public Stat(float baseStat) => _baseStat = baseStat;
 
     /// <summary>Raised after any change that may alter the value.</summary>
     public event Action<Stat>? OnValueModified;

@@ -25,7 +25,6 @@ public sealed class StatModifier
         MultiplierMultiply = 2,
     }
 
-    private readonly Kind _kind;
     private float _value;
     private readonly List<IStatModifierObserver> _observers = new(2);
 
@@ -33,12 +32,12 @@ public sealed class StatModifier
 
     public StatModifier(Kind kind, float value)
     {
-        _kind = kind;
+        ModifierKind = kind;
         _value = value;
     }
 
     /// <summary>How the value combines with the base and the other modifiers.</summary>
-    public Kind ModifierKind => _kind;
+    public Kind ModifierKind { get; }
 
     /// <summary>Setting notifies every observer, in registration order, even when the value is unchanged.</summary>
     public float Value
@@ -55,10 +54,10 @@ public sealed class StatModifier
     internal void AddObserver(IStatModifierObserver observer) => _observers.Add(observer);
 
     public override bool Equals(object? obj)
-        => obj is StatModifier other && other._kind == _kind && MathF.Abs(other._value - _value) <= Stat.NearZero;
+        => obj is StatModifier other && other.ModifierKind == ModifierKind && MathF.Abs(other._value - _value) <= Stat.NearZero;
 
     // Equality tolerates 0.001, so only the kind can take part in the hash.
-    public override int GetHashCode() => (int)_kind;
+    public override int GetHashCode() => (int)ModifierKind;
 
-    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kind: {0}, value: {1}", _kind, _value);
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Kind: {0}, value: {1}", ModifierKind, _value);
 }

@@ -294,10 +294,10 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     // ---- status text ----
 
-    /// <summary>Shows a rising status text beside the ship; texts asked for together rise one after another.</summary>
     // The ship's folder names the text first.
     void Player.IPlayerStatuses.ShowStatusText(string text, string emojiKey, Color color) => ShowStatusText(emojiKey, text, color);
 
+    /// <summary>Shows a rising status text beside the ship; texts asked for together rise one after another.</summary>
     public void ShowStatusText(string emoji, string effect, Color textColor)
     {
         if (string.IsNullOrEmpty(effect)) return;
@@ -414,7 +414,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             bool left = SkillLayoutLeft();
             var anchor = new Vector2(left ? 0f : 1f, 0f);
             var bar = UiFactory.Element(canvas, "Status Bar", anchor, new Vector2(left ? BarEdgeOffset : -BarEdgeOffset, BarTop), new Vector2(140, BonusUI.Size));
-            bar.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Center , FitContent = true });
+            bar.AddComponent(new HorizontalLayoutGroup { Spacing = 2, CrossAlignment = LayoutAlignment.Center, FitContent = true });
             BonusesLayout = bar;
         }
         if (_bonusEffectText is null)

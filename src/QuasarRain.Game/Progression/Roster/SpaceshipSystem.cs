@@ -18,9 +18,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public const float AttackSpeedMultiplierWithMaxBonuses = 5f;
     public const int PlutusUnlockGems = 100000;
     public const int AthenaUnlockScore = 50000;
-    public const string TemporarySpaceshipPlacementName = ShipPurchase.TemporarySpaceshipPlacementName;
-    public const string AdUnavailableTitle = ShipPurchase.AdUnavailableTitle;
-    public const string AdUnavailableText = ShipPurchase.AdUnavailableText;
     public const int LifeIconSlots = MatchShip.LifeIconSlots;
 
     public SpaceshipSystem()
@@ -38,13 +35,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     public MatchShip Match { get; }
 
     public ShipLook Look { get; }
-
-    /// <summary>Raised when the match copy of the ship is ready.</summary>
-    public event Action? OnPlayerInitialized
-    {
-        add => Match.OnPlayerInitialized += value;
-        remove => Match.OnPlayerInitialized -= value;
-    }
 
     /// <summary>(watching ship, ship in use, status of the watching ship) after every refresh of the browsed ship.</summary>
     public event Action<Spaceship, Spaceship, SpaceshipStatus>? OnSpaceshipWatchingChanged
@@ -121,8 +111,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     /// <summary>The match's working copy of the ship in use.</summary>
     public Spaceship MySpaceship => Match.MySpaceship;
 
-    public bool HasReachedMaxAttackPhase => Match.HasReachedMaxAttackPhase;
-
     /// <summary>The hit point icons of the match screen.</summary>
     public IReadOnlyList<LifeIcon> PlayerLives => Match.PlayerLives;
 
@@ -148,8 +136,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     }
 
     public void InitializeStats() => Match.InitializeStats();
-
-    public void ApplyStatMasteryUpgrades() => Match.ApplyStatMasteryUpgrades();
 
     public void ChangeHp(int amountToAdd) => Match.ChangeHp(amountToAdd);
 
@@ -196,13 +182,6 @@ public sealed class SpaceshipSystem : LazyReference<SpaceshipSystem>
     {
         get => Look.PlayerTransform;
         set => Look.PlayerTransform = value;
-    }
-
-    /// <summary>Finds an effect template by name (the aura); the built-in aura unless set.</summary>
-    public Func<string, Template?> TemplateLookup
-    {
-        get => Look.TemplateLookup;
-        set => Look.TemplateLookup = value;
     }
 
     // ---- lifecycle ----

@@ -79,35 +79,20 @@ public sealed class SpaceshipUIHandler : Behaviour
         public IReadOnlyList<Image> BulletsUiImages { get; init; } = [];
     }
 
-    private Text? _title, _detailing, _statusButtonText, _escText, _storyTelling, _positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription;
-    private Image? _statusButton, _escButton, _detailsView, _detailsViewOutline, _image, _skillPanel, _advSkillIcon, _advSkillBox, _outline;
-    private UIScreen? _spaceshipScreen;
-    private Combat.Effects.Glowy? _outlineGlowy;
-    private IReadOnlyList<Image> _outlineBars = [];
-    private IReadOnlyList<Image> _livesUiImages = [];
-    private IReadOnlyList<Image> _bulletsUiImages = [];
+    private Widgets _ui = new();
 
     /// <summary>Hands over the spaceship system the content follows and the widgets it is written to.</summary>
     public void Init(SpaceshipSystem spaceshipSystem, Widgets widgets)
     {
         _spaceshipSystem = spaceshipSystem;
-        _spaceshipScreen = widgets.SpaceshipScreen;
-        (_title, _detailing, _statusButtonText, _escText, _storyTelling) =
-            (widgets.Title, widgets.Detailing, widgets.StatusButtonText, widgets.EscText, widgets.StoryTelling);
-        (_positiveBonuses, _negativeBonuses, _advSkillName, _advSkillDescription) =
-            (widgets.PositiveBonuses, widgets.NegativeBonuses, widgets.AdvSkillName, widgets.AdvSkillDescription);
-        (_statusButton, _escButton, _detailsView, _detailsViewOutline, _image) =
-            (widgets.StatusButton, widgets.EscButton, widgets.DetailsView, widgets.DetailsViewOutline, widgets.Image);
-        (_skillPanel, _advSkillIcon, _advSkillBox, _outline) = (widgets.SkillPanel, widgets.AdvSkillIcon, widgets.AdvSkillBox, widgets.Outline);
-        (_outlineBars, _livesUiImages, _bulletsUiImages) = (widgets.OutlineBars, widgets.LivesUiImages, widgets.BulletsUiImages);
-        _outlineGlowy = widgets.OutlineGlowy;
+        _ui = widgets;
     }
 
     /// <summary>The hit point icons of the screen.</summary>
-    public IReadOnlyList<Image> LivesUiImages => _livesUiImages;
+    public IReadOnlyList<Image> LivesUiImages => _ui.LivesUiImages;
 
     /// <summary>The bullet images of the pattern preview.</summary>
-    public IReadOnlyList<Image> BulletsUiImages => _bulletsUiImages;
+    public IReadOnlyList<Image> BulletsUiImages => _ui.BulletsUiImages;
 
     /// <summary>Interface pixels per sprite pixel of the ship picture.</summary>
     public float ImageScale { get; set; } = 3f;
@@ -154,19 +139,19 @@ public sealed class SpaceshipUIHandler : Behaviour
     protected override void OnFirstFrame()
     {
         SpaceshipSystem.OnSpaceshipWatchingChanged += Redraw;
-        if (_spaceshipScreen is not null) _spaceshipScreen.OnStateChanged += OnScreenStateChanged;
+        if (_ui.SpaceshipScreen is not null) _ui.SpaceshipScreen.OnStateChanged += OnScreenStateChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (_spaceshipSystem is { IsDestroyed: false }) _spaceshipSystem.OnSpaceshipWatchingChanged -= Redraw;
-        if (_spaceshipScreen is not null) _spaceshipScreen.OnStateChanged -= OnScreenStateChanged;
+        if (_ui.SpaceshipScreen is not null) _ui.SpaceshipScreen.OnStateChanged -= OnScreenStateChanged;
     }
 
     /// <summary>While the screen is open, the tab keys and bumpers browse like the arrows.</summary>
     protected override void OnFrame()
     {
-        if (_spaceshipScreen is not { IsOpen: true }) return;
+        if (_ui.SpaceshipScreen is not { IsOpen: true }) return;
         var input = Runtime!.Input;
         if (input.WasTriggered(InputAction.TabPrevious)) SpaceshipSystem.ShowSpaceship(next: false);
         else if (input.WasTriggered(InputAction.TabNext)) SpaceshipSystem.ShowSpaceship(next: true);
@@ -177,9 +162,9 @@ public sealed class SpaceshipUIHandler : Behaviour
     {
         OutlineGlowing = open;
         SpaceshipSystem.UpdateSpaceship();
-        if (_outlineGlowy is null) return;
-        if (open) _outlineGlowy.Glow();
-        else _outlineGlowy.StopGlow();
+        if (_ui.OutlineGlowy is null) return;
+        if (open) _ui.OutlineGlowy.Glow();
+        else _ui.OutlineGlowy.StopGlow();
     }
 
     /// <summary>Fills the screen for <paramref name="watching"/>.</summary>
@@ -239,51 +224,51 @@ public sealed class SpaceshipUIHandler : Behaviour
     private void WriteWidgets()
     {
         var accent = AccentColor;
-        if (_detailsView is not null) _detailsView.Color = DetailsViewColor;
+        if (_ui.DetailsView is not null) _ui.DetailsView.Color = DetailsViewColor;
         // The toolkit's panels are filled, so fills take the skill colour see-through and the texts on them stay readable.
         var fill = accent.WithAlpha(PanelAlpha);
-        Tint(_detailsViewOutline, accent);
-        Tint(_skillPanel, fill);
-        Tint(_advSkillBox, fill);
-        Tint(_statusButton, fill);
-        Tint(_escButton, fill);
-        Write(_title, Title, accent);
-        Write(_storyTelling, StoryTelling, null);
-        Write(_statusButtonText, StatusButtonText, accent);
-        Write(_escText, _escText?.Value ?? "", accent);
-        Write(_detailing, Detailing, null);
-        Write(_positiveBonuses, PositiveBonuses, null);
-        Write(_negativeBonuses, NegativeBonuses, null);
-        Write(_advSkillName, AdvSkillName, null);
-        Write(_advSkillDescription, AdvSkillDescription, null);
-        if (_image is not null)
+        Tint(_ui.DetailsViewOutline, accent);
+        Tint(_ui.SkillPanel, fill);
+        Tint(_ui.AdvSkillBox, fill);
+        Tint(_ui.StatusButton, fill);
+        Tint(_ui.EscButton, fill);
+        Write(_ui.Title, Title, accent);
+        Write(_ui.StoryTelling, StoryTelling, null);
+        Write(_ui.StatusButtonText, StatusButtonText, accent);
+        Write(_ui.EscText, _ui.EscText?.Value ?? "", accent);
+        Write(_ui.Detailing, Detailing, null);
+        Write(_ui.PositiveBonuses, PositiveBonuses, null);
+        Write(_ui.NegativeBonuses, NegativeBonuses, null);
+        Write(_ui.AdvSkillName, AdvSkillName, null);
+        Write(_ui.AdvSkillDescription, AdvSkillDescription, null);
+        if (_ui.Image is not null)
         {
-            _image.Sprite = ShipSprite;
+            _ui.Image.Sprite = ShipSprite;
             var region = ShipSprite?.Region ?? default;
-            _image.SceneObject.Rect().SizeDelta = new Vector2(region.Width, region.Height) * ImageScale;
+            _ui.Image.SceneObject.Rect().SizeDelta = new Vector2(region.Width, region.Height) * ImageScale;
         }
-        if (_advSkillIcon is not null)
+        if (_ui.AdvSkillIcon is not null)
         {
-            _advSkillIcon.Sprite = AdvSkillIcon;
-            _advSkillIcon.Color = accent;
+            _ui.AdvSkillIcon.Sprite = AdvSkillIcon;
+            _ui.AdvSkillIcon.Color = accent;
         }
-        if (_outline is not null)
+        if (_ui.Outline is not null)
         {
-            _outline.SceneObject.SetActive(OutlineOn);
+            _ui.Outline.SceneObject.SetActive(OutlineOn);
             // While the glow runs it owns the outline's colours.
-            if (_outlineGlowy is not { IsGlowing: true })
-                foreach (var bar in _outlineBars) bar.Color = accent;
+            if (_ui.OutlineGlowy is not { IsGlowing: true })
+                foreach (var bar in _ui.OutlineBars) bar.Color = accent;
         }
-        for (int i = 0; i < _livesUiImages.Count && i < _livesUi.Length; i++)
+        for (int i = 0; i < _ui.LivesUiImages.Count && i < _livesUi.Length; i++)
         {
-            var heart = _livesUiImages[i];
+            var heart = _ui.LivesUiImages[i];
             heart.SceneObject.SetActive(_livesUi[i]);
             if (_livesUi[i] && SpriteAtlas.Current.Find(HeartSprite(_heartSources[i])) is { } sprite) heart.Sprite = sprite;
         }
-        for (int j = 0; j < _bulletsUiImages.Count && j < _bulletsUi.Count; j++)
+        for (int j = 0; j < _ui.BulletsUiImages.Count && j < _bulletsUi.Count; j++)
         {
             var preview = _bulletsUi[j];
-            var image = _bulletsUiImages[j];
+            var image = _ui.BulletsUiImages[j];
             image.SceneObject.SetActive(preview.Active);
             if (!preview.Active) continue;
             image.Sprite = preview.Sprite;

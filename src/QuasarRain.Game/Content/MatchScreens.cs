@@ -18,16 +18,17 @@ public sealed class MatchScreens
     public static readonly Color Accent = new(0f, 1f, 1f, 1f);
 
     public required GameScreens Screens { get; init; }
-    public required ScreenFlowSystem Flow { get; init; }
-    public required PrimaryScreen Title { get; init; }
-    public required PrimaryScreen Gameplay { get; init; }
-    public required PrimaryScreen GameOver { get; init; }
-    public required SectionScreen Pause { get; init; }
-    public required Button StartButton { get; init; }
-    public required Button PauseButton { get; init; }
-    public required Button ContinueButton { get; init; }
-    public required Button MenuButton { get; init; }
-    public required Button GameOverMenuButton { get; init; }
+    // The game's own screens and buttons the match goes through, read from them.
+    public ScreenFlowSystem Flow => Screens.FlowSystem;
+    public PrimaryScreen Title => Screens.Title;
+    public PrimaryScreen Gameplay => Screens.Gameplay;
+    public PrimaryScreen GameOver => Screens.GameOver;
+    public SectionScreen Pause => Screens.Pause;
+    public Button StartButton => Screens.StartButton;
+    public Button PauseButton => Screens.PauseButton;
+    public Button ContinueButton => Screens.ContinueButton;
+    public Button MenuButton => Screens.PauseMenuButton;
+    public Button GameOverMenuButton => Screens.GameOverMenuButton;
     public required Text Banner { get; init; }
     public required Animator? GameOverTitle { get; init; }
     public required RateGameMessage RatePrompt { get; init; }
@@ -70,16 +71,6 @@ public sealed class MatchScreens
         var match = new MatchScreens
         {
             Screens = screens,
-            Flow = screens.FlowSystem,
-            Title = screens.Title,
-            Gameplay = screens.Gameplay,
-            GameOver = screens.GameOver,
-            Pause = screens.Pause,
-            StartButton = screens.StartButton,
-            PauseButton = screens.PauseButton,
-            ContinueButton = screens.ContinueButton,
-            MenuButton = screens.PauseMenuButton,
-            GameOverMenuButton = screens.GameOverMenuButton,
             Banner = banner,
             GameOverTitle = overAnimator,
             RatePrompt = prompt,

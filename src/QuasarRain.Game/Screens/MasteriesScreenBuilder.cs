@@ -12,11 +12,7 @@ public static class MasteriesScreenBuilder
 {
     public static MasteriesScreenParts Build(ScreenKit kit)
     {
-        var screen = Primary(kit, "Masteries");
-        Background(screen.SceneObject);
-        Header(screen.SceneObject, kit.Text("masteries_header"));
-        var back = BackButton(kit, screen);
-        screen.DefaultSelection = back.SceneObject;
+        var (screen, back) = MenuFrame(kit, "Masteries", "masteries_header");
         return new MasteriesScreenParts(screen, back);
     }
 }

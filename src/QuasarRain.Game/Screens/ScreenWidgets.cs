@@ -60,6 +60,20 @@ public static class ScreenWidgets
         return b;
     }
 
+    /// <summary>
+    /// A menu screen that a system fills in later: background, header and the Back button, which is
+    /// selected first.
+    /// </summary>
+    public static (PrimaryScreen Screen, SelectableButton Back) MenuFrame(ScreenKit kit, string name, string headerKey)
+    {
+        var screen = Primary(kit, name);
+        Background(screen.SceneObject);
+        Header(screen.SceneObject, kit.Text(headerKey));
+        var back = BackButton(kit, screen);
+        screen.DefaultSelection = back.SceneObject;
+        return (screen, back);
+    }
+
     /// <summary>Makes <paramref name="button"/> open <paramref name="target"/>.</summary>
     public static void Link(SelectableButton button, PrimaryScreen target)
         => button.SceneObject.AddComponent(new ScreenTransitionButton { NextUIScreen = target });

@@ -15,11 +15,7 @@ public static class ShipsScreenBuilder
 {
     public static ShipsScreenParts Build(ScreenKit kit)
     {
-        var screen = Primary(kit, "Ships");
-        Background(screen.SceneObject);
-        Header(screen.SceneObject, kit.Text("ships_header"));
-        var back = BackButton(kit, screen);
-        screen.DefaultSelection = back.SceneObject;
+        var (screen, back) = MenuFrame(kit, "Ships", "ships_header");
         return new ShipsScreenParts(screen, back);
     }
 

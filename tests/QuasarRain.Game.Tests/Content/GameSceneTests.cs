@@ -147,12 +147,8 @@ public class GameSceneTests
     [Fact]
     public void The_shipped_scene_and_pool_list_build_without_errors()
     {
-        using var rt = new Runtime(seed: 1).MakeCurrent();
-        using var guard = new RuntimeGuard(rt);
-        rt.Log.Echo = false;
-        var host = new HeadlessHost(rt);
-        rt.RegisterScene(0, GameScene.Build);
-        rt.LoadSceneNow(0);
+        using var scene = new LoadedGameScene();
+        var (rt, host) = scene;
         host.Run(120);
         Assert.Equal(0, rt.Log.Errors);
         Assert.Equal(0, rt.Log.Warnings);

@@ -7,6 +7,7 @@ using QuasarRain.Engine;
 using QuasarRain.Match;
 using QuasarRain.Player;
 using QuasarRain.Progression.Roster;
+using QuasarRain.Game.Tests.Content;
 
 namespace QuasarRain.Game.Tests.Player;
 
@@ -15,12 +16,8 @@ public class PlayerSceneTests
     [Fact]
     public void The_game_scene_hides_the_ship_until_the_match_flow_launches_it_and_switches_its_guns_on()
     {
-        using var rt = new Runtime(seed: 1).MakeCurrent();
-        using var guard = new RuntimeGuard(rt);
-        rt.Log.Echo = false;
-        var host = new HeadlessHost(rt);
-        rt.RegisterScene(0, GameScene.Build);
-        rt.LoadSceneNow(0);
+        using var scene = new LoadedGameScene();
+        var (rt, host) = scene;
         host.Run(3);
         var core = rt.Scene.FindObjectOfType<PlayerCore>(includeInactive: true)!;
         Assert.NotNull(core);
@@ -61,12 +58,8 @@ public class PlayerSceneTests
     [Fact]
     public void A_revival_by_the_match_flow_brings_the_ship_back_whole_with_a_damaged_window()
     {
-        using var rt = new Runtime(seed: 1).MakeCurrent();
-        using var guard = new RuntimeGuard(rt);
-        rt.Log.Echo = false;
-        var host = new HeadlessHost(rt);
-        rt.RegisterScene(0, GameScene.Build);
-        rt.LoadSceneNow(0);
+        using var scene = new LoadedGameScene();
+        var (rt, host) = scene;
         host.Step();
         var gm = GameManager.Instance;
         gm.Init(revivalPanel: new AlwaysRevive());
@@ -107,12 +100,8 @@ public class PlayerSceneTests
     {
         // The ship is built before the game-over system joins the scene; its permanent gem doubling
         // must still reach the game-over multiplier.
-        using var rt = new Runtime(seed: 1).MakeCurrent();
-        using var guard = new RuntimeGuard(rt);
-        rt.Log.Echo = false;
-        var host = new HeadlessHost(rt);
-        rt.RegisterScene(0, GameScene.Build);
-        rt.LoadSceneNow(0);
+        using var scene = new LoadedGameScene();
+        var (rt, host) = scene;
         host.Step();
         var gameOver = QuasarRain.Match.GameOver.GameOverSystem.Instance;
         Assert.Same(gameOver.GameOverGemMultiplier, SpaceshipSystem.Instance.GameOverGemMultiplier);

@@ -39,15 +39,14 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     public float ScoreMultiplier { get; set; } = 1f;
 
     private Text? _scoreText;
-    private IScoreBanner? _gameManager;
 
     /// <summary>The banner that announces a new best score.</summary>
-    public IScoreBanner? Banner => _gameManager;
+    public IScoreBanner? Banner { get; private set; }
 
     /// <summary>Hands over the banner that announces a new best score and the score display.</summary>
     public void Init(IScoreBanner? banner, Text? scoreText)
     {
-        _gameManager = banner;
+        Banner = banner;
         _scoreText = scoreText;
     }
     private SpaceshipSystem? _spaceshipSystem;
@@ -114,7 +113,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         if (newScore >= 1 && newScore > DataManager.Data.BestScore && !_hasReachedNewScore)
         {
             _hasReachedNewScore = true;
-            _gameManager?.PlayGameplayText(colors.CurrentGameColor, NewScoreText, false);
+            Banner?.PlayGameplayText(colors.CurrentGameColor, NewScoreText, false);
         }
         var pooler = _pooler ??= Pooler.InstanceOrNull;
         var bonus = pooler?.SpawnFromPool(ScoreBonusTag, objectPosition, 0f);

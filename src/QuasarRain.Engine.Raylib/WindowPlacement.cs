@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static QuasarRain.Engine.Raylib.X11Native;
 using QuasarRain.Engine;
 
 namespace QuasarRain.Engine.Raylib;
@@ -87,11 +88,8 @@ public static class WindowPlacement
         }
     }
 
-    private const string X11 = "libX11.so.6";
+    private const string X11 = X11Native.Library;
 
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern nint XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern int XFree(nint data);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern nint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static QuasarRain.Engine.Raylib.X11Native;
 
 namespace QuasarRain.Engine.Raylib;
 
@@ -10,7 +11,7 @@ namespace QuasarRain.Engine.Raylib;
 /// </summary>
 public sealed class X11ClickWatch : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = X11Native.Library;
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;
@@ -99,9 +100,6 @@ public sealed class X11ClickWatch : IDisposable
         public nint Mask;
     }
 
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern nint XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern int XFlush(nint display);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, nint ev);

@@ -19,21 +19,13 @@ public sealed partial class BulletField
     {
         if (results.IsEmpty || !IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
         EnsureGrid();
-        float reach = radius + _grid.MaxRadius;
         int n = 0;
-        int x0 = _grid.CellX(center.X - reach), x1 = _grid.CellX(center.X + reach);
-        int y0 = _grid.CellY(center.Y - reach), y1 = _grid.CellY(center.Y + reach);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-                foreach (int i in _grid.Cell(x, y))
-                {
-                    ref readonly var b = ref _bullets[i];
-                    if ((layerMask & (1u << b.Layer)) == 0) continue;
-                    float r = radius + b.WorldRadius;
-                    if (Vector2.DistanceSquared(b.Position, center) > r * r) continue;
-                    results[n++] = HandleAt(i);
-                    if (n == results.Length) return n;
-                }
+        foreach (int i in NearCircle(center, radius))
+        {
+            if (!TouchesCircle(i, center, radius, layerMask)) continue;
+            results[n++] = HandleAt(i);
+            if (n == results.Length) return n;
+        }
         return n;
     }
 
@@ -47,23 +39,19 @@ public sealed partial class BulletField
         EnsureGrid();
         var lo = center - halfSize;
         var hi = center + halfSize;
-        float reach = _grid.MaxRadius;
+        var reach = new Vector2(_grid.MaxRadius);
         int n = 0;
-        int x0 = _grid.CellX(lo.X - reach), x1 = _grid.CellX(hi.X + reach);
-        int y0 = _grid.CellY(lo.Y - reach), y1 = _grid.CellY(hi.Y + reach);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-                foreach (int i in _grid.Cell(x, y))
-                {
-                    ref readonly var b = ref _bullets[i];
-                    if ((layerMask & (1u << b.Layer)) == 0) continue;
-                    var p = b.Position;
-                    float r = b.WorldRadius;
-                    var nearest = Vector2.Clamp(p, lo, hi);
-                    if (Vector2.DistanceSquared(p, nearest) > r * r) continue;
-                    results[n++] = HandleAt(i);
-                    if (n == results.Length) return n;
-                }
+        foreach (int i in _grid.Near(lo - reach, hi + reach))
+        {
+            ref readonly var b = ref _bullets[i];
+            if ((layerMask & (1u << b.Layer)) == 0) continue;
+            var p = b.Position;
+            float r = b.WorldRadius;
+            var nearest = Vector2.Clamp(p, lo, hi);
+            if (Vector2.DistanceSquared(p, nearest) > r * r) continue;
+            results[n++] = HandleAt(i);
+            if (n == results.Length) return n;
+        }
         return n;
     }
 
@@ -76,29 +64,35 @@ public sealed partial class BulletField
     {
         if (contacts.IsEmpty) return 0;
         EnsureGrid();
-        float maxR = _grid.MaxRadius;
         int n = 0;
         for (int t = 0; t < targets.Length; t++)
         {
             var center = targets[t].Center;
             float radius = targets[t].Radius;
             if (!IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) continue;
-            float reach = radius + maxR;
-            int x0 = _grid.CellX(center.X - reach), x1 = _grid.CellX(center.X + reach);
-            int y0 = _grid.CellY(center.Y - reach), y1 = _grid.CellY(center.Y + reach);
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                    foreach (int i in _grid.Cell(x, y))
-                    {
-                        ref readonly var b = ref _bullets[i];
-                        if ((layerMask & (1u << b.Layer)) == 0) continue;
-                        float r = radius + b.WorldRadius;
-                        if (Vector2.DistanceSquared(b.Position, center) > r * r) continue;
-                        contacts[n++] = new BulletContact(t, HandleAt(i));
-                        if (n == contacts.Length) return n;
-                    }
+            foreach (int i in NearCircle(center, radius))
+            {
+                if (!TouchesCircle(i, center, radius, layerMask)) continue;
+                contacts[n++] = new BulletContact(t, HandleAt(i));
+                if (n == contacts.Length) return n;
+            }
         }
         return n;
+    }
+
+    private BulletGrid.Candidates NearCircle(Vector2 center, float radius)
+    {
+        var reach = new Vector2(radius + _grid.MaxRadius);
+        return _grid.Near(center - reach, center + reach);
+    }
+
+    private bool TouchesCircle(int i, Vector2 center, float radius, uint layerMask)
+    {
+        ref readonly var b = ref _bullets[i];
+        if ((layerMask & (1u << b.Layer)) == 0) return false;
+        float r = radius + b.WorldRadius;
+        // Written as a negated "too far" so a NaN distance counts the same as in the box query.
+        return !(Vector2.DistanceSquared(b.Position, center) > r * r);
     }
 
     /// <summary>

@@ -89,4 +89,50 @@ internal sealed class BulletGrid
         int c = y * Columns + x;
         return _items.AsSpan(_start[c], _start[c + 1] - _start[c]);
     }
+
+    /// <summary>
+    /// The dense indices in every cell touching the box from <paramref name="lo"/> to <paramref name="hi"/>:
+    /// cell by cell (rows bottom up, columns left to right), ascending within a cell.
+    /// </summary>
+    public Candidates Near(Vector2 lo, Vector2 hi) => new(this, CellX(lo.X), CellX(hi.X), CellY(lo.Y), CellY(hi.Y));
+
+    /// <summary>Allocation-free walk over the cells of <see cref="Near"/>.</summary>
+    public ref struct Candidates
+    {
+        private readonly BulletGrid _grid;
+        private readonly int _x0, _x1, _y1;
+        private int _x, _y, _k;
+        private ReadOnlySpan<int> _cell;
+
+        internal Candidates(BulletGrid grid, int x0, int x1, int y0, int y1)
+        {
+            _grid = grid;
+            _x0 = x0;
+            _x1 = x1;
+            _y1 = y1;
+            _x = x0 - 1;
+            _y = y0;
+            _k = -1;
+            _cell = default;
+        }
+
+        public readonly Candidates GetEnumerator() => this;
+
+        public readonly int Current => _cell[_k];
+
+        public bool MoveNext()
+        {
+            while (++_k >= _cell.Length)
+            {
+                if (++_x > _x1)
+                {
+                    _x = _x0;
+                    if (++_y > _y1) return false;
+                }
+                _cell = _grid.Cell(_x, _y);
+                _k = -1;
+            }
+            return true;
+        }
+    }
 }

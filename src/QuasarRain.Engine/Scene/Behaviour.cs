@@ -70,12 +70,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         var runtime = Runtime.Current;
-        if (SceneObject is null || !SceneObject.InScene || !SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
-        {
-            runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
-            return Routine.Finished;
-        }
-        return runtime.Routines.Start(this, routine);
+        return CanStartRoutine(runtime) ? runtime.Routines.Start(this, routine) : Routine.Finished;
     }
 
     /// <summary>
@@ -86,13 +81,16 @@ public abstract class Behaviour : Component
     public bool RunRoutine(IEnumerator routine)
     {
         var runtime = Runtime.Current;
-        if (SceneObject is null || !SceneObject.InScene || !SceneObject.ActiveInHierarchy || SceneObject.IsDestroyed)
-        {
-            runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
-            return false;
-        }
+        if (!CanStartRoutine(runtime)) return false;
         runtime.Routines.Run(this, routine);
         return true;
+    }
+
+    private bool CanStartRoutine(Runtime runtime)
+    {
+        if (SceneObject is not null && SceneObject.InScene && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed) return true;
+        runtime.Log.Warning($"Routine on '{SceneObject?.Name}' not started: the object is inactive or not in the scene.");
+        return false;
     }
 
     /// <summary>Stops one routine of this behaviour; a finished or foreign one is ignored.</summary>

@@ -24,6 +24,9 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>The shared scaled waits by length in seconds.</summary>
+    public IReadOnlyDictionary<float, WaitForSeconds> ScaledWaits => _scaledWaits;
+
     /// <summary>
     /// A shared scaled wait of that length, so a recurring wait allocates once per length. Shared:
     /// never change its <see cref="WaitForSeconds.Seconds"/>.

@@ -4,8 +4,8 @@ using QuasarRain.Engine;
 namespace QuasarRain.Common;
 
 /// <summary>
-/// Wait objects for timed routines. Scaled waits of a given length are shared, so recurring waits do
-/// not allocate; the cache lives with the runtime and is never emptied.
+/// Wait objects for timed routines. Scaled waits of a given length are the runtime's shared ones
+/// (<see cref="RoutineScheduler.Seconds"/>), so recurring waits do not allocate.
 /// </summary>
 public static class Wait
 {
@@ -16,15 +16,10 @@ public static class Wait
     public static WaitForEndOfFrame EndOfFrame => WaitForEndOfFrame.Instance;
 
     /// <summary>The shared scaled waits by length in seconds.</summary>
-    public static Dictionary<float, WaitForSeconds> TimeIntervals => Runtime.Current.Statics<WaitCache>().Intervals;
+    public static IReadOnlyDictionary<float, WaitForSeconds> TimeIntervals => Runtime.Current.Routines.ScaledWaits;
 
     /// <summary>A shared scaled-time wait of that length.</summary>
-    public static WaitForSeconds Seconds(float seconds)
-    {
-        var intervals = TimeIntervals;
-        if (!intervals.TryGetValue(seconds, out var wait)) intervals[seconds] = wait = new WaitForSeconds(seconds);
-        return wait;
-    }
+    public static WaitForSeconds Seconds(float seconds) => Runtime.Current.Routines.Seconds(seconds);
 
     /// <summary>A new unscaled-time wait.</summary>
     public static WaitForSecondsRealtime SecondsRealtime(float seconds) => new(seconds);
@@ -52,7 +47,6 @@ public static class Wait
 
     internal sealed class WaitCache
     {
-        public readonly Dictionary<float, WaitForSeconds> Intervals = new(32);
         public readonly WaitForSeconds Random = new(0f);
     }
 }

@@ -31,6 +31,9 @@ public sealed class Rng
         return z ^ (z >> 31);
     }
 
+    /// <summary>The whole generator state in one number: two runs that drew differently part here.</summary>
+    public ulong Fingerprint => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
+
     /// <summary>The next raw 32-bit value.</summary>
     public uint NextUInt()
     {

@@ -132,6 +132,90 @@ public sealed class InputState
         if (PointerCount < _pointers.Length) _pointers[PointerCount++] = p;
     }
 
+    /// <summary>The most bytes <see cref="WriteFrame"/> writes (ten fingers, a full typed buffer).</summary>
+    public const int MaxFrameBytes = 4 + 2 + 1 + 8 + 1 + 4 + 8 + 1 + 1 + 10 * 21 + 1 + 32 * 2;
+
+    /// <summary>Writes this frame's whole device state, as a replay keeps it; <see cref="ReadFrame"/> restores it.</summary>
+    public void WriteFrame(BinaryWriter w)
+    {
+        uint keys = 0;
+        for (int i = 0; i < _keys.Length; i++) if (_keys[i]) keys |= 1u << i;
+        ushort pad = 0;
+        for (int i = 0; i < _pad.Length; i++) if (_pad[i]) pad |= (ushort)(1 << i);
+        byte actions = 0;
+        for (int i = 0; i < _actions.Length; i++) if (_actions[i]) actions |= (byte)(1 << i);
+        w.Write(keys);
+        w.Write(pad);
+        w.Write(actions);
+        w.Write(MousePosition.X);
+        w.Write(MousePosition.Y);
+        w.Write((byte)((MouseHeld ? 1 : 0) | (MousePressed ? 2 : 0) | (MouseReleased ? 4 : 0)));
+        w.Write(Wheel);
+        w.Write(LeftStick.X);
+        w.Write(LeftStick.Y);
+        w.Write((byte)(GamepadConnected ? 1 : 0));
+        w.Write((byte)PointerCount);
+        for (int i = 0; i < PointerCount; i++)
+        {
+            ref readonly var p = ref _pointers[i];
+            w.Write(p.Id);
+            w.Write(p.Position.X);
+            w.Write(p.Position.Y);
+            w.Write(p.Delta.X);
+            w.Write(p.Delta.Y);
+            w.Write((byte)((p.Began ? 1 : 0) | (p.Ended ? 2 : 0)));
+        }
+        w.Write((byte)_typedCount);
+        for (int i = 0; i < _typedCount; i++) w.Write((ushort)_typed[i]);
+    }
+
+    /// <summary>
+    /// Starts a frame from one written by <see cref="WriteFrame"/>: the previous frame's keys stay for
+    /// the edges, everything else is the recorded frame's, actions included (nothing is derived again).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a frame (counts out of range, a number that is not finite).</exception>
+    public void ReadFrame(BinaryReader r)
+    {
+        BeginFrame();
+        uint keys = r.ReadUInt32();
+        ushort pad = r.ReadUInt16();
+        byte actions = r.ReadByte();
+        if (keys >> _keys.Length != 0 || pad >> _pad.Length != 0 || actions >> _actions.Length != 0)
+            throw new InvalidDataException("a frame names keys or buttons that do not exist");
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = (keys & (1u << i)) != 0;
+        for (int i = 0; i < _pad.Length; i++) _pad[i] = (pad & (1 << i)) != 0;
+        for (int i = 0; i < _actions.Length; i++) _actions[i] = (actions & (1 << i)) != 0;
+        MousePosition = ReadVector(r);
+        byte mouse = r.ReadByte();
+        MouseHeld = (mouse & 1) != 0;
+        MousePressed = (mouse & 2) != 0;
+        MouseReleased = (mouse & 4) != 0;
+        Wheel = ReadFinite(r);
+        LeftStick = ReadVector(r);
+        GamepadConnected = r.ReadByte() != 0;
+        int pointers = r.ReadByte();
+        if (pointers > _pointers.Length) throw new InvalidDataException($"a frame has {pointers} fingers, more than {_pointers.Length}");
+        for (int i = 0; i < pointers; i++)
+        {
+            int id = r.ReadInt32();
+            var position = ReadVector(r);
+            var delta = ReadVector(r);
+            byte flags = r.ReadByte();
+            AddPointer(new Pointer { Id = id, Position = position, Delta = delta, Began = (flags & 1) != 0, Ended = (flags & 2) != 0 });
+        }
+        int typed = r.ReadByte();
+        if (typed > _typed.Length) throw new InvalidDataException($"a frame has {typed} typed characters, more than {_typed.Length}");
+        for (int i = 0; i < typed; i++) AddTypedChar((char)r.ReadUInt16());
+    }
+
+    private static Vector2 ReadVector(BinaryReader r) => new(ReadFinite(r), ReadFinite(r));
+
+    private static float ReadFinite(BinaryReader r)
+    {
+        float v = r.ReadSingle();
+        return float.IsFinite(v) ? v : throw new InvalidDataException("a frame holds a number that is not finite");
+    }
+
     /// <summary>Derives the named actions from keys and buttons (hosts call this after filling the devices).</summary>
     public void DeriveActions()
     {

@@ -1,6 +1,7 @@
 using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
+using QuasarRain.Desktop.Replays;
 using QuasarRain.Progression;
 using Rl = Raylib_cs.Raylib;
 
@@ -17,7 +18,8 @@ namespace QuasarRain.Desktop;
 internal static class DesktopRunner
 {
     /// <param name="errors">Where failures the player must see are written: the match turns the log's console output off.</param>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace? trace = null)
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace? trace = null,
+        ReplayRecorder? recorder = null, ReplayPlayback? playback = null)
     {
         trace ??= StartupTrace.Off;
         using var window = new RaylibWindow();
@@ -46,13 +48,20 @@ internal static class DesktopRunner
         // Holds its own connection to the display server (the sub-frame click watch): closed with the run.
         using var input = new RaylibInput(window);
         runtime.InputSource = input;
-        if (options.Autoplay)
+        if (playback is not null)
+        {
+            runtime.InputSource = new InputTape.PlaybackSource(playback.Tape);
+            GameInstaller.PrepareReplay(runtime);
+        }
+        else if (options.Autoplay)
         {
             // The bot plays in the window too (a demo, and screenshots of real play).
             var scripted = new ScriptedInput();
             runtime.InputSource = scripted;
             GameInstaller.PrepareHeadless(runtime, scripted, options);
         }
+        recorder?.WrapInput();
+        var viewer = playback is null ? null : new ReplayViewer(playback, runtime);
         runtime.Backgrounded += background => runtime.Log.Info(background ? "Window lost focus." : "Window has focus again.");
 
         if (options.Bench == "render") return RenderBench.Run(runtime, window, renderer, options);
@@ -97,7 +106,15 @@ internal static class DesktopRunner
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
             profiler?.BeginFrame();
-            runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
+            if (viewer is not null)
+            {
+                if (!viewer.Frame(capture)) break;
+            }
+            else
+            {
+                runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
+                recorder?.AfterFrame();
+            }
             profiler?.EndFrame();
             if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;
@@ -113,6 +130,8 @@ internal static class DesktopRunner
             var report = HeadlessHost.Report(runtime, profiler);
             report["frameIntervalMs"] = intervals.ToJson();
             GameInstaller.AddToReport(runtime, report);
+            playback?.AddTo(report);
+            recorder?.AddTo(report);
             if (!Launcher.WriteReport(reportFile, report, errors)) return ExitCodes.ErrorsLogged;
         }
         if (capture)

@@ -19,7 +19,14 @@ public static class ExitCodes
     /// <summary>A window was asked for and none can open.</summary>
     public const int NoDisplay = 5;
 
+    /// <summary>A replay file that cannot be played: damaged, of another format or another game version.</summary>
+    public const int ReplayRefused = 6;
+
+    /// <summary>A replay played, but a match did not end in the state it was recorded in.</summary>
+    public const int ReplayMismatch = 7;
+
     public const string Summary =
         "exit codes: 0 ok, 1 errors were logged, 2 bad command line or output path, 3 data folder cannot be written,\n" +
-        "            4 data folder in use by another run, 5 no display for the window (use --headless)";
+        "            4 data folder in use by another run, 5 no display for the window (use --headless),\n" +
+        "            6 replay cannot be played, 7 replay did not end as recorded";
 }

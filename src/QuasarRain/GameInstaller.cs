@@ -58,6 +58,13 @@ public static class GameInstaller
         input.Driver = (_, rt) => state.Record.Observe(rt.Scene.Services.Get<Match.GameManager>());
     }
 
+    /// <summary>A replay's run: no bot and no script, only the observer of the match figures.</summary>
+    public static void PrepareReplay(Runtime runtime) => runtime.Statics<RunState>();
+
+    /// <summary>Feeds the match figures once per frame (a replay's loop; a live run's input driver does it itself).</summary>
+    public static void Observe(Runtime runtime)
+        => runtime.Statics<RunState>().Record.Observe(runtime.Scene.Services.Get<Match.GameManager>());
+
     public static void AddToReport(Runtime runtime, JsonObject report)
     {
         report["colliders"] = runtime.Physics.ColliderCount;

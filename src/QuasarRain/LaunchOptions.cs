@@ -18,10 +18,12 @@ public sealed record LaunchOptions
     public int Sprites { get; init; } = 2000;
     public bool Help { get; init; }
     public bool TraceStartup { get; init; }
+    public string? ReplayFile { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
+        "                  [--replay FILE]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -79,7 +81,7 @@ public sealed record LaunchOptions
                     if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
                     break;
-                case "--data-dir" or "--report" or "--screenshot" or "--bench":
+                case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay":
                     var value = Next();
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail(out error, $"{a} needs a value");
@@ -88,6 +90,7 @@ public sealed record LaunchOptions
                         "--data-dir" => options with { DataDir = value },
                         "--report" => options with { ReportFile = value },
                         "--screenshot" => options with { ScreenshotFile = value },
+                        "--replay" => options with { ReplayFile = value },
                         _ => options with { Bench = value },
                     };
                     if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");
@@ -99,6 +102,9 @@ public sealed record LaunchOptions
             if (!given.Add(a == "-h" ? "--help" : a)) return Fail(out error, $"{a} is given twice");
         }
         if (options.Frames is not null && options.Seconds is not null) return Fail(out error, "give --frames or --seconds, not both");
+        // A replay brings its own seed and input.
+        if (options.ReplayFile is not null && (options.SeedGiven || options.Autoplay))
+            return Fail(out error, "--replay plays the recorded seed and input: leave out --seed and --autoplay");
         return true;
     }
 

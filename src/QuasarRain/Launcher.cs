@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
+using QuasarRain.Desktop.Replays;
 using QuasarRain.Progression;
 
 namespace QuasarRain.Desktop;
@@ -23,8 +24,10 @@ public static class Launcher
             return ExitCodes.NoDisplay;
         }
         trace.Mark("command line and display");
+        if (options.ReplayFile is { } replayPath) return RunReplay(replayPath, options, errors, trace);
         using var runtime = new Runtime(options.Seed).MakeCurrent();
-        var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), runtime: runtime);
+        var clock = RunClock.StartingNow(runtime);
+        var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), clock, runtime);
         // Held until the last save below is written.
         using var folderLock = DataFolderLock.TryAcquire(platform.DataFolder);
         if (folderLock is null)
@@ -34,7 +37,35 @@ public static class Launcher
             return ExitCodes.DataFolderInUse;
         }
         runtime.Platform = platform;
+        // The records as they are before this run reads them: every match's replay starts from them.
+        using var recorder = ReplayRecorder.Start(runtime, clock, platform.DataFolder);
+        runtime.Services.Register<Screens.IReplayCatalog>(new DesktopReplayCatalog(new ReplayLibrary(Path.Combine(platform.DataFolder, ReplayLibrary.FolderName))));
         trace.Mark("runtime and data folder");
+        return Play(runtime, options, errors, trace, recorder, playback: null);
+    }
+
+    /// <summary>Plays a replay back in a folder of its own: the player's data folder is not read or locked.</summary>
+    private static int RunReplay(string path, LaunchOptions options, TextWriter errors, StartupTrace trace)
+    {
+        using var playback = ReplayPlayback.Open(path, out string? refusal);
+        if (playback is null)
+        {
+            errors.WriteLine($"QuasarRain: {refusal}.");
+            return ExitCodes.ReplayRefused;
+        }
+        var file = playback.File;
+        using var runtime = new Runtime(file.Seed).MakeCurrent();
+        var platform = new DesktopPlatform(playback.Folder, new RunClock(file.StartUtc, file.UtcOffset, runtime), runtime);
+        using var folderLock = DataFolderLock.TryAcquire(platform.DataFolder);
+        runtime.Platform = platform;
+        trace.Mark("runtime and replay folder");
+        int code = Play(runtime, options, errors, trace, recorder: null, playback);
+        Console.WriteLine(playback.Summary());
+        return code != ExitCodes.Ok ? code : playback.Verified ? ExitCodes.Ok : ExitCodes.ReplayMismatch;
+    }
+
+    private static int Play(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace, ReplayRecorder? recorder, ReplayPlayback? playback)
+    {
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");
         // The persisted records are loaded before scene 0 and live for the whole run.
@@ -42,7 +73,9 @@ public static class Launcher
         trace.Mark("saves loaded");
         try
         {
-            return options.Headless ? RunHeadless(runtime, options, errors, trace) : DesktopRunner.Run(runtime, options, errors, trace);
+            return options.Headless
+                ? RunHeadless(runtime, options, errors, trace, recorder, playback)
+                : DesktopRunner.Run(runtime, options, errors, trace, recorder, playback);
         }
         finally
         {
@@ -75,29 +108,50 @@ public static class Launcher
         return true;
     }
 
-    private static int RunHeadless(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace)
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace,
+        ReplayRecorder? recorder, ReplayPlayback? playback)
     {
         var host = new HeadlessHost(runtime);
-        var input = new ScriptedInput();
-        runtime.InputSource = input;
-        GameInstaller.PrepareHeadless(runtime, input, options);
+        if (playback is not null)
+        {
+            runtime.InputSource = new InputTape.PlaybackSource(playback.Tape);
+            // The match figures come from the same observer a live run feeds.
+            GameInstaller.PrepareReplay(runtime);
+        }
+        else
+        {
+            var input = new ScriptedInput();
+            runtime.InputSource = input;
+            GameInstaller.PrepareHeadless(runtime, input, options);
+            recorder?.WrapInput();
+        }
         // As on the desktop every effect's clip is made before play; with no audio device none is rendered.
         AudioLibrary.Current.PreloadEffects();
         trace.Mark("headless host");
         runtime.LoadSceneNow(0);
         trace.Mark("scene 0 built");
-        int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / host.FrameDelta);
-        // The first frame on its own, so the trace can end there; the run is the same frames either way.
-        if (frames > 0 && !runtime.QuitRequested)
+        if (playback is not null)
         {
-            host.Step();
-            trace.FirstFrame(Console.Out);
+            while (!runtime.QuitRequested && playback.Step(runtime, host))
+                GameInstaller.Observe(runtime);
         }
-        host.Run(frames - 1);
+        else
+        {
+            int frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / host.FrameDelta);
+            for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+            {
+                host.Step();
+                recorder?.AfterFrame();
+                // The first frame on its own, so the trace can end there.
+                if (i == 0) trace.FirstFrame(Console.Out);
+            }
+        }
         if (options.ReportFile is not null)
         {
             var report = host.Report();
             GameInstaller.AddToReport(runtime, report);
+            playback?.AddTo(report);
+            recorder?.AddTo(report);
             if (!WriteReport(options.ReportFile, report, errors)) return ExitCodes.ErrorsLogged;
         }
         Console.WriteLine($"Ran {host.Profiler.Frames} frames ({runtime.Time.Time:0.0} game seconds), " +

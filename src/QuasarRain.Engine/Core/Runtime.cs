@@ -170,6 +170,23 @@ public sealed class Runtime : IDisposable
     /// <summary>Tells the game the window went to the background (true) or came back (false).</summary>
     public void RaiseBackgrounded(bool background) => Backgrounded?.Invoke(background);
 
+    /// <summary>Draws the scene as it is, without running a frame (a paused replay still shows its picture).</summary>
+    public void Redraw()
+    {
+        if (Renderer is null) return;
+        try
+        {
+            WorldDraw.Clear();
+            InterfaceDraw.Clear();
+            DrawStage?.Invoke();
+            Renderer.Render(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Drawing failed: {e.Message}");
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds (clamped).</summary>
     public void Step(float realDelta)
     {
@@ -190,20 +207,7 @@ public sealed class Runtime : IDisposable
         _afterFrame.Run(static b => b.CallAfterFrame(), Log);
 
         VisibilityStage?.Invoke();
-        if (Renderer is not null)
-        {
-            try
-            {
-                WorldDraw.Clear();
-                InterfaceDraw.Clear();
-                DrawStage?.Invoke();
-                Renderer.Render(this);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Drawing failed: {e.Message}");
-            }
-        }
+        Redraw();
 
         Routines.StepEndOfFrame();
 

@@ -23,10 +23,13 @@ public sealed class HeadlessHost
     public FrameProfiler Profiler { get; } = new();
 
     /// <summary>Runs one frame.</summary>
-    public void Step()
+    public void Step() => Step(FrameDelta);
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds (a recorded frame's own).</summary>
+    public void Step(float delta)
     {
         Profiler.BeginFrame();
-        Runtime.Step(FrameDelta);
+        Runtime.Step(delta);
         Profiler.EndFrame();
     }
 

@@ -31,6 +31,7 @@ public sealed class GameScreens
     public ShipsScreenParts ShipsParts { get; private set; } = null!;
     public MasteriesScreenParts MasteriesParts { get; private set; } = null!;
     public RewardsScreenParts RewardsParts { get; private set; } = null!;
+    public ReplaysScreenParts ReplaysParts { get; private set; } = null!;
     public OptionsForm OptionsForm { get; private set; } = null!;
     public GameplayHud Hud { get; private set; } = null!;
     public PausePanelParts PauseParts { get; private set; } = null!;
@@ -146,6 +147,8 @@ public sealed class GameScreens
         ScreenWidgets.Link(ShipsButton, Ships);
         ScreenWidgets.Link(MasteriesButton, Masteries);
         ScreenWidgets.Link(RewardsButton, Rewards);
+        ReplaysParts = ReplaysScreen.Build(Kit);
+        ScreenWidgets.Link(TitleParts.Replays, ReplaysParts.Screen);
 
         OptionsForm = OptionsScreenBuilder.Build(Kit, OptionsButton, ApplySkillLayout);
 
@@ -198,6 +201,7 @@ public sealed class GameScreens
         services.Register(ShipsParts);
         services.Register(MasteriesParts);
         services.Register(RewardsParts);
+        services.Register(ReplaysParts);
         services.Register(OptionsForm);
         services.Register(Hud);
         services.Register(PauseParts);

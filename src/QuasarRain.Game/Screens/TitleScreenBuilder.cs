@@ -15,6 +15,7 @@ public sealed record TitleScreenParts(
     SelectableButton Masteries,
     SelectableButton Rewards,
     SelectableButton Options,
+    SelectableButton Replays,
     SelectableButton Quit);
 
 /// <summary>The title: the logo, the tagline and the main menu's buttons.</summary>
@@ -34,11 +35,12 @@ public static class TitleScreenBuilder
         var masteries = MenuButton(root, "MasteriesButton", kit.Text("title_masteries"), 246);
         var rewards = MenuButton(root, "RewardsButton", kit.Text("title_rewards"), 274);
         var options = MenuButton(root, "OptionsButton", kit.Text("title_options"), 302);
-        var quit = MenuButton(root, "QuitButton", kit.Text("title_quit"), 330);
+        var replays = MenuButton(root, "ReplaysButton", kit.Text("title_replays"), 330);
+        var quit = MenuButton(root, "QuitButton", kit.Text("title_quit"), 358);
         MessageLog(root, -24);
         screen.DefaultSelection = start.SceneObject;
         // Back on the title does nothing: leaving the game is the Quit button's job.
         screen.OnExitButtonAction = ScreenAction.Nothing;
-        return new TitleScreenParts(screen, logo, tagline, start, ships, masteries, rewards, options, quit);
+        return new TitleScreenParts(screen, logo, tagline, start, ships, masteries, rewards, options, replays, quit);
     }
 }

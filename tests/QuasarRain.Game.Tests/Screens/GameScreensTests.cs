@@ -66,7 +66,10 @@ public class GameScreensTests
         m.Tap(Key.Down);
         m.Tap(Key.Down);
         m.Tap(Key.Down);
+        Assert.Same(m.Screens.TitleParts.Replays.SceneObject, m.Selected);
+        m.Tap(Key.Down);
         Assert.Same(m.Screens.QuitButton.SceneObject, m.Selected);
+        m.Tap(Key.Up);
         m.Tap(Key.Up);
         Assert.Same(m.Screens.OptionsButton.SceneObject, m.Selected);
         Assert.Equal(0, m.Rt.Log.Errors);

@@ -97,6 +97,7 @@ internal static class DesktopRunner
         runtime.LoadSceneNow(0);
         trace.Mark("scene 0 built");
         var display = new DisplayOptions(window);
+        var overlay = new PerformanceOverlay(runtime) { Visible = options.Overlay };
         int frame = 0;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
@@ -105,6 +106,8 @@ internal static class DesktopRunner
             if (!capture) display.Follow(OptionsManager.Options.Fps);
             frame++;
             if (capture && frame == screenshotFrame) renderer.RequestScreenshot(options.ScreenshotFile!);
+            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            overlay.FrameStarted();
             profiler?.BeginFrame();
             if (viewer is not null)
             {
@@ -116,6 +119,7 @@ internal static class DesktopRunner
                 recorder?.AfterFrame();
             }
             profiler?.EndFrame();
+            overlay.FrameEnded();
             if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;
             // Unscaled: a paused or slowed match still ends on the wall clock the player asked for.

@@ -19,11 +19,12 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool TraceStartup { get; init; }
     public string? ReplayFile { get; init; }
+    public bool Overlay { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
-        "                  [--replay FILE]\n" +
+        "                  [--replay FILE] [--overlay]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -53,6 +54,9 @@ public sealed record LaunchOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--overlay":
+                    options = options with { Overlay = true };
                     break;
                 case "--trace-startup":
                     options = options with { TraceStartup = true };

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace QuasarRain.Engine;
 
@@ -170,6 +171,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Tells the game the window went to the background (true) or came back (false).</summary>
     public void RaiseBackgrounded(bool background) => Backgrounded?.Invoke(background);
 
+    /// <summary>How long the last frame's physics, update and drawing took (the performance overlay shows them).</summary>
+    public FrameStageTimes StageTimes { get; private set; }
+
     /// <summary>Draws the scene as it is, without running a frame (a paused replay still shows its picture).</summary>
     public void Redraw()
     {
@@ -194,7 +198,9 @@ public sealed class Runtime : IDisposable
 
         InputSource?.Poll(Input, this);
 
+        long t0 = Stopwatch.GetTimestamp();
         RunPhysics();
+        long t1 = Stopwatch.GetTimestamp();
 
         RunFirstFrames();
 
@@ -207,7 +213,10 @@ public sealed class Runtime : IDisposable
         _afterFrame.Run(static b => b.CallAfterFrame(), Log);
 
         VisibilityStage?.Invoke();
+        long t2 = Stopwatch.GetTimestamp();
         Redraw();
+        long t3 = Stopwatch.GetTimestamp();
+        StageTimes = new FrameStageTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3));
 
         Routines.StepEndOfFrame();
 
@@ -443,3 +452,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Starts a routine with no owner and no handle (pooled: see <see cref="RoutineScheduler.Run(IEnumerator)"/>).</summary>
     public void RunRoutine(IEnumerator routine) => Routines.Run(routine);
 }
+
+/// <summary>The wall time of a frame's three stages.</summary>
+public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw);

@@ -6,13 +6,14 @@ using QuasarRain.Engine;
 namespace QuasarRain.Enemies.Minibosses;
 
 /// <summary>
-/// Charges a ring of orbs round itself, eyes lit, one orb every tenth of a second, then lets them all
-/// go at once, each bursting into sparkles. The orbs of its volleys are bound to it: when it dies,
-/// those still in play die with it.
+/// Charges a ring of orbs round itself, eyes lit, one orb every tenth of a second, then sets them all
+/// off at once: each hangs where it was placed and bursts into a ring of sparkles. The orbs of its
+/// volleys are bound to it: when it dies, those still in play die with it.
 /// </summary>
 public sealed class Miniboss5 : Miniboss
 {
     public const string OrbTag = "AlienBulletAOE";
+    /// <summary>The orbs hang still; their speed only times the burst (a third of a second at any difficulty).</summary>
     public const float OrbSpeed = 3f;
     public const float ChargeGap = 0.1f;
 
@@ -65,9 +66,7 @@ public sealed class Miniboss5 : Miniboss
             for (int i = first; i < _bound.Count; i++)
             {
                 var (orb, life) = _bound[i];
-                if (!StillOurs(orb, life)) continue;
-                orb.StaticBullet(false);
-                orb.BulletHell(1f, GameRandom.Range(4, 7));
+                if (StillOurs(orb, life)) orb.BulletHell(1f, GameRandom.Range(4, 7));
             }
             yield return rest;
             ShowPose(0);

@@ -277,13 +277,15 @@ public class MinibossTests
         boss.TimeToAttack = 99f;
         ClearBullets();
         boss.AttackTime = boss.TimeToAttack;
-        f.Host.RunSeconds(0.8f);
+        Assert.True(f.Host.RunUntil(() => boss.MainSR!.Sprite == boss.NormalSprites[2], 60), "the ring was never released");
         var orbs = ActiveBullets().Where(b => b.SceneObject.Name == "AlienBulletAOE").ToList();
         Assert.InRange(orbs.Count, 5, 7);
-        Assert.All(orbs, o => Assert.False(o.IsStatic));
-        Assert.Equal(boss.NormalSprites[2], boss.MainSR!.Sprite);
-        // Each orb bursts into sparkles a third of a second after its release.
-        Assert.True(f.Host.RunUntil(() => orbs.All(o => !o.SceneObject.ActiveSelf), 60), "the orbs never burst");
+        var hung = orbs.Select(o => o.Transform.Position).ToArray();
+        // Each orb bursts into sparkles where it hangs, a third of a second after the release.
+        f.Host.RunSeconds(0.2f);
+        Assert.All(orbs, o => Assert.True(o.SceneObject.ActiveSelf));
+        Assert.Equal(hung, orbs.Select(o => o.Transform.Position).ToArray());
+        Assert.True(f.Host.RunUntil(() => orbs.All(o => !o.SceneObject.ActiveSelf), 20), "the orbs never burst");
         Assert.Contains(ActiveBullets(), b => b.SceneObject.Name == "AlienBulletSparkle");
         f.Host.RunSeconds(0.5f);
         Assert.Equal(Color.Clear, boss.LeftEye!.Color);

@@ -60,6 +60,7 @@ public class MinibossTests
         { "HeartMiniboss", new Fixed("AlienBulletAffection", (-0.5f, -0.5f, -45f), (0f, -0.5f, 0f), (0.5f, -0.5f, 45f)) },
     };
 
+    // The wave aliens' volley capture, run on the minibosses: placed, clock run out, every new bullet seen.
     [Theory]
     [MemberData(nameof(Volleys))]
     public void Each_miniboss_fires_its_own_volley(string kind, VolleyTests.Volley volley)

@@ -15,6 +15,7 @@ public sealed class AutoplayRecord
         public int WaveNumber;
         public int Score;
         public int AliensDefeated;
+        public int MinibossesDefeated;
         public int GemsCollected;
         public int Revivals;
         public bool Died;
@@ -59,6 +60,7 @@ public sealed class AutoplayRecord
         {
             _figures.WaveNumber = spawner.WaveNumber;
             _figures.AliensDefeated = spawner.AliensDefeated;
+            _figures.MinibossesDefeated = spawner.MinibossesDefeated;
         }
         if (ship is not null)
         {
@@ -83,6 +85,7 @@ public sealed class AutoplayRecord
         report["score"] = best?.Score ?? 0;
         report["aliensDefeated"] = best?.AliensDefeated ?? 0;
         report["gemsCollected"] = best?.GemsCollected ?? 0;
+        report["minibossesDefeated"] = best?.MinibossesDefeated ?? 0;
         report["matches"] = _matches.Count;
         report["deaths"] = Deaths;
         report["revivals"] = revivals;
@@ -95,6 +98,7 @@ public sealed class AutoplayRecord
                 ["score"] = m.Score,
                 ["aliensDefeated"] = m.AliensDefeated,
                 ["gemsCollected"] = m.GemsCollected,
+                ["minibossesDefeated"] = m.MinibossesDefeated,
                 ["revivals"] = m.Revivals,
                 ["died"] = m.Died,
                 ["matchSeconds"] = Math.Round(m.MatchSeconds, 2),

@@ -22,6 +22,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public int WaveStage;
     public float GameDifficulty;
     public int AliensDefeated;
+    /// <summary>Minibosses destroyed in this match (each is counted among the aliens too).</summary>
+    public int MinibossesDefeated;
     public int WaveNumber;
     public readonly List<Enemy> ActiveEnemies = new(256);
 

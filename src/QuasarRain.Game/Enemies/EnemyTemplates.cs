@@ -16,10 +16,9 @@ public static class EnemyTemplates
     public const int EffectOrder = 30;
     public const string PendingPrefix = "Pending.";
 
-    /// <summary>The miniboss and boss tags summoned by the waves before their kinds exist.</summary>
+    /// <summary>The boss tags summoned by the waves before their kinds exist.</summary>
     public static readonly string[] PendingTags =
     [
-        "Miniboss0", "Miniboss1", "Miniboss2", "Miniboss3", "Miniboss4", "Miniboss5", "HeartMiniboss",
         "QuasarixInvader", "QuasarixMadness", "QuasarixThoughness", "QuasarixBlitheness", "QuasarixAvatar",
         "QuasarixNightmare", "QuasarixIncarnation",
     ];
@@ -71,6 +70,7 @@ public static class EnemyTemplates
                 o.AddComponent<BombAlienSpawner>();
                 return o;
             }));
+        Minibosses.MinibossTemplates.Register(registry, book);
         foreach (var tag in PendingTags)
         {
             string kind = tag;
@@ -271,7 +271,7 @@ public static class EnemyTemplates
         return o;
     }
 
-    private static void AddHealthBar(SceneObject o, float above)
+    internal static void AddHealthBar(SceneObject o, float above)
     {
         var canvas = o.AddChild(new SceneObject("HealthBar", GameLayers.Enemy));
         canvas.Transform.LocalPosition = new Vector2(0, above);

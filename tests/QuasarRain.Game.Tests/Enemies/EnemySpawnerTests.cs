@@ -12,9 +12,9 @@ public class EnemySpawnerTests
     {
         using var f = new EnemyFixture();
         var spawner = f.Spawner;
-        // Formations of stand-ins only: none of them joins its wave.
-        spawner.AliensStrings = ["Miniboss0"];
-        spawner.MinibossesStrings = ["Miniboss1"];
+        // Formations of warning markers only: none of them joins its wave.
+        spawner.AliensStrings = ["FallingEnemyWarning"];
+        spawner.MinibossesStrings = ["FallingEnemyWarning"];
         spawner.WaveNumber = 1;
         spawner.SummonOrder(1);
         // Waves 2–9 and the boss wave 10 end in the same frame; wave 11 is an asteroid shower, which takes time.

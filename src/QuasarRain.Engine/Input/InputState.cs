@@ -97,8 +97,8 @@ public sealed class InputState
 
     public bool IsDown(PadButton b) => _pad[(int)b];
 
-    /// <summary>Which keys and buttons do what (the options' controls).</summary>
-    public InputBindings Bindings { get; } = new();
+    /// <summary>Which keys and buttons do what (the options' controls, which set this to their own table).</summary>
+    public InputBindings Bindings { get; set; } = new();
 
     /// <summary>While the controls screen waits for a key to bind, no action is read from the keys.</summary>
     public bool Capturing { get; set; }

@@ -66,7 +66,9 @@ public sealed class InputMapper
         if (enter && (d.AltHeld || input.IsDown(Key.LeftAlt))) _enterTakenByWindow = true;
         else if (!enter) _enterTakenByWindow = false;
         if (_enterTakenByWindow) input.SetKey(Key.Enter, false);
+        // The fullscreen key belongs to the window.
         input.SetKey(Key.F11, false);
+        input.SetKey(input.Bindings[GameAction.Fullscreen].Key, false);
         for (int b = 1; b < (int)PadButton.Count; b++) input.SetButton((PadButton)b, d.Buttons is not null && d.Buttons[b]);
         input.GamepadConnected = d.GamepadConnected;
         var stick = d.GamepadConnected ? ApplyDeadZone(d.RawStick, DeadZone) : Vector2.Zero;
@@ -94,10 +96,10 @@ public sealed class InputMapper
 
         // Keys and the d-pad give a full-speed direction; the stick adds its analog one (y down here).
         var dir = Vector2.Zero;
-        if (input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(PadButton.DpadLeft)) dir.X -= 1f;
-        if (input.IsDown(Key.Right) || input.IsDown(Key.D) || input.IsDown(PadButton.DpadRight)) dir.X += 1f;
-        if (input.IsDown(Key.Up) || input.IsDown(Key.W) || input.IsDown(PadButton.DpadUp)) dir.Y -= 1f;
-        if (input.IsDown(Key.Down) || input.IsDown(Key.S) || input.IsDown(PadButton.DpadDown)) dir.Y += 1f;
+        if (input.IsDown(GameAction.SteerLeft)) dir.X -= 1f;
+        if (input.IsDown(GameAction.SteerRight)) dir.X += 1f;
+        if (input.IsDown(GameAction.SteerUp)) dir.Y -= 1f;
+        if (input.IsDown(GameAction.SteerDown)) dir.Y += 1f;
         if (dir != Vector2.Zero) dir = Vector2.Normalize(dir);
         else dir = stick;
         bool moving = dir != Vector2.Zero;

@@ -15,7 +15,28 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.Space, RlKey.Space), (Key.Enter, RlKey.Enter), (Key.Escape, RlKey.Escape), (Key.Tab, RlKey.Tab),
         (Key.Backspace, RlKey.Backspace), (Key.LeftShift, RlKey.LeftShift), (Key.RightShift, RlKey.RightShift),
         (Key.LeftAlt, RlKey.LeftAlt), (Key.F11, RlKey.F11),
+        (Key.B, RlKey.B), (Key.C, RlKey.C), (Key.F, RlKey.F), (Key.G, RlKey.G), (Key.H, RlKey.H), (Key.I, RlKey.I),
+        (Key.J, RlKey.J), (Key.K, RlKey.K), (Key.L, RlKey.L), (Key.M, RlKey.M), (Key.N, RlKey.N), (Key.O, RlKey.O),
+        (Key.P, RlKey.P), (Key.R, RlKey.R), (Key.T, RlKey.T), (Key.U, RlKey.U), (Key.V, RlKey.V), (Key.X, RlKey.X),
+        (Key.Y, RlKey.Y), (Key.Z, RlKey.Z),
+        (Key.Digit0, RlKey.Zero), (Key.Digit1, RlKey.One), (Key.Digit2, RlKey.Two), (Key.Digit3, RlKey.Three),
+        (Key.Digit4, RlKey.Four), (Key.Digit5, RlKey.Five), (Key.Digit6, RlKey.Six), (Key.Digit7, RlKey.Seven),
+        (Key.Digit8, RlKey.Eight), (Key.Digit9, RlKey.Nine),
+        (Key.F1, RlKey.F1), (Key.F2, RlKey.F2), (Key.F3, RlKey.F3), (Key.F4, RlKey.F4), (Key.F5, RlKey.F5), (Key.F6, RlKey.F6),
+        (Key.F7, RlKey.F7), (Key.F8, RlKey.F8), (Key.F9, RlKey.F9), (Key.F10, RlKey.F10), (Key.F12, RlKey.F12),
+        (Key.LeftControl, RlKey.LeftControl), (Key.RightControl, RlKey.RightControl), (Key.RightAlt, RlKey.RightAlt),
+        (Key.Comma, RlKey.Comma), (Key.Period, RlKey.Period), (Key.Slash, RlKey.Slash), (Key.Semicolon, RlKey.Semicolon),
+        (Key.Minus, RlKey.Minus), (Key.Equal, RlKey.Equal), (Key.Insert, RlKey.Insert), (Key.Delete, RlKey.Delete),
+        (Key.Home, RlKey.Home), (Key.End, RlKey.End), (Key.PageUp, RlKey.PageUp), (Key.PageDown, RlKey.PageDown),
     ];
+
+    /// <summary>The window's key for one of ours (the fullscreen binding is read from the window itself).</summary>
+    public static RlKey ToRaylib(Key key)
+    {
+        foreach (var (k, rl) in KeyMap)
+            if (k == key) return rl;
+        return RlKey.Null;
+    }
 
     private static readonly (PadButton Button, RlPad Rl)[] PadMap =
     [

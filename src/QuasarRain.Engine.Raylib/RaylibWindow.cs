@@ -102,7 +102,11 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) Rl.ToggleBorderlessWindowed();
+        var bound = runtime.Input.Bindings[GameAction.Fullscreen];
+        // The bound button is read from the last frame's state: the window updates before the game polls.
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))
+            || (bound.Key != Key.None && Rl.IsKeyPressed(RaylibInput.ToRaylib(bound.Key))) || runtime.Input.WasPressed(bound.Pad))
+            Rl.ToggleBorderlessWindowed();
         UpdateViewport();
         bool focused = Rl.IsWindowFocused();
         if (focused != _focused)

@@ -73,8 +73,8 @@ public sealed class AutoplayBot
     /// <summary>Runs every frame from the scripted input, before the input state is published.</summary>
     public void Drive(InputState input, Runtime runtime)
     {
-        input.SetKey(Key.Space, false);
-        input.SetKey(Key.E, false);
+        input.SetKey(input.Bindings[GameAction.BaseSkill].Key, false);
+        input.SetKey(input.Bindings[GameAction.AdvancedSkill].Key, false);
         var gm = runtime.Scene.Services.Get<GameManager>();
         _record.Observe(gm);
         if (ContinueClick()) return;
@@ -287,8 +287,8 @@ public sealed class AutoplayBot
         if (skills is null || skills.SkillsDisabled) return;
         float now = (float)runtime.Time.UnscaledTime;
         if (now < _nextSkill) return;
-        if (skills.IsSkillReady(SkillType.Base)) Press(input, Key.Space, now);
-        else if (skills.IsSkillReady(SkillType.Advanced)) Press(input, Key.E, now);
+        if (skills.IsSkillReady(SkillType.Base)) Press(input, input.Bindings[GameAction.BaseSkill].Key, now);
+        else if (skills.IsSkillReady(SkillType.Advanced)) Press(input, input.Bindings[GameAction.AdvancedSkill].Key, now);
     }
 
     private void Press(InputState input, Key key, float now)

@@ -9,6 +9,10 @@ public enum Key
     Left, Right, Up, Down,
     A, D, W, S, Q, E,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftAlt, F11,
+    B, C, F, G, H, I, J, K, L, M, N, O, P, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    LeftControl, RightControl, RightAlt, Comma, Period, Slash, Semicolon, Minus, Equal, Insert, Delete, Home, End, PageUp, PageDown,
     Count,
 }
 
@@ -92,6 +96,26 @@ public sealed class InputState
     public bool WasReleased(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
 
     public bool IsDown(PadButton b) => _pad[(int)b];
+
+    /// <summary>Which keys and buttons do what (the options' controls, which set this to their own table).</summary>
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>While the controls screen waits for a key to bind, no action is read from the keys.</summary>
+    public bool Capturing { get; set; }
+
+    public bool IsDown(GameAction a)
+    {
+        if (Capturing) return false;
+        var b = Bindings[a];
+        return IsDown(b.Key) || IsDown(b.Alternate) || IsDown(b.Pad);
+    }
+
+    public bool WasPressed(GameAction a)
+    {
+        if (Capturing) return false;
+        var b = Bindings[a];
+        return WasPressed(b.Key) || WasPressed(b.Alternate) || WasPressed(b.Pad);
+    }
     public bool WasPressed(PadButton b) => _pad[(int)b] && !_prevPad[(int)b];
 
     /// <summary>Whether a named action fired this frame.</summary>
@@ -133,13 +157,15 @@ public sealed class InputState
     }
 
     /// <summary>The most bytes <see cref="WriteFrame"/> writes (ten fingers, a full typed buffer).</summary>
-    public const int MaxFrameBytes = 4 + 2 + 1 + 8 + 1 + 4 + 8 + 1 + 1 + 10 * 21 + 1 + 32 * 2;
+    public const int MaxFrameBytes = KeyBytes + 2 + 1 + 8 + 1 + 4 + 8 + 1 + 1 + 10 * 21 + 1 + 32 * 2;
+
+    private const int KeyBytes = ((int)Key.Count + 7) / 8;
 
     /// <summary>Writes this frame's whole device state, as a replay keeps it; <see cref="ReadFrame"/> restores it.</summary>
     public void WriteFrame(BinaryWriter w)
     {
-        uint keys = 0;
-        for (int i = 0; i < _keys.Length; i++) if (_keys[i]) keys |= 1u << i;
+        Span<byte> keys = stackalloc byte[KeyBytes];
+        for (int i = 0; i < _keys.Length; i++) if (_keys[i]) keys[i / 8] |= (byte)(1 << (i % 8));
         ushort pad = 0;
         for (int i = 0; i < _pad.Length; i++) if (_pad[i]) pad |= (ushort)(1 << i);
         byte actions = 0;
@@ -177,12 +203,13 @@ public sealed class InputState
     public void ReadFrame(BinaryReader r)
     {
         BeginFrame();
-        uint keys = r.ReadUInt32();
+        Span<byte> keys = stackalloc byte[KeyBytes];
+        r.BaseStream.ReadExactly(keys);
         ushort pad = r.ReadUInt16();
         byte actions = r.ReadByte();
-        if (keys >> _keys.Length != 0 || pad >> _pad.Length != 0 || actions >> _actions.Length != 0)
+        if (keys[^1] >> ((int)Key.Count - (KeyBytes - 1) * 8) != 0 || pad >> _pad.Length != 0 || actions >> _actions.Length != 0)
             throw new InvalidDataException("a frame names keys or buttons that do not exist");
-        for (int i = 0; i < _keys.Length; i++) _keys[i] = (keys & (1u << i)) != 0;
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = (keys[i / 8] & (1 << (i % 8))) != 0;
         for (int i = 0; i < _pad.Length; i++) _pad[i] = (pad & (1 << i)) != 0;
         for (int i = 0; i < _actions.Length; i++) _actions[i] = (actions & (1 << i)) != 0;
         MousePosition = ReadVector(r);
@@ -219,11 +246,12 @@ public sealed class InputState
     /// <summary>Derives the named actions from keys and buttons (hosts call this after filling the devices).</summary>
     public void DeriveActions()
     {
-        if (WasPressed(Key.Escape) || WasPressed(PadButton.East)) Trigger(InputAction.Back);
-        if (WasPressed(Key.Enter) || WasPressed(PadButton.South)) Trigger(InputAction.Submit);
-        if (WasPressed(PadButton.LeftBumper) || WasPressed(Key.Q)) Trigger(InputAction.TabPrevious);
-        if (WasPressed(PadButton.RightBumper) || WasPressed(Key.E)) Trigger(InputAction.TabNext);
         if (MousePressed) Trigger(InputAction.PointerDown);
+        if (Capturing) return;
+        if (WasPressed(GameAction.Back)) Trigger(InputAction.Back);
+        if (WasPressed(GameAction.Confirm)) Trigger(InputAction.Submit);
+        if (WasPressed(GameAction.TabLeft)) Trigger(InputAction.TabPrevious);
+        if (WasPressed(GameAction.TabRight)) Trigger(InputAction.TabNext);
     }
 }
 

@@ -187,13 +187,18 @@ public sealed class EventSystem : Behaviour
 
     private static MoveDirection ReadDirection(InputState input)
     {
-        if (input.IsDown(Key.Up) || input.IsDown(PadButton.DpadUp)) return MoveDirection.Up;
-        if (input.IsDown(Key.Down) || input.IsDown(PadButton.DpadDown)) return MoveDirection.Down;
-        if (input.IsDown(Key.Left) || input.IsDown(PadButton.DpadLeft)) return MoveDirection.Left;
-        if (input.IsDown(Key.Right) || input.IsDown(PadButton.DpadRight)) return MoveDirection.Right;
+        // The steering bindings' first key and button: a second key (W A S D by default) is for the
+        // ship, and would move the selection while a name is typed.
+        if (Navigates(input, GameAction.SteerUp)) return MoveDirection.Up;
+        if (Navigates(input, GameAction.SteerDown)) return MoveDirection.Down;
+        if (Navigates(input, GameAction.SteerLeft)) return MoveDirection.Left;
+        if (Navigates(input, GameAction.SteerRight)) return MoveDirection.Right;
         var s = input.LeftStick;
         if (s.LengthSquared() < 0.25f) return MoveDirection.None;
         if (MathF.Abs(s.X) > MathF.Abs(s.Y)) return s.X > 0 ? MoveDirection.Right : MoveDirection.Left;
         return s.Y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
+
+    private static bool Navigates(InputState input, GameAction action)
+        => !input.Capturing && (input.IsDown(input.Bindings[action].Key) || input.IsDown(input.Bindings[action].Pad));
 }

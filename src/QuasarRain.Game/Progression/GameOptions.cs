@@ -48,6 +48,9 @@ public sealed class GameOptions
         set => _jumpSelection = value;
     }
 
+    /// <summary>The keys and gamepad buttons of each action (a desktop addition; older files lack it).</summary>
+    public Engine.InputBindings Bindings { get; } = new();
+
     /// <summary>The steering factor of the sensitivity step.</summary>
     public float SteeringFactor => Sensitivity * 0.25f + 1f;
 }

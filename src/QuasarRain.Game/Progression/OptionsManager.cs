@@ -25,7 +25,11 @@ public static class OptionsManager
     public static GameOptions Options
     {
         get => Runtime.Current.Statics<State>().Options;
-        set => Runtime.Current.Statics<State>().Options = value ?? new GameOptions();
+        set
+        {
+            var options = Runtime.Current.Statics<State>().Options = value ?? new GameOptions();
+            Runtime.Current.Input.Bindings = options.Bindings;
+        }
     }
 
     public static string GetFilePath() => Path.Join(Runtime.Current.Platform.DataFolder, FileName);
@@ -34,6 +38,19 @@ public static class OptionsManager
     {
         var state = Runtime.Current.Statics<State>();
         state.Options = new GameOptions();
+        try
+        {
+            Load(state);
+        }
+        finally
+        {
+            // The input reads the options' own table, so a change on the controls screen applies at once.
+            Runtime.Current.Input.Bindings = state.Options.Bindings;
+        }
+    }
+
+    private static void Load(State state)
+    {
         state.WriteBlocked = false;
         string path = GetFilePath();
         if (!AtomicFile.Exists(path)) return;
@@ -88,7 +105,52 @@ public static class OptionsManager
         ["_fps"] = (int)o.Fps,
         ["_jumpSelection"] = o.JumpSelection,
         ["reduceMotion"] = o.ReduceMotion,
+        ["bindings"] = BindingsToJson(o.Bindings),
     };
+
+    private static JsonObject BindingsToJson(InputBindings bindings)
+    {
+        var json = new JsonObject();
+        for (var a = (GameAction)0; a < GameAction.Count; a++)
+        {
+            var b = bindings[a];
+            json[a.ToString()] = new JsonObject { ["key"] = b.Key.ToString(), ["alternate"] = b.Alternate.ToString(), ["pad"] = b.Pad.ToString() };
+        }
+        return json;
+    }
+
+    /// <summary>Each action's entry on its own: a bad or conflicting one keeps that action's default.</summary>
+    private static void BindingsFromJson(JsonObject root, InputBindings bindings, List<string> bad)
+    {
+        if (!root.TryGetPropertyValue("bindings", out var node)) return;
+        if (node is not JsonObject entries)
+        {
+            bad.Add("bindings");
+            return;
+        }
+        foreach (var (name, entry) in entries)
+        {
+            if (!Enum.TryParse(name, ignoreCase: false, out GameAction action) || action == GameAction.Count || int.TryParse(name, out _))
+            {
+                bad.Add($"bindings.{name}");
+                continue;
+            }
+            if (entry is not JsonObject e || !Named(e, "key", Key.None, out Key key) || !Named(e, "alternate", Key.None, out Key alternate)
+                || !Named(e, "pad", PadButton.None, out PadButton pad) || !bindings.TrySet(action, new Binding(key, alternate, pad)))
+                bad.Add($"bindings.{name}");
+        }
+    }
+
+    private static bool Named<T>(JsonObject entry, string member, T absent, out T value) where T : struct, Enum
+    {
+        value = absent;
+        if (!entry.TryGetPropertyValue(member, out var node) || node is null) return true;
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String) return false;
+        string text = v.GetValue<string>();
+        // Names only: a number would pick whatever the list holds at that place.
+        return text.Length > 0 && !char.IsAsciiDigit(text[0]) && text[0] != '-' && Enum.TryParse(text, ignoreCase: false, out value)
+               && Enum.IsDefined(value) && !text.Contains(',', StringComparison.Ordinal) && text != "Count";
+    }
 
     internal static GameOptions FromJson(JsonObject root)
     {
@@ -117,6 +179,7 @@ public static class OptionsManager
         int jump = o.JumpSelection;
         Int(root, "_jumpSelection", ref jump, bad);
         o.JumpSelection = Clamped("_jumpSelection", jump, -1, GameOptions.MaxJumpSelection, clamped);
+        BindingsFromJson(root, o.Bindings, bad);
         if (bad.Count > 0) Log.Warning($"The options file '{FileName}' has unusable values for {string.Join(", ", bad)}; those settings use their defaults.");
         if (clamped.Count > 0) Log.Warning($"The options file '{FileName}' has values out of range for {string.Join(", ", clamped)}; those settings use the nearest allowed value.");
         return o;

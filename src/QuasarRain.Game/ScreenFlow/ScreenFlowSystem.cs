@@ -298,7 +298,7 @@ public sealed class ScreenFlowSystem : Behaviour
     {
         var input = Runtime!.Input;
         if (input.WasTriggered(InputAction.PointerDown)) OnPointerPressed(input.MousePosition);
-        if (input.WasTriggered(InputAction.Back) || input.WasPressed(Key.Escape)) OnBack();
+        if (input.WasTriggered(InputAction.Back)) OnBack();
         WatchSelection();
     }
 

@@ -31,6 +31,7 @@ public sealed class GameScreens
     public ShipsScreenParts ShipsParts { get; private set; } = null!;
     public MasteriesScreenParts MasteriesParts { get; private set; } = null!;
     public RewardsScreenParts RewardsParts { get; private set; } = null!;
+    public ControlsScreenParts ControlsParts { get; private set; } = null!;
     public ReplaysScreenParts ReplaysParts { get; private set; } = null!;
     public OptionsForm OptionsForm { get; private set; } = null!;
     public GameplayHud Hud { get; private set; } = null!;
@@ -151,6 +152,7 @@ public sealed class GameScreens
         ScreenWidgets.Link(TitleParts.Replays, ReplaysParts.Screen);
 
         OptionsForm = OptionsScreenBuilder.Build(Kit, OptionsButton, ApplySkillLayout);
+        ControlsParts = ControlsScreen.Build(Kit, OptionsForm.Controls);
 
         Hud = GameplayHudBuilder.Build(Kit);
         for (int i = 0; i < Hud.SkillButtons.Length; i++)
@@ -201,6 +203,7 @@ public sealed class GameScreens
         services.Register(ShipsParts);
         services.Register(MasteriesParts);
         services.Register(RewardsParts);
+        services.Register(ControlsParts);
         services.Register(ReplaysParts);
         services.Register(OptionsForm);
         services.Register(Hud);

@@ -50,6 +50,9 @@ public sealed class OptionsForm
     public Slider Sensitivity { get; internal set; } = null!;
     public Toggle Bloom { get; internal set; } = null!;
     public Toggle WaveJump { get; internal set; } = null!;
+
+    /// <summary>Opens the controls screen (keys and gamepad buttons).</summary>
+    public SelectableButton Controls { get; internal set; } = null!;
     /// <summary>The vibration switch: its check shows the setting (<see cref="QuasarRain.Audio.VibrationOptionButton"/> keeps it).</summary>
     public SelectableButton Vibration { get; internal set; } = null!;
     public Toggle ReduceMotion { get; internal set; } = null!;
@@ -185,6 +188,8 @@ public static class OptionsScreenBuilder
             v => form.Values = form.Values with { Sensitivity = v / 5f });
         form.SkillLayout = CycleRow(form, game, "SkillLayout", form.SkillLayoutLabel, form.CycleSkillLayout);
         form.WaveJump = ToggleRow(kit, form, game, "Wavejump", "options_wave_jump", v => form.Values = form.Values with { WaveJump = v });
+        form.Controls = ScreenFlowBuilder.AddButton(Row(game, "ControlsRow"), "ControlsButton", kit.Text("options_controls"), Center, Vector2.Zero,
+            new Vector2(230, 20), ButtonColor, TextColor);
 
         var display = pages[2].SceneObject;
         form.Bloom = ToggleRow(kit, form, display, "Bloom", "options_bloom", v => form.Values = form.Values with { Bloom = v });
@@ -204,7 +209,7 @@ public static class OptionsScreenBuilder
         Selectable[][] rows =
         [
             [form.Music, form.Sound, form.Vibration],
-            [form.Sensitivity, form.SkillLayout, form.WaveJump],
+            [form.Sensitivity, form.SkillLayout, form.WaveJump, form.Controls],
             [form.Bloom, form.FrameRate, form.ColorTheme, form.ReduceMotion],
         ];
         for (int i = 0; i < tabs.Length; i++)

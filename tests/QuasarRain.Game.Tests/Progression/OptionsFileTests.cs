@@ -82,7 +82,7 @@ public class OptionsFileTests
         OptionsManager.SaveOptions();
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(f.PathOf("options.json")))!.AsObject();
         string[] expected = ["bloom", "skillLayoutLeft", "waveJump", "music", "sound", "colorIndex", "spaceshipIndex", "rated",
-            "vibration", "autoLogIn", "sensitivity", "_fps", "_jumpSelection", "reduceMotion"];
+            "vibration", "autoLogIn", "sensitivity", "_fps", "_jumpSelection", "reduceMotion", "bindings"];
         Assert.Equal(expected, root.Select(p => p.Key));
         Assert.Equal(1, (int)root["_fps"]!);
         Assert.Equal(-1, (int)root["_jumpSelection"]!);

@@ -21,9 +21,8 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public const float ErrorFadeSeconds = 0.3f;
 
     public SkillType SkillType;
-    public Key TriggerKey = Key.Space;
-    public Key AlternateKey = Key.Q;
-    public PadButton PadButton = PadButton.South;
+    /// <summary>The bound action that launches this skill from the keyboard or the gamepad.</summary>
+    public GameAction Action = GameAction.BaseSkill;
     public Image? SkillIcon;
     public Image? SkillCharge;
     public Image? SkillIconCharge;
@@ -122,7 +121,7 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
         // Paused or on the summary the world stands still; keys wait with it.
         if (Time.TimeScale <= 0f) return;
         var input = Runtime!.Input;
-        if (input.WasPressed(TriggerKey) || input.WasPressed(AlternateKey) || input.WasPressed(PadButton)) Launch();
+        if (input.WasPressed(Action)) Launch();
     }
 
     private void Launch()

@@ -49,9 +49,7 @@ public static class SkillButtons
         return o.AddComponent(new SkillButton
         {
             SkillType = type,
-            TriggerKey = advanced ? Key.E : Key.Space,
-            AlternateKey = advanced ? Key.LeftShift : Key.Q,
-            PadButton = advanced ? PadButton.West : PadButton.South,
+            Action = advanced ? GameAction.AdvancedSkill : GameAction.BaseSkill,
             SkillIcon = icon,
             SkillCharge = charge,
             SkillIconCharge = iconCharge,

@@ -23,6 +23,10 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
     public SkillType SkillType;
     /// <summary>The bound action that launches this skill from the keyboard or the gamepad.</summary>
     public GameAction Action = GameAction.BaseSkill;
+
+    /// <summary>Shows the bound key under the button.</summary>
+    public Text? KeyHint;
+    private Key _hintShows = Key.Count;
     public Image? SkillIcon;
     public Image? SkillCharge;
     public Image? SkillIconCharge;
@@ -117,6 +121,13 @@ public sealed class SkillButton : Behaviour, IPointerDownHandler
 
     protected override void OnFrame()
     {
+        // Only a changed binding writes the text.
+        var key = Runtime!.Input.Bindings[Action].Key;
+        if (KeyHint is not null && key != _hintShows)
+        {
+            _hintShows = key;
+            KeyHint.Value = InputBindings.NameOf(key);
+        }
         if (Match is not { HasMatchStarted: true }) return;
         // Paused or on the summary the world stands still; keys wait with it.
         if (Time.TimeScale <= 0f) return;

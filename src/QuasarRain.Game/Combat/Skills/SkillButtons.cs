@@ -45,11 +45,17 @@ public static class SkillButtons
         error.RaycastTarget = false;
         var animator = errorObject.AddComponent(new Animator { Controller = ErrorController() });
 
+        // The key that launches it, kept to the binding by the button.
+        var hint = UiFactory.Element(o, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0, 5), new Vector2(size.X, 8))
+            .AddText("", new Color(0.75f, 0.8f, 0.95f, 0.8f));
+        hint.RaycastTarget = false;
+
         bool advanced = type == SkillType.Advanced;
         return o.AddComponent(new SkillButton
         {
             SkillType = type,
             Action = advanced ? GameAction.AdvancedSkill : GameAction.BaseSkill,
+            KeyHint = hint,
             SkillIcon = icon,
             SkillCharge = charge,
             SkillIconCharge = iconCharge,

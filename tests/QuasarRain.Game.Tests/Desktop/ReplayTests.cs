@@ -74,7 +74,8 @@ public sealed class ReplayMismatchTests : ReplayRuns
     [Fact]
     public void A_replay_with_one_input_changed_reports_the_match_that_differs()
     {
-        var replays = Record(4, 900);
+        // Long enough for two whole matches whatever the balance of the day.
+        var replays = Record(4, 1500);
         var file = ReplayFile.Read(replays[^1]);
         Assert.True(file.Matches.Count >= 2, "the run should hold two matches");
         int changed = file.Matches[1].StartFrame + 300;

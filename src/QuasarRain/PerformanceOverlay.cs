@@ -92,18 +92,7 @@ internal sealed class PerformanceOverlay
         _draws = _runtime.WorldDraw.Count + _runtime.InterfaceDraw.Count;
         if (!Visible) return;
         if (_text.Length == 0) _text = "measuring...";
-        var list = _runtime.InterfaceDraw;
-        ref var back = ref list.Add(DrawKind.Rect);
         // Under the hearts and the score line, so the match stays readable.
-        back.Transform = Matrix3x2.CreateTranslation(2, 44);
-        back.Size = new Vector2(200, 38);
-        back.Color = new Color(0, 0, 0, 0.7f);
-        back.SortLayer = int.MaxValue - 1;
-        ref var text = ref list.Add(DrawKind.Text);
-        text.Transform = Matrix3x2.CreateTranslation(4, 46);
-        text.Width = 1;
-        text.Text = _text;
-        text.Color = new Color(0.6f, 1f, 0.6f, 1);
-        text.SortLayer = int.MaxValue;
+        _runtime.InterfaceDraw.AddOverlayText(new Vector2(2, 44), new Vector2(200, 38), new Color(0, 0, 0, 0.7f), _text, new Color(0.6f, 1f, 0.6f, 1));
     }
 }

@@ -93,6 +93,22 @@ public sealed class DrawList
         c.Material = material;
     }
 
+    /// <summary>A line or two of text on a translucent box above everything else (the host's own overlays).</summary>
+    public void AddOverlayText(Vector2 at, Vector2 size, Color background, string text, Color color)
+    {
+        ref var back = ref Add(DrawKind.Rect);
+        back.Transform = Matrix3x2.CreateTranslation(at);
+        back.Size = size;
+        back.Color = background;
+        back.SortLayer = int.MaxValue - 1;
+        ref var line = ref Add(DrawKind.Text);
+        line.Transform = Matrix3x2.CreateTranslation(at + new Vector2(2, 1));
+        line.Width = 1;
+        line.Text = text;
+        line.Color = color;
+        line.SortLayer = int.MaxValue;
+    }
+
     /// <summary>Sorts by layer, order and submission (stable), in place, without allocating.</summary>
     public void Sort() => _items.AsSpan(0, _count).Sort(Compare);
 

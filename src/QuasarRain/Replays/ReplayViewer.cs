@@ -98,17 +98,6 @@ internal sealed class ReplayViewer
                   : _playback.Verified ? "REPLAY  ended as recorded  (Esc)" : "REPLAY  over  (Esc)";
         else
             _line = $"REPLAY  x{_speed}{(_paused ? "  PAUSED" : "")}  match {_playback.CurrentMatch}/{file.Matches.Count}";
-        var list = _runtime.InterfaceDraw;
-        ref var back = ref list.Add(DrawKind.Rect);
-        back.Transform = Matrix3x2.CreateTranslation(0, 468);
-        back.Size = new Vector2(270, 12);
-        back.Color = new Color(0, 0, 0, 0.6f);
-        back.SortLayer = int.MaxValue - 1;
-        ref var text = ref list.Add(DrawKind.Text);
-        text.Transform = Matrix3x2.CreateTranslation(3, 469);
-        text.Width = 1;
-        text.Text = _line;
-        text.Color = new Color(1, 0.85f, 0.3f, 1);
-        text.SortLayer = int.MaxValue;
+        _runtime.InterfaceDraw.AddOverlayText(new Vector2(0, 468), new Vector2(270, 12), new Color(0, 0, 0, 0.6f), _line, new Color(1, 0.85f, 0.3f, 1));
     }
 }

@@ -14,7 +14,9 @@ public static class CompanionsInstaller
 
     public static void Register(TemplateRegistry registry) => registry.Register(
         new Template(BonusDrone.TemplateName, BuildBonusDrone),
-        new Template(AthenaDrone.TemplateName, BuildAthenaDrone));
+        new Template(AthenaDrone.TemplateName, BuildAthenaDrone),
+        new Template(NemesisDrone.TemplateName, BuildNemesisDrone),
+        new Template(NemesisDodger.TemplateName, BuildNemesisDodger));
 
     private static Sprite? S(string name) => SpriteAtlas.Current.Find(name);
 
@@ -75,6 +77,52 @@ public static class CompanionsInstaller
             Blinking = [body],
             HealthBar = AddHealthBar(o, new Vector2(0f, -0.22f), alwaysShown: true),
         });
+        return o;
+    }
+
+    /// <summary>The Nemesis drone: its border and core, a short trail, and a bar shown at each hit.</summary>
+    public static SceneObject BuildNemesisDrone()
+    {
+        var o = new SceneObject(NemesisDrone.TemplateName, GameLayers.Player);
+        var border = o.AddComponent(new SpriteRenderer { Sprite = S("NemesisDroneBorder"), SortingOrder = DroneSortingOrder });
+        var core = o.AddChild(new SceneObject("Core", GameLayers.Default))
+            .AddComponent(new SpriteRenderer { Sprite = S("NemesisDroneCore"), SortingOrder = DroneSortingOrder + 1 });
+        o.AddComponent(new CircleCollider { Radius = 0.11f, IsTrigger = true });
+        var trail = o.AddChild(new SceneObject("Trail", GameLayers.Default));
+        trail.Transform.LocalPosition = new Vector2(0f, -0.1f);
+        var ps = trail.AddComponent(new ParticleSystem
+        {
+            Sprite = S("Spark"),
+            StartLifetime = new Vector2(0.15f, 0.25f),
+            StartSpeed = new Vector2(0.2f, 0.5f),
+            StartSize = new Vector2(0.03f, 0.05f),
+            SizeOverLifetime = new Vector2(1f, 0.2f),
+            Gravity = 1f,
+            RateOverTime = 16f,
+            Looping = true,
+            PlayOnAwake = true,
+            Radius = 0.03f,
+            WorldSpace = true,
+            MaxParticles = 10,
+            SortingOrder = DroneSortingOrder - 1,
+        });
+        o.AddComponent(new NemesisDrone
+        {
+            BorderSr = border,
+            CoreSr = core,
+            Ps = ps,
+            Blinking = [border, core],
+            HealthBar = AddHealthBar(o, new Vector2(0f, -0.2f), alwaysShown: false),
+        });
+        return o;
+    }
+
+    /// <summary>The graze detector: a ring a little wider than the hull, drawn by nothing.</summary>
+    public static SceneObject BuildNemesisDodger()
+    {
+        var o = new SceneObject(NemesisDodger.TemplateName, GameLayers.Player);
+        o.AddComponent(new CircleCollider { Radius = 0.45f, IsTrigger = true });
+        o.AddComponent<NemesisDodger>();
         return o;
     }
 

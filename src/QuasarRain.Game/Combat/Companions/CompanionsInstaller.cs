@@ -16,7 +16,9 @@ public static class CompanionsInstaller
         new Template(BonusDrone.TemplateName, BuildBonusDrone),
         new Template(AthenaDrone.TemplateName, BuildAthenaDrone),
         new Template(NemesisDrone.TemplateName, BuildNemesisDrone),
-        new Template(NemesisDodger.TemplateName, BuildNemesisDodger));
+        new Template(NemesisDodger.TemplateName, BuildNemesisDodger),
+        new Template(ArtemisAlly.TemplateName, BuildArtemisAlly),
+        new Template(ArtemisAllyBomb.TemplateName, BuildArtemisAllyBomb));
 
     private static Sprite? S(string name) => SpriteAtlas.Current.Find(name);
 
@@ -123,6 +125,55 @@ public static class CompanionsInstaller
         var o = new SceneObject(NemesisDodger.TemplateName, GameLayers.Player);
         o.AddComponent(new CircleCollider { Radius = 0.45f, IsTrigger = true });
         o.AddComponent<NemesisDodger>();
+        return o;
+    }
+
+    /// <summary>The ally: its craft, an exhaust, a bar shown at each hit and its shield, down until needed.</summary>
+    public static SceneObject BuildArtemisAlly()
+    {
+        var o = new SceneObject(ArtemisAlly.TemplateName, GameLayers.Player);
+        var core = o.AddComponent(new SpriteRenderer { Sprite = S("ArtemisAlly"), SortingOrder = DroneSortingOrder });
+        o.AddComponent(new CircleCollider { Radius = 0.15f, IsTrigger = true });
+        var exhaust = o.AddChild(new SceneObject("Exhaust", GameLayers.Default));
+        exhaust.Transform.LocalPosition = new Vector2(0f, -0.16f);
+        exhaust.Transform.LocalRotation = 180f;
+        var ps = exhaust.AddComponent(new ParticleSystem
+        {
+            Sprite = S("Spark"),
+            StartLifetime = new Vector2(0.12f, 0.22f),
+            StartSpeed = new Vector2(0.8f, 1.3f),
+            StartSize = new Vector2(0.03f, 0.06f),
+            SizeOverLifetime = new Vector2(1f, 0.2f),
+            RateOverTime = 24f,
+            Looping = true,
+            PlayOnAwake = true,
+            Radius = 0.03f,
+            WorldSpace = true,
+            MaxParticles = 14,
+            SortingOrder = DroneSortingOrder - 1,
+        });
+        var shieldObject = o.AddChild(new SceneObject("Shield", GameLayers.Player));
+        shieldObject.AddComponent(new SpriteRenderer { Sprite = S("ArtemisAllyShield"), SortingOrder = DroneSortingOrder + 3, Color = Color.Clear });
+        shieldObject.AddComponent(new CircleCollider { Radius = 0.42f, IsTrigger = true });
+        var shield = shieldObject.AddComponent<ArtemisAllyShield>();
+        shieldObject.SetActive(false);
+        o.AddComponent(new ArtemisAlly
+        {
+            CoreSr = core,
+            Ps = ps,
+            AllyShield = shield,
+            Blinking = [core],
+            HealthBar = AddHealthBar(o, new Vector2(0f, -0.26f), alwaysShown: false),
+        });
+        return o;
+    }
+
+    /// <summary>The ally's bomb: the radiant ring drawn smaller; it finds what it hits by queries.</summary>
+    public static SceneObject BuildArtemisAllyBomb()
+    {
+        var o = new SceneObject(ArtemisAllyBomb.TemplateName, GameLayers.Default);
+        o.AddComponent(new SpriteRenderer { Sprite = S("RadiantBomb"), SortingOrder = DroneSortingOrder + 4 });
+        o.AddComponent<ArtemisAllyBomb>();
         return o;
     }
 

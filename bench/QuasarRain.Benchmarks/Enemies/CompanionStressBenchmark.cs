@@ -30,8 +30,22 @@ public class CompanionStressBenchmark : EnemyStressBenchmark
 
     protected override void Populate()
     {
+        // The aliens outlast the beams, so the drones keep lasering for the whole run.
+        foreach (var enemy in EnemySpawner.Instance.ActiveEnemies)
+        {
+            enemy.MaxHp = 1e9f;
+            enemy.Hp = 1e9f;
+        }
         for (int i = 0; i < AthenaDrones; i++) Shelter(_athena.Launch(new Vector2(-2f + i, -3.5f))!.SceneObject);
         for (int i = 0; i < NemesisDrones; i++) Shelter(_nemesis.Launch(new Vector2(0f, -3f))!.SceneObject);
+    }
+
+    protected override void Settled()
+    {
+        int athena = 0, nemesis = 0;
+        foreach (var d in _athena.Drones) if (d.Beam is not null) athena++;
+        foreach (var d in _nemesis.Drones) if (d.Beam is not null) nemesis++;
+        Console.WriteLine($"// Beams on: Athena {athena}/{_athena.Drones.Count}, Nemesis {nemesis}/{_nemesis.Drones.Count}; aliens {EnemySpawner.Instance.ActiveEnemies.Count}.");
     }
 
     private static void Shelter(SceneObject drone)

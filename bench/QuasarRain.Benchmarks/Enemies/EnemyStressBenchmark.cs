@@ -51,6 +51,7 @@ public class EnemyStressBenchmark
         Populate();
         // Let the aliens take their places and the bullet population settle before measuring.
         for (int i = 0; i < 600; i++) Step();
+        Settled();
     }
 
     /// <summary>The parts of the game scene the fight needs.</summary>
@@ -58,6 +59,9 @@ public class EnemyStressBenchmark
 
     /// <summary>What a variant of the fight adds before it settles.</summary>
     protected virtual void Populate() { }
+
+    /// <summary>Called once the fight has settled, before the measurement.</summary>
+    protected virtual void Settled() { }
 
     private static List<Pool> BenchPools()
     {

@@ -176,16 +176,8 @@ public sealed class GameScreens
         foreach (var menu in (PrimaryScreen[])[Ships, Masteries, Rewards, Options]) ScreenWidgets.MessageLog(menu.SceneObject, -12);
     }
 
-    private void Redeem()
-    {
-        var code = GiftCodeField.Value.Trim();
-        if (code.Length == 0)
-        {
-            ShowPopup(Kit.Text("gift_code"), Kit.Text("gift_code_empty"));
-            return;
-        }
-        GiftCodeSubmitted?.Invoke(code);
-    }
+    // Every answer, an empty code's included, comes from the gift codes through the message log.
+    private void Redeem() => GiftCodeSubmitted?.Invoke(GiftCodeField.Value.Trim());
 
     // The options show the layout before the HUD exists; it takes the stored one when the game sets the options.
     private void ApplySkillLayout(int layout) => Hud?.ApplySkillLayout(layout);

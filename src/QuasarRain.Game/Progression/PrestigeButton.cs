@@ -107,8 +107,16 @@ public sealed class PrestigeButton : Behaviour
         if (UpgradeButton is not null) UpgradeButton.Interactable = State.Touchable;
         if (HintText is not null) HintText.Value = strings.Get(State.HintKey);
         if (PrestigeLevelText is not null) PrestigeLevelText.Value = strings.Format("prestige_level", "roman_numeral", State.RomanNumeral);
-        if (PrestigePowerText is not null) PrestigePowerText.Value = strings.Format("prestige_power", "percentage", State.PowerPercent);
-        if (PrestigeGemBonusText is not null) PrestigeGemBonusText.Value = strings.Format("prestige_gem_bonus", "percentage", State.GemBonusPercent);
+        if (Button?.Tmp is { } label) label.Value = strings.Format("prestige_button", "roman_numeral", State.RomanNumeral);
+        // Below the top level the panel also says what the next level gives.
+        bool top = State.HintKey == PrestigeButtonState.MaxedHint;
+        var next = PrestigeButtonState.For(PrestigeHandler.Level + 1, false);
+        if (PrestigePowerText is not null)
+            PrestigePowerText.Value = top ? strings.Format("prestige_power", "percentage", State.PowerPercent)
+                : strings.Format("prestige_power_next", "percentage", State.PowerPercent, "next", next.PowerPercent);
+        if (PrestigeGemBonusText is not null)
+            PrestigeGemBonusText.Value = top ? strings.Format("prestige_gem_bonus", "percentage", State.GemBonusPercent)
+                : strings.Format("prestige_gem_bonus_next", "percentage", State.GemBonusPercent, "next", next.GemBonusPercent);
     }
 
     // The glow of a prestige waiting to be taken: the button cycles through the interface's colours.

@@ -173,7 +173,8 @@ public sealed class GameScreens
         RewardLog = QuasarRain.Combat.Effects.RewardLogPanel.Build(Title.SceneObject, Ease, PanelColor, ButtonColor, TextColor);
 
         // Every menu screen can show the message log ("Successfully upgraded!", "Wrong code."…).
-        foreach (var menu in (PrimaryScreen[])[Ships, Masteries, Rewards, Options]) ScreenWidgets.MessageLog(menu.SceneObject, -12);
+        foreach (var menu in (PrimaryScreen[])[Ships, Masteries, Rewards, Options])
+            if (menu.SceneObject.GetComponent<QuasarRain.Combat.Effects.ScreenTextLog>() is null) ScreenWidgets.MessageLog(menu.SceneObject, -12);
     }
 
     // Every answer, an empty code's included, comes from the gift codes through the message log.

@@ -67,6 +67,9 @@ public static class RewardsScreenBuilder
         });
         var redeem = MenuButton(root, "RedeemButton", kit.Text("gift_code_redeem"), 264, 100);
         input.OnEndEdit += _ => redeem.Select();
+        // Under the field: a redeemed code's answer takes two lines.
+        var log = Label(root, "MessageLog", "", TopCenter, new Vector2(0, 290), new Vector2(250, 8), TextColor);
+        root.AddComponent(new QuasarRain.Combat.Effects.ScreenTextLog { TextLog = log });
         screen.DefaultSelection = daily.SceneObject;
         return new RewardsScreenParts(screen, back, input, redeem)
         {

@@ -106,7 +106,7 @@ public class WaveJumpTests
         Assert.Equal(21, gm.StartWave);
         Assert.Equal(1.2f, ScoreSystem.Instance.ScoreMultiplier, 4);
         Assert.Equal(1.1f, panel.JumpGemMultiplier.Value, 4);
-        Assert.Contains(panel.JumpGemMultiplier, GameOverSystem.Instance.GameOverGemMultiplier.Modifiers);
+        Assert.Contains(GameOverSystem.Instance.GameOverGemMultiplier.Modifiers, m => ReferenceEquals(m, panel.JumpGemMultiplier));
         Assert.Equal(Math.Min(phaseBefore + 2, 2), ship.AttackPhase);
         Assert.Equal(speedBefore + 8, ship.AttackSpeedCounter);
         // The banner takes the target stage's colour; a jump of two does not glow.

@@ -45,6 +45,8 @@ public sealed class PrestigeButton : Behaviour
     private float _glowClock;
 
     public PrestigeHandler? PrestigeHandler { get; set; }
+    /// <summary>The screen the button is on: it glows only while that is open (the glow draws from the game's random numbers).</summary>
+    public UIScreen? Screen { get; set; }
     public SectionScreen? PrestigeUpgradePanel { get; set; }
     public SelectableButton? Button { get; set; }
     public Text? PrestigeLevelText { get; set; }
@@ -122,7 +124,7 @@ public sealed class PrestigeButton : Behaviour
     // The glow of a prestige waiting to be taken: the button cycles through the interface's colours.
     protected override void OnFrame()
     {
-        if (!State.Glowing || Button?.Img is not { } image) return;
+        if (!State.Glowing || Screen is not { IsOpen: true } || Button?.Img is not { } image) return;
         _glowClock += Time.UnscaledDeltaTime;
         if (_glowClock < MasterySystem.GlowStepSeconds) return;
         _glowClock = 0f;

@@ -77,7 +77,7 @@ public static class RewardsInstaller
         var o = new SceneObject(nameof(PrestigeButton));
         var button = o.AddComponent(new PrestigeButton
         {
-            PrestigeHandler = prestige, PrestigeUpgradePanel = parts.Panel, Button = parts.Button, PrestigeLevelText = parts.Level,
+            PrestigeHandler = prestige, Screen = screen, PrestigeUpgradePanel = parts.Panel, Button = parts.Button, PrestigeLevelText = parts.Level,
             PrestigePowerText = parts.Power, PrestigeGemBonusText = parts.GemBonus, HintText = parts.Hint, UpgradeButton = parts.Upgrade,
         });
         runtime.Scene.Add(o);

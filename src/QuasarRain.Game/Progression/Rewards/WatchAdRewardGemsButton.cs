@@ -23,7 +23,8 @@ public sealed class WatchAdRewardGemsButton : Behaviour
     public const string NotAvailable = "N/A";
 
     private IRewardedAds? _adversoAds;
-    private bool _subscribed;
+    private IRewardedAds? _subscribedTo;
+    private bool _started;
     private int _currentAdWatchesCount;
     private float _currentCountdown;
     private bool _notificationState;
@@ -41,16 +42,17 @@ public sealed class WatchAdRewardGemsButton : Behaviour
     public float DelayDuration { get; set; } = RewardsContent.Current.AdCooldownSeconds;
     public int MaxAdWatchesPerDay { get; set; } = RewardsContent.Current.AdsPerDay;
 
-    /// <summary>The advertisement service (the roster's, else none available).</summary>
+    /// <summary>
+    /// The advertisement service: the one handed over, else the scene's, else the roster's, else none
+    /// available. Looked up again at every tap, so a service that arrives later is used.
+    /// </summary>
     public IRewardedAds AdversoAds
     {
-        get => _adversoAds ??= GetService<SpaceshipSystem>()?.AdversoAds ?? UnavailableRewardedAds.Instance;
+        get => _adversoAds ?? GetService<IRewardedAds>() ?? GetService<SpaceshipSystem>()?.AdversoAds ?? UnavailableRewardedAds.Instance;
         set
         {
-            if (ReferenceEquals(value, _adversoAds)) return;
-            Unsubscribe();
             _adversoAds = value;
-            if (IsActiveAndEnabled) Subscribe();
+            if (_subscribedTo is not null) Follow();
         }
     }
 
@@ -68,11 +70,14 @@ public sealed class WatchAdRewardGemsButton : Behaviour
 
     private PreferenceStore Prefs => Platform.Preferences;
 
-    protected override void OnActivate() => Subscribe();
+    protected override void OnActivate()
+    {
+        if (_started) Follow();
+    }
 
-    protected override void OnDeactivate() => Unsubscribe();
+    protected override void OnDeactivate() => Unfollow();
 
-    protected override void OnDestroyed() => Unsubscribe();
+    protected override void OnDestroyed() => Unfollow();
 
     protected override void OnFirstFrame()
     {
@@ -80,6 +85,8 @@ public sealed class WatchAdRewardGemsButton : Behaviour
         _notificationState = true;
         TryChangeNotificationState(false);
         Refresh();
+        _started = true;
+        Follow();
     }
 
     /// <summary>Reads the day's count and the cooldown left from the preference store (first frame, and when the screen opens).</summary>
@@ -138,7 +145,8 @@ public sealed class WatchAdRewardGemsButton : Behaviour
     public void Watch()
     {
         if (IsInCooldown() || HasExceededDailyAdWatches()) return;
-        if (!AdversoAds.TryShowRewardedAd(GemsPlacementName))
+        var ads = Follow();
+        if (!ads.TryShowRewardedAd(GemsPlacementName))
         {
             var strings = Match.GameOver.Strings.Current;
             string title = strings.Get("ad_unavailable"), text = strings.Get("ad_unavailable_text");
@@ -213,17 +221,21 @@ public sealed class WatchAdRewardGemsButton : Behaviour
         if (Countdown is not null) Countdown.Value = text;
     }
 
-    private void Subscribe()
+    /// <summary>Listens to the service in use for its rewards (and to no other).</summary>
+    private IRewardedAds Follow()
     {
-        if (_subscribed) return;
-        AdversoAds.OnRewardedAdReward += OnRewardedAdReward;
-        _subscribed = true;
+        var ads = AdversoAds;
+        if (ReferenceEquals(ads, _subscribedTo)) return ads;
+        Unfollow();
+        ads.OnRewardedAdReward += OnRewardedAdReward;
+        _subscribedTo = ads;
+        return ads;
     }
 
-    private void Unsubscribe()
+    private void Unfollow()
     {
-        if (!_subscribed || _adversoAds is null) return;
-        _adversoAds.OnRewardedAdReward -= OnRewardedAdReward;
-        _subscribed = false;
+        if (_subscribedTo is null) return;
+        _subscribedTo.OnRewardedAdReward -= OnRewardedAdReward;
+        _subscribedTo = null;
     }
 }

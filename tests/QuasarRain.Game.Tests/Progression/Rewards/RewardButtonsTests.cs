@@ -19,7 +19,9 @@ public class RewardButtonsTests
         Assert.False(rewarded);
         Assert.Equal(299, DataManager.Data.TotalGems);
         Assert.True(hint.Panel.IsOpen);
-        Assert.Equal("You need 1 more gems.", hint.MissingGems.Value);
+        Assert.Equal("You need 1 more gem.", hint.MissingGems.Value);
+        GemSystem.Instance.BuyItemWithGems(2500, () => rewarded = true);
+        Assert.Equal("You need 2201 more gems.", hint.MissingGems.Value);
 
         hint.ToRewards.Press();
         s.Host.Run(60);

@@ -152,6 +152,8 @@ public sealed class WaveJumpPanel : LazyReference<WaveJumpPanel>, IWaveJumpPanel
         }
         else if (plan.AttackPhases > 0 || plan.AttackSpeedPoints > 0) Log.Warning("The wave jump has no spaceship system to strengthen.");
         HasJumped = true;
+        // Settled while the panel shows (a practice start during the launch): the launch goes on without it.
+        if (IsOpen) Deactivate();
         return true;
     }
 

@@ -169,6 +169,19 @@ public class WaveJumpTests
     }
 
     [Fact]
+    public void A_start_settled_while_the_panel_shows_closes_it_and_the_launch_goes_on()
+    {
+        using var s = Veteran();
+        var gm = GameManager.Instance;
+        Launch(s);
+        Assert.True(Parts(s).Panel.IsOpen);
+        Assert.True(WaveJumpPanel.Instance.JumpToWave(41));
+        Assert.False(Parts(s).Panel.IsOpen);
+        Assert.True(s.Host.RunUntil(() => gm.HasMatchStarted, 300));
+        Assert.Equal(41, gm.StartWave);
+    }
+
+    [Fact]
     public void A_start_settled_before_the_launch_is_not_offered_again_and_summons_its_own_wave()
     {
         using var s = Veteran();

@@ -46,6 +46,8 @@ public sealed class AutoplayBot
     public const float StuckGameOverSeconds = 4f;
     /// <summary>Unscaled seconds between two skill presses.</summary>
     public const float SkillPause = 0.5f;
+    /// <summary>Unscaled seconds the bot looks at the wave jump panel before it confirms.</summary>
+    public const float WaveJumpReadSeconds = 0.5f;
     /// <summary>Target pixels per world unit of the play field's camera.</summary>
     public const float PixelsPerUnit = Camera.TargetHeight / 10f;
 
@@ -57,6 +59,7 @@ public sealed class AutoplayBot
     private Vector2 _clickAt;
     private float _gameOverSince = -1f;
     private float _nextSkill;
+    private float _jumpPanelSince = -1f;
 
     public AutoplayBot(ScriptedInput input, AutoplayRecord record)
     {
@@ -123,6 +126,10 @@ public sealed class AutoplayBot
                 Steer(gm, runtime);
                 UseSkills(input, runtime);
                 break;
+            case MatchPhase.Launching:
+                StopSteering();
+                ConfirmWaveJump(runtime);
+                break;
             case MatchPhase.GameOver:
                 StopSteering();
                 LeaveFinishedMatch(gm, screens, runtime);
@@ -131,6 +138,23 @@ public sealed class AutoplayBot
                 StopSteering();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes the jump the panel preselects (the remembered one, else the largest), after a moment to
+    /// read it as a player would.
+    /// </summary>
+    private void ConfirmWaveJump(Runtime runtime)
+    {
+        var panel = runtime.Scene.Services.Get<Progression.WaveJumpPanel>();
+        if (panel is not { IsOpen: true, JumpButton: { } jump })
+        {
+            _jumpPanelSince = -1f;
+            return;
+        }
+        float now = (float)runtime.Time.UnscaledTime;
+        if (_jumpPanelSince < 0) _jumpPanelSince = now;
+        if (now - _jumpPanelSince >= WaveJumpReadSeconds) Click(jump);
     }
 
     private void LeaveFinishedMatch(GameManager gm, MatchScreens screens, Runtime runtime)

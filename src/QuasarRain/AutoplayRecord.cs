@@ -13,6 +13,7 @@ public sealed class AutoplayRecord
     /// <summary>One match's figures.</summary>
     public sealed class MatchFigures
     {
+        public int StartWave = 1;
         public int WaveNumber;
         public int Score;
         public int AliensDefeated;
@@ -75,7 +76,7 @@ public sealed class AutoplayRecord
         if (gm is null || gm.IsDestroyed) return;
         if (gm.HasMatchStarted && _figures is null)
         {
-            _figures = new MatchFigures();
+            _figures = new MatchFigures { StartWave = gm.StartWave };
             _matches.Add(_figures);
         }
         if (_figures is null) return;
@@ -132,6 +133,7 @@ public sealed class AutoplayRecord
         {
             list.Add(new JsonObject
             {
+                ["startWave"] = m.StartWave,
                 ["waveNumber"] = m.WaveNumber,
                 ["score"] = m.Score,
                 ["aliensDefeated"] = m.AliensDefeated,

@@ -19,6 +19,9 @@ public static class SceneInstallers
         AudioSceneInstaller.Installer,
         QuasarRain.Progression.Roster.RosterInstaller.Installer,
         ScreensSceneInstaller.Menus,
+        // The wave jump, prestige and rewards: after the menus they complete, before the ship whose first
+        // build reads the prestige buff.
+        QuasarRain.Progression.RewardsInstaller.Installer,
         Enemies.EnemyInstaller.Installer,
         EnemyServicesSceneInstaller.Installer,
         // The ship: after the roster (its spaceship system builds the match copy) and before the match

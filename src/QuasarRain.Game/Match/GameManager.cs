@@ -91,6 +91,9 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 
     public bool HasMatchStarted { get; private set; }
 
+    /// <summary>The first wave of this match (1 unless a wave jump moved it), set when it begins.</summary>
+    public int StartWave { get; private set; } = 1;
+
     /// <summary>Scaled game time at <see cref="BeginMatch"/>.</summary>
     public float TimeMatchStart { get; private set; }
 
@@ -372,6 +375,9 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         var panel = _waveJumpPanel;
         int jump = panel?.CurrentWaveJumpAmount ?? 0;
         int leap = panel is { HasJumped: true } ? jump * 10 + 1 : 1;
+        // A settled jump knows its own first wave (a practice start need not open a stage).
+        if (panel is { HasJumped: true } and IWaveJumpStart settled) leap = Math.Max(settled.StartWave, 1);
+        StartWave = leap;
         if (_enemySpawner is not null) _enemySpawner.SummonOrder(leap);
         else Log.Warning("There is no enemy spawner in the scene; no wave is summoned.");
         PlayGameplayText(panel?.JumpColor ?? DefaultJumpColor, StartText, jump > 7);

@@ -178,19 +178,12 @@ public sealed class GameScreens
         RewardLog = QuasarRain.Combat.Effects.RewardLogPanel.Build(Title.SceneObject, Ease, PanelColor, ButtonColor, TextColor);
 
         // Every menu screen can show the message log ("Successfully upgraded!", "Wrong code."…).
-        foreach (var menu in (PrimaryScreen[])[Ships, Masteries, Rewards, Options]) ScreenWidgets.MessageLog(menu.SceneObject, -12);
+        foreach (var menu in (PrimaryScreen[])[Ships, Masteries, Rewards, Options])
+            if (menu.SceneObject.GetComponent<QuasarRain.Combat.Effects.ScreenTextLog>() is null) ScreenWidgets.MessageLog(menu.SceneObject, -12);
     }
 
-    private void Redeem()
-    {
-        var code = GiftCodeField.Value.Trim();
-        if (code.Length == 0)
-        {
-            ShowPopup(Kit.Text("gift_code"), Kit.Text("gift_code_empty"));
-            return;
-        }
-        GiftCodeSubmitted?.Invoke(code);
-    }
+    // Every answer, an empty code's included, comes from the gift codes through the message log.
+    private void Redeem() => GiftCodeSubmitted?.Invoke(GiftCodeField.Value.Trim());
 
     // The options show the layout before the HUD exists; it takes the stored one when the game sets the options.
     private void ApplySkillLayout(int layout) => Hud?.ApplySkillLayout(layout);

@@ -67,17 +67,23 @@ public static partial class BossTemplates
             else
                 registry.Register(new Template(t, () => PendingEnemy.Object(t)));
         }
-        registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning));
+        registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning),
+            new Template(ScreenFlash.PoolTag, Flash));
     }
 
     /// <summary>
     /// The common body of a boss: its object on the enemy layer, the main sprite (the art's "_Idle_0"
     /// pose), a hit circle of the authored radius and the kind's behaviour with its values.
     /// </summary>
-    public static (SceneObject Object, T Boss) Body<T>(string tag, BossInfo info) where T : Boss, new()
+    /// <param name="spriteOnChild">
+    /// Puts the main sprite on a child "Sprite" object, so a kind can scale or turn its picture without
+    /// scaling the effects and parts on the boss's own object.
+    /// </param>
+    public static (SceneObject Object, T Boss) Body<T>(string tag, BossInfo info, bool spriteOnChild = false) where T : Boss, new()
     {
         var o = new SceneObject(tag, GameLayers.Enemy);
-        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Idle_0"), SortingOrder = EnemyTemplates.EnemyOrder });
+        var holder = spriteOnChild ? o.AddChild(new SceneObject("Sprite", GameLayers.Enemy)) : o;
+        var sr = holder.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Idle_0"), SortingOrder = EnemyTemplates.EnemyOrder });
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var boss = new T { Info = info.ToEnemyInfo(), BossInfo = info, Tag = tag, MainSR = sr, ColorAffectedSrs = [] };
         o.AddComponent(boss);
@@ -108,6 +114,14 @@ public static partial class BossTemplates
         var o = new SceneObject(BossWarning.PoolTag, GameLayers.Default);
         var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("BossWarning_0"), SortingOrder = BarOrder });
         o.AddComponent(new BossWarning { Banner = sr });
+        return o;
+    }
+
+    private static SceneObject Flash()
+    {
+        var o = new SceneObject(ScreenFlash.PoolTag, GameLayers.Default);
+        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("HealthBar_0"), SortingOrder = BarOrder + 10, Color = Color.Clear });
+        o.AddComponent(new ScreenFlash { Veil = sr });
         return o;
     }
 }

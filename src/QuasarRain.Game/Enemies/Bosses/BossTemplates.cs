@@ -68,7 +68,7 @@ public static partial class BossTemplates
                 registry.Register(new Template(t, () => PendingEnemy.Object(t)));
         }
         registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning),
-            new Template(ScreenFlash.PoolTag, Flash));
+            new Template(ScreenFlash.PoolTag, Flash), new Template(HealClone.PoolTag, HealCloneObject));
     }
 
     /// <summary>
@@ -122,6 +122,19 @@ public static partial class BossTemplates
         var o = new SceneObject(ScreenFlash.PoolTag, GameLayers.Default);
         var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("HealthBar_0"), SortingOrder = BarOrder + 10, Color = Color.Clear });
         o.AddComponent(new ScreenFlash { Veil = sr });
+        return o;
+    }
+
+    private static SceneObject HealCloneObject()
+    {
+        var o = new SceneObject(HealClone.PoolTag, GameLayers.Default);
+        var ps = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = true, RateOverTime = 14f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = new Vector2(0.1f, 0.3f), StartSize = new Vector2(0.04f, 0.08f),
+            Gravity = -0.6f, FromEdge = true, SizeOverLifetime = new Vector2(1f, 0f), SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
+        });
+        o.AddComponent(new HealClone { Ps = ps });
         return o;
     }
 }

@@ -133,6 +133,16 @@ public class QuasarixAvatarTests
         Assert.Equal(hp + avatar.MaxHp * AlienFruit.HealFraction, avatar.Hp, 2);
         Assert.True(avatar.HealPS!.IsPlaying);
         Assert.False(fruit.SceneObject.ActiveInHierarchy);
+
+        // Its sparkle rides on the boss until the boss dies, then goes back to the pool.
+        var clone = f.Rt.Scene.FindObjectOfType<HealClone>()!;
+        Assert.Same(avatar, clone.Target);
+        avatar.Tr.LocalPosition += new Vector2(0.5f, 0);
+        f.Host.Step();
+        Assert.Equal(avatar.Tr.Position, clone.Transform.Position);
+        avatar.ReceiveDamage(avatar.MaxHp * 10);
+        f.Host.Step();
+        Assert.False(clone.SceneObject.ActiveInHierarchy);
     }
 
     private static List<AlienBullet> Coins(EnemyFixture f)

@@ -242,9 +242,7 @@ public abstract class Boss : Enemy
                 burstClock = 0f;
                 float a = GameRandom.Range(0f, 2f * MathF.PI), r = GameRandom.Range(0f, spread);
                 var at = Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                var effect = Pooler.SpawnFromPool("EnemyDeath", at, 0f, new Vector2(1.6f, 1.6f));
-                var ps = effect?.GetComponentInChildren<ParticleSystem>();
-                if (ps is not null) ps.StartColor = color;
+                Blast(at, color, GameRandom.Range(0.8f, 1.3f) * Math.Max(1f, spread));
             }
             if (soundClock >= 0.3f)
             {
@@ -255,8 +253,23 @@ public abstract class Boss : Enemy
         }
         ScreenFlash.Play(Pooler, 0.9f, reduce);
         Services.Sounds.PlaySound("bomb_explosion", 0.02f, false, 0.7f);
-        SpawnDeathEffect(color, 4f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.2566f;
+            Blast(Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread * 0.4f, color, 2f * Math.Max(1f, spread));
+        }
     }
+
+    /// <summary>One burst of the explosion chain at <paramref name="at"/>, <paramref name="scale"/> times the base size.</summary>
+    private void Blast(Vector2 at, Color color, float scale)
+    {
+        var effect = Pooler.SpawnFromPool(BossBlastTag, at, 0f, new Vector2(scale, scale));
+        // The pool's spawn starts it; its burst is emitted on its first step, in this colour.
+        if (effect?.GetComponent<ParticleSystem>() is { } ps) ps.StartColor = color;
+    }
+
+    /// <summary>The pool tag of the bursts of the death's explosion chain.</summary>
+    public const string BossBlastTag = "BossBlast";
 
     /// <summary>Cleans up what the kind owns (effects, clones) just before the boss leaves play.</summary>
     protected virtual void AfterPayOut()

@@ -68,6 +68,8 @@ public sealed class BossHealthBar : Behaviour
     private static void Place(SpriteRenderer? sr, float f)
     {
         if (sr is null) return;
+        // An empty part is switched off rather than drawn at no width.
+        sr.Enabled = f > 0.0005f;
         sr.Transform.LocalScale = new Vector2(Size.X * f, Size.Y) * Sprite.DefaultPixelsPerUnit;
         sr.Transform.LocalPosition = new Vector2(-Size.X * (1f - f) * 0.5f, 0);
     }

@@ -68,7 +68,8 @@ public static partial class BossTemplates
                 registry.Register(new Template(t, () => PendingEnemy.Object(t)));
         }
         registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning),
-            new Template(ScreenFlash.PoolTag, Flash), new Template(HealClone.PoolTag, HealCloneObject));
+            new Template(ScreenFlash.PoolTag, Flash), new Template(HealClone.PoolTag, HealCloneObject),
+            new Template(Boss.BossBlastTag, BlastObject));
     }
 
     /// <summary>
@@ -135,6 +136,22 @@ public static partial class BossTemplates
             Gravity = -0.6f, FromEdge = true, SizeOverLifetime = new Vector2(1f, 0f), SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
         });
         o.AddComponent(new HealClone { Ps = ps });
+        return o;
+    }
+
+    /// <summary>A hot burst: white-yellow sparks turning orange and red as they slow, and a few embers.</summary>
+    private static SceneObject BlastObject()
+    {
+        var o = new SceneObject(Boss.BossBlastTag, GameLayers.Default);
+        var ps = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.6f, RateOverTime = 0f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.35f, 0.7f), StartSpeed = new Vector2(0.8f, 2.8f), StartSize = new Vector2(0.08f, 0.2f),
+            SizeOverLifetime = new Vector2(1.2f, 0.1f), Drag = 0.08f, Radius = 0.12f, SortingOrder = BarOrder - 5, MaxParticles = 64,
+            ColorOverLifetime = [Color.White, new Color(1f, 0.85f, 0.3f), new Color(1f, 0.45f, 0.1f), new Color(0.6f, 0.1f, 0.1f, 0f)],
+        });
+        ps.Bursts.Add(new ParticleSystem.Burst(0f, 28));
+        o.AddComponent(new EffectLifetime { Ps = ps });
         return o;
     }
 }

@@ -84,7 +84,11 @@ public sealed class QuasarixAvatar : Boss
     protected override void ResetForSpawn()
     {
         ScaleUp(1f);
-        if (Picture is not null) Picture.LocalRotation = 0f;
+        if (Picture is not null)
+        {
+            Picture.LocalRotation = 0f;
+            Picture.LocalPosition = Vector2.Zero;
+        }
         BuffPS?.Stop();
         HealPS?.Stop();
         ShinyPS?.Play();
@@ -309,7 +313,26 @@ public sealed class QuasarixAvatar : Boss
         ShowPose(Poses.Death);
         BuffPS?.Stop();
         ShinyPS?.Stop();
-        yield return ExplosionChain(ByF(BossInfo.Clip("death")), SpecialColor.Gold, BossInfo.radius * BossSize);
+        // A death in the middle of the spin rights itself first.
+        if (Picture is not null) Picture.LocalRotation = 0f;
+        float seconds = ByF(BossInfo.Clip("death"));
+        StartRoutine(Fade(seconds));
+        yield return ExplosionChain(seconds, SpecialColor.Gold, BossInfo.radius * BossSize);
+    }
+
+    /// <summary>Trembles, then fades over the last third of the death.</summary>
+    private IEnumerator Fade(float seconds)
+    {
+        var fade = new Countdown(seconds);
+        var home = Picture?.LocalPosition ?? Vector2.Zero;
+        while (!fade.Step(Time.DeltaTime))
+        {
+            float t = fade.Fraction;
+            if (Picture is not null) Picture.LocalPosition = home + new Vector2(GameRandom.Range(-0.04f, 0.04f), GameRandom.Range(-0.04f, 0.04f)) * BossSize;
+            if (MainSR is not null) MainSR.Color = new Color(1f, 1f, 1f, t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f);
+            yield return null;
+        }
+        if (Picture is not null) Picture.LocalPosition = home;
     }
 
     protected override void AfterPayOut()

@@ -26,6 +26,8 @@ public sealed class AutoplayRecord
         public int DronePickups;
         /// <summary>Reflect pickups that took effect.</summary>
         public int ReflectPickups;
+        /// <summary>The bosses met in this match (the spawner's own list, read at the report).</summary>
+        public IReadOnlyList<Enemies.Bosses.BossEncounter> Bosses = [];
     }
 
     /// <summary>
@@ -93,6 +95,7 @@ public sealed class AutoplayRecord
             _figures.WaveNumber = spawner.WaveNumber;
             _figures.AliensDefeated = spawner.AliensDefeated;
             _figures.MinibossesDefeated = spawner.MinibossesDefeated;
+            _figures.Bosses = spawner.BossEncounters;
         }
         if (ship is not null)
         {
@@ -147,5 +150,17 @@ public sealed class AutoplayRecord
             });
         }
         report["matchList"] = list;
+        var bosses = new JsonArray();
+        foreach (var m in _matches)
+            foreach (var b in m.Bosses)
+                bosses.Add(new JsonObject
+                {
+                    ["name"] = b.Name,
+                    ["wave"] = b.Wave,
+                    ["defeated"] = b.Defeated,
+                    ["seconds"] = Math.Round(b.Seconds, 2),
+                    ["damageTaken"] = Math.Round(b.DamageTaken, 1),
+                });
+        report["bosses"] = bosses;
     }
 }

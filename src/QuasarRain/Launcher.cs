@@ -40,6 +40,9 @@ public static class Launcher
         // The records as they are before this run reads them: every match's replay starts from them.
         using var recorder = ReplayRecorder.Start(runtime, clock, platform.DataFolder);
         runtime.Services.Register<Screens.IReplayCatalog>(new DesktopReplayCatalog(new ReplayLibrary(Path.Combine(platform.DataFolder, ReplayLibrary.FolderName))));
+        var practice = Enemies.Bosses.PracticeStart.Of(runtime);
+        practice.StartWave = options.StartWave;
+        practice.Boss = options.Boss;
         trace.Mark("runtime and data folder");
         return Play(runtime, options, errors, trace, recorder, playback: null);
     }

@@ -46,6 +46,12 @@ public static class EnemyServicesSceneInstaller
                 services.Get<AudioManager>()?.PlayMusic(name, fadeOutPrevious: 1f, fadeInNext: 0f, loop: true, addToPlayingMusicList: true, volume: AudioManager.MatchMusicVolume);
         }
 
+        public void PlayBossMusic(string clip, float volume)
+        {
+            if (Resolve(clip) is { } name)
+                services.Get<AudioManager>()?.PlayMusic(name, fadeOutPrevious: 1f, fadeInNext: 0f, loop: true, addToPlayingMusicList: true, volume: volume);
+        }
+
         private string? Resolve(string clip)
         {
             if (_names.TryGetValue(clip, out var known)) return known;
@@ -118,6 +124,8 @@ public static class EnemyServicesSceneInstaller
     private sealed class MatchScreensView(Runtime rt) : IEnemyScreens
     {
         public bool GameplayScreenShown => rt.Scene.Services.Get<GameManager>()?.GameplayScreen is { IsOpen: true };
+
+        public bool ReduceMotion => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false;
 
         public bool PointerOverInterface
         {

@@ -58,6 +58,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
             if (boss is not null && boss.Hp > 0 && obj.GetComponentInParent<Enemy>() is { } hit && (hit == boss || hit is DamageParent { ParentEnemy: var p } && p == boss))
             {
                 boss.ReceiveHeal(boss.MaxHp * HealFraction);
+                Bosses.HealClone.Attach(Pooler, boss, Services.Colors.CurrentGameColor);
                 RemoveWarning();
                 EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
                 break;
@@ -245,6 +246,14 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 public sealed class PendingEnemy : Behaviour, IPooledObject
 {
     public string Kind = "";
+
+    /// <summary>A stand-in object for <paramref name="kind"/>.</summary>
+    public static SceneObject Object(string kind)
+    {
+        var o = new SceneObject(EnemyTemplates.PendingPrefix + kind, Content.GameLayers.Enemy);
+        o.AddComponent(new PendingEnemy { Kind = kind });
+        return o;
+    }
 
     public void OnPoolSpawn()
     {

@@ -68,6 +68,8 @@ public interface IEnemySounds
     void PlaySound(string clip, float pitchRandomisation, bool loop, float volume);
     void PlayBulletSound();
     void PlayMatchMusic(string clip);
+    /// <summary>A boss's soundtrack at its own volume (fades the previous tune out, loops).</summary>
+    void PlayBossMusic(string clip, float volume) => PlayMatchMusic(clip);
 }
 
 /// <summary>The screen flow, as the menu aliens ask it.</summary>
@@ -76,6 +78,8 @@ public interface IEnemyScreens
     bool GameplayScreenShown { get; }
     /// <summary>Whether the pointer is over an interface element (menu aliens ignore such clicks).</summary>
     bool PointerOverInterface { get; }
+    /// <summary>Whether the player asked for less motion (fewer shakes, softer flashes).</summary>
+    bool ReduceMotion => false;
 }
 
 /// <summary>

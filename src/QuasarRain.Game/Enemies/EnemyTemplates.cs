@@ -6,8 +6,7 @@ namespace QuasarRain.Enemies;
 
 /// <summary>
 /// The enemy folder's templates, named after their pool tags: the alien bullets, the wave aliens,
-/// the special aliens, rocks, companions, the shared effects, and stand-ins for the miniboss and boss
-/// tags that have no template of their own yet.
+/// the special aliens, rocks, companions and the shared effects; then the minibosses and the bosses.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -15,13 +14,6 @@ public static class EnemyTemplates
     public const int BulletOrder = 20;
     public const int EffectOrder = 30;
     public const string PendingPrefix = "Pending.";
-
-    /// <summary>The boss tags summoned by the waves before their kinds exist.</summary>
-    public static readonly string[] PendingTags =
-    [
-        "QuasarixInvader", "QuasarixMadness", "QuasarixThoughness", "QuasarixBlitheness", "QuasarixAvatar",
-        "QuasarixNightmare", "QuasarixIncarnation",
-    ];
 
     public static void Register(TemplateRegistry registry)
     {
@@ -71,16 +63,7 @@ public static class EnemyTemplates
                 return o;
             }));
         Minibosses.MinibossTemplates.Register(registry, book);
-        foreach (var tag in PendingTags)
-        {
-            string kind = tag;
-            registry.Register(new Template(PendingPrefix + tag, () =>
-            {
-                var o = new SceneObject(PendingPrefix + kind, GameLayers.Enemy);
-                o.AddComponent(new PendingEnemy { Kind = kind });
-                return o;
-            }));
-        }
+        Bosses.BossTemplates.Register(registry);
     }
 
     private static Sprite S(string name) => SpriteAtlas.Get(name);

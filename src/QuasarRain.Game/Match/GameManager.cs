@@ -374,11 +374,16 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         SetControls(true);
         var panel = _waveJumpPanel;
         int jump = panel?.CurrentWaveJumpAmount ?? 0;
-        int leap = panel is { HasJumped: true } ? jump * 10 + 1 : 1;
+        var practice = Enemies.Bosses.PracticeStart.Of(Runtime!);
+        int leap = panel is { HasJumped: true } ? jump * 10 + 1 : practice.FirstWave;
         // A settled jump knows its own first wave (a practice start need not open a stage).
         if (panel is { HasJumped: true } and IWaveJumpStart settled) leap = Math.Max(settled.StartWave, 1);
         StartWave = leap;
-        if (_enemySpawner is not null) _enemySpawner.SummonOrder(leap);
+        if (_enemySpawner is not null)
+        {
+            _enemySpawner.OpeningBoss = practice.Boss;
+            _enemySpawner.SummonOrder(leap);
+        }
         else Log.Warning("There is no enemy spawner in the scene; no wave is summoned.");
         PlayGameplayText(panel?.JumpColor ?? DefaultJumpColor, StartText, jump > 7);
         OnMatchStart?.Invoke();

@@ -5,6 +5,8 @@ using QuasarRain.Engine;
 namespace QuasarRain.Game.Tests.Desktop;
 
 /// <summary>The start-up refusals: each is decided before any record is read or any frame is run.</summary>
+// One window at a time in a process: the graphics library is one global state.
+[Collection("Window")]
 public sealed class LauncherStartTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("qr-start-");

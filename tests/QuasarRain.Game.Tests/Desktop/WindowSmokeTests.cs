@@ -5,6 +5,8 @@ using Rl = Raylib_cs.Raylib;
 
 namespace QuasarRain.Game.Tests.Desktop;
 
+// One window at a time in a process: the graphics library is one global state.
+[Collection("Window")]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [WindowFact]

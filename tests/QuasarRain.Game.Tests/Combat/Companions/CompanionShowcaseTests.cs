@@ -15,6 +15,8 @@ namespace QuasarRain.Game.Tests.Combat.Companions;
 /// The companions and shields in a real window, over an autoplayed match: each case puts a set of them on
 /// the field just before its frame is captured. Set QR_SHOWCASE_DIR to keep the pictures.
 /// </summary>
+// One window at a time in a process: the graphics library is one global state.
+[Collection("Window")]
 public sealed class CompanionShowcaseTests(ITestOutputHelper output)
 {
     public const int ShotFrame = 900;

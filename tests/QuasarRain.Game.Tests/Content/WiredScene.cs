@@ -24,6 +24,8 @@ internal sealed class WiredScene : IDisposable
     public WiredScene(string? optionsJson = null)
     {
         Save = new SaveFixture();
+        // The first-start questions were answered in an earlier run.
+        Platform.StoredConsent.Write(Save.Folder);
         if (optionsJson is not null) File.WriteAllText(Save.PathOf(OptionsManager.FileName), optionsJson);
         Start();
     }

@@ -58,7 +58,7 @@ public static class ConsentScreensBuilder
 
     public static TermsParts BuildTerms(ScreenKit kit, PrimaryScreen home)
     {
-        var screen = ScreenFlowBuilder.AddSectionScreen(home.SceneObject, "Terms", new Vector2(240, 250), modal: true, kit.Ease,
+        var screen = ScreenFlowBuilder.AddSectionScreen(home.SceneObject, "Terms", new Vector2(240, 226), modal: true, kit.Ease,
             backAction: ScreenAction.Nothing);
         var root = screen.SceneObject;
         root.AddImage(PanelColor, "UiPanel", sliced: true);
@@ -78,6 +78,8 @@ public static class ConsentScreensBuilder
         Chain(readTerms, ads, analytics, accept);
         readPrivacy.AddSelectOnDown(ads);
         decline.AddSelectOnUp(analytics);
+        readTerms.SelectOnRight = readPrivacy;
+        accept.SelectOnLeft = decline;
         screen.DefaultSelection = accept.SceneObject;
         return new TermsParts(screen, ads, analytics, decline, accept, readTerms, readPrivacy);
     }

@@ -140,7 +140,15 @@ public sealed class GamesServiceButtonsBinding : Behaviour
         SocialManager.UseScreens(() => Open(Leaderboards), () => Open(Achievements));
         SocialManager.OnSuccessfulAuthentication += Hide;
         SocialManager.OnFailureAuthentication += Show;
+        SocialManager.OnLoadFromCloud += Rebuild;
         b.SignIn.SceneObject.SetActive(!SocialManager.IsUserConnected());
+    }
+
+    private bool _rebuilding;
+
+    protected override void OnFirstFrame()
+    {
+        if (!_rebuilding && SocialManager.TakePendingNotice(out var text, out bool positive)) Combat.Effects.LogManager.InstanceOrNull?.LogText(text, positive);
     }
 
     protected override void OnDestroyed()
@@ -148,6 +156,14 @@ public sealed class GamesServiceButtonsBinding : Behaviour
         if (Runtime is null) return;
         SocialManager.OnSuccessfulAuthentication -= Hide;
         SocialManager.OnFailureAuthentication -= Show;
+        SocialManager.OnLoadFromCloud -= Rebuild;
+    }
+
+    // Every screen reads the progress when it is built, so the loaded copy shows in a fresh scene.
+    private void Rebuild()
+    {
+        _rebuilding = true;
+        Match.GameManager.ReloadGame();
     }
 
     private void Hide() => Buttons.SignIn.SceneObject.SetActive(false);

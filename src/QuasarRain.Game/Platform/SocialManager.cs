@@ -32,6 +32,7 @@ public static class SocialManager
         public Action? OnLoadFromCloud;
         public Action? ShowLeaderboards;
         public Action? ShowAchievements;
+        public (string Text, bool Positive)? PendingNotice;
     }
 
     private static State Current => Runtime.Current.Statics<State>();
@@ -139,11 +140,30 @@ public static class SocialManager
         }
         if (!TryReadSlot(out var data)) return false;
         if (data is null) return false;
+        Replace(data);
+        return true;
+    }
+
+    /// <summary>
+    /// The message a cloud load left for the next scene (the screens are built again to show the loaded
+    /// progress, which clears the message log).
+    /// </summary>
+    public static bool TakePendingNotice(out string text, out bool positive)
+    {
+        var s = Current;
+        (text, positive) = s.PendingNotice ?? ("", false);
+        bool any = s.PendingNotice is not null;
+        s.PendingNotice = null;
+        return any;
+    }
+
+    private static void Replace(Data data)
+    {
         DataManager.Data = data;
         DataManager.Save();
-        Current.OnLoadFromCloud?.Invoke();
+        Current.PendingNotice = (LoadSucceeded, true);
         Tell(LoadSucceeded, true);
-        return true;
+        Current.OnLoadFromCloud?.Invoke();
     }
 
     /// <summary>The service's leaderboard screen, for a signed-in player.</summary>
@@ -165,13 +185,9 @@ public static class SocialManager
     private static void TryAutomaticRestore()
     {
         if (DataManager.Data.GamesPlayed > 0 || DataManager.PendingRestore is not null) return;
-        if (Local is not { } local || local.ReadSlot(out _, out _) != LocalGamesService.SlotRead.Read) return;
         if (!TryReadSlot(out var data) || data is null) return;
         if (!DataManager.HasMoreProgress(data, DataManager.Data)) return;
-        DataManager.Data = data;
-        DataManager.Save();
-        Current.OnLoadFromCloud?.Invoke();
-        Tell(LoadSucceeded, true);
+        Replace(data);
     }
 
     // True with the parsed copy (null for an empty slot); false when it could not be read or parsed.

@@ -123,6 +123,20 @@ public class GamesServiceTests
     }
 
     [Fact]
+    public void The_automatic_restore_builds_the_screens_again_and_tells_the_player()
+    {
+        using var w = new WiredScene();
+        DataManager.Data.TotalGems = 7;
+        Assert.True(DataManager.Save());
+        File.WriteAllBytes(w.Save.PathOf(DataManager.CloudSlotRelativePath), DataSerializer.Serialize(new Data { GamesPlayed = 12, TotalGems = 4321 }));
+        w.Restart();
+        w.Host.Run(5);
+        Assert.Equal(4321, DataManager.Data.TotalGems);
+        Assert.Null(DataManager.PendingRestore);
+        Assert.Equal(SocialManager.LoadSucceeded, w.Screens.Title.SceneObject.Find("MessageLog")!.GetComponent<QuasarRain.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
     public void Loading_a_corrupt_cloud_copy_by_hand_keeps_the_progress_and_tells_the_player()
     {
         using var w = new WiredScene();

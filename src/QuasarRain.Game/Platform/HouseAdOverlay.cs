@@ -22,7 +22,8 @@ public static class HouseAdCatalog
 /// <summary>
 /// Shows a house advertisement over the current screen: the card plays for <see cref="Seconds"/> of
 /// interface time with a countdown, then offers to collect the reward. Closing it before that (its
-/// close button or the back action) ends it unpaid.
+/// close button or the back action) ends it unpaid; once the countdown is over it can only be collected
+/// (the back action collects too).
 /// </summary>
 public sealed class HouseAdOverlay : Behaviour, IHouseAdPresenter
 {
@@ -59,7 +60,7 @@ public sealed class HouseAdOverlay : Behaviour, IHouseAdPresenter
 
     protected override void OnCreate()
     {
-        CloseButton.OnClick += () => End(watched: false);
+        CloseButton.OnClick += () => End(watched: IsComplete);
         CollectButton.OnClick += () => End(watched: IsComplete);
         Screen.OnStateChanged += OnScreenStateChanged;
         _subscribed = true;
@@ -85,7 +86,7 @@ public sealed class HouseAdOverlay : Behaviour, IHouseAdPresenter
         Title.Value = Localize(card.TitleKey);
         Body.Value = Localize(card.TextKey);
         CollectButton.SceneObject.SetActive(false);
-        CloseButton.Tmp!.Value = Localize("ad_close_early");
+        CloseButton.SceneObject.SetActive(true);
         ShowCountdown();
         GetService<ScreenFlowSystem>()?.TryOpenSectionScreen(Screen, true);
     }
@@ -101,7 +102,7 @@ public sealed class HouseAdOverlay : Behaviour, IHouseAdPresenter
         if (wasRunning && _countdown.Remaining <= 0)
         {
             CollectButton.SceneObject.SetActive(true);
-            CloseButton.Tmp!.Value = Localize("ad_close");
+            CloseButton.SceneObject.SetActive(false);
             CollectButton.Select();
         }
         Animate();
@@ -136,8 +137,8 @@ public sealed class HouseAdOverlay : Behaviour, IHouseAdPresenter
 
     private void OnScreenStateChanged(bool open)
     {
-        // The back action closes the card like the close button.
-        if (!open && IsPresenting) Finish(_watched);
+        // The back action closes the card like its button: unpaid before the end, collected after it.
+        if (!open && IsPresenting) Finish(_watched || IsComplete);
     }
 
     private void End(bool watched)

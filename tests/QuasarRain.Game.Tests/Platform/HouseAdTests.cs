@@ -59,6 +59,7 @@ public class HouseAdTests
         w.Host.Run((int)(HouseAdOverlay.DefaultSeconds * 60) + 5);
         Assert.True(ad.IsComplete);
         Assert.True(ad.CollectButton.SceneObject.ActiveSelf);
+        Assert.False(ad.CloseButton.SceneObject.ActiveSelf);
         ad.CollectButton.Press();
         ad.CollectButton.Press();
         w.Host.Run(20);
@@ -66,6 +67,27 @@ public class HouseAdTests
         Assert.False(ad.Screen.IsOpen);
         Assert.Equal(lent, system.SpaceshipUsing.Title);
         Assert.False(Ownership.Has(DataManager.Data, lent));
+    }
+
+    [Fact]
+    public void The_back_action_closes_the_ad_unpaid_before_its_end_and_collects_after_it()
+    {
+        using var w = new WiredScene();
+        var ads = w.Runtime.Services.Require<AdversoAds>();
+        var ad = w.Runtime.Service<PlatformInstaller.Parts>().HouseAd;
+        int rewards = 0;
+        ads.OnRewardedAdReward += _ => rewards++;
+        foreach (int frames in new[] { 60, (int)(HouseAdOverlay.DefaultSeconds * 60) + 5 })
+        {
+            Assert.True(ads.TryShowRewardedAd("Gems"));
+            w.Host.Run(frames);
+            int now = w.Runtime.Time.FrameCount;
+            w.Input.At(now + 1, s => s.SetKey(QuasarRain.Engine.Key.Escape, true));
+            w.Input.At(now + 2, s => s.SetKey(QuasarRain.Engine.Key.Escape, false));
+            w.Host.Run(22);
+            Assert.False(ad.Screen.IsOpen);
+        }
+        Assert.Equal(1, rewards);
     }
 
     [Fact]

@@ -54,6 +54,20 @@ public class GamesServiceTests
     }
 
     [Fact]
+    public void A_hand_edited_leaderboard_list_is_read_in_order_without_holes()
+    {
+        using var f = new SaveFixture();
+        var games = new LocalGamesService(f.Folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(games.RecordPath)!);
+        File.WriteAllText(games.RecordPath, """
+            { "entries": { "leaderboard_score": [ { "value": 5 }, null, { "value": 50, "date": null }, { "value": 20, "date": "2026-01-01" } ] } }
+            """);
+        var entries = games.EntriesOf(GamesServiceIds.ScoreLeaderboard);
+        Assert.Equal([50L, 20, 5], entries.Select(e => e.value));
+        Assert.All(entries, e => Assert.NotNull(e.date));
+    }
+
+    [Fact]
     public void Reported_progress_below_the_whole_moves_the_steps_up_never_down_and_the_whole_unlocks()
     {
         using var f = new SaveFixture();

@@ -339,6 +339,15 @@ public sealed class LocalGamesService : IGamesService
             r.achievements ??= new Dictionary<string, int>(StringComparer.Ordinal);
             r.unlocked ??= new HashSet<string>(StringComparer.Ordinal);
             r.entries ??= new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+            // A hand-edited list may hold holes, lose its order or run long; the screen shows it as kept here.
+            foreach (var list in r.entries.Values)
+            {
+                if (list is null) continue;
+                list.RemoveAll(static e => e is null);
+                foreach (var e in list) e.date ??= "";
+                list.Sort(static (a, b) => b.value.CompareTo(a.value));
+                if (list.Count > EntriesPerLeaderboard) list.RemoveRange(EntriesPerLeaderboard, list.Count - EntriesPerLeaderboard);
+            }
             return r;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -26,9 +26,6 @@ public sealed class AdversoConsentHandler : Behaviour
 
     public ScreenFlowSystem? ScreenFlowSystem { get; set; }
 
-    /// <summary>Raised once the ads service was asked to initialize (after the terms).</summary>
-    public event Action? OnAdsStarted;
-
     protected override void OnFirstFrame() => StartRoutine(Begin());
 
     protected override void OnDestroyed()
@@ -49,13 +46,10 @@ public sealed class AdversoConsentHandler : Behaviour
         var consent = GdprConsentSaveSystem;
         while (!consent.ConsentSave.HasAcceptedTermsOfService) yield return null;
         SetAdsConsent(consent.ConsentSave.HasAcceptedPersonalizedAds);
-        if (AdversoAds is { IsInitiated: false } ads)
-        {
-            ads.TryInitialization();
-            if (ads.IsInitiated) ads.ShowBannerAd();
-        }
-        else AdversoAds?.ShowBannerAd();
-        OnAdsStarted?.Invoke();
+        if (AdversoAds is not { } ads) yield break;
+        if (!ads.IsInitiated) ads.TryInitialization();
+        // The menus' strip; it shows only once the service is up.
+        ads.ShowBannerAd();
     }
 
     private void OnTitleStateChanged(bool open)

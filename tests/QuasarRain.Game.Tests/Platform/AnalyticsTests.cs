@@ -46,6 +46,19 @@ public class AnalyticsTests
         Assert.True(new GdprConsentSaveSystem().ConsentSave.HasAcceptedAnalyticsDataCollection);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finished_match_is_logged_only_with_the_players_consent(bool allowed)
+    {
+        using var w = new WiredScene(consentJson: $$"""{ "UserAge": 30, "HasAcceptedTermsOfService": true, "HasAcceptedAnalyticsDataCollection": {{(allowed ? "true" : "false")}} }""");
+        var path = ((LocalAnalyticsService)w.Runtime.Services.Require<IAnalyticsService>()).LogPath;
+        QuasarRain.Match.GameOver.GameOverSystem.Instance.BeginGameOver();
+        w.Host.Run(5);
+        Assert.Equal(allowed, File.Exists(path));
+        if (allowed) Assert.Contains($"\"event\":\"{MatchEndTracker.EventName}\"", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_first_headless_autoplay_answers_as_an_adult_who_declines_and_writes_no_analytics()
     {

@@ -83,12 +83,20 @@ public sealed class AnalyticsOptOutButton : Behaviour
         => Button.Tmp!.Value = GdprConsentSaveSystem.ConsentSave.HasAcceptedAnalyticsDataCollection ? StopAnalyticsDataCollection : ResumeAnalyticsDataCollection;
 }
 
-/// <summary>The options' deletion request: stops collection, deletes the local event log and says so.</summary>
+/// <summary>
+/// The options' deletion request: deletes the local event log and says so. It also turns collection off
+/// in the record, or the next scene would start writing the log again behind the player's back.
+/// </summary>
 public sealed class AnalyticsDeleteDataButton : Behaviour
 {
     public SelectableButton Button { get; set; } = null!;
 
     public IAnalyticsService Analytics { get; set; } = null!;
+
+    public GdprConsentSaveSystem? GdprConsentSaveSystem { get; set; }
+
+    /// <summary>The analytics switch, to show the choice the deletion turned off.</summary>
+    public AnalyticsOptOutButton? OptOutButton { get; set; }
 
     public PopupPanel? Popup { get; set; }
 
@@ -104,6 +112,12 @@ public sealed class AnalyticsDeleteDataButton : Behaviour
     {
         Log.Info("Requesting data deletion for analytics...");
         Analytics.AnalyticsIntent = ConsentStatus.Denied;
+        if (GdprConsentSaveSystem is { } consent && consent.ConsentSave.HasAcceptedAnalyticsDataCollection)
+        {
+            consent.ConsentSave.HasAcceptedAnalyticsDataCollection = false;
+            consent.Save();
+        }
+        OptOutButton?.Refresh();
         bool deleted = Analytics.RequestDataDeletion();
         Popup?.Open(AnalyticsDataRemovalRequestTitle, deleted ? AnalyticsDataRemovalRequestDescription : AnalyticsDataRemovalFailedDescription);
     }

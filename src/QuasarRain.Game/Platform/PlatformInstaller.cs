@@ -148,14 +148,14 @@ public static class PlatformInstaller
             Button = form.PersonalizedAds, GdprConsentSaveSystem = consent, AdversoConsentHandler = handler,
             OptIn = kit.Text("options_personalized_ads_allow"), OptOut = kit.Text("options_personalized_ads_stop"),
         });
-        form.Analytics.SceneObject.AddComponent(new AnalyticsOptOutButton
+        var optOut = form.Analytics.SceneObject.AddComponent(new AnalyticsOptOutButton
         {
             Button = form.Analytics, GdprConsentSaveSystem = consent, Analytics = analytics,
             StopAnalyticsDataCollection = kit.Text("options_analytics_stop"), ResumeAnalyticsDataCollection = kit.Text("options_analytics_allow"),
         });
         form.DeleteAnalytics.SceneObject.AddComponent(new AnalyticsDeleteDataButton
         {
-            Button = form.DeleteAnalytics, Analytics = analytics, Popup = screens.Popup,
+            Button = form.DeleteAnalytics, Analytics = analytics, Popup = screens.Popup, GdprConsentSaveSystem = consent, OptOutButton = optOut,
             AnalyticsDataRemovalRequestTitle = kit.Text("analytics_delete_title"),
             AnalyticsDataRemovalRequestDescription = kit.Text("analytics_delete_done"),
             AnalyticsDataRemovalFailedDescription = kit.Text("analytics_delete_failed"),

@@ -42,8 +42,11 @@ public class AnalyticsTests
         Assert.Equal(ConsentStatus.Denied, analytics.AnalyticsIntent);
         Assert.True(w.Screens.PopupScreen.IsOpen);
         Assert.Equal(w.Screens.Kit.Text("analytics_delete_done"), w.Screens.Popup.Description!.Value);
-        // The stored choice stays: the player turned collection off for this run, not in the record.
-        Assert.True(new GdprConsentSaveSystem().ConsentSave.HasAcceptedAnalyticsDataCollection);
+        // Collection stays off in the record too, so the next scene does not start the log again.
+        Assert.False(new GdprConsentSaveSystem().ConsentSave.HasAcceptedAnalyticsDataCollection);
+        Assert.Equal(w.Screens.Kit.Text("options_analytics_allow"), w.Screens.OptionsForm.Analytics.Tmp!.Value);
+        w.Restart();
+        Assert.NotEqual(ConsentStatus.Granted, w.Runtime.Services.Require<IAnalyticsService>().AnalyticsIntent);
     }
 
     [Theory]

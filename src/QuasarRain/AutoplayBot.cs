@@ -53,6 +53,7 @@ public sealed class AutoplayBot
 
     private readonly ScriptedInput _input;
     private readonly AutoplayRecord _record;
+    private readonly ConsentGateAnswerer _consent;
     private Vector2 _finger = new(Camera.TargetWidth / 2f, Camera.TargetHeight * 0.75f);
     private bool _steering;
     private int _clickStage;
@@ -65,10 +66,13 @@ public sealed class AutoplayBot
     {
         _input = input;
         _record = record;
+        _consent = new ConsentGateAnswerer(input);
     }
 
-    /// <summary>Clicks started (for tests and the report).</summary>
-    public int Clicks { get; private set; }
+    /// <summary>Clicks started (for tests and the report), the first-start answers included.</summary>
+    public int Clicks => _clicks + _consent.Clicks;
+
+    private int _clicks;
 
     /// <summary>Skill keys pressed with the skill charged.</summary>
     public int SkillsLaunched { get; private set; }
@@ -81,6 +85,8 @@ public sealed class AutoplayBot
         var gm = runtime.Scene.Services.Get<GameManager>();
         _record.Observe(gm);
         if (ContinueClick()) return;
+        // The first start asks the age and the terms before anything else can be pressed.
+        if (_consent.Drive(runtime)) return;
         var screens = MatchScreens.Current;
         if (gm is null || screens is null) return;
 
@@ -341,7 +347,7 @@ public sealed class AutoplayBot
         _clickAt = rect.WorldRect.Center;
         _input.Hold(_clickAt);
         _clickStage = 1;
-        Clicks++;
+        _clicks++;
     }
 
     private bool ContinueClick()

@@ -46,16 +46,23 @@ public static class GameInstaller
             input.Driver = bot.Drive;
             return;
         }
-        // Without the bot the run still plays one match: start is pressed once, like a person would.
-        Vector2 at = Vector2.Zero;
-        input.At(ScriptedStartFrame, _ =>
+        // Without the bot the run still plays one match: start is pressed once, like a person would,
+        // once the first-start questions (if asked) are answered.
+        var consent = new ConsentGateAnswerer(input);
+        int pressedAt = -1;
+        input.Driver = (_, rt) =>
         {
-            if (MatchScreens.Current?.StartButton.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
-            at = rect.WorldRect.Center;
-            input.Hold(at);
-        });
-        input.At(ScriptedStartFrame + 2, _ => input.Release());
-        input.Driver = (_, rt) => state.Record.Observe(rt.Scene.Services.Get<Match.GameManager>());
+            state.Record.Observe(rt.Scene.Services.Get<Match.GameManager>());
+            if (consent.Drive(rt)) return;
+            int frame = rt.Time.FrameCount;
+            if (pressedAt < 0)
+            {
+                if (frame < ScriptedStartFrame || MatchScreens.Current?.StartButton.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
+                input.Hold(rect.WorldRect.Center);
+                pressedAt = frame;
+            }
+            else if (frame == pressedAt + 2) input.Release();
+        };
     }
 
     /// <summary>A replay's run: no bot and no script, only the observer of the match figures.</summary>

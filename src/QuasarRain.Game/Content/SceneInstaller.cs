@@ -36,5 +36,7 @@ public static class SceneInstallers
         Combat.Status.StatusInstaller.Installer,
         Match.Score.ScoreInstaller.Installer,
         Match.GameOver.GameOverInstaller.Installer,
+        // Last: it binds the screens, the roster's loan button and the game-over system.
+        Platform.PlatformInstaller.Installer,
     ];
 }

@@ -64,6 +64,14 @@ public sealed class OptionsForm
     public Image ColorSwatch { get; internal set; } = null!;
     internal Image VibrationCheck { get; set; } = null!;
 
+    // The consent rows: their labels and taps belong to the platform services, which bind them.
+    /// <summary>Allows or stops personalized advertisements.</summary>
+    public SelectableButton PersonalizedAds { get; internal set; } = null!;
+    /// <summary>Allows or stops the local analytics log.</summary>
+    public SelectableButton Analytics { get; internal set; } = null!;
+    /// <summary>Deletes the local analytics log.</summary>
+    public SelectableButton DeleteAnalytics { get; internal set; } = null!;
+
     /// <summary>Raised with the whole set whenever one option changes.</summary>
     public event Action<OptionValues>? Changed;
 
@@ -188,8 +196,10 @@ public static class OptionsScreenBuilder
             v => form.Values = form.Values with { Sensitivity = v / 5f });
         form.SkillLayout = CycleRow(form, game, "SkillLayout", form.SkillLayoutLabel, form.CycleSkillLayout);
         form.WaveJump = ToggleRow(kit, form, game, "Wavejump", "options_wave_jump", v => form.Values = form.Values with { WaveJump = v });
-        form.Controls = ScreenFlowBuilder.AddButton(Row(game, "ControlsRow"), "ControlsButton", kit.Text("options_controls"), Center, Vector2.Zero,
-            new Vector2(230, 20), ButtonColor, TextColor);
+        form.Controls = ActionRow(game, "Controls", kit.Text("options_controls"));
+        form.PersonalizedAds = ActionRow(game, "PersonalizedAds", kit.Text("options_personalized_ads_allow"));
+        form.Analytics = ActionRow(game, "Analytics", kit.Text("options_analytics_allow"));
+        form.DeleteAnalytics = ActionRow(game, "DeleteAnalytics", kit.Text("options_analytics_delete"));
 
         var display = pages[2].SceneObject;
         form.Bloom = ToggleRow(kit, form, display, "Bloom", "options_bloom", v => form.Values = form.Values with { Bloom = v });
@@ -209,7 +219,7 @@ public static class OptionsScreenBuilder
         Selectable[][] rows =
         [
             [form.Music, form.Sound, form.Vibration],
-            [form.Sensitivity, form.SkillLayout, form.WaveJump, form.Controls],
+            [form.Sensitivity, form.SkillLayout, form.WaveJump, form.Controls, form.PersonalizedAds, form.Analytics, form.DeleteAnalytics],
             [form.Bloom, form.FrameRate, form.ColorTheme, form.ReduceMotion],
         ];
         for (int i = 0; i < tabs.Length; i++)
@@ -307,6 +317,13 @@ public static class OptionsScreenBuilder
         form.ColorSwatch.RaycastTarget = false;
         swatch.AddComponent<QuasarRain.Combat.Effects.UIColorImage>();
         return b;
+    }
+
+    // A full-width button whose label and tap another folder supplies.
+    private static SelectableButton ActionRow(SceneObject page, string id, string label)
+    {
+        var row = Row(page, id + "Row");
+        return ScreenFlowBuilder.AddButton(row, id + "Button", label, Center, Vector2.Zero, new Vector2(230, 20), ButtonColor, TextColor);
     }
 
     private static SelectableButton CycleRow(OptionsForm form, SceneObject page, string id, Func<string> label, Action next)

@@ -21,9 +21,12 @@ internal sealed class WiredScene : IDisposable
     public ScriptedInput Input { get; private set; } = null!;
     public GameScreens Screens => ScreensSceneInstaller.Current!;
 
-    public WiredScene(string? optionsJson = null)
+    /// <param name="consentJson">The stored consent record; by default the first-start questions were
+    /// answered in an earlier run, and null leaves the folder without one (a first start).</param>
+    public WiredScene(string? optionsJson = null, string? consentJson = Platform.StoredConsent.AdultDeclined)
     {
         Save = new SaveFixture();
+        if (consentJson is not null) Platform.StoredConsent.Write(Save.Folder, consentJson);
         if (optionsJson is not null) File.WriteAllText(Save.PathOf(OptionsManager.FileName), optionsJson);
         Start();
     }

@@ -27,6 +27,8 @@ public class AutoplayBotTests
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
+            // The first-start questions were answered in an earlier run (their own tests answer them).
+            QuasarRain.Game.Tests.Platform.StoredConsent.Write(Platform.DataFolder);
             Bot = new AutoplayBot(Input, Record);
             Input.Driver = Bot.Drive;
             GameInstaller.Install(Rt);

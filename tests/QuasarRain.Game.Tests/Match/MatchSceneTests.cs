@@ -25,6 +25,8 @@ public class MatchSceneTests
             Rt.Log.Echo = false;
             Rt.InputSource = Input;
             Host = new HeadlessHost(Rt);
+            // The first-start questions were answered in an earlier run.
+            QuasarRain.Game.Tests.Platform.StoredConsent.Write(Platform.DataFolder);
             GameInstaller.Install(Rt);
             Rt.LoadSceneNow(0);
             Host.Run(3);

@@ -28,6 +28,8 @@ public sealed class SteadyAllocationTests : IDisposable
         _rt.Log.Echo = false;
         _rt.InputSource = _input;
         _host = new HeadlessHost(_rt);
+        // The first-start questions were answered in an earlier run.
+        QuasarRain.Game.Tests.Platform.StoredConsent.Write(_platform.DataFolder);
         GameInstaller.Install(_rt);
         _rt.LoadSceneNow(0);
         _host.Run(120);

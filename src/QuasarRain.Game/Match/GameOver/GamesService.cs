@@ -50,7 +50,7 @@ public static class GamesService
         get
         {
             var h = Runtime.Current.Statics<Holder>();
-            return h.Service ??= new LocalGamesService(Runtime.Current.Platform.DataFolder);
+            return h.Service ??= new LocalGamesService(Runtime.Current.Platform.DataFolder, Runtime.Current.Platform.Clock);
         }
         set => Runtime.Current.Statics<Holder>().Service = value;
     }
@@ -66,12 +66,44 @@ public sealed class LocalGamesService : IGamesService
     public const string RecordFileName = "records.json";
     public const long MaxRecordBytes = 256 * 1024;
 
+    /// <summary>How many of the best results each leaderboard keeps.</summary>
+    public const int EntriesPerLeaderboard = 10;
+
     /// <summary>What the file holds.</summary>
     public sealed class Records
     {
         public Dictionary<string, long> leaderboards = new(StringComparer.Ordinal);
         public Dictionary<string, int> achievements = new(StringComparer.Ordinal);
         public HashSet<string> unlocked = new(StringComparer.Ordinal);
+        /// <summary>The best results of each leaderboard, best first.</summary>
+        public Dictionary<string, List<LeaderboardEntry>> entries = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>One result on a leaderboard and the local date it was set.</summary>
+    public sealed class LeaderboardEntry
+    {
+        public long value;
+        public string date = "";
+    }
+
+    /// <summary>How a copy of the save to the cloud slot went.</summary>
+    public enum CommitResult
+    {
+        Saved,
+        /// <summary>There is no save file yet.</summary>
+        NothingToSave,
+        /// <summary>The slot holds more progress and the player has not chosen to start over.</summary>
+        KeptMoreProgress,
+        Failed,
+    }
+
+    /// <summary>What reading the cloud slot found.</summary>
+    public enum SlotRead
+    {
+        Read,
+        /// <summary>The slot was never written.</summary>
+        Empty,
+        Failed,
     }
 
     // A key given twice is a malformed file, not a choice between the two values.
@@ -80,12 +112,45 @@ public sealed class LocalGamesService : IGamesService
     private readonly string _folder;
     private Records? _records;
     private bool _writeBlocked;
+    private readonly IClock? _clock;
 
-    public LocalGamesService(string dataFolder)
+    public LocalGamesService(string dataFolder, IClock? clock = null)
     {
         _dataFolder = dataFolder;
         _folder = Path.Join(dataFolder, FolderName);
+        _clock = clock;
     }
+
+    /// <summary>The local player signed in this run.</summary>
+    public bool IsAuthenticated { get; private set; }
+
+    /// <summary>
+    /// Signs the local player in: it succeeds whenever the service's folder can be written, and fails
+    /// with the reason otherwise.
+    /// </summary>
+    public bool Authenticate(out string error)
+    {
+        error = "";
+        if (IsAuthenticated) return true;
+        string probe = Path.Join(_folder, $".signin.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+        IsAuthenticated = true;
+        return true;
+    }
+
+    /// <summary>The best results of <paramref name="leaderboardID"/>, best first.</summary>
+    public IReadOnlyList<LeaderboardEntry> EntriesOf(string leaderboardID)
+        => Current.entries.TryGetValue(leaderboardID, out var list) && list is not null ? list : [];
 
     public string RecordPath => Path.Join(_folder, RecordFileName);
 
@@ -103,9 +168,26 @@ public sealed class LocalGamesService : IGamesService
     {
         if (string.IsNullOrEmpty(leaderboardID)) return;
         var r = Current;
-        if (r.leaderboards.TryGetValue(leaderboardID, out var best) && best >= score) return;
-        r.leaderboards[leaderboardID] = score;
-        Save();
+        bool changed = AddEntry(r, leaderboardID, score);
+        if (!r.leaderboards.TryGetValue(leaderboardID, out var best) || best < score)
+        {
+            r.leaderboards[leaderboardID] = score;
+            changed = true;
+        }
+        if (changed) Save();
+    }
+
+    private bool AddEntry(Records r, string leaderboardID, long score)
+    {
+        if (!r.entries.TryGetValue(leaderboardID, out var list) || list is null) r.entries[leaderboardID] = list = new List<LeaderboardEntry>();
+        list.RemoveAll(static e => e is null);
+        int at = 0;
+        while (at < list.Count && list[at].value >= score) at++;
+        if (at >= EntriesPerLeaderboard) return false;
+        var now = (_clock ?? Runtime.CurrentOrNull?.Platform.Clock ?? SystemClock.Instance).Now;
+        list.Insert(at, new LeaderboardEntry { value = score, date = now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) });
+        if (list.Count > EntriesPerLeaderboard) list.RemoveRange(EntriesPerLeaderboard, list.Count - EntriesPerLeaderboard);
+        return true;
     }
 
     public void UnlockAchievement(string achievementID)
@@ -119,16 +201,44 @@ public sealed class LocalGamesService : IGamesService
         if (string.IsNullOrEmpty(achievementID) || step <= 0) return;
         var r = Current;
         r.achievements.TryGetValue(achievementID, out var steps);
-        r.achievements[achievementID] = (int)Math.Min((long)steps + step, int.MaxValue);
+        // An achievement the catalog knows completes at its total and unlocks once; later steps change nothing.
+        int total = Platform.AchievementCatalog.TotalStepsOf(achievementID);
+        if (total > 0 && steps >= total && r.unlocked.Contains(achievementID)) return;
+        long next = (long)steps + step;
+        if (total > 0) next = Math.Min(next, total);
+        r.achievements[achievementID] = (int)Math.Min(next, int.MaxValue);
+        if (total > 0 && next >= total) r.unlocked.Add(achievementID);
         Save();
     }
 
-    public void SaveGameData()
+    /// <summary>
+    /// Progress as a percentage: 100 or more unlocks; below that an incremental achievement moves up to
+    /// the same share of its steps (never down).
+    /// </summary>
+    public void ReportAchievementProgress(string achievementID, double percent)
+    {
+        if (string.IsNullOrEmpty(achievementID) || double.IsNaN(percent)) return;
+        if (percent >= 100)
+        {
+            int total = Platform.AchievementCatalog.TotalStepsOf(achievementID);
+            if (total > 0) IncrementAchievementProgress(achievementID, Math.Max(1, total - StepsOf(achievementID)));
+            else UnlockAchievement(achievementID);
+            return;
+        }
+        int steps = (int)Math.Floor(Math.Max(0, percent) / 100 * Platform.AchievementCatalog.TotalStepsOf(achievementID));
+        int now = StepsOf(achievementID);
+        if (steps > now) IncrementAchievementProgress(achievementID, steps - now);
+    }
+
+    public void SaveGameData() => CommitGameData();
+
+    /// <summary>Copies the save file to the cloud slot unless the slot holds more progress; says how it went.</summary>
+    public CommitResult CommitGameData()
     {
         string source = DataManager.GetFilePath();
         try
         {
-            if (!File.Exists(source)) return;
+            if (!File.Exists(source)) return CommitResult.NothingToSave;
             var bytes = AtomicFile.ReadAllBytes(source, DataManager.MaxFileBytes);
             byte[]? slot = null;
             try
@@ -138,7 +248,7 @@ public sealed class LocalGamesService : IGamesService
             catch (UnauthorizedAccessException)
             {
                 Log.Warning("The cloud copy cannot be opened: permission denied; it is left as it is.");
-                return;
+                return CommitResult.Failed;
             }
             catch (Exception e) when (e is IOException or InvalidDataException)
             {
@@ -146,14 +256,37 @@ public sealed class LocalGamesService : IGamesService
             if (!DataManager.StartOverConfirmed && slot is not null && HoldsMoreProgress(slot, bytes))
             {
                 Log.Warning("The cloud copy holds more progress than the save file; it is kept until the player chooses to start over.");
-                return;
+                return CommitResult.KeptMoreProgress;
             }
             Directory.CreateDirectory(_folder);
             AtomicFile.WriteAllBytes(CloudSlotPath, bytes);
+            return CommitResult.Saved;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"The cloud copy of the save could not be written: {e.Message}");
+            return CommitResult.Failed;
+        }
+    }
+
+    /// <summary>
+    /// Reads the cloud slot: <see cref="SlotRead.Empty"/> when it was never written, <see cref="SlotRead.Failed"/>
+    /// (with the reason) when it cannot be opened.
+    /// </summary>
+    public SlotRead ReadSlot(out byte[] bytes, out string error)
+    {
+        bytes = [];
+        error = "";
+        if (!AtomicFile.Exists(CloudSlotPath)) return SlotRead.Empty;
+        try
+        {
+            bytes = AtomicFile.ReadAllBytes(CloudSlotPath, DataManager.MaxFileBytes);
+            return bytes.Length == 0 ? SlotRead.Empty : SlotRead.Read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            error = e.Message;
+            return SlotRead.Failed;
         }
     }
 
@@ -205,6 +338,16 @@ public sealed class LocalGamesService : IGamesService
             r.leaderboards ??= new Dictionary<string, long>(StringComparer.Ordinal);
             r.achievements ??= new Dictionary<string, int>(StringComparer.Ordinal);
             r.unlocked ??= new HashSet<string>(StringComparer.Ordinal);
+            r.entries ??= new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+            // A hand-edited list may hold holes, lose its order or run long; the screen shows it as kept here.
+            foreach (var list in r.entries.Values)
+            {
+                if (list is null) continue;
+                list.RemoveAll(static e => e is null);
+                foreach (var e in list) e.date ??= "";
+                list.Sort(static (a, b) => b.value.CompareTo(a.value));
+                if (list.Count > EntriesPerLeaderboard) list.RemoveRange(EntriesPerLeaderboard, list.Count - EntriesPerLeaderboard);
+            }
             return r;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -128,7 +128,10 @@ public sealed class PrestigeHandler : Behaviour
     private static void SetOutline(SpriteRenderer? body, Color color)
     {
         if (body is null) return;
-        var outline = body.SceneObject.GetComponent<SpriteOutline>() ?? body.SceneObject.AddComponent<SpriteOutline>();
+        var outline = body.SceneObject.GetComponent<SpriteOutline>();
+        // Without prestige the ship keeps its plain material: an outline is only made to be seen.
+        if (outline is null && color.A <= 0f) return;
+        outline ??= body.SceneObject.AddComponent<SpriteOutline>();
         outline.OutlineColor = color;
     }
 

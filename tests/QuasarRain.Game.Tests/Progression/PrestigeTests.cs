@@ -126,8 +126,8 @@ public class PrestigeTests
         var handler = s.Service<PrestigeHandler>();
         var colors = RewardsContentColors();
         var outline = body.SceneObject.GetComponent<SpriteOutline>();
-        Assert.NotNull(outline);
-        Assert.Equal(level == 0 ? QuasarRain.Engine.Color.Clear : colors[Math.Min(level, colors.Count) - 1], outline.OutlineColor);
+        if (level == 0) Assert.True(outline is null || outline.OutlineColor.A == 0f);
+        else Assert.Equal(colors[Math.Min(level, colors.Count) - 1], outline!.OutlineColor);
         Assert.Equal(level > 0, handler.OutlineEmitter is not null);
         if (level > 0) Assert.Same(body.SceneObject, handler.OutlineEmitter!.Parent);
     }

@@ -35,7 +35,7 @@ public sealed record LaunchOptions
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
         "                  [--replay FILE] [--overlay]\n" +
-        "                  [--start-wave N (1-10000; without the jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
+        "                  [--start-wave N (1-10000, with the wave jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>

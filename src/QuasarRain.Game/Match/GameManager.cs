@@ -335,7 +335,10 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 
         var options = OptionsManager.Options;
         var panel = _waveJumpPanel;
-        if (panel is not null && panel.CurrentPossibleWaveJumpAmount > 0 && options.WaveJump)
+        // A practice start at a given wave gets the jump's compensation for the stages it leaves out.
+        if (Enemies.Bosses.PracticeStart.Of(Runtime!).StartWave is { } practiceWave && panel is IWaveJumpStart jumpStart)
+            jumpStart.JumpToWave(practiceWave);
+        if (panel is not null && !panel.HasJumped && panel.CurrentPossibleWaveJumpAmount > 0 && options.WaveJump)
         {
             panel.Activate();
             while (!panel.HasJumped) yield return null;

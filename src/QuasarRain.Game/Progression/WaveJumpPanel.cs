@@ -18,6 +18,9 @@ namespace QuasarRain.Progression;
 public interface IWaveJumpStart
 {
     int StartWave { get; }
+
+    /// <summary>Settles a start at <paramref name="startWave"/> with the jump's compensation (a practice start).</summary>
+    bool JumpToWave(int startWave);
 }
 
 /// <summary>

@@ -36,4 +36,29 @@ public class WaveJumpAutoplayTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(35, 35)]
+    [InlineData(1, 1)]
+    public void A_practice_start_wave_starts_there_on_a_fresh_save_without_the_panel(int startWave, int expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("qr-start-wave-");
+        try
+        {
+            string reportFile = Path.Combine(dir.FullName, "r.json");
+            var options = new LaunchOptions
+            {
+                Headless = true, Autoplay = true, Seconds = 8, Seed = 1, SeedGiven = true, DataDir = dir.FullName, ReportFile = reportFile, StartWave = startWave,
+            };
+            Assert.Equal(ExitCodes.Ok, Launcher.Run(options, TextWriter.Null));
+            var report = JsonNode.Parse(File.ReadAllText(reportFile))!.AsObject();
+            RuntimeGuard.CheckReport(report);
+            var match = report["matchList"]!.AsArray()[0]!;
+            Assert.Equal(expected, (int)match["startWave"]!);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

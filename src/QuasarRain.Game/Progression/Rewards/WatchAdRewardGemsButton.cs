@@ -211,7 +211,8 @@ public sealed class WatchAdRewardGemsButton : Behaviour
             return;
         }
         SetCountdown(-1, Ready);
-        if (!_notificationState && DataManager.Data.GamesPlayed >= 1 && AdversoAds is not UnavailableRewardedAds) TryChangeNotificationState(true);
+        // Follows the service both ways: a badge for an advertisement that went away goes too.
+        TryChangeNotificationState(DataManager.Data.GamesPlayed >= 1 && AdversoAds is not UnavailableRewardedAds);
     }
 
     private void SetCountdown(int seconds, string text)

@@ -55,6 +55,10 @@ public class RewardedAdGemsTests
     {
         using var s = OnRewards();
         var button = s.Screens.RewardsParts.WatchAd.SceneObject.GetComponent<WatchAdRewardGemsButton>()!;
+        // The scene's house ads always have one; this is the service that never does.
+        button.AdversoAds = new UnavailableRewardedAds();
+        // As when the screen opens: the button reads the service again.
+        button.Refresh();
         s.Screens.RewardsParts.WatchAd.Press();
         s.Host.Run(30);
         Assert.True(s.Screens.PopupScreen.IsOpen);

@@ -19,6 +19,8 @@ public sealed class AutoplayRecord
         public int Revivals;
         public bool Died;
         public float MatchSeconds;
+        public int AdvancedSkillLaunches;
+        public string Ship = "";
     }
 
     private readonly List<MatchFigures> _matches = new();
@@ -66,6 +68,8 @@ public sealed class AutoplayRecord
             _figures.GemsCollected = ship.NewGems;
         }
         _figures.Revivals = gm.Revivals;
+        if (ship is not null) _figures.Ship = ship.Title;
+        if (gm.GetService<Combat.Skills.PlayerSkillsManager>() is { } skills) _figures.AdvancedSkillLaunches = skills.AdvancedSkillLaunches;
         if (gm.Phase is MatchPhase.Playing or MatchPhase.Dying) _figures.MatchSeconds = gm.MatchTime;
     }
 
@@ -73,10 +77,11 @@ public sealed class AutoplayRecord
     public void AddTo(JsonObject report)
     {
         MatchFigures? best = null;
-        int revivals = 0;
+        int revivals = 0, launches = 0;
         foreach (var m in _matches)
         {
             revivals += m.Revivals;
+            launches += m.AdvancedSkillLaunches;
             if (best is null || m.WaveNumber > best.WaveNumber || m.WaveNumber == best.WaveNumber && m.Score > best.Score) best = m;
         }
         report["waveNumber"] = best?.WaveNumber ?? 0;
@@ -86,6 +91,8 @@ public sealed class AutoplayRecord
         report["matches"] = _matches.Count;
         report["deaths"] = Deaths;
         report["revivals"] = revivals;
+        report["advancedSkillLaunches"] = launches;
+        report["ship"] = _matches.Count > 0 ? _matches[^1].Ship : "";
         var list = new JsonArray();
         foreach (var m in _matches)
         {
@@ -98,6 +105,8 @@ public sealed class AutoplayRecord
                 ["revivals"] = m.Revivals,
                 ["died"] = m.Died,
                 ["matchSeconds"] = Math.Round(m.MatchSeconds, 2),
+                ["advancedSkillLaunches"] = m.AdvancedSkillLaunches,
+                ["ship"] = m.Ship,
             });
         }
         report["matchList"] = list;

@@ -18,10 +18,13 @@ public sealed record LaunchOptions
     public int Sprites { get; init; } = 2000;
     public bool Help { get; init; }
     public bool TraceStartup { get; init; }
+    /// <summary>The ship to fly this run (a roster title), without changing the saved selection.</summary>
+    public string? Ship { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
+        "                  [--ship NAME]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -78,6 +81,12 @@ public sealed record LaunchOptions
                 case "--sprites":
                     if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
+                    break;
+                case "--ship":
+                    var ship = Next();
+                    if (string.IsNullOrWhiteSpace(ship) || ship.StartsWith("--", StringComparison.Ordinal))
+                        return Fail(out error, "--ship needs a ship's name");
+                    options = options with { Ship = ship };
                     break;
                 case "--data-dir" or "--report" or "--screenshot" or "--bench":
                     var value = Next();

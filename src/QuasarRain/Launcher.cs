@@ -37,6 +37,16 @@ public static class Launcher
         trace.Mark("runtime and data folder");
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");
+        if (options.Ship is { } shipName)
+        {
+            if (ShipChoice.Resolve(runtime, shipName) is not { } title)
+            {
+                errors.WriteLine($"QuasarRain: --ship '{shipName}' is not a ship; the ships are: {string.Join(", ", ShipChoice.Titles(runtime))}");
+                errors.WriteLine(LaunchOptions.Usage);
+                return ExitCodes.BadCommandLine;
+            }
+            ShipChoice.Install(runtime, title);
+        }
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
         trace.Mark("saves loaded");

@@ -39,6 +39,8 @@ public sealed class Laser : Behaviour, IPooledObject
     /// <summary>Whether the beam is armed and on the field.</summary>
     public bool IsOn => _armed && SceneObject.ActiveInHierarchy;
     public Vector2 Direction => _direction;
+    /// <summary>The object firing the beam; a pooled beam taken over by another user names its new one.</summary>
+    public SceneObject? Emitter => _emitter;
     /// <summary>The far end of the line, relative to the beam's position.</summary>
     public Vector2 End => _line?.GetPosition(1) ?? Vector2.Zero;
     public float Width => _line?.Width ?? 0f;

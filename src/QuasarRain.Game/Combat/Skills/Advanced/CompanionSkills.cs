@@ -13,12 +13,6 @@ public abstract class PendingSkill : Skill
     public override void Deactivate() { }
 }
 
-public sealed class Drones : PendingSkill;
-
-public sealed class UnmatchedSkills : PendingSkill;
-
-public sealed class FormidableAlly : PendingSkill;
-
 public sealed class ShieldSkill : PendingSkill;
 
 public sealed class RetroStyle : PendingSkill;

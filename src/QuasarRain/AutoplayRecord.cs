@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using QuasarRain.Combat.Status;
 using QuasarRain.Match;
 
 namespace QuasarRain.Desktop;
@@ -21,7 +22,35 @@ public sealed class AutoplayRecord
         public float MatchSeconds;
         public int AdvancedSkillLaunches;
         public string Ship = "";
+        /// <summary>Drone pickups that took effect (each starts the drones status again).</summary>
+        public int DronePickups;
+        /// <summary>Reflect pickups that took effect.</summary>
+        public int ReflectPickups;
     }
+
+    /// <summary>
+    /// Counts the applications of one timed status: a start, or a restart that winds its clock back up.
+    /// Two pickups of it in one frame count once.
+    /// </summary>
+    private sealed class StatusWatch(string key)
+    {
+        private bool _wasRunning;
+        private float _lastTimeLeft;
+
+        public void Reset() => _wasRunning = false;
+
+        public int Applied(StatusEffectManager? statuses)
+        {
+            if (statuses?.Get(key) is not StatusEffectLong s) return 0;
+            bool applied = s.IsRunning && (!_wasRunning || s.TimeLeft > _lastTimeLeft);
+            _wasRunning = s.IsRunning;
+            _lastTimeLeft = s.TimeLeft;
+            return applied ? 1 : 0;
+        }
+    }
+
+    private readonly StatusWatch _drones = new("drones");
+    private readonly StatusWatch _reflect = new("reflect");
 
     private readonly List<MatchFigures> _matches = new();
     private GameManager? _current;
@@ -41,6 +70,8 @@ public sealed class AutoplayRecord
             _current = gm;
             _figures = null;
             _lastPhase = MatchPhase.Menu;
+            _drones.Reset();
+            _reflect.Reset();
         }
         if (gm is null || gm.IsDestroyed) return;
         if (gm.HasMatchStarted && _figures is null)
@@ -70,6 +101,9 @@ public sealed class AutoplayRecord
         _figures.Revivals = gm.Revivals;
         if (ship is not null) _figures.Ship = ship.Title;
         if (gm.GetService<Combat.Skills.PlayerSkillsManager>() is { } skills) _figures.AdvancedSkillLaunches = skills.AdvancedSkillLaunches;
+        var statuses = gm.GetService<StatusEffectManager>();
+        _figures.DronePickups += _drones.Applied(statuses);
+        _figures.ReflectPickups += _reflect.Applied(statuses);
         if (gm.Phase is MatchPhase.Playing or MatchPhase.Dying) _figures.MatchSeconds = gm.MatchTime;
     }
 
@@ -77,11 +111,13 @@ public sealed class AutoplayRecord
     public void AddTo(JsonObject report)
     {
         MatchFigures? best = null;
-        int revivals = 0, launches = 0;
+        int revivals = 0, launches = 0, dronePickups = 0, reflectPickups = 0;
         foreach (var m in _matches)
         {
             revivals += m.Revivals;
             launches += m.AdvancedSkillLaunches;
+            dronePickups += m.DronePickups;
+            reflectPickups += m.ReflectPickups;
             if (best is null || m.WaveNumber > best.WaveNumber || m.WaveNumber == best.WaveNumber && m.Score > best.Score) best = m;
         }
         report["waveNumber"] = best?.WaveNumber ?? 0;
@@ -93,6 +129,8 @@ public sealed class AutoplayRecord
         report["revivals"] = revivals;
         report["advancedSkillLaunches"] = launches;
         report["ship"] = _matches.Count > 0 ? _matches[^1].Ship : "";
+        report["dronePickups"] = dronePickups;
+        report["reflectPickups"] = reflectPickups;
         var list = new JsonArray();
         foreach (var m in _matches)
         {
@@ -107,6 +145,8 @@ public sealed class AutoplayRecord
                 ["matchSeconds"] = Math.Round(m.MatchSeconds, 2),
                 ["advancedSkillLaunches"] = m.AdvancedSkillLaunches,
                 ["ship"] = m.Ship,
+                ["dronePickups"] = m.DronePickups,
+                ["reflectPickups"] = m.ReflectPickups,
             });
         }
         report["matchList"] = list;

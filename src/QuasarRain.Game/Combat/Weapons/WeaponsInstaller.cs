@@ -20,7 +20,73 @@ public static class WeaponsInstaller
     public static void Register(TemplateRegistry registry) => registry.Register(
         new Template(Laser.PoolTag, BuildLaser),
         new Template(Laser.HitTag, BuildLaserHit),
-        new Template(Reflect.TemplateName, BuildReflect));
+        new Template(Reflect.TemplateName, BuildReflect),
+        new Template(GiantNova.TemplateName, BuildGiantNova),
+        new Template(RetroBarrier.TemplateName, BuildRetroBarrier),
+        new Template(RetroShieldLateral.TemplateName, BuildRetroShieldLateral),
+        new Template(AndromedaShield.TemplateName, BuildAndromedaShield),
+        new Template(DarkHand.TemplateName, BuildDarkHand));
+
+    private static Sprite? S(string name) => SpriteAtlas.Current.Find(name);
+
+    /// <summary>The nova: a bright disk; it finds what it burns by queries, so it needs no collider.</summary>
+    public static SceneObject BuildGiantNova()
+    {
+        var o = new SceneObject(GiantNova.TemplateName, GameLayers.Default);
+        o.AddComponent(new SpriteRenderer { Sprite = S("GiantNova"), SortingOrder = BubbleSortingOrder, Color = new Color(1f, 0.95f, 0.85f, 0.85f) });
+        o.AddComponent<GiantNova>();
+        return o;
+    }
+
+    /// <summary>A wall the enemy bullets and rocks hit as they would the ship.</summary>
+    public static SceneObject BuildRetroBarrier()
+    {
+        var o = new SceneObject(RetroBarrier.TemplateName, GameLayers.Player);
+        o.AddComponent(new SpriteRenderer { Sprite = S("RetroBarrier"), SortingOrder = BeamSortingOrder + 1 });
+        o.AddComponent(new BoxCollider { Size = new Vector2(40f, 8f) / Sprite.DefaultPixelsPerUnit, IsTrigger = true });
+        o.AddComponent<RetroBarrier>();
+        return o;
+    }
+
+    /// <summary>A side shield: a curved bar with a collider along it.</summary>
+    public static SceneObject BuildRetroShieldLateral()
+    {
+        var o = new SceneObject(RetroShieldLateral.TemplateName, GameLayers.Player);
+        o.AddComponent(new SpriteRenderer { Sprite = S("RetroShieldLateral"), SortingOrder = BubbleSortingOrder });
+        o.AddComponent(new BoxCollider { Size = new Vector2(6f, 20f) / Sprite.DefaultPixelsPerUnit, IsTrigger = true });
+        o.AddComponent<RetroShieldLateral>();
+        return o;
+    }
+
+    /// <summary>The bubble: a faint outline on the player-bullet layer (it meets enemies and their bullets) and its wave's ripple.</summary>
+    public static SceneObject BuildAndromedaShield()
+    {
+        var o = new SceneObject(AndromedaShield.TemplateName, GameLayers.PlayerBullets);
+        o.AddComponent(new SpriteRenderer { Sprite = S("AndromedaShield"), SortingOrder = BubbleSortingOrder, Color = Color.Clear });
+        o.AddComponent(new CircleCollider { Radius = 0.5f, IsTrigger = true });
+        var ripple = o.AddChild(new SceneObject("Distortion", GameLayers.Default));
+        ripple.Transform.LocalScale = new Vector2(0.8f, 0.8f);
+        ripple.AddComponent(new SpriteRenderer { Sprite = S("AndromedaShield"), SortingOrder = BubbleSortingOrder - 1, Color = new Color(1f, 1f, 1f, 0.25f) });
+        ripple.SetActive(false);
+        o.AddComponent(new AndromedaShield { DistortionEffect = ripple });
+        return o;
+    }
+
+    /// <summary>Dark wisps rising from where it stands.</summary>
+    public static SceneObject BuildDarkHand()
+    {
+        var o = new SceneObject(DarkHand.TemplateName, GameLayers.Default);
+        var ps = o.AddComponent(new ParticleSystem
+        {
+            Sprite = S("Spark"), Looping = false, Duration = 0.6f, RateOverTime = 30f, PlayOnAwake = true,
+            StartColor = new Color(0.27f, 0.16f, 0.24f, 1f), StartColorMax = new Color(0.46f, 0.26f, 0.54f, 1f),
+            StartLifetime = new Vector2(0.3f, 0.6f), StartSpeed = new Vector2(0.3f, 0.9f), StartSize = new Vector2(0.05f, 0.1f),
+            SizeOverLifetime = new Vector2(1f, 0.3f), Gravity = -1f, Radius = 0.15f, SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 32,
+        });
+        ps.Bursts.Add(new ParticleSystem.Burst(0f, 8));
+        o.AddComponent<DarkHand>();
+        return o;
+    }
 
     public static SceneObject BuildLaser()
     {

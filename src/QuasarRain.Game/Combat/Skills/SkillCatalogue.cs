@@ -51,7 +51,7 @@ public sealed class SkillCatalogue
         ["LoveAbsorb"] = static () => new LoveAbsorb(),
         ["TrickOrTreat"] = static () => new TrickOrTreat(),
         ["Enigma"] = static () => new Enigma(),
-        ["Spawn"] = static () => new PendingSpawn(),
+        ["Spawn"] = static () => new SpawnSkill(),
     };
 
     private readonly Dictionary<string, Skill> _skills = new(StringComparer.Ordinal);

@@ -23,6 +23,10 @@ public sealed class AlienBreaker : Skill
     public IReadOnlyList<BreakerBall> Balls => _balls;
     public BreakerBallPaddle? Paddle => _paddle;
 
+    /// <summary>The card's figures: a hit's damage at the easiest and the hardest difficulty.</summary>
+    public float MinDamage => Breaker.BreakerBall.BaseDamage;
+    public float MaxDamage => Breaker.BreakerBall.BaseDamage + Breaker.BreakerBall.DamageGain;
+
     protected override void ResetState()
     {
         _balls = new List<BreakerBall>();

@@ -19,6 +19,9 @@ public sealed class Drones : Skill
 
     public AthenaFlight Flight => _flight;
 
+    /// <summary>The most drones out at once (the skill card shows it).</summary>
+    public int MaxDrones => AthenaFlight.MaxDrones;
+
     protected override void ResetState()
     {
         _flight = new AthenaFlight();

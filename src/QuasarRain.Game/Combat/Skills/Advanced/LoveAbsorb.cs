@@ -7,6 +7,9 @@ public sealed class LoveAbsorb : Skill
 
     private Skills.LoveAbsorption? _absorption;
 
+    /// <summary>Shots the ship answers each swallowed bullet with (the skill card shows it).</summary>
+    public int ShotsPerBullet => Skills.LoveAbsorption.ShotsPerBullet * 2;
+
     public Skills.LoveAbsorption? Absorption => _absorption is { IsDestroyed: false } a ? a : null;
 
     protected override void ResetState() => _absorption = null;

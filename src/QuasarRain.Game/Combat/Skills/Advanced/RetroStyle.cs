@@ -12,6 +12,9 @@ public sealed class RetroStyle : Skill
 
     public IReadOnlyList<RetroBarrier> Barriers => _barriers;
 
+    /// <summary>Barriers per launch (the skill card shows it).</summary>
+    public int BarrierCount => RetroBarrier.Row.Length;
+
     protected override void ResetState() => _barriers = new List<RetroBarrier>();
 
     public override void Activate()

@@ -9,6 +9,9 @@ public sealed class ShieldSkill : Skill
 
     public AndromedaShield? Shield => _shield is { IsDestroyed: false } s ? s : null;
 
+    /// <summary>The longest guard before the burst (the skill card shows it).</summary>
+    public float GuardSeconds => AndromedaShield.FadeInSeconds + AndromedaShield.GuardSeconds;
+
     protected override void ResetState() => _shield = null;
 
     public override void Activate() => _shield = AndromedaShield.Raise(Shield);

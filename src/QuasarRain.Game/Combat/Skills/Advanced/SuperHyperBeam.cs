@@ -25,6 +25,10 @@ public sealed class SuperHyperBeam : Skill
     public string Laser { get; init; } = GameClips.Laser;
 
     private Routine? _routine;
+
+    /// <summary>Hits a second and the largest damage of one, for the skill card.</summary>
+    public float HitsPerSecond => LaserDamageCooldown > 0f ? 1f / LaserDamageCooldown : 0f;
+    public float MaxDamage => ByDifficulty(BaseDamage, 1f);
     private Laser? _beam;
     private ShootSuspension _suspension;
     private LaserEffect? _hit;

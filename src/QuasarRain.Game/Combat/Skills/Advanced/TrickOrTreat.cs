@@ -26,6 +26,10 @@ public sealed class TrickOrTreat : Skill
 
     private Routine? _routine;
 
+    /// <summary>The card's figures: tricks per launch and their fall in seconds.</summary>
+    public int TrickCount => Tricks;
+    public float RainSeconds => Tricks * TrickSeconds;
+
     protected override void ResetState() => _routine = null;
 
     public override void Describe(SkillReferences references)

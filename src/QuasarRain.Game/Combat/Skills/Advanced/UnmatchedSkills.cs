@@ -12,6 +12,9 @@ public sealed class UnmatchedSkills : Skill
     private NemesisDodger? _dodger;
 
     public NemesisFormation Formation => _formation;
+
+    /// <summary>The most drones in the wing (the skill card shows it).</summary>
+    public int MaxDrones => NemesisFormation.MaxDrones;
     public NemesisDodger? Dodger => _dodger is { IsDestroyed: false } d ? d : null;
 
     protected override void ResetState()

@@ -24,6 +24,14 @@ public static class Launcher
         }
         trace.Mark("command line and display");
         using var runtime = new Runtime(options.Seed).MakeCurrent();
+        // The ship's name is checked against the content's roster before the data folder is touched.
+        string? shipTitle = null;
+        if (options.Ship is { } shipName && (shipTitle = ShipChoice.Resolve(runtime, shipName)) is null)
+        {
+            errors.WriteLine($"QuasarRain: --ship '{shipName}' is not a ship; the ships are: {string.Join(", ", ShipChoice.Titles(runtime))}");
+            errors.WriteLine(LaunchOptions.Usage);
+            return ExitCodes.BadCommandLine;
+        }
         var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), runtime: runtime);
         // Held until the last save below is written.
         using var folderLock = DataFolderLock.TryAcquire(platform.DataFolder);
@@ -37,16 +45,7 @@ public static class Launcher
         trace.Mark("runtime and data folder");
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");
-        if (options.Ship is { } shipName)
-        {
-            if (ShipChoice.Resolve(runtime, shipName) is not { } title)
-            {
-                errors.WriteLine($"QuasarRain: --ship '{shipName}' is not a ship; the ships are: {string.Join(", ", ShipChoice.Titles(runtime))}");
-                errors.WriteLine(LaunchOptions.Usage);
-                return ExitCodes.BadCommandLine;
-            }
-            ShipChoice.Install(runtime, title);
-        }
+        if (shipTitle is not null) ShipChoice.Install(runtime, shipTitle);
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
         trace.Mark("saves loaded");

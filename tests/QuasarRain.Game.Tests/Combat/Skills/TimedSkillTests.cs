@@ -104,3 +104,50 @@ public sealed class TimedSkillTests
     public void The_countdown_rounds_the_share_left_to_the_nearest_integer_halves_to_even(float elapsed, float duration, int shown)
         => Assert.Equal(shown, Skill.Percent(elapsed, duration));
 }
+
+public sealed class SkillLifeTests
+{
+    [Theory]
+    [InlineData("TimeSlack")]
+    [InlineData("MaximumOverdrive")]
+    [InlineData("SuperHyperBeam")]
+    [InlineData("AlienBreaker")]
+    [InlineData("LoveAbsorb")]
+    [InlineData("Drones")]
+    [InlineData("UnmatchedSkills")]
+    [InlineData("FormidableAlly")]
+    [InlineData("Shield")]
+    [InlineData("RetroStyle")]
+    [InlineData("CelestialBlows")]
+    [InlineData("TrickOrTreat")]
+    [InlineData("AionSwords")]
+    public void A_skill_launched_as_the_ship_dies_leaves_nothing_running(string skill)
+    {
+        using var f = new SkillFixture(skill);
+        var camera = f.Rt.Scene.Services.Get<Camera>()!;
+        var sky = camera.BackgroundColor;
+        f.Bullet(f.ShipPosition + new System.Numerics.Vector2(0.5f, 1f));
+        f.Launch();
+        f.Core.Death();
+        int routines = f.Rt.Routines.Count;
+        f.Host.RunSeconds(1.5f);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+        Assert.Equal(sky, camera.BackgroundColor);
+        Assert.Equal(0, f.Ship.DisableShootStacks);
+        Assert.False(f.Ship.Invincibility);
+        Assert.False(f.Skills.SlowTimeSkill);
+        Assert.Empty(f.All<QuasarRain.Combat.Breaker.BreakerBall>());
+        Assert.Empty(f.All<QuasarRain.Combat.Breaker.BreakerBallPaddle>());
+        Assert.Empty(f.All<LoveAbsorption>());
+        Assert.Empty(f.All<QuasarRain.Combat.Companions.Companion>());
+        Assert.Empty(f.All<QuasarRain.Combat.Weapons.AndromedaShield>());
+        Assert.Empty(f.All<QuasarRain.Combat.Weapons.RetroBarrier>());
+        Assert.DoesNotContain(f.All<QuasarRain.Combat.Weapons.Laser>(), l => l.IsOn);
+        // The life's routines are over: none of the skill's outlives the launch frame.
+        Assert.True(f.Rt.Routines.Count <= routines, $"{f.Rt.Routines.Count} routines, {routines} at death");
+        int blows = f.All<CelestialBlow>().Count, tricks = f.All<Trick>().Count, swords = f.All<AionSword>().Count;
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.All<CelestialBlow>().Count <= blows && f.All<Trick>().Count <= tricks && f.All<AionSword>().Count <= swords,
+            "no more blows, tricks or swords after the death");
+    }
+}

@@ -67,7 +67,8 @@ public sealed class AionSwords : Skill
                 float a = 270f - AionSwordDegreesArc / 2f + t * AionSwordDegreesArc;
                 float rad = a * MathF.PI / 180f;
                 var at = ship.TransformPoint(new Vector2(MathF.Cos(rad), MathF.Sin(rad) - 1f));
-                var sword = Create(AionSword, at, a - 270f);
+                // Pooled: a volley of hundreds of swords allocates nothing once the pool has grown.
+                var sword = Scene.Pooler?.SpawnFromPool(AionSword, at, a - 270f);
                 if (sword?.GetComponent<SpriteRenderer>() is { } sr)
                     sr.Sprite = _sprites[i == 0 ? 0 : i == n - 1 ? 2 : 1] ?? sr.Sprite;
             }

@@ -51,6 +51,8 @@ public sealed class LoveAbsorption : Behaviour
 
     protected override void OnFirstFrame()
     {
+        // Ended before its first frame (the ship died as it was launched): nothing to start.
+        if (_dead) return;
         GetService<AudioManager>()?.PlaySound(Absorb, 0.02f, false, 0.5f);
         _statuses?.AddLongStatus("invincibility", float.PositiveInfinity, false, 0f);
         if (_sr is not null) _sr.Color = Red;

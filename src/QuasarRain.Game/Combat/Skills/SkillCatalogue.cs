@@ -91,7 +91,13 @@ public sealed class SkillCatalogue
         _loaded = true;
         foreach (var (name, make) in Defaults) _skills[name] = make();
         var root = GameContent.Current?.Root ?? ContentFolder.Root;
-        if (!File.Exists(Path.Combine(root, FileName))) return;
+        if (File.Exists(Path.Combine(root, FileName))) LoadAuthored(root, Runtime.Current.Log);
+    }
+
+    /// <summary>Puts the authored values of <paramref name="root"/>'s skill file over the defaults; each bad entry is logged and skipped.</summary>
+    public void LoadAuthored(string root, EngineLog log)
+    {
+        _loaded = true;
         Dictionary<string, JsonElement>? file;
         try
         {
@@ -99,25 +105,24 @@ public sealed class SkillCatalogue
         }
         catch (DefinitionException e)
         {
-            Log.Error(e.Message);
+            log.Error(e.Message);
             return;
         }
         if (file is null) return;
         foreach (var (name, values) in file)
         {
-            if (!Defaults.ContainsKey(name))
+            if (!Defaults.TryGetValue(name, out var make))
             {
-                Log.Error($"{FileName}: skills.{name}: \"{name}\" is not an advanced skill ({string.Join(", ", AdvancedSkillCatalogue.Names)})");
+                log.Error($"{FileName}: skills.{name}: \"{name}\" is not an advanced skill ({string.Join(", ", AdvancedSkillCatalogue.Names)})");
                 continue;
             }
             try
             {
-                var type = _skills[name].GetType();
-                if (values.Deserialize(type, Options) is Skill authored) _skills[name] = authored;
+                if (values.Deserialize(make().GetType(), Options) is Skill authored) _skills[name] = authored;
             }
             catch (JsonException e)
             {
-                Log.Error($"{FileName}: skills.{name}{e.Path?.TrimStart('$')}: {e.Message} (the skill keeps its defaults)");
+                log.Error($"{FileName}: skills.{name}{e.Path?.TrimStart('$')}: {e.Message} (the skill keeps its defaults)");
             }
         }
     }

@@ -8,6 +8,8 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// </summary>
 public sealed class Enigma : Skill
 {
+    public const string Emoji = "StarEmoji";
+
     private Dictionary<Skill, Skill> _cache = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The borrowed copies of this life, by definition.</summary>
@@ -36,6 +38,8 @@ public sealed class Enigma : Skill
             _cache[definition] = copy;
         }
         LastBorrowed = copy;
+        // Which ship's skill came up, so the player knows what is happening.
+        Scene.Statuses?.ShowStatusText(Emoji, copy.Title, Effects.SpecialColor.Purple);
         copy.Activate();
     }
 

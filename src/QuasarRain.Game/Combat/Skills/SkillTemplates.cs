@@ -13,6 +13,7 @@ public static class SkillTemplates
     public const string BreakerBallPaddle = "BreakerBallPaddle";
     public const string LoveAbsorption = "LoveAbsorption";
     public const int SortingOrder = 7;
+    public const int RingPoints = 48;
 
     public static void Register(TemplateRegistry registry) => registry.Register(
         new Template(CelestialBlow.PoolTag, BuildCelestialBlow),
@@ -53,10 +54,20 @@ public static class SkillTemplates
         return o;
     }
 
-    /// <summary>A ring of radius half a unit at scale 1: at its start scale it covers the whole field.</summary>
+    /// <summary>
+    /// A ring of radius half a unit at scale 1, drawn as a line so it stays one crisp stroke at any size:
+    /// at its start scale it covers the whole field.
+    /// </summary>
     public static SceneObject BuildLoveAbsorption()
     {
-        var o = Body(LoveAbsorption, "LoveAbsorption", order: 22);
+        var o = new SceneObject(LoveAbsorption, GameLayers.PlayerBullets);
+        var ring = o.AddComponent(new LineRenderer { UseWorldSpace = false, Loop = true, Width = 2f / 48f, SortingOrder = 22 });
+        ring.PositionCount = RingPoints;
+        for (int i = 0; i < RingPoints; i++)
+        {
+            float a = i * MathF.Tau / RingPoints;
+            ring.SetPosition(i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f);
+        }
         o.AddComponent(new CircleCollider { Radius = 0.5f, IsTrigger = true });
         o.AddComponent<LoveAbsorption>();
         return o;

@@ -28,6 +28,7 @@ public sealed class LoveAbsorption : Behaviour
     private Transform? _ship;
     private SpaceshipSystem? _spaceships;
     private SpriteRenderer? _sr;
+    private LineRenderer? _ring;
     private Pooler? _pooler;
     private Status.StatusEffectManager? _statuses;
     private ShootSuspension _suspension;
@@ -45,6 +46,7 @@ public sealed class LoveAbsorption : Behaviour
         _spaceships = GetService<SpaceshipSystem>();
         _ship = _spaceships?.PlayerTransform;
         _sr = GetComponent<SpriteRenderer>();
+        _ring = GetComponent<LineRenderer>();
         _pooler = GetService<Pooler>();
         _statuses = GetService<Status.StatusEffectManager>();
     }
@@ -55,7 +57,7 @@ public sealed class LoveAbsorption : Behaviour
         if (_dead) return;
         GetService<AudioManager>()?.PlaySound(Absorb, 0.02f, false, 0.5f);
         _statuses?.AddLongStatus("invincibility", float.PositiveInfinity, false, 0f);
-        if (_sr is not null) _sr.Color = Red;
+        Tint(Red);
         StartRoutine(Absorption());
     }
 
@@ -79,7 +81,7 @@ public sealed class LoveAbsorption : Behaviour
             elapsed += Time.DeltaTime;
             float t = Math.Clamp(elapsed / ShrinkSeconds, 0f, 1f);
             Transform.LocalScale = new Vector2(StartScale * (1f - t));
-            if (_sr is not null) _sr.Color = Color.Lerp(Color.Clear, Red, t);
+            Tint(Color.Lerp(Color.Clear, Red, t));
             yield return null;
         }
         Transform.LocalScale = Vector2.Zero;
@@ -95,6 +97,12 @@ public sealed class LoveAbsorption : Behaviour
             yield return Wait.Seconds(ShotSeconds);
         }
         Death();
+    }
+
+    private void Tint(Color color)
+    {
+        if (_sr is not null) _sr.Color = color;
+        if (_ring is not null) _ring.Color = color;
     }
 
     /// <summary>Ends the absorption: the guns and the invincibility go back to the ship, and it goes.</summary>

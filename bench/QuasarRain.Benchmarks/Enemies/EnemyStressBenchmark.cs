@@ -30,7 +30,7 @@ public class EnemyStressBenchmark
         _rt.Log.Echo = false;
         _rt.Log.Enabled = false;
         _host = new HeadlessHost(_rt);
-        GameScene.Build(_rt, [EnemyInstaller.Installer], null);
+        GameScene.Build(_rt, Installers, null);
         _pooler = Pooler.Instance;
         _pooler.SetPools(BenchPools());
         _host.Step();
@@ -48,9 +48,20 @@ public class EnemyStressBenchmark
             o.AddComponent(new CircleCollider { Radius = 0.05f });
             o.AddComponent(new RisingShot());
         }
+        Populate();
         // Let the aliens take their places and the bullet population settle before measuring.
         for (int i = 0; i < 600; i++) Step();
+        Settled();
     }
+
+    /// <summary>The parts of the game scene the fight needs.</summary>
+    protected virtual IReadOnlyList<SceneInstaller> Installers => [EnemyInstaller.Installer];
+
+    /// <summary>What a variant of the fight adds before it settles.</summary>
+    protected virtual void Populate() { }
+
+    /// <summary>Called once the fight has settled, before the measurement.</summary>
+    protected virtual void Settled() { }
 
     private static List<Pool> BenchPools()
     {

@@ -119,10 +119,13 @@ public static class CompanionsInstaller
         return o;
     }
 
-    /// <summary>The graze detector: a ring a little wider than the hull, drawn by nothing.</summary>
+    /// <summary>
+    /// The graze detector: a ring a little wider than the hull, drawn by nothing. It sits on the
+    /// player-bullet layer: it meets enemy bullets, but, though a child of the ship, never the pickups.
+    /// </summary>
     public static SceneObject BuildNemesisDodger()
     {
-        var o = new SceneObject(NemesisDodger.TemplateName, GameLayers.Player);
+        var o = new SceneObject(NemesisDodger.TemplateName, GameLayers.PlayerBullets);
         o.AddComponent(new CircleCollider { Radius = 0.45f, IsTrigger = true });
         o.AddComponent<NemesisDodger>();
         return o;

@@ -115,7 +115,7 @@ public sealed class NemesisDrone : Companion
     {
         var obj = hit.Collider?.SceneObject;
         if (obj is null) return;
-        if (obj.GetComponent<ITakeDamage>() is { } target) target.ReceiveDamage(LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
+        if (obj.GetComponentInParent<ITakeDamage>() is { } target) target.ReceiveDamage(LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
         else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
     }
 

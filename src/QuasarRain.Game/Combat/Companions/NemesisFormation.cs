@@ -30,7 +30,12 @@ public sealed class NemesisFormation
     {
         for (int i = _drones.Count - 1; i >= 0; i--)
             if (_drones[i].IsDestroyed) _drones.RemoveAt(i);
-        if (_drones.Count >= MaxDrones) _drones[^1].Death();
+        while (_drones.Count >= MaxDrones)
+        {
+            var newest = _drones[^1];
+            _drones.RemoveAt(_drones.Count - 1);
+            newest.Death();
+        }
         if (!TemplateRegistry.Current.TryGet(NemesisDrone.TemplateName, out var template)) return null;
         var drone = template.Instantiate(position).GetComponent<NemesisDrone>();
         if (drone is null) return null;

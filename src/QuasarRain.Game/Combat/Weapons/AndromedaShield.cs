@@ -23,6 +23,8 @@ public sealed class AndromedaShield : Behaviour
     public const float ExplodeSeconds = 0.75f;
     public const float EndScale = 30f;
     public static readonly Vector2 Offset = new(0f, -0.03125f);
+    /// <summary>How much of the ship's colour the outline shows at full strength: bullets stay readable through it.</summary>
+    public const float RingAlpha = 0.6f;
 
     public SceneObject? DistortionEffect { get; init; }
 
@@ -140,6 +142,6 @@ public sealed class AndromedaShield : Behaviour
 
     private void Tint(float t)
     {
-        if (_sr is not null) _sr.Color = _coreColor with { A = _coreColor.A * t };
+        if (_sr is not null) _sr.Color = _coreColor with { A = _coreColor.A * RingAlpha * t };
     }
 }

@@ -33,7 +33,7 @@ public static class WeaponsInstaller
     public static SceneObject BuildGiantNova()
     {
         var o = new SceneObject(GiantNova.TemplateName, GameLayers.Default);
-        o.AddComponent(new SpriteRenderer { Sprite = S("GiantNova"), SortingOrder = BubbleSortingOrder, Color = new Color(1f, 0.95f, 0.85f, 0.85f) });
+        o.AddComponent(new SpriteRenderer { Sprite = S("GiantNova"), SortingOrder = BubbleSortingOrder, Color = new Color(1f, 0.86f, 0.45f, 0.9f) });
         o.AddComponent<GiantNova>();
         return o;
     }

@@ -15,7 +15,7 @@ namespace QuasarRain.Benchmarks.Enemies;
 /// One frame (physics and update) of a stress fight in the whole game scene (60 aliens of all kinds
 /// firing, 600 alien bullets kept on the field: what the authored pool holds), with one of the heaviest advanced skills kept going: the Aion swords at their fullest rows
 /// (seven buffs running: ten swords a row, twenty-four rows), the hyper beam, bomb mayhem launched twice
-/// a second, or five breaker balls.
+/// a second, or five breaker balls ("None": the same fight with no skill, for comparison).
 /// </summary>
 [MemoryDiagnoser]
 public class SkillStressBenchmark
@@ -27,7 +27,7 @@ public class SkillStressBenchmark
 
     private static readonly string[] Buffs = ["damage", "critrate", "attackspeedmultiplier", "piercing", "missiles", "drones", "reflect"];
 
-    [Params("AionSwords", "SuperHyperBeam", "BombMayhem", "AlienBreaker")]
+    [Params("None", "AionSwords", "SuperHyperBeam", "BombMayhem", "AlienBreaker")]
     public string Skill { get; set; } = "AionSwords";
 
     private Runtime _rt = null!;
@@ -47,7 +47,7 @@ public class SkillStressBenchmark
         _rt.RegisterScene(0, GameScene.Build);
         _rt.LoadSceneNow(0);
         _host.Run(3);
-        SpaceshipSystem.Instance.MySpaceship.AdvancedSkill = Skill;
+        SpaceshipSystem.Instance.MySpaceship.AdvancedSkill = Skill == "None" ? "BombMayhem" : Skill;
         var gm = GameManager.Instance;
         gm.StartGameplay();
         _host.RunUntil(() => gm.Phase == MatchPhase.Playing, 600);

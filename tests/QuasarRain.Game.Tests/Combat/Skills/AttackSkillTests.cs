@@ -133,6 +133,16 @@ public sealed class AttackSkillTests
         using var f = new SkillFixture("TrickOrTreat");
         var enemy = f.Enemy(new Vector2(0f, 2f), radius: 1.2f);
         f.Launch();
+        f.Host.Step();
+        // Each falls slantwise, down and to the left, faster the further right it started.
+        var trick = f.All<Trick>()[0];
+        var from = trick.Transform.Position;
+        f.Host.Step();
+        var moved = trick.Transform.Position - from;
+        Assert.Equal(-MathF.Sqrt(0.5f), Vector2.Normalize(moved).X, 3);
+        Assert.Equal(-MathF.Sqrt(0.5f), Vector2.Normalize(moved).Y, 3);
+        Assert.Equal(trick.Speed * f.Rt.Time.DeltaTime, moved.Length(), 4);
+        Assert.InRange(trick.Speed, Trick.SpeedAt(TrickOrTreat.MinX), Trick.SpeedAt(TrickOrTreat.MaxX));
         f.Host.RunSeconds(1.25f);
         int halfway = f.All<Trick>().Count + enemy.Hits.Count;
         Assert.InRange(halfway, 20, 30);
@@ -188,5 +198,34 @@ public sealed class AttackSkillTests
         Assert.Null(f.Skill<LoveAbsorb>().Absorption);
         Assert.Equal(0, f.Ship.DisableShootStacks);
         Assert.False(f.Ship.Invincibility);
+    }
+}
+
+public sealed class SkillObjectTests
+{
+    [Theory]
+    [InlineData(-1f, 7f)]
+    [InlineData(0f, 7f)]
+    [InlineData(3.75f, 8.5f)]
+    [InlineData(7.5f, 10f)]
+    [InlineData(9f, 10f)]
+    public void A_trick_falls_faster_the_further_right_it_starts(float x, float speed)
+        => Assert.Equal(speed, Trick.SpeedAt(x), 4);
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 2f)]
+    public void A_celestial_blow_keeps_the_ships_pace_in_slowed_time(bool slowTime, float factor)
+    {
+        using var f = new SkillFixture("CelestialBlows");
+        f.Skills.SlowTimeSkill = slowTime;
+        var blow = QuasarRain.Common.Pooler.Instance.SpawnFromPool(CelestialBlow.PoolTag, new Vector2(0f, -2f), 0f)!.GetComponent<CelestialBlow>()!;
+        Assert.Equal(CelestialBlow.StartSpeed, blow.Speed);
+        Assert.Equal(f.Ship.BulletColor, blow.GetComponent<SpriteRenderer>()!.Color);
+        f.Host.Step();
+        float dt = f.Rt.Time.DeltaTime;
+        float speed = CelestialBlow.StartSpeed + CelestialBlow.Acceleration * dt;
+        Assert.Equal(speed, blow.Speed, 4);
+        Assert.Equal(-2f + speed * dt * factor, blow.Transform.Position.Y, 4);
     }
 }

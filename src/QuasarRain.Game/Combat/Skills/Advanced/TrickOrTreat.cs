@@ -33,7 +33,7 @@ public sealed class TrickOrTreat : Skill
     protected override void ResetState() => _routine = null;
 
     public override void Describe(SkillReferences references)
-        => references.Template("treat", Treat).Clip("trickAudio", TrickAudio);
+        => references.Template("trick", Trick).Template("treat", Treat).Clip("trickAudio", TrickAudio);
 
     public override void Activate()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using QuasarRain.Audio;
 using QuasarRain.Combat.Companions;
 using QuasarRain.Engine;
 
@@ -12,6 +13,9 @@ public sealed class Drones : Skill
 {
     public const float HealEverySeconds = 1f;
     public const float HealRange = 1f;
+
+    /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
+    public string Sound { get; init; } = GameClips.Skill;
 
     private AthenaFlight _flight = new();
     private Routine? _healing;
@@ -29,7 +33,13 @@ public sealed class Drones : Skill
         _healed = null;
     }
 
-    public override void Activate() => _flight.Launch(ShipPosition);
+    public override void Activate()
+    {
+        Play(Sound, 0.05f, 0.4f);
+        _flight.Launch(ShipPosition);
+    }
+
+    public override void Describe(SkillReferences references) => references.Clip("sound", Sound);
 
     public override void Deactivate() => _flight.KillAll();
 

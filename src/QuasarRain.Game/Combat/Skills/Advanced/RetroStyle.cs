@@ -1,3 +1,4 @@
+using QuasarRain.Audio;
 using QuasarRain.Combat.Weapons;
 
 namespace QuasarRain.Combat.Skills.Advanced;
@@ -8,6 +9,9 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// </summary>
 public sealed class RetroStyle : Skill
 {
+    /// <summary>Played at each launch, as the row rises.</summary>
+    public string Sound { get; init; } = GameClips.Skill;
+
     private List<RetroBarrier> _barriers = new();
 
     public IReadOnlyList<RetroBarrier> Barriers => _barriers;
@@ -17,8 +21,11 @@ public sealed class RetroStyle : Skill
 
     protected override void ResetState() => _barriers = new List<RetroBarrier>();
 
+    public override void Describe(SkillReferences references) => references.Clip("sound", Sound);
+
     public override void Activate()
     {
+        Play(Sound, 0.05f, 0.4f);
         RemoveBarriers();
         RetroBarrier.RaiseRow(_barriers);
     }

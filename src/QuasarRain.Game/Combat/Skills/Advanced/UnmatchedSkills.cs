@@ -1,3 +1,4 @@
+using QuasarRain.Audio;
 using QuasarRain.Combat.Companions;
 
 namespace QuasarRain.Combat.Skills.Advanced;
@@ -8,6 +9,9 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// </summary>
 public sealed class UnmatchedSkills : Skill
 {
+    /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
+    public string Sound { get; init; } = GameClips.Skill;
+
     private NemesisFormation _formation = new();
     private NemesisDodger? _dodger;
 
@@ -23,7 +27,13 @@ public sealed class UnmatchedSkills : Skill
         _dodger = null;
     }
 
-    public override void Activate() => _formation.Launch(ShipPosition);
+    public override void Activate()
+    {
+        Play(Sound, 0.05f, 0.4f);
+        _formation.Launch(ShipPosition);
+    }
+
+    public override void Describe(SkillReferences references) => references.Clip("sound", Sound);
 
     public override void Deactivate() => _formation.KillAll();
 

@@ -22,6 +22,8 @@ public sealed class AutoplayRecord
         public int Revivals;
         public bool Died;
         public float MatchSeconds;
+        public int AdvancedSkillLaunches;
+        public string Ship = "";
         /// <summary>Drone pickups that took effect (each starts the drones status again).</summary>
         public int DronePickups;
         /// <summary>Reflect pickups that took effect.</summary>
@@ -103,6 +105,8 @@ public sealed class AutoplayRecord
             _figures.GemsCollected = ship.NewGems;
         }
         _figures.Revivals = gm.Revivals;
+        if (ship is not null) _figures.Ship = ship.Title;
+        if (gm.GetService<Combat.Skills.PlayerSkillsManager>() is { } skills) _figures.AdvancedSkillLaunches = skills.AdvancedSkillLaunches;
         var statuses = gm.GetService<StatusEffectManager>();
         _figures.DronePickups += _drones.Applied(statuses);
         _figures.ReflectPickups += _reflect.Applied(statuses);
@@ -113,10 +117,11 @@ public sealed class AutoplayRecord
     public void AddTo(JsonObject report)
     {
         MatchFigures? best = null;
-        int revivals = 0, dronePickups = 0, reflectPickups = 0;
+        int revivals = 0, launches = 0, dronePickups = 0, reflectPickups = 0;
         foreach (var m in _matches)
         {
             revivals += m.Revivals;
+            launches += m.AdvancedSkillLaunches;
             dronePickups += m.DronePickups;
             reflectPickups += m.ReflectPickups;
             if (best is null || m.WaveNumber > best.WaveNumber || m.WaveNumber == best.WaveNumber && m.Score > best.Score) best = m;
@@ -129,6 +134,8 @@ public sealed class AutoplayRecord
         report["matches"] = _matches.Count;
         report["deaths"] = Deaths;
         report["revivals"] = revivals;
+        report["advancedSkillLaunches"] = launches;
+        report["ship"] = _matches.Count > 0 ? _matches[^1].Ship : "";
         report["dronePickups"] = dronePickups;
         report["reflectPickups"] = reflectPickups;
         var list = new JsonArray();
@@ -145,6 +152,8 @@ public sealed class AutoplayRecord
                 ["revivals"] = m.Revivals,
                 ["died"] = m.Died,
                 ["matchSeconds"] = Math.Round(m.MatchSeconds, 2),
+                ["advancedSkillLaunches"] = m.AdvancedSkillLaunches,
+                ["ship"] = m.Ship,
                 ["dronePickups"] = m.DronePickups,
                 ["reflectPickups"] = m.ReflectPickups,
             });

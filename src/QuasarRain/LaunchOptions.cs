@@ -30,12 +30,15 @@ public sealed record LaunchOptions
 
     /// <summary>The line that says what <c>--boss</c> takes.</summary>
     public static string BossNames => "--boss takes one of: " + string.Join(", ", Enemies.Bosses.BossTemplates.Tags);
+    /// <summary>The ship to fly this run (a roster title), without changing the saved selection.</summary>
+    public string? Ship { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
         "                  [--replay FILE] [--overlay]\n" +
         "                  [--start-wave N (1-10000, with the wave jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
+        "                  [--ship NAME]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -95,6 +98,12 @@ public sealed record LaunchOptions
                 case "--sprites":
                     if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
+                    break;
+                case "--ship":
+                    var ship = Next();
+                    if (string.IsNullOrWhiteSpace(ship) || ship.StartsWith("--", StringComparison.Ordinal))
+                        return Fail(out error, "--ship needs a ship's name");
+                    options = options with { Ship = ship };
                     break;
                 case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay":
                     var value = Next();

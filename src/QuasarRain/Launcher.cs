@@ -26,6 +26,14 @@ public static class Launcher
         trace.Mark("command line and display");
         if (options.ReplayFile is { } replayPath) return RunReplay(replayPath, options, errors, trace);
         using var runtime = new Runtime(options.Seed).MakeCurrent();
+        // The ship's name is checked against the content's roster before the data folder is touched.
+        string? shipTitle = null;
+        if (options.Ship is { } shipName && (shipTitle = ShipChoice.Resolve(runtime, shipName)) is null)
+        {
+            errors.WriteLine($"QuasarRain: --ship '{shipName}' is not a ship; the ships are: {string.Join(", ", ShipChoice.Titles(runtime))}");
+            errors.WriteLine(LaunchOptions.Usage);
+            return ExitCodes.BadCommandLine;
+        }
         var clock = RunClock.StartingNow(runtime);
         var platform = new DesktopPlatform(options.DataDir ?? DesktopPlatform.DefaultDataFolder(), clock, runtime);
         // Held until the last save below is written.
@@ -37,14 +45,12 @@ public static class Launcher
             return ExitCodes.DataFolderInUse;
         }
         runtime.Platform = platform;
+        var choices = new RunChoices(shipTitle, options.StartWave, options.Boss);
         // The records as they are before this run reads them: every match's replay starts from them.
-        using var recorder = ReplayRecorder.Start(runtime, clock, platform.DataFolder);
+        using var recorder = ReplayRecorder.Start(runtime, clock, platform.DataFolder, choices);
         runtime.Services.Register<Screens.IReplayCatalog>(new DesktopReplayCatalog(new ReplayLibrary(Path.Combine(platform.DataFolder, ReplayLibrary.FolderName))));
-        var practice = Enemies.Bosses.PracticeStart.Of(runtime);
-        practice.StartWave = options.StartWave;
-        practice.Boss = options.Boss;
         trace.Mark("runtime and data folder");
-        return Play(runtime, options, errors, trace, recorder, playback: null);
+        return Play(runtime, options, errors, trace, choices, recorder, playback: null);
     }
 
     /// <summary>Plays a replay back in a folder of its own: the player's data folder is not read or locked.</summary>
@@ -58,19 +64,32 @@ public static class Launcher
         }
         var file = playback.File;
         using var runtime = new Runtime(file.Seed).MakeCurrent();
+        // The run's choices are checked as the command line's are.
+        var choices = file.Choices;
+        if ((choices.Ship is { } ship && ShipChoice.Resolve(runtime, ship) is null)
+            || (choices.Boss is { } boss && Array.IndexOf(Enemies.Bosses.BossTemplates.Tags, boss) < 0))
+        {
+            errors.WriteLine($"QuasarRain: the replay '{path}' cannot be played: it flies a ship or meets a boss this game does not have.");
+            return ExitCodes.ReplayRefused;
+        }
         var platform = new DesktopPlatform(playback.Folder, new RunClock(file.StartUtc, file.UtcOffset, runtime), runtime);
         using var folderLock = DataFolderLock.TryAcquire(platform.DataFolder);
         runtime.Platform = platform;
         trace.Mark("runtime and replay folder");
-        int code = Play(runtime, options, errors, trace, recorder: null, playback);
+        int code = Play(runtime, options, errors, trace, choices, recorder: null, playback);
         Console.WriteLine(playback.Summary());
         return code != ExitCodes.Ok ? code : playback.Verified ? ExitCodes.Ok : ExitCodes.ReplayMismatch;
     }
 
-    private static int Play(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace, ReplayRecorder? recorder, ReplayPlayback? playback)
+    private static int Play(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace, RunChoices choices,
+        ReplayRecorder? recorder, ReplayPlayback? playback)
     {
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");
+        if (choices.Ship is not null) ShipChoice.Install(runtime, choices.Ship);
+        var practice = Enemies.Bosses.PracticeStart.Of(runtime);
+        practice.StartWave = choices.StartWave;
+        practice.Boss = choices.Boss;
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
         trace.Mark("saves loaded");

@@ -5,6 +5,12 @@ namespace QuasarRain.Desktop.Replays;
 /// <summary>A match as a replay keeps it: where it starts and ends on the tape, and the state it ended in.</summary>
 public sealed record ReplayMatch(int StartFrame, int EndFrame, ulong StateHash, string Ship, int Wave, int Score);
 
+/// <summary>What the command line chose for the whole run and play depends on: the ship flown, a practice start.</summary>
+public sealed record RunChoices(string? Ship, int? StartWave, string? Boss)
+{
+    public static readonly RunChoices None = new(null, null, null);
+}
+
 /// <summary>A file of the data folder as it was when the run started.</summary>
 public sealed record ReplaySnapshotFile(string Path, byte[] Bytes);
 
@@ -46,6 +52,9 @@ public sealed class ReplayFile
     public bool Best { get; init; }
 
     public required IReadOnlyList<ReplayMatch> Matches { get; init; }
+
+    /// <summary>The run's ship and practice start, played back with it.</summary>
+    public RunChoices Choices { get; init; } = RunChoices.None;
     public IReadOnlyList<ReplaySnapshotFile> Snapshot { get; init; } = [];
     public int Frames { get; init; }
     public byte[] Tape { get; init; } = [];
@@ -66,6 +75,9 @@ public sealed class ReplayFile
             w.Write((short)UtcOffset.TotalMinutes);
             w.Write(RecordedUtc.Ticks);
             w.Write(Best);
+            WriteText(w, Choices.Ship ?? "");
+            w.Write(Choices.StartWave ?? 0);
+            WriteText(w, Choices.Boss ?? "");
             w.Write((ushort)Matches.Count);
             foreach (var m in Matches)
             {
@@ -124,6 +136,12 @@ public sealed class ReplayFile
             if (Math.Abs(offsetMinutes) > 18 * 60) throw new ReplayFormatException($"the replay's time zone offset {offsetMinutes} min is impossible");
             var recorded = ReadDate(r, "recording");
             bool best = r.ReadBoolean();
+            string ship = ReadText(r, "ship choice");
+            int startWave = r.ReadInt32();
+            string boss = ReadText(r, "boss choice");
+            if (startWave < 0 || startWave > LaunchOptions.MaxStartWave) throw new ReplayFormatException($"the replay starts at wave {startWave}");
+            // Checked again where they are used: an unknown name is refused there as on the command line.
+            var choices = new RunChoices(ship.Length > 0 ? ship : null, startWave > 0 ? startWave : null, boss.Length > 0 ? boss : null);
             int matchCount = r.ReadUInt16();
             if (matchCount is 0 or > MaxMatches) throw new ReplayFormatException($"the replay holds {matchCount} matches (1 to {MaxMatches})");
             var matches = new List<ReplayMatch>(matchCount);
@@ -132,18 +150,18 @@ public sealed class ReplayFile
             {
                 int startFrame = r.ReadInt32(), endFrame = r.ReadInt32();
                 ulong hash = r.ReadUInt64();
-                string ship = ReadText(r, "ship");
+                string matchShip = ReadText(r, "ship");
                 int wave = r.ReadInt32(), score = r.ReadInt32();
                 if (startFrame < lastEnd || endFrame < startFrame || endFrame > MaxFrames)
                     throw new ReplayFormatException($"match {i + 1} of the replay runs from frame {startFrame} to {endFrame}, out of order");
                 if (wave < 0 || score < 0) throw new ReplayFormatException($"match {i + 1} of the replay has a negative wave or score");
-                matches.Add(new ReplayMatch(startFrame, endFrame, hash, ship, wave, score));
+                matches.Add(new ReplayMatch(startFrame, endFrame, hash, matchShip, wave, score));
                 lastEnd = endFrame;
             }
             var header = new ReplayFile
             {
                 GameVersion = gameVersion, Seed = seed, StartUtc = start, UtcOffset = TimeSpan.FromMinutes(offsetMinutes),
-                RecordedUtc = recorded, Best = best, Matches = matches,
+                RecordedUtc = recorded, Best = best, Matches = matches, Choices = choices,
             };
             if (headerOnly) return header;
 
@@ -174,7 +192,7 @@ public sealed class ReplayFile
             return new ReplayFile
             {
                 GameVersion = gameVersion, Seed = seed, StartUtc = start, UtcOffset = TimeSpan.FromMinutes(offsetMinutes),
-                RecordedUtc = recorded, Best = best, Matches = matches, Snapshot = files, Frames = frames, Tape = tape,
+                RecordedUtc = recorded, Best = best, Matches = matches, Choices = choices, Snapshot = files, Frames = frames, Tape = tape,
             };
         }
         catch (EndOfStreamException)

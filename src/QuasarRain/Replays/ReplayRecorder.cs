@@ -19,8 +19,11 @@ internal sealed class ReplayRecorder : IDisposable
     private readonly ReplayLibrary _library;
     private bool _failedOnce;
 
-    private ReplayRecorder(Runtime runtime, RunClock clock, IReadOnlyList<ReplaySnapshotFile> snapshot, ReplayLibrary library)
+    private readonly RunChoices _choices;
+
+    private ReplayRecorder(Runtime runtime, RunClock clock, IReadOnlyList<ReplaySnapshotFile> snapshot, ReplayLibrary library, RunChoices choices)
     {
+        _choices = choices;
         _runtime = runtime;
         _clock = clock;
         _snapshot = snapshot;
@@ -33,7 +36,7 @@ internal sealed class ReplayRecorder : IDisposable
     public List<string> Written { get; } = new();
 
     /// <summary>Starts recording a run whose records are in <paramref name="dataFolder"/>; null (logged) when the folder cannot be kept.</summary>
-    public static ReplayRecorder? Start(Runtime runtime, RunClock clock, string dataFolder)
+    public static ReplayRecorder? Start(Runtime runtime, RunClock clock, string dataFolder, RunChoices choices)
     {
         var snapshot = ReplaySnapshot.Take(dataFolder, out string? why);
         if (snapshot is null)
@@ -41,7 +44,7 @@ internal sealed class ReplayRecorder : IDisposable
             runtime.Log.Info($"This run keeps no replays: {why}");
             return null;
         }
-        return new ReplayRecorder(runtime, clock, snapshot, new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName)));
+        return new ReplayRecorder(runtime, clock, snapshot, new ReplayLibrary(Path.Combine(dataFolder, ReplayLibrary.FolderName)), choices);
     }
 
     /// <summary>Records what the runtime's input source fills from now on (set the source first).</summary>
@@ -68,6 +71,7 @@ internal sealed class ReplayRecorder : IDisposable
                 RecordedUtc = _clock.UtcNow,
                 Best = match.Score > 0 && match.Score > _library.BestScore(),
                 Matches = _matches.ToArray(),
+                Choices = _choices,
                 Snapshot = _snapshot,
                 Frames = _tape.Frames,
                 Tape = _tape.Compress(),

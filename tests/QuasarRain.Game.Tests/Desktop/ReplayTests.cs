@@ -19,12 +19,12 @@ public abstract class ReplayRuns : IDisposable
     protected string Path_(string name) => Path.Combine(_dir.FullName, name);
 
     /// <summary>Records an autoplay run and returns its replays, oldest first.</summary>
-    protected string[] Record(ulong seed, float seconds)
+    protected string[] Record(ulong seed, float seconds, string? ship = null, int? startWave = null)
     {
         string data = Path_($"data-{seed}");
         Assert.Equal(ExitCodes.Ok, Launcher.Run(new LaunchOptions
         {
-            Headless = true, Autoplay = true, Seconds = seconds, Seed = seed, SeedGiven = true, DataDir = data,
+            Headless = true, Autoplay = true, Seconds = seconds, Seed = seed, SeedGiven = true, DataDir = data, Ship = ship, StartWave = startWave,
         }, TextWriter.Null));
         var files = Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName), "*" + ReplayFile.Extension);
         Array.Sort(files, StringComparer.Ordinal);
@@ -46,12 +46,12 @@ public abstract class ReplayRuns : IDisposable
 public sealed class ReplayRoundTripTests : ReplayRuns
 {
     [Theory]
-    [InlineData(1ul)]
-    [InlineData(2ul)]
-    [InlineData(3ul)]
-    public void Every_match_of_a_recorded_run_plays_back_to_the_state_it_ended_in(ulong seed)
+    [InlineData(1ul, null, null)]
+    [InlineData(2ul, "Eris", 15)]
+    [InlineData(3ul, "Kronos", 25)]
+    public void Every_match_of_a_recorded_run_plays_back_to_the_state_it_ended_in(ulong seed, string? ship, int? startWave)
     {
-        var replays = Record(seed, 600);
+        var replays = Record(seed, 600, ship, startWave);
         Assert.NotEmpty(replays);
         foreach (var replay in replays)
         {
@@ -60,7 +60,9 @@ public sealed class ReplayRoundTripTests : ReplayRuns
             Assert.True((bool)report["replayVerified"]!);
             Assert.Equal(0, (int)report["errors"]!);
             // The playback's figures are the recording's.
-            var last = ReplayFile.Read(replay, headerOnly: true).Last;
+            var header = ReplayFile.Read(replay, headerOnly: true);
+            Assert.Equal(new RunChoices(ship, startWave, null), header.Choices);
+            var last = header.Last;
             var matches = report["matchList"]!.AsArray();
             Assert.Equal(last.Score, (int)matches[^1]!["score"]!);
             Assert.Equal(last.Wave, (int)matches[^1]!["waveNumber"]!);

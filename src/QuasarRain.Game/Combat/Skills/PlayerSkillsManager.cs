@@ -34,6 +34,7 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     private GameManager? _gameManager;
     private Pooler? _pooler;
     private bool _subscribed;
+    private SkillScene? _skillScene;
 
     /// <summary>The button of the base skill, if the scene gave it one.</summary>
     public SkillButton? BaseSkillButton => _baseSkillButton;
@@ -57,6 +58,12 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
 
     /// <summary>The advanced skill's copy for the current life, if a life has begun.</summary>
     public Skill? AdvancedSkill => _advancedSkill;
+
+    /// <summary>How many times the advanced skill was launched in this match.</summary>
+    public int AdvancedSkillLaunches { get; private set; }
+
+    /// <summary>What the skill copies act on, looked up once.</summary>
+    public SkillScene SkillScene => _skillScene ??= SkillScene.Of(this);
 
     /// <summary>The ship whose skills these are: the match copy once built, else the ship in use.</summary>
     private Spaceship? Ship
@@ -180,6 +187,7 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
         float cost = AdvancedSkillCost;
         if (_advancedSkillEnergy >= cost)
         {
+            AdvancedSkillLaunches++;
             _advancedSkill?.Activate();
             SetSkillEnergy(SkillType.Advanced, 0f);
             return;
@@ -231,8 +239,10 @@ public sealed class PlayerSkillsManager : LazyReference<PlayerSkillsManager>, IP
     {
         _disableSkills = false;
         var ship = Ship;
-        var definition = SkillCatalogue.Current.Definition(ship?.AdvancedSkill ?? "", ship?.AdvancedSkillTitle ?? "");
-        _advancedSkill = definition.Copy();
+        _advancedSkill = SkillCatalogue.Current.Definition(ship?.AdvancedSkill ?? "")?.Copy();
+        if (_advancedSkill is null) return;
+        _advancedSkill.Scene = SkillScene;
+        if (ship is not null && ship.AdvancedSkillTitle.Length > 0) _advancedSkill.Title = ship.AdvancedSkillTitle;
         _advancedSkill.ActivatePassiveEffect();
     }
 

@@ -19,7 +19,11 @@ public static class SkillsInstaller
 
     public static readonly SceneInstaller Installer = new("Skills", Register, AddManagers);
 
-    private static void Register(TemplateRegistry registry) => registry.Register(new Template(BombTemplate, BuildBomb));
+    private static void Register(TemplateRegistry registry)
+    {
+        registry.Register(new Template(BombTemplate, BuildBomb));
+        SkillTemplates.Register(registry);
+    }
 
     /// <summary>The bomb: the ring sprite and its component; it finds what it hits by queries, so it needs no collider.</summary>
     public static SceneObject BuildBomb()
@@ -32,6 +36,7 @@ public static class SkillsInstaller
 
     private static void AddManagers(GameScene.Context context)
     {
+        SkillCatalogue.Current.CheckReferences(context.Templates, context.Runtime.Log);
         var skills = context.AddManager<PlayerSkillsManager>();
         var icon = SpriteAtlas.Current.Find("BombSkillIcon");
         var menus = ScreensSceneInstaller.Current;

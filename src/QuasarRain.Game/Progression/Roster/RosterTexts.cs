@@ -49,6 +49,10 @@ public static class RosterTexts
         }
     }
 
+    /// <summary>The skill card's text: the ship's words with the values its advanced skill really uses.</summary>
+    public static string SkillCard(Spaceship ship)
+        => Combat.Skills.SkillCard.Fill(ship.AdvSkillText, Combat.Skills.SkillCatalogue.Current.Definition(ship.AdvancedSkill));
+
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);

@@ -177,7 +177,7 @@ public sealed class SpaceshipUIHandler : Behaviour
         ShipSprite = watching.Sprite;
         AdvSkillIcon = watching.AdvSkillSprite;
         AdvSkillName = watching.AdvancedSkillTitle;
-        AdvSkillDescription = watching.AdvSkillText;
+        AdvSkillDescription = RosterTexts.SkillCard(watching);
 
         // The match's own figure, with the permanent extra heart and the extra-life mastery's.
         Hearts = SpaceshipSystem.Match.StartingHeartsOf(watching);

@@ -13,6 +13,9 @@ namespace QuasarRain.Game.Tests.Combat.Skills;
 internal sealed class DummyEnemy : Enemy
 {
     public readonly List<float> Hits = new();
+    /// <summary>Whether it counts as seen on screen (unset: by its renderer, which it has none of).</summary>
+    public bool? Visible { get; set; }
+    public override bool IsOnScreen => Visible ?? base.IsOnScreen;
     public override void Spawn() { }
     public override void Death() { }
     public override void ReceiveDamage(float damage) => Hits.Add(damage);

@@ -145,15 +145,15 @@ public sealed class PlayerSkillsTests
     }
 
     [Fact]
-    public void An_advanced_skill_not_built_yet_says_so_when_launched()
+    public void Each_life_copies_the_ships_own_skill_from_the_catalogue()
     {
         using var f = new CombatFixture();
         var skills = f.Skills;
         skills.MatchStartCallback();
-        Assert.IsType<PendingSkill>(skills.AdvancedSkill);
-        skills.LaunchAdvancedSkill();
-        Assert.True(f.Rt.Log.Contains("is not there yet"));
-        Assert.Equal(0f, skills.GetSkillEnergy(SkillType.Advanced));
+        var definition = SkillCatalogue.Current.Definition(f.MyShip.AdvancedSkill)!;
+        Assert.IsType(definition.GetType(), skills.AdvancedSkill);
+        Assert.NotSame(definition, skills.AdvancedSkill);
+        Assert.Equal(f.MyShip.AdvancedSkillTitle, skills.AdvancedSkill!.Title);
     }
 
     [Theory]

@@ -29,7 +29,8 @@ public sealed class QuasarusShield : Behaviour, ITakeDamage
     public void Initialize(Vector2 pos)
     {
         SceneObject.SetActive(true);
-        if (_sr is not null && Target is not null) _sr.Color = Target.EnemySpawner.Services.Colors.CurrentGameColor;
+        // See-through, so the boss shows shaking inside it.
+        if (_sr is not null && Target is not null) _sr.Color = Target.EnemySpawner.Services.Colors.CurrentGameColor with { A = 0.55f };
         _pos = pos;
         Transform.Position = pos;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuasarRain.Combat.Effects;
 using QuasarRain.Content;
 using QuasarRain.Enemies.Bosses.Madness;
 using QuasarRain.Engine;
@@ -39,12 +38,12 @@ public static partial class BossTemplates
         boss.Shield = shieldObject.AddComponent(new QuasarusShield { Target = boss });
         shieldObject.SetActive(false);
 
-        var rings = new PixelDistortionWave[HowlRings];
+        var rings = new HowlRing[HowlRings];
         for (int i = 0; i < HowlRings; i++)
         {
             var ring = o.AddChild(new SceneObject("HowlRing", GameLayers.Default));
             ring.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_HowlRing"), SortingOrder = EnemyTemplates.EffectOrder, Color = new Color(1f, 1f, 1f, 0.3f) });
-            rings[i] = ring.AddComponent(new PixelDistortionWave());
+            rings[i] = ring.AddComponent(new HowlRing());
             ring.SetActive(false);
         }
         boss.DistortionWaves = rings;

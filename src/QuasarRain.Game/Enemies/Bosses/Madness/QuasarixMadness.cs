@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using QuasarRain.Combat.Effects;
 using QuasarRain.Common;
 using QuasarRain.Engine;
 
@@ -29,7 +28,7 @@ public sealed class QuasarixMadness : Boss
     public ParticleSystem? Buff;
     public QuasarusShield? Shield;
     /// <summary>The howl's rings, reused in turn.</summary>
-    public PixelDistortionWave[] DistortionWaves = [];
+    public HowlRing[] DistortionWaves = [];
     public GlowTint? Glowy;
 
     private float _speed = 1f;

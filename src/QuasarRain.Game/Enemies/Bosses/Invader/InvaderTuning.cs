@@ -3,7 +3,8 @@ namespace QuasarRain.Enemies.Bosses.Invader;
 /// <summary>The Invader's own numbers from its file (<c>values</c>), read once per spawn.</summary>
 public sealed record InvaderTuning
 {
-    public float SpinSpeed { get; init; } = 150f;
+    /// <summary>Degrees it turns between two shots of the rotating attack, so the shots lay a spiral.</summary>
+    public float SpinStep { get; init; } = 40f;
     public float SettleSpeed { get; init; } = 240f;
     public float RotateMin { get; init; } = 4f;
     public float RotateMax { get; init; } = 8f;
@@ -39,7 +40,7 @@ public sealed record InvaderTuning
         float Clip(string name, float fallback) => info.clips.TryGetValue(name, out var s) ? s : fallback;
         var t = new InvaderTuning
         {
-            SpinSpeed = info.Value("spinSpeed", d.SpinSpeed),
+            SpinStep = info.Value("spinStep", d.SpinStep),
             SettleSpeed = Positive("settleSpeed", d.SettleSpeed),
             RotateMin = Positive("rotateMin", d.RotateMin),
             RotateMax = Positive("rotateMax", d.RotateMax),

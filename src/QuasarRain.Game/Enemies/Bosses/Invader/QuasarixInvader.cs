@@ -258,7 +258,7 @@ public sealed class QuasarixInvader : Boss
     {
         float dt = Time.DeltaTime;
         if (IsDead) return;
-        if (_spinning) Tr.LocalRotation = (Tr.LocalRotation + _tuning.SpinSpeed * dt) % 360f;
+        if (_spinning) Tr.LocalRotation = (Tr.LocalRotation + _tuning.SpinStep * _attackSpeed * dt) % 360f;
         else if (Tr.LocalRotation != 0f)
         {
             // Back to upright the short way round.

@@ -35,7 +35,8 @@ public sealed record InvaderTuning
     public static InvaderTuning From(BossInfo info)
     {
         var d = Defaults;
-        int Count(string name, int fallback) => Math.Max((int)info.Value(name, fallback), 0);
+        // The file is read as untrusted: a count of millions would flood the field.
+        int Count(string name, int fallback) => Math.Clamp((int)info.Value(name, fallback), 0, 64);
         float Positive(string name, float fallback) => Math.Max(info.Value(name, fallback), 0.01f);
         float Clip(string name, float fallback) => info.clips.TryGetValue(name, out var s) ? s : fallback;
         var t = new InvaderTuning

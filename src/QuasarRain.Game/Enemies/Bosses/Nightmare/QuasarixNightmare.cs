@@ -62,6 +62,11 @@ public sealed class QuasarixNightmare : Boss
     public IReadOnlyList<SceneObject?> BlackAliens => _blackAliens;
 
     private float V(string name, float fallback) => BossInfo.Value(name, fallback);
+    // The file is read as untrusted: a period of 0 or a count of millions would flood the field.
+    private float Every(string name, float fallback) => Math.Max(V(name, fallback), MinPeriod);
+    private int Count(string name, int fallback) => Math.Clamp((int)V(name, fallback), 0, MaxCount);
+    public const float MinPeriod = 0.02f;
+    public const int MaxCount = 64;
     private float ClipByF(string name) => ByF(BossInfo.Clip(name));
 
     protected override void ResetForSpawn()
@@ -155,7 +160,8 @@ public sealed class QuasarixNightmare : Boss
             b.StaticBullet(true);
             b.ChangeBulletColor(Violet);
             b.ChangeBulletSpeed(V("shootSpeed", 2.5f), 0f);
-            b.BulletHell(V("shootBurst", 2.5f), GameRandom.Range((int)V("shootBurstMin", 6), (int)V("shootBurstMax", 14)));
+            int burstMin = Count("shootBurstMin", 6);
+            b.BulletHell(V("shootBurst", 2.5f), GameRandom.Range(burstMin, Math.Max(Count("shootBurstMax", 14), burstMin + 1)));
             float to = V("shootScale", 2f);
             var grow = new Countdown(ByF(0.65f));
             while (grow.Remaining > 0 && b.SceneObject.ActiveInHierarchy)
@@ -218,7 +224,7 @@ public sealed class QuasarixNightmare : Boss
     private IEnumerator SuperInferno()
     {
         Show(SuperCast);
-        float every = V("infernoEvery", 0.25f), scale = V("infernoScale", 1.25f), speed = V("infernoSpeed", 5.5f);
+        float every = Every("infernoEvery", 0.25f), scale = V("infernoScale", 1.25f), speed = V("infernoSpeed", 5.5f);
         float left = ByF(V("infernoSeconds", 10f)), since = 0f;
         while (left > 0f)
         {
@@ -242,8 +248,8 @@ public sealed class QuasarixNightmare : Boss
         Show(SuperCast);
         yield return WaitByF(1f);
         Glowy?.Glow();
-        float every = V("aoeEvery", 0.2f), speed = V("aoeSpeed", 2.5f);
-        int min = (int)V("aoeRingMin", 10), max = Math.Max((int)V("aoeRingMax", 18), min + 1);
+        float every = Every("aoeEvery", 0.2f), speed = V("aoeSpeed", 2.5f);
+        int min = Count("aoeRingMin", 10), max = Math.Max(Count("aoeRingMax", 18), min + 1);
         float left = ByF(V("aoeSeconds", 8f)), since = every;
         while (left > 0f)
         {
@@ -323,7 +329,7 @@ public sealed class QuasarixNightmare : Boss
         if (!_leechSchyte || IsDead) return;
         Services.Player.AddLongStatus("stun", 2.5f, true, 0f);
         HealPS?.Play();
-        Hp = Math.Min(Hp + MaxHp * V("healFraction", 0.1f), MaxHp);
+        Hp = Math.Min(Hp + MaxHp * Math.Clamp(V("healFraction", 0.1f), 0f, 1f), MaxHp);
     }
 
     private void PlaceSchyte(Vector2 local, float rotation)
@@ -337,7 +343,7 @@ public sealed class QuasarixNightmare : Boss
 
     public override void ReceiveDamage(float damage)
     {
-        // While it rises it cannot be hurt: the first death has already been paid for by nothing.
+        // While it rises it cannot be hurt: its hit points are spent, and a hit would only raise its death again.
         if (_isFakeDead && _bossForm == BossForm.Base) return;
         base.ReceiveDamage(damage);
     }
@@ -361,7 +367,7 @@ public sealed class QuasarixNightmare : Boss
         yield return WaitByF(0.5f);
         Services.Sounds.PlayBossMusic(SuperSoundtrack, V("superVolume", 0.65f));
         _bossForm = BossForm.Super;
-        MaxHp *= V("superHpFactor", 5f);
+        MaxHp *= Math.Max(V("superHpFactor", 5f), 1f);
         Hp = MaxHp;
         Show(SuperIdle0);
         Schyte?.SetActive(true);

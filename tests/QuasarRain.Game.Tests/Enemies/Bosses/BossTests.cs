@@ -152,4 +152,17 @@ public class BossTests
             if (Math.Sign(alphas[i] - alphas[i - 1]) != Math.Sign(alphas[i - 1] - alphas[i - 2])) turns++;
         Assert.Equal(1, turns);
     }
+
+    [Fact]
+    public void Rewarding_aliens_visit_while_a_boss_wave_lasts()
+    {
+        using var f = new EnemyFixture();
+        var first = f.SpawnDummy();
+        f.Spawner.TakeOutEnemy(first, true, false);
+        f.Spawner.OpeningBoss = "Test.DummyBoss";
+        f.Spawner.SummonOrder(10);
+        f.StepUntil(() => f.Rt.Scene.FindObjectOfType<RewardingAlien>() is not null, seconds: 31f);
+        Assert.NotNull(f.Rt.Scene.FindObjectOfType<RewardingAlien>());
+        Assert.Equal(WaveKind.Boss, f.Spawner.CurrentWaveKind);
+    }
 }

@@ -32,8 +32,11 @@ public abstract class Boss : Enemy
     public float DamageTaken { get; private set; }
 
     /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
-    public float FightSeconds { get; private set; }
+    public float FightSeconds => ((float)((_fightEnd ?? Now) - _fightStart));
 
+    private double _fightStart;
+    private double Now => Runtime?.Time.Time ?? _fightStart;
+    private double? _fightEnd;
     private Animator? _animator;
     private bool _animatorLooked;
     private BossHealthBar? _bar;
@@ -102,7 +105,8 @@ public abstract class Boss : Enemy
         IsDead = false;
         SkillCount = 0;
         DamageTaken = 0;
-        FightSeconds = 0;
+        _fightStart = Now;
+        _fightEnd = null;
         AttackSpeedFromAbyssalEnhancements = SpeedFactor(EnemySpawner.AbyssalProgress);
         BoostSpeed();
         Services.Sounds.PlayBossMusic(BossInfo.soundtrack, BossInfo.soundtrackVolume);
@@ -150,11 +154,6 @@ public abstract class Boss : Enemy
         if (Hp < before) DamageTaken += before - Hp;
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (!IsDead) FightSeconds += Time.DeltaTime;
-    }
-
     // ---- death ----
 
     /// <summary>The common death, once: stop the attacks, clear the field, the kind's death, then the pay-out.</summary>
@@ -194,6 +193,7 @@ public abstract class Boss : Enemy
         DropRewards();
         rewards.ScoreIncrease(Score, Tr.Position);
         BossAnimator?.ResetToDefaults();
+        _fightEnd = Now;
         EnemySpawner.BossDefeated(this);
         _bar?.Hide();
         _bar = null;
@@ -219,6 +219,58 @@ public abstract class Boss : Enemy
         }
     }
 
+    /// <summary>
+    /// A death that reads as a climax, for a kind's <see cref="DeathAnimation"/>: a chain of bursts over the
+    /// body in <paramref name="color"/> for <paramref name="seconds"/>, the screen shaking (the shake status
+    /// honours reduce motion), then one flash and a last big burst.
+    /// </summary>
+    protected IEnumerator ExplosionChain(float seconds, Color color, float spread)
+    {
+        var player = Services.Player;
+        bool reduce = Services.Screens.ReduceMotion;
+        if (!reduce) player.AddLongStatus("shake", seconds + 0.5f, false, 0.08f);
+        var chain = new Countdown(Math.Max(seconds, 0.05f));
+        float burstClock = 0f, soundClock = 0f;
+        while (!chain.Step(Time.DeltaTime))
+        {
+            burstClock += Time.DeltaTime;
+            soundClock += Time.DeltaTime;
+            // Ever faster towards the end.
+            float every = 0.22f - 0.14f * chain.Fraction;
+            if (burstClock >= every)
+            {
+                burstClock = 0f;
+                float a = GameRandom.Range(0f, 2f * MathF.PI), r = GameRandom.Range(0f, spread);
+                var at = Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                Blast(at, color, GameRandom.Range(0.8f, 1.3f) * Math.Max(1f, spread));
+            }
+            if (soundClock >= 0.3f)
+            {
+                soundClock = 0f;
+                Services.Sounds.PlaySound("alien_explosion", 0.1f, false, 0.35f);
+            }
+            yield return null;
+        }
+        ScreenFlash.Play(Pooler, 0.9f, reduce);
+        Services.Sounds.PlaySound("bomb_explosion", 0.02f, false, 0.7f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.2566f;
+            Blast(Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread * 0.4f, color, 2f * Math.Max(1f, spread));
+        }
+    }
+
+    /// <summary>One burst of the explosion chain at <paramref name="at"/>, <paramref name="scale"/> times the base size.</summary>
+    private void Blast(Vector2 at, Color color, float scale)
+    {
+        var effect = Pooler.SpawnFromPool(BossBlastTag, at, 0f, new Vector2(scale, scale));
+        // The pool's spawn starts it; its burst is emitted on its first step, in this colour.
+        if (effect?.GetComponent<ParticleSystem>() is { } ps) ps.StartColor = color;
+    }
+
+    /// <summary>The pool tag of the bursts of the death's explosion chain.</summary>
+    public const string BossBlastTag = "BossBlast";
+
     /// <summary>Cleans up what the kind owns (effects, clones) just before the boss leaves play.</summary>
     protected virtual void AfterPayOut()
     {
@@ -226,7 +278,11 @@ public abstract class Boss : Enemy
 
     protected override void OnDeactivate()
     {
+        _fightEnd ??= Now;
         _bar?.Hide();
         _bar = null;
     }
+
+    // A match's scene goes with its boss still alive: its fight ends there, not at the report.
+    protected override void OnDestroyed() => _fightEnd ??= Now;
 }

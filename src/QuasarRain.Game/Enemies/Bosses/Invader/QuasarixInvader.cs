@@ -235,6 +235,8 @@ public sealed class QuasarixInvader : Boss
         var from = Tr.LocalPosition;
         var fall = new Countdown(ByF(_tuning.DeathClip));
         var color = MainSR?.Color ?? Color.White;
+        // The bursts end a little before the fade, so their flash is seen.
+        StartRoutine(ExplosionChain(fall.Duration * 0.8f, color, 0.7f));
         while (fall.Remaining > 0)
         {
             yield return null;
@@ -245,7 +247,6 @@ public sealed class QuasarixInvader : Boss
             Tr.LocalPosition = from + new Vector2(jitter * (1f - k), -0.6f * k * k);
             if (MainSR is not null) MainSR.Color = color with { A = 1f - 0.8f * k };
         }
-        SpawnDeathEffect(color, 2f);
     }
 
     protected override void AfterPayOut()

@@ -388,6 +388,7 @@ public sealed class QuasarixNightmare : Boss
         if (BossSprites.Length > 2) BossSprites[2].SceneObject.SetActive(false);
         var fall = new Countdown(ClipByF("superDeath"));
         var from = Tr.LocalPosition;
+        StartRoutine(ExplosionChain(fall.Duration * 0.8f, Violet, 0.8f));
         while (fall.Remaining > 0)
         {
             yield return null;
@@ -396,7 +397,6 @@ public sealed class QuasarixNightmare : Boss
             Tr.LocalPosition = from + new Vector2(0, 0.3f * k);
             for (int i = 0; i < BossSprites.Length; i++) BossSprites[i].Color = Violet with { A = 1f - 0.85f * k };
         }
-        SpawnDeathEffect(Violet, 2f);
     }
 
     protected override void AfterPayOut()

@@ -17,10 +17,11 @@ public class EnemySpawnerTests
         spawner.MinibossesStrings = ["FallingEnemyWarning"];
         spawner.WaveNumber = 1;
         spawner.SummonOrder(1);
-        // Waves 2–9 and the boss wave 10 end in the same frame; wave 11 is an asteroid shower, which takes time.
-        Assert.Equal(11, spawner.WaveNumber);
-        Assert.Equal(WaveKind.Asteroids, spawner.CurrentWaveKind);
-        Assert.True(f.Rt.Log.Contains("QuasarixInvader is not there yet"));
+        // Waves 2–9 end in the same frame; the boss wave 10 waits for its boss, which does join.
+        Assert.Equal(10, spawner.WaveNumber);
+        Assert.Equal(WaveKind.Boss, spawner.CurrentWaveKind);
+        Assert.True(f.Rt.Log.Contains("Miniboss0 is not there yet"));
+        Assert.Equal(1, spawner.WaveMembers);
         Assert.Equal(0, f.Rt.Log.Warnings);
     }
 

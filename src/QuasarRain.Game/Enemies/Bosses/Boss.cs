@@ -32,8 +32,11 @@ public abstract class Boss : Enemy
     public float DamageTaken { get; private set; }
 
     /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
-    public float FightSeconds { get; private set; }
+    public float FightSeconds => ((float)((_fightEnd ?? Now) - _fightStart));
 
+    private double _fightStart;
+    private double Now => Runtime?.Time.Time ?? _fightStart;
+    private double? _fightEnd;
     private Animator? _animator;
     private bool _animatorLooked;
     private BossHealthBar? _bar;
@@ -102,7 +105,8 @@ public abstract class Boss : Enemy
         IsDead = false;
         SkillCount = 0;
         DamageTaken = 0;
-        FightSeconds = 0;
+        _fightStart = Now;
+        _fightEnd = null;
         AttackSpeedFromAbyssalEnhancements = SpeedFactor(EnemySpawner.AbyssalProgress);
         BoostSpeed();
         Services.Sounds.PlayBossMusic(BossInfo.soundtrack, BossInfo.soundtrackVolume);
@@ -150,11 +154,6 @@ public abstract class Boss : Enemy
         if (Hp < before) DamageTaken += before - Hp;
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (!IsDead) FightSeconds += Time.DeltaTime;
-    }
-
     // ---- death ----
 
     /// <summary>The common death, once: stop the attacks, clear the field, the kind's death, then the pay-out.</summary>
@@ -194,6 +193,7 @@ public abstract class Boss : Enemy
         DropRewards();
         rewards.ScoreIncrease(Score, Tr.Position);
         BossAnimator?.ResetToDefaults();
+        _fightEnd = Now;
         EnemySpawner.BossDefeated(this);
         _bar?.Hide();
         _bar = null;
@@ -278,7 +278,11 @@ public abstract class Boss : Enemy
 
     protected override void OnDeactivate()
     {
+        _fightEnd ??= Now;
         _bar?.Hide();
         _bar = null;
     }
+
+    // A match's scene goes with its boss still alive: its fight ends there, not at the report.
+    protected override void OnDestroyed() => _fightEnd ??= Now;
 }

@@ -13,8 +13,8 @@ public sealed class BossHealthBar : Behaviour
     public const string PoolTag = "BossHealthBar";
     /// <summary>Width and height in world units (the field is 5.625 wide).</summary>
     public static readonly Vector2 Size = new(5f, 0.09f);
-    /// <summary>How far below the top edge the bar sits: under the hearts, score and pause button.</summary>
-    public const float BelowHud = 0.78f;
+    /// <summary>How far below the top edge the bar sits: under the hearts, score, pause button and the status icons.</summary>
+    public const float BelowHud = 1.02f;
 
     public SpriteRenderer? Track, Fill, Trail, Frame;
     private Boss? _boss;

@@ -1,0 +1,52 @@
+using System.Numerics;
+using QuasarRain.Content;
+using QuasarRain.Enemies.Bosses.Madness;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies.Bosses;
+
+public static partial class BossTemplates
+{
+    public const int MadnessPoses = 16;
+    private const int HowlRings = 12;
+
+    static partial void AddMadness(List<BossKind> kinds) => kinds.Add(new BossKind(Madness, [], info =>
+    {
+        var (o, boss) = Body<QuasarixMadness>(Madness, info);
+        var idle = SpriteAtlas.Get(info.art + "_Idle_0");
+        var poses = new Sprite[MadnessPoses];
+        poses[0] = idle;
+        for (int k = 1; k < MadnessPoses; k++) poses[k] = SpriteAtlas.Current.Find($"{info.art}_Pose_{k}") ?? idle;
+        boss.BossSprites = poses;
+        boss.ColorAffectedSrs = [boss.MainSR!];
+
+        var glow = o.AddComponent(new GlowTint { Target = boss.MainSR });
+        glow.Enabled = false;
+        boss.Glowy = glow;
+        boss.Buff = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = new Vector2(0.8f, 1.8f), StartSize = new Vector2(0.05f, 0.09f),
+            Radius = 0.5f, FromEdge = true, SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
+        });
+        boss.Buff.Bursts.Add(new ParticleSystem.Burst(0f, 32));
+
+        // The shield: on the enemy layer and wider than the body, so the ship's shots meet it first.
+        var shieldObject = o.AddChild(new SceneObject("QuasarusShield", GameLayers.Enemy));
+        shieldObject.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Shield"), SortingOrder = EnemyTemplates.EnemyOrder + 2 });
+        shieldObject.AddComponent(new CircleCollider { Radius = info.radius + 0.35f });
+        boss.Shield = shieldObject.AddComponent(new QuasarusShield { Target = boss });
+        shieldObject.SetActive(false);
+
+        var rings = new HowlRing[HowlRings];
+        for (int i = 0; i < HowlRings; i++)
+        {
+            var ring = o.AddChild(new SceneObject("HowlRing", GameLayers.Default));
+            ring.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_HowlRing"), SortingOrder = EnemyTemplates.EffectOrder, Color = new Color(1f, 1f, 1f, 0.3f) });
+            rings[i] = ring.AddComponent(new HowlRing());
+            ring.SetActive(false);
+        }
+        boss.DistortionWaves = rings;
+        return o;
+    }));
+}

@@ -164,7 +164,25 @@ public abstract class Boss : Enemy
         IsDead = true;
         StopAllRoutines();
         EnemySpawner.DisableFromBossDeath(this);
+        ClearBulletsAboveField();
         StartRoutine(DeathSequence());
+    }
+
+    private readonly Collider[] _aboveBuffer = new Collider[256];
+
+    /// <summary>
+    /// The sweep covers the screen only: bullets an attack had just fired above it (a rain starts at the
+    /// top) would fall after the boss is gone. Those go too; enemies up there keep their own course.
+    /// </summary>
+    private void ClearBulletsAboveField()
+    {
+        var physics = Runtime!.Physics;
+        var half = UtilityManager.CameraOrthographicSize();
+        var filter = ContactFilter.Layers(physics.Layers.Mask("EnemyBullets"));
+        int n = physics.OverlapBox(new Vector2(0, half.Y * 2f), half * 2f, 0f, filter, _aboveBuffer);
+        for (int i = 0; i < n; i++)
+            if (_aboveBuffer[i].SceneObject is { ActiveInHierarchy: true } o) o.GetComponent<AlienBullet>()?.Death();
+        Array.Clear(_aboveBuffer, 0, n);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public abstract class Boss : Enemy
     public float DamageTaken { get; private set; }
 
     /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
-    public float FightSeconds => ((float)((_fightEnd ?? Now) - _fightStart));
+    public float FightSeconds => (float)((_fightEnd ?? Now) - _fightStart);
 
     private double _fightStart;
     private double Now => Runtime?.Time.Time ?? _fightStart;
@@ -90,7 +90,7 @@ public abstract class Boss : Enemy
     protected Routine? CurrentAttack { get; private set; }
 
     /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after.</summary>
-    protected void StartAttack(System.Collections.IEnumerator attack)
+    protected void StartAttack(IEnumerator attack)
     {
         if (IsDead || !SceneObject.ActiveInHierarchy) return;
         CurrentAttack = StartRoutine(attack);
@@ -152,6 +152,13 @@ public abstract class Boss : Enemy
         float before = Hp;
         base.ReceiveDamage(damage);
         if (Hp < before) DamageTaken += before - Hp;
+    }
+
+    /// <summary>A dead boss is healed no more (a fruit may still reach it during its death).</summary>
+    public override void ReceiveHeal(float heal)
+    {
+        if (IsDead) return;
+        base.ReceiveHeal(heal);
     }
 
     // ---- death ----

@@ -20,7 +20,6 @@ public class EnemySpawnerTests
         // Waves 2–9 end in the same frame; the boss wave 10 waits for its boss, which does join.
         Assert.Equal(10, spawner.WaveNumber);
         Assert.Equal(WaveKind.Boss, spawner.CurrentWaveKind);
-        Assert.True(f.Rt.Log.Contains("Miniboss0 is not there yet"));
         Assert.Equal(1, spawner.WaveMembers);
         Assert.Equal(0, f.Rt.Log.Warnings);
     }

@@ -32,7 +32,7 @@ public abstract class Boss : Enemy
     public float DamageTaken { get; private set; }
 
     /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
-    public float FightSeconds => ((float)((_fightEnd ?? Now) - _fightStart));
+    public float FightSeconds => (float)((_fightEnd ?? Now) - _fightStart);
 
     private double _fightStart;
     private double Now => Runtime?.Time.Time ?? _fightStart;
@@ -90,7 +90,7 @@ public abstract class Boss : Enemy
     protected Routine? CurrentAttack { get; private set; }
 
     /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after.</summary>
-    protected void StartAttack(System.Collections.IEnumerator attack)
+    protected void StartAttack(IEnumerator attack)
     {
         if (IsDead || !SceneObject.ActiveInHierarchy) return;
         CurrentAttack = StartRoutine(attack);
@@ -154,6 +154,13 @@ public abstract class Boss : Enemy
         if (Hp < before) DamageTaken += before - Hp;
     }
 
+    /// <summary>A dead boss is healed no more (a fruit may still reach it during its death).</summary>
+    public override void ReceiveHeal(float heal)
+    {
+        if (IsDead) return;
+        base.ReceiveHeal(heal);
+    }
+
     // ---- death ----
 
     /// <summary>The common death, once: stop the attacks, clear the field, the kind's death, then the pay-out.</summary>
@@ -164,7 +171,25 @@ public abstract class Boss : Enemy
         IsDead = true;
         StopAllRoutines();
         EnemySpawner.DisableFromBossDeath(this);
+        ClearBulletsAboveField();
         StartRoutine(DeathSequence());
+    }
+
+    private readonly Collider[] _aboveBuffer = new Collider[256];
+
+    /// <summary>
+    /// The sweep covers the screen only: bullets an attack had just fired above it (a rain starts at the
+    /// top) would fall after the boss is gone. Those go too; enemies up there keep their own course.
+    /// </summary>
+    private void ClearBulletsAboveField()
+    {
+        var physics = Runtime!.Physics;
+        var half = UtilityManager.CameraOrthographicSize();
+        var filter = ContactFilter.Layers(physics.Layers.Mask("EnemyBullets"));
+        int n = physics.OverlapBox(new Vector2(0, half.Y * 2f), half * 2f, 0f, filter, _aboveBuffer);
+        for (int i = 0; i < n; i++)
+            if (_aboveBuffer[i].SceneObject is { ActiveInHierarchy: true } o) o.GetComponent<AlienBullet>()?.Death();
+        Array.Clear(_aboveBuffer, 0, n);
     }
 
     /// <summary>

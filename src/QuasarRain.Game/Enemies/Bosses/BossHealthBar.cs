@@ -17,6 +17,8 @@ public sealed class BossHealthBar : Behaviour
     public const float BelowHud = 1.02f;
 
     public SpriteRenderer? Track, Fill, Trail, Frame;
+    /// <summary>The boss's name, under the bar.</summary>
+    public TextRenderer? Label;
     private Boss? _boss;
     private float _trail = 1f;
 
@@ -33,6 +35,11 @@ public sealed class BossHealthBar : Behaviour
         if (bar is null) return null;
         bar._boss = boss;
         bar._trail = 1f;
+        if (bar.Label is not null)
+        {
+            string key = boss.BossInfo.title;
+            bar.Label.Text = key.Length > 0 && Content.GameContent.Current?.Strings is { } strings && strings.TryGet(key, out var name) ? name : "";
+        }
         bar.Refresh();
         return bar;
     }

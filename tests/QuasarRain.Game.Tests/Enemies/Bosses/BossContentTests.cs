@@ -19,6 +19,7 @@ public class BossContentTests
         { """{ "soundtrack": "boss", "art": "Avatar", "drops": ["NoSuchPickup"] }""", "drops[0]" },
         { """{ "soundtrack": "boss", "art": "Avatar", "clips": { "entry": 0 } }""", "clips.entry" },
         { """{ "soundtrack": "boss", "art": "Avatar", "soundtrackVolume": 4 }""", "soundtrackVolume" },
+        { """{ "soundtrack": "boss", "art": "Avatar", "title": "no_such_text" }""", "title" },
         { """{ "baseHP": "lots" }""", "baseHP" },
         { "{ [ not json", "" },
     };

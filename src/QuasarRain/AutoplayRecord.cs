@@ -19,6 +19,8 @@ public sealed class AutoplayRecord
         public int Revivals;
         public bool Died;
         public float MatchSeconds;
+        /// <summary>The bosses met in this match (the spawner's own list, read at the report).</summary>
+        public IReadOnlyList<Enemies.Bosses.BossEncounter> Bosses = [];
     }
 
     private readonly List<MatchFigures> _matches = new();
@@ -59,6 +61,7 @@ public sealed class AutoplayRecord
         {
             _figures.WaveNumber = spawner.WaveNumber;
             _figures.AliensDefeated = spawner.AliensDefeated;
+            _figures.Bosses = spawner.BossEncounters;
         }
         if (ship is not null)
         {
@@ -101,5 +104,17 @@ public sealed class AutoplayRecord
             });
         }
         report["matchList"] = list;
+        var bosses = new JsonArray();
+        foreach (var m in _matches)
+            foreach (var b in m.Bosses)
+                bosses.Add(new JsonObject
+                {
+                    ["name"] = b.Name,
+                    ["wave"] = b.Wave,
+                    ["defeated"] = b.Defeated,
+                    ["seconds"] = Math.Round(b.Seconds, 2),
+                    ["damageTaken"] = Math.Round(b.DamageTaken, 1),
+                });
+        report["bosses"] = bosses;
     }
 }

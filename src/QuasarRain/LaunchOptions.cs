@@ -18,10 +18,21 @@ public sealed record LaunchOptions
     public int Sprites { get; init; } = 2000;
     public bool Help { get; init; }
     public bool TraceStartup { get; init; }
+    /// <summary>The wave matches start on (practice), or null.</summary>
+    public int? StartWave { get; init; }
+    /// <summary>The boss matches open on (practice), or null.</summary>
+    public string? Boss { get; init; }
+
+    /// <summary>The highest wave <c>--start-wave</c> takes.</summary>
+    public const int MaxStartWave = 10_000;
+
+    /// <summary>The line that says what <c>--boss</c> takes.</summary>
+    public static string BossNames => "--boss takes one of: " + string.Join(", ", Enemies.Bosses.BossTemplates.Tags);
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
+        "                  [--start-wave N (1-10000; without the jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -91,6 +102,16 @@ public sealed record LaunchOptions
                         _ => options with { Bench = value },
                     };
                     if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");
+                    break;
+                case "--start-wave":
+                    if (!TryInt(Next(), 1, MaxStartWave, out int startWave)) return Fail(out error, $"--start-wave needs a whole number from 1 to {MaxStartWave}");
+                    options = options with { StartWave = startWave };
+                    break;
+                case "--boss":
+                    var boss = Next();
+                    if (boss is null || Array.IndexOf(Enemies.Bosses.BossTemplates.Tags, boss) < 0)
+                        return Fail(out error, boss is null ? $"--boss needs a name; {BossNames}" : $"unknown boss '{boss}'; {BossNames}");
+                    options = options with { Boss = boss };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

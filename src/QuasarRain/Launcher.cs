@@ -34,6 +34,9 @@ public static class Launcher
             return ExitCodes.DataFolderInUse;
         }
         runtime.Platform = platform;
+        var practice = Enemies.Bosses.PracticeStart.Of(runtime);
+        practice.StartWave = options.StartWave;
+        practice.Boss = options.Boss;
         trace.Mark("runtime and data folder");
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");

@@ -46,6 +46,12 @@ public static class EnemyServicesSceneInstaller
                 services.Get<AudioManager>()?.PlayMusic(name, fadeOutPrevious: 1f, fadeInNext: 0f, loop: true, addToPlayingMusicList: true, volume: AudioManager.MatchMusicVolume);
         }
 
+        public void PlayBossMusic(string clip, float volume)
+        {
+            if (Resolve(clip) is { } name)
+                services.Get<AudioManager>()?.PlayMusic(name, fadeOutPrevious: 1f, fadeInNext: 0f, loop: true, addToPlayingMusicList: true, volume: volume);
+        }
+
         private string? Resolve(string clip)
         {
             if (_names.TryGetValue(clip, out var known)) return known;

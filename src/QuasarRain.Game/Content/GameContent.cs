@@ -174,6 +174,7 @@ public sealed partial class GameContent
             _problems.AddRange(problems);
             return table;
         });
+        ReadBosses();
     }
 
     private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);

@@ -246,6 +246,14 @@ public sealed class PendingEnemy : Behaviour, IPooledObject
 {
     public string Kind = "";
 
+    /// <summary>A stand-in object for <paramref name="kind"/>.</summary>
+    public static SceneObject Object(string kind)
+    {
+        var o = new SceneObject(EnemyTemplates.PendingPrefix + kind, Content.GameLayers.Enemy);
+        o.AddComponent(new PendingEnemy { Kind = kind });
+        return o;
+    }
+
     public void OnPoolSpawn()
     {
         Log.Info($"{Kind} is not there yet; its wave goes on without it.");

@@ -68,6 +68,8 @@ public interface IEnemySounds
     void PlaySound(string clip, float pitchRandomisation, bool loop, float volume);
     void PlayBulletSound();
     void PlayMatchMusic(string clip);
+    /// <summary>A boss's soundtrack at its own volume (fades the previous tune out, loops).</summary>
+    void PlayBossMusic(string clip, float volume) => PlayMatchMusic(clip);
 }
 
 /// <summary>The screen flow, as the menu aliens ask it.</summary>

@@ -166,6 +166,15 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public void SummonOrder(int leapAmount)
     {
         BoostDifficulty(leapAmount);
+        if (OpeningBoss is { } opening)
+        {
+            // A practice match opens on its boss, at the difficulty of the wave it starts on.
+            OpeningBoss = null;
+            _currentWaveKind = WaveKind.Boss;
+            StartRoutine(RewardingAliens());
+            SpawnBoss(opening);
+            return;
+        }
         switch (WaveNumber % 10)
         {
             case 1:
@@ -268,7 +277,15 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         var player = Services.Player;
         var state = new BossPicker.MatchState(WaveNumber, WaveStage, StagesColors, player.NewGems, AliensDefeated, player.Hp < player.MaxHp);
-        string? tag = _bossPicker.Pick(state, _bossesStrings, (_currentBossRange.Min, _currentBossRange.Max), Runtime!.Random);
+        SpawnBoss(_bossPicker.Pick(state, _bossesStrings, (_currentBossRange.Min, _currentBossRange.Max), Runtime!.Random));
+    }
+
+    /// <summary>The boss the next summoned wave is, whatever its number (a practice match's opening).</summary>
+    public string? OpeningBoss { get; set; }
+
+    /// <summary>Spawns boss <paramref name="tag"/> at its entry point and watches for the wave's end.</summary>
+    private void SpawnBoss(string? tag)
+    {
         if (tag is not null) Pooler.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
         StartWatcher();
     }
@@ -363,6 +380,28 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             }
             yield return null;
         }
+    }
+
+    // ---- bosses met (the report's entries) ----
+
+    private readonly List<Bosses.BossEncounter> _bossEncounters = new(8);
+
+    /// <summary>Every boss met this match, in order.</summary>
+    public IReadOnlyList<Bosses.BossEncounter> BossEncounters => _bossEncounters;
+
+    /// <summary>A boss has spawned: a new entry, and the end of one the same object left unfinished.</summary>
+    public void BossMet(Bosses.Boss boss)
+    {
+        for (int i = 0; i < _bossEncounters.Count; i++)
+            if (_bossEncounters[i].Tracks(boss)) _bossEncounters[i].End(false);
+        _bossEncounters.Add(new Bosses.BossEncounter { Name = boss.Tag, Wave = WaveNumber }.Track(boss));
+    }
+
+    /// <summary>A boss has been defeated: its entry keeps its figures.</summary>
+    public void BossDefeated(Bosses.Boss boss)
+    {
+        for (int i = 0; i < _bossEncounters.Count; i++)
+            if (_bossEncounters[i].Tracks(boss)) _bossEncounters[i].End(true);
     }
 
     /// <summary>

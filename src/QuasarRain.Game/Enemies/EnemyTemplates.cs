@@ -16,12 +16,10 @@ public static class EnemyTemplates
     public const int EffectOrder = 30;
     public const string PendingPrefix = "Pending.";
 
-    /// <summary>The miniboss and boss tags summoned by the waves before their kinds exist.</summary>
+    /// <summary>The miniboss tags summoned by the waves before their kinds exist (the bosses keep their own stand-ins).</summary>
     public static readonly string[] PendingTags =
     [
         "Miniboss0", "Miniboss1", "Miniboss2", "Miniboss3", "Miniboss4", "Miniboss5", "HeartMiniboss",
-        "QuasarixInvader", "QuasarixMadness", "QuasarixThoughness", "QuasarixBlitheness", "QuasarixAvatar",
-        "QuasarixNightmare", "QuasarixIncarnation",
     ];
 
     public static void Register(TemplateRegistry registry)
@@ -81,6 +79,7 @@ public static class EnemyTemplates
                 return o;
             }));
         }
+        Bosses.BossTemplates.Register(registry);
     }
 
     private static Sprite S(string name) => SpriteAtlas.Get(name);

@@ -371,8 +371,13 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         SetControls(true);
         var panel = _waveJumpPanel;
         int jump = panel?.CurrentWaveJumpAmount ?? 0;
-        int leap = panel is { HasJumped: true } ? jump * 10 + 1 : 1;
-        if (_enemySpawner is not null) _enemySpawner.SummonOrder(leap);
+        var practice = Enemies.Bosses.PracticeStart.Of(Runtime!);
+        int leap = panel is { HasJumped: true } ? jump * 10 + 1 : practice.FirstWave;
+        if (_enemySpawner is not null)
+        {
+            _enemySpawner.OpeningBoss = practice.Boss;
+            _enemySpawner.SummonOrder(leap);
+        }
         else Log.Warning("There is no enemy spawner in the scene; no wave is summoned.");
         PlayGameplayText(panel?.JumpColor ?? DefaultJumpColor, StartText, jump > 7);
         OnMatchStart?.Invoke();

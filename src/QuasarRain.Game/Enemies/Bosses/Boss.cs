@@ -1,0 +1,232 @@
+using System.Collections;
+using System.Numerics;
+using QuasarRain.Common;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies.Bosses;
+
+/// <summary>
+/// Base of the bosses. <see cref="Spawn"/> runs the sequence every boss shares (speed factor, soundtrack,
+/// wave membership, the kind's reset, stats, colours, warning and health bar, then the kind's entry);
+/// <see cref="Death"/> runs the shared death once (stop the attacks, clear the field, the kind's death
+/// animation, then the pay-out in order). A kind overrides the hooks, not the sequences.
+/// </summary>
+public abstract class Boss : Enemy
+{
+    /// <summary>The boss speed factor f: waits and attack lengths are divided by it, animators run at it.</summary>
+    public float AttackSpeedFromAbyssalEnhancements = 1f;
+
+    /// <summary>The authored values of this boss (its file under content/bosses/).</summary>
+    public BossInfo BossInfo { get; init; } = new();
+
+    /// <summary>The pool tag the boss was registered under; its name in the report.</summary>
+    public string Tag { get; init; } = "";
+
+    /// <summary>Set by the first <see cref="Death"/>; later calls do nothing.</summary>
+    public bool IsDead { get; private set; }
+
+    /// <summary>Calls of the kind's skill choice since spawn (n of the forced slots).</summary>
+    public int SkillCount;
+
+    /// <summary>Hit points lost this life (heals do not count back).</summary>
+    public float DamageTaken { get; private set; }
+
+    /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
+    public float FightSeconds { get; private set; }
+
+    private Animator? _animator;
+    private bool _animatorLooked;
+    private BossHealthBar? _bar;
+
+    /// <summary>f for the spawner's abyssal progress p: 1 + 0.5 × clamp(p, 0, 1), and 1 for p below 0 or not a number.</summary>
+    public static float SpeedFactor(float abyssalProgress)
+        => float.IsNaN(abyssalProgress) ? 1f : 1f + 0.5f * Math.Clamp(abyssalProgress, 0f, 1f);
+
+    /// <summary>The boss's animator, when its object has one.</summary>
+    protected Animator? BossAnimator
+    {
+        get
+        {
+            if (!_animatorLooked)
+            {
+                _animator = GetComponent<Animator>();
+                _animatorLooked = true;
+            }
+            return _animator;
+        }
+    }
+
+    /// <summary><paramref name="seconds"/> divided by f ("/f" of the bosses' timings).</summary>
+    protected float ByF(float seconds) => seconds / AttackSpeedFromAbyssalEnhancements;
+
+    /// <summary>A scaled wait of <paramref name="seconds"/> /f.</summary>
+    protected WaitForSeconds WaitByF(float seconds) => Runtime!.Routines.Seconds(ByF(seconds));
+
+    /// <summary>The colour of the health bar's fill.</summary>
+    public virtual Color BarColor => MainSR?.Color ?? Color.White;
+
+    /// <summary>Applies f to the animator's playback speed, when there is one.</summary>
+    public void BoostSpeed()
+    {
+        if (BossAnimator is { } a) a.Speed = AttackSpeedFromAbyssalEnhancements;
+    }
+
+    /// <summary>Sets an animator trigger when there is an animator; every kind can call it.</summary>
+    protected void Trigger(string name) => BossAnimator?.SetTrigger(name);
+
+    // ---- the skill loop ----
+
+    /// <summary>
+    /// Whether call <paramref name="n"/> (0 for the first) of a kind's skill choice is a forced slot:
+    /// every <paramref name="period"/>-th call, the first one included when <paramref name="fromFirstCall"/>.
+    /// </summary>
+    public static bool IsForcedCall(int n, int period, bool fromFirstCall)
+        => period > 0 && n >= 0 && n % period == 0 && (fromFirstCall || n > 0);
+
+    /// <summary>The attack routine that runs now (one at a time; the death stops it with the rest).</summary>
+    protected Routine? CurrentAttack { get; private set; }
+
+    /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after.</summary>
+    protected void StartAttack(System.Collections.IEnumerator attack)
+    {
+        if (IsDead || !SceneObject.ActiveInHierarchy) return;
+        CurrentAttack = StartRoutine(attack);
+    }
+
+    // ---- spawn ----
+
+    /// <summary>The common spawn sequence; the kind's part is in the hooks it overrides.</summary>
+    public sealed override void Spawn()
+    {
+        StopAllRoutines();
+        IsDead = false;
+        SkillCount = 0;
+        DamageTaken = 0;
+        FightSeconds = 0;
+        AttackSpeedFromAbyssalEnhancements = SpeedFactor(EnemySpawner.AbyssalProgress);
+        BoostSpeed();
+        Services.Sounds.PlayBossMusic(BossInfo.soundtrack, BossInfo.soundtrackVolume);
+        EnemySpawner.TakeInEnemy(this, true);
+        ResetForSpawn();
+        SetBaseStats();
+        SetUpColors();
+        EnemySpawner.BossMet(this);
+        BossWarning.Show(Pooler);
+        _bar = BossHealthBar.Show(Pooler, this);
+        StartRoutine(Entry());
+    }
+
+    /// <summary>Resets the kind's flags, counters, size and poses for a fresh life.</summary>
+    protected abstract void ResetForSpawn();
+
+    /// <summary>The colour set-up of a spawn; the base tints the colour-affected parts with the gameplay colour.</summary>
+    protected virtual void SetUpColors() => TintWithGameplayColor();
+
+    /// <summary>The entry routine: it brings the boss onto the field and starts its first attack.</summary>
+    protected abstract IEnumerator Entry();
+
+    /// <summary>Moves the boss in a straight line to <paramref name="target"/> over <paramref name="seconds"/>, eased out.</summary>
+    protected IEnumerator MoveTo(Vector2 target, float seconds)
+    {
+        var from = Tr.LocalPosition;
+        var leg = new Countdown(Math.Max(seconds, 0.0001f));
+        while (leg.Remaining > 0)
+        {
+            yield return null;
+            leg.Step(Time.DeltaTime);
+            float t = leg.Fraction;
+            Tr.LocalPosition = Vector2.Lerp(from, target, 1f - (1f - t) * (1f - t));
+        }
+    }
+
+    // ---- damage ----
+
+    /// <summary>Bosses take damage once they are on screen, as every enemy; the loss is tallied for the report.</summary>
+    public override void ReceiveDamage(float damage)
+    {
+        if (IsDead) return;
+        float before = Hp;
+        base.ReceiveDamage(damage);
+        if (Hp < before) DamageTaken += before - Hp;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!IsDead) FightSeconds += Time.DeltaTime;
+    }
+
+    // ---- death ----
+
+    /// <summary>The common death, once: stop the attacks, clear the field, the kind's death, then the pay-out.</summary>
+    public sealed override void Death()
+    {
+        if (IsDead || !SceneObject.ActiveInHierarchy) return;
+        if (!BeforeDeath()) return;
+        IsDead = true;
+        StopAllRoutines();
+        EnemySpawner.DisableFromBossDeath(this);
+        StartRoutine(DeathSequence());
+    }
+
+    /// <summary>
+    /// Whether this death is the real one; a kind with a second life starts it here and answers false
+    /// (the boss then lives on with its routines).
+    /// </summary>
+    protected virtual bool BeforeDeath() => true;
+
+    private IEnumerator DeathSequence()
+    {
+        yield return DeathAnimation();
+        PayOut();
+    }
+
+    /// <summary>The kind's death animation; the pay-out follows its end.</summary>
+    protected abstract IEnumerator DeathAnimation();
+
+    /// <summary>
+    /// The pay-out, in order: energy to every skill, the drops, the score, the animator reset, out of
+    /// play (which ends the boss wave), then the achievement.
+    /// </summary>
+    private void PayOut()
+    {
+        var rewards = Services.Rewards;
+        rewards.IncrementAllSkillsEnergy(Info.energy);
+        DropRewards();
+        rewards.ScoreIncrease(Score, Tr.Position);
+        BossAnimator?.ResetToDefaults();
+        EnemySpawner.BossDefeated(this);
+        _bar?.Hide();
+        _bar = null;
+        AfterPayOut();
+        EnemySpawner.TakeOutEnemy(this, true, true);
+        if (BossInfo.achievement.Length > 0) Services.Achievements.Unlock(BossInfo.achievement);
+    }
+
+    /// <summary>The authored drops: the first at the boss, then alternately up-left and up-right by 0.25…0.5.</summary>
+    protected virtual void DropRewards()
+    {
+        var drops = BossInfo.drops;
+        var at = Tr.Position;
+        for (int i = 0; i < drops.Length; i++)
+        {
+            var p = at;
+            if (i > 0)
+            {
+                float u1 = GameRandom.Range(0.25f, 0.5f), u2 = GameRandom.Range(0.25f, 0.5f);
+                p += new Vector2(i % 2 == 1 ? -u1 : u1, u2);
+            }
+            Services.Rewards.DropItem(drops[i], p);
+        }
+    }
+
+    /// <summary>Cleans up what the kind owns (effects, clones) just before the boss leaves play.</summary>
+    protected virtual void AfterPayOut()
+    {
+    }
+
+    protected override void OnDeactivate()
+    {
+        _bar?.Hide();
+        _bar = null;
+    }
+}

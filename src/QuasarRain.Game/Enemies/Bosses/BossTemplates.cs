@@ -1,0 +1,113 @@
+using System.Numerics;
+using QuasarRain.Content;
+using QuasarRain.Engine;
+
+namespace QuasarRain.Enemies.Bosses;
+
+/// <summary>How one boss is built: its tag, the clips its file must time, and its template's builder.</summary>
+public sealed record BossKind(string Tag, string[] RequiredClips, Func<BossInfo, SceneObject> Build);
+
+/// <summary>
+/// The boss templates, under their pool tags. Each boss folder adds its kind by implementing its own
+/// partial method below (a kind not built yet stays a stand-in that leaves at once), and its values are
+/// its file under content/bosses/: a boss whose file is missing or bad is a stand-in too, with the
+/// problem logged by the content.
+/// </summary>
+public static partial class BossTemplates
+{
+    public const string Avatar = "QuasarixAvatar";
+    public const string Invader = "QuasarixInvader";
+    public const string Nightmare = "QuasarixNightmare";
+    public const string Madness = "QuasarixMadness";
+    public const string Thoughness = "QuasarixThoughness";
+    public const string Blitheness = "QuasarixBlitheness";
+    public const string Incarnation = "QuasarixIncarnation";
+
+    /// <summary>Every boss tag, in the order of the wave list.</summary>
+    public static readonly string[] Tags = [Invader, Madness, Thoughness, Blitheness, Avatar, Nightmare, Incarnation];
+
+    private static readonly Lazy<IReadOnlyDictionary<string, BossKind>> _kinds = new(Collect);
+
+    /// <summary>The kinds that exist, by tag.</summary>
+    public static IReadOnlyDictionary<string, BossKind> Kinds => _kinds.Value;
+
+    private static IReadOnlyDictionary<string, BossKind> Collect()
+    {
+        var kinds = new List<BossKind>(Tags.Length);
+        AddAvatar(kinds);
+        AddInvader(kinds);
+        AddNightmare(kinds);
+        AddMadness(kinds);
+        AddThoughness(kinds);
+        AddBlitheness(kinds);
+        AddIncarnation(kinds);
+        var byTag = new Dictionary<string, BossKind>(StringComparer.Ordinal);
+        foreach (var k in kinds) byTag[k.Tag] = k;
+        return byTag;
+    }
+
+    // One per boss folder; each is implemented in that folder (Bosses/Avatar/AvatarTemplate.cs, …).
+    static partial void AddAvatar(List<BossKind> kinds);
+    static partial void AddInvader(List<BossKind> kinds);
+    static partial void AddNightmare(List<BossKind> kinds);
+    static partial void AddMadness(List<BossKind> kinds);
+    static partial void AddThoughness(List<BossKind> kinds);
+    static partial void AddBlitheness(List<BossKind> kinds);
+    static partial void AddIncarnation(List<BossKind> kinds);
+
+    /// <summary>Registers every boss tag: its kind with its file's values, else the stand-in.</summary>
+    public static void Register(TemplateRegistry registry)
+    {
+        var bosses = GameContent.Current?.Bosses;
+        foreach (var tag in Tags)
+        {
+            string t = tag;
+            if (Kinds.TryGetValue(t, out var kind) && bosses is not null && bosses.TryGetValue(t, out var info))
+                registry.Register(new Template(t, () => kind.Build(info)));
+            else
+                registry.Register(new Template(t, () => PendingEnemy.Object(t)));
+        }
+        registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning));
+    }
+
+    /// <summary>
+    /// The common body of a boss: its object on the enemy layer, the main sprite (the art's "_Idle_0"
+    /// pose), a hit circle of the authored radius and the kind's behaviour with its values.
+    /// </summary>
+    public static (SceneObject Object, T Boss) Body<T>(string tag, BossInfo info) where T : Boss, new()
+    {
+        var o = new SceneObject(tag, GameLayers.Enemy);
+        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Idle_0"), SortingOrder = EnemyTemplates.EnemyOrder });
+        o.AddComponent(new CircleCollider { Radius = info.radius });
+        var boss = new T { Info = info.ToEnemyInfo(), BossInfo = info, Tag = tag, MainSR = sr, ColorAffectedSrs = [] };
+        o.AddComponent(boss);
+        return (o, boss);
+    }
+
+    private const int BarOrder = EnemyTemplates.EffectOrder + 20;
+
+    private static SceneObject HealthBar()
+    {
+        var o = new SceneObject(BossHealthBar.PoolTag, GameLayers.Default);
+        SpriteRenderer Part(string name, int order, Color color, Vector2 size)
+        {
+            var c = o.AddChild(new SceneObject(name, GameLayers.Default));
+            c.Transform.LocalScale = size * Sprite.DefaultPixelsPerUnit;
+            return c.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("HealthBar_0"), SortingOrder = order, Color = color });
+        }
+        var frame = Part("Frame", BarOrder, new Color(0.05f, 0.03f, 0.1f, 0.9f), BossHealthBar.Size + new Vector2(0.04f, 0.04f));
+        var track = Part("Track", BarOrder + 1, new Color(0.25f, 0.12f, 0.3f), BossHealthBar.Size);
+        var trail = Part("Trail", BarOrder + 2, new Color(1f, 0.95f, 0.85f, 0.8f), BossHealthBar.Size);
+        var fill = Part("Fill", BarOrder + 3, Color.White, BossHealthBar.Size);
+        o.AddComponent(new BossHealthBar { Frame = frame, Track = track, Trail = trail, Fill = fill });
+        return o;
+    }
+
+    private static SceneObject Warning()
+    {
+        var o = new SceneObject(BossWarning.PoolTag, GameLayers.Default);
+        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("BossWarning_0"), SortingOrder = BarOrder });
+        o.AddComponent(new BossWarning { Banner = sr });
+        return o;
+    }
+}

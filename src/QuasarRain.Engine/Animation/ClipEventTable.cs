@@ -27,9 +27,6 @@ public sealed class ClipEventTable<T> : IClipEventTable where T : class
 
     public Type TargetType => typeof(T);
 
-    /// <summary>All the names, for messages and checks.</summary>
-    public IEnumerable<string> Names => _plain.Keys.Concat(_withInt.Keys);
-
     public ClipEventTable<T> Add(string name, Action<T> call)
     {
         if (_withInt.ContainsKey(name) || !_plain.TryAdd(name, call)) throw new ArgumentException($"'{name}' is already in the table.", nameof(name));

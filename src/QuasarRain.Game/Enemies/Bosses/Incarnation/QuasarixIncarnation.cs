@@ -58,7 +58,7 @@ public sealed class QuasarixIncarnation : Boss
     private readonly AlienBullet?[] _cast = new AlienBullet?[24];
     private readonly AlienBullet?[][] _rings = [new AlienBullet?[24], new AlienBullet?[24], new AlienBullet?[24]];
     private readonly List<SceneObject> _scratch = new(16);
-    /// <summary>The counter's full time, read once it runs (the counter keeps its own limit).</summary>
+    /// <summary>The fight's full time, set on the counter on its first frame.</summary>
     private float _fightTime;
 
     /// <summary>The counter's full time this fight.</summary>
@@ -72,11 +72,18 @@ public sealed class QuasarixIncarnation : Boss
         if (BossAnimator is { } a) a.EventTarget = this;
     }
 
+    /// <summary>The fight's length when the boss file gives none (values.time).</summary>
+    public const float DefaultFightTime = 75f;
+
     protected override void OnAfterFrame()
     {
         base.OnAfterFrame();
-        // The counter restarts after the spawn; its full time is read on the first frame it runs.
-        if (_fightTime <= 0f && TimeCounter is { TimeLeft: > 0f } c) _fightTime = c.TimeLeft;
+        // The counter restarts from its own limit after the spawn; on its first frame it takes the authored one.
+        if (_fightTime <= 0f && !IsDead && TimeCounter is { TimeLeft: > 0f } c)
+        {
+            _fightTime = Math.Clamp(BossInfo.Value("time", DefaultFightTime), 5f, 600f);
+            c.TimeLeft = _fightTime;
+        }
     }
 
     protected override void ResetForSpawn()

@@ -155,4 +155,20 @@ public class BlithenessTests
         Assert.False(boss.SceneObject.ActiveInHierarchy);
         Assert.Equal(["energy 30", "drop AttackPhaseBonus", $"score {boss.Score}", "achievement achievement_quasarix_blitheness (out)"], log.Calls);
     }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(40, 1.5f)]   // far past the red stage: abyssal progress 1
+    public void Its_clips_play_at_the_boss_speed_factor(int stage, float f)
+    {
+        using var fx = new EnemyFixture();
+        fx.AtStage(stage, 1f);
+        var boss = Spawn(fx);
+        Assert.Equal(f, boss.GetComponent<Animator>()!.Speed);
+        // The entry clip is 2.4 s long at speed 1 and hands over to the idle loop at its end.
+        fx.StepSeconds(2.4f / f - 0.1f);
+        Assert.Equal("Entry", boss.GetComponent<Animator>()!.GetCurrentStateName());
+        fx.StepSeconds(0.15f);
+        Assert.Equal("Idle", boss.GetComponent<Animator>()!.GetCurrentStateName());
+    }
 }

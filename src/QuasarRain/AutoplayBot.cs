@@ -189,8 +189,9 @@ public sealed class AutoplayBot
                             if (score < aimScore)
                             {
                                 aimScore = score;
-                                // On the side the ship is already on.
-                                aimX = e.X + (dx >= 0f ? AimOffset : -AimOffset);
+                                // On the side the ship is already on; beside a boss's mouth, still under its body.
+                                float offset = o.GetComponent<Enemies.Bosses.Boss>() is { } boss ? BossAimOffset(boss) : AimOffset;
+                                aimX = e.X + (dx >= 0f ? offset : -offset);
                             }
                         }
                     }
@@ -241,6 +242,10 @@ public sealed class AutoplayBot
         _finger += delta;
         _input.MoveTo(_finger);
     }
+
+    /// <summary>Under a boss the ship keeps to the edge of its body: the middle is where its volleys fall.</summary>
+    private static float BossAimOffset(Enemies.Bosses.Boss boss)
+        => Math.Max(AimOffset, 0.7f * (boss.GetComponent<CircleCollider>()?.WorldRadius ?? 0f));
 
     /// <summary>
     /// Steps aside from a bullet or falling body whose path passes close to the ship soon: away from

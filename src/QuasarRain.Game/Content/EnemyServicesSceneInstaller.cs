@@ -125,6 +125,8 @@ public static class EnemyServicesSceneInstaller
     {
         public bool GameplayScreenShown => rt.Scene.Services.Get<GameManager>()?.GameplayScreen is { IsOpen: true };
 
+        public bool ReduceMotion => ScreensSceneInstaller.Current?.CurrentOptions.ReduceMotion ?? false;
+
         public bool PointerOverInterface
         {
             get

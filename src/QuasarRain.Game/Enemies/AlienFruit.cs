@@ -58,6 +58,7 @@ public sealed class AlienFruit : Alien, ISpecialAlien
             if (boss is not null && boss.Hp > 0 && obj.GetComponentInParent<Enemy>() is { } hit && (hit == boss || hit is DamageParent { ParentEnemy: var p } && p == boss))
             {
                 boss.ReceiveHeal(boss.MaxHp * HealFraction);
+                Bosses.HealClone.Attach(Pooler, boss, Services.Colors.CurrentGameColor);
                 RemoveWarning();
                 EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
                 break;

@@ -78,6 +78,8 @@ public interface IEnemyScreens
     bool GameplayScreenShown { get; }
     /// <summary>Whether the pointer is over an interface element (menu aliens ignore such clicks).</summary>
     bool PointerOverInterface { get; }
+    /// <summary>Whether the player asked for less motion (fewer shakes, softer flashes).</summary>
+    bool ReduceMotion => false;
 }
 
 /// <summary>

@@ -187,6 +187,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
                 SpawnBossWave();
                 break;
             default:
+                // Only a practice match leaves a boss for a formation wave: its tune gives way to the stage's.
+                if (_currentWaveKind == WaveKind.Boss) Services.Sounds.PlayMatchMusic(GetGameplayClip(GetEliteEnhancements(), GetAbyssalEnhancements()));
                 _currentWaveKind = WaveKind.Normal;
                 if (GameRandom.Range(0f, 1f) < 0.05f) SpawnAtTemplatePosition("CoinAlien");
                 if (GameRandom.Range(0f, 1f) < 0.2f) SpawnAtTemplatePosition("AlienSpaceship");

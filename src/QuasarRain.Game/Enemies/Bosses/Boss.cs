@@ -219,6 +219,58 @@ public abstract class Boss : Enemy
         }
     }
 
+    /// <summary>
+    /// A death that reads as a climax, for a kind's <see cref="DeathAnimation"/>: a chain of bursts over the
+    /// body in <paramref name="color"/> for <paramref name="seconds"/>, the screen shaking (the shake status
+    /// honours reduce motion), then one flash and a last big burst.
+    /// </summary>
+    protected IEnumerator ExplosionChain(float seconds, Color color, float spread)
+    {
+        var player = Services.Player;
+        bool reduce = Services.Screens.ReduceMotion;
+        if (!reduce) player.AddLongStatus("shake", seconds + 0.5f, false, 0.08f);
+        var chain = new Countdown(Math.Max(seconds, 0.05f));
+        float burstClock = 0f, soundClock = 0f;
+        while (!chain.Step(Time.DeltaTime))
+        {
+            burstClock += Time.DeltaTime;
+            soundClock += Time.DeltaTime;
+            // Ever faster towards the end.
+            float every = 0.22f - 0.14f * chain.Fraction;
+            if (burstClock >= every)
+            {
+                burstClock = 0f;
+                float a = GameRandom.Range(0f, 2f * MathF.PI), r = GameRandom.Range(0f, spread);
+                var at = Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                Blast(at, color, GameRandom.Range(0.8f, 1.3f) * Math.Max(1f, spread));
+            }
+            if (soundClock >= 0.3f)
+            {
+                soundClock = 0f;
+                Services.Sounds.PlaySound("alien_explosion", 0.1f, false, 0.35f);
+            }
+            yield return null;
+        }
+        ScreenFlash.Play(Pooler, 0.9f, reduce);
+        Services.Sounds.PlaySound("bomb_explosion", 0.02f, false, 0.7f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.2566f;
+            Blast(Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread * 0.4f, color, 2f * Math.Max(1f, spread));
+        }
+    }
+
+    /// <summary>One burst of the explosion chain at <paramref name="at"/>, <paramref name="scale"/> times the base size.</summary>
+    private void Blast(Vector2 at, Color color, float scale)
+    {
+        var effect = Pooler.SpawnFromPool(BossBlastTag, at, 0f, new Vector2(scale, scale));
+        // The pool's spawn starts it; its burst is emitted on its first step, in this colour.
+        if (effect?.GetComponent<ParticleSystem>() is { } ps) ps.StartColor = color;
+    }
+
+    /// <summary>The pool tag of the bursts of the death's explosion chain.</summary>
+    public const string BossBlastTag = "BossBlast";
+
     /// <summary>Cleans up what the kind owns (effects, clones) just before the boss leaves play.</summary>
     protected virtual void AfterPayOut()
     {

@@ -13,6 +13,8 @@ public sealed class BossHealthBar : Behaviour
     public const string PoolTag = "BossHealthBar";
     /// <summary>Width and height in world units (the field is 5.625 wide).</summary>
     public static readonly Vector2 Size = new(5f, 0.09f);
+    /// <summary>How far below the top edge the bar sits: under the hearts, score and pause button.</summary>
+    public const float BelowHud = 0.78f;
 
     public SpriteRenderer? Track, Fill, Trail, Frame;
     private Boss? _boss;
@@ -27,7 +29,7 @@ public sealed class BossHealthBar : Behaviour
     public static BossHealthBar? Show(Pooler pooler, Boss boss)
     {
         var half = UtilityManager.CameraOrthographicSize();
-        var bar = pooler.SpawnFromPool(PoolTag, new Vector2(0, half.Y - 0.28f), 0f)?.GetComponent<BossHealthBar>();
+        var bar = pooler.SpawnFromPool(PoolTag, new Vector2(0, half.Y - BelowHud), 0f)?.GetComponent<BossHealthBar>();
         if (bar is null) return null;
         bar._boss = boss;
         bar._trail = 1f;
@@ -66,6 +68,8 @@ public sealed class BossHealthBar : Behaviour
     private static void Place(SpriteRenderer? sr, float f)
     {
         if (sr is null) return;
+        // An empty part is switched off rather than drawn at no width.
+        sr.Enabled = f > 0.0005f;
         sr.Transform.LocalScale = new Vector2(Size.X * f, Size.Y) * Sprite.DefaultPixelsPerUnit;
         sr.Transform.LocalPosition = new Vector2(-Size.X * (1f - f) * 0.5f, 0);
     }
@@ -81,7 +85,7 @@ public sealed class BossWarning : Behaviour
 
     public static BossWarning? Show(Pooler pooler)
     {
-        var w = pooler.SpawnFromPool(PoolTag, new Vector2(0, 1.2f), 0f)?.GetComponent<BossWarning>();
+        var w = pooler.SpawnFromPool(PoolTag, new Vector2(0, 1.2f), 0f, new Vector2(2f, 2f))?.GetComponent<BossWarning>();
         w?._life.Start(Seconds);
         return w;
     }

@@ -67,17 +67,24 @@ public static partial class BossTemplates
             else
                 registry.Register(new Template(t, () => PendingEnemy.Object(t)));
         }
-        registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning));
+        registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning),
+            new Template(ScreenFlash.PoolTag, Flash), new Template(HealClone.PoolTag, HealCloneObject),
+            new Template(Boss.BossBlastTag, BlastObject));
     }
 
     /// <summary>
     /// The common body of a boss: its object on the enemy layer, the main sprite (the art's "_Idle_0"
     /// pose), a hit circle of the authored radius and the kind's behaviour with its values.
     /// </summary>
-    public static (SceneObject Object, T Boss) Body<T>(string tag, BossInfo info) where T : Boss, new()
+    /// <param name="spriteOnChild">
+    /// Puts the main sprite on a child "Sprite" object, so a kind can scale or turn its picture without
+    /// scaling the effects and parts on the boss's own object.
+    /// </param>
+    public static (SceneObject Object, T Boss) Body<T>(string tag, BossInfo info, bool spriteOnChild = false) where T : Boss, new()
     {
         var o = new SceneObject(tag, GameLayers.Enemy);
-        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Idle_0"), SortingOrder = EnemyTemplates.EnemyOrder });
+        var holder = spriteOnChild ? o.AddChild(new SceneObject("Sprite", GameLayers.Enemy)) : o;
+        var sr = holder.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(info.art + "_Idle_0"), SortingOrder = EnemyTemplates.EnemyOrder });
         o.AddComponent(new CircleCollider { Radius = info.radius });
         var boss = new T { Info = info.ToEnemyInfo(), BossInfo = info, Tag = tag, MainSR = sr, ColorAffectedSrs = [] };
         o.AddComponent(boss);
@@ -108,6 +115,43 @@ public static partial class BossTemplates
         var o = new SceneObject(BossWarning.PoolTag, GameLayers.Default);
         var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("BossWarning_0"), SortingOrder = BarOrder });
         o.AddComponent(new BossWarning { Banner = sr });
+        return o;
+    }
+
+    private static SceneObject Flash()
+    {
+        var o = new SceneObject(ScreenFlash.PoolTag, GameLayers.Default);
+        var sr = o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("HealthBar_0"), SortingOrder = BarOrder + 10, Color = Color.Clear });
+        o.AddComponent(new ScreenFlash { Veil = sr });
+        return o;
+    }
+
+    private static SceneObject HealCloneObject()
+    {
+        var o = new SceneObject(HealClone.PoolTag, GameLayers.Default);
+        var ps = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = true, RateOverTime = 14f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = new Vector2(0.1f, 0.3f), StartSize = new Vector2(0.04f, 0.08f),
+            Gravity = -0.6f, FromEdge = true, SizeOverLifetime = new Vector2(1f, 0f), SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
+        });
+        o.AddComponent(new HealClone { Ps = ps });
+        return o;
+    }
+
+    /// <summary>A hot burst: white-yellow sparks turning orange and red as they slow, and a few embers.</summary>
+    private static SceneObject BlastObject()
+    {
+        var o = new SceneObject(Boss.BossBlastTag, GameLayers.Default);
+        var ps = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.6f, RateOverTime = 0f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.35f, 0.7f), StartSpeed = new Vector2(0.8f, 2.8f), StartSize = new Vector2(0.08f, 0.2f),
+            SizeOverLifetime = new Vector2(1.2f, 0.1f), Drag = 0.08f, Radius = 0.12f, SortingOrder = BarOrder - 5, MaxParticles = 64,
+            ColorOverLifetime = [Color.White, new Color(1f, 0.85f, 0.3f), new Color(1f, 0.45f, 0.1f), new Color(0.6f, 0.1f, 0.1f, 0f)],
+        });
+        ps.Bursts.Add(new ParticleSystem.Burst(0f, 28));
+        o.AddComponent(new EffectLifetime { Ps = ps });
         return o;
     }
 }

@@ -130,4 +130,39 @@ public class BossTests
         Assert.Equal(0f, f.Spawner.BossEncounters[1].DamageTaken);
         Assert.True(f.Spawner.BossEncounters[0].DamageTaken > 0);
     }
+
+    [Theory]
+    [InlineData(false, ScreenFlash.PeakAlpha)]
+    [InlineData(true, ScreenFlash.PeakAlpha / 2)]
+    public void The_death_flash_is_one_rise_and_one_fade_within_its_peak(bool reduceMotion, float peak)
+    {
+        using var f = new EnemyFixture();
+        var flash = ScreenFlash.Play(QuasarRain.Common.Pooler.Instance, 0.9f, reduceMotion)!;
+        var alphas = new List<float>();
+        while (flash.SceneObject.ActiveInHierarchy && alphas.Count < 120)
+        {
+            alphas.Add(flash.Alpha);
+            f.Host.Step();
+        }
+        Assert.InRange(alphas.Count, 50, 60);
+        Assert.InRange(alphas.Max(), peak * 0.9f, peak + 1e-4f);
+        // No strobe: the opacity turns from rising to falling once.
+        int turns = 0;
+        for (int i = 2; i < alphas.Count; i++)
+            if (Math.Sign(alphas[i] - alphas[i - 1]) != Math.Sign(alphas[i - 1] - alphas[i - 2])) turns++;
+        Assert.Equal(1, turns);
+    }
+
+    [Fact]
+    public void Rewarding_aliens_visit_while_a_boss_wave_lasts()
+    {
+        using var f = new EnemyFixture();
+        var first = f.SpawnDummy();
+        f.Spawner.TakeOutEnemy(first, true, false);
+        f.Spawner.OpeningBoss = "Test.DummyBoss";
+        f.Spawner.SummonOrder(10);
+        f.StepUntil(() => f.Rt.Scene.FindObjectOfType<RewardingAlien>() is not null, seconds: 31f);
+        Assert.NotNull(f.Rt.Scene.FindObjectOfType<RewardingAlien>());
+        Assert.Equal(WaveKind.Boss, f.Spawner.CurrentWaveKind);
+    }
 }

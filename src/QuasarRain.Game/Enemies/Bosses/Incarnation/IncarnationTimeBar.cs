@@ -21,10 +21,11 @@ public sealed class IncarnationTimeBar : Behaviour
     {
         if (Boss is null) return;
         var half = UtilityManager.CameraOrthographicSize();
-        Transform.Position = new Vector2(0, half.Y - 0.28f);
+        Transform.Position = new Vector2(0, half.Y - BossHealthBar.BelowHud);
         Fraction = Boss.FightTime > 0f ? Math.Clamp(Boss.TimeLeft / Boss.FightTime, 0f, 1f) : 1f;
         var size = BossHealthBar.Size;
         if (Fill is null) return;
+        Fill.Enabled = Fraction > 0.0005f;
         Fill.Transform.LocalScale = new Vector2(size.X * Fraction, size.Y) * Sprite.DefaultPixelsPerUnit;
         Fill.Transform.LocalPosition = new Vector2(-size.X * (1f - Fraction) * 0.5f, 0);
         Fill.Color = Boss.BarColor;

@@ -134,6 +134,8 @@ public sealed class QuasarixIncarnation : Boss
     {
         Trigger("Death");
         var limit = new Countdown(ByF(BossInfo.Clip("death")) + 2f);
+        yield return ExplosionChain(ByF(BossInfo.Clip("death")) * 0.8f, GoldOrYellow(), 0.9f);
+        limit.Step(ByF(BossInfo.Clip("death")) * 0.8f);
         while (!_deathFinalReached && !limit.Step(Time.DeltaTime)) yield return null;
     }
 

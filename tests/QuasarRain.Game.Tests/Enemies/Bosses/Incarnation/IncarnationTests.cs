@@ -71,7 +71,8 @@ public class IncarnationTests
         f.StepUntil(() => boss.IsDead, 1f);
         Assert.True(boss.IsDead);
         Assert.Equal(0f, boss.TimeLeft);
-        Assert.Equal("Time Over!", boss.TimeCounter!.TimeText!.Text);
+        f.Host.Step();
+        Assert.Equal("Time Over!", f.Rt.Scene.FindObjectOfType<IncarnationTimeBar>()!.Label!.Text);
         Assert.InRange(f.Spawner.BossEncounters[0].Seconds, total - 0.05f, total + 0.05f);
         Assert.Empty(log.Calls);   // the pay-out waits for the death clip
 

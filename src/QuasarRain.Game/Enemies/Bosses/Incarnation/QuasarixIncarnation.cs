@@ -241,7 +241,8 @@ public sealed class QuasarixIncarnation : Boss
     {
         int n = GameRandom.Range(16, 20);
         int perRow = n / 3;
-        var gap = Runtime!.Routines.Seconds(0.99f / n);
+        // One bullet every 0.99/n s on time summed frame by frame, so the frame length does not stretch the cast.
+        float every = 0.99f / n, t = 0f;
         int k = 0;
         for (int r = 0; r < 3; r++)
         {
@@ -250,6 +251,11 @@ public sealed class QuasarixIncarnation : Boss
             float step = count > 1 ? w / (count - 1) : 0f;
             for (int i = 0; i < count; i++)
             {
+                while (t < every * k)
+                {
+                    yield return null;
+                    t += Time.DeltaTime;
+                }
                 var at = new Vector2(-w / 2f + step * i, Tr.Position.Y + 1f + 0.75f * r);
                 var b = Stun(at, GameRandom.Range(-35f, 35f), GoldOrYellow());
                 if (b is not null)
@@ -257,8 +263,8 @@ public sealed class QuasarixIncarnation : Boss
                     b.StaticBullet(true);
                     b.ChangeBulletSpeed(5f, 0f);
                 }
-                if (k < _cast.Length) _cast[k++] = b;
-                yield return gap;
+                if (k < _cast.Length) _cast[k] = b;
+                k++;
             }
         }
         yield return Runtime!.Routines.Seconds(0.5f);

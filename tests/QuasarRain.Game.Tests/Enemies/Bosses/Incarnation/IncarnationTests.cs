@@ -143,4 +143,32 @@ public class IncarnationTests
         f.StepSeconds(1.0f);   // 3.1 s: all gone
         Assert.DoesNotContain(held, b => b.SceneObject.ActiveInHierarchy && b.IsStatic);
     }
+
+    [Fact]
+    public void The_cast_lays_three_centred_rows_above_it_and_lets_them_go_together()
+    {
+        var (f, _, boss) = Fight();
+        using var _f = f;
+        f.StepSeconds(3f);
+        var before = new List<AlienBullet>();
+        f.Rt.Scene.FindObjectsOfType(before);
+        boss.SuperCast();
+        f.StepSeconds(1.05f);   // all laid (0.99 s), not yet let go (0.5 s after the last)
+        var all = new List<AlienBullet>();
+        f.Rt.Scene.FindObjectsOfType(all);
+        var cast = all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.IsStatic && b.SceneObject.Name == QuasarixIncarnation.BulletTag);
+        Assert.InRange(cast.Count, 16, 19);
+        float y = boss.Tr.Position.Y;
+        var rows = cast.GroupBy(b => MathF.Round((b.Transform.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();
+        Assert.Equal([0f, 1f, 2f], rows.Select(g => g.Key));
+        Assert.Equal(cast.Count / 3, rows[0].Count());
+        foreach (var row in rows)
+        {
+            var xs = row.Select(b => b.Transform.Position.X).ToList();
+            Assert.Equal(0f, (xs.Min() + xs.Max()) / 2f, 3);
+            Assert.InRange(xs.Max() - xs.Min(), 3.5f, 4.5f);
+        }
+        f.StepSeconds(0.5f);
+        Assert.All(cast, b => Assert.False(b.IsStatic));
+    }
 }

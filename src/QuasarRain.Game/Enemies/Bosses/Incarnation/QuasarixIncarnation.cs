@@ -89,6 +89,7 @@ public sealed class QuasarixIncarnation : Boss
     protected override void ResetForSpawn()
     {
         _fightTime = 0f;
+        _hellBeats = 0;
         _numOfIdle = _totOfIdle = 0;
         _numOfRain = _totOfRain = 0;
         _deathFinalReached = false;
@@ -365,34 +366,51 @@ public sealed class QuasarixIncarnation : Boss
     public void SuperHellAttack()
     {
         if (IsDead) return;
-        StartAttack(Hell());
+        _hellBeats = HellBeats;
+        _hellClock.Start(HellBeatSeconds);
+        HellBeat();
     }
 
-    /// <summary>Ten beats 0.6 s apart: a blast marked under the ship and a ring of stun bullets from it.</summary>
-    private IEnumerator Hell()
+    public const int HellBeats = 10;
+    public const float HellBeatSeconds = 0.6f;
+
+    // The hell's beats are counted here rather than in a routine: it is the busiest attack, and a field
+    // clock costs nothing to start.
+    private int _hellBeats;
+    private Countdown _hellClock;
+
+    protected override void OnFrame()
     {
-        var beat = Runtime!.Routines.Seconds(0.6f);
-        for (int i = 0; i < 10; i++)
+        if (_hellBeats <= 0) return;
+        if (IsDead)
         {
-            var at = Services.Player.Position + new Vector2(GameRandom.Range(-0.25f, 0.25f), GameRandom.Range(-0.25f, 0.25f));
-            var spot = Pooler.SpawnFromPool("WarningSpot", at, 0f, Vector2.One)?.GetComponent<WarningSpot>();
-            if (spot is not null)
-            {
-                spot.ChangeColor(GoldOrYellow());
-                spot.Initialize(this);
-                spot.Explosion(1.5f);
-            }
-            _scratch.Clear();
-            UtilityManager.FullCircleBullet(BulletTag, GameRandom.Range(6, 10), GameRandom.Range(0.8f, 1f), Tr.Position, Vector2.One, true, false, _scratch);
-            for (int k = 0; k < _scratch.Count; k++)
-                if (_scratch[k].GetComponent<AlienBullet>() is { } b)
-                {
-                    b.ChangeBulletSpeed(5f, 0f);
-                    b.ChangeBulletColor(GoldOrYellow());
-                }
-            _scratch.Clear();
-            if (i < 9) yield return beat;
+            _hellBeats = 0;
+            return;
         }
+        if (_hellClock.StepRepeating(Time.DeltaTime)) HellBeat();
+    }
+
+    /// <summary>One beat: a blast marked under the ship and a ring of stun bullets from the boss.</summary>
+    private void HellBeat()
+    {
+        _hellBeats--;
+        var at = Services.Player.Position + new Vector2(GameRandom.Range(-0.25f, 0.25f), GameRandom.Range(-0.25f, 0.25f));
+        var spot = Pooler.SpawnFromPool("WarningSpot", at, 0f, Vector2.One)?.GetComponent<WarningSpot>();
+        if (spot is not null)
+        {
+            spot.ChangeColor(GoldOrYellow());
+            spot.Initialize(this);
+            spot.Explosion(1.5f);
+        }
+        _scratch.Clear();
+        UtilityManager.FullCircleBullet(BulletTag, GameRandom.Range(6, 10), GameRandom.Range(0.8f, 1f), Tr.Position, Vector2.One, true, false, _scratch);
+        for (int k = 0; k < _scratch.Count; k++)
+            if (_scratch[k].GetComponent<AlienBullet>() is { } b)
+            {
+                b.ChangeBulletSpeed(5f, 0f);
+                b.ChangeBulletColor(GoldOrYellow());
+            }
+        _scratch.Clear();
     }
 
     /// <summary>The end of the death clip: the pay-out follows.</summary>

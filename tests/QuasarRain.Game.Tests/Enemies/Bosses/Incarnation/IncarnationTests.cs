@@ -171,4 +171,28 @@ public class IncarnationTests
         f.StepSeconds(0.5f);
         Assert.All(cast, b => Assert.False(b.IsStatic));
     }
+
+    [Fact]
+    public void The_hell_marks_a_blast_under_the_ship_every_beat_and_stops_with_the_boss()
+    {
+        var (f, _, boss) = Fight();
+        using var _f = f;
+        f.StepSeconds(3f);
+        boss.GetComponent<Animator>()!.Speed = 0f;   // its own loop holds still: only this hell runs
+        f.Player.Position = new Vector2(1f, -3f);
+        int Spots()
+        {
+            var all = new List<WarningSpot>();
+            f.Rt.Scene.FindObjectsOfType(all);
+            return all.Count(s => s.SceneObject.ActiveInHierarchy && Vector2.Distance(s.Transform.Position, f.Player.Position) <= 0.36f);
+        }
+        boss.SuperHellAttack();
+        f.StepSeconds(1.45f);   // beats at 0, 0.6 and 1.2 s; none has blown yet (1.5 s each)
+        Assert.Equal(3, Spots());
+        f.StepSeconds(1.5f);    // 2.95 s: five beats, the first three blown
+        Assert.Equal(2, Spots());
+        boss.Death();
+        f.StepSeconds(1f);   // the marks went with the boss, and no beat came after
+        Assert.Equal(0, Spots());
+    }
 }

@@ -48,6 +48,8 @@ public sealed partial class GameContent
                     found.Add(new DefinitionException(file, "soundtrack", $"there is no sound or tune named \"{info.soundtrack}\" ({AudioLibrary.SoundsFile}, {AudioLibrary.MusicFolder}/)"));
                 if (!SpriteNames.Contains(info.art + "_Idle_0"))
                     found.Add(new DefinitionException(file, "art", $"there is no sprite named \"{info.art}_Idle_0\" in sprites/"));
+                if (info.title.Length > 0 && Strings is not null && !Strings.TryGet(info.title, out _))
+                    found.Add(new DefinitionException(file, "title", $"there is no text \"{info.title}\" in {StringsFile}"));
                 if (Pickups is not null)
                     for (int i = 0; i < info.drops.Length; i++)
                         if (!pickups.Contains(info.drops[i]))

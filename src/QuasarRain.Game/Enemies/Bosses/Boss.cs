@@ -32,8 +32,11 @@ public abstract class Boss : Enemy
     public float DamageTaken { get; private set; }
 
     /// <summary>Seconds since spawn (scaled time), until the pay-out.</summary>
-    public float FightSeconds { get; private set; }
+    public float FightSeconds => ((float)((_fightEnd ?? Now) - _fightStart));
 
+    private double _fightStart;
+    private double Now => Runtime?.Time.Time ?? _fightStart;
+    private double? _fightEnd;
     private Animator? _animator;
     private bool _animatorLooked;
     private BossHealthBar? _bar;
@@ -102,7 +105,8 @@ public abstract class Boss : Enemy
         IsDead = false;
         SkillCount = 0;
         DamageTaken = 0;
-        FightSeconds = 0;
+        _fightStart = Now;
+        _fightEnd = null;
         AttackSpeedFromAbyssalEnhancements = SpeedFactor(EnemySpawner.AbyssalProgress);
         BoostSpeed();
         Services.Sounds.PlayBossMusic(BossInfo.soundtrack, BossInfo.soundtrackVolume);
@@ -150,11 +154,6 @@ public abstract class Boss : Enemy
         if (Hp < before) DamageTaken += before - Hp;
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (!IsDead) FightSeconds += Time.DeltaTime;
-    }
-
     // ---- death ----
 
     /// <summary>The common death, once: stop the attacks, clear the field, the kind's death, then the pay-out.</summary>
@@ -165,7 +164,25 @@ public abstract class Boss : Enemy
         IsDead = true;
         StopAllRoutines();
         EnemySpawner.DisableFromBossDeath(this);
+        ClearBulletsAboveField();
         StartRoutine(DeathSequence());
+    }
+
+    private readonly Collider[] _aboveBuffer = new Collider[256];
+
+    /// <summary>
+    /// The sweep covers the screen only: bullets an attack had just fired above it (a rain starts at the
+    /// top) would fall after the boss is gone. Those go too; enemies up there keep their own course.
+    /// </summary>
+    private void ClearBulletsAboveField()
+    {
+        var physics = Runtime!.Physics;
+        var half = UtilityManager.CameraOrthographicSize();
+        var filter = ContactFilter.Layers(physics.Layers.Mask("EnemyBullets"));
+        int n = physics.OverlapBox(new Vector2(0, half.Y * 2f), half * 2f, 0f, filter, _aboveBuffer);
+        for (int i = 0; i < n; i++)
+            if (_aboveBuffer[i].SceneObject is { ActiveInHierarchy: true } o) o.GetComponent<AlienBullet>()?.Death();
+        Array.Clear(_aboveBuffer, 0, n);
     }
 
     /// <summary>
@@ -194,6 +211,7 @@ public abstract class Boss : Enemy
         DropRewards();
         rewards.ScoreIncrease(Score, Tr.Position);
         BossAnimator?.ResetToDefaults();
+        _fightEnd = Now;
         EnemySpawner.BossDefeated(this);
         _bar?.Hide();
         _bar = null;
@@ -278,7 +296,11 @@ public abstract class Boss : Enemy
 
     protected override void OnDeactivate()
     {
+        _fightEnd ??= Now;
         _bar?.Hide();
         _bar = null;
     }
+
+    // A match's scene goes with its boss still alive: its fight ends there, not at the report.
+    protected override void OnDestroyed() => _fightEnd ??= Now;
 }

@@ -13,10 +13,12 @@ public sealed class BossHealthBar : Behaviour
     public const string PoolTag = "BossHealthBar";
     /// <summary>Width and height in world units (the field is 5.625 wide).</summary>
     public static readonly Vector2 Size = new(5f, 0.09f);
-    /// <summary>How far below the top edge the bar sits: under the hearts, score and pause button.</summary>
-    public const float BelowHud = 0.78f;
+    /// <summary>How far below the top edge the bar sits: under the hearts, score, pause button and the status icons.</summary>
+    public const float BelowHud = 1.02f;
 
     public SpriteRenderer? Track, Fill, Trail, Frame;
+    /// <summary>The boss's name, under the bar.</summary>
+    public TextRenderer? Label;
     private Boss? _boss;
     private float _trail = 1f;
 
@@ -33,6 +35,11 @@ public sealed class BossHealthBar : Behaviour
         if (bar is null) return null;
         bar._boss = boss;
         bar._trail = 1f;
+        if (bar.Label is not null)
+        {
+            string key = boss.BossInfo.title;
+            bar.Label.Text = key.Length > 0 && Content.GameContent.Current?.Strings is { } strings && strings.TryGet(key, out var name) ? name : "";
+        }
         bar.Refresh();
         return bar;
     }

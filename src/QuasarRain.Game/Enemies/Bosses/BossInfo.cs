@@ -25,6 +25,8 @@ public sealed record BossInfo
     public string achievement { get; init; } = "";
     /// <summary>Pickups dropped at death: the first at the boss, then alternately up-left and up-right of it.</summary>
     public string[] drops { get; init; } = [];
+    /// <summary>The string-table key of the name shown under its health bar ("" for none).</summary>
+    public string title { get; init; } = "";
     /// <summary>The sprite sheet prefix of its poses ("Avatar" for Avatar_Idle_0 …).</summary>
     public string art { get; init; } = "";
     /// <summary>The length of each named clip, in seconds at speed factor 1.</summary>

@@ -106,7 +106,10 @@ public static partial class BossTemplates
         var track = Part("Track", BarOrder + 1, new Color(0.25f, 0.12f, 0.3f), BossHealthBar.Size);
         var trail = Part("Trail", BarOrder + 2, new Color(1f, 0.95f, 0.85f, 0.8f), BossHealthBar.Size);
         var fill = Part("Fill", BarOrder + 3, Color.White, BossHealthBar.Size);
-        o.AddComponent(new BossHealthBar { Frame = frame, Track = track, Trail = trail, Fill = fill });
+        var name = o.AddChild(new SceneObject("Name", GameLayers.Default));
+        name.Transform.LocalPosition = new Vector2(0, -0.17f);
+        var label = name.AddComponent(new TextRenderer { SortingOrder = BarOrder + 4, Color = new Color(1f, 0.93f, 0.7f) });
+        o.AddComponent(new BossHealthBar { Frame = frame, Track = track, Trail = trail, Fill = fill, Label = label });
         return o;
     }
 

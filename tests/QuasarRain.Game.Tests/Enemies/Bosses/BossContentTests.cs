@@ -19,6 +19,7 @@ public class BossContentTests
         { """{ "soundtrack": "boss", "art": "Avatar", "drops": ["NoSuchPickup"] }""", "drops[0]" },
         { """{ "soundtrack": "boss", "art": "Avatar", "clips": { "entry": 0 } }""", "clips.entry" },
         { """{ "soundtrack": "boss", "art": "Avatar", "soundtrackVolume": 4 }""", "soundtrackVolume" },
+        { """{ "soundtrack": "boss", "art": "Avatar", "title": "no_such_text" }""", "title" },
         { """{ "baseHP": "lots" }""", "baseHP" },
         { "{ [ not json", "" },
     };
@@ -39,6 +40,27 @@ public class BossContentTests
         var madness = content.Bosses["QuasarixMadness"];
         Assert.Equal((900f, 700, 2f, 3f), (madness.baseHP, madness.baseScore, madness.Clip("entry"), madness.Value("spin", 0)));
         Assert.NotNull(content.Pools);
+    }
+
+    [Fact]
+    public void A_built_boss_whose_file_is_bad_stays_a_stand_in_and_the_others_are_built()
+    {
+        using var dir = new BossContentCopy(("QuasarixAvatar", """{ "baseHP": 0, "soundtrack": "boss_avatar", "art": "Avatar" }"""));
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        var content = GameContent.Load(dir.Path, rt.Log);
+        // The clips the Avatar times are required too: each missing one is named.
+        Assert.All(content.Problems, p => Assert.Equal("bosses/QuasarixAvatar.json", p.File));
+        Assert.Contains(content.Problems, p => p.Field == "baseHP");
+        Assert.Contains(content.Problems, p => p.Field == "clips.mouthAttack3");
+        rt.Services.Register(content);
+
+        var templates = new TemplateRegistry();
+        BossTemplates.Register(templates);
+        var avatar = templates.Get(BossTemplates.Avatar)!.Instantiate();
+        Assert.NotNull(avatar.GetComponent<QuasarRain.Enemies.PendingEnemy>());
+        Assert.Null(avatar.GetComponent<Boss>());
+        Assert.True(templates.Contains(BossHealthBar.PoolTag));
     }
 
     [Fact]

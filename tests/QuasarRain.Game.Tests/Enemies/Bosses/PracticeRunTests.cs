@@ -28,7 +28,7 @@ public sealed class PracticeRunTests : IDisposable
         Assert.Equal("QuasarixAvatar", (string?)boss["name"]);
         Assert.Equal(10, (int)boss["wave"]!);
         Assert.True((double)boss["damageTaken"]! > 0, "the bot never hit it");
-        Assert.True((double)boss["seconds"]! > 30);
+        Assert.InRange((double)boss["seconds"]!, 30, 45);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static partial class BossTemplates
         boss.Picture = boss.MainSR!.Transform;
         boss.Body = o.GetComponent<CircleCollider>();
         var dot = SpriteAtlas.Get("EffectDot_0");
+        var spark = SpriteAtlas.Get("AvatarSpark_0");
         var gold = new Color(1f, 0.85f, 0.3f);
         ParticleSystem Effect(string name, ParticleSystem ps)
         {
@@ -30,14 +31,14 @@ public static partial class BossTemplates
         // Bright specks rising round the body from the buff's start.
         boss.BuffPS = Effect("Buff", new ParticleSystem
         {
-            Sprite = dot, Looping = false, Duration = 1.2f, RateOverTime = 60f, PlayOnAwake = false, StartLifetime = new Vector2(0.6f, 1f),
+            Sprite = spark, Looping = false, Duration = 1.2f, RateOverTime = 60f, PlayOnAwake = false, StartLifetime = new Vector2(0.6f, 1f),
             StartSpeed = new Vector2(0.2f, 0.6f), StartColor = gold, StartColorMax = Color.White, Gravity = -0.8f, FromEdge = true,
             SizeOverLifetime = new Vector2(1f, 0f), SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 128,
         });
         // The glitter it always sheds.
         boss.ShinyPS = Effect("Shiny", new ParticleSystem
         {
-            Sprite = dot, Looping = true, RateOverTime = 10f, PlayOnAwake = true, StartLifetime = new Vector2(0.4f, 0.9f),
+            Sprite = spark, Looping = true, RateOverTime = 10f, PlayOnAwake = true, StartLifetime = new Vector2(0.4f, 0.9f),
             StartSpeed = new Vector2(0.05f, 0.15f), StartColor = Color.White, StartColorMax = gold,
             SizeOverLifetime = new Vector2(1f, 0f), SortingOrder = EnemyTemplates.EnemyOrder + 1, MaxParticles = 32,
         });

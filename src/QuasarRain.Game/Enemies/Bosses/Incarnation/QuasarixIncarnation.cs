@@ -31,6 +31,9 @@ public sealed class QuasarixIncarnation : Boss
 
     public const float DebuffSeconds = 7.5f;
 
+    /// <summary>The fight's length when the boss file gives none (values.time).</summary>
+    public const float DefaultFightTime = 75f;
+
     /// <summary>The methods its clips call, bound once when the clip file is read.</summary>
     public static readonly ClipEventTable<QuasarixIncarnation> ClipEvents = new ClipEventTable<QuasarixIncarnation>()
         .Add(nameof(Skill), (b, noIdleNext) => b.Skill(noIdleNext))
@@ -64,16 +67,13 @@ public sealed class QuasarixIncarnation : Boss
     /// <summary>The counter's full time this fight.</summary>
     public float FightTime => _fightTime;
 
-    /// <summary>The time left on the counter (its full time before the counter has started).</summary>
+    /// <summary>The time left on the counter (0 once it has run out).</summary>
     public float TimeLeft => TimeCounter is { } c && c.TimeLeft > 0 ? c.TimeLeft : 0f;
 
     protected override void OnCreate()
     {
         if (BossAnimator is { } a) a.EventTarget = this;
     }
-
-    /// <summary>The fight's length when the boss file gives none (values.time).</summary>
-    public const float DefaultFightTime = 75f;
 
     protected override void OnAfterFrame()
     {

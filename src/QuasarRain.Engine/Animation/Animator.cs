@@ -30,12 +30,29 @@ public sealed class Animator : Component
             if (value is not null)
                 foreach (var l in value.Layers)
                     foreach (var t in l.Transitions) _knownTriggers.Add(t.TriggerHash);
-            if (Live) Bind();
+            if (!Live) return;
+            Bind();
+            EnterDefaults();
         }
     }
 
-    /// <summary>Playback speed (1 normal, 0 frozen). Kept across <see cref="ResetToDefaults"/>.</summary>
-    public float Speed { get; set; } = 1f;
+    private float _speed = 1f;
+
+    /// <summary>
+    /// Playback speed (1 normal, 0 frozen). Kept across <see cref="ResetToDefaults"/>. A negative or non-finite
+    /// value is taken as 0: playing backwards would fire the clip's events again.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>
+    /// The behaviour the clips' named events call (see <see cref="ClipEventTable{T}"/>); set by the behaviour
+    /// that owns the animator, usually when it is created.
+    /// </summary>
+    public object? EventTarget { get; set; }
 
     public int LayerCount => _layers.Length;
 
@@ -186,52 +203,72 @@ public sealed class Animator : Component
         for (int i = 0; i < _layers.Length && Live; i++) AdvanceLayer(i, dt);
     }
 
+    /// <summary>How many one-shot clips one frame may run through; a loop of empty states cannot hang the frame.</summary>
+    private const int MaxHopsPerFrame = 8;
+
     private void AdvanceLayer(int index, float dt)
     {
-        ref var l = ref _layers[index];
         CheckTransitions(index);
-        if (l.State is not { } state) return;
-        var clip = state.Clip;
-        if (clip is null) return;
-        float len = clip.Length;
-        float step = dt * Speed * state.Speed;
-        int version = l.Version;
-        float from = l.EventFrom;
-        float to = l.Time + step;
-        if (len <= 0f)
+        // Animator seconds still to play this frame; a one-shot clip that ends mid-step hands the rest to the
+        // state it goes on to, so a chain of clips keeps its events on time.
+        float left = dt * Speed;
+        for (int hop = 0; hop < MaxHopsPerFrame; hop++)
         {
-            FireEvents(clip, from, 0f, index, version);
-            if (_layers[index].Version == version) FinishOnce(index, state);
-            return;
-        }
-        // Loop wraps fire the tail's events, then the head's; a cap keeps a huge step bounded.
-        for (int wraps = 0; to >= len && wraps < 8; wraps++)
-        {
-            if (!FireEvents(clip, from, len, index, version)) return;
-            if (!clip.Loop)
+            ref var l = ref _layers[index];
+            if (l.State is not { } state) return;
+            var clip = state.Clip;
+            if (clip is null) return;
+            float len = clip.Length;
+            int version = l.Version;
+            float from = l.EventFrom;
+            float to = l.Time + left * state.Speed;
+            if (len <= 0f)
+            {
+                if (!FireEvents(clip, from, 0f, index, version)) return;
+                if (!FinishOnce(index, state)) return;
+                continue;
+            }
+            // Loop wraps fire the tail's events, then the head's; a cap keeps a huge step bounded.
+            bool ended = false;
+            for (int wraps = 0; to >= len && wraps < 8; wraps++)
+            {
+                if (!FireEvents(clip, from, len, index, version)) return;
+                if (!clip.Loop)
+                {
+                    ended = true;
+                    break;
+                }
+                to -= len;
+                from = -1e-6f;
+                _layers[index].Loops++;
+            }
+            if (ended)
             {
                 ref var done = ref _layers[index];
+                float over = to - len;
                 done.Time = len;
                 done.EventFrom = len;
                 Apply(state, len);
-                FinishOnce(index, state);
-                return;
+                if (!FinishOnce(index, state)) return;
+                left = state.Speed > 0f ? over / state.Speed : 0f;
+                continue;
             }
-            to -= len;
-            from = -1e-6f;
-            _layers[index].Loops++;
+            if (to >= len) to %= len;
+            if (!FireEvents(clip, from, to, index, version)) return;
+            ref var cur = ref _layers[index];
+            cur.Time = to;
+            cur.EventFrom = to;
+            Apply(state, to);
+            return;
         }
-        if (to >= len) to %= len;
-        if (!FireEvents(clip, from, to, index, version)) return;
-        ref var cur = ref _layers[index];
-        cur.Time = to;
-        cur.EventFrom = to;
-        Apply(state, to);
     }
 
-    private void FinishOnce(int index, AnimatorState state)
+    /// <summary>Enters the state a finished one-shot clip goes on to; false when it holds its last frame.</summary>
+    private bool FinishOnce(int index, AnimatorState state)
     {
-        if (state.Next is { } next && _layers[index].Definition.Find(next) is { } n) Enter(index, n, 0f);
+        if (!Live || state.Next is not { } next || _layers[index].Definition.Find(next) is not { } n) return false;
+        Enter(index, n, 0f);
+        return true;
     }
 
     /// <summary>Fires events in (from, to]; false if a callback changed the state (or stopped the animator).</summary>

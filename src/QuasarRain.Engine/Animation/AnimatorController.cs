@@ -9,8 +9,14 @@ public sealed class AnimatorState(string name, AnimationClip? clip)
 
     public AnimationClip? Clip { get; } = clip;
 
-    /// <summary>Multiplies the animator's speed in this state.</summary>
-    public float Speed { get; set; } = 1f;
+    private float _speed = 1f;
+
+    /// <summary>Multiplies the animator's speed in this state (negative or non-finite is taken as 0).</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     /// <summary>State entered when the clip ends (non-looping clips); null holds the last frame.</summary>
     public string? Next { get; set; }

@@ -167,6 +167,7 @@ public sealed partial class GameContent
         // palette is checked and the sheets give the sprite names the other files may refer to.
         Try(Palette.RelativePath, f => Palette.Parse(f, System.IO.File.ReadAllText(Path.Combine(Root, f))));
         ReadSprites();
+        ReadClips();
         // A bad mastery row costs only that row: the table keeps the others and names the row's field.
         Masteries = Try(MasteryTable.FilePath, f =>
         {

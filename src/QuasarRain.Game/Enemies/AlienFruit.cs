@@ -238,26 +238,3 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
 
     protected override void OnLeaveScreen() => SceneObject.SetActive(false);
 }
-
-/// <summary>
-/// Stands in for the minibosses and bosses until their own templates exist: it notes that the kind
-/// is missing and leaves at once, without joining the wave, so the wave ends and the match goes on.
-/// </summary>
-public sealed class PendingEnemy : Behaviour, IPooledObject
-{
-    public string Kind = "";
-
-    /// <summary>A stand-in object for <paramref name="kind"/>.</summary>
-    public static SceneObject Object(string kind)
-    {
-        var o = new SceneObject(EnemyTemplates.PendingPrefix + kind, Content.GameLayers.Enemy);
-        o.AddComponent(new PendingEnemy { Kind = kind });
-        return o;
-    }
-
-    public void OnPoolSpawn()
-    {
-        Log.Info($"{Kind} is not there yet; its wave goes on without it.");
-        SceneObject.SetActive(false);
-    }
-}

@@ -13,7 +13,6 @@ public static class EnemyTemplates
     public const int EnemyOrder = 10;
     public const int BulletOrder = 20;
     public const int EffectOrder = 30;
-    public const string PendingPrefix = "Pending.";
 
     public static void Register(TemplateRegistry registry)
     {

@@ -9,9 +9,8 @@ public sealed record BossKind(string Tag, string[] RequiredClips, Func<BossInfo,
 
 /// <summary>
 /// The boss templates, under their pool tags. Each boss folder adds its kind by implementing its own
-/// partial method below (a kind not built yet stays a stand-in that leaves at once), and its values are
-/// its file under content/bosses/: a boss whose file is missing or bad is a stand-in too, with the
-/// problem logged by the content.
+/// partial method below, and its values are its file under content/bosses/: a boss whose file is
+/// missing or bad cannot be built (<see cref="UnbuildableBoss"/>), with the problem logged by the content.
 /// </summary>
 public static partial class BossTemplates
 {
@@ -55,7 +54,7 @@ public static partial class BossTemplates
     static partial void AddBlitheness(List<BossKind> kinds);
     static partial void AddIncarnation(List<BossKind> kinds);
 
-    /// <summary>Registers every boss tag: its kind with its file's values, else the stand-in.</summary>
+    /// <summary>Registers every boss tag: its kind with its file's values, else a boss that cannot be built.</summary>
     public static void Register(TemplateRegistry registry)
     {
         var bosses = GameContent.Current?.Bosses;
@@ -65,7 +64,7 @@ public static partial class BossTemplates
             if (Kinds.TryGetValue(t, out var kind) && bosses is not null && bosses.TryGetValue(t, out var info))
                 registry.Register(new Template(t, () => kind.Build(info)));
             else
-                registry.Register(new Template(t, () => PendingEnemy.Object(t)));
+                registry.Register(new Template(t, () => UnbuildableBoss.Object(t)));
         }
         registry.Register(new Template(BossHealthBar.PoolTag, HealthBar), new Template(BossWarning.PoolTag, Warning),
             new Template(ScreenFlash.PoolTag, Flash), new Template(HealClone.PoolTag, HealCloneObject),

@@ -43,7 +43,7 @@ public class BossContentTests
     }
 
     [Fact]
-    public void A_built_boss_whose_file_is_bad_stays_a_stand_in_and_the_others_are_built()
+    public void A_boss_whose_file_is_bad_cannot_be_built_and_the_others_are()
     {
         using var dir = new BossContentCopy(("QuasarixAvatar", """{ "baseHP": 0, "soundtrack": "boss_avatar", "art": "Avatar" }"""));
         using var rt = new Runtime(seed: 1).MakeCurrent();
@@ -58,8 +58,12 @@ public class BossContentTests
         var templates = new TemplateRegistry();
         BossTemplates.Register(templates);
         var avatar = templates.Get(BossTemplates.Avatar)!.Instantiate();
-        Assert.NotNull(avatar.GetComponent<QuasarRain.Enemies.PendingEnemy>());
+        Assert.NotNull(avatar.GetComponent<UnbuildableBoss>());
         Assert.Null(avatar.GetComponent<Boss>());
+        // Met in a wave, it says so and leaves without joining, so the wave goes on.
+        guard.Expect("The boss QuasarixAvatar cannot be built (see the content errors above); its wave goes on without it.");
+        avatar.GetComponent<UnbuildableBoss>()!.OnPoolSpawn();
+        Assert.False(avatar.ActiveSelf);
         Assert.True(templates.Contains(BossHealthBar.PoolTag));
     }
 

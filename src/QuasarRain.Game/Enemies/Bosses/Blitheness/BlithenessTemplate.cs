@@ -11,11 +11,11 @@ public static partial class BossTemplates
 
     /// <summary>
     /// The root carries the hit circle, the animator and the behaviour (the entry clip moves it); the pose
-    /// sprite sits on the "Body" child the other clips sway. Without its clips it stays a stand-in.
+    /// sprite sits on the "Body" child the other clips sway. Without its clips it cannot be built.
     /// </summary>
     private static SceneObject BuildBlitheness(BossInfo info)
     {
-        if (AnimatedBody<QuasarixBlitheness>(Blitheness, info) is not var (o, boss, body)) return PendingEnemy.Object(Blitheness);
+        if (AnimatedBody<QuasarixBlitheness>(Blitheness, info) is not var (o, boss, body)) return UnbuildableBoss.Object(Blitheness);
         boss.BuffPs = body.AddComponent(new ParticleSystem
         {
             Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,

@@ -12,7 +12,7 @@ public static partial class BossTemplates
     /// <summary>The clip-driven body, its time counter, and the clock: a bar over the boss bar and the time under the boss.</summary>
     private static SceneObject BuildIncarnation(BossInfo info)
     {
-        if (AnimatedBody<QuasarixIncarnation>(Incarnation, info) is not var (o, boss, _)) return PendingEnemy.Object(Incarnation);
+        if (AnimatedBody<QuasarixIncarnation>(Incarnation, info) is not var (o, boss, _)) return UnbuildableBoss.Object(Incarnation);
         // The counter keeps the time and ends the fight; the time bar shows it (its text is made once a second).
         boss.TimeCounter = o.AddComponent(new EnemyTimeCounter());
         boss.ColorAffectedSrs = [];

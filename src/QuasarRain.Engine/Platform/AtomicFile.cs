@@ -84,6 +84,17 @@ public static partial class AtomicFile
         return buffer;
     }
 
+    /// <summary>
+    /// Opens a regular file for reading in pieces (a header, then only what is needed), with the same
+    /// refusals as <see cref="ReadAllBytes"/>: a folder or pipe is never opened or waited on.
+    /// </summary>
+    public static FileStream OpenRead(string path)
+    {
+        BeforeOpen?.Invoke(path);
+        if (Directory.Exists(path)) throw new NotARegularFileException(path, isDirectory: true);
+        return OpenRegular(path);
+    }
+
     /// <summary>What a failed read means for the file.</summary>
     public static ReadFailure Classify(Exception e) => e switch
     {

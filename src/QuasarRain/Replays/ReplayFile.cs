@@ -35,6 +35,7 @@ public sealed class ReplayFile
     public const int MaxFrames = 50_000_000;
     public const int MaxTextLength = 256;
 
+
     private static readonly byte[] Magic = "QRREPLAY"u8.ToArray();
 
     public required string GameVersion { get; init; }
@@ -102,29 +103,32 @@ public sealed class ReplayFile
         return stream.ToArray();
     }
 
-    /// <summary>Reads a replay; with <paramref name="headerOnly"/> the snapshot and tape are skipped (the list of replays).</summary>
+    /// <summary>Reads a replay; with <paramref name="headerOnly"/> only the header is read from the disk (the list of replays).</summary>
     /// <exception cref="ReplayFormatException">The file is not a replay this game can read.</exception>
     public static ReplayFile Read(string path, bool headerOnly = false)
     {
-        byte[] bytes;
         try
         {
-            bytes = Engine.AtomicFile.ReadAllBytes(path, MaxFileBytes);
+            using var stream = Engine.AtomicFile.OpenRead(path);
+            if (stream.Length > MaxFileBytes) throw new ReplayFormatException($"the replay is {stream.Length} bytes, more than the {MaxFileBytes} a replay can be");
+            return Parse(stream, headerOnly);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"the replay cannot be read: {e.Message}");
         }
-        return Parse(bytes, headerOnly);
     }
 
     /// <exception cref="ReplayFormatException">The bytes are not a replay this game can read.</exception>
-    public static ReplayFile Parse(byte[] bytes, bool headerOnly = false)
+    public static ReplayFile Parse(byte[] bytes, bool headerOnly = false) => Parse(new MemoryStream(bytes, writable: false), headerOnly);
+
+    private static ReplayFile Parse(Stream stream, bool headerOnly)
     {
+        long length = stream.Length;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
-            if (bytes.Length < Magic.Length || !r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
+            using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            if (length < Magic.Length || !r.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
                 throw new ReplayFormatException("this is not a Quasar Rain replay");
             int version = r.ReadUInt16();
             if (version != FormatVersion)
@@ -175,20 +179,20 @@ public sealed class ReplayFile
                 string rel = ReadText(r, "saved file name");
                 if (!IsSafeRelativePath(rel)) throw new ReplayFormatException($"the replay names a saved file '{rel}' outside its folder");
                 if (!paths.Add(rel)) throw new ReplayFormatException($"the replay holds the saved file '{rel}' twice");
-                int length = r.ReadInt32();
-                total += length;
-                if (length < 0 || length > MaxSnapshotFileBytes || total > MaxSnapshotBytes)
-                    throw new ReplayFormatException($"the replay's saved file '{rel}' is {length} bytes, more than a save can be");
-                var content = r.ReadBytes(length);
-                if (content.Length != length) throw Short();
+                int size = r.ReadInt32();
+                total += size;
+                if (size < 0 || size > MaxSnapshotFileBytes || total > MaxSnapshotBytes)
+                    throw new ReplayFormatException($"the replay's saved file '{rel}' is {size} bytes, more than a save can be");
+                var content = r.ReadBytes(size);
+                if (content.Length != size) throw Short();
                 files.Add(new ReplaySnapshotFile(rel, content));
             }
             int frames = r.ReadInt32();
             if (frames < lastEnd || frames > MaxFrames) throw new ReplayFormatException($"the replay's tape has {frames} frames, but its matches end at frame {lastEnd}");
             int tapeLength = r.ReadInt32();
-            if (tapeLength < 0 || tapeLength > bytes.Length - r.BaseStream.Position) throw Short();
+            if (tapeLength < 0 || tapeLength > length - stream.Position) throw Short();
             var tape = r.ReadBytes(tapeLength);
-            if (r.BaseStream.Position != bytes.Length) throw new ReplayFormatException("the replay has bytes after its tape");
+            if (stream.Position != length) throw new ReplayFormatException("the replay has bytes after its tape");
             return new ReplayFile
             {
                 GameVersion = gameVersion, Seed = seed, StartUtc = start, UtcOffset = TimeSpan.FromMinutes(offsetMinutes),

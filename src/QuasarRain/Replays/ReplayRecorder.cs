@@ -18,12 +18,15 @@ internal sealed class ReplayRecorder : IDisposable
     private readonly List<ReplayMatch> _matches = new();
     private readonly ReplayLibrary _library;
     private bool _failedOnce;
+    private int _bestScore;
 
     private readonly RunChoices _choices;
 
     private ReplayRecorder(Runtime runtime, RunClock clock, IReadOnlyList<ReplaySnapshotFile> snapshot, ReplayLibrary library, RunChoices choices)
     {
         _choices = choices;
+        // Read once: the recorder knows every replay it adds after this.
+        _bestScore = library.BestScore();
         _runtime = runtime;
         _clock = clock;
         _snapshot = snapshot;
@@ -69,7 +72,7 @@ internal sealed class ReplayRecorder : IDisposable
                 StartUtc = _clock.StartUtc,
                 UtcOffset = _clock.UtcOffset,
                 RecordedUtc = _clock.UtcNow,
-                Best = match.Score > 0 && match.Score > _library.BestScore(),
+                Best = match.Score > 0 && match.Score > _bestScore,
                 Matches = _matches.ToArray(),
                 Choices = _choices,
                 Snapshot = _snapshot,
@@ -77,6 +80,7 @@ internal sealed class ReplayRecorder : IDisposable
                 Tape = _tape.Compress(),
             };
             Written.Add(_library.Add(file, _matches.Count));
+            _bestScore = Math.Max(_bestScore, match.Score);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

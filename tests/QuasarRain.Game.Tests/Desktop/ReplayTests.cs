@@ -119,7 +119,7 @@ public sealed class ReplayFileTests : ReplayRuns
         { "wrong format", b => { var c = (byte[])b.Clone(); c[8] = 99; return c; }, "format 99" },
         { "empty", _ => [], "not a Quasar Rain replay" },
         { "bytes after the tape", b => [.. b, 1, 2, 3], "bytes after its tape" },
-        { "oversized", _ => new byte[ReplayFile.MaxFileBytes + 1], "cannot be read" },
+        { "oversized", _ => new byte[ReplayFile.MaxFileBytes + 1], "more than the" },
     };
 
     [Theory]

@@ -15,11 +15,12 @@ public static class InputTape
     /// <summary>Records frames; <see cref="Compress"/> gives the tape so far at any time.</summary>
     public sealed class Recorder : IDisposable
     {
-        // Room for hours of play up front, so recording does not allocate while a match runs.
-        private const int InitialCapacity = 4 << 20;
+        // Room for a long match up front, so recording does not allocate while it runs.
+        private const int InitialCapacity = 1 << 20;
 
         private byte[] _raw = new byte[InitialCapacity];
         private int _length;
+        private readonly List<byte[]> _chunks = new();
         private readonly MemoryStream _frame = new(InputState.MaxFrameBytes);
         private readonly BinaryWriter _frameWriter;
         private readonly byte[] _previous = new byte[InputState.MaxFrameBytes];
@@ -33,7 +34,7 @@ public static class InputTape
 
         public int Frames { get; private set; }
 
-        /// <summary>Bytes kept before deflating.</summary>
+        /// <summary>Bytes recorded since the last <see cref="Seal"/>, before deflating.</summary>
         public int RawBytes => _length;
 
         /// <summary>Notes a focus change the host raises before the next frame runs.</summary>
@@ -88,13 +89,20 @@ public static class InputTape
             Array.Resize(ref _raw, Math.Max(_raw.Length * 2, _length + more));
         }
 
-        /// <summary>The frames recorded so far, deflated.</summary>
-        public byte[] Compress()
+        /// <summary>
+        /// Deflates the frames recorded since the last call into a piece of its own and returns every piece
+        /// so far: the tape to this frame. Each piece is deflated once, so a long session pays at each
+        /// match's end for that match only, and the raw frames go once deflated.
+        /// </summary>
+        public IReadOnlyList<byte[]> Seal()
         {
-            using var packed = new MemoryStream();
+            if (_length == 0 && _chunks.Count > 0) return _chunks;
+            using var packed = new MemoryStream(_length / 4 + 64);
             using (var deflate = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
                 deflate.Write(_raw, 0, _length);
-            return packed.ToArray();
+            _chunks.Add(packed.ToArray());
+            _length = 0;
+            return _chunks;
         }
     }
 
@@ -110,10 +118,10 @@ public static class InputTape
         private int _currentLength;
         private bool _haveInput;
 
-        /// <param name="tape">What <see cref="Recorder.Compress"/> gave.</param>
+        /// <param name="tape">What <see cref="Recorder.Seal"/> gave.</param>
         /// <param name="frames">How many frames the tape holds (stored beside it).</param>
         /// <exception cref="InvalidDataException">The tape is not one (it does not inflate, or is shorter or longer than its frames).</exception>
-        public Player(byte[] tape, int frames)
+        public Player(IReadOnlyList<byte[]> tape, int frames)
         {
             if (frames < 0) throw new InvalidDataException("the tape's frame count is negative");
             _frames = frames;
@@ -122,13 +130,16 @@ public static class InputTape
             var raw = new MemoryStream();
             try
             {
-                using var deflate = new DeflateStream(new MemoryStream(tape, writable: false), CompressionMode.Decompress);
                 var buffer = new byte[16384];
-                int n;
-                while ((n = deflate.Read(buffer, 0, buffer.Length)) > 0)
+                foreach (var piece in tape)
                 {
-                    if (raw.Length + n > limit) throw new InvalidDataException("the tape holds more than its frames");
-                    raw.Write(buffer, 0, n);
+                    using var deflate = new DeflateStream(new MemoryStream(piece, writable: false), CompressionMode.Decompress);
+                    int n;
+                    while ((n = deflate.Read(buffer, 0, buffer.Length)) > 0)
+                    {
+                        if (raw.Length + n > limit) throw new InvalidDataException("the tape holds more than its frames");
+                        raw.Write(buffer, 0, n);
+                    }
                 }
             }
             catch (IOException e)

@@ -42,16 +42,19 @@ public static partial class AtomicFile
     /// <summary>The temporary name of a write to <paramref name="path"/>: per process, so two processes never share one.</summary>
     public static string TemporaryPathOf(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, fs => fs.Write(bytes));
+
+    /// <summary>Writes a file through a temporary renamed over it: <paramref name="write"/> fills the temporary, in pieces if it likes.</summary>
+    public static void Write(string path, Action<Stream> write)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = TemporaryPathOf(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 65536, FileOptions.WriteThrough))
             {
-                fs.Write(bytes);
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(path);

@@ -58,7 +58,10 @@ public sealed class ReplayFile
     public RunChoices Choices { get; init; } = RunChoices.None;
     public IReadOnlyList<ReplaySnapshotFile> Snapshot { get; init; } = [];
     public int Frames { get; init; }
-    public byte[] Tape { get; init; } = [];
+    /// <summary>The input tape in its deflated pieces (one per stretch recorded between two match ends).</summary>
+    public IReadOnlyList<byte[]> Tape { get; init; } = [];
+
+    public const int MaxTapePieces = 65536;
 
     /// <summary>The match the file was kept for.</summary>
     public ReplayMatch Last => Matches[^1];
@@ -66,6 +69,13 @@ public sealed class ReplayFile
     public byte[] ToBytes()
     {
         using var stream = new MemoryStream();
+        WriteTo(stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the replay into <paramref name="stream"/> (a file's temporary: nothing is built in memory first).</summary>
+    public void WriteTo(Stream stream)
+    {
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
@@ -97,10 +107,13 @@ public sealed class ReplayFile
                 w.Write(f.Bytes);
             }
             w.Write(Frames);
-            w.Write(Tape.Length);
-            w.Write(Tape);
+            w.Write(Tape.Count);
+            foreach (var piece in Tape)
+            {
+                w.Write(piece.Length);
+                w.Write(piece);
+            }
         }
-        return stream.ToArray();
     }
 
     /// <summary>Reads a replay; with <paramref name="headerOnly"/> only the header is read from the disk (the list of replays).</summary>
@@ -189,9 +202,15 @@ public sealed class ReplayFile
             }
             int frames = r.ReadInt32();
             if (frames < lastEnd || frames > MaxFrames) throw new ReplayFormatException($"the replay's tape has {frames} frames, but its matches end at frame {lastEnd}");
-            int tapeLength = r.ReadInt32();
-            if (tapeLength < 0 || tapeLength > length - stream.Position) throw Short();
-            var tape = r.ReadBytes(tapeLength);
+            int pieces = r.ReadInt32();
+            if (pieces < 0 || pieces > MaxTapePieces) throw new ReplayFormatException($"the replay's tape comes in {pieces} pieces (at most {MaxTapePieces})");
+            var tape = new List<byte[]>(Math.Min(pieces, 1024));
+            for (int i = 0; i < pieces; i++)
+            {
+                int pieceLength = r.ReadInt32();
+                if (pieceLength < 0 || pieceLength > length - stream.Position) throw Short();
+                tape.Add(r.ReadBytes(pieceLength));
+            }
             if (stream.Position != length) throw new ReplayFormatException("the replay has bytes after its tape");
             return new ReplayFile
             {

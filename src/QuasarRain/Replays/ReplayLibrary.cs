@@ -53,7 +53,7 @@ public sealed class ReplayLibrary(string folder)
         Directory.CreateDirectory(Folder);
         string name = string.Create(CultureInfo.InvariantCulture, $"{replay.StartUtc:yyyyMMdd-HHmmss}-{replay.Seed % 100000:00000}-{match:000}{ReplayFile.Extension}");
         string path = System.IO.Path.Combine(Folder, name);
-        AtomicFile.WriteAllBytes(path, replay.ToBytes());
+        AtomicFile.Write(path, replay.WriteTo);
         Prune();
         return path;
     }

@@ -77,7 +77,7 @@ internal sealed class ReplayRecorder : IDisposable
                 Choices = _choices,
                 Snapshot = _snapshot,
                 Frames = _tape.Frames,
-                Tape = _tape.Compress(),
+                Tape = _tape.Seal().ToArray(),
             };
             Written.Add(_library.Add(file, _matches.Count));
             _bestScore = Math.Max(_bestScore, match.Score);

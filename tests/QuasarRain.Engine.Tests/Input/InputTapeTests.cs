@@ -45,9 +45,11 @@ public class InputTapeTests
             if (focus is { } f) recorder.FocusChanged(f);
             recorder.Record(delta, live);
             expected.Add((Bytes(live), delta, focus, live.WasPressed(Key.Space)));
+            // Sealed in pieces, as at the end of each match: the frames run on across them.
+            if (frame is 250 or 251 or 433) recorder.Seal();
         }
 
-        using var player = new InputTape.Player(recorder.Compress(), recorder.Frames);
+        using var player = new InputTape.Player(recorder.Seal(), recorder.Frames);
         var replayed = new InputState();
         foreach (var frame in expected)
         {
@@ -101,11 +103,11 @@ public class InputTapeTests
             Fill(input, frame, random);
             recorder.Record(1f / 60f, input);
         }
-        var (tape, frames) = spoil(recorder.Compress(), recorder.Frames);
+        var (tape, frames) = spoil(recorder.Seal()[0], recorder.Frames);
         var target = new InputState();
         var e = Assert.Throws<InvalidDataException>(() =>
         {
-            using var player = new InputTape.Player(tape, frames);
+            using var player = new InputTape.Player([tape], frames);
             while (player.Next()) player.Apply(target);
         });
         Assert.False(string.IsNullOrWhiteSpace(e.Message), damage);

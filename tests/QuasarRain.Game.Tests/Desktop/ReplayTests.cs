@@ -96,7 +96,7 @@ public sealed class ReplayMismatchTests : ReplayRuns
         File.WriteAllBytes(spoiled, new ReplayFile
         {
             GameVersion = file.GameVersion, Seed = file.Seed, StartUtc = file.StartUtc, UtcOffset = file.UtcOffset,
-            RecordedUtc = file.RecordedUtc, Matches = file.Matches, Snapshot = file.Snapshot, Frames = recorder.Frames, Tape = recorder.Compress(),
+            RecordedUtc = file.RecordedUtc, Matches = file.Matches, Snapshot = file.Snapshot, Frames = recorder.Frames, Tape = recorder.Seal(),
         }.ToBytes());
 
         var (code, report, _) = Play(spoiled);
@@ -191,7 +191,7 @@ public sealed class ReplayFileTests : ReplayRuns
         {
             GameVersion = version ?? QuasarRain.Progression.ApplicationVersion.Text, Seed = 5, StartUtc = start, UtcOffset = TimeSpan.Zero,
             RecordedUtc = start, Best = best, Matches = [new ReplayMatch(2, 9, 1234, "Andromeda", 1, score)],
-            Snapshot = snapshot ?? [], Frames = recorder.Frames, Tape = recorder.Compress(),
+            Snapshot = snapshot ?? [], Frames = recorder.Frames, Tape = recorder.Seal(),
         };
     }
 }

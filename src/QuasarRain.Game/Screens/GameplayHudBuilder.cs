@@ -107,7 +107,7 @@ public static class GameplayHudBuilder
         edge.AddImage(TextColor).RaycastTarget = false;
         edge.AddComponent(new QuasarRain.Combat.Effects.UIColorImage());
         // Hung from the top, so the score bump grows downwards rather than off the screen.
-        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor, TextAnchor.UpperCenter);
+        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 18), TextColor, TextAnchor.UpperCenter);
         hud.Score.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
         hud.Score.Shadow = HudShadow;
         hud.HitPoints = UiFactory.Element(root, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));

@@ -20,11 +20,12 @@ public sealed record LaunchOptions
     public bool TraceStartup { get; init; }
     public string? ReplayFile { get; init; }
     public bool Overlay { get; init; }
+    public string? ExportAudioDir { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
-        "                  [--replay FILE] [--overlay]\n" +
+        "                  [--replay FILE] [--overlay] [--export-audio DIR]\n" +
         ExitCodes.Summary;
 
     /// <summary>The longest run <c>--seconds</c> takes: its frame count stays a whole number the host can count.</summary>
@@ -85,7 +86,7 @@ public sealed record LaunchOptions
                     if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
                     break;
-                case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay":
+                case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay" or "--export-audio":
                     var value = Next();
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail(out error, $"{a} needs a value");
@@ -95,6 +96,7 @@ public sealed record LaunchOptions
                         "--report" => options with { ReportFile = value },
                         "--screenshot" => options with { ScreenshotFile = value },
                         "--replay" => options with { ReplayFile = value },
+                        "--export-audio" => options with { ExportAudioDir = value },
                         _ => options with { Bench = value },
                     };
                     if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");

@@ -30,7 +30,7 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     private float _jumpTime;
 
     // A kick is the short shake of a big kill or a hit on the ship: it decays on unscaled time, so a
-    // hit-stop does not hold it, and it draws from a generator of its own.
+    // hit-stop does not hold it, draws from a generator of its own, and moves only the drawn view.
     private Countdown _kick;
     private float _kickStrength;
     private Rng? _kickRng;
@@ -138,16 +138,14 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     {
         if (Time.TimeScale <= 0f) return;
         bool reduced = MotionReduced;
-        var kick = KickOffset(reduced);
         if (_shake && Camera is { } cam)
         {
             float s = reduced ? 0f : _shakeStrength;
-            cam.Transform.LocalPosition = new Vector2(GameRandom.Range(-s, s), GameRandom.Range(-s, s)) + kick;
+            cam.Transform.LocalPosition = new Vector2(GameRandom.Range(-s, s), GameRandom.Range(-s, s));
         }
-        else if ((kick != Vector2.Zero || _kickMoved) && Camera is { } still)
-        {
-            still.Transform.LocalPosition = kick;
-        }
+        // The kick moves only the drawn view: what the game sees (visibility, screen edges) stays put.
+        var kick = KickOffset(reduced);
+        if ((kick != Vector2.Zero || _kickMoved) && Camera is { } view) view.ShakeOffset = kick;
         _kickMoved = kick != Vector2.Zero;
         var m = Material;
         if (m is null) return;

@@ -67,7 +67,7 @@ public sealed class FeedbackEffectsTests : IDisposable
         _host.RunSeconds(1f);
         Assert.Equal(0, _blasts.Count);
         Assert.False(_camera.IsKicking);
-        Assert.Equal(Vector2.Zero, _cam.Transform.LocalPosition);
+        Assert.Equal(Vector2.Zero, _cam.ShakeOffset);
     }
 
     [Fact]
@@ -125,23 +125,26 @@ public sealed class FeedbackEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_kick_moves_the_camera_in_whole_pixels_and_not_at_all_under_reduce_motion()
+    public void A_kick_moves_the_drawn_view_in_whole_pixels_never_what_the_game_sees_and_not_at_all_under_reduce_motion()
     {
         _camera.Kick(0.2f, 0.5f);
         bool moved = false;
         for (int i = 0; i < 10; i++)
         {
             _host.Run(1);
-            var p = _cam.Transform.LocalPosition * Sprite.DefaultPixelsPerUnit;
+            var p = _cam.ShakeOffset * Sprite.DefaultPixelsPerUnit;
             Assert.Equal(MathF.Round(p.X), p.X, 3);
+            Assert.Equal(MathF.Round(p.Y), p.Y, 3);
             moved |= p != Vector2.Zero;
+            Assert.Equal(Vector2.Zero, _cam.Transform.Position);
         }
         Assert.True(moved);
         _host.RunSeconds(0.6f);
+        Assert.Equal(Vector2.Zero, _cam.ShakeOffset);
         _reduceMotion = true;
         _camera.Kick(0.2f, 0.5f);
         _host.Run(10);
-        Assert.Equal(Vector2.Zero, _cam.Transform.LocalPosition);
+        Assert.Equal(Vector2.Zero, _cam.ShakeOffset);
     }
 
     [Fact]

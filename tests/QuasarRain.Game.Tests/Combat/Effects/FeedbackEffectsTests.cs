@@ -43,6 +43,41 @@ public sealed class FeedbackEffectsTests : IDisposable
         _guard.Dispose();
     }
 
+    private sealed class CapturingBackend : IRenderBackend
+    {
+        public readonly List<DrawCommand> World = new();
+
+        public void Render(Runtime runtime)
+        {
+            World.Clear();
+            foreach (var c in runtime.WorldDraw.Commands) World.Add(c);
+        }
+    }
+
+    [Fact]
+    public void An_explosion_plays_its_frames_in_order_with_its_debris_and_the_muzzle_flash_is_drawn()
+    {
+        var backend = new CapturingBackend();
+        _rt.Renderer = backend;
+        _blasts.Explode(new Vector2(1f, 1f), BlastSize.Medium, Color.White);
+        _blasts.Muzzle(Vector2.Zero);
+        var seen = new List<string>();
+        // Debris lives at most 0.6 s: by 45 frames everything is gone.
+        for (int i = 0; i < 45; i++)
+        {
+            _host.Step();
+            foreach (var c in backend.World)
+                if (c.Sprite?.Name is { } name && name.StartsWith("BlastMedium_", StringComparison.Ordinal) && (seen.Count == 0 || seen[^1] != name)) seen.Add(name);
+            if (i == 0)
+            {
+                Assert.Contains(backend.World, c => c.Sprite?.Name.StartsWith("Debris_", StringComparison.Ordinal) == true);
+                Assert.Contains(backend.World, c => c.Sprite?.Name.StartsWith("Muzzle_", StringComparison.Ordinal) == true);
+            }
+        }
+        Assert.Equal(["BlastMedium_0", "BlastMedium_1", "BlastMedium_2", "BlastMedium_3", "BlastMedium_4"], seen);
+        Assert.Equal(0, _blasts.Count);
+    }
+
     [Theory]
     [InlineData(10, 1f, BlastSize.Small)]
     [InlineData(16, 1f, BlastSize.Medium)]

@@ -47,6 +47,12 @@ internal static class DesktopRunner
         runtime.Renderer = renderer;
         // Holds its own connection to the display server (the sub-frame click watch): closed with the run.
         using var input = new RaylibInput(window);
+        // A phone vibrates; here the vibration option drives the rumble of the first gamepad, when there is one.
+        if (runtime.Platform is DesktopPlatform desktop)
+            desktop.Rumble = static () =>
+            {
+                if (Raylib_cs.Raylib.IsGamepadAvailable(0)) Raylib_cs.Raylib.SetGamepadVibration(0, 0.6f, 0.6f, 0.15f);
+            };
         runtime.InputSource = input;
         if (playback is not null)
         {

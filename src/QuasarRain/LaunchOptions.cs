@@ -32,11 +32,12 @@ public sealed record LaunchOptions
     public static string BossNames => "--boss takes one of: " + string.Join(", ", Enemies.Bosses.BossTemplates.Tags);
     /// <summary>The ship to fly this run (a roster title), without changing the saved selection.</summary>
     public string? Ship { get; init; }
+    public string? ExportAudioDir { get; init; }
 
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
-        "                  [--replay FILE] [--overlay]\n" +
+        "                  [--replay FILE] [--overlay] [--export-audio DIR]\n" +
         "                  [--start-wave N (1-10000, with the wave jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
         "                  [--ship NAME]\n" +
         ExitCodes.Summary;
@@ -105,7 +106,7 @@ public sealed record LaunchOptions
                         return Fail(out error, "--ship needs a ship's name");
                     options = options with { Ship = ship };
                     break;
-                case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay":
+                case "--data-dir" or "--report" or "--screenshot" or "--bench" or "--replay" or "--export-audio":
                     var value = Next();
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail(out error, $"{a} needs a value");
@@ -115,6 +116,7 @@ public sealed record LaunchOptions
                         "--report" => options with { ReportFile = value },
                         "--screenshot" => options with { ScreenshotFile = value },
                         "--replay" => options with { ReplayFile = value },
+                        "--export-audio" => options with { ExportAudioDir = value },
                         _ => options with { Bench = value },
                     };
                     if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");

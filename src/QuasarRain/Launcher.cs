@@ -15,6 +15,8 @@ public static class Launcher
     public static int Run(LaunchOptions options, TextWriter? errors = null)
     {
         errors ??= Console.Error;
+        // Rendering the sounds to files needs no window, audio device or data folder.
+        if (options.ExportAudioDir is { } audioDir) return AudioExport.Run(audioDir, Console.Out, errors);
         var trace = StartupTrace.Start(options.TraceStartup);
         // Everything that can refuse the start does so before any record is read or any frame is run.
         if (!OutputsCanBeWritten(options, errors)) return ExitCodes.BadCommandLine;

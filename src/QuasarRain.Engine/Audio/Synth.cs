@@ -106,8 +106,39 @@ public static class Synth
             float gate = layer.attack + layer.decay + layer.hold;
             RenderNote(data, start, wrap: false, layer, layer.frequency * Semitones(offset), gate, sampleRate, layer.volume, ref state);
         }
+        BlockDc(data, sampleRate);
         Level(data, PeakLimit * Math.Clamp(patch.volume, 0f, 1f));
         return data;
+    }
+
+    /// <summary>The corner of the DC blocker, in hertz: below anything the game plays.</summary>
+    public const float DcBlockHz = 30f;
+
+    /// <summary>
+    /// Takes the DC out of an effect (a pulse that is not square carries some): a one-pole high-pass that
+    /// starts at rest, so a clip that starts in silence still does.
+    /// </summary>
+    public static void BlockDc(float[] data, int sampleRate = 22050)
+    {
+        float r = 1f - MathF.Tau * DcBlockHz / Math.Max(1, sampleRate);
+        float lastIn = 0f, lastOut = 0f;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float x = data[i];
+            lastOut = x - lastIn + r * lastOut;
+            lastIn = x;
+            data[i] = lastOut;
+        }
+    }
+
+    /// <summary>Takes the DC out of a loop: its mean, which moves every sample alike and so keeps the seam.</summary>
+    public static void RemoveMean(float[] data)
+    {
+        if (data.Length == 0) return;
+        double sum = 0;
+        foreach (var s in data) sum += s;
+        float mean = (float)(sum / data.Length);
+        for (int i = 0; i < data.Length; i++) data[i] -= mean;
     }
 
     /// <summary>Frequency ratio of a pitch offset in semitones.</summary>

@@ -161,6 +161,7 @@ public static class TrackerRenderer
             if (noteStartRow >= 0) RenderHeld(data, channel, noteFrequency, noteStartRow, row, rowFrames, sampleRate, ref noise);
             channelIndex++;
         }
+        Synth.RemoveMean(data);
         Synth.Level(data, Synth.PeakLimit * Math.Clamp(song.volume, 0f, 1f));
         return data;
     }

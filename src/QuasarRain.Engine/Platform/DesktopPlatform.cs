@@ -59,7 +59,10 @@ public class DesktopPlatform : IPlatform
         else (_runtime ?? Runtime.CurrentOrNull)?.RequestQuit();
     }
 
-    public void Vibrate() { }
+    /// <summary>What a vibration does here: the window host rumbles a connected gamepad; none is a no-op.</summary>
+    public Action? Rumble { get; set; }
+
+    public void Vibrate() => Rumble?.Invoke();
 
     private static void EnsureWritable(string folder)
     {

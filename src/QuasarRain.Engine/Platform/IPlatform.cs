@@ -15,7 +15,7 @@ public interface IPlatform
 
     void Quit();
 
-    /// <summary>Vibrates the device; a no-op on the desktop.</summary>
+    /// <summary>Vibrates the device; on the desktop, the rumble of a gamepad where the window host offers one.</summary>
     void Vibrate();
 }
 

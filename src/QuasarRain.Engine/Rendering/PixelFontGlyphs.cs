@@ -3,8 +3,9 @@ using System.Numerics;
 namespace QuasarRain.Engine;
 
 /// <summary>
-/// The game's own 5×7 pixel font, ASCII 32–126: seven rows of five pixels per glyph ('#' lit), drawn
-/// white so any text colour tints it. Packed into the sprite atlas as "__glyph_NN" sprites.
+/// The game's own 5×7 pixel font, ASCII 32–126: seven rows of five pixels per glyph ('#' lit) above the
+/// baseline, and for the letters that descend nine rows, two of them below it; drawn white so any text
+/// colour tints it. Packed into the sprite atlas as "__glyph_NN" sprites.
 /// </summary>
 public static class PixelFontGlyphs
 {
@@ -25,7 +26,7 @@ public static class PixelFontGlyphs
         /* ')' */ ".#...|..#..|...#.|...#.|...#.|..#..|.#...",
         /* '*' */ ".....|..#..|#.#.#|.###.|#.#.#|..#..|.....",
         /* '+' */ ".....|..#..|..#..|#####|..#..|..#..|.....",
-        /* ',' */ ".....|.....|.....|.....|.##..|..#..|.#...",
+        /* ',' */ ".....|.....|.....|.....|.....|.##..|.##..",
         /* '-' */ ".....|.....|.....|#####|.....|.....|.....",
         /* '.' */ ".....|.....|.....|.....|.....|.##..|.##..",
         /* '/' */ ".....|....#|...#.|..#..|.#...|#....|.....",
@@ -40,7 +41,7 @@ public static class PixelFontGlyphs
         /* '8' */ ".###.|#...#|#...#|.###.|#...#|#...#|.###.",
         /* '9' */ ".###.|#...#|#...#|.####|....#|...#.|.##..",
         /* ':' */ ".....|.##..|.##..|.....|.##..|.##..|.....",
-        /* ';' */ ".....|.##..|.##..|.....|.##..|..#..|.#...",
+        /* ';' */ ".....|.##..|.##..|.....|.....|.##..|.##..",
         /* '<' */ "...#.|..#..|.#...|#....|.#...|..#..|...#.",
         /* '=' */ ".....|.....|#####|.....|#####|.....|.....",
         /* '>' */ ".#...|..#..|...#.|....#|...#.|..#..|.#...",
@@ -84,17 +85,17 @@ public static class PixelFontGlyphs
         /* 'd' */ "....#|....#|.##.#|#..##|#...#|#...#|.####",
         /* 'e' */ ".....|.....|.###.|#...#|#####|#....|.###.",
         /* 'f' */ "..##.|.#..#|.#...|###..|.#...|.#...|.#...",
-        /* 'g' */ ".....|.####|#...#|#...#|.####|....#|.###.",
+        /* 'g' */ ".....|.....|.####|#...#|#...#|#...#|.####",
         /* 'h' */ "#....|#....|#.##.|##..#|#...#|#...#|#...#",
         /* 'i' */ "..#..|.....|.##..|..#..|..#..|..#..|.###.",
-        /* 'j' */ "...#.|.....|..##.|...#.|...#.|#..#.|.##..",
+        /* 'j' */ "...#.|.....|..##.|...#.|...#.|...#.|...#.",
         /* 'k' */ "#....|#....|#..#.|#.#..|##...|#.#..|#..#.",
         /* 'l' */ ".##..|..#..|..#..|..#..|..#..|..#..|.###.",
         /* 'm' */ ".....|.....|##.#.|#.#.#|#.#.#|#...#|#...#",
         /* 'n' */ ".....|.....|#.##.|##..#|#...#|#...#|#...#",
         /* 'o' */ ".....|.....|.###.|#...#|#...#|#...#|.###.",
-        /* 'p' */ ".....|.....|####.|#...#|####.|#....|#....",
-        /* 'q' */ ".....|.....|.##.#|#..##|.####|....#|....#",
+        /* 'p' */ ".....|.....|####.|#...#|#...#|#...#|####.",
+        /* 'q' */ ".....|.....|.####|#...#|#...#|#...#|.####",
         /* 'r' */ ".....|.....|#.##.|##..#|#....|#....|#....",
         /* 's' */ ".....|.....|.###.|#....|.###.|....#|####.",
         /* 't' */ ".#...|.#...|###..|.#...|.#...|.#..#|..##.",
@@ -102,13 +103,35 @@ public static class PixelFontGlyphs
         /* 'v' */ ".....|.....|#...#|#...#|#...#|.#.#.|..#..",
         /* 'w' */ ".....|.....|#...#|#...#|#.#.#|#.#.#|.#.#.",
         /* 'x' */ ".....|.....|#...#|.#.#.|..#..|.#.#.|#...#",
-        /* 'y' */ ".....|.....|#...#|#...#|.####|....#|.###.",
+        /* 'y' */ ".....|.....|#...#|#...#|#...#|#...#|.####",
         /* 'z' */ ".....|.....|#####|...#.|..#..|.#...|#####",
         /* '{' */ "...#.|..#..|..#..|.#...|..#..|..#..|...#.",
         /* '|' */ "..#..|..#..|..#..|..#..|..#..|..#..|..#..",
         /* '}' */ ".#...|..#..|..#..|...#.|..#..|..#..|.#...",
         /* '~' */ ".....|.....|.#...|#.#.#|...#.|.....|.....",
     ];
+
+    /// <summary>The two rows below the baseline of the glyphs that have them.</summary>
+    private static readonly (char Glyph, string Rows)[] Descenders =
+    [
+        (',', "..#..|.#..."),
+        (';', "..#..|.#..."),
+        ('g', "....#|.###."),
+        ('j', "#..#.|.##.."),
+        ('p', "#....|#...."),
+        ('q', "....#|....#"),
+        ('y', "....#|.###."),
+    ];
+
+    /// <summary>Whether <paramref name="c"/> reaches below the baseline.</summary>
+    public static bool Descends(char c) => DescenderRows(c) is not null;
+
+    private static string? DescenderRows(char c)
+    {
+        foreach (var (glyph, rows) in Descenders)
+            if (glyph == c) return rows;
+        return null;
+    }
 
     /// <summary>The atlas name of a glyph.</summary>
     public static string SpriteName(char c) => "__glyph_" + ((int)c).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -118,6 +141,8 @@ public static class PixelFontGlyphs
     {
         if (c < First || c > Last) c = '?';
         if ((uint)x >= PixelFont.GlyphWidth || (uint)y >= PixelFont.GlyphHeight) return false;
+        if (y >= PixelFont.CapHeight)
+            return DescenderRows(c) is { } below && below[(y - PixelFont.CapHeight) * (PixelFont.GlyphWidth + 1) + x] == '#';
         return Rows[c - First][y * (PixelFont.GlyphWidth + 1) + x] == '#';
     }
 

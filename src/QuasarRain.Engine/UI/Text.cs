@@ -159,7 +159,9 @@ public sealed class Text : Graphic
             for (int i = lineStart; i < _runs.Count; i++)
             {
                 var r = _runs[i];
-                _runs[i] = r with { Y = y + lineHeight - r.Height };
+                // Inline sprites stand a pixel under the baseline, as they did before text had descenders.
+                int bottom = r.SpriteName is null ? y + lineHeight : y + lineHeight - (PixelFont.BelowCaps - 1) * r.Scale;
+                _runs[i] = r with { Y = Math.Max(y, bottom - r.Height) };
             }
             maxLineWidth = Math.Max(maxLineWidth, x);
             AlignLine(lineStart, x, maxWidth);
@@ -250,7 +252,9 @@ public sealed class Text : Graphic
     private float BlockOffsetY(UiRect rect)
     {
         int row = (int)Alignment / 3;
-        return row == 0 ? 0 : row == 1 ? MathF.Floor((rect.Height - _blockHeight) * 0.5f) : rect.Height - _blockHeight;
+        // Centred and bottom text stands on its capitals: descenders and the last line's leading hang below.
+        int visible = Math.Max(0, _blockHeight - PixelFont.BelowCaps * _scale);
+        return row == 0 ? 0 : row == 1 ? MathF.Floor((rect.Height - visible) * 0.5f) : rect.Height - visible;
     }
 
     /// <summary>The link id of the run under <paramref name="point"/> (target pixels), or null.</summary>

@@ -38,6 +38,7 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
+    private Combat.Effects.Blasts? _blasts;
 
     /// <summary>The scene's spawner, looked up once in the scene's registry.</summary>
     public EnemySpawner EnemySpawner => _spawner ??= this.RequireService<EnemySpawner>();
@@ -104,6 +105,7 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     {
         if (!IsOnScreen) return;
         Hp = Hp - (1f - Defense) * damage;
+        (_blasts ??= GetService<Combat.Effects.Blasts>())?.Hit(MainSR);
         if (Hp <= 0f) EnemyDeath();
     }
 
@@ -134,5 +136,6 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
         var effect = Pooler.SpawnFromPool("EnemyDeath", Tr.Position, 0f, new System.Numerics.Vector2(scale, scale));
         var ps = effect?.GetComponentInChildren<ParticleSystem>();
         if (ps is not null) ps.StartColor = color;
+        (_blasts ??= GetService<Combat.Effects.Blasts>())?.Kill(Tr.Position, color, MainSR?.Sprite, scale * Tr.LocalScale.X);
     }
 }

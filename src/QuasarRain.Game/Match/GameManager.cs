@@ -139,6 +139,8 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     private sealed class ClassState
     {
         public float FixedTimeStep = 0.02f;
+        /// <summary>Whether the time scale now is a hit-stop's, set by nothing else since.</summary>
+        public bool HitStopping;
     }
 
     private static ClassState Shared => Runtime.Current.Statics<ClassState>();
@@ -154,6 +156,13 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     /// above 1, multiplied by the others (0 while paused stops physics).
     /// </summary>
     public static void ChangeTimeScale(float desiredTimeScale)
+    {
+        // Any other change of the time scale wins over a running hit-stop.
+        Shared.HitStopping = false;
+        SetTimeScale(desiredTimeScale);
+    }
+
+    private static void SetTimeScale(float desiredTimeScale)
     {
         var time = Runtime.Current.Time;
         float step = Shared.FixedTimeStep;
@@ -264,6 +273,7 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
 
     protected override void OnDeactivate()
     {
+        EndHitStop();
         UnsubscribeCore();
         if (_subscribedToBackground)
         {
@@ -415,12 +425,56 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         glowy.StopGlow();
     }
 
+    // ---- hit-stop ----
+
+    /// <summary>The longest hit-stop asked for at once.</summary>
+    public const float MaxHitStopSeconds = 0.2f;
+
+    private Countdown _hitStop;
+    private float _hitStopRestore = 1f;
+
+    public bool IsInHitStop => _hitStop.IsRunning;
+
+    /// <summary>
+    /// Holds the match still for <paramref name="seconds"/> of real time (a big kill, a hit on the
+    /// ship): the time scale goes to 0 and back. Only in play at a running time scale, and not on top
+    /// of another stop. It ends by putting back the scale it found, unless something else changed the
+    /// scale meanwhile (a pause, the game over, a skill, a reload): then that change stands.
+    /// </summary>
+    public void HitStop(float seconds)
+    {
+        if (_hitStop.IsRunning || _pausedGame || Phase is not (MatchPhase.Playing or MatchPhase.Dying)) return;
+        if (!(seconds > 0f) || !(Time.TimeScale > 0f)) return;
+        _hitStopRestore = Time.TimeScale;
+        _hitStop.Start(MathF.Min(seconds, MaxHitStopSeconds));
+        SetTimeScale(0f);
+        Shared.HitStopping = true;
+    }
+
+    /// <summary>Ends a running hit-stop now, putting back the scale it found if nothing changed it since.</summary>
+    public void EndHitStop()
+    {
+        if (!_hitStop.IsRunning) return;
+        _hitStop.Stop();
+        if (!Shared.HitStopping) return;
+        Shared.HitStopping = false;
+        SetTimeScale(_hitStopRestore);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_hitStop.IsRunning) return;
+        if (!Shared.HitStopping) _hitStop.Stop();
+        else if (_hitStop.Step(Time.UnscaledDeltaTime)) EndHitStop();
+    }
+
     // ---- pause ----
 
     public void PauseGame()
     {
         if (_pausedGame) return;
         _pausedGame = true;
+        EndHitStop();
         _currentTimeScale = Time.TimeScale;
         ChangeTimeScale(0f);
         if (_audioManager is not null)

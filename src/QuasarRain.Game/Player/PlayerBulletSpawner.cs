@@ -90,6 +90,7 @@ public sealed class PlayerBulletSpawner : Behaviour
         Sounds?.PlayBulletSound();
         int count = ship.AttackPhaseConfiguration.GetBulletsPositionsAndRotation(ship.AttackPhase, _bulletsPosesToSpawn);
         var origin = Transform.Position;
+        GetService<Combat.Effects.Blasts>()?.Muzzle(origin);
         var scale = Vector2.One;
         for (int i = 0; i < count; i++)
         {

@@ -16,7 +16,8 @@ public sealed class PlayerMovements : Behaviour
     public const float DefaultMinPosX = -2.35f;
     public const float DefaultMaxPosX = 2.35f;
     public const float DefaultMinPosY = -3.75f;
-    public const float DefaultMaxPosY = 4.5f;
+    /// <summary>High enough to reach the aliens, low enough that the ship stays under the HUD's strip.</summary>
+    public const float DefaultMaxPosY = 4.25f;
 
     /// <summary>The line an <see cref="PlayerSpecialEffect.OnlyXMovement"/> ship is pinned to.</summary>
     public const float OnlyXMovementY = -3f;

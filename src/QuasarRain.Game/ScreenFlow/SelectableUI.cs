@@ -37,6 +37,54 @@ public abstract class SelectableUI : Button
     public bool IgnoreForResumeSelection { get; set; }
     public bool AutomaticHighlight => _automaticHighlight;
 
+    /// <summary>The tint while the pointer rests over it (between resting and selected).</summary>
+    public Color HoverTint = new(0.86f, 0.86f, 0.86f, 1f);
+
+    /// <summary>Whether the pointer is over this element now (the topmost element under it).</summary>
+    public bool IsHovered => Hover.Of(Runtime!) == SceneObject;
+
+    /// <summary>Whether the element shows a state of its own on top of the tint (the open tab of a page host).</summary>
+    public virtual bool IsMarked => false;
+
+    // Hover, and the marks of subclasses, go on top of the engine's tint, which it sets every frame.
+    protected override void OnAfterFrame()
+    {
+        base.OnAfterFrame();
+        if (TargetGraphic is null) return;
+        bool usable = IsInteractable();
+        if (usable && !IsPressed && !IsSelected && (IsHovered || IsMarked)) TargetGraphic.StateTint = IsMarked ? SelectedTint : HoverTint;
+        ShowState(usable);
+    }
+
+    /// <summary>What a subclass shows beyond the tint for the state now (a pressed label, a dimmed one).</summary>
+    protected virtual void ShowState(bool usable) { }
+
+    /// <summary>The element under the pointer, found once a frame for every button of the runtime.</summary>
+    private sealed class Hover
+    {
+        private int _frame = -1;
+        private SceneObject? _hovered;
+
+        public static SceneObject? Of(Runtime runtime)
+        {
+            var h = runtime.Statics<Hover>();
+            if (h._frame == runtime.Time.FrameCount) return h._hovered;
+            h._frame = runtime.Time.FrameCount;
+            h._hovered = null;
+            if (EventSystem.Current is not { } events) return null;
+            var hits = events.RaycastAll(runtime.Input.MousePosition);
+            // Only the topmost hit counts: what lies under a panel is not hovered.
+            if (hits.Count == 0) return null;
+            for (var o = hits[0].Target; o is not null; o = o.Parent)
+                if (o.GetComponent<Selectable>() is not null)
+                {
+                    h._hovered = o;
+                    break;
+                }
+            return h._hovered;
+        }
+    }
+
     public abstract void ShowAsSelected();
     public abstract void ShowAsDeselected();
 
@@ -118,6 +166,30 @@ public sealed class SelectableButton : SelectableUI
     public Color? SelectedTextColor;
     private Color _labelColor;
     private bool _labelColorKept;
+    private bool _labelDown;
+    private UISubSectionTransitionButton? _tab;
+    private bool _tabLooked;
+
+    /// <summary>A tab is marked while its page is the one showing, however the page was opened.</summary>
+    public override bool IsMarked
+    {
+        get
+        {
+            if (!_tabLooked) { _tab = GetComponent<UISubSectionTransitionButton>(); _tabLooked = true; }
+            return _tab is { Host: { } host, Target: { } page } && host.Current == page;
+        }
+    }
+
+    /// <summary>A pressed button's label sinks a pixel; a disabled button's label dims with its panel.</summary>
+    protected override void ShowState(bool usable)
+    {
+        if (Tmp is null) return;
+        Tmp.StateTint = usable ? Color.White : DisabledTint;
+        bool down = IsPressed && usable;
+        if (down == _labelDown || Tmp.SceneObject.GetComponent<RectTransform>() is not { } label) return;
+        _labelDown = down;
+        label.AnchoredPosition += new System.Numerics.Vector2(0f, down ? 1f : -1f);
+    }
 
     public override void ShowAsSelected()
     {

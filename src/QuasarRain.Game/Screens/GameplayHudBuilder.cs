@@ -83,6 +83,12 @@ public sealed class GameplayHud
 public static class GameplayHudBuilder
 {
     private const int StartingHitPointSlots = 3;
+
+    /// <summary>The HUD's own strip along the top, in target pixels: the play field starts below it.</summary>
+    public const int StripHeight = 26;
+
+    // The palette's night, opaque: whatever flies under the strip (texts, bars, aliens coming in) stays under it.
+    private static readonly Color StripColor = new(0x22 / 255f, 0x20 / 255f, 0x34 / 255f, 1f);
     private static readonly string[] SkillLabelKeys = ["hud_skill_base", "hud_skill_advanced"];
 
     // The palette's darkest blue, so HUD text over aliens and rocks keeps a dark edge like the sprites.
@@ -95,8 +101,13 @@ public static class GameplayHudBuilder
         var hud = new GameplayHud(screen);
         var root = screen.SceneObject;
         screen.OnExitButtonAction = ScreenAction.ExecuteButtonClick;
+        var strip = UiFactory.Element(root, "HudStrip", Vector2.Zero, Vector2.Zero, new Vector2(UiSystem.TargetWidth, StripHeight));
+        strip.AddImage(StripColor).RaycastTarget = false;
+        var edge = UiFactory.Element(strip, "Edge", new Vector2(0, 1), Vector2.Zero, new Vector2(UiSystem.TargetWidth, 1));
+        edge.AddImage(TextColor).RaycastTarget = false;
+        edge.AddComponent(new QuasarRain.Combat.Effects.UIColorImage());
         // Hung from the top, so the score bump grows downwards rather than off the screen.
-        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 16), TextColor, TextAnchor.UpperCenter);
+        hud.Score = Label(root, "Score", kit.Text("hud_score"), TopCenter, new Vector2(0, 4), new Vector2(160, 18), TextColor, TextAnchor.UpperCenter);
         hud.Score.SceneObject.AddComponent<QuasarRain.Match.Score.ScoreDisplay>();
         hud.Score.Shadow = HudShadow;
         hud.HitPoints = UiFactory.Element(root, "HitPoints", Vector2.Zero, new Vector2(6, 8), new Vector2(80, 8));

@@ -48,7 +48,7 @@ public sealed class ReplaysScreen : Behaviour
         var rows = new SelectableButton[RowCount];
         for (int i = 0; i < RowCount; i++)
             rows[i] = MenuButton(root, $"Replay{i}", "", FirstRowY + i * RowStep, 240, 13);
-        var detail = Label(root, "Detail", "", TopCenter, new Vector2(0, FirstRowY + RowCount * RowStep + 2), new Vector2(250, 10), DimText);
+        var detail = Label(root, "Detail", "", TopCenter, new Vector2(0, FirstRowY + RowCount * RowStep + 2), new Vector2(250, 20), DimText);
         var watch = ScreenFlowBuilder.AddButton(root, "WatchButton", kit.Text("replays_watch"), TopCenter, new Vector2(-55, 414), new Vector2(100, 18), ButtonColor, TextColor);
         var delete = ScreenFlowBuilder.AddButton(root, "DeleteButton", kit.Text("replays_delete"), TopCenter, new Vector2(55, 414), new Vector2(100, 18), ButtonColor, TextColor);
         var parts = new ReplaysScreenParts(screen, back, rows, watch, delete, detail);

@@ -152,7 +152,7 @@ public class SpriteContentTests
         for (int i = 0; i < PixelFontGlyphs.GlyphCount; i++)
         {
             var rows = PixelFontGlyphs.RawRows(i).Split('|');
-            Assert.Equal(PixelFont.GlyphHeight, rows.Length);
+            Assert.Equal(PixelFont.CapHeight, rows.Length);
             Assert.All(rows, r => Assert.Equal(PixelFont.GlyphWidth, r.Length));
         }
     }

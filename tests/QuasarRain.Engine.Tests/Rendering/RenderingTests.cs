@@ -193,9 +193,10 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(3, backend.World.Count(c => c.Kind == DrawKind.Line));
         var text = Assert.Single(backend.World, c => c.Kind == DrawKind.Text);
         Assert.Equal("AB\nC", text.Text);
-        // Two glyphs at scale 2: 22 pixels wide, two lines 30 high; the block is centred on the object.
+        // Two glyphs at scale 2: 22 pixels wide, two lines 36 high (a 9-pixel line, then a 9-pixel
+        // glyph with its descender rows); the block is centred on the object.
         var topLeft = Vector2.Transform(Vector2.Zero, text.Transform);
         Assert.Equal(-11f / 48f, topLeft.X, 4);
-        Assert.Equal(15f / 48f, topLeft.Y, 4);
+        Assert.Equal(18f / 48f, topLeft.Y, 4);
     }
 }

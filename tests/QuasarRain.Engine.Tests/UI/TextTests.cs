@@ -23,8 +23,8 @@ public class TextTests
         Assert.Equal(" <i>x", runs[4].Text);
         // Runs follow each other at the font's advance; the big run sets the line height.
         Assert.Equal(3 * PixelFont.Advance, runs[1].X);
-        Assert.Equal(16, t.BlockHeight);
-        Assert.Equal(16 - 8, runs[0].Y);
+        Assert.Equal(2 * PixelFont.LineHeight, t.BlockHeight);
+        Assert.Equal(2 * PixelFont.LineHeight - PixelFont.LineHeight, runs[0].Y);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class TextTests
         Assert.Equal(2, t.Runs.Count);
         Assert.Equal("one two ", t.Runs[0].Text);
         Assert.Equal("three", t.Runs[1].Text);
-        Assert.Equal(8, t.Runs[1].Y);
+        Assert.Equal(PixelFont.LineHeight, t.Runs[1].Y);
         Assert.Equal((60 - 29) / 2, t.Runs[1].X);
     }
 

@@ -44,6 +44,8 @@ public class LaunchOptionsTests
     [InlineData("--headless is given twice", "--headless", "--headless")]
     [InlineData("--data-dir is given twice", "--data-dir", "a", "--report", "r", "--data-dir", "b")]
     [InlineData("--help is given twice", "-h", "--help")]
+    [InlineData("--export-audio needs a value", "--export-audio")]
+    [InlineData("--export-audio needs a value", "--export-audio", "--headless")]
     public void UnknownOrMalformedOptionsAreErrorsThatNameThem(string message, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

@@ -76,7 +76,8 @@ public abstract class Bonus : Behaviour
     {
         if (!_ship.IsShip(other) || _ship.IsDead) return;
         Effect();
-        GetService<AudioManager>()?.PlaySound(PickSound, 0.02f, false, 0.25f);
+        var pick = GetService<AudioManager>()?.PlaySound(PickSound, 0.02f, false, 0.25f);
+        GetService<Effects.Blasts>()?.Picked(Transform.Position, pick);
         SceneObject.SetActive(false);
         // Pickups are fresh instances, not pooled: one picked up is finished for good.
         SceneObject.Destroy();

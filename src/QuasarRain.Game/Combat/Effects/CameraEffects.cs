@@ -29,6 +29,16 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     private float _jumpStrength;
     private float _jumpTime;
 
+    // A kick is the short shake of a big kill or a hit on the ship: it decays on unscaled time, so a
+    // hit-stop does not hold it, draws from a generator of its own, and moves only the drawn view.
+    private Countdown _kick;
+    private float _kickStrength;
+    private Rng? _kickRng;
+    private bool _kickMoved;
+
+    /// <summary>Whether a kick is shaking the camera now.</summary>
+    public bool IsKicking => _kick.IsRunning;
+
     /// <summary>Whether the player asked for less motion; the camera's own shake switch unless set.</summary>
     public Func<bool>? ReduceMotion { get; set; }
 
@@ -59,6 +69,18 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     {
         _shake = false;
         if (Camera is { } cam) cam.Transform.LocalPosition = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// A short shake of <paramref name="strength"/> world units fading over <paramref name="seconds"/>;
+    /// a stronger kick replaces a weaker one. Nothing under reduce motion.
+    /// </summary>
+    public void Kick(float strength, float seconds)
+    {
+        if (MotionReduced || strength <= 0f || seconds <= 0f) return;
+        if (_kick.IsRunning && _kickStrength * (1f - _kick.Fraction) > strength) return;
+        _kickStrength = strength;
+        _kick.Start(seconds);
     }
 
     public void Jitter(float strength)
@@ -97,6 +119,21 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
         Material?.SetVector(PostEffects.ColorDrift, Vector4.Zero);
     }
 
+    /// <summary>This frame's kick: whole target pixels, shrinking to nothing as the kick ends.</summary>
+    private Vector2 KickOffset(bool reduced)
+    {
+        if (!_kick.IsRunning) return Vector2.Zero;
+        if (_kick.Step(Time.UnscaledDeltaTime) || reduced)
+        {
+            _kick.Stop();
+            return Vector2.Zero;
+        }
+        var rng = _kickRng ??= new Rng((Runtime?.Seed ?? 0) * 131UL + 0x5AC3UL);
+        float s = _kickStrength * (1f - _kick.Fraction);
+        const float px = 1f / Sprite.DefaultPixelsPerUnit;
+        return new Vector2(MathF.Round(rng.Range(-s, s) / px) * px, MathF.Round(rng.Range(-s, s) / px) * px);
+    }
+
     protected override void OnAfterFrame()
     {
         if (Time.TimeScale <= 0f) return;
@@ -106,6 +143,10 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
             float s = reduced ? 0f : _shakeStrength;
             cam.Transform.LocalPosition = new Vector2(GameRandom.Range(-s, s), GameRandom.Range(-s, s));
         }
+        // The kick moves only the drawn view: what the game sees (visibility, screen edges) stays put.
+        var kick = KickOffset(reduced);
+        if ((kick != Vector2.Zero || _kickMoved) && Camera is { } view) view.ShakeOffset = kick;
+        _kickMoved = kick != Vector2.Zero;
         var m = Material;
         if (m is null) return;
         if (IsJittering)

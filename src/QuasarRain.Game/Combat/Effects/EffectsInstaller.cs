@@ -21,6 +21,9 @@ public static class EffectsInstaller
             if (ScreensSceneInstaller.Current?.RewardLog is { Panel: { } panel } rewards)
                 log.UseRewardPanel(panel, rewards.RewardImage!, rewards.RewardName!, rewards.ItemNumber!);
             context.AddManager<UnscaledTimeForShaders>();
+            context.AddManager<Blasts>();
+            context.AddManager<HitFlash>();
+            context.AddManager<Feedback>();
             context.Runtime.Scene.Add(SpaceBackground.Template.Build());
             // The banner's rainbow glow of a long wave jump; the match flow finds it in the scene's registry.
             if (context.Runtime.Scene.Services.Get<GameManager>() is { GameplayText: { } banner })

@@ -68,6 +68,8 @@ public sealed class SpaceBackground : Behaviour
             bg.StarPS.Add(ps);
         }
         root.AddComponent(bg);
+        // The stage's own parallax behind the falling stars.
+        root.AddComponent<StageBackdrop>();
         return root;
     });
 }

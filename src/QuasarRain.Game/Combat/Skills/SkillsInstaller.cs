@@ -29,7 +29,7 @@ public static class SkillsInstaller
     public static SceneObject BuildBomb()
     {
         var o = new SceneObject(BombTemplate, GameLayers.Default);
-        o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get("RadiantBomb"), SortingOrder = BombSortingOrder });
+        o.AddComponent(new Effects.PixelRing { BaseDiameter = SpriteAtlas.Get("RadiantBomb").WorldSize.X, SortingOrder = BombSortingOrder });
         o.AddComponent<Bomb>();
         return o;
     }

@@ -21,7 +21,7 @@ public sealed class Bomb : Behaviour, IPooledObject
 
     private readonly HashSet<Enemy> _enemiesHit = new(100);
     private ContactFilter _filter;
-    private SpriteRenderer? _sr;
+    private Effects.PixelRing? _sr;
     private EnemySpawner? _enemySpawner;
     private SpaceshipSystem? _spaceshipSystem;
     private Color _startColor = Color.White;
@@ -33,7 +33,7 @@ public sealed class Bomb : Behaviour, IPooledObject
     protected override void OnCreate()
     {
         _filter = ContactFilter.Layers((1u << GameLayers.Enemy) | (1u << GameLayers.EnemyBullets), includeTriggers: true);
-        _sr = GetComponent<SpriteRenderer>();
+        _sr = GetComponent<Effects.PixelRing>();
     }
 
     public void OnPoolSpawn()

@@ -112,9 +112,9 @@ public static class GameplayStatsPanelView
         UiFactory.Element(o, "Title", top, new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(230, 8)).AddText("Statistics", textColor);
         var ship = UiFactory.Element(o, "Ship", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(8, 22), new System.Numerics.Vector2(24, 24)).AddImage(Color.White);
         ship.RaycastTarget = false;
-        var stats = UiFactory.Element(o, "Stats", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 22), new System.Numerics.Vector2(202, 90))
+        var stats = UiFactory.Element(o, "Stats", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 22), new System.Numerics.Vector2(202, 100))
             .AddText("", textColor, TextAnchor.UpperLeft);
-        var progress = UiFactory.Element(o, "Progress", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 120), new System.Numerics.Vector2(202, 42))
+        var progress = UiFactory.Element(o, "Progress", new System.Numerics.Vector2(0f, 0f), new System.Numerics.Vector2(40, 126), new System.Numerics.Vector2(202, 48))
             .AddText("", textColor, TextAnchor.UpperLeft);
         var back = ScreenFlowBuilder.AddButton(o, "BackButton", "Back", top, new System.Numerics.Vector2(0, 222), new System.Numerics.Vector2(90, 18), buttonColor, textColor);
         back.OnClick += () => ScreenFlowSystem.Instance?.TryCloseSectionScreen(screen);

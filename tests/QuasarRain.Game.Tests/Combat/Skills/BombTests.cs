@@ -87,7 +87,7 @@ public sealed class BombTests
         using var f = new CombatFixture();
         f.MyShip.SkillColor = new Color(0f, 1f, 0.5f, 1f);
         var bomb = Pooler.Instance.SpawnFromPool(PlayerSkillsManager.BombPoolTag, Vector2.Zero, 0f)!.GetComponent<Bomb>()!;
-        var sr = bomb.GetComponent<SpriteRenderer>()!;
+        var sr = bomb.GetComponent<QuasarRain.Combat.Effects.PixelRing>()!;
         f.Host.RunSeconds(Bomb.ExpansionSeconds / 2);
         Assert.InRange(bomb.Radius, 15f, 25f);
         Assert.Equal(bomb.Radius, bomb.Transform.LocalScale.X, 3);

@@ -84,11 +84,11 @@ public static class GamesServiceScreensBuilder
     public static GamesServiceButtons BuildTitleButtons(ScreenKit kit, PrimaryScreen title)
     {
         var root = title.SceneObject;
-        var achievements = ScreenFlowBuilder.AddButton(root, "AchievementsButton", kit.Text("title_achievements"), TopCenter, new Vector2(-80, 362),
+        var achievements = ScreenFlowBuilder.AddButton(root, "AchievementsButton", kit.Text("title_achievements"), TopCenter, new Vector2(-80, 388),
             new Vector2(76, 18), PanelColor, TextColor);
-        var leaderboards = ScreenFlowBuilder.AddButton(root, "LeaderboardsButton", kit.Text("title_leaderboards"), TopCenter, new Vector2(0, 362),
+        var leaderboards = ScreenFlowBuilder.AddButton(root, "LeaderboardsButton", kit.Text("title_leaderboards"), TopCenter, new Vector2(0, 388),
             new Vector2(76, 18), PanelColor, TextColor);
-        var cloud = ScreenFlowBuilder.AddButton(root, "CloudButton", kit.Text("title_cloud"), TopCenter, new Vector2(80, 362),
+        var cloud = ScreenFlowBuilder.AddButton(root, "CloudButton", kit.Text("title_cloud"), TopCenter, new Vector2(80, 388),
             new Vector2(76, 18), PanelColor, TextColor);
         var signIn = ScreenFlowBuilder.AddButton(root, "SignInButton", kit.Text("title_sign_in"), TopCenter, new Vector2(0, 386),
             new Vector2(150, 18), ButtonColor, TextColor);

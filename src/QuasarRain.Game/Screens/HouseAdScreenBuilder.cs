@@ -42,7 +42,7 @@ public static class HouseAdScreenBuilder
         fill.AddImage(GoodText).RaycastTarget = false;
         var countdown = Label(root, "Countdown", "", TopCenter, new Vector2(0, 234), new Vector2(210, 8), TextColor);
         var close = ScreenFlowBuilder.AddButton(root, "Close Button", kit.Text("ad_close_early"), TopCenter, new Vector2(0, 260),
-            new Vector2(104, 20), PanelColor, TextColor);
+            new Vector2(112, 20), PanelColor, TextColor);
         // Collect takes the close button's place when the countdown ends.
         var collect = ScreenFlowBuilder.AddButton(root, "Collect Button", kit.Text("ad_collect"), TopCenter, new Vector2(0, 260),
             new Vector2(104, 20), ButtonColor, TextColor);

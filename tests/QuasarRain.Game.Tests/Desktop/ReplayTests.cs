@@ -46,7 +46,8 @@ public abstract class ReplayRuns : IDisposable
 public sealed class ReplayRoundTripTests : ReplayRuns
 {
     [Theory]
-    [InlineData(1ul, null, null)]
+    // Later start waves keep the matches short enough to end within the run.
+    [InlineData(1ul, null, 20)]
     [InlineData(2ul, "Eris", 15)]
     [InlineData(3ul, "Kronos", 25)]
     public void Every_match_of_a_recorded_run_plays_back_to_the_state_it_ended_in(ulong seed, string? ship, int? startWave)

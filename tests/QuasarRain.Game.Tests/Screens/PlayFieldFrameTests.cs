@@ -37,7 +37,7 @@ public sealed class PlayFieldFrameTests
         int ships = 0;
         foreach (var path in Directory.GetFiles(ContentFolder.PathOf("spaceships"), "*.json"))
         {
-            if (!System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.TryGetProperty("sprite", out var field)) continue;
+            if (!System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement.TryGetProperty("sprite", out var field)) continue;
             string name = field.GetString()!;
             var sprite = SpriteAtlas.Current.Find(name)!;
             float top = PlayerMovements.DefaultMaxPosY + sprite.WorldSize.Y * (1f - sprite.Pivot.Y);

@@ -16,11 +16,11 @@ public sealed record ScreenKit(ScreenFlowBuilder.Flow Flow, EaseLibrary? Ease, L
 public static class ScreenWidgets
 {
     public static readonly Color PanelColor = new(0.16f, 0.18f, 0.36f, 1f);
-    public static readonly Color ButtonColor = new(0.36f, 0.43f, 0.88f, 1f);
+    public static readonly Color ButtonColor = new(0.26f, 0.31f, 0.72f, 1f);
     public static readonly Color TextColor = Color.White;
     public static readonly Color DimText = new(0.62f, 0.68f, 0.8f, 1f);
     public static readonly Color GoodText = new(0.6f, 0.9f, 0.31f, 1f);
-    public static readonly Color BadText = new(0.85f, 0.34f, 0.39f, 1f);
+    public static readonly Color BadText = new(0.95f, 0.45f, 0.5f, 1f);
 
     public static Vector2 Center => new(0.5f, 0.5f);
     public static Vector2 TopCenter => new(0.5f, 0f);

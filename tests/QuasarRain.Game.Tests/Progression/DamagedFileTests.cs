@@ -220,8 +220,11 @@ public class DamagedFileTests
         try
         {
             f.Restart();
-            // A load that waits on a pipe shows as a timeout, not as a test run that never ends.
-            var ex = await Record.ExceptionAsync(() => Task.Run(kind.Load).WaitAsync(TimeSpan.FromSeconds(5)));
+            // A load that waits on a pipe shows as a timeout, not as a test run that never ends. Only the
+            // pipe runs on a worker: a busy test run can hold a worker back longer than any timeout.
+            var ex = damage == Damage.Pipe
+                ? await Record.ExceptionAsync(() => Task.Run(kind.Load).WaitAsync(TimeSpan.FromSeconds(30)))
+                : Record.Exception(kind.Load);
             if (ex is TimeoutException) SpecialFiles.ReleasePipe(path);
 
             Assert.Null(ex);

@@ -63,6 +63,7 @@ public sealed class LayoutTests
             float room = t.SceneObject.Parent?.GetComponent<Selectable>() is not null ? box.Width - 2f * LabelPadding : box.Width;
             if (width > room + Slack || visible > box.Height + Slack)
                 problems.Add($"{screen.SceneObject.Name}: text '{Short(t.Value)}' at {t.SceneObject.Name} is {width}x{visible} in a {box.Width}x{box.Height} box");
+            if (ContrastProblem(t, box) is { } contrast) problems.Add($"{screen.SceneObject.Name}: text '{Short(t.Value)}' at {t.SceneObject.Name} {contrast}");
         }
         var controls = new List<Selectable>();
         screen.SceneObject.GetComponentsInChildren(controls);
@@ -84,6 +85,48 @@ public sealed class LayoutTests
             }
         return (checkedTexts, controls.Count);
     }
+
+    /// <summary>The least contrast a readable text keeps with what it sits on (the usual bar for small text).</summary>
+    public const double MinContrast = 4.5;
+
+    /// <summary>
+    /// The text's colour against the nearest panel under it (the field behind the menus counts as the
+    /// night sky); a fading or disabled label is left out, as it is not meant to be read.
+    /// </summary>
+    private static string? ContrastProblem(Text t, UiRect box)
+    {
+        var fore = Tinted(t.Color, t.StateTint);
+        if (fore.A < 0.9f || t.SceneObject.Parent?.GetComponent<Selectable>() is { } owner && !owner.IsInteractable()) return null;
+        var back = Sky;
+        var center = box.Center;
+        for (var p = t.SceneObject.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Image>() is not { IsActiveAndEnabled: true } image || p.GetComponent<RectTransform>() is not { } rect) continue;
+            var r = rect.WorldRect;
+            if (center.X < r.X || center.X > r.Right || center.Y < r.Y || center.Y > r.Bottom) continue;
+            var c = Tinted(image.Color, image.StateTint);
+            if (c.A < 0.05f) continue;
+            // What shows through a translucent panel is taken as the sky.
+            back = new Color(c.R * c.A + Sky.R * (1 - c.A), c.G * c.A + Sky.G * (1 - c.A), c.B * c.A + Sky.B * (1 - c.A));
+            break;
+        }
+        double ratio = Ratio(fore, back);
+        return ratio + 1e-9 < MinContrast ? $"has a contrast of {ratio:0.00}:1 ({fore} on {back})" : null;
+    }
+
+    private static readonly Color Sky = new(0.03f, 0.03f, 0.07f);
+
+    private static Color Tinted(Color c, Color tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+
+    private static double Ratio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
 
     /// <summary>From the leftmost ink to the rightmost, trailing spaces left out.</summary>
     private static float VisibleWidth(Text t)

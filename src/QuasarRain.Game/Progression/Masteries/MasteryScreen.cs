@@ -21,8 +21,8 @@ public static class MasteryScreen
     private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
     private const float RowHeight = 17f;
-    // Buttons show the interface colours at this brightness so their white labels stay readable.
-    private const float ButtonValue = 0.62f;
+    // Buttons show the interface colours at this brightness so their white and focused yellow labels keep 4.5:1 in every theme.
+    public const float ButtonValue = 0.42f;
 
     /// <summary>The widgets of a built screen (for the scene and for tests).</summary>
     public sealed record Widgets(

@@ -16,7 +16,7 @@ public static class RosterScreen
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Color Strength = new(0.6f, 0.9f, 0.31f, 1f);
-    private static readonly Color Weakness = new(0.85f, 0.34f, 0.39f, 1f);
+    private static readonly Color Weakness = Screens.ScreenWidgets.BadText;
     private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
 
     /// <summary>The widgets of a built screen (for the scene and for tests).</summary>

@@ -76,7 +76,7 @@ public class MasteryWiringTests
         var screen = Open(w);
         var damage = screen.Buttons.Single(b => b.Key.Id == "DamageMastery");
         Assert.Equal(colors.CurrentUiColor, damage.Key.MasteryButton);
-        Assert.Equal(ColorManager.UiTone(colors.CurrentUiColor, 0.62f, 1f), damage.Value.Img!.Color);
+        Assert.Equal(ColorManager.UiTone(colors.CurrentUiColor, MasteryScreen.ButtonValue, 1f), damage.Value.Img!.Color);
 
         w.Host.RunSeconds(MasterySystem.GlowStepSeconds + 0.05f);
         Assert.Contains(glowy.MasteryButton, colors.GameColors);

@@ -285,6 +285,21 @@ public abstract class Boss : Enemy
         }
     }
 
+    /// <summary>
+    /// The death of a clip-driven kind: the "Death" trigger, bursts over the body for most of the death clip,
+    /// then the wait for the clip's last event (<paramref name="clipEnded"/>). A clip that never gets there
+    /// holds the wave at most 2 s past the clip's length.
+    /// </summary>
+    protected IEnumerator ClipDeath(Color color, float spread, Func<bool> clipEnded)
+    {
+        Trigger("Death");
+        float seconds = ByF(BossInfo.Clip("death"));
+        var limit = new Countdown(seconds + 2f);
+        yield return ExplosionChain(seconds * 0.8f, color, spread);
+        limit.Step(seconds * 0.8f);
+        while (!clipEnded() && !limit.Step(Time.DeltaTime)) yield return null;
+    }
+
     /// <summary>One burst of the explosion chain at <paramref name="at"/>, <paramref name="scale"/> times the base size.</summary>
     private void Blast(Vector2 at, Color color, float scale)
     {

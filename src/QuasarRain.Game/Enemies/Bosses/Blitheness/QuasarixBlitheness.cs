@@ -99,16 +99,8 @@ public sealed class QuasarixBlitheness : Boss
         yield break;
     }
 
-    protected override IEnumerator DeathAnimation()
-    {
-        Trigger("Death");
-        var limit = new Countdown(ByF(BossInfo.Clip("death")) + 2f);
-        // Bursts over the body while the death clip plays out.
-        yield return ExplosionChain(ByF(BossInfo.Clip("death")) * 0.8f, MainSR?.Color ?? Color.White, 0.8f);
-        // The death clip ends in DeathMove; a clip that never gets there must not hold the wave forever.
-        limit.Step(ByF(BossInfo.Clip("death")) * 0.8f);
-        while (!_deathMoveReached && !limit.Step(Time.DeltaTime)) yield return null;
-    }
+    // The death clip ends in DeathMove.
+    protected override IEnumerator DeathAnimation() => ClipDeath(MainSR?.Color ?? Color.White, 0.8f, () => _deathMoveReached);
 
     // ---- the skill loop ----
 

@@ -86,14 +86,21 @@ public abstract class Boss : Enemy
     public static bool IsForcedCall(int n, int period, bool fromFirstCall)
         => period > 0 && n >= 0 && n % period == 0 && (fromFirstCall || n > 0);
 
-    /// <summary>The attack routine that runs now (one at a time; the death stops it with the rest).</summary>
-    protected Routine? CurrentAttack { get; private set; }
+    /// <summary>The name of the attack the kind's skill choice picked last ("" until then), for tests and debugging.</summary>
+    public string LastAttack { get; private set; } = "";
 
-    /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after.</summary>
+    /// <summary>Records <paramref name="name"/> as <see cref="LastAttack"/> and hands the attack back unchanged.</summary>
+    protected IEnumerator Named(IEnumerator attack, string name)
+    {
+        LastAttack = name;
+        return attack;
+    }
+
+    /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after (the death stops it with the rest).</summary>
     protected void StartAttack(IEnumerator attack)
     {
         if (IsDead || !SceneObject.ActiveInHierarchy) return;
-        CurrentAttack = StartRoutine(attack);
+        StartRoutine(attack);
     }
 
     // ---- spawn ----
@@ -104,6 +111,7 @@ public abstract class Boss : Enemy
         StopAllRoutines();
         IsDead = false;
         SkillCount = 0;
+        LastAttack = "";
         DamageTaken = 0;
         _fightStart = Now;
         _fightEnd = null;

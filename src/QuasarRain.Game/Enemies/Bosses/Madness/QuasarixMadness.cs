@@ -46,7 +46,6 @@ public sealed class QuasarixMadness : Boss
     public float SpeedLimit => _speedLimit;
     public int ShieldAttacks => _shieldAttacks;
     public bool IsShaking => _isShaking;
-    public string LastAttack { get; private set; } = "";
 
     /// <summary>The time divisor g = speed × f.</summary>
     public float G => _speed * AttackSpeedFromAbyssalEnhancements;
@@ -68,7 +67,6 @@ public sealed class QuasarixMadness : Boss
         _usedShieldAttackLastRotation = false;
         _speedLimit = Math.Clamp(V("speedLimit", 3.5f), 1f, MaxSpeedLimit);
         _leg.Stop();
-        LastAttack = "";
         Tr.LocalScale = Vector2.One;
         Glowy?.StopGlow();
         Shield?.Disable();
@@ -114,12 +112,6 @@ public sealed class QuasarixMadness : Boss
             };
         SkillCount++;
         StartAttack(next);
-    }
-
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
     }
 
     // ---- attacks ----

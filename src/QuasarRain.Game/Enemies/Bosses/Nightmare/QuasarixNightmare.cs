@@ -58,7 +58,6 @@ public sealed class QuasarixNightmare : Boss
     public BossForm Form => _bossForm;
     public bool IsFakeDead => _isFakeDead;
     public bool LeechSchyte => _leechSchyte;
-    public string LastAttack { get; private set; } = "";
     public IReadOnlyList<SceneObject?> BlackAliens => _blackAliens;
 
     private float V(string name, float fallback) => BossInfo.Value(name, fallback);
@@ -71,7 +70,6 @@ public sealed class QuasarixNightmare : Boss
         _bossForm = BossForm.Base;
         _isFakeDead = false;
         _leechSchyte = false;
-        LastAttack = "";
         Array.Clear(_blackAliens);
         Glowy?.StopGlow();
         Show(BaseIdle0);
@@ -113,12 +111,6 @@ public sealed class QuasarixNightmare : Boss
         // It has no forced slots; the count only tells the fight's story.
         SkillCount++;
         StartAttack(next);
-    }
-
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
     }
 
     /// <summary>Whether one of the minions of its last summon is still in play.</summary>

@@ -39,7 +39,6 @@ public sealed class QuasarixThoughness : Boss
     private readonly List<WarningSpot> _spots = new(16);
 
     public int BuffAmount => _buffAmount;
-    public string LastAttack { get; private set; } = "";
 
     /// <summary>Bullets in each nova formation: one more per buff taken.</summary>
     public int FormationSize => _buffAmount + 1;
@@ -53,7 +52,6 @@ public sealed class QuasarixThoughness : Boss
     {
         _buffAmount = 0;
         _leg.Stop();
-        LastAttack = "";
         Tr.LocalScale = Vector2.One;
         if (MainSR is not null) MainSR.FlipX = false;
         Glowy?.StopGlow();
@@ -90,12 +88,6 @@ public sealed class QuasarixThoughness : Boss
             };
         SkillCount++;
         StartAttack(next);
-    }
-
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
     }
 
     // ---- attacks ----

@@ -37,8 +37,6 @@ public sealed class QuasarixInvader : Boss
     public int CurrentPhase => _currentPhase;
     public float AttackSpeed => _attackSpeed;
 
-    /// <summary>What the last skill choice started (for the report of a fight and for tests).</summary>
-
     private int Colors => Math.Max(Services.Colors.GameColors.Count, 1);
     private int LastPhase => Colors - 1;
 

@@ -55,6 +55,8 @@ public sealed record BossInfo
     public const float MinPeriod = 0.02f;
     public const int MaxCount = 64;
     public const float MaxSeconds = 60f;
+    /// <summary>The most pickups a boss file may drop: the death spills them all at once.</summary>
+    public const int MaxDrops = 16;
 
     /// <summary>A period between two shots: at least <see cref="MinPeriod"/>.</summary>
     public float Period(string name, float fallback) => Math.Max(Value(name, fallback), MinPeriod);
@@ -86,6 +88,7 @@ public sealed record BossInfo
         if (!(restY >= -4 && restY <= 4.5f)) Bad(nameof(restY), "must be on the field (−4…4.5)");
         if (string.IsNullOrWhiteSpace(art)) Bad(nameof(art), "names no sprites");
         if (drops is null) Bad(nameof(drops), "must be a list");
+        else if (drops.Length > MaxDrops) Bad(nameof(drops), $"{drops.Length} pickups; at most {MaxDrops}");
         else
             for (int i = 0; i < drops.Length; i++)
                 if (string.IsNullOrWhiteSpace(drops[i])) Bad($"drops[{i}]", "names no pickup");

@@ -11,7 +11,7 @@ namespace QuasarRain.Engine;
 public sealed class AnimatorFile
 {
     /// <summary>Bounds that keep a hostile file from costing more than a real one.</summary>
-    public const int MaxClips = 256, MaxKeys = 4096, MaxEvents = 1024, MaxStates = 256, MaxLayers = 8;
+    public const int MaxClips = 256, MaxKeys = 4096, MaxEvents = 1024, MaxStates = 256, MaxLayers = 8, MaxTracks = 64, MaxTransitions = 256;
 
     /// <summary>Longest clip, in seconds.</summary>
     public const float MaxLength = 600f;
@@ -165,6 +165,11 @@ public sealed class AnimatorFile
         }
         if (entry.@default is not null) layer.DefaultState = entry.@default;
         var transitions = entry.transitions ?? [];
+        if (transitions.Count > MaxTransitions)
+        {
+            problem(at + ".transitions", $"{transitions.Count} transitions; at most {MaxTransitions}");
+            return;
+        }
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -206,7 +211,13 @@ public sealed class AnimatorFile
             return false;
         }
 
+        // Every track is written each frame the clip plays: their number is bounded like the keys.
         var tracks = entry.tracks ?? [];
+        if (tracks.Count > MaxTracks)
+        {
+            Problem(at + ".tracks", $"{tracks.Count} tracks; at most {MaxTracks}");
+            return null;
+        }
         for (int i = 0; i < tracks.Count; i++)
         {
             string tat = $"{at}.tracks[{i}]";

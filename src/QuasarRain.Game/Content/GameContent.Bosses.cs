@@ -35,7 +35,7 @@ public sealed partial class GameContent
             bool built = BossTemplates.Kinds.TryGetValue(tag, out var kind);
             if (!System.IO.File.Exists(Path.Combine(Root, file)))
             {
-                // A boss not built yet needs no file; a built one without its file stays a stand-in.
+                // A boss not built yet needs no file; a built one without its file cannot be built.
                 if (built) Fail(file, new DefinitionException(file, "(file)", "the boss's values are missing; it is left out of the match"));
                 continue;
             }

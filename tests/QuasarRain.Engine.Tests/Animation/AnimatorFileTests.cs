@@ -101,6 +101,24 @@ public sealed class AnimatorFileTests : IDisposable
     }
 
     [Fact]
+    public void Too_many_tracks_cost_their_clip_and_too_many_transitions_their_graph()
+    {
+        var file = Parse(Good);
+        var track = new AnimatorFile.TrackEntry { property = "rotation", keys = [new AnimatorFile.KeyEntry { t = 0f, v = [0f] }] };
+        file.clips!["recover"]!.tracks = Enumerable.Repeat<AnimatorFile.TrackEntry?>(track, AnimatorFile.MaxTracks + 1).ToList();
+        var problems = new List<DefinitionException>();
+        Assert.NotNull(file.Build("clips/test.json", Sprites, Table, problems));
+        Assert.Equal("clips.recover.tracks", Assert.Single(problems).Field);
+
+        file = Parse(Good);
+        var extra = new AnimatorFile.TransitionEntry { trigger = "Attack", to = "Attack" };
+        file.layers![0]!.transitions = Enumerable.Repeat<AnimatorFile.TransitionEntry?>(extra, AnimatorFile.MaxTransitions + 1).ToList();
+        problems.Clear();
+        Assert.Null(file.Build("clips/test.json", Sprites, Table, problems));
+        Assert.Equal("layers[0].transitions", Assert.Single(problems).Field);
+    }
+
+    [Fact]
     public void A_missing_sprite_is_named_with_its_frame()
     {
         var problems = new List<DefinitionException>();

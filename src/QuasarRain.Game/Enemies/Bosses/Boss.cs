@@ -86,14 +86,21 @@ public abstract class Boss : Enemy
     public static bool IsForcedCall(int n, int period, bool fromFirstCall)
         => period > 0 && n >= 0 && n % period == 0 && (fromFirstCall || n > 0);
 
-    /// <summary>The attack routine that runs now (one at a time; the death stops it with the rest).</summary>
-    protected Routine? CurrentAttack { get; private set; }
+    /// <summary>The name of the attack the kind's skill choice picked last ("" until then), for tests and debugging.</summary>
+    public string LastAttack { get; private set; } = "";
 
-    /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after.</summary>
+    /// <summary>Records <paramref name="name"/> as <see cref="LastAttack"/> and hands the attack back unchanged.</summary>
+    protected IEnumerator Named(IEnumerator attack, string name)
+    {
+        LastAttack = name;
+        return attack;
+    }
+
+    /// <summary>Starts the next attack unless the boss is dead; the attack's last step chooses the one after (the death stops it with the rest).</summary>
     protected void StartAttack(IEnumerator attack)
     {
         if (IsDead || !SceneObject.ActiveInHierarchy) return;
-        CurrentAttack = StartRoutine(attack);
+        StartRoutine(attack);
     }
 
     // ---- spawn ----
@@ -104,6 +111,7 @@ public abstract class Boss : Enemy
         StopAllRoutines();
         IsDead = false;
         SkillCount = 0;
+        LastAttack = "";
         DamageTaken = 0;
         _fightStart = Now;
         _fightEnd = null;
@@ -283,6 +291,21 @@ public abstract class Boss : Enemy
             float a = i * 1.2566f;
             Blast(Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread * 0.4f, color, 2f * Math.Max(1f, spread));
         }
+    }
+
+    /// <summary>
+    /// The death of a clip-driven kind: the "Death" trigger, bursts over the body for most of the death clip,
+    /// then the wait for the clip's last event (<paramref name="clipEnded"/>). A clip that never gets there
+    /// holds the wave at most 2 s past the clip's length.
+    /// </summary>
+    protected IEnumerator ClipDeath(Color color, float spread, Func<bool> clipEnded)
+    {
+        Trigger("Death");
+        float seconds = ByF(BossInfo.Clip("death"));
+        var limit = new Countdown(seconds + 2f);
+        yield return ExplosionChain(seconds * 0.8f, color, spread);
+        limit.Step(seconds * 0.8f);
+        while (!clipEnded() && !limit.Step(Time.DeltaTime)) yield return null;
     }
 
     /// <summary>One burst of the explosion chain at <paramref name="at"/>, <paramref name="scale"/> times the base size.</summary>

@@ -66,7 +66,6 @@ public sealed class BossHealthBar : Behaviour
         Fraction = _boss.MaxHp > 0 ? Math.Clamp(_boss.Hp / _boss.MaxHp, 0f, 1f) : 0f;
         // The trail catches up at a third of the bar per second, never below the fill.
         _trail = Math.Max(Fraction, _trail - Time.DeltaTime / 3f);
-        if (_trail < Fraction) _trail = Fraction;
         Place(Fill, Fraction);
         Place(Trail, _trail);
         if (Fill is not null) Fill.Color = _boss.BarColor;

@@ -50,6 +50,30 @@ public sealed record BossInfo
     /// <summary>Authored number <paramref name="name"/>, or <paramref name="fallback"/> when the file has none.</summary>
     public float Value(string name, float fallback) => values.TryGetValue(name, out var v) ? v : fallback;
 
+    // The file is read as untrusted: a period of 0 or a count of millions would flood the field, and an
+    // attack of a year would hold the fight for ever. The readers below keep what a kind asks for sane.
+    public const float MinPeriod = 0.02f;
+    public const int MaxCount = 64;
+    public const float MaxSeconds = 60f;
+    /// <summary>The most pickups a boss file may drop: the death spills them all at once.</summary>
+    public const int MaxDrops = 16;
+
+    /// <summary>A period between two shots: at least <see cref="MinPeriod"/>.</summary>
+    public float Period(string name, float fallback) => Math.Max(Value(name, fallback), MinPeriod);
+
+    /// <summary>A count of bullets or shots: 0 … <see cref="MaxCount"/>.</summary>
+    public int Count(string name, int fallback) => Math.Clamp((int)Value(name, fallback), 0, MaxCount);
+
+    /// <summary>The length of an attack: 0 … <see cref="MaxSeconds"/>.</summary>
+    public float Seconds(string name, float fallback) => Math.Clamp(Value(name, fallback), 0f, MaxSeconds);
+
+    /// <summary>A count drawn from the file's [min, max) pair, each kept as <see cref="Count"/>; max is kept above min.</summary>
+    public int DrawCount(string min, int minFallback, string max, int maxFallback)
+    {
+        int lo = Count(min, minFallback);
+        return GameRandom.Range(lo, Math.Max(Count(max, maxFallback), lo + 1));
+    }
+
     /// <summary>Every field problem of this file, each naming its field; the references are checked by the content.</summary>
     public List<DefinitionException> Problems(string file, IReadOnlyList<string> requiredClips)
     {
@@ -64,6 +88,7 @@ public sealed record BossInfo
         if (!(restY >= -4 && restY <= 4.5f)) Bad(nameof(restY), "must be on the field (−4…4.5)");
         if (string.IsNullOrWhiteSpace(art)) Bad(nameof(art), "names no sprites");
         if (drops is null) Bad(nameof(drops), "must be a list");
+        else if (drops.Length > MaxDrops) Bad(nameof(drops), $"{drops.Length} pickups; at most {MaxDrops}");
         else
             for (int i = 0; i < drops.Length; i++)
                 if (string.IsNullOrWhiteSpace(drops[i])) Bad($"drops[{i}]", "names no pickup");

@@ -90,6 +90,24 @@ public static partial class BossTemplates
         return (o, boss);
     }
 
+    /// <summary>A pose list: 0 the idle sprite, k the art's "_Pose_k" (the idle one where the art has none).</summary>
+    private static Sprite[] NumberedPoses(BossInfo info, int count)
+    {
+        var idle = SpriteAtlas.Get(info.art + "_Idle_0");
+        var poses = new Sprite[count];
+        poses[0] = idle;
+        for (int k = 1; k < count; k++) poses[k] = SpriteAtlas.Current.Find($"{info.art}_Pose_{k}") ?? idle;
+        return poses;
+    }
+
+    /// <summary>A glow on the main sprite, switched off until an attack lights it.</summary>
+    private static GlowTint DormantGlow(SceneObject o, SpriteRenderer? sprite)
+    {
+        var glow = o.AddComponent(new GlowTint { Target = sprite });
+        glow.Enabled = false;
+        return glow;
+    }
+
     private const int BarOrder = EnemyTemplates.EffectOrder + 20;
 
     private static SceneObject HealthBar()

@@ -17,6 +17,7 @@ public class BossContentTests
         { """{ "soundtrack": "no_such_tune", "art": "Avatar" }""", "soundtrack" },
         { """{ "soundtrack": "boss", "art": "NoSuchArt" }""", "art" },
         { """{ "soundtrack": "boss", "art": "Avatar", "drops": ["NoSuchPickup"] }""", "drops[0]" },
+        { $$"""{ "soundtrack": "boss", "art": "Avatar", "drops": [{{string.Join(", ", Enumerable.Repeat("\"QuasarixGemBonus\"", BossInfo.MaxDrops + 1))}}] }""", "drops" },
         { """{ "soundtrack": "boss", "art": "Avatar", "clips": { "entry": 0 } }""", "clips.entry" },
         { """{ "soundtrack": "boss", "art": "Avatar", "soundtrackVolume": 4 }""", "soundtrackVolume" },
         { """{ "soundtrack": "boss", "art": "Avatar", "title": "no_such_text" }""", "title" },

@@ -26,8 +26,6 @@ public sealed class QuasarixBlitheness : Boss
 
     public const string MinionTag = "BlithenessMinionAlien";
     public const string NovaTag = "GameOverNova";
-    /// <summary>The nova's stand-in while the game has no nova template: the plain game-over bullet.</summary>
-    public const string NovaFallbackTag = "AlienBulletGameOver";
     public const int ForcedPeriod = 5;
 
     /// <summary>The methods its clips call, bound once when the clip file is read.</summary>
@@ -62,7 +60,6 @@ public sealed class QuasarixBlitheness : Boss
     private readonly SceneObject?[] _novaObjects = new SceneObject?[3];
     private readonly List<SceneObject> _scratch = new(24);
     private bool _deathMoveReached;
-    private string? _novaTag;
 
     public SceneObject? Servant0 => _servant0;
     public SceneObject? Servant1 => _servant1;
@@ -99,16 +96,8 @@ public sealed class QuasarixBlitheness : Boss
         yield break;
     }
 
-    protected override IEnumerator DeathAnimation()
-    {
-        Trigger("Death");
-        var limit = new Countdown(ByF(BossInfo.Clip("death")) + 2f);
-        // Bursts over the body while the death clip plays out.
-        yield return ExplosionChain(ByF(BossInfo.Clip("death")) * 0.8f, MainSR?.Color ?? Color.White, 0.8f);
-        // The death clip ends in DeathMove; a clip that never gets there must not hold the wave forever.
-        limit.Step(ByF(BossInfo.Clip("death")) * 0.8f);
-        while (!_deathMoveReached && !limit.Step(Time.DeltaTime)) yield return null;
-    }
+    // The death clip ends in DeathMove.
+    protected override IEnumerator DeathAnimation() => ClipDeath(MainSR?.Color ?? Color.White, 0.8f, () => _deathMoveReached);
 
     // ---- the skill loop ----
 
@@ -248,7 +237,6 @@ public sealed class QuasarixBlitheness : Boss
     public void FinisherMove0()
     {
         if (IsDead) return;
-        _novaTag ??= Pooler.GetPool(NovaTag) is not null ? NovaTag : NovaFallbackTag;
         var p = Tr.Position;
         Nova(0, new Vector2(p.X, p.Y + 2f), 0f);
         Nova(1, new Vector2(p.X - 1.5f, p.Y + 1.5f), 20f);
@@ -257,7 +245,7 @@ public sealed class QuasarixBlitheness : Boss
 
     private void Nova(int slot, Vector2 at, float rotation)
     {
-        var o = Pooler.SpawnFromPool(_novaTag!, at, rotation, Vector2.One);
+        var o = Pooler.SpawnFromPool(NovaTag, at, rotation, Vector2.One);
         var b = o?.GetComponent<AlienBullet>();
         _novaObjects[slot] = o;
         _bulletsInfo[slot] = b;

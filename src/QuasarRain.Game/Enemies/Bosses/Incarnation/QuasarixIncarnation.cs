@@ -131,14 +131,8 @@ public sealed class QuasarixIncarnation : Boss
         if (other.SceneObject.GetComponent<ITakeDamage>() is { } target && !ReferenceEquals(target, this)) target.ReceiveDamage(1f);
     }
 
-    protected override IEnumerator DeathAnimation()
-    {
-        Trigger("Death");
-        var limit = new Countdown(ByF(BossInfo.Clip("death")) + 2f);
-        yield return ExplosionChain(ByF(BossInfo.Clip("death")) * 0.8f, GoldOrYellow(), 0.9f);
-        limit.Step(ByF(BossInfo.Clip("death")) * 0.8f);
-        while (!_deathFinalReached && !limit.Step(Time.DeltaTime)) yield return null;
-    }
+    // The death clip ends in DeathFinal.
+    protected override IEnumerator DeathAnimation() => ClipDeath(GoldOrYellow(), 0.9f, () => _deathFinalReached);
 
     /// <summary>After the pay-out: a burst where it sat, and its blast.</summary>
     protected override void AfterPayOut()

@@ -35,22 +35,23 @@ public sealed record InvaderTuning
     public static InvaderTuning From(BossInfo info)
     {
         var d = Defaults;
-        // The file is read as untrusted: a count of millions would flood the field.
-        int Count(string name, int fallback) => Math.Clamp((int)info.Value(name, fallback), 0, 64);
+        int Count(string name, int fallback) => info.Count(name, fallback);
         float Positive(string name, float fallback) => Math.Max(info.Value(name, fallback), 0.01f);
+        // An attack's length: above 0, and short enough that the fight goes on.
+        float Seconds(string name, float fallback) => Math.Clamp(info.Value(name, fallback), 0.01f, BossInfo.MaxSeconds);
         float Clip(string name, float fallback) => info.clips.TryGetValue(name, out var s) ? s : fallback;
         var t = new InvaderTuning
         {
             SpinStep = info.Value("spinStep", d.SpinStep),
             SettleSpeed = Positive("settleSpeed", d.SettleSpeed),
-            RotateMin = Positive("rotateMin", d.RotateMin),
-            RotateMax = Positive("rotateMax", d.RotateMax),
+            RotateMin = Seconds("rotateMin", d.RotateMin),
+            RotateMax = Seconds("rotateMax", d.RotateMax),
             RotateRadius = info.Value("rotateRadius", d.RotateRadius),
             RotateScale = Positive("rotateScale", d.RotateScale),
             RotateBurst = Positive("rotateBurst", d.RotateBurst),
             RotateBurstMin = Count("rotateBurstMin", d.RotateBurstMin),
             RotateBurstMax = Count("rotateBurstMax", d.RotateBurstMax),
-            MadSeconds = Positive("madSeconds", d.MadSeconds),
+            MadSeconds = Seconds("madSeconds", d.MadSeconds),
             MadRadius = info.Value("madRadius", d.MadRadius),
             MadRingMin = Count("madRingMin", d.MadRingMin),
             MadRingMax = Count("madRingMax", d.MadRingMax),

@@ -37,9 +37,6 @@ public sealed class QuasarixInvader : Boss
     public int CurrentPhase => _currentPhase;
     public float AttackSpeed => _attackSpeed;
 
-    /// <summary>What the last skill choice started (for the report of a fight and for tests).</summary>
-    public string LastAttack { get; private set; } = "";
-
     private int Colors => Math.Max(Services.Colors.GameColors.Count, 1);
     private int LastPhase => Colors - 1;
 
@@ -60,7 +57,6 @@ public sealed class QuasarixInvader : Boss
         _backToNormalIn = -1f;
         Tr.LocalRotation = 0f;
         Show(Normal);
-        LastAttack = "";
     }
 
     protected override void SetUpColors()
@@ -94,12 +90,6 @@ public sealed class QuasarixInvader : Boss
             };
         SkillCount++;
         StartAttack(next);
-    }
-
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
     }
 
     private float BulletSpeed(float baseSpeed) => baseSpeed + _tuning.SpeedPerPhase * _currentPhase;

@@ -13,16 +13,9 @@ public static partial class BossTemplates
     static partial void AddMadness(List<BossKind> kinds) => kinds.Add(new BossKind(Madness, [], info =>
     {
         var (o, boss) = Body<QuasarixMadness>(Madness, info);
-        var idle = SpriteAtlas.Get(info.art + "_Idle_0");
-        var poses = new Sprite[MadnessPoses];
-        poses[0] = idle;
-        for (int k = 1; k < MadnessPoses; k++) poses[k] = SpriteAtlas.Current.Find($"{info.art}_Pose_{k}") ?? idle;
-        boss.BossSprites = poses;
+        boss.BossSprites = NumberedPoses(info, MadnessPoses);
         boss.ColorAffectedSrs = [boss.MainSR!];
-
-        var glow = o.AddComponent(new GlowTint { Target = boss.MainSR });
-        glow.Enabled = false;
-        boss.Glowy = glow;
+        boss.Glowy = DormantGlow(o, boss.MainSR);
         boss.Buff = o.AddComponent(new ParticleSystem
         {
             Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,

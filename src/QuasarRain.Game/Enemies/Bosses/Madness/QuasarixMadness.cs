@@ -46,17 +46,16 @@ public sealed class QuasarixMadness : Boss
     public float SpeedLimit => _speedLimit;
     public int ShieldAttacks => _shieldAttacks;
     public bool IsShaking => _isShaking;
-    public string LastAttack { get; private set; } = "";
 
     /// <summary>The time divisor g = speed × f.</summary>
     public float G => _speed * AttackSpeedFromAbyssalEnhancements;
 
     private float V(string name, float fallback) => BossInfo.Value(name, fallback);
-    // The file is read as untrusted: a period of 0 or a count of millions would flood the field.
-    private float Every(string name, float fallback) => Math.Max(V(name, fallback), MinPeriod);
-    private int Count(string name, int fallback) => Math.Clamp((int)V(name, fallback), 0, MaxCount);
-    public const float MinPeriod = 0.02f;
-    public const int MaxCount = 64;
+    /// <summary>
+    /// The fastest it may dance: g divides every wait and leg, and a limit of millions would turn each into
+    /// a single frame and its frenzy's count-down into one that never ends.
+    /// </summary>
+    public const float MaxSpeedLimit = 8f;
 
     protected override void OnCreate() => _legDone = new WaitUntil(() => !_leg.IsRunning);
 
@@ -66,9 +65,8 @@ public sealed class QuasarixMadness : Boss
         _speed = 1f;
         _shieldAttacks = 0;
         _usedShieldAttackLastRotation = false;
-        _speedLimit = Math.Max(V("speedLimit", 3.5f), 1f);
+        _speedLimit = Math.Clamp(V("speedLimit", 3.5f), 1f, MaxSpeedLimit);
         _leg.Stop();
-        LastAttack = "";
         Tr.LocalScale = Vector2.One;
         Glowy?.StopGlow();
         Shield?.Disable();
@@ -116,12 +114,6 @@ public sealed class QuasarixMadness : Boss
         StartAttack(next);
     }
 
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
-    }
-
     // ---- attacks ----
 
     private IEnumerator Aoe()
@@ -129,8 +121,7 @@ public sealed class QuasarixMadness : Boss
         Pose(4);
         _ring.Clear();
         float s = V("ringScale", 1.5f);
-        int min = Count("ringMin", 9), max = Math.Max(Count("ringMax", 17), min + 1);
-        UtilityManager.FullCircleBullet("AlienBulletCircle", GameRandom.Range(min, max), V("ringRadius", 1.8f),
+        UtilityManager.FullCircleBullet("AlienBulletCircle", BossInfo.DrawCount("ringMin", 9, "ringMax", 17), V("ringRadius", 1.8f),
             Tr.Position + new Vector2(0, 0.15f), new Vector2(s, s), true, false, _ring);
         float speed = V("ringSpeed", 3.5f) + V("ringSpeedPerSpeed", 1.5f) * _speed;
         for (int i = 0; i < _ring.Count; i++)
@@ -231,9 +222,9 @@ public sealed class QuasarixMadness : Boss
 
     private IEnumerator Frenzy()
     {
-        float every = Every("frenzyEvery", 0.5f);
+        float every = BossInfo.Period("frenzyEvery", 0.5f);
         float speed = V("frenzySpeed", 1f) + V("frenzySpeedPerSpeed", 2.5f) * _speed;
-        float left = V("frenzySeconds", 8f);
+        float left = BossInfo.Seconds("frenzySeconds", 8f);
         while (left > 0f)
         {
             var b = Pooler.SpawnFromPool("AlienBulletFrenzy", new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, Vector2.One)?.GetComponent<AlienBullet>();
@@ -282,7 +273,7 @@ public sealed class QuasarixMadness : Boss
     {
         yield return Leg(new Vector2(0f, -1f), 1f / G);
         Pose(15);
-        float left = V("howlSeconds", 8f), every = Every("howlEvery", 0.25f), shake = V("howlShake", 0.2f);
+        float left = BossInfo.Seconds("howlSeconds", 8f), every = BossInfo.Period("howlEvery", 0.25f), shake = V("howlShake", 0.2f);
         while (left > 0f)
         {
             float step = every / G;

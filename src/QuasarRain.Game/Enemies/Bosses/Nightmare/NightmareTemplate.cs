@@ -37,9 +37,7 @@ public static partial class BossTemplates
             boss.Schyte = schyte;
             boss.BossSprites = [boss.MainSR!, schyteSr, echoSr];
 
-            var glow = o.AddComponent(new GlowTint { Target = boss.MainSR });
-            glow.Enabled = false;
-            boss.Glowy = glow;
+            boss.Glowy = DormantGlow(o, boss.MainSR);
             var heal = o.AddComponent(new ParticleSystem
             {
                 Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.6f, RateOverTime = 0f, PlayOnAwake = false,

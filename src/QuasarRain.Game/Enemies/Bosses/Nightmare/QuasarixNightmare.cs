@@ -58,15 +58,11 @@ public sealed class QuasarixNightmare : Boss
     public BossForm Form => _bossForm;
     public bool IsFakeDead => _isFakeDead;
     public bool LeechSchyte => _leechSchyte;
-    public string LastAttack { get; private set; } = "";
     public IReadOnlyList<SceneObject?> BlackAliens => _blackAliens;
 
     private float V(string name, float fallback) => BossInfo.Value(name, fallback);
-    // The file is read as untrusted: a period of 0 or a count of millions would flood the field.
-    private float Every(string name, float fallback) => Math.Max(V(name, fallback), MinPeriod);
-    private int Count(string name, int fallback) => Math.Clamp((int)V(name, fallback), 0, MaxCount);
-    public const float MinPeriod = 0.02f;
-    public const int MaxCount = 64;
+    /// <summary>The most its second life may multiply its hit points by: it must stay killable.</summary>
+    public const float MaxSuperHpFactor = 100f;
     private float ClipByF(string name) => ByF(BossInfo.Clip(name));
 
     protected override void ResetForSpawn()
@@ -74,7 +70,6 @@ public sealed class QuasarixNightmare : Boss
         _bossForm = BossForm.Base;
         _isFakeDead = false;
         _leechSchyte = false;
-        LastAttack = "";
         Array.Clear(_blackAliens);
         Glowy?.StopGlow();
         Show(BaseIdle0);
@@ -118,12 +113,6 @@ public sealed class QuasarixNightmare : Boss
         StartAttack(next);
     }
 
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
-    }
-
     /// <summary>Whether one of the minions of its last summon is still in play.</summary>
     public bool MinionsAlive()
     {
@@ -160,8 +149,7 @@ public sealed class QuasarixNightmare : Boss
             b.StaticBullet(true);
             b.ChangeBulletColor(Violet);
             b.ChangeBulletSpeed(V("shootSpeed", 2.5f), 0f);
-            int burstMin = Count("shootBurstMin", 6);
-            b.BulletHell(V("shootBurst", 2.5f), GameRandom.Range(burstMin, Math.Max(Count("shootBurstMax", 14), burstMin + 1)));
+            b.BulletHell(V("shootBurst", 2.5f), BossInfo.DrawCount("shootBurstMin", 6, "shootBurstMax", 14));
             float to = V("shootScale", 2f);
             var grow = new Countdown(ByF(0.65f));
             while (grow.Remaining > 0 && b.SceneObject.ActiveInHierarchy)
@@ -224,8 +212,9 @@ public sealed class QuasarixNightmare : Boss
     private IEnumerator SuperInferno()
     {
         Show(SuperCast);
-        float every = Every("infernoEvery", 0.25f), scale = V("infernoScale", 1.25f), speed = V("infernoSpeed", 5.5f);
-        float left = ByF(V("infernoSeconds", 10f)), since = 0f;
+        float every = BossInfo.Period("infernoEvery", 0.25f), scale = V("infernoScale", 1.25f), speed = V("infernoSpeed", 5.5f);
+        float seconds = BossInfo.Seconds("infernoSeconds", 10f);
+        float left = ByF(seconds), since = 0f;
         while (left > 0f)
         {
             yield return null;
@@ -238,7 +227,7 @@ public sealed class QuasarixNightmare : Boss
             b.ChangeBulletColor(Violet);
             b.ChangeBulletSpeed(speed, 0f);
         }
-        yield return Runtime!.Routines.Seconds(Math.Max(ClipByF("superInferno") - ByF(V("infernoSeconds", 10f)), 0f));
+        yield return Runtime!.Routines.Seconds(Math.Max(ClipByF("superInferno") - ByF(seconds), 0f));
         Show(SuperIdle0);
         Skill(false);
     }
@@ -248,9 +237,9 @@ public sealed class QuasarixNightmare : Boss
         Show(SuperCast);
         yield return WaitByF(1f);
         Glowy?.Glow();
-        float every = Every("aoeEvery", 0.2f), speed = V("aoeSpeed", 2.5f);
-        int min = Count("aoeRingMin", 10), max = Math.Max(Count("aoeRingMax", 18), min + 1);
-        float left = ByF(V("aoeSeconds", 8f)), since = every;
+        float every = BossInfo.Period("aoeEvery", 0.2f), speed = V("aoeSpeed", 2.5f);
+        float seconds = BossInfo.Seconds("aoeSeconds", 8f);
+        float left = ByF(seconds), since = every;
         while (left > 0f)
         {
             if (since >= every)
@@ -258,7 +247,7 @@ public sealed class QuasarixNightmare : Boss
                 since -= every;
                 var center = (Schyte?.Transform.Position ?? Tr.Position) + new Vector2(0, 0.75f);
                 _volley.Clear();
-                UtilityManager.FullCircleBullet("AlienBulletCircle", GameRandom.Range(min, max), 0.5f, center, Vector2.One, true, false, _volley);
+                UtilityManager.FullCircleBullet("AlienBulletCircle", BossInfo.DrawCount("aoeRingMin", 10, "aoeRingMax", 18), 0.5f, center, Vector2.One, true, false, _volley);
                 for (int i = 0; i < _volley.Count; i++)
                     if (_volley[i].GetComponent<AlienBullet>() is { } b)
                     {
@@ -273,7 +262,7 @@ public sealed class QuasarixNightmare : Boss
         }
         Glowy?.StopGlow();
         TintViolet();
-        yield return Runtime!.Routines.Seconds(Math.Max(ClipByF("superAOE") - ByF(V("aoeSeconds", 8f) + 1f), 0f));
+        yield return Runtime!.Routines.Seconds(Math.Max(ClipByF("superAOE") - ByF(seconds + 1f), 0f));
         Show(SuperIdle0);
         Skill(false);
     }
@@ -367,7 +356,7 @@ public sealed class QuasarixNightmare : Boss
         yield return WaitByF(0.5f);
         Services.Sounds.PlayBossMusic(SuperSoundtrack, V("superVolume", 0.65f));
         _bossForm = BossForm.Super;
-        MaxHp *= Math.Max(V("superHpFactor", 5f), 1f);
+        MaxHp *= Math.Clamp(V("superHpFactor", 5f), 1f, MaxSuperHpFactor);
         Hp = MaxHp;
         Show(SuperIdle0);
         Schyte?.SetActive(true);

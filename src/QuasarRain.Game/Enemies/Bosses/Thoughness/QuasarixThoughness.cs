@@ -39,22 +39,12 @@ public sealed class QuasarixThoughness : Boss
     private readonly List<WarningSpot> _spots = new(16);
 
     public int BuffAmount => _buffAmount;
-    public string LastAttack { get; private set; } = "";
 
     /// <summary>Bullets in each nova formation: one more per buff taken.</summary>
     public int FormationSize => _buffAmount + 1;
 
     private float V(string name, float fallback) => BossInfo.Value(name, fallback);
-    // The file is read as untrusted: a period of 0 or a count of millions would flood the field.
-    public const float MinPeriod = 0.02f;
-    public const int MaxCount = 64;
-
-    /// <summary>A count drawn from the file's [min, max) range, kept within 0…64.</summary>
-    private int Range(string min, int minFallback, string max, int maxFallback)
-    {
-        int lo = Math.Clamp((int)V(min, minFallback), 0, MaxCount);
-        return GameRandom.Range(lo, Math.Max(Math.Clamp((int)V(max, maxFallback), 0, MaxCount), lo + 1));
-    }
+    private int Range(string min, int minFallback, string max, int maxFallback) => BossInfo.DrawCount(min, minFallback, max, maxFallback);
 
     protected override void OnCreate() => _legDone = new WaitUntil(() => !_leg.IsRunning);
 
@@ -62,7 +52,6 @@ public sealed class QuasarixThoughness : Boss
     {
         _buffAmount = 0;
         _leg.Stop();
-        LastAttack = "";
         Tr.LocalScale = Vector2.One;
         if (MainSR is not null) MainSR.FlipX = false;
         Glowy?.StopGlow();
@@ -99,12 +88,6 @@ public sealed class QuasarixThoughness : Boss
             };
         SkillCount++;
         StartAttack(next);
-    }
-
-    private IEnumerator Named(IEnumerator attack, string name)
-    {
-        LastAttack = name;
-        return attack;
     }
 
     // ---- attacks ----
@@ -257,7 +240,7 @@ public sealed class QuasarixThoughness : Boss
         yield return Leg(new Vector2(0f, 1f), ByF(1f));
         Glowy?.Glow();
         int n = Range("spotsMin", 10, "spotsMax", 13);
-        float every = ByF(Math.Max(V("spotEvery", 0.45f), MinPeriod)), spread = V("spotSpread", 0.25f);
+        float every = ByF(BossInfo.Period("spotEvery", 0.45f)), spread = V("spotSpread", 0.25f);
         _spots.Clear();
         for (int i = 0; i < n; i++)
         {

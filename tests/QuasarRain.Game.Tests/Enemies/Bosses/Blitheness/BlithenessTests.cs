@@ -112,9 +112,8 @@ public class BlithenessTests
         using var f = new EnemyFixture();
         var boss = Spawn(f);
         boss.Tr.LocalPosition = new Vector2(0, 2.5f);
-        string tag = Pooler.Instance.GetPool(QuasarixBlitheness.NovaTag) is not null ? QuasarixBlitheness.NovaTag : QuasarixBlitheness.NovaFallbackTag;
         boss.FinisherMove0();
-        var novas = Bullets(f, tag);
+        var novas = Bullets(f, QuasarixBlitheness.NovaTag);
         Assert.Equal(3, novas.Count);
         var start = novas.ConvertAll(b => b.Transform.Position);
         f.StepSeconds(0.5f);

@@ -171,6 +171,22 @@ public sealed class CompanionSkillTests
         Assert.Equal("deactivate", definition.log[^1]);
     }
 
+    [Fact]
+    public void A_roster_of_enigmas_alone_ends_its_chain_of_draws_with_a_warning()
+    {
+        using var f = new SkillFixture("Enigma");
+        f.Guard.Expect("drew Enigma");
+        var enigma = f.Skill<Enigma>();
+        foreach (var ship in f.Rt.Scene.Services.Get<QuasarRain.Progression.Roster.SpaceshipSystem>()!.Spaceships)
+            ship.AdvancedSkill = "Enigma";
+        f.Launch();
+        int depth = 0;
+        for (Skill? s = enigma.LastBorrowed; s is Enigma e; s = e.LastBorrowed) depth++;
+        Assert.Equal(Enigma.MaxDepth, depth);
+        f.Core.Death();
+        Assert.Empty(enigma.Cache);
+    }
+
     private static string SkillName(Skill skill)
     {
         foreach (var (name, definition) in SkillCatalogue.Current.All)

@@ -169,13 +169,7 @@ public sealed class AthenaDrone : Companion
         return best;
     }
 
-    private void AthenaHit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<Enemy>() is { } enemy) enemy.ReceiveDamage(LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void AthenaHit(in RaycastHit hit) => Laser.Burn<Enemy>(hit, LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
 
     /// <summary>Half a hit point back, up to the maximum, with the heal sparkles on.</summary>
     public void Heal()

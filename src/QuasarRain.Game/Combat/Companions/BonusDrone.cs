@@ -117,13 +117,7 @@ public sealed class BonusDrone : Behaviour, IStatusDrone
 
     private static bool IsTarget(Enemy e, float y) => !e.IsDestroyed && e.SceneObject.ActiveInHierarchy && e.Transform.Position.Y > y;
 
-    private void BonusHit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<Enemy>() is { } enemy) enemy.ReceiveDamage(_damage);
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void BonusHit(in RaycastHit hit) => Laser.Burn<Enemy>(hit, _damage);
 
     /// <summary>Over the last half second the drone stops shooting and fades from white to nothing.</summary>
     public void FadeOff(float timeLeft)

@@ -96,6 +96,24 @@ public sealed class CompanionSkillTests
     }
 
     [Fact]
+    public void A_revival_leaves_retro_style_with_one_pair_of_side_shields()
+    {
+        using var f = new SkillFixture("RetroStyle");
+        f.Host.Step();
+        for (int life = 0; life < 2; life++)
+        {
+            f.Core.Death();
+            f.Host.Step();
+            f.Core.Revive();
+            f.Host.Run(2);
+        }
+        var shields = f.All<RetroShieldLateral>();
+        Assert.Equal(2, shields.Count);
+        Assert.All(shields, s => Assert.True(s.SceneObject.ActiveInHierarchy));
+        Assert.Single(shields, s => s.IsLeft);
+    }
+
+    [Fact]
     public void Retro_style_raises_a_row_of_four_barriers_a_relaunch_replaces_it_and_two_side_shields_flank_the_ship()
     {
         using var f = new SkillFixture("RetroStyle");

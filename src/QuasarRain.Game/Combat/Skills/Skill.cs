@@ -90,8 +90,7 @@ public abstract class Skill
     }
 
     /// <summary>A damage that grows from its base to five times it with the clamped game difficulty.</summary>
-    public static float ByDifficulty(float baseDamage, float difficulty)
-        => baseDamage + (5f * baseDamage - baseDamage) * Math.Clamp(difficulty, 0f, 1f);
+    public static float ByDifficulty(float baseDamage, float difficulty) => Weapons.DifficultyScale.FiveFold(baseDamage, difficulty);
 
     protected float Difficulty => Scene.Spawner?.GameDifficulty ?? 0f;
 

@@ -138,7 +138,7 @@ public sealed class SkillCatalogue
     private static string? BadValue(Skill authored)
     {
         foreach (var property in authored.GetType().GetProperties())
-            if (property.SetMethod is not null && !property.PropertyType.IsValueType && property.GetValue(authored) is null)
+            if (property.SetMethod is { IsPublic: true } && !property.PropertyType.IsValueType && property.GetValue(authored) is null)
                 return $"{JsonNamingPolicy.CamelCase.ConvertName(property.Name)}: must not be null";
         return authored.BadValue();
     }

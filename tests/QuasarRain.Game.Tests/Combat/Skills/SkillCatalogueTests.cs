@@ -44,7 +44,7 @@ public sealed class SkillCatalogueTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "TimeSlack": { "seconds": 9, "sound": null } }""", "skills.TimeSlack.sound: must not be null")]
+    [InlineData("""{ "TimeSlack": { "seconds": 9, "sound": null }, "Enigma": {} }""", "skills.TimeSlack.sound: must not be null")]
     [InlineData("""{ "Spawn": { "position": null } }""", "skills.Spawn.position: must not be null")]
     [InlineData("""{ "AionSwords": { "minSwords": 100000000, "maxSwords": 100000000 } }""", "skills.AionSwords.minSwords: 100000000 is not within")]
     [InlineData("""{ "AionSwords": { "maxSwords": -1 } }""", "skills.AionSwords.maxSwords: -1 is not within")]

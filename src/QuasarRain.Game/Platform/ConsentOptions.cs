@@ -3,84 +3,78 @@ using QuasarRain.ScreenFlow;
 
 namespace QuasarRain.Platform;
 
-/// <summary>The options' personalized-advertisements switch: passes the new choice to the ads service and saves it.</summary>
-public sealed class PersonalizedAdsOptButton : Behaviour
+/// <summary>
+/// An options switch for one consent choice: a tap turns the choice over, except that a child's record
+/// never turns one on; the label shows what the next tap does.
+/// </summary>
+public abstract class ConsentSwitch : Behaviour
 {
     public SelectableButton Button { get; set; } = null!;
 
     public GdprConsentSaveSystem GdprConsentSaveSystem { get; set; } = null!;
 
+    protected abstract bool IsAllowed(GdprConsentSave record);
+
+    /// <summary>Stores the new choice, saves the record and passes the choice on.</summary>
+    protected abstract void Apply(GdprConsentSave record, bool allow);
+
+    protected abstract string Label(bool allowed);
+
+    protected override void OnCreate()
+    {
+        Button.OnClick += Flip;
+        Refresh();
+    }
+
+    protected override void OnActivate() => Refresh();
+
+    public void Flip()
+    {
+        var record = GdprConsentSaveSystem.ConsentSave;
+        bool allow = !IsAllowed(record);
+        if (!allow || record.UserAge is not (> 0 and <= ConsentRules.MaxChildAge)) Apply(record, allow);
+        Refresh();
+    }
+
+    public void Refresh() => Button.Tmp!.Value = Label(IsAllowed(GdprConsentSaveSystem.ConsentSave));
+}
+
+/// <summary>The options' personalized-advertisements switch: passes the new choice to the ads service, which saves it.</summary>
+public sealed class PersonalizedAdsOptButton : ConsentSwitch
+{
     public AdversoConsentHandler AdversoConsentHandler { get; set; } = null!;
 
     public string OptIn { get; set; } = "Allow personalized ads";
 
     public string OptOut { get; set; } = "Stop personalized ads";
 
-    protected override void OnCreate()
-    {
-        Button.OnClick += Flip;
-        Refresh();
-    }
+    protected override bool IsAllowed(GdprConsentSave record) => record.HasAcceptedPersonalizedAds;
 
-    protected override void OnActivate() => Refresh();
+    protected override void Apply(GdprConsentSave record, bool allow) => AdversoConsentHandler.SetAdsConsent(allow);
 
-    public void Flip()
-    {
-        var record = GdprConsentSaveSystem.ConsentSave;
-        // A child's record keeps personalized advertisements off.
-        if (record.UserAge is > 0 and <= ConsentRules.MaxChildAge && !record.HasAcceptedPersonalizedAds)
-        {
-            Refresh();
-            return;
-        }
-        AdversoConsentHandler.SetAdsConsent(!record.HasAcceptedPersonalizedAds);
-        GdprConsentSaveSystem.Save();
-        Refresh();
-    }
-
-    public void Refresh() => Button.Tmp!.Value = GdprConsentSaveSystem.ConsentSave.HasAcceptedPersonalizedAds ? OptOut : OptIn;
+    protected override string Label(bool allowed) => allowed ? OptOut : OptIn;
 }
 
 /// <summary>The options' analytics switch: stores the choice and sets the analytics intent at once.</summary>
-public sealed class AnalyticsOptOutButton : Behaviour
+public sealed class AnalyticsOptOutButton : ConsentSwitch
 {
-    public SelectableButton Button { get; set; } = null!;
-
-    public GdprConsentSaveSystem GdprConsentSaveSystem { get; set; } = null!;
-
     public IAnalyticsService Analytics { get; set; } = null!;
 
     public string StopAnalyticsDataCollection { get; set; } = "Stop analytics";
 
     public string ResumeAnalyticsDataCollection { get; set; } = "Allow analytics";
 
-    protected override void OnCreate()
-    {
-        Button.OnClick += Flip;
-        Refresh();
-    }
+    protected override bool IsAllowed(GdprConsentSave record) => record.HasAcceptedAnalyticsDataCollection;
 
-    protected override void OnActivate() => Refresh();
-
-    public void Flip()
+    protected override void Apply(GdprConsentSave record, bool allow)
     {
-        var record = GdprConsentSaveSystem.ConsentSave;
-        bool allow = !record.HasAcceptedAnalyticsDataCollection;
-        // A child's record keeps analytics off.
-        if (allow && record.UserAge is > 0 and <= ConsentRules.MaxChildAge)
-        {
-            Refresh();
-            return;
-        }
         record.HasAcceptedAnalyticsDataCollection = allow;
         GdprConsentSaveSystem.Save();
         Log.Info(allow ? "Resuming analytics data collection..." : "Opting out of analytics data collection...");
         Analytics.AnalyticsIntent = allow ? ConsentStatus.Granted : ConsentStatus.Denied;
-        Refresh();
     }
 
-    public void Refresh()
-        => Button.Tmp!.Value = GdprConsentSaveSystem.ConsentSave.HasAcceptedAnalyticsDataCollection ? StopAnalyticsDataCollection : ResumeAnalyticsDataCollection;
+    protected override string Label(bool allowed) => allowed ? StopAnalyticsDataCollection : ResumeAnalyticsDataCollection;
 }
 
 /// <summary>

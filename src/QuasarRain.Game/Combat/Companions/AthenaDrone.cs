@@ -121,7 +121,7 @@ public sealed class AthenaDrone : Companion
     private void Attack(float dt)
     {
         if (_enemySpawner is null) return;
-        var target = NearestEnemy();
+        var target = EnemyTargets.Nearest(_enemySpawner.ActiveEnemies, Transform.Position);
         var laser = Beam;
         if (target is null)
         {
@@ -149,33 +149,7 @@ public sealed class AthenaDrone : Companion
         }
     }
 
-    private Enemy? NearestEnemy()
-    {
-        var enemies = _enemySpawner!.ActiveEnemies;
-        var from = Transform.Position;
-        Enemy? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (e.IsDestroyed || !e.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector2.DistanceSquared(e.Transform.Position, from);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = e;
-            }
-        }
-        return best;
-    }
-
-    private void AthenaHit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<Enemy>() is { } enemy) enemy.ReceiveDamage(LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void AthenaHit(in RaycastHit hit) => Laser.Burn<Enemy>(hit, LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
 
     /// <summary>Half a hit point back, up to the maximum, with the heal sparkles on.</summary>
     public void Heal()

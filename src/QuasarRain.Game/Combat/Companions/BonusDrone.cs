@@ -76,11 +76,11 @@ public sealed class BonusDrone : Behaviour, IStatusDrone
     {
         if (_despawning || _enemySpawner is null) return;
         var from = Transform.Position;
-        if (!AnyEnemyAbove(from.Y)) return;
+        if (!EnemyTargets.AnyAbove(_enemySpawner.ActiveEnemies, from.Y)) return;
         _timerAttack += Time.DeltaTime;
         if (_timerAttack * _attackSpeed < 1f) return;
         _timerAttack = 0f;
-        if (NearestEnemyAbove(from) is not { } target) return;
+        if (EnemyTargets.Nearest(_enemySpawner.ActiveEnemies, from, from.Y) is not { } target) return;
         _audio?.PlaySound(LaserClip, 0.05f, false, 0.3f);
         var muzzle = from + Muzzle;
         if (_pooler?.SpawnFromPool(Laser.PoolTag, muzzle, 0f)?.GetComponent<Laser>() is not { } laser) return;
@@ -88,42 +88,7 @@ public sealed class BonusDrone : Behaviour, IStatusDrone
             BeamWidth, BeamWidth, _bulletColor, _bulletColor, BeamSeconds, 0f, Vector2.Zero);
     }
 
-    private bool AnyEnemyAbove(float y)
-    {
-        var enemies = _enemySpawner!.ActiveEnemies;
-        for (int i = 0; i < enemies.Count; i++)
-            if (IsTarget(enemies[i], y)) return true;
-        return false;
-    }
-
-    private Enemy? NearestEnemyAbove(Vector2 from)
-    {
-        var enemies = _enemySpawner!.ActiveEnemies;
-        Enemy? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (!IsTarget(e, from.Y)) continue;
-            float d = Vector2.DistanceSquared(e.Transform.Position, from);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = e;
-            }
-        }
-        return best;
-    }
-
-    private static bool IsTarget(Enemy e, float y) => !e.IsDestroyed && e.SceneObject.ActiveInHierarchy && e.Transform.Position.Y > y;
-
-    private void BonusHit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<Enemy>() is { } enemy) enemy.ReceiveDamage(_damage);
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void BonusHit(in RaycastHit hit) => Laser.Burn<Enemy>(hit, _damage);
 
     /// <summary>Over the last half second the drone stops shooting and fades from white to nothing.</summary>
     public void FadeOff(float timeLeft)

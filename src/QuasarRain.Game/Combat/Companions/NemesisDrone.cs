@@ -111,13 +111,7 @@ public sealed class NemesisDrone : Companion
             float.PositiveInfinity, BeamRepeat, Vector2.Zero);
     }
 
-    private void NemesisHit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<ITakeDamage>() is { } target) target.ReceiveDamage(LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void NemesisHit(in RaycastHit hit) => Laser.Burn<ITakeDamage>(hit, LaserDamage(_enemySpawner?.GameDifficulty ?? 0f));
 
     protected override void OnDying() => Beam?.SceneObject.SetActive(false);
 }

@@ -40,6 +40,9 @@ public abstract class Skill
     /// <summary>Gives a fresh copy run-time state of its own: lists and routines are not shared with the definition.</summary>
     protected virtual void ResetState() { }
 
+    /// <summary>An authored value out of the skill's bounds, as "field: why", or null when all are sound.</summary>
+    internal virtual string? BadValue() => null;
+
     /// <summary>The clips, templates and sprites the definition names, for the content checks.</summary>
     public virtual void Describe(SkillReferences references) { }
 
@@ -87,8 +90,7 @@ public abstract class Skill
     }
 
     /// <summary>A damage that grows from its base to five times it with the clamped game difficulty.</summary>
-    public static float ByDifficulty(float baseDamage, float difficulty)
-        => baseDamage + (5f * baseDamage - baseDamage) * Math.Clamp(difficulty, 0f, 1f);
+    public static float ByDifficulty(float baseDamage, float difficulty) => Weapons.DifficultyScale.FiveFold(baseDamage, difficulty);
 
     protected float Difficulty => Scene.Spawner?.GameDifficulty ?? 0f;
 

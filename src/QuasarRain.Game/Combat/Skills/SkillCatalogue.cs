@@ -118,13 +118,29 @@ public sealed class SkillCatalogue
             }
             try
             {
-                if (values.Deserialize(make().GetType(), Options) is Skill authored) _skills[name] = authored;
+                if (values.Deserialize(make().GetType(), Options) is not Skill authored) continue;
+                if (BadValue(authored) is { } bad)
+                {
+                    log.Error($"{FileName}: skills.{name}.{bad} (the skill keeps its defaults)");
+                    continue;
+                }
+                _skills[name] = authored;
             }
             catch (JsonException e)
             {
                 log.Error($"{FileName}: skills.{name}{e.Path?.TrimStart('$')}: {e.Message} (the skill keeps its defaults)");
             }
         }
+    }
+
+    // A null where a name or a list belongs would fail every use of the skill (and the reference check
+    // at start-up); the skill's own limits catch a value that would stall a frame.
+    private static string? BadValue(Skill authored)
+    {
+        foreach (var property in authored.GetType().GetProperties())
+            if (property.SetMethod is { IsPublic: true } && !property.PropertyType.IsValueType && property.GetValue(authored) is null)
+                return $"{JsonNamingPolicy.CamelCase.ConvertName(property.Name)}: must not be null";
+        return authored.BadValue();
     }
 
     /// <summary>Checks the names every definition refers to against the loaded sounds, tunes, templates and sprites.</summary>

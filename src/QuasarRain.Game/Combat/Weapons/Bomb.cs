@@ -52,10 +52,7 @@ public sealed class Bomb : Behaviour, IPooledObject
 
     /// <summary>The damage of one hit: Lerp(8, 40) by the difficulty, times the ship's base damage and bomb factor.</summary>
     public static float Damage(float difficulty, float shipBaseDamage, float bombDamageMult)
-    {
-        float d = Math.Clamp(difficulty, 0f, 1f);
-        return (BaseDamage + (5f * BaseDamage - BaseDamage) * d) * shipBaseDamage * bombDamageMult;
-    }
+        => DifficultyScale.FiveFold(BaseDamage, difficulty) * shipBaseDamage * bombDamageMult;
 
     private IEnumerator Expand()
     {

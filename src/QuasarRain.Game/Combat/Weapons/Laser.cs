@@ -46,6 +46,18 @@ public sealed class Laser : Behaviour, IPooledObject
     public float Width => _line?.Width ?? 0f;
     public Color StartColor => _line?.Color ?? Color.Clear;
 
+    /// <summary>
+    /// The beams' usual effect: the <typeparamref name="T"/> hit takes <paramref name="damage"/>; an alien
+    /// bullet that bursts on hits is destroyed instead.
+    /// </summary>
+    public static void Burn<T>(in RaycastHit hit, float damage) where T : class, ITakeDamage
+    {
+        var obj = hit.Collider?.SceneObject;
+        if (obj is null) return;
+        if (obj.GetComponentInParent<T>() is { } target) target.ReceiveDamage(damage);
+        else if (obj.GetComponentInParent<Enemies.AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
+    }
+
     protected override void OnCreate()
     {
         _line = GetComponent<LineRenderer>();

@@ -190,6 +190,23 @@ public sealed class AttackSkillTests
     }
 
     [Fact]
+    public void A_second_love_absorption_leaves_neither_answering_after_the_ships_death()
+    {
+        using var f = new SkillFixture("LoveAbsorb");
+        for (int i = 0; i < 4; i++) f.Bullet(f.ShipPosition + new Vector2(0.2f * i - 0.3f, 0.8f));
+        f.Launch();
+        f.Host.Run(3);
+        f.Launch();
+        f.Host.RunSeconds(LoveAbsorption.ShrinkSeconds + 0.05f);
+        // The first swallowed the bullets and is still answering them; the second met none and is gone.
+        Assert.True(Assert.Single(f.All<LoveAbsorption>()).Absorbed > 0);
+        f.Core.Death();
+        f.Host.Step();
+        Assert.Empty(f.All<LoveAbsorption>());
+        Assert.Equal(0, f.Ship.DisableShootStacks);
+    }
+
+    [Fact]
     public void A_love_absorption_that_met_no_bullet_ends_right_after_its_shrink()
     {
         using var f = new SkillFixture("LoveAbsorb");

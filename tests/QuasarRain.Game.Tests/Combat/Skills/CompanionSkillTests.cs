@@ -96,6 +96,24 @@ public sealed class CompanionSkillTests
     }
 
     [Fact]
+    public void A_revival_leaves_retro_style_with_one_pair_of_side_shields()
+    {
+        using var f = new SkillFixture("RetroStyle");
+        f.Host.Step();
+        for (int life = 0; life < 2; life++)
+        {
+            f.Core.Death();
+            f.Host.Step();
+            f.Core.Revive();
+            f.Host.Run(2);
+        }
+        var shields = f.All<RetroShieldLateral>();
+        Assert.Equal(2, shields.Count);
+        Assert.All(shields, s => Assert.True(s.SceneObject.ActiveInHierarchy));
+        Assert.Single(shields, s => s.IsLeft);
+    }
+
+    [Fact]
     public void Retro_style_raises_a_row_of_four_barriers_a_relaunch_replaces_it_and_two_side_shields_flank_the_ship()
     {
         using var f = new SkillFixture("RetroStyle");
@@ -169,6 +187,22 @@ public sealed class CompanionSkillTests
         f.Core.Death();
         Assert.Empty(enigma.Cache);
         Assert.Equal("deactivate", definition.log[^1]);
+    }
+
+    [Fact]
+    public void A_roster_of_enigmas_alone_ends_its_chain_of_draws_with_a_warning()
+    {
+        using var f = new SkillFixture("Enigma");
+        f.Guard.Expect("drew Enigma");
+        var enigma = f.Skill<Enigma>();
+        foreach (var ship in f.Rt.Scene.Services.Get<QuasarRain.Progression.Roster.SpaceshipSystem>()!.Spaceships)
+            ship.AdvancedSkill = "Enigma";
+        f.Launch();
+        int depth = 0;
+        for (Skill? s = enigma.LastBorrowed; s is Enigma e; s = e.LastBorrowed) depth++;
+        Assert.Equal(Enigma.MaxDepth, depth);
+        f.Core.Death();
+        Assert.Empty(enigma.Cache);
     }
 
     private static string SkillName(Skill skill)

@@ -43,6 +43,22 @@ public sealed class SkillCatalogueTests : IDisposable
         Assert.Equal(3, log.Errors);
     }
 
+    [Theory]
+    [InlineData("""{ "TimeSlack": { "seconds": 9, "sound": null }, "Enigma": {} }""", "skills.TimeSlack.sound: must not be null")]
+    [InlineData("""{ "Spawn": { "position": null } }""", "skills.Spawn.position: must not be null")]
+    [InlineData("""{ "AionSwords": { "minSwords": 100000000, "maxSwords": 100000000 } }""", "skills.AionSwords.minSwords: 100000000 is not within")]
+    [InlineData("""{ "AionSwords": { "maxSwords": -1 } }""", "skills.AionSwords.maxSwords: -1 is not within")]
+    public void A_value_that_would_break_the_skill_keeps_its_defaults(string skills, string message)
+    {
+        var (catalogue, log) = Load($$"""{ "skills": {{skills}} }""");
+        Assert.True(log.Contains(message));
+        Assert.Equal(1, log.Errors);
+        Assert.Equal(6f, Assert.IsType<TimeSlack>(catalogue.Definition("TimeSlack")).Seconds);
+        Assert.NotNull(Assert.IsType<TimeSlack>(catalogue.Definition("TimeSlack")).Sound);
+        Assert.Equal([0f, 1.8f], Assert.IsType<SpawnSkill>(catalogue.Definition("Spawn")).Position);
+        Assert.Equal(3, Assert.IsType<AionSwords>(catalogue.Definition("AionSwords")).MinSwords);
+    }
+
     [Fact]
     public void A_file_that_is_not_json_leaves_every_skill_its_defaults()
     {

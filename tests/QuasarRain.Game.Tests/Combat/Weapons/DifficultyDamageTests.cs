@@ -15,6 +15,8 @@ public sealed class DifficultyDamageTests
         { "giant nova", 3f, 9f, 15f },
         { "Andromeda wave", 5f, 15f, 25f },
         { "retro barrier health", 10f, 17.5f, 25f },
+        { "celestial blow", 2f, 6f, 10f },
+        { "bomb", 8f, 24f, 40f },
     };
 
     private static float Of(string name, float difficulty) => name switch
@@ -26,6 +28,8 @@ public sealed class DifficultyDamageTests
         "giant nova" => GiantNova.Damage(difficulty),
         "Andromeda wave" => AndromedaShield.Damage(difficulty),
         "retro barrier health" => RetroBarrier.StartHp(difficulty),
+        "celestial blow" => QuasarRain.Combat.Skills.Skill.ByDifficulty(2f, difficulty),
+        "bomb" => Bomb.Damage(difficulty, 1f, 1f),
         _ => throw new ArgumentException(name),
     };
 

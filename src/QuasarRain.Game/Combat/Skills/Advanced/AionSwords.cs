@@ -13,6 +13,9 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// </summary>
 public sealed class AionSwords : Skill
 {
+    /// <summary>The most swords an authored row may hold: a row is spawned in one frame.</summary>
+    public const int SwordsLimit = 100;
+
     public string AionSword { get; init; } = SkillTemplates.AionSword;
     public float AionSwordDegreesArc { get; init; } = 60f;
     public int MinSwords { get; init; } = 3;
@@ -36,6 +39,11 @@ public sealed class AionSwords : Skill
         _routine = null;
         _sprites = null;
     }
+
+    internal override string? BadValue()
+        => MinSwords is < 0 or > SwordsLimit ? $"minSwords: {MinSwords} is not within 0 to {SwordsLimit}"
+        : MaxSwords is < 0 or > SwordsLimit ? $"maxSwords: {MaxSwords} is not within 0 to {SwordsLimit}"
+        : null;
 
     public override void Describe(SkillReferences references) => references.Template("aionSword", AionSword)
         .Sprite("leftSword", LeftSword).Sprite("middleSword", MiddleSword).Sprite("rightSword", RightSword).Clip("swordsSwing", SwordsSwing);

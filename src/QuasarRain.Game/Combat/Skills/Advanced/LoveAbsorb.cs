@@ -5,23 +5,31 @@ public sealed class LoveAbsorb : Skill
 {
     public string LoveAbsorption { get; init; } = SkillTemplates.LoveAbsorption;
 
-    private Skills.LoveAbsorption? _absorption;
+    // Every absorption of this life: one launched while another still answers its bullets must not
+    // leave the first one firing after the ship's death.
+    private List<Skills.LoveAbsorption> _absorptions = new();
 
     /// <summary>Shots the ship answers each swallowed bullet with (the skill card shows it).</summary>
     public int ShotsPerBullet => Skills.LoveAbsorption.ShotsPerBullet * 2;
 
-    public Skills.LoveAbsorption? Absorption => _absorption is { IsDestroyed: false } a ? a : null;
+    /// <summary>The latest absorption while it lasts.</summary>
+    public Skills.LoveAbsorption? Absorption => _absorptions.Count > 0 && _absorptions[^1] is { IsDestroyed: false } a ? a : null;
 
-    protected override void ResetState() => _absorption = null;
+    protected override void ResetState() => _absorptions = new List<Skills.LoveAbsorption>();
 
     public override void Describe(SkillReferences references) => references.Template("loveAbsorption", LoveAbsorption);
 
     public override void Activate()
-        => _absorption = Create(LoveAbsorption, ShipPosition)?.GetComponent<Skills.LoveAbsorption>() ?? _absorption;
+    {
+        if (Create(LoveAbsorption, ShipPosition)?.GetComponent<Skills.LoveAbsorption>() is not { } absorption) return;
+        _absorptions.RemoveAll(static a => a.IsDestroyed);
+        _absorptions.Add(absorption);
+    }
 
     public override void Deactivate()
     {
-        Absorption?.Death();
-        _absorption = null;
+        foreach (var absorption in _absorptions)
+            if (!absorption.IsDestroyed) absorption.Death();
+        _absorptions.Clear();
     }
 }

@@ -4,8 +4,8 @@ using QuasarRain.Combat.Weapons;
 namespace QuasarRain.Combat.Skills.Advanced;
 
 /// <summary>
-/// A row of four old-school barriers across the field, replaced at every launch; for the whole life two
-/// side shields flank the ship.
+/// A row of four old-school barriers across the field, replaced at every launch; for each life two side
+/// shields flank the ship.
 /// </summary>
 public sealed class RetroStyle : Skill
 {
@@ -13,13 +13,18 @@ public sealed class RetroStyle : Skill
     public string Sound { get; init; } = GameClips.Skill;
 
     private List<RetroBarrier> _barriers = new();
+    private (RetroShieldLateral? Left, RetroShieldLateral? Right) _pair;
 
     public IReadOnlyList<RetroBarrier> Barriers => _barriers;
 
     /// <summary>Barriers per launch (the skill card shows it).</summary>
     public int BarrierCount => RetroBarrier.Row.Length;
 
-    protected override void ResetState() => _barriers = new List<RetroBarrier>();
+    protected override void ResetState()
+    {
+        _barriers = new List<RetroBarrier>();
+        _pair = default;
+    }
 
     public override void Describe(SkillReferences references) => references.Clip("sound", Sound);
 
@@ -32,8 +37,16 @@ public sealed class RetroStyle : Skill
 
     public override void Deactivate() => RemoveBarriers();
 
-    // The pair stays for the scene: it hides at each death and shows again at the revival.
-    public override void ActivatePassiveEffect() => RetroShieldLateral.CreatePair(ShipPosition);
+    public override void ActivatePassiveEffect() => _pair = RetroShieldLateral.CreatePair(ShipPosition);
+
+    // Each life makes its own pair, so the one before goes with its life: kept hidden, it would come back
+    // at the revival beside the new one.
+    public override void DeactivatePassiveEffect()
+    {
+        if (_pair.Left is { IsDestroyed: false } left) left.SceneObject.Destroy();
+        if (_pair.Right is { IsDestroyed: false } right) right.SceneObject.Destroy();
+        _pair = default;
+    }
 
     private void RemoveBarriers()
     {

@@ -91,13 +91,7 @@ public sealed class SuperHyperBeam : Skill
 
     private static float Width() => GameRandom.Range(MinWidth, MaxWidth);
 
-    private void Hit(in RaycastHit hit)
-    {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<Enemy>() is { } enemy) enemy.ReceiveDamage(ByDifficulty(BaseDamage, Difficulty));
-        else if (obj.GetComponentInParent<AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
-    }
+    private void Hit(in RaycastHit hit) => Weapons.Laser.Burn<Enemy>(hit, ByDifficulty(BaseDamage, Difficulty));
 
     private void EndBeam()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuasarRain.Audio;
 using QuasarRain.Combat.Effects;
+using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
@@ -46,7 +47,8 @@ public abstract class Bonus : Behaviour
 
     protected override void OnCreate() => _ship = CombatServices.Ship(this);
 
-    protected override void OnFirstFrame()
+    // Each drop starts over: a pooled pickup is switched on again at its next drop.
+    protected override void OnActivate()
     {
         _speed = StartSpeed;
         _range = Ship?.PickupRange ?? 1f;
@@ -77,12 +79,17 @@ public abstract class Bonus : Behaviour
         if (!_ship.IsShip(other) || _ship.IsDead) return;
         Effect();
         GetService<AudioManager>()?.PlaySound(PickSound, 0.02f, false, 0.25f);
-        SceneObject.SetActive(false);
-        // Pickups are fresh instances, not pooled: one picked up is finished for good.
-        SceneObject.Destroy();
+        Finish();
     }
 
-    protected override void OnLeaveScreen() => SceneObject.Destroy();
+    protected override void OnLeaveScreen() => Finish();
+
+    /// <summary>Back to its pool when it came from one; one made without a pool is finished for good.</summary>
+    private void Finish()
+    {
+        SceneObject.SetActive(false);
+        if (SceneObject.GetComponent<PoolMember>() is null) SceneObject.Destroy();
+    }
 
     /// <summary>What the pickup does to the ship.</summary>
     public abstract void Effect();

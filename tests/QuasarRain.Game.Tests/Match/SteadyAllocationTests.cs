@@ -157,10 +157,33 @@ public sealed class SteadyAllocationTests : IDisposable
         var again = Show("Gem x1");
         // As above: a process-wide cache (emptied by a collection other tests caused) is paid once.
         if (again.run != 0) again = Show("Gem x1");
-        // The start costs the routine's iterator alone (a layout of this line costs about a kilobyte);
-        // rising, fading and placing it every frame cost nothing.
-        Assert.InRange(again.start, 1, 256);
+        // A layout of this line costs about a kilobyte; starting, rising, fading and placing it cost nothing.
+        Assert.Equal(0, again.start);
         Assert.Equal(0, again.run);
+        Assert.False(statuses.TextGoingUp);
+    }
+
+    [Fact]
+    public void A_status_text_shown_for_the_first_time_in_a_match_was_laid_out_with_the_scene()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var statuses = StatusEffectManager.Instance;
+        int frames = (int)MathF.Ceiling((StatusEffectManager.TextRiseSeconds + StatusEffectManager.TextHoldSeconds
+            + StatusEffectManager.TextStaySeconds + StatusEffectManager.TextFadeSeconds) * 60f) + 10;
+        // Other lines first pay the first-call costs of the routine and the placing, and what the match
+        // itself warms meanwhile.
+        foreach (var warm in new[] { "Gem x1", "Gem x3", "Gem x1", "Gem x3" })
+        {
+            statuses.ShowStatusText("GemEmoji", warm, Color.White);
+            _host.Run(frames);
+        }
+        var missiles = (StatusEffectLong)statuses.Get("missiles")!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        statuses.ShowStatusText(missiles.Emoji, missiles.Text, missiles.TextColor);
+        long mid = GC.GetAllocatedBytesForCurrentThread();
+        _host.Run(frames);
+        Assert.Equal((0L, 0L), (mid - before, GC.GetAllocatedBytesForCurrentThread() - mid));
         Assert.False(statuses.TextGoingUp);
     }
 

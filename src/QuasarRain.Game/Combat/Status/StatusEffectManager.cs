@@ -499,6 +499,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             _bonusEffectText.LayoutCacheSize = 2 * MaxStatusTexts;
         }
         WarmStatusTexts();
+        WarmEffects();
     }
 
     /// <summary>
@@ -563,6 +564,89 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         // Both sides of each line are kept in the text's past layouts: stay within them.
         if (shown.Lines.Count >= MaxRemembered || !shown.Seen.Add((emoji, effect))) return;
         shown.Lines.Add((emoji, effect));
+    }
+
+    // ---- effects on the ship ----
+
+    // The statuses' own effects come back all match: their instances are kept, switched off between uses.
+    private readonly Dictionary<Template, List<SceneObject>> _effects = new();
+    private readonly HashSet<SceneObject> _keptEffects = new();
+    private readonly List<ParticleSystem> _particles = new(4);
+
+    private static bool IsOwnEffect(Template template) => Array.IndexOf(StatusTemplates.All, template) >= 0;
+
+    /// <summary>A switched-on instance of the effect as a child of <paramref name="ship"/>: a free spare of one of the statuses' own effects, else a new one.</summary>
+    internal SceneObject TakeEffect(Template template, SceneObject ship)
+    {
+        if (!IsOwnEffect(template)) return template.Instantiate(Vector2.Zero, 0f, ship);
+        var list = SpareEffects(template);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsDestroyed)
+            {
+                // Gone with a ship that was destroyed.
+                _keptEffects.Remove(o);
+                list.RemoveAt(i--);
+                continue;
+            }
+            if (o.ActiveSelf) continue;
+            if (o.Parent != ship) o.SetParent(ship);
+            o.Transform.SetLocal(Vector2.Zero, 0f);
+            o.SetActive(true);
+            return o;
+        }
+        return Keep(list, template.Instantiate(Vector2.Zero, 0f, ship));
+    }
+
+    private List<SceneObject> SpareEffects(Template template)
+    {
+        if (!_effects.TryGetValue(template, out var list)) _effects[template] = list = new List<SceneObject>(2);
+        return list;
+    }
+
+    private SceneObject Keep(List<SceneObject> list, SceneObject o)
+    {
+        list.Add(o);
+        _keptEffects.Add(o);
+        if (o.GetComponent<DestroyWhenParticlesDone>() is { } done) done.KeepWhenDone = true;
+        return o;
+    }
+
+    /// <summary>Ends an effect taken by <see cref="TakeEffect"/>.</summary>
+    internal void ReleaseEffect(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (_keptEffects.Contains(obj)) obj.SetActive(false);
+        else obj.Destroy();
+    }
+
+    /// <summary>Restarts every particle system of the effect from empty (a spare may still hold its last particles).</summary>
+    internal void PlayParticles(SceneObject obj)
+    {
+        _particles.Clear();
+        obj.GetComponentsInChildren(_particles, includeInactive: true);
+        foreach (var p in _particles)
+        {
+            p.Clear();
+            p.Play();
+        }
+        _particles.Clear();
+    }
+
+    /// <summary>One switched-off spare of each of the statuses' own effects, made with the scene rather than at a first use in play.</summary>
+    private void WarmEffects()
+    {
+        // Built under a switched-off holder, so none of them starts up before it is on a ship.
+        var holder = new SceneObject("Spare Status Effects");
+        holder.SetActive(false);
+        holder.SetParent(SceneObject);
+        foreach (var template in StatusTemplates.All)
+        {
+            var list = SpareEffects(template);
+            if (list.Count > 0) continue;
+            Keep(list, template.Instantiate(Vector2.Zero, 0f, holder)).SetActive(false);
+        }
     }
 
     internal Template? FindTemplate(string name)

@@ -34,7 +34,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     private readonly Dictionary<string, StatusEffectInstant> _instant = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StatusEffectLong> _long = new(StringComparer.Ordinal);
-    private readonly List<StatusEffectLong> _activeLongStatuses = new();
+    private readonly List<StatusEffectLong> _activeLongStatuses = new(16);
     private readonly HashSet<string> _missingTemplates = new(StringComparer.Ordinal);
     private bool _textGoingUp;
     private int _textGeneration;
@@ -500,6 +500,21 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         }
         WarmStatusTexts();
         WarmEffects();
+        WarmIcons();
+    }
+
+    /// <summary>Icons made with the scene for the statuses that usually run at once; more are made if a match needs them.</summary>
+    public const int SpareIconsAtStart = 8;
+
+    private void WarmIcons()
+    {
+        if (BonusesLayout is not { IsDestroyed: false } bar) return;
+        for (int i = _spareIcons.Count; i < SpareIconsAtStart; i++)
+        {
+            var ui = BonusUI.Create(bar);
+            ui.SceneObject.SetActive(false);
+            _spareIcons.Add(ui);
+        }
     }
 
     /// <summary>

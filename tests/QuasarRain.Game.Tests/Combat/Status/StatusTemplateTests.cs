@@ -85,4 +85,19 @@ public sealed class StatusEffectReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(bursts, Effects(f, StatusTemplates.Regeneration));
     }
+
+    [Fact]
+    public void Long_statuses_running_together_take_their_icons_from_the_spares_made_with_the_scene()
+    {
+        using var f = new StatusFixture();
+        string[] keys = ["damage", "piercing", "missiles", "critrate"];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var key in keys) f.Manager.AddLongStatus(key, 1f, false, 2f);
+        f.Advance(0.5f);
+        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(keys, k => Assert.True(f.Long(k).BonusGo!.ActiveSelf));
+        f.Advance(1f);
+        Assert.Equal(0, running);
+        Assert.Empty(f.Manager.ActiveLongStatuses);
+    }
 }

@@ -61,8 +61,20 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     // "+n" texts by value: kills repeat the same few amounts.
     private readonly Dictionary<int, string> _bonusTexts = new();
     // The score display changes on every kill; its texts repeat (the same figure bold and plain, and
-    // thousands shown to three digits), so they are kept by value up to a bound.
-    private readonly TextCache _displayTexts = new(2048);
+    // thousands shown to three digits), so they are kept by value up to a bound, for the whole run:
+    // the texts up to 999K are made once, while the first scene is built, and none in play.
+    private TextCache? _displayTexts;
+
+    private TextCache Texts => _displayTexts ??= (Runtime ?? Engine.Runtime.Current).Statics<DisplayTexts>().Texts;
+
+    private sealed class DisplayTexts
+    {
+        public readonly TextCache Texts = new(DisplayTextCapacity);
+        public CultureInfo? FilledFor;
+    }
+
+    /// <summary>Room for every display text up to 999K, bold and plain, in two cultures.</summary>
+    private const int DisplayTextCapacity = 16384;
     private const int MaxBonusTexts = 256;
 
     public static readonly string[] ScoreSuffixes = ["", "K", "M", "B"];
@@ -94,6 +106,28 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     {
         _colorManager ??= ColorManager.Instance;
         _pooler ??= Pooler.InstanceOrNull;
+        FillDisplayTexts();
+    }
+
+    /// <summary>
+    /// Makes the display texts of every score below 1000 and of every three-digit figure of the
+    /// thousands (1.00K to 999K), bold and plain, once per run and culture.
+    /// </summary>
+    private void FillDisplayTexts()
+    {
+        var texts = Runtime!.Statics<DisplayTexts>();
+        var culture = CultureInfo.CurrentCulture;
+        if (Equals(texts.FilledFor, culture)) return;
+        texts.FilledFor = culture;
+        for (int v = 0; v < 1000; v++) FillDisplayText(v);
+        for (int step = 10; step <= 1000; step *= 10)
+            for (int m = 100; m < 1000; m++) FillDisplayText(m * step);
+    }
+
+    private void FillDisplayText(int score)
+    {
+        ScoreLine(score, true);
+        ScoreLine(score, false);
     }
 
     public void ScoreIncrease(int score, Vector2 objectPosition)
@@ -142,7 +176,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         if (bold) n += Append(buffer[n..], "<b>");
         n += FormatScore(newScore, CultureInfo.CurrentCulture, buffer[n..]);
         if (bold) n += Append(buffer[n..], "</b>");
-        return _displayTexts.Get(buffer[..n]);
+        return Texts.Get(buffer[..n]);
     }
 
     /// <summary>The display text without its bold tags (as <see cref="BoldScore"/> with false), from the same cache.</summary>
@@ -159,7 +193,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
             if (i > nl && rest.StartsWith("</b>", StringComparison.Ordinal)) { i += 3; continue; }
             buffer[n++] = value[i];
         }
-        return n == value.Length ? value : _displayTexts.Get(buffer[..n]);
+        return n == value.Length ? value : Texts.Get(buffer[..n]);
     }
 
     private static int Append(Span<char> into, string s)

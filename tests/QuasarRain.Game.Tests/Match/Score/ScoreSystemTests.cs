@@ -142,6 +142,32 @@ public sealed class ScoreSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 7)]
+    [InlineData(990, 7)]
+    [InlineData(9_900, 37)]
+    [InlineData(98_000, 370)]
+    [InlineData(800_000, 3_700)]
+    public void A_score_climbing_through_its_display_texts_makes_no_new_one(int start, int points)
+    {
+        _ship.Score = start;
+        // Pays the floating bonuses' pool filling up and the bonus text's first use (kept per amount).
+        for (int i = 0; i < 10; i++)
+        {
+            _score.ScoreIncrease(points, Vector2.Zero);
+            _host.Run(4);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            _score.ScoreIncrease(points, Vector2.Zero);
+            // Long enough for the bump to end and the figure to be written plain.
+            _host.Run(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(ScoreSystem.FormatScore(_ship.Score, CultureInfo.CurrentCulture), _display.Value["SCORE\n".Length..]);
+    }
+
+    [Theory]
     [InlineData(0, "0", "0")]
     [InlineData(999, "999", "999")]
     [InlineData(1234, "1.23K", "1,23K")]

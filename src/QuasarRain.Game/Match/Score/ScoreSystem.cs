@@ -58,8 +58,9 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private double _bumpEnd;
     private int _bumpFrame;
     private int _restingFontScale = 1;
-    // "+n" texts by value: kills repeat the same few amounts.
-    private readonly Dictionary<int, string> _bonusTexts = new();
+    // "+n" texts by value: kills repeat the same few amounts. Kept for the run, the amounts below
+    // 1000 made with the display texts.
+    private Dictionary<int, string> BonusTexts => (Runtime ?? Engine.Runtime.Current).Statics<DisplayTexts>().Bonuses;
     // The score display changes on every kill; its texts repeat (the same figure bold and plain, and
     // thousands shown to three digits), so they are kept by value up to a bound, for the whole run:
     // the texts up to 999K are made once, while the first scene is built, and none in play.
@@ -70,12 +71,13 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private sealed class DisplayTexts
     {
         public readonly TextCache Texts = new(DisplayTextCapacity);
+        public readonly Dictionary<int, string> Bonuses = new(MaxBonusTexts);
         public CultureInfo? FilledFor;
     }
 
     /// <summary>Room for every display text up to 999K, bold and plain, in two cultures.</summary>
     private const int DisplayTextCapacity = 16384;
-    private const int MaxBonusTexts = 256;
+    private const int MaxBonusTexts = 2048;
 
     public static readonly string[] ScoreSuffixes = ["", "K", "M", "B"];
 
@@ -119,7 +121,11 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         var culture = CultureInfo.CurrentCulture;
         if (Equals(texts.FilledFor, culture)) return;
         texts.FilledFor = culture;
-        for (int v = 0; v < 1000; v++) FillDisplayText(v);
+        for (int v = 0; v < 1000; v++)
+        {
+            FillDisplayText(v);
+            BonusText(v);
+        }
         for (int step = 10; step <= 1000; step *= 10)
             for (int m = 100; m < 1000; m++) FillDisplayText(m * step);
     }
@@ -219,9 +225,10 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
 
     private string BonusText(int amount)
     {
-        if (_bonusTexts.TryGetValue(amount, out var text)) return text;
+        var texts = BonusTexts;
+        if (texts.TryGetValue(amount, out var text)) return text;
         text = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        if (_bonusTexts.Count < MaxBonusTexts) _bonusTexts[amount] = text;
+        if (texts.Count < MaxBonusTexts) texts[amount] = text;
         return text;
     }
 

@@ -126,3 +126,25 @@ public static class PickupColors
     public static Color Emerald => SpecialColor.Emerald;
     public static readonly Color DamageRed = new(1f, 0f, 0.5f, 1f);
 }
+
+/// <summary>
+/// The status lines pickups show themselves (besides their statuses' own), so the status text can lay
+/// them out before play.
+/// </summary>
+public static class PickupTexts
+{
+    public static readonly (string Emoji, string Text)[] All =
+    [
+        ("HeartEmoji", "HP+"),
+        ("DispelDebuffEmoji", "HP+"),
+        ("CloverEmoji", "Golden Clover"),
+        ("CloverEmoji", "Emerald Clover"),
+        ("BatteryEmoji", "Skill Charge+"),
+        ("StarEmoji", "Invincibility+"),
+        ("CrossEmoji", "Piercing+"),
+        ("DamageEmoji", "Damage x2"),
+        ("DamageEmoji", "Damage x3"),
+        ("MissileEmoji", "Missiles+"),
+        ("DroneEmoji", "Drones+"),
+    ];
+}

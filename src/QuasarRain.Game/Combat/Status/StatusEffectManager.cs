@@ -519,7 +519,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     /// <summary>
     /// Lays out, while the scene is being built, the lines a match will show: every status's own text,
-    /// the gems' and the texts shown in earlier matches of this run, on both sides of the ship.
+    /// the gems', the pickups' own and the texts shown in earlier matches of this run, on both sides of
+    /// the ship.
     /// </summary>
     private void WarmStatusTexts()
     {
@@ -529,6 +530,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         foreach (var s in _long.Values) Warm(s.Emoji, s.Text);
         foreach (var s in _instant.Values) Warm(s.Emoji, s.Text);
         foreach (var line in GemLines()) Warm(line.Emoji, line.Effect);
+        foreach (var line in Drops.PickupTexts.All) Warm(line.Emoji, line.Text);
         foreach (var line in shown.Lines) Warm(line.Emoji, line.Effect);
         text.Value = "";
         text.Color = Color.Clear;

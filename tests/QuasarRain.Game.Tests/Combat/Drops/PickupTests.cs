@@ -113,6 +113,32 @@ public sealed class PickupTests
         Assert.Equal(calls, string.Join("; ", f.Statuses.Calls));
     }
 
+    [Fact]
+    public void Every_line_a_pickup_shows_itself_is_listed_for_laying_out_before_play()
+    {
+        using var f = new CombatFixture();
+        foreach (var name in PickupNames(f))
+        {
+            f.Statuses.Calls.Clear();
+            f.Template(name).Build().GetComponent<Bonus>()!.Effect();
+            foreach (var call in f.Statuses.Calls)
+            {
+                if (!call.StartsWith("text ", StringComparison.Ordinal)) continue;
+                var parts = call.Split(' ', 3);
+                // Gem lines carry their value and are laid out from the pickup entries.
+                if (parts[2].StartsWith("Gem", StringComparison.Ordinal)) continue;
+                Assert.Contains((parts[1], parts[2]), PickupTexts.All);
+            }
+        }
+    }
+
+    private static List<string> PickupNames(CombatFixture f)
+    {
+        var names = new List<string>();
+        foreach (var e in QuasarRain.Content.GameContent.For(f.Rt).Pickups!.pickups!) if (e?.name is { } n) names.Add(n);
+        return names;
+    }
+
     public static TheoryData<PickupTemplates.Entry, string> EntryValues => new()
     {
         { E(nameof(SkillEnergyBonus)), "instant energy 10 True" },

@@ -216,4 +216,36 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.True(aliens[1].IsPlaced);
         Assert.Equal(0, _rt.Log.Errors);
     }
+
+    [Theory]
+    [InlineData("stun")]
+    [InlineData("dizziness")]
+    [InlineData("greed")]
+    public void A_debuff_puts_its_spare_effect_and_icon_on_the_ship_without_building_them(string key)
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        // The match's own first-frame costs come first, as in the tests above.
+        _host.Run(10);
+        Assert.Equal(0, AllocatedOver(30));
+        var statuses = StatusEffectManager.Instance;
+
+        long Apply()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            statuses.AddLongStatus(key, 1f, false, 0f);
+            _host.Run(30);
+            long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(statuses.IsRunning(key));
+            statuses.RemoveStatus(key);
+            return cost;
+        }
+
+        // Building the effect and the icon would cost several kilobytes; the first move of the spare
+        // onto the ship costs a few bytes of bookkeeping once (and, as above, a process-wide cache
+        // emptied by another test's collection may be paid once), and after that nothing.
+        Assert.InRange(Apply(), 0, 1024);
+        long again = Apply();
+        Assert.Equal(0, again == 0 ? 0 : Apply());
+    }
 }

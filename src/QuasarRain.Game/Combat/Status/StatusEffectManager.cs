@@ -662,7 +662,13 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         {
             var list = SpareEffects(template);
             if (list.Count > 0) continue;
-            Keep(list, template.Instantiate(Vector2.Zero, 0f, holder)).SetActive(false);
+            var o = Keep(list, template.Instantiate(Vector2.Zero, 0f, holder));
+            o.SetActive(false);
+            // A particle system makes its particle buffer at its first emission: make it now.
+            _particles.Clear();
+            o.GetComponentsInChildren(_particles, includeInactive: true);
+            foreach (var p in _particles) p.Emit(0);
+            _particles.Clear();
         }
     }
 

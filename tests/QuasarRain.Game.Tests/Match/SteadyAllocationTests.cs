@@ -159,10 +159,33 @@ public sealed class SteadyAllocationTests : IDisposable
         var again = Show("Gem x1");
         // As above: a process-wide cache (emptied by a collection other tests caused) is paid once.
         if (again.run != 0) again = Show("Gem x1");
-        // The start costs the routine's iterator alone (a layout of this line costs about a kilobyte);
-        // rising, fading and placing it every frame cost nothing.
-        Assert.InRange(again.start, 1, 256);
+        // A layout of this line costs about a kilobyte; starting, rising, fading and placing it cost nothing.
+        Assert.Equal(0, again.start);
         Assert.Equal(0, again.run);
+        Assert.False(statuses.TextGoingUp);
+    }
+
+    [Fact]
+    public void A_status_text_shown_for_the_first_time_in_a_match_was_laid_out_with_the_scene()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var statuses = StatusEffectManager.Instance;
+        int frames = (int)MathF.Ceiling((StatusEffectManager.TextRiseSeconds + StatusEffectManager.TextHoldSeconds
+            + StatusEffectManager.TextStaySeconds + StatusEffectManager.TextFadeSeconds) * 60f) + 10;
+        // Other lines first pay the first-call costs of the routine and the placing, and what the match
+        // itself warms meanwhile.
+        foreach (var warm in new[] { "Gem x1", "Gem x3", "Gem x1", "Gem x3" })
+        {
+            statuses.ShowStatusText("GemEmoji", warm, Color.White);
+            _host.Run(frames);
+        }
+        var missiles = (StatusEffectLong)statuses.Get("missiles")!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        statuses.ShowStatusText(missiles.Emoji, missiles.Text, missiles.TextColor);
+        long mid = GC.GetAllocatedBytesForCurrentThread();
+        _host.Run(frames);
+        Assert.Equal((0L, 0L), (mid - before, GC.GetAllocatedBytesForCurrentThread() - mid));
         Assert.False(statuses.TextGoingUp);
     }
 
@@ -194,5 +217,37 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.Equal(0, first == 0 ? 0 : Wave());
         Assert.True(aliens[1].IsPlaced);
         Assert.Equal(0, _rt.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("stun")]
+    [InlineData("dizziness")]
+    [InlineData("greed")]
+    public void A_debuff_puts_its_spare_effect_and_icon_on_the_ship_without_building_them(string key)
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        // The match's own first-frame costs come first, as in the tests above.
+        _host.Run(10);
+        Assert.Equal(0, AllocatedOver(30));
+        var statuses = StatusEffectManager.Instance;
+
+        long Apply()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            statuses.AddLongStatus(key, 1f, false, 0f);
+            _host.Run(30);
+            long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(statuses.IsRunning(key));
+            statuses.RemoveStatus(key);
+            return cost;
+        }
+
+        // Building the effect and the icon would cost several kilobytes; the first move of the spare
+        // onto the ship costs a few bytes of bookkeeping once (and, as above, a process-wide cache
+        // emptied by another test's collection may be paid once), and after that nothing.
+        Assert.InRange(Apply(), 0, 1024);
+        long again = Apply();
+        Assert.Equal(0, again == 0 ? 0 : Apply());
     }
 }

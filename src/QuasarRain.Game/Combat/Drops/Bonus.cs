@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuasarRain.Audio;
 using QuasarRain.Combat.Effects;
+using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Engine;
 using QuasarRain.Player.Spaceships;
@@ -46,7 +47,8 @@ public abstract class Bonus : Behaviour
 
     protected override void OnCreate() => _ship = CombatServices.Ship(this);
 
-    protected override void OnFirstFrame()
+    // Each drop starts over: a pooled pickup is switched on again at its next drop.
+    protected override void OnActivate()
     {
         _speed = StartSpeed;
         _range = Ship?.PickupRange ?? 1f;
@@ -78,12 +80,17 @@ public abstract class Bonus : Behaviour
         Effect();
         var pick = GetService<AudioManager>()?.PlaySound(PickSound, 0.02f, false, 0.25f);
         GetService<Effects.Blasts>()?.Picked(Transform.Position, pick);
-        SceneObject.SetActive(false);
-        // Pickups are fresh instances, not pooled: one picked up is finished for good.
-        SceneObject.Destroy();
+        Finish();
     }
 
-    protected override void OnLeaveScreen() => SceneObject.Destroy();
+    protected override void OnLeaveScreen() => Finish();
+
+    /// <summary>Back to its pool when it came from one; one made without a pool is finished for good.</summary>
+    private void Finish()
+    {
+        SceneObject.SetActive(false);
+        if (SceneObject.GetComponent<PoolMember>() is null) SceneObject.Destroy();
+    }
 
     /// <summary>What the pickup does to the ship.</summary>
     public abstract void Effect();
@@ -119,4 +126,26 @@ public static class PickupColors
     public static Color Pink => SpecialColor.Pink;
     public static Color Emerald => SpecialColor.Emerald;
     public static readonly Color DamageRed = new(1f, 0f, 0.5f, 1f);
+}
+
+/// <summary>
+/// The status lines pickups show themselves (besides their statuses' own), so the status text can lay
+/// them out before play.
+/// </summary>
+public static class PickupTexts
+{
+    public static readonly (string Emoji, string Text)[] All =
+    [
+        ("HeartEmoji", "HP+"),
+        ("DispelDebuffEmoji", "HP+"),
+        ("CloverEmoji", "Golden Clover"),
+        ("CloverEmoji", "Emerald Clover"),
+        ("BatteryEmoji", "Skill Charge+"),
+        ("StarEmoji", "Invincibility+"),
+        ("CrossEmoji", "Piercing+"),
+        ("DamageEmoji", "Damage x2"),
+        ("DamageEmoji", "Damage x3"),
+        ("MissileEmoji", "Missiles+"),
+        ("DroneEmoji", "Drones+"),
+    ];
 }

@@ -83,6 +83,8 @@ public sealed class DropSystem : LazyReference<DropSystem>
         // The score is installed after the drops: by the first frame it is in the scene's registry.
         if (!_scoreChosen) _scoreSystem = GetService<IScoreEvents>();
         EnsureItems();
+        // The table's substitutes are asked of one detached instance each: built now, not at a kill.
+        foreach (var item in _dropTable) PickupPrototypes.Of(item.Template);
         Subscribe();
     }
 
@@ -183,13 +185,17 @@ public sealed class DropSystem : LazyReference<DropSystem>
 
     /// <summary>
     /// Drops one pickup without a roll: its substitute when the template names one for the moment, else
-    /// the template itself, as a new instance at (x, y).
+    /// the template itself, at (x, y): from the pool of that template's name when the scene has one,
+    /// else as a new instance.
     /// </summary>
     public static SceneObject? DropItem(Template template, float x, float y)
     {
         var alternate = PickupPrototypes.Of(template)?.AlternateDrop();
         var chosen = alternate ?? template;
-        return chosen.Instantiate(new Vector2(x, y));
+        var at = new Vector2(x, y);
+        if (Pooler.InstanceOrNull is { } pooler && pooler.GetPool(chosen.Name) is { } pool && pool.Template == chosen)
+            return pooler.SpawnFromPool(pool.Tag, at, 0f);
+        return chosen.Instantiate(at);
     }
 
     // ---- weights ----

@@ -37,7 +37,10 @@ public abstract class StatusEffect : Behaviour
 
     public virtual void Apply() { }
 
-    /// <summary>Creates the status's effect template as a child of the ship; null (logged) when it cannot.</summary>
+    /// <summary>
+    /// Puts the status's effect template on the ship as a child; null (logged) when it cannot. The
+    /// statuses' own effects are the manager's spare instances when one is free.
+    /// </summary>
     protected SceneObject? CreateEffectOnShip(bool play)
     {
         var ship = Manager.ShipTransform;
@@ -48,22 +51,16 @@ public abstract class StatusEffect : Behaviour
         }
         var template = Manager.FindTemplate(EffectTemplate);
         if (template is null) return null;
-        var obj = template.Instantiate(System.Numerics.Vector2.Zero, 0f, ship.SceneObject);
+        var obj = Manager.TakeEffect(template, ship.SceneObject);
         obj.Transform.LocalPosition = System.Numerics.Vector2.Zero;
-        if (play) PlayParticles(obj);
+        if (play) Manager.PlayParticles(obj);
         return obj;
     }
 
-    protected static void PlayParticles(SceneObject obj)
+    /// <summary>Takes the effect off the ship: a spare of the manager's is switched off for the next time, any other destroyed.</summary>
+    protected void DestroyEffect(ref SceneObject? obj)
     {
-        var list = new List<ParticleSystem>(2);
-        obj.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var p in list) p.Play();
-    }
-
-    protected static void DestroyEffect(ref SceneObject? obj)
-    {
-        if (obj is not null && !obj.IsDestroyed) obj.Destroy();
+        if (obj is not null) Manager.ReleaseEffect(obj);
         obj = null;
     }
 }

@@ -34,7 +34,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
     private readonly Dictionary<string, StatusEffectInstant> _instant = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StatusEffectLong> _long = new(StringComparer.Ordinal);
-    private readonly List<StatusEffectLong> _activeLongStatuses = new();
+    private readonly List<StatusEffectLong> _activeLongStatuses = new(16);
     private readonly HashSet<string> _missingTemplates = new(StringComparer.Ordinal);
     private bool _textGoingUp;
     private int _textGeneration;
@@ -302,8 +302,10 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     {
         if (string.IsNullOrEmpty(effect)) return;
         if (!SceneObject.ActiveInHierarchy) return;
-        // No handle is kept, so the routine's bookkeeping comes from the pool.
-        RunRoutine(StatusTextRoutine(emoji ?? "", effect, textColor));
+        // No handle is kept, so the routine's bookkeeping comes from the pool, and so does its body.
+        var run = _spareTextRuns.Count > 0 ? _spareTextRuns.Pop() : new StatusTextRun(this);
+        RunRoutine(run.Begin(emoji ?? "", effect, textColor));
+        RememberShown(emoji ?? "", effect);
     }
 
     /// <summary>The text shown for a status: its emoji (tinted) on both sides when it has one.</summary>
@@ -329,44 +331,115 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     /// <summary>Whether a status text is rising now (the next one waits for it).</summary>
     public bool TextGoingUp => _textGoingUp;
 
-    private IEnumerator StatusTextRoutine(string emoji, string effect, Color color)
+    private readonly Stack<StatusTextRun> _spareTextRuns = new();
+
+    /// <summary>
+    /// One rising status text: it waits for the text before it, rises, holds, stays and fades. A reused
+    /// object rather than an iterator, so a text shown allocates nothing.
+    /// </summary>
+    private sealed class StatusTextRun(StatusEffectManager manager) : IEnumerator
     {
-        while (_textGoingUp) yield return null;
-        _textGoingUp = true;
-        int generation = ++_textGeneration;
-        var text = _bonusEffectText;
-        if (text is null)
+        private enum Step { Queued, Rising, Holding, Staying, Fading, Done }
+
+        private string _emoji = "", _effect = "";
+        private Color _color;
+        private Step _step = Step.Done;
+        private int _generation;
+        private float _x;
+        private Text? _text;
+        private RectTransform? _rect;
+        private Countdown _clock;
+
+        public object? Current { get; private set; }
+
+        public StatusTextRun Begin(string emoji, string effect, Color color)
         {
-            _textGoingUp = false;
-            yield break;
+            _emoji = emoji;
+            _effect = effect;
+            _color = color;
+            _step = Step.Queued;
+            return this;
         }
-        text.Value = CachedStatusText(emoji, effect);
-        var ship = ShipTransform;
-        var (x, align) = TextSide(ship?.Position.X ?? 0f);
-        text.Alignment = align;
-        var rect = text.SceneObject.Rect();
-        rect.Pivot = new Vector2(align == TextAnchor.MiddleRight ? 1f : 0f, 0.5f);
-        var rise = new Countdown(TextRiseSeconds);
-        do
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            rise.Step(Time.DeltaTime);
-            float t = rise.Fraction;
-            text.Color = color * t;
-            Place(rect, text, ShipTransform, new Vector2(x, TextStartY + TextRiseY * t));
-            yield return null;
-        } while (rise.Remaining > 0);
-        yield return Wait.Seconds(TextHoldSeconds);
-        _textGoingUp = false;
-        yield return Wait.Seconds(TextStaySeconds);
-        var fade = new Countdown(TextFadeSeconds);
-        while (fade.Remaining > 0)
-        {
-            if (generation != _textGeneration) yield break;
-            fade.Step(Time.DeltaTime);
-            text.Color = Color.Lerp(color, Color.Clear, fade.Fraction);
-            yield return null;
+            var m = manager;
+            Current = null;
+            switch (_step)
+            {
+                case Step.Queued:
+                    if (m._textGoingUp) return true;
+                    m._textGoingUp = true;
+                    _generation = ++m._textGeneration;
+                    _text = m._bonusEffectText;
+                    if (_text is null)
+                    {
+                        m._textGoingUp = false;
+                        return Finish();
+                    }
+                    _text.Value = m.CachedStatusText(_emoji, _effect);
+                    var (x, align) = TextSide(m.ShipTransform?.Position.X ?? 0f);
+                    _x = x;
+                    _text.Alignment = align;
+                    _rect = _text.SceneObject.Rect();
+                    _rect.Pivot = new Vector2(align == TextAnchor.MiddleRight ? 1f : 0f, 0.5f);
+                    _clock = new Countdown(TextRiseSeconds);
+                    _step = Step.Rising;
+                    Rise();
+                    return true;
+                case Step.Rising:
+                    if (_clock.Remaining > 0)
+                    {
+                        Rise();
+                        return true;
+                    }
+                    Current = Wait.Seconds(TextHoldSeconds);
+                    _step = Step.Holding;
+                    return true;
+                case Step.Holding:
+                    m._textGoingUp = false;
+                    Current = Wait.Seconds(TextStaySeconds);
+                    _step = Step.Staying;
+                    return true;
+                case Step.Staying:
+                    _clock = new Countdown(TextFadeSeconds);
+                    _step = Step.Fading;
+                    goto case Step.Fading;
+                case Step.Fading:
+                    if (_clock.Remaining > 0)
+                    {
+                        if (_generation != m._textGeneration) return Finish();
+                        _clock.Step(Time.DeltaTime);
+                        _text!.Color = Color.Lerp(_color, Color.Clear, _clock.Fraction);
+                        return true;
+                    }
+                    if (_generation == m._textGeneration) _text!.Color = Color.Clear;
+                    return Finish();
+                default:
+                    return false;
+            }
         }
-        if (generation == _textGeneration) text.Color = Color.Clear;
+
+        private void Rise()
+        {
+            var m = manager;
+            _clock.Step(Time.DeltaTime);
+            float t = _clock.Fraction;
+            _text!.Color = _color * t;
+            m.Place(_rect!, _text, m.ShipTransform, new Vector2(_x, TextStartY + TextRiseY * t));
+        }
+
+        private bool Finish()
+        {
+            _step = Step.Done;
+            _text = null;
+            _rect = null;
+            Current = null;
+            manager._spareTextRuns.Push(this);
+            return false;
+        }
     }
 
     /// <summary>The text's offset from the ship, as last placed (world units).</summary>
@@ -423,7 +496,179 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             _bonusEffectText = o.AddText("", Color.Clear, TextAnchor.MiddleRight);
             _bonusEffectText.Wrap = false;
             // The same few status lines come back all match: each is laid out once.
-            _bonusEffectText.LayoutCacheSize = MaxStatusTexts;
+            _bonusEffectText.LayoutCacheSize = 2 * MaxStatusTexts;
+        }
+        WarmStatusTexts();
+        WarmEffects();
+        WarmIcons();
+    }
+
+    /// <summary>Icons made with the scene for the statuses that usually run at once; more are made if a match needs them.</summary>
+    public const int SpareIconsAtStart = 8;
+
+    private void WarmIcons()
+    {
+        if (BonusesLayout is not { IsDestroyed: false } bar) return;
+        for (int i = _spareIcons.Count; i < SpareIconsAtStart; i++)
+        {
+            var ui = BonusUI.Create(bar);
+            ui.SceneObject.SetActive(false);
+            _spareIcons.Add(ui);
+        }
+    }
+
+    /// <summary>
+    /// Lays out, while the scene is being built, the lines a match will show: every status's own text,
+    /// the gems', the pickups' own and the texts shown in earlier matches of this run, on both sides of
+    /// the ship.
+    /// </summary>
+    private void WarmStatusTexts()
+    {
+        var text = _bonusEffectText;
+        if (text is null) return;
+        var shown = Runtime!.Statics<ShownStatusTexts>();
+        foreach (var s in _long.Values) Warm(s.Emoji, s.Text);
+        foreach (var s in _instant.Values) Warm(s.Emoji, s.Text);
+        foreach (var line in GemLines()) Warm(line.Emoji, line.Effect);
+        foreach (var line in Drops.PickupTexts.All) Warm(line.Emoji, line.Text);
+        foreach (var line in shown.Lines) Warm(line.Emoji, line.Effect);
+        text.Value = "";
+        text.Color = Color.Clear;
+
+        void Warm(string emoji, string effect)
+        {
+            if (string.IsNullOrEmpty(effect)) return;
+            var rect = text.SceneObject.Rect();
+            var line = CachedStatusText(emoji, effect);
+            foreach (var align in SideAlignments)
+            {
+                // A new alignment alone does not mark the text for a new layout: a new value does.
+                text.Value = "";
+                text.Alignment = align;
+                text.Value = line;
+                text.EnsureLayout(rect.SizeDelta.X);
+            }
+        }
+    }
+
+    private static readonly TextAnchor[] SideAlignments = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft];
+
+    /// <summary>The gem pickups' lines, one per authored gem value.</summary>
+    private static IEnumerable<(string Emoji, string Effect)> GemLines()
+    {
+        if (GameContent.Current?.Pickups?.pickups is not { } entries) yield break;
+        foreach (var e in entries)
+        {
+            if (e is null) continue;
+            if (e.kind == nameof(Drops.GemBonus)) yield return (Drops.GemBonus.Emoji, Drops.GemTexts.Of("Gem x", e.value));
+            else if (e.kind == nameof(Drops.TurquoiseGemBonus)) yield return (Drops.GemBonus.Emoji, Drops.GemTexts.Of("Gem+ x", e.value));
+        }
+    }
+
+    /// <summary>The status lines shown so far in this run, so the next match lays them out before it starts.</summary>
+    private sealed class ShownStatusTexts
+    {
+        // Sized for the bound up front: remembering a line in play allocates nothing.
+        public readonly List<(string Emoji, string Effect)> Lines = new(MaxRemembered);
+        public readonly HashSet<(string Emoji, string Effect)> Seen = new(MaxRemembered);
+    }
+
+    private const int MaxRemembered = MaxStatusTexts / 4;
+
+    private void RememberShown(string emoji, string effect)
+    {
+        var shown = Runtime!.Statics<ShownStatusTexts>();
+        // Both sides of each line are kept in the text's past layouts: stay within them.
+        if (shown.Lines.Count >= MaxRemembered || !shown.Seen.Add((emoji, effect))) return;
+        shown.Lines.Add((emoji, effect));
+    }
+
+    // ---- effects on the ship ----
+
+    // The statuses' own effects come back all match: their instances are kept, switched off between uses.
+    private readonly Dictionary<Template, List<SceneObject>> _effects = new();
+    private readonly HashSet<SceneObject> _keptEffects = new();
+    private readonly List<ParticleSystem> _particles = new(4);
+
+    private static bool IsOwnEffect(Template template) => Array.IndexOf(StatusTemplates.All, template) >= 0;
+
+    /// <summary>A switched-on instance of the effect as a child of <paramref name="ship"/>: a free spare of one of the statuses' own effects, else a new one.</summary>
+    internal SceneObject TakeEffect(Template template, SceneObject ship)
+    {
+        if (!IsOwnEffect(template)) return template.Instantiate(Vector2.Zero, 0f, ship);
+        var list = SpareEffects(template);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsDestroyed)
+            {
+                // Gone with a ship that was destroyed.
+                _keptEffects.Remove(o);
+                list.RemoveAt(i--);
+                continue;
+            }
+            if (o.ActiveSelf) continue;
+            if (o.Parent != ship) o.SetParent(ship);
+            o.Transform.SetLocal(Vector2.Zero, 0f);
+            o.SetActive(true);
+            return o;
+        }
+        return Keep(list, template.Instantiate(Vector2.Zero, 0f, ship));
+    }
+
+    private List<SceneObject> SpareEffects(Template template)
+    {
+        if (!_effects.TryGetValue(template, out var list)) _effects[template] = list = new List<SceneObject>(2);
+        return list;
+    }
+
+    private SceneObject Keep(List<SceneObject> list, SceneObject o)
+    {
+        list.Add(o);
+        _keptEffects.Add(o);
+        if (o.GetComponent<DestroyWhenParticlesDone>() is { } done) done.KeepWhenDone = true;
+        return o;
+    }
+
+    /// <summary>Ends an effect taken by <see cref="TakeEffect"/>.</summary>
+    internal void ReleaseEffect(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (_keptEffects.Contains(obj)) obj.SetActive(false);
+        else obj.Destroy();
+    }
+
+    /// <summary>Restarts every particle system of the effect from empty (a spare may still hold its last particles).</summary>
+    internal void PlayParticles(SceneObject obj)
+    {
+        _particles.Clear();
+        obj.GetComponentsInChildren(_particles, includeInactive: true);
+        foreach (var p in _particles)
+        {
+            p.Clear();
+            p.Play();
+        }
+        _particles.Clear();
+    }
+
+    /// <summary>One switched-off spare of each of the statuses' own effects, made with the scene rather than at a first use in play.</summary>
+    private void WarmEffects()
+    {
+        // Built under a switched-off holder, so none of them starts up before it is on a ship.
+        var holder = new SceneObject("Spare Status Effects");
+        holder.SetActive(false);
+        holder.SetParent(SceneObject);
+        foreach (var template in StatusTemplates.All)
+        {
+            var list = SpareEffects(template);
+            if (list.Count > 0) continue;
+            var o = Keep(list, template.Instantiate(Vector2.Zero, 0f, holder));
+            o.SetActive(false);
+            // A particle system makes its particle buffer at its first emission: make it now.
+            _particles.Clear();
+            o.GetComponentsInChildren(_particles, includeInactive: true);
+            foreach (var p in _particles) p.Emit(0);
+            _particles.Clear();
         }
     }
 

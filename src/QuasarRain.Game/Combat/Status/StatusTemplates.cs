@@ -117,17 +117,29 @@ public static class StatusTemplates
     });
 }
 
-/// <summary>Removes a one-shot effect once its particles are gone.</summary>
+/// <summary>
+/// Ends a one-shot effect once its particles are gone: switched off when the status manager keeps it
+/// for the next time, destroyed otherwise.
+/// </summary>
 public sealed class DestroyWhenParticlesDone : Behaviour
 {
     private ParticleSystem? _ps;
     private bool _started;
+
+    /// <summary>Set by the manager that reuses this instance.</summary>
+    public bool KeepWhenDone { get; set; }
+
+    protected override void OnActivate() => _started = false;
 
     protected override void OnFrame()
     {
         _ps ??= SceneObject.GetComponent<ParticleSystem>();
         if (_ps is null) return;
         if (_ps.IsAlive) _started = true;
-        else if (_started) SceneObject.Destroy();
+        else if (_started)
+        {
+            if (KeepWhenDone) SceneObject.SetActive(false);
+            else SceneObject.Destroy();
+        }
     }
 }

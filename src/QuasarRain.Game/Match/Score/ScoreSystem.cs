@@ -58,12 +58,26 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     private double _bumpEnd;
     private int _bumpFrame;
     private int _restingFontScale = 1;
-    // "+n" texts by value: kills repeat the same few amounts.
-    private readonly Dictionary<int, string> _bonusTexts = new();
+    // "+n" texts by value: kills repeat the same few amounts. Kept for the run, the amounts below
+    // 1000 made with the display texts.
+    private Dictionary<int, string> BonusTexts => (Runtime ?? Engine.Runtime.Current).Statics<DisplayTexts>().Bonuses;
     // The score display changes on every kill; its texts repeat (the same figure bold and plain, and
-    // thousands shown to three digits), so they are kept by value up to a bound.
-    private readonly TextCache _displayTexts = new(2048);
-    private const int MaxBonusTexts = 256;
+    // thousands shown to three digits), so they are kept by value up to a bound, for the whole run:
+    // the texts up to 999K are made once, while the first scene is built, and none in play.
+    private TextCache? _displayTexts;
+
+    private TextCache Texts => _displayTexts ??= (Runtime ?? Engine.Runtime.Current).Statics<DisplayTexts>().Texts;
+
+    private sealed class DisplayTexts
+    {
+        public readonly TextCache Texts = new(DisplayTextCapacity);
+        public readonly Dictionary<int, string> Bonuses = new(MaxBonusTexts);
+        public CultureInfo? FilledFor;
+    }
+
+    /// <summary>Room for every display text up to 999K, bold and plain, in two cultures.</summary>
+    private const int DisplayTextCapacity = 16384;
+    private const int MaxBonusTexts = 2048;
 
     public static readonly string[] ScoreSuffixes = ["", "K", "M", "B"];
 
@@ -94,6 +108,32 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
     {
         _colorManager ??= ColorManager.Instance;
         _pooler ??= Pooler.InstanceOrNull;
+        FillDisplayTexts();
+    }
+
+    /// <summary>
+    /// Makes the display texts of every score below 1000 and of every three-digit figure of the
+    /// thousands (1.00K to 999K), bold and plain, once per run and culture.
+    /// </summary>
+    private void FillDisplayTexts()
+    {
+        var texts = Runtime!.Statics<DisplayTexts>();
+        var culture = CultureInfo.CurrentCulture;
+        if (Equals(texts.FilledFor, culture)) return;
+        texts.FilledFor = culture;
+        for (int v = 0; v < 1000; v++)
+        {
+            FillDisplayText(v);
+            BonusText(v);
+        }
+        for (int step = 10; step <= 1000; step *= 10)
+            for (int m = 100; m < 1000; m++) FillDisplayText(m * step);
+    }
+
+    private void FillDisplayText(int score)
+    {
+        ScoreLine(score, true);
+        ScoreLine(score, false);
     }
 
     public void ScoreIncrease(int score, Vector2 objectPosition)
@@ -142,7 +182,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
         if (bold) n += Append(buffer[n..], "<b>");
         n += FormatScore(newScore, CultureInfo.CurrentCulture, buffer[n..]);
         if (bold) n += Append(buffer[n..], "</b>");
-        return _displayTexts.Get(buffer[..n]);
+        return Texts.Get(buffer[..n]);
     }
 
     /// <summary>The display text without its bold tags (as <see cref="BoldScore"/> with false), from the same cache.</summary>
@@ -159,7 +199,7 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
             if (i > nl && rest.StartsWith("</b>", StringComparison.Ordinal)) { i += 3; continue; }
             buffer[n++] = value[i];
         }
-        return n == value.Length ? value : _displayTexts.Get(buffer[..n]);
+        return n == value.Length ? value : Texts.Get(buffer[..n]);
     }
 
     private static int Append(Span<char> into, string s)
@@ -185,9 +225,10 @@ public sealed class ScoreSystem : LazyReference<ScoreSystem>, Combat.Drops.IScor
 
     private string BonusText(int amount)
     {
-        if (_bonusTexts.TryGetValue(amount, out var text)) return text;
+        var texts = BonusTexts;
+        if (texts.TryGetValue(amount, out var text)) return text;
         text = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        if (_bonusTexts.Count < MaxBonusTexts) _bonusTexts[amount] = text;
+        if (texts.Count < MaxBonusTexts) texts[amount] = text;
         return text;
     }
 

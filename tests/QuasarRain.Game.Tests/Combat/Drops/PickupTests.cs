@@ -113,6 +113,32 @@ public sealed class PickupTests
         Assert.Equal(calls, string.Join("; ", f.Statuses.Calls));
     }
 
+    [Fact]
+    public void Every_line_a_pickup_shows_itself_is_listed_for_laying_out_before_play()
+    {
+        using var f = new CombatFixture();
+        foreach (var name in PickupNames(f))
+        {
+            f.Statuses.Calls.Clear();
+            f.Template(name).Build().GetComponent<Bonus>()!.Effect();
+            foreach (var call in f.Statuses.Calls)
+            {
+                if (!call.StartsWith("text ", StringComparison.Ordinal)) continue;
+                var parts = call.Split(' ', 3);
+                // Gem lines carry their value and are laid out from the pickup entries.
+                if (parts[2].StartsWith("Gem", StringComparison.Ordinal)) continue;
+                Assert.Contains((parts[1], parts[2]), PickupTexts.All);
+            }
+        }
+    }
+
+    private static List<string> PickupNames(CombatFixture f)
+    {
+        var names = new List<string>();
+        foreach (var e in QuasarRain.Content.GameContent.For(f.Rt).Pickups!.pickups!) if (e?.name is { } n) names.Add(n);
+        return names;
+    }
+
     public static TheoryData<PickupTemplates.Entry, string> EntryValues => new()
     {
         { E(nameof(SkillEnergyBonus)), "instant energy 10 True" },
@@ -179,5 +205,79 @@ public sealed class PickupTests
             Assert.InRange(sprite.Region.Width, 9, 11);
             Assert.InRange(sprite.Region.Height, 8, 11);
         }
+    }
+}
+
+public sealed class PooledPickupTests
+{
+    private static readonly Vector2 FarFromShip = new(1.5f, 2f);
+
+    /// <summary>Takes a drop out of play the way a match does: the ship picks it up, or it falls off the screen.</summary>
+    private static void Finish(CombatFixture f, Bonus bonus, bool pickedUp)
+    {
+        if (pickedUp) bonus.Transform.Position = CombatFixture.ShipPosition;
+        else bonus.Transform.Position = new Vector2(FarFromShip.X, -20f);
+        for (int i = 0; i < 10 && bonus.SceneObject.ActiveInHierarchy; i++) f.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finished_drop_goes_back_to_its_pool_and_the_next_drop_reuses_it_from_the_start(bool pickedUp)
+    {
+        using var f = new CombatFixture();
+        var template = f.Template("PiercingBonus");
+        var first = DropSystem.DropItem(template, FarFromShip.X, FarFromShip.Y)!;
+        var bonus = first.GetComponent<Bonus>()!;
+        Assert.Same(template, QuasarRain.Common.Pooler.Instance.GetPool("PiercingBonus")!.Template);
+        Assert.Contains(first, QuasarRain.Common.Pooler.Instance.GetPool("PiercingBonus")!.MyPool);
+        // Let it speed up before it is finished, so a reuse that kept its speed would show.
+        f.Host.Run(30);
+        Finish(f, bonus, pickedUp);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(pickedUp ? new[] { "long piercing 7 True 0" } : [], f.Statuses.Calls);
+
+        // The free instance spawned longest ago comes first: drop the pool's other free ones before it.
+        var pool = QuasarRain.Common.Pooler.Instance.GetPool("PiercingBonus")!;
+        SceneObject? again = null;
+        for (int i = 0; i < pool.MinSize && again != first; i++)
+            again = DropSystem.DropItem(template, FarFromShip.X, FarFromShip.Y);
+        Assert.Same(first, again);
+        f.Host.Step();
+        Assert.Equal(FarFromShip.Y - (Bonus.StartSpeed + Bonus.Acceleration / 60f) / 60f, first.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_pickup_made_without_a_pool_is_destroyed_when_finished()
+    {
+        using var f = new CombatFixture();
+        var bonus = f.Template("MissilesBonus").Instantiate(FarFromShip).GetComponent<Bonus>()!;
+        f.Host.Step();
+        Finish(f, bonus, pickedUp: false);
+        Assert.True(bonus.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Drops_that_fall_off_the_screen_allocate_nothing_once_their_pool_is_warm()
+    {
+        using var f = new CombatFixture();
+        var template = f.Template("BronzeGemBonus");
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++)
+            {
+                var o = DropSystem.DropItem(template, FarFromShip.X - i * 0.5f, FarFromShip.Y)!;
+                f.Host.Step();
+                Finish(f, o.GetComponent<Bonus>()!, pickedUp: false);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Round();
+        // A first round may pay for a process-wide cache; a steady cost shows in the second.
+        Assert.Equal(0, first == 0 ? 0 : Round());
+        Assert.Empty(f.Pickups());
     }
 }

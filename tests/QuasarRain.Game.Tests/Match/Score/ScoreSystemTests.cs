@@ -141,6 +141,70 @@ public sealed class ScoreSystemTests : IDisposable
         Assert.Single(_banner.Messages);
     }
 
+    [Fact]
+    public void Each_kill_amount_below_a_thousand_finds_its_floating_text_ready()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            _score.ScoreIncrease(1, Vector2.Zero);
+            _host.Run(4);
+        }
+        int next = 500;
+        // Amounts never seen in this run before.
+        Assert.Equal(0, SteadyOver(() =>
+        {
+            for (int end = next + 40; next < end; next++)
+            {
+                _score.ScoreIncrease(next, Vector2.Zero);
+                _host.Run(4);
+            }
+        }));
+    }
+
+    /// <summary>
+    /// Bytes a round allocates on this thread. A first round can pay once for a process-wide cache that
+    /// a collection caused by other tests emptied; a steady cost shows in a second round too.
+    /// </summary>
+    private static long SteadyOver(Action round)
+    {
+        long first = Measure(round);
+        return first == 0 ? 0 : Measure(round);
+
+        static long Measure(Action round)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            round();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(990, 7)]
+    [InlineData(9_900, 37)]
+    [InlineData(98_000, 370)]
+    [InlineData(600_000, 3_700)]
+    public void A_score_climbing_through_its_display_texts_makes_no_new_one(int start, int points)
+    {
+        _ship.Score = start;
+        // Pays the floating bonuses' pool filling up and the bonus text's first use (kept per amount).
+        for (int i = 0; i < 10; i++)
+        {
+            _score.ScoreIncrease(points, Vector2.Zero);
+            _host.Run(4);
+        }
+        Assert.Equal(0, SteadyOver(() =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                _score.ScoreIncrease(points, Vector2.Zero);
+                // Long enough for the bump to end and the figure to be written plain.
+                _host.Run(4);
+            }
+        }));
+        Assert.Equal(ScoreSystem.FormatScore(_ship.Score, CultureInfo.CurrentCulture), _display.Value["SCORE\n".Length..]);
+    }
+
     [Theory]
     [InlineData(0, "0", "0")]
     [InlineData(999, "999", "999")]

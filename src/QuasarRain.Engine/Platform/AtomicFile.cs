@@ -52,7 +52,8 @@ public static partial class AtomicFile
         string temp = TemporaryPathOf(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 65536, FileOptions.WriteThrough))
+            // Unbuffered: a save is mostly one write, and a buffer would be garbage at every save.
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.WriteThrough))
             {
                 write(fs);
                 fs.Flush(flushToDisk: true);

@@ -73,10 +73,12 @@ public sealed class ReplayFile
         return stream.ToArray();
     }
 
-    /// <summary>Writes the replay into <paramref name="stream"/> (a file's temporary: nothing is built in memory first).</summary>
+    /// <summary>Writes the replay into <paramref name="stream"/> (a file's temporary: the small fields go through one small buffer, the tape's pieces straight through).</summary>
     public void WriteTo(Stream stream)
     {
-        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        // Not disposed: that would close the caller's stream; flushed at the end instead.
+        var buffered = new BufferedStream(stream, 4096);
+        using (var w = new BinaryWriter(buffered, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
             w.Write((ushort)FormatVersion);
@@ -114,6 +116,7 @@ public sealed class ReplayFile
                 w.Write(piece);
             }
         }
+        buffered.Flush();
     }
 
     /// <summary>Reads a replay; with <paramref name="headerOnly"/> only the header is read from the disk (the list of replays).</summary>

@@ -142,9 +142,13 @@ internal static class ReplaySnapshot
         return files;
     }
 
-    /// <summary>What the game reads at its start: not the lock, temporaries, files kept aside, or the replays themselves.</summary>
+    /// <summary>
+    /// What the game reads at its start: not the lock, temporaries, files kept aside, the replays
+    /// themselves, or the analytics log (only ever appended to, and it grows with every match).
+    /// </summary>
     private static bool Kept(string rel)
         => rel != ".lock" && !rel.StartsWith(ReplayLibrary.FolderName + "/", StringComparison.Ordinal)
+           && !rel.StartsWith(Platform.LocalAnalyticsService.FolderName + "/", StringComparison.Ordinal)
            && !rel.EndsWith(".tmp", StringComparison.Ordinal) && !rel.Contains(".corrupt", StringComparison.Ordinal);
 
     /// <summary>Writes a snapshot into an empty folder.</summary>

@@ -169,6 +169,7 @@ public static class SocialManager
     /// <summary>The service's leaderboard screen, for a signed-in player.</summary>
     public static void ShowLeaderboardUI()
     {
+        GamesService.Flush();
         if (IsUserConnected()) Current.ShowLeaderboards?.Invoke();
         else Tell(LeaderboardsNeedSignIn, false);
     }
@@ -176,6 +177,7 @@ public static class SocialManager
     /// <summary>The service's achievement screen, for a signed-in player.</summary>
     public static void ShowAchievementsUI()
     {
+        GamesService.Flush();
         if (IsUserConnected()) Current.ShowAchievements?.Invoke();
         else Tell(AchievementsNeedSignIn, false);
     }

@@ -27,5 +27,10 @@ public static class PersistentRecords
     }
 
     /// <summary>Called by the program when the application quits.</summary>
-    public static void OnApplicationQuit() => PlayerStats.Save();
+    public static void OnApplicationQuit()
+    {
+        PlayerStats.Save();
+        // Achievement steps of the last match are held in memory until a flush.
+        Match.GameOver.GamesService.Flush();
+    }
 }

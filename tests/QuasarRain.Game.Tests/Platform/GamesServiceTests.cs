@@ -23,6 +23,7 @@ public class GamesServiceTests
         Assert.Equal(total, AchievementCatalog.TotalStepsOf(id));
         var games = new LocalGamesService(f.Folder);
         for (int i = 0; i < reports; i++) games.IncrementAchievementProgress(id, step);
+        games.Flush();
         var again = new LocalGamesService(f.Folder);
         Assert.Equal(unlocked, again.IsUnlocked(id));
         Assert.Equal(steps, again.StepsOf(id));
@@ -34,9 +35,11 @@ public class GamesServiceTests
         using var f = new SaveFixture();
         var games = new LocalGamesService(f.Folder);
         for (int i = 0; i < 10; i++) games.IncrementAchievementProgress(QuasarRain.Enemies.AchievementIds.AlienSpaceshipHunter, 1);
+        games.Flush();
         var written = File.GetLastWriteTimeUtc(games.RecordPath);
         File.SetLastWriteTimeUtc(games.RecordPath, written.AddHours(-1));
         games.IncrementAchievementProgress(QuasarRain.Enemies.AchievementIds.AlienSpaceshipHunter, 1);
+        games.Flush();
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(games.RecordPath));
     }
 
@@ -47,6 +50,7 @@ public class GamesServiceTests
         var games = new LocalGamesService(f.Folder, f.Clock);
         long[] scores = [300, 50, 900, 900, 10, 700, 20, 30, 40, 60, 70, 5, 800];
         foreach (var s in scores) games.ReportLeaderboardProgress(s, GamesServiceIds.ScoreLeaderboard);
+        games.Flush();
         var entries = new LocalGamesService(f.Folder).EntriesOf(GamesServiceIds.ScoreLeaderboard);
         Assert.Equal([900L, 900, 800, 700, 300, 70, 60, 50, 40, 30], entries.Select(e => e.value));
         Assert.All(entries, e => Assert.Equal("2026-03-10", e.date));

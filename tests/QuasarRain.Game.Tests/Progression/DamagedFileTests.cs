@@ -68,10 +68,19 @@ public class DamagedFileTests
             () => "[2026]"u8.ToArray(),
             () => """{ "Year": 2026, "Year": 2026 }"""u8.ToArray()),
         StoredRecord.GamesRecords => new("GamesService/records.json",
-            () => new LocalGamesService(f.Folder).ReportLeaderboardProgress(500, GamesServiceIds.ScoreLeaderboard),
+            () =>
+            {
+                var service = new LocalGamesService(f.Folder);
+                service.ReportLeaderboardProgress(500, GamesServiceIds.ScoreLeaderboard);
+                service.Flush();
+            },
             () => _ = (games[0] = new LocalGamesService(f.Folder)).Current,
             () => games[0].BestOf(GamesServiceIds.ScoreLeaderboard) == 0,
-            () => games[0].ReportLeaderboardProgress(900, GamesServiceIds.ScoreLeaderboard),
+            () =>
+            {
+                games[0].ReportLeaderboardProgress(900, GamesServiceIds.ScoreLeaderboard);
+                games[0].Flush();
+            },
             () => "[500]"u8.ToArray(),
             () => """{ "leaderboards": { "leaderboard_score": 500 }, "leaderboards": { "leaderboard_score": 500 } }"""u8.ToArray()),
         _ => new(DataManager.CloudSlotRelativePath,

@@ -18,6 +18,11 @@ public interface IGamesService
 
     /// <summary>Copies the save file to the cloud slot.</summary>
     void SaveGameData();
+
+    /// <summary>Writes what the reports changed and the service still holds only in memory.</summary>
+    void Flush()
+    {
+    }
 }
 
 /// <summary>The identifiers the game reports under (settings of the games service).</summary>
@@ -43,22 +48,51 @@ public static class GamesService
     private sealed class Holder
     {
         public IGamesService? Service;
+        public bool FlushesOnSceneLoad;
     }
 
     public static IGamesService Current
     {
         get
         {
-            var h = Runtime.Current.Statics<Holder>();
+            var h = HolderOf(Runtime.Current);
             return h.Service ??= new LocalGamesService(Runtime.Current.Platform.DataFolder, Runtime.Current.Platform.Clock);
         }
-        set => Runtime.Current.Statics<Holder>().Service = value;
+        set => HolderOf(Runtime.Current).Service = value;
+    }
+
+    /// <summary>Writes the service's pending records, if the run has a service yet (it makes none).</summary>
+    public static void Flush()
+    {
+        if (Runtime.CurrentOrNull is not { } runtime) return;
+        try
+        {
+            runtime.Statics<Holder>().Service?.Flush();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The games service records could not be written: {e.Message}");
+        }
+    }
+
+    // Reports in play only mark the records; a scene load is a quiet moment to write them.
+    private static Holder HolderOf(Runtime runtime)
+    {
+        var h = runtime.Statics<Holder>();
+        if (!h.FlushesOnSceneLoad)
+        {
+            h.FlushesOnSceneLoad = true;
+            runtime.SceneLoaded += _ => Flush();
+        }
+        return h;
     }
 }
 
 /// <summary>
 /// The desktop games service: best leaderboard entries, achievement progress and the cloud slot are
-/// files in the "GamesService" folder of the data folder, each written atomically.
+/// files in the "GamesService" folder of the data folder, each written atomically. Reports change the
+/// records in memory only (kills report steps all match long); <see cref="Flush"/> writes them, and the
+/// game calls it at the game over, scene loads, the service's screens and the quit.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
@@ -112,6 +146,7 @@ public sealed class LocalGamesService : IGamesService
     private readonly string _folder;
     private Records? _records;
     private bool _writeBlocked;
+    private bool _dirty;
     private readonly IClock? _clock;
 
     public LocalGamesService(string dataFolder, IClock? clock = null)
@@ -174,7 +209,7 @@ public sealed class LocalGamesService : IGamesService
             r.leaderboards[leaderboardID] = score;
             changed = true;
         }
-        if (changed) Save();
+        if (changed) _dirty = true;
     }
 
     private bool AddEntry(Records r, string leaderboardID, long score)
@@ -193,7 +228,7 @@ public sealed class LocalGamesService : IGamesService
     public void UnlockAchievement(string achievementID)
     {
         if (string.IsNullOrEmpty(achievementID)) return;
-        if (Current.unlocked.Add(achievementID)) Save();
+        if (Current.unlocked.Add(achievementID)) _dirty = true;
     }
 
     public void IncrementAchievementProgress(string achievementID, int step)
@@ -208,7 +243,7 @@ public sealed class LocalGamesService : IGamesService
         if (total > 0) next = Math.Min(next, total);
         r.achievements[achievementID] = (int)Math.Min(next, int.MaxValue);
         if (total > 0 && next >= total) r.unlocked.Add(achievementID);
-        Save();
+        _dirty = true;
     }
 
     /// <summary>
@@ -235,6 +270,7 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>Copies the save file to the cloud slot unless the slot holds more progress; says how it went.</summary>
     public CommitResult CommitGameData()
     {
+        Flush();
         string source = DataManager.GetFilePath();
         try
         {
@@ -359,13 +395,16 @@ public sealed class LocalGamesService : IGamesService
         }
     }
 
-    private void Save()
+    /// <summary>Writes the records when a report changed them since the last write.</summary>
+    public void Flush()
     {
-        if (_writeBlocked) return;
+        if (!_dirty || _writeBlocked) return;
         try
         {
             Directory.CreateDirectory(_folder);
             AtomicFile.WriteAllBytes(RecordPath, JsonSerializer.SerializeToUtf8Bytes(_records ?? new Records(), Json));
+            // Only a write that landed clears the mark: a failed one is tried again at the next flush.
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

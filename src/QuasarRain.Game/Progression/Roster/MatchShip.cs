@@ -76,6 +76,7 @@ public sealed class MatchShip
         if (MySpaceship.MaxHp > _playerLives.Count)
             Log.Warning($"{MySpaceship.Title} has {MySpaceship.MaxHp} hit points but the match screen shows {_playerLives.Count}.");
         _look.Apply(MySpaceship);
+        _look.PrepareAura(MySpaceship);
         _hasReachedMaxAttackPhase = false;
         ChangeAttackSpeed(0);
         OnPlayerInitialized?.Invoke();

@@ -13,10 +13,13 @@ public sealed class ShipLook
 {
     private const int FireGradientSamples = 8;
 
+    // Built switched off with the ship, so reaching the top phase mid-match only switches it on.
     private SceneObject? _currentParticlesGroup;
+    private Template? _auraTemplate;
+    private bool _auraShown;
 
-    /// <summary>The aura spawned this match, if any.</summary>
-    public SceneObject? CurrentParticlesGroup => _currentParticlesGroup;
+    /// <summary>The aura shown this match, if any.</summary>
+    public SceneObject? CurrentParticlesGroup => _auraShown ? _currentParticlesGroup : null;
 
     /// <summary>The ship's body on the field.</summary>
     public SpriteRenderer? SpaceshipRenderer { get; set; }
@@ -58,14 +61,31 @@ public sealed class ShipLook
     /// <summary>Plays the aura again, spawning it when it is gone.</summary>
     public void ReplayAura(Spaceship ship)
     {
-        if (_currentParticlesGroup is null || _currentParticlesGroup.IsDestroyed) SpawnAura(ship);
+        if (!_auraShown || _currentParticlesGroup is null || _currentParticlesGroup.IsDestroyed) SpawnAura(ship);
         else PlayAura(_currentParticlesGroup);
+    }
+
+    /// <summary>
+    /// Builds <paramref name="ship"/>'s aura on the player's ship, switched off, for the match ahead. A ship
+    /// with no aura or no player ship yet builds nothing: showing it says why.
+    /// </summary>
+    public void PrepareAura(Spaceship ship)
+    {
+        _auraShown = false;
+        var template = AuraTemplateOf(ship);
+        if (template is null || PlayerTransform is null || PlayerTransform.SceneObject.IsDestroyed)
+        {
+            _currentParticlesGroup?.SetActive(false);
+            return;
+        }
+        if (!IsReady(template)) Build(template);
+        _currentParticlesGroup!.SetActive(false);
     }
 
     /// <summary>Spawns <paramref name="ship"/>'s aura on the player's ship, tinted with its core colour, and plays it.</summary>
     public void SpawnAura(Spaceship ship)
     {
-        var template = ship.ParticlesGroup ?? (ship.ParticlesGroupName.Length > 0 ? TemplateLookup(ship.ParticlesGroupName) : null);
+        var template = AuraTemplateOf(ship);
         if (template is null)
         {
             Log.Warning($"{ship.Title} has no aura effect '{ship.ParticlesGroupName}'.");
@@ -76,10 +96,27 @@ public sealed class ShipLook
             Log.Warning("The aura has no player ship to follow.");
             return;
         }
-        _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform.SceneObject);
-        var look = _currentParticlesGroup.GetComponent<ShipAura>();
-        look?.Tint(ship.CoreColor);
-        PlayAura(_currentParticlesGroup);
+        if (!IsReady(template)) Build(template);
+        var aura = _currentParticlesGroup!;
+        aura.SetActive(true);
+        _auraShown = true;
+        aura.GetComponent<ShipAura>()?.Tint(ship.CoreColor);
+        PlayAura(aura);
+    }
+
+    private Template? AuraTemplateOf(Spaceship ship)
+        => ship.ParticlesGroup ?? (ship.ParticlesGroupName.Length > 0 ? TemplateLookup(ship.ParticlesGroupName) : null);
+
+    // The built aura serves while it is this template's and still sits on the player's ship.
+    private bool IsReady(Template template)
+        => _currentParticlesGroup is { IsDestroyed: false } aura && ReferenceEquals(_auraTemplate, template)
+            && aura.Parent == PlayerTransform!.SceneObject;
+
+    private void Build(Template template)
+    {
+        if (_currentParticlesGroup is { IsDestroyed: false } old) old.Destroy();
+        _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform!.SceneObject);
+        _auraTemplate = template;
     }
 
     private static void PlayAura(SceneObject aura)

@@ -1,5 +1,7 @@
 using QuasarRain.Engine;
+using QuasarRain.Game.Tests.Progression;
 using QuasarRain.Match.GameOver;
+using QuasarRain.Platform;
 using QuasarRain.Progression;
 
 namespace QuasarRain.Game.Tests.Match.GameOver;
@@ -39,6 +41,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         service.UnlockAchievement(GamesServiceIds.ZeroScore);
         service.IncrementAchievementProgress("glowing", 2);
         service.IncrementAchievementProgress("glowing", 3);
+        service.Flush();
 
         var again = new LocalGamesService(_rt.Platform.DataFolder);
         Assert.Equal(500, again.BestOf(GamesServiceIds.ScoreLeaderboard));
@@ -66,6 +69,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(0, service.BestOf(GamesServiceIds.ScoreLeaderboard));
         Assert.True(File.Exists(service.RecordPath + ".corrupt"));
         service.ReportLeaderboardProgress(10, GamesServiceIds.ScoreLeaderboard);
+        service.Flush();
         Assert.Equal(10, new LocalGamesService(_rt.Platform.DataFolder).BestOf(GamesServiceIds.ScoreLeaderboard));
     }
 
@@ -78,7 +82,57 @@ public sealed class LocalGamesServiceTests : IDisposable
         File.WriteAllBytes(service.RecordPath, new byte[LocalGamesService.MaxRecordBytes + 1]);
 
         Assert.Null(Record.Exception(() => service.ReportLeaderboardProgress(10, GamesServiceIds.ScoreLeaderboard)));
+        service.Flush();
         Assert.True(File.Exists(service.RecordPath + ".corrupt"));
         Assert.Equal(10, new LocalGamesService(_rt.Platform.DataFolder).BestOf(GamesServiceIds.ScoreLeaderboard));
+    }
+
+    [Fact]
+    public void A_match_of_achievement_steps_writes_the_records_once_at_the_game_over()
+    {
+        using var f = new GameOverFixture();
+        var local = new LocalGamesService(f.Runtime.Platform.DataFolder);
+        f.System.Games = local;
+        for (int i = 0; i < 300; i++) local.IncrementAchievementProgress(QuasarRain.Enemies.AchievementIds.GlowingAliens, 1);
+        local.UnlockAchievement(QuasarRain.Enemies.AchievementIds.AlienSpaceship);
+        // Nothing written in play: the kills' steps are held until the game over.
+        Assert.False(File.Exists(local.RecordPath));
+
+        f.System.SaveNewStats();
+        var written = new LocalGamesService(f.Runtime.Platform.DataFolder);
+        Assert.Equal(AchievementCatalog.TotalStepsOf(QuasarRain.Enemies.AchievementIds.GlowingAliens), written.StepsOf(QuasarRain.Enemies.AchievementIds.GlowingAliens));
+        Assert.True(written.IsUnlocked(QuasarRain.Enemies.AchievementIds.AlienSpaceship));
+
+        // With nothing new, later flushes leave the file alone.
+        var stamp = File.GetLastWriteTimeUtc(local.RecordPath).AddHours(-1);
+        File.SetLastWriteTimeUtc(local.RecordPath, stamp);
+        local.SaveGameData();
+        GamesService.Flush();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(local.RecordPath));
+    }
+
+    public enum Moment { Quit, SceneLoad, AchievementScreen }
+
+    [Theory]
+    [InlineData(Moment.Quit)]
+    [InlineData(Moment.SceneLoad)]
+    [InlineData(Moment.AchievementScreen)]
+    public void An_unlock_in_play_is_on_disk_after_a_quiet_moment_of_the_run(Moment moment)
+    {
+        using var f = new SaveFixture();
+        PersistentRecords.LoadAll();
+        f.Runtime.RegisterScene(1, static _ => { });
+        SocialManager.UnlockAchievement(QuasarRain.Enemies.AchievementIds.RewardingAlien);
+        var local = Assert.IsType<LocalGamesService>(GamesService.Current);
+        Assert.False(File.Exists(local.RecordPath));
+
+        switch (moment)
+        {
+            case Moment.Quit: PersistentRecords.OnApplicationQuit(); break;
+            case Moment.SceneLoad: f.Runtime.LoadSceneNow(1); break;
+            case Moment.AchievementScreen: SocialManager.ShowAchievementsUI(); break;
+        }
+
+        Assert.True(new LocalGamesService(f.Folder).IsUnlocked(QuasarRain.Enemies.AchievementIds.RewardingAlien));
     }
 }

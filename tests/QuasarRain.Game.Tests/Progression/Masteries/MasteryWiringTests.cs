@@ -61,7 +61,8 @@ public class MasteryWiringTests
         Buy(w, screen, "DamageMastery");
         Assert.Equal(2, DataManager.Data.MasteryDamage);
         Assert.Equal((10, 8), (games.StepsOf(MasteryAchievements.Devoted), games.StepsOf(MasteryAchievements.Master)));
-        // Written to the service's file, not only held in memory.
+        // Written to the service's file at its next flush, not only held in memory.
+        games.Flush();
         Assert.Contains(MasteryAchievements.FirstUpgrade, File.ReadAllText(games.RecordPath));
     }
 

@@ -97,6 +97,9 @@ public class MatchShipTests
     {
         using var f = new RosterFixture();
         f.System.InitializeStats();
+        // Built switched off with the ship: the top phase mid-match only switches it on.
+        var built = Assert.Single(f.Player.Children);
+        Assert.False(built.ActiveSelf);
         f.System.ChangeAttackPhase(-1);
         Assert.Equal(0, f.System.MySpaceship.AttackPhase);
         f.System.ChangeAttackPhase(1);
@@ -118,6 +121,14 @@ public class MatchShipTests
         // A revival plays the same aura again.
         f.System.TryPlaySpaceshipAuraEffect();
         Assert.Equal(2, aura.GetComponent<ShipAura>()!.PlayCount);
+        Assert.Same(built, aura);
+        Assert.True(aura.ActiveSelf);
+
+        // The next match starts without it and reuses the same object.
+        f.System.InitializeStats();
+        Assert.Null(f.System.CurrentParticlesGroup);
+        Assert.Same(built, Assert.Single(f.Player.Children));
+        Assert.False(built.ActiveSelf);
     }
 
     [Fact]

@@ -590,7 +590,10 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     private readonly HashSet<SceneObject> _keptEffects = new();
     private readonly List<ParticleSystem> _particles = new(4);
 
-    private static bool IsOwnEffect(Template template) => Array.IndexOf(StatusTemplates.All, template) >= 0;
+    // The drones and the reflect bubble reset themselves at each use, so they are kept like the statuses' own effects.
+    private static bool IsOwnEffect(Template template)
+        => Array.IndexOf(StatusTemplates.All, template) >= 0
+            || template.Name is Companions.BonusDrone.TemplateName or Weapons.Reflect.TemplateName;
 
     /// <summary>A switched-on instance of the effect as a child of <paramref name="ship"/>: a free spare of one of the statuses' own effects, else a new one.</summary>
     internal SceneObject TakeEffect(Template template, SceneObject ship)

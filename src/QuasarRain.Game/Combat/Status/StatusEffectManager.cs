@@ -661,10 +661,17 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         var holder = new SceneObject("Spare Status Effects");
         holder.SetActive(false);
         holder.SetParent(SceneObject);
-        foreach (var template in StatusTemplates.All)
+        foreach (var template in StatusTemplates.All) WarmEffect(holder, template, 1);
+        // The drones come in pairs; a scene without them (a test's) simply has no spare.
+        if (TemplateLookup(Companions.BonusDrone.TemplateName) is { } drone) WarmEffect(holder, drone, 2);
+        if (TemplateLookup(Weapons.Reflect.TemplateName) is { } reflect) WarmEffect(holder, reflect, 1);
+    }
+
+    private void WarmEffect(SceneObject holder, Template template, int count)
+    {
+        var list = SpareEffects(template);
+        while (list.Count < count)
         {
-            var list = SpareEffects(template);
-            if (list.Count > 0) continue;
             var o = Keep(list, template.Instantiate(Vector2.Zero, 0f, holder));
             o.SetActive(false);
             // A particle system makes its particle buffer at its first emission: make it now.

@@ -223,6 +223,8 @@ public sealed class SteadyAllocationTests : IDisposable
     [InlineData("stun")]
     [InlineData("dizziness")]
     [InlineData("greed")]
+    [InlineData("drones")]
+    [InlineData("reflect")]
     public void A_debuff_puts_its_spare_effect_and_icon_on_the_ship_without_building_them(string key)
     {
         StartMatch();

@@ -41,6 +41,8 @@ public sealed class BonusDrone : Behaviour, IStatusDrone
     private float _damage;
     private bool _despawning;
     private Color _bulletColor = Color.White;
+    private Color _whiteColor = Color.Clear;
+    private readonly Color[] _fireColors = new Color[8];
 
     /// <summary>The white copy of the sprite that shows as the drone fades.</summary>
     public SpriteRenderer? SrWhite { get; set; }
@@ -59,17 +61,22 @@ public sealed class BonusDrone : Behaviour, IStatusDrone
         _audio = GetService<AudioManager>();
         _bonusHit = BonusHit;
         _enemyMask = 1u << GameLayers.Enemy;
+        if (SrWhite is not null) _whiteColor = SrWhite.Color;
     }
 
-    protected override void OnFirstFrame()
+    // The status manager keeps the drone switched off between uses: every use starts from the ship as it is then.
+    protected override void OnActivate()
     {
+        _despawning = false;
+        _timerAttack = 0f;
+        if (SrWhite is not null) SrWhite.Color = _whiteColor;
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null) return;
         _attackSpeed = ship.AttackSpeed / AttackSpeedDivisor;
         _damage = ship.BaseDamage * DamageFactor;
         _bulletColor = ship.BulletColor;
         if (_sr is not null) _sr.Color = _bulletColor;
-        if (_ps is not null) _ps.ColorOverLifetime = ship.FireGradient.Sample(new Color[8]);
+        if (_ps is not null) _ps.ColorOverLifetime = ship.FireGradient.Sample(_fireColors);
     }
 
     protected override void OnFrame()

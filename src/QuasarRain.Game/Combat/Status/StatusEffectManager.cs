@@ -590,7 +590,10 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     private readonly HashSet<SceneObject> _keptEffects = new();
     private readonly List<ParticleSystem> _particles = new(4);
 
-    private static bool IsOwnEffect(Template template) => Array.IndexOf(StatusTemplates.All, template) >= 0;
+    // The drones and the reflect bubble reset themselves at each use, so they are kept like the statuses' own effects.
+    private static bool IsOwnEffect(Template template)
+        => Array.IndexOf(StatusTemplates.All, template) >= 0
+            || template.Name is Companions.BonusDrone.TemplateName or Weapons.Reflect.TemplateName;
 
     /// <summary>A switched-on instance of the effect as a child of <paramref name="ship"/>: a free spare of one of the statuses' own effects, else a new one.</summary>
     internal SceneObject TakeEffect(Template template, SceneObject ship)
@@ -658,10 +661,17 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         var holder = new SceneObject("Spare Status Effects");
         holder.SetActive(false);
         holder.SetParent(SceneObject);
-        foreach (var template in StatusTemplates.All)
+        foreach (var template in StatusTemplates.All) WarmEffect(holder, template, 1);
+        // The drones come in pairs; a scene without them (a test's) simply has no spare.
+        if (TemplateLookup(Companions.BonusDrone.TemplateName) is { } drone) WarmEffect(holder, drone, 2);
+        if (TemplateLookup(Weapons.Reflect.TemplateName) is { } reflect) WarmEffect(holder, reflect, 1);
+    }
+
+    private void WarmEffect(SceneObject holder, Template template, int count)
+    {
+        var list = SpareEffects(template);
+        while (list.Count < count)
         {
-            var list = SpareEffects(template);
-            if (list.Count > 0) continue;
             var o = Keep(list, template.Instantiate(Vector2.Zero, 0f, holder));
             o.SetActive(false);
             // A particle system makes its particle buffer at its first emission: make it now.

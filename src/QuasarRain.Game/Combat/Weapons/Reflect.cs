@@ -18,24 +18,34 @@ public sealed class Reflect : Behaviour, IStatusReflect
     private CircleCollider? _collider;
     private SpriteRenderer? _outline;
     private Color _outlineColor = Color.White;
+    private Color _sparkColor = Color.White;
+    private bool _taken;
 
     public ParticleSystem? PS => _ps;
     public CircleCollider? Collider => _collider;
 
     protected override void OnCreate() => Take();
 
+    // The authored colours are read once, before any fade dims them.
     private void Take()
     {
-        _ps ??= GetComponent<ParticleSystem>();
-        _collider ??= GetComponent<CircleCollider>();
-        if (_outline is null && (_outline = GetComponent<SpriteRenderer>()) is not null) _outlineColor = _outline.Color;
+        if (_taken) return;
+        _taken = true;
+        _ps = GetComponent<ParticleSystem>();
+        _collider = GetComponent<CircleCollider>();
+        _outline = GetComponent<SpriteRenderer>();
+        if (_outline is not null) _outlineColor = _outline.Color;
+        if (_ps is not null) _sparkColor = _ps.StartColor;
     }
 
+    /// <summary>Starts a use: the status manager keeps the bubble between uses, so the last fade is undone.</summary>
     public void Activate()
     {
         Take();
+        if (_outline is not null) _outline.Color = _outlineColor;
         if (_ps is null) return;
-        foreach (ref var p in _ps.LiveParticles) p.StartColor = Color.White;
+        _ps.StartColor = _sparkColor;
+        foreach (ref var p in _ps.LiveParticles) p.StartColor = _sparkColor;
         _ps.Play();
     }
 

@@ -41,8 +41,36 @@ public sealed class BonusDroneTests
         }
 
         f.Host.RunSeconds(0.4f);
-        Assert.All(drones, d => Assert.True(d.IsDestroyed));
-        Assert.Empty(f.OnShip<BonusDrone>());
+        // Gone from the field, kept switched off for the next use.
+        Assert.All(drones, d => Assert.False(d.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void A_second_use_brings_the_same_drones_back_fresh_and_shooting()
+    {
+        using var f = WeaponsFixture.Build();
+        StatusEffectManager.Instance.AddLongStatus("drones", 1f, false, 0f);
+        var first = f.OnShip<BonusDrone>();
+        f.Host.RunSeconds(1.3f);
+        Assert.All(first, d => Assert.True(d.Despawning));
+        Assert.All(first, d => Assert.False(d.SceneObject.ActiveInHierarchy));
+
+        f.MyShip.BaseAttackSpeed = 3f; // two shots a second for each drone
+        f.MyShip.BulletColor = new Color(0.2f, 0.9f, 0.4f, 1f);
+        var above = f.Enemy(new Vector2(0f, 2f), radius: 1.5f);
+        StatusEffectManager.Instance.AddLongStatus("drones", 5f, false, 0f);
+        var again = f.OnShip<BonusDrone>();
+        Assert.Equal(first, again);
+        foreach (var d in again)
+        {
+            Assert.True(d.SceneObject.ActiveInHierarchy);
+            Assert.False(d.Despawning);
+            Assert.Equal(0f, d.SrWhite!.Color.A);
+            Assert.Equal(f.MyShip.BulletColor, d.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(2f, d.AttackSpeed, 3);
+        }
+        f.Host.RunSeconds(1.05f);
+        Assert.Equal(4, above.Hits.Count);
     }
 
     [Fact]

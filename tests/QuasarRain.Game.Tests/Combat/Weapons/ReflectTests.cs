@@ -55,8 +55,16 @@ public sealed class ReflectTests
         Assert.All(bubble.PS.LiveParticles.ToArray(), p => Assert.InRange(p.StartColor.A, 0.4f, 0.6f));
 
         f.Host.RunSeconds(1.1f);
-        Assert.True(bubble.IsDestroyed);
+        Assert.False(bubble.SceneObject.ActiveInHierarchy);
         Assert.False(f.MyShip.Reflect);
-        Assert.Empty(f.OnShip<Reflect>());
+
+        // The next use is the same bubble, undimmed.
+        float sparks = bubble.PS.StartColor.A;
+        StatusEffectManager.Instance.AddLongStatus("reflect", 3f, false, 0f);
+        Assert.Same(bubble, Assert.Single(f.OnShip<Reflect>()));
+        Assert.True(bubble.SceneObject.ActiveInHierarchy);
+        Assert.Equal(full, outline.Color.A, 3);
+        Assert.True(bubble.PS.StartColor.A > sparks);
+        Assert.Equal(1f, bubble.PS.StartColor.A, 3);
     }
 }

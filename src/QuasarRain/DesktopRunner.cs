@@ -54,11 +54,7 @@ internal static class DesktopRunner
                 if (Raylib_cs.Raylib.IsGamepadAvailable(0)) Raylib_cs.Raylib.SetGamepadVibration(0, 0.6f, 0.6f, 0.15f);
             };
         runtime.InputSource = input;
-        if (playback is not null)
-        {
-            runtime.InputSource = new InputTape.PlaybackSource(playback.Tape);
-            GameInstaller.PrepareReplay(runtime);
-        }
+        if (playback is not null) playback.UseAsInput(runtime);
         else if (options.Autoplay)
         {
             // The bot plays in the window too (a demo, and screenshots of real play).

@@ -65,9 +65,6 @@ public static class GameInstaller
         };
     }
 
-    /// <summary>A replay's run: no bot and no script, only the observer of the match figures.</summary>
-    public static void PrepareReplay(Runtime runtime) => runtime.Statics<RunState>();
-
     /// <summary>Feeds the match figures once per frame (a replay's loop; a live run's input driver does it itself).</summary>
     public static void Observe(Runtime runtime)
         => runtime.Statics<RunState>().Record.Observe(runtime.Scene.Services.Get<Match.GameManager>());

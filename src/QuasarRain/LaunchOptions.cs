@@ -127,7 +127,7 @@ public sealed record LaunchOptions
                     break;
                 case "--boss":
                     var boss = Next();
-                    if (boss is null || Array.IndexOf(Enemies.Bosses.BossTemplates.Tags, boss) < 0)
+                    if (boss is null || !Enemies.Bosses.BossTemplates.IsTag(boss))
                         return Fail(out error, boss is null ? $"--boss needs a name; {BossNames}" : $"unknown boss '{boss}'; {BossNames}");
                     options = options with { Boss = boss };
                     break;

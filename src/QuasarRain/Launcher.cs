@@ -69,7 +69,7 @@ public static class Launcher
         // The run's choices are checked as the command line's are.
         var choices = file.Choices;
         if ((choices.Ship is { } ship && ShipChoice.Resolve(runtime, ship) is null)
-            || (choices.Boss is { } boss && Array.IndexOf(Enemies.Bosses.BossTemplates.Tags, boss) < 0))
+            || (choices.Boss is { } boss && !Enemies.Bosses.BossTemplates.IsTag(boss)))
         {
             errors.WriteLine($"QuasarRain: the replay '{path}' cannot be played: it flies a ship or meets a boss this game does not have.");
             return ExitCodes.ReplayRefused;
@@ -136,12 +136,7 @@ public static class Launcher
         ReplayRecorder? recorder, ReplayPlayback? playback)
     {
         var host = new HeadlessHost(runtime);
-        if (playback is not null)
-        {
-            runtime.InputSource = new InputTape.PlaybackSource(playback.Tape);
-            // The match figures come from the same observer a live run feeds.
-            GameInstaller.PrepareReplay(runtime);
-        }
+        if (playback is not null) playback.UseAsInput(runtime);
         else
         {
             var input = new ScriptedInput();

@@ -92,6 +92,9 @@ internal sealed class ReplayPlayback : IDisposable
         return new ReplayPlayback(file, player, folder);
     }
 
+    /// <summary>Makes the tape the runtime's input source.</summary>
+    public void UseAsInput(Runtime runtime) => runtime.InputSource = new InputTape.PlaybackSource(_player);
+
     /// <summary>Runs the next recorded frame; false when the tape is over (or broke off).</summary>
     public bool Step(Runtime runtime, HeadlessHost? host = null)
     {

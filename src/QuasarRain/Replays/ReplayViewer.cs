@@ -22,6 +22,7 @@ internal sealed class ReplayViewer
     private bool _paused;
     private bool _over;
     private string _line = "";
+    private int _lineState = int.MinValue;
 
     public ReplayViewer(ReplayPlayback playback, Runtime runtime)
     {
@@ -90,14 +91,22 @@ internal sealed class ReplayViewer
     {
         var file = _playback.File;
         var tape = _playback.Tape;
-        if (tape.Frame < _skipUntil)
-            _line = $"REPLAY  skipping to match {file.Matches.Count}...  {100 * tape.Frame / Math.Max(1, _skipUntil)}%";
-        else if (_over)
-            _line = _playback.Damage is not null ? "REPLAY  stopped: the tape is damaged"
-                  : _playback.Mismatch is not null ? "REPLAY  ended: NOT as recorded"
-                  : _playback.Verified ? "REPLAY  ended as recorded  (Esc)" : "REPLAY  over  (Esc)";
-        else
-            _line = $"REPLAY  x{_speed}{(_paused ? "  PAUSED" : "")}  match {_playback.CurrentMatch}/{file.Matches.Count}";
+        bool skipping = tape.Frame < _skipUntil;
+        // The strip's words change a few times a replay: the text is made only then.
+        int state = skipping ? 100 * tape.Frame / Math.Max(1, _skipUntil)
+            : _over ? -1 : -1000 * _playback.CurrentMatch - 10 * _speed - (_paused ? 1 : 2);
+        if (state != _lineState || _line.Length == 0)
+        {
+            _lineState = state;
+            if (skipping)
+                _line = $"REPLAY  skipping to match {file.Matches.Count}...  {state}%";
+            else if (_over)
+                _line = _playback.Damage is not null ? "REPLAY  stopped: the tape is damaged"
+                      : _playback.Mismatch is not null ? "REPLAY  ended: NOT as recorded"
+                      : _playback.Verified ? "REPLAY  ended as recorded  (Esc)" : "REPLAY  over  (Esc)";
+            else
+                _line = $"REPLAY  x{_speed}{(_paused ? "  PAUSED" : "")}  match {_playback.CurrentMatch}/{file.Matches.Count}";
+        }
         _runtime.InterfaceDraw.AddOverlayText(new Vector2(0, 468), new Vector2(270, 12), new Color(0, 0, 0, 0.6f), _line, new Color(1, 0.85f, 0.3f, 1));
     }
 }

@@ -25,6 +25,9 @@ public static partial class BossTemplates
     /// <summary>Every boss tag, in the order of the wave list.</summary>
     public static readonly string[] Tags = [Invader, Madness, Thoughness, Blitheness, Avatar, Nightmare, Incarnation];
 
+    /// <summary>Whether <paramref name="name"/> is a boss tag (exact case).</summary>
+    public static bool IsTag(string name) => Array.IndexOf(Tags, name) >= 0;
+
     private static readonly Lazy<IReadOnlyDictionary<string, BossKind>> _kinds = new(Collect);
 
     /// <summary>The kinds that exist, by tag.</summary>

@@ -225,11 +225,9 @@ public static class InputTape
     /// <summary>Records what <paramref name="inner"/> fills each frame.</summary>
     public sealed class RecordingSource(IInputSource inner, Recorder recorder) : IInputSource
     {
-        public IInputSource Inner { get; } = inner;
-
         public void Poll(InputState input, Runtime runtime)
         {
-            Inner.Poll(input, runtime);
+            inner.Poll(input, runtime);
             recorder.Record(runtime.Time.UnscaledDeltaTime, input);
         }
     }

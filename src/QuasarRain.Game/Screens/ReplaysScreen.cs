@@ -82,12 +82,10 @@ public sealed class ReplaysScreen : Behaviour
             var row = _parts.Rows[i];
             bool shown = i < _listings.Count;
             row.SceneObject.SetActive(shown);
-            if (shown) LabelOf(row).Value = RowText(_listings[i]);
+            if (shown) row.Tmp!.Value = RowText(_listings[i]);
         }
         UpdateDetail();
     }
-
-    private static Text LabelOf(SelectableButton button) => button.SceneObject.GetComponentInChildren<Text>()!;
 
     private static string RowText(ReplayListing r)
     {
@@ -106,7 +104,7 @@ public sealed class ReplaysScreen : Behaviour
 
     private void UpdateDetail()
     {
-        LabelOf(_parts.Delete).Value = _kit.Text(_confirmDelete ? "replays_delete_confirm" : "replays_delete");
+        _parts.Delete.Tmp!.Value = _kit.Text(_confirmDelete ? "replays_delete_confirm" : "replays_delete");
         if (Catalog is null) _parts.Detail.Value = _kit.Text("replays_none_here");
         else if (_chosen < 0) _parts.Detail.Value = _kit.Text("replays_empty");
         else if (_listings[_chosen].Problem is { } problem) _parts.Detail.Value = problem;

@@ -34,10 +34,7 @@ public class BossAttacksBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _rt = new Runtime(1).MakeCurrent();
-        _rt.Log.Echo = false;
-        _rt.Log.Enabled = false;
-        _host = new HeadlessHost(_rt);
+        (_rt, _host) = StressScene.Start();
         GameScene.Build(_rt, [EnemyInstaller.Installer], null);
         var pooler = Pooler.Instance;
         pooler.SetPools(BenchPools());
@@ -47,26 +44,14 @@ public class BossAttacksBenchmark
         spawner.WaveStage = Stage;
         spawner.GameDifficulty = 1f;
         _boss = pooler.SpawnFromPool(Tag, new Vector2(0, 8.25f), 0f)!.GetComponent<Boss>()!;
-        for (int i = 0; i < ShipBullets; i++)
-        {
-            var o = _rt.Scene.Create("ShipBullet", GameLayers.PlayerBullets);
-            o.Transform.LocalPosition = new Vector2(-2.5f + 5f * (i % 30) / 30f, -5f + 10f * (i / 30) / 10f);
-            o.AddComponent(new CircleCollider { Radius = 0.05f });
-            o.AddComponent(new RisingShot());
-        }
+        StressScene.AddShipBullets(_rt, ShipBullets);
         // The fight until the heavy state, then a minute more: pools grown, waits cached, the loop in its stride.
         for (int i = 0; i < 60 * 600 && !InHeavyState(); i++) _host.Step();
         if (!InHeavyState()) throw new InvalidOperationException($"{Tag} never reached its heaviest state.");
         for (int i = 0; i < 3600; i++) _host.Step();
     }
 
-    private static List<Pool> BenchPools()
-    {
-        var list = PoolList.Load(TemplateRegistry.Current).Pools;
-        var pools = new List<Pool>(list.Count);
-        foreach (var p in list) pools.Add(new Pool(p.Tag, p.Template, p.MinSize, p.MaxSize));
-        return pools;
-    }
+    private static List<Pool> BenchPools() => StressScene.Pools((_, min, max) => (min, max));
 
     private bool InHeavyState()
     {
@@ -95,21 +80,5 @@ public class BossAttacksBenchmark
     {
         if (!_boss.SceneObject.ActiveInHierarchy || _boss.IsDead) throw new InvalidOperationException($"{Tag} left the fight during the benchmark.");
         _rt.Dispose();
-    }
-
-    /// <summary>A plain ship bullet: rises and wraps round to the bottom (it deals no damage).</summary>
-    private sealed class RisingShot : Behaviour, IPlayerBullet
-    {
-        protected override void OnFrame()
-        {
-            var p = Transform.LocalPosition;
-            p.Y += 8f * Time.DeltaTime;
-            if (p.Y > 5f) p.Y -= 10f;
-            Transform.LocalPosition = p;
-        }
-
-        public void Death()
-        {
-        }
     }
 }

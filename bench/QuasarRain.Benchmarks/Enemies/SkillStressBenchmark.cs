@@ -40,10 +40,7 @@ public class SkillStressBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _rt = new Runtime(1).MakeCurrent();
-        _rt.Log.Echo = false;
-        _rt.Log.Enabled = false;
-        _host = new HeadlessHost(_rt);
+        (_rt, _host) = StressScene.Start();
         _rt.RegisterScene(0, GameScene.Build);
         _rt.LoadSceneNow(0);
         _host.Run(3);
@@ -64,11 +61,7 @@ public class SkillStressBenchmark
         statuses.AddLongStatus("invincibility", float.PositiveInfinity, false, 0f);
         if (Skill == "AionSwords")
             foreach (var buff in Buffs) statuses.AddLongStatus(buff, float.PositiveInfinity, false, 1f);
-        for (int i = 0; i < Aliens; i++)
-        {
-            var place = new Vector2(-2.25f + 0.5f * (i % 10), 4.5f - 0.45f * (i / 10));
-            _pooler.SpawnFromPool("Alien" + (i % 20), place + new Vector2(0, EnemySpawner.AlienFallDistance), 0f);
-        }
+        StressScene.PlaceAliens(_pooler, Aliens);
         _host.Run(2);
         // The aliens outlast the storm, so every frame measured has the same crowd (their death sequences
         // are the enemies' cost, measured elsewhere).
@@ -125,15 +118,7 @@ public class SkillStressBenchmark
         _skills.LaunchAdvancedSkill();
     }
 
-    private void TopUp()
-    {
-        int active = 0;
-        var list = _bulletPool.MyPool;
-        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) active++;
-        var rng = _rt.Random;
-        for (int i = active; i < AlienBullets; i++)
-            _pooler.SpawnFromPool("AlienBulletNormal", new Vector2(rng.Range(-2.7f, 2.7f), rng.Range(-4.5f, 4.9f)), rng.Range(-30f, 30f));
-    }
+    private void TopUp() => StressScene.TopUp(_rt, _pooler, _bulletPool, AlienBullets);
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

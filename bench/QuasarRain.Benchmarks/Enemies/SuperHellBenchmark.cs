@@ -25,10 +25,7 @@ public class SuperHellBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _rt = new Runtime(1).MakeCurrent();
-        _rt.Log.Echo = false;
-        _rt.Log.Enabled = false;
-        _host = new HeadlessHost(_rt);
+        (_rt, _host) = StressScene.Start();
         GameScene.Build(_rt);
         _host.Step();
         var spawner = EnemySpawner.Instance;

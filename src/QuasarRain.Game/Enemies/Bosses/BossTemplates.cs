@@ -113,6 +113,9 @@ public static partial class BossTemplates
         return buff;
     }
 
+    /// <summary>A named pose of the boss's art, or the given fallback when the atlas lacks it.</summary>
+    private static Sprite PoseOr(string art, string name, Sprite fallback) => SpriteAtlas.Current.Find($"{art}_{name}") ?? fallback;
+
     /// <summary>A glow on the main sprite, switched off until an attack lights it.</summary>
     private static GlowTint DormantGlow(SceneObject o, SpriteRenderer? sprite)
     {

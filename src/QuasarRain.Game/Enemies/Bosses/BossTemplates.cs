@@ -103,6 +103,22 @@ public static partial class BossTemplates
         return poses;
     }
 
+    /// <summary>The one-shot ring of dots a pose-driven boss throws off when it buffs itself.</summary>
+    private static ParticleSystem BuffBurst(SceneObject o, Vector2 startSpeed, Vector2 startSize, float radius, int count)
+    {
+        var buff = o.AddComponent(new ParticleSystem
+        {
+            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,
+            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = startSpeed, StartSize = startSize,
+            Radius = radius, FromEdge = true, SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
+        });
+        buff.Bursts.Add(new ParticleSystem.Burst(0f, count));
+        return buff;
+    }
+
+    /// <summary>A named pose of the boss's art, or the given fallback when the atlas lacks it.</summary>
+    private static Sprite PoseOr(string art, string name, Sprite fallback) => SpriteAtlas.Current.Find($"{art}_{name}") ?? fallback;
+
     /// <summary>A glow on the main sprite, switched off until an attack lights it.</summary>
     private static GlowTint DormantGlow(SceneObject o, SpriteRenderer? sprite)
     {

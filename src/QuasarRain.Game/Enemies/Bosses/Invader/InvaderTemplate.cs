@@ -9,9 +9,9 @@ public static partial class BossTemplates
     {
         var (o, boss) = Body<QuasarixInvader>(Invader, info);
         string art = info.art;
-        var atlas = SpriteAtlas.Current;
-        Sprite Pose(string name) => atlas.Find($"{art}_{name}") ?? SpriteAtlas.Get(art + "_Idle_0");
-        boss.Normal = SpriteAtlas.Get(art + "_Idle_0");
+        var idle = SpriteAtlas.Get(art + "_Idle_0");
+        Sprite Pose(string name) => PoseOr(art, name, idle);
+        boss.Normal = idle;
         boss.Attack = Pose("Attack");
         boss.BuffPose = Pose("Buff");
         boss.HellNovas0 = Pose("HellNovas0");

@@ -16,13 +16,7 @@ public static partial class BossTemplates
         boss.BossSprites = NumberedPoses(info, MadnessPoses);
         boss.ColorAffectedSrs = [boss.MainSR!];
         boss.Glowy = DormantGlow(o, boss.MainSR);
-        boss.Buff = o.AddComponent(new ParticleSystem
-        {
-            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,
-            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = new Vector2(0.8f, 1.8f), StartSize = new Vector2(0.05f, 0.09f),
-            Radius = 0.5f, FromEdge = true, SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
-        });
-        boss.Buff.Bursts.Add(new ParticleSystem.Burst(0f, 32));
+        boss.Buff = BuffBurst(o, new Vector2(0.8f, 1.8f), new Vector2(0.05f, 0.09f), 0.5f, 32);
 
         // The shield: on the enemy layer and wider than the body, so the ship's shots meet it first.
         var shieldObject = o.AddChild(new SceneObject("QuasarusShield", GameLayers.Enemy));

@@ -14,7 +14,7 @@ public static partial class BossTemplates
             var (o, boss) = Body<QuasarixNightmare>(Nightmare, info);
             string art = info.art;
             var idle = SpriteAtlas.Get(art + "_Idle_0");
-            Sprite Pose(string name) => SpriteAtlas.Current.Find($"{art}_{name}") ?? idle;
+            Sprite Pose(string name) => PoseOr(art, name, idle);
             boss.BaseIdle0 = idle;
             boss.BaseIdle1 = Pose("Idle_1");
             boss.BaseShootPose = Pose("Base_Shoot");

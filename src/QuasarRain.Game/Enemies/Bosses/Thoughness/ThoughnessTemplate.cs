@@ -14,13 +14,7 @@ public static partial class BossTemplates
         boss.BossSprites = NumberedPoses(info, ThoughnessPoses);
         boss.ColorAffectedSrs = [boss.MainSR!];
         boss.Glowy = DormantGlow(o, boss.MainSR);
-        boss.Buff = o.AddComponent(new ParticleSystem
-        {
-            Sprite = SpriteAtlas.Get("EffectDot_0"), Looping = false, Duration = 0.8f, RateOverTime = 0f, PlayOnAwake = false,
-            StartLifetime = new Vector2(0.5f, 0.9f), StartSpeed = new Vector2(1f, 2.2f), StartSize = new Vector2(0.06f, 0.1f),
-            Radius = 0.7f, FromEdge = true, SortingOrder = EnemyTemplates.EffectOrder, MaxParticles = 48,
-        });
-        boss.Buff.Bursts.Add(new ParticleSystem.Burst(0f, 36));
+        boss.Buff = BuffBurst(o, new Vector2(1f, 2.2f), new Vector2(0.06f, 0.1f), 0.7f, 36);
         return o;
     }));
 }

@@ -118,7 +118,7 @@ internal static class RenderBench
         Console.WriteLine(string.Format(ci, "  engine renderer: {0:0.000} ms/frame median, {1:0.000} p95   (present {2:0.000} ms)", e, P95(engine), Median(enginePresent)));
         Console.WriteLine(string.Format(ci, "  plain Raylib:    {0:0.000} ms/frame median, {1:0.000} p95   (present {2:0.000} ms)", pl, P95(plain), Median(plainPresent)));
         Console.WriteLine(string.Format(ci, "  engine frame allocations: {0:0} bytes/frame", engineBytes / (double)engine.Count));
-        Console.WriteLine(string.Format(ci, "  ratio engine/plain: {0:0.00} (target <= 1.25)", e / pl));
+        Console.WriteLine(string.Format(ci, "  ratio engine/plain: {0:0.00} (target <= 1.15)", e / pl));
         return 0;
     }
 

@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
         if (_cellLayers.Length < MaxCells + 1) _cellLayers = new uint[MaxCells + 1];
     }
 
+    /// <summary>The grid's bucket and layer table lengths: unchanged by a sync that stayed within the reserve.</summary>
+    internal (int Buckets, int Layers) GridReserveSize => (_cellStart.Length, _cellLayers.Length);
+
     /// <summary>Recaches every collider's world shape and rebuilds the grid (queries then see the current transforms).</summary>
     public void SyncTransforms()
     {

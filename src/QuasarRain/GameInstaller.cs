@@ -95,7 +95,7 @@ public static class GameInstaller
         {
             if (e.Level < LogLevel.Warning) continue;
             if (quoted.Count >= QuotedLogEntries) break;
-            quoted.Add($"[{e.Level}] frame {e.Frame}: {e.Message}");
+            quoted.Add(JsonValue.Create($"[{e.Level}] frame {e.Frame}: {e.Message}"));
         }
         report["log"] = quoted;
     }

@@ -114,6 +114,9 @@ public static class ContentJsonOptions
     public const bool TrailingCommas = true;
     public const bool Fields = true;
     public const JsonUnmappedMemberHandling Unmapped = JsonUnmappedMemberHandling.Disallow;
+
+    /// <summary>Readers only: the writers' fast path would encode every member name when the context starts.</summary>
+    public const JsonSourceGenerationMode Mode = JsonSourceGenerationMode.Metadata;
 }
 
 /// <summary>The engine's own content types.</summary>
@@ -121,7 +124,8 @@ public static class ContentJsonOptions
     ReadCommentHandling = ContentJsonOptions.Comments,
     AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
     IncludeFields = ContentJsonOptions.Fields,
-    UnmappedMemberHandling = ContentJsonOptions.Unmapped)]
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
 [JsonSerializable(typeof(SoundBank))]
 [JsonSerializable(typeof(TrackerSong))]
 [JsonSerializable(typeof(AnimatorFile))]
@@ -132,6 +136,7 @@ public sealed partial class EngineJson : JsonSerializerContext;
     ReadCommentHandling = ContentJsonOptions.Comments,
     AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
     IncludeFields = ContentJsonOptions.Fields,
-    UnmappedMemberHandling = ContentJsonOptions.Unmapped)]
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
 [JsonSerializable(typeof(Palette.PaletteFile))]
 internal sealed partial class PaletteJson : JsonSerializerContext;

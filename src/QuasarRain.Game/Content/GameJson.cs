@@ -29,7 +29,8 @@ namespace QuasarRain.Content;
     ReadCommentHandling = ContentJsonOptions.Comments,
     AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
     IncludeFields = ContentJsonOptions.Fields,
-    UnmappedMemberHandling = ContentJsonOptions.Unmapped)]
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
 [JsonSerializable(typeof(PoolList.File), TypeInfoPropertyName = "PoolsFile")]
 [JsonSerializable(typeof(MatchSettings))]
 [JsonSerializable(typeof(StageColors.File), TypeInfoPropertyName = "StageColorsFile")]
@@ -66,6 +67,7 @@ internal sealed partial class GameJson : JsonSerializerContext;
     AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
     IncludeFields = ContentJsonOptions.Fields,
     UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode,
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     IgnoreReadOnlyProperties = true)]
 [JsonSerializable(typeof(MaximumOverdrive))]

@@ -113,7 +113,7 @@ public sealed class SkillCatalogue
             }
             try
             {
-                if (values.Deserialize(make().GetType(), Options) is not Skill authored) continue;
+                if (values.Deserialize(Options.GetTypeInfo(make().GetType())) is not Skill authored) continue;
                 if (BadValue(authored) is { } bad)
                 {
                     log.Error($"{FileName}: skills.{name}.{bad} (the skill keeps its defaults)");

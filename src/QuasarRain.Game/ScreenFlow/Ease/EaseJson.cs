@@ -8,6 +8,7 @@ namespace QuasarRain.ScreenFlow;
     ReadCommentHandling = ContentJsonOptions.Comments,
     AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
     IncludeFields = ContentJsonOptions.Fields,
-    UnmappedMemberHandling = ContentJsonOptions.Unmapped)]
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
 [JsonSerializable(typeof(EaseLibrary.EaseFile))]
 internal sealed partial class EaseJson : JsonSerializerContext;

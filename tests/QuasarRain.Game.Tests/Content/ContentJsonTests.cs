@@ -51,6 +51,19 @@ public sealed class ContentJsonTests
         Assert.True(found.Count == 0, "init-only: " + string.Join(", ", found.Distinct()));
     }
 
+    // A context declared without the content settings would take comments, trailing commas or unknown
+    // members differently from every other file.
+    [Fact]
+    public void Every_content_context_reads_with_the_content_settings()
+    {
+        foreach (var context in Contexts.Where(c => c is not SaveJson))
+        {
+            var o = context.Options;
+            Assert.Equal((JsonCommentHandling.Skip, true, true, JsonUnmappedMemberHandling.Disallow, false),
+                (o.ReadCommentHandling, o.AllowTrailingCommas, o.IncludeFields, o.UnmappedMemberHandling, o.PropertyNameCaseInsensitive));
+        }
+    }
+
     [Fact]
     public void The_table_covers_the_types_whose_defaults_matter()
     {

@@ -194,6 +194,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds (clamped).</summary>
     public void Step(float realDelta)
     {
+        long tInput = Stopwatch.GetTimestamp();
         Time.BeginFrame(realDelta);
 
         InputSource?.Poll(Input, this);
@@ -216,7 +217,6 @@ public sealed class Runtime : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Redraw();
         long t3 = Stopwatch.GetTimestamp();
-        StageTimes = new FrameStageTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3));
 
         Routines.StepEndOfFrame();
 
@@ -225,6 +225,8 @@ public sealed class Runtime : IDisposable
         _frame.Compact();
         _afterFrame.Compact();
         _physics.Compact();
+        StageTimes = new FrameStageTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3),
+            Stopwatch.GetElapsedTime(tInput, t0), Stopwatch.GetElapsedTime(t3));
     }
 
     private void RunPhysics()
@@ -453,5 +455,8 @@ public sealed class Runtime : IDisposable
     public void RunRoutine(IEnumerator routine) => Routines.Run(routine);
 }
 
-/// <summary>The wall time of a frame's three stages.</summary>
-public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw);
+/// <summary>
+/// The wall time of a frame's three stages, and of what runs around them: reading input before, and the
+/// end-of-frame routines, destruction and a requested scene load after.
+/// </summary>
+public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw, TimeSpan Input = default, TimeSpan End = default);

@@ -51,6 +51,8 @@ public static class MatchSceneInstaller
 
         // The slider's binding: every change of its value goes through the manager.
         gameScreens.SensitivitySlider.OnValueChanged += _ => gm.SensitivityChange();
+        // The pools' first instances are made in slices while the title shows; the start makes the rest, if any.
+        screens.StartButton.OnClick += context.Pooler.FinishBuilding;
         Attach(screens.StartButton, new StartGameButton { GameManager = gm });
         screens.StartButton.SceneObject.AddComponent(new ScreenTransitionButton { NextUIScreen = screens.Gameplay });
         Attach(screens.PauseButton, new PauseButton { GameManager = gm });

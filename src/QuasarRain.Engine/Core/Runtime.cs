@@ -145,8 +145,16 @@ public sealed class Runtime : IDisposable
     {
         _requestedScene = -1;
         var roots = new List<SceneObject>(Scene.Roots);
-        foreach (var root in roots)
-            if (!root.SurvivesSceneLoads) DestroyNow(root);
+        Scene.BeginUnload();
+        try
+        {
+            foreach (var root in roots)
+                if (!root.SurvivesSceneLoads) DestroyNow(root);
+        }
+        finally
+        {
+            Scene.EndUnload();
+        }
         // Routines without an owner belong to the scene that started them.
         Routines.StopUnowned();
         Scene.Services.Clear();

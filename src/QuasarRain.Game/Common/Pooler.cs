@@ -14,8 +14,8 @@ namespace QuasarRain.Common;
 /// <para>
 /// The pools make their first instances a slice at a time, <see cref="InstancesPerFrame"/> a frame from
 /// the scene's first frame on, so neither the first frame nor a scene load pays for all of them. A pool
-/// asked for before its slice came is filled then, and the match's start fills whatever is left
-/// (<see cref="FinishBuilding"/>), so no frame of a match makes a pool's first instances.
+/// asked for before its slice came is filled then, and the beginning of play fills whatever is left
+/// (<see cref="FinishBuilding"/>), so no frame of play makes a pool's first instances.
 /// </para>
 /// </summary>
 public sealed class Pooler : LazyReference<Pooler>
@@ -86,7 +86,7 @@ public sealed class Pooler : LazyReference<Pooler>
         }
     }
 
-    /// <summary>Makes every pool's first instances that are not made yet (the match's start calls it).</summary>
+    /// <summary>Makes every pool's first instances that are not made yet (the beginning of play calls it).</summary>
     public void FinishBuilding()
     {
         EnsureBuilt();

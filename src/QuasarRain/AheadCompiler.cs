@@ -91,6 +91,9 @@ internal static class AheadCompiler
         {
             try
             {
+                // A method with no entry point yet (virtual ones, interface implementations) would be passed
+                // over by the compile: asking for its address gives it one first.
+                methods[i].GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(methods[i]);
             }
             catch (Exception)

@@ -24,9 +24,16 @@ internal static class AheadCompiler
     /// <summary>How many threads compile: a few, never more than half the machine, so the loop keeps its core.</summary>
     internal static int Threads => Math.Clamp(Environment.ProcessorCount / 2, 1, 3);
 
+    /// <summary>
+    /// The runtime option that turns it off: a build whose code is compiled ahead already (the FastStart
+    /// publish) would only pay for the threads.
+    /// </summary>
+    public const string Switch = "QuasarRain.CompileAhead";
+
     /// <summary>Starts the threads and returns at once; they end when every method has been visited.</summary>
     public static void Start()
     {
+        if (AppContext.TryGetSwitch(Switch, out bool on) && !on) return;
         // Even the list is made off the loop's thread: reading every type's methods takes a while too.
         var starter = new Thread(() =>
         {

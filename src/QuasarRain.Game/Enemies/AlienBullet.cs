@@ -10,6 +10,12 @@ namespace QuasarRain.Enemies;
 /// Every enemy projectile. Its kind chooses the motion (straight, aimed, homing, accelerating), its
 /// condition the debuff it puts on the ship. Faster with the difficulty, twice the damage in the
 /// abyssal range; the reflect field turns it against the enemies.
+/// <para>
+/// Callers fire, find and count bullets through <see cref="EnemyBullets"/> and use only the members
+/// here, never how the bullet is stored. A reference follows its bullet's slot: once the bullet died it
+/// does nothing (<see cref="IsAlive"/> is false) until the slot is fired again, when it names the new
+/// bullet; <see cref="Life"/> tells two lives apart for a caller that keeps bullets across frames.
+/// </para>
 /// </summary>
 public sealed class AlienBullet : Behaviour, IPooledObject, IDie
 {
@@ -51,6 +57,36 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
     public bool IsStatic => _staticBullet;
     public bool IsGlowyBullet => _glowyBullet;
     public BulletKind Kind => Info.kind;
+
+    /// <summary>Whether the bullet is in play (fired and not yet dead).</summary>
+    public bool IsAlive => SceneObject is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    /// <summary>The tag it was fired with (its pool's).</summary>
+    public string Tag => SceneObject.Name;
+
+    /// <summary>A number that changes every time the bullet is fired: equal values mean the same life.</summary>
+    public long Life => GetComponent<PoolMember>()?.Stamp ?? -1;
+
+    /// <summary>Where it is, in world space.</summary>
+    public Vector2 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    /// <summary>Its turn in degrees, which also turns its heading.</summary>
+    public float Rotation
+    {
+        get => Transform.LocalRotation;
+        set => Transform.LocalRotation = value;
+    }
+
+    /// <summary>Its size factor (a nova grows from nearly nothing).</summary>
+    public Vector2 Scale
+    {
+        get => Transform.LocalScale;
+        set => Transform.LocalScale = value;
+    }
 
     /// <summary>A missile always explodes; other kinds when their entry says so.</summary>
     public bool ExplodeOnHit => Info.explodeOnHit || Info.kind == BulletKind.Missile;
@@ -120,7 +156,11 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         if (Ps is not null) Ps.StartRotation = new Vector2(-_tr.Rotation * (MathF.PI / 180f));
     }
 
-    protected override void OnTriggerEnter(Collider other) => Touch(other);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Touch(other);
+        EnemyBullets.DispatchTouch(this, other);
+    }
 
     /// <summary>The four contact checks, each on its own, in order.</summary>
     public void Touch(Collider other)

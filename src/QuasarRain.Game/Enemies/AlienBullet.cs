@@ -88,6 +88,9 @@ public sealed class AlienBullet : Behaviour, IPooledObject, IDie
         set => Transform.LocalScale = value;
     }
 
+    /// <summary>The reach of its touch in world units: the authored radius times the larger scale axis.</summary>
+    public float Radius => GetComponent<CircleCollider>()?.WorldRadius ?? 0f;
+
     /// <summary>A missile always explodes; other kinds when their entry says so.</summary>
     public bool ExplodeOnHit => Info.explodeOnHit || Info.kind == BulletKind.Missile;
 

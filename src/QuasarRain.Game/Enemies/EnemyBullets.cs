@@ -25,8 +25,11 @@ public sealed class EnemyBullets
     // The pools found to hold bullets (or not), decided on their first instance.
     private readonly Dictionary<Pool, bool> _isBulletPool = new();
     private readonly List<AlienBullet> _view = new(256);
+    private readonly List<Pool> _bulletPools = new(32);
+    private int _poolsSeen = -1;
     private int _viewFrame = -1;
     private long _viewSpawns = -1;
+    private long _viewSignature;
     private long _spawns;
     private Collider[] _colliders = new Collider[256];
 
@@ -69,8 +72,9 @@ public sealed class EnemyBullets
     }
 
     /// <summary>
-    /// How many bullets live. With the indexer, a view taken at the first read of a frame or after a spawn:
-    /// a bullet that died since stays in it until then, with <see cref="AlienBullet.IsAlive"/> false.
+    /// How many bullets live. Reading it takes the view the indexer reads, again only after a spawn or in
+    /// a new frame: a bullet that died since stays in it until then, with <see cref="AlienBullet.IsAlive"/>
+    /// false — skip those.
     /// </summary>
     public int Count
     {
@@ -81,20 +85,17 @@ public sealed class EnemyBullets
         }
     }
 
-    /// <summary>The live bullets, pool by pool in the pool list's order, each pool oldest spawn first.</summary>
-    public AlienBullet this[int index]
-    {
-        get
-        {
-            RefreshView();
-            return _view[index];
-        }
-    }
+    /// <summary>
+    /// The bullets of the view <see cref="Count"/> took, pool by pool in the pool list's order, each pool
+    /// oldest spawn first (so the same match walks them in the same order).
+    /// </summary>
+    public AlienBullet this[int index] => _view[index];
 
     /// <summary>How many bullets of one tag live now.</summary>
     public int CountOf(string tag)
     {
         if (!_pooler.IsBuilt || _pooler.GetPool(tag) is not { } pool || !IsBulletPool(pool)) return 0;
+        // Counted on the spot rather than from the view: the overlay and tests ask between spawns.
         int live = 0;
         var instances = pool.MyPool;
         for (int i = 0; i < instances.Count; i++)
@@ -104,24 +105,57 @@ public sealed class EnemyBullets
 
     private void RefreshView()
     {
+        if (!_pooler.IsBuilt)
+        {
+            _view.Clear();
+            return;
+        }
+        FindBulletPools();
         int frame = _runtime.Time.FrameCount;
-        if (frame == _viewFrame && _spawns == _viewSpawns) return;
+        // A spawn moves its instance to the end of its pool with a new stamp, whoever asked the pool.
+        long signature = Signature();
+        if (frame == _viewFrame && _spawns == _viewSpawns && signature == _viewSignature) return;
         _viewFrame = frame;
         _viewSpawns = _spawns;
+        _viewSignature = signature;
         _view.Clear();
-        if (!_pooler.IsBuilt) return;
-        var pools = _pooler.Pools;
-        for (int p = 0; p < pools.Count; p++)
+        for (int p = 0; p < _bulletPools.Count; p++)
         {
-            var pool = pools[p];
-            if (!IsBulletPool(pool)) continue;
-            var instances = pool.MyPool;
+            var instances = _bulletPools[p].MyPool;
             for (int i = 0; i < instances.Count; i++)
             {
                 var o = instances[i];
                 if (o.ActiveInHierarchy && o.GetComponent<AlienBullet>() is { } b) _view.Add(b);
             }
         }
+    }
+
+    private void FindBulletPools()
+    {
+        var pools = _pooler.Pools;
+        // A pool still empty is asked again next time, so it is not counted as seen.
+        if (pools.Count == _poolsSeen) return;
+        _bulletPools.Clear();
+        bool undecided = false;
+        for (int p = 0; p < pools.Count; p++)
+        {
+            if (IsBulletPool(pools[p])) _bulletPools.Add(pools[p]);
+            else if (!_isBulletPool.ContainsKey(pools[p])) undecided = true;
+        }
+        _poolsSeen = undecided ? -1 : pools.Count;
+    }
+
+    private long Signature()
+    {
+        long signature = 17;
+        for (int p = 0; p < _bulletPools.Count; p++)
+        {
+            var instances = _bulletPools[p].MyPool;
+            long tail = instances.Count == 0 ? -1 : instances[instances.Count - 1].GetComponent<PoolMember>()?.Stamp ?? -1;
+            signature = signature * 31 + instances.Count;
+            signature = signature * 31 + tail;
+        }
+        return signature;
     }
 
     private bool IsBulletPool(Pool pool)

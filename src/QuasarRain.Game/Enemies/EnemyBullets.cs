@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Engine;
+using QuasarRain.Engine.Bullets;
 
 namespace QuasarRain.Enemies;
 
@@ -17,26 +18,31 @@ namespace QuasarRain.Enemies;
 /// A bullet pool's size in the pool list is how many bullets of its tag may live at once; a spawn at
 /// that maximum takes over the oldest live bullet of the tag.
 /// </para>
+/// <para>
+/// The bullets are data in one store (no scene object each), stepped in the frame stage, touched in the
+/// physics stage, checked against the screen in the visibility stage and drawn in one batched pass.
+/// </para>
 /// </summary>
 public sealed class EnemyBullets
 {
     private readonly Runtime _runtime;
     private readonly Pooler _pooler;
-    // The pools found to hold bullets (or not), decided on their first instance.
-    private readonly Dictionary<Pool, bool> _isBulletPool = new();
+    private readonly BulletStore _store;
     private readonly List<AlienBullet> _view = new(256);
-    private readonly List<Pool> _bulletPools = new(32);
-    private int _poolsSeen = -1;
     private int _viewFrame = -1;
     private long _viewSpawns = -1;
-    private long _viewSignature;
     private long _spawns;
-    private Collider[] _colliders = new Collider[256];
+    private BulletHandle[] _found = new BulletHandle[256];
 
     public EnemyBullets(Runtime runtime, Pooler pooler)
     {
         _runtime = runtime;
         _pooler = pooler;
+        _store = new BulletStore(runtime);
+        // The passes run from a scene object of their own, so a scene reload ends them with the scene.
+        var driver = new SceneObject("EnemyBullets");
+        driver.AddComponent(new Driver(this));
+        runtime.Scene.Add(driver);
     }
 
     /// <summary>The registered instance of the current scene; a missing one throws, naming the type.</summary>
@@ -46,29 +52,73 @@ public sealed class EnemyBullets
     public static EnemyBullets? InstanceOrNull => Runtime.CurrentOrNull?.Scene.Services.Get<EnemyBullets>();
 
     /// <summary>
-    /// Fires a bullet of <paramref name="tag"/> at a world position, turned by degrees; its scale stays what
-    /// that bullet last had. Null for an unknown tag or one that is not a bullet's (with a warning).
+    /// Takes the bullet tags' pools out of a pool list before it goes to the pool: bullets are not scene
+    /// objects, and those pools' maxima are how many bullets of each tag may live at once. Returns the rest.
+    /// Call before the store is built (its first frame or first spawn).
     /// </summary>
-    public AlienBullet? Spawn(string tag, Vector2 position, float rotationDegrees)
+    public static List<Pool> TakeBulletPools(Runtime runtime, IEnumerable<Pool> pools)
     {
-        _spawns++;
-        return BulletOf(tag, _pooler.SpawnFromPool(tag, position, rotationDegrees));
+        var book = BookOf(runtime);
+        var claimed = runtime.Statics<ClaimedPools>();
+        var rest = new List<Pool>();
+        foreach (var p in pools)
+        {
+            if (book.bullets.ContainsKey(p.Tag)) claimed.Set(p.Tag, p.MaxSize);
+            else rest.Add(p);
+        }
+        return rest;
     }
+
+    private static EnemyBook BookOf(Runtime runtime)
+    {
+        try
+        {
+            return EnemyBook.Load();
+        }
+        catch (DefinitionException e)
+        {
+            runtime.Log.Error($"The enemy values could not be read, no alien bullets: {e.Message}");
+            return new EnemyBook();
+        }
+    }
+
+    /// <summary>
+    /// Builds the store if it is not built yet: one slot per bullet the tags' maxima allow. The first frame
+    /// does it; a spawn asked for earlier builds it then.
+    /// </summary>
+    public void EnsureBuilt()
+    {
+        if (_store.IsBuilt) return;
+        var claimed = _runtime.Statics<ClaimedPools>();
+        // Bullet pools handed straight to the pool (a test or benchmark scene) count as well.
+        var book = BookOf(_runtime);
+        foreach (var p in _pooler.Pools)
+            if (book.bullets.ContainsKey(p.Tag) && !claimed.Has(p.Tag)) claimed.Set(p.Tag, p.MaxSize);
+        _store.Build(book.bullets, claimed.Order);
+    }
+
+    /// <summary>
+    /// Gives a bullet tag other authored values and maximum, or adds one (tests and benchmarks shape their
+    /// bullets so). A build-time call: it may allocate.
+    /// </summary>
+    public void Define(string tag, BulletInfo info, int max)
+    {
+        EnsureBuilt();
+        _store.Define(tag, info, max);
+    }
+
+    /// <summary>
+    /// Fires a bullet of <paramref name="tag"/> at a world position, turned by degrees, at scale one. Null
+    /// for an unknown tag (with a warning).
+    /// </summary>
+    public AlienBullet? Spawn(string tag, Vector2 position, float rotationDegrees) => Spawn(tag, position, rotationDegrees, Vector2.One);
 
     /// <summary>As the other spawn, setting the scale before the bullet starts.</summary>
     public AlienBullet? Spawn(string tag, Vector2 position, float rotationDegrees, Vector2 scale)
     {
+        EnsureBuilt();
         _spawns++;
-        return BulletOf(tag, _pooler.SpawnFromPool(tag, position, rotationDegrees, scale));
-    }
-
-    private AlienBullet? BulletOf(string tag, SceneObject? o)
-    {
-        if (o is null) return null;
-        if (o.GetComponent<AlienBullet>() is { } bullet) return bullet;
-        o.SetActive(false);
-        _runtime.Log.Warning($"Pool {tag} does not hold alien bullets; nothing was fired.");
-        return null;
+        return _store.Spawn(tag, position, rotationDegrees, scale);
     }
 
     /// <summary>
@@ -91,117 +141,60 @@ public sealed class EnemyBullets
     /// </summary>
     public AlienBullet this[int index] => _view[index];
 
+    /// <summary>Ends every bullet without dying: nothing explodes (a reset of the field).</summary>
+    public void Clear() => _store.Clear();
+
     /// <summary>How many bullets of one tag live now.</summary>
-    public int CountOf(string tag)
-    {
-        if (!_pooler.IsBuilt || _pooler.GetPool(tag) is not { } pool || !IsBulletPool(pool)) return 0;
-        // Counted on the spot rather than from the view: the overlay and tests ask between spawns.
-        int live = 0;
-        var instances = pool.MyPool;
-        for (int i = 0; i < instances.Count; i++)
-            if (instances[i].ActiveInHierarchy) live++;
-        return live;
-    }
+    public int CountOf(string tag) => _store.CountOf(tag);
+
+    /// <summary>Bullets living now, without taking a view.</summary>
+    public int LiveCount => _store.Count;
 
     private void RefreshView()
     {
-        if (!_pooler.IsBuilt)
-        {
-            _view.Clear();
-            return;
-        }
-        FindBulletPools();
         int frame = _runtime.Time.FrameCount;
-        // A spawn moves its instance to the end of its pool with a new stamp, whoever asked the pool.
-        long signature = Signature();
-        if (frame == _viewFrame && _spawns == _viewSpawns && signature == _viewSignature) return;
+        if (frame == _viewFrame && _spawns == _viewSpawns) return;
         _viewFrame = frame;
         _viewSpawns = _spawns;
-        _viewSignature = signature;
-        _view.Clear();
-        for (int p = 0; p < _bulletPools.Count; p++)
-        {
-            var instances = _bulletPools[p].MyPool;
-            for (int i = 0; i < instances.Count; i++)
-            {
-                var o = instances[i];
-                if (o.ActiveInHierarchy && o.GetComponent<AlienBullet>() is { } b) _view.Add(b);
-            }
-        }
-    }
-
-    private void FindBulletPools()
-    {
-        var pools = _pooler.Pools;
-        // A pool still empty is asked again next time, so it is not counted as seen.
-        if (pools.Count == _poolsSeen) return;
-        _bulletPools.Clear();
-        bool undecided = false;
-        for (int p = 0; p < pools.Count; p++)
-        {
-            if (IsBulletPool(pools[p])) _bulletPools.Add(pools[p]);
-            else if (!_isBulletPool.ContainsKey(pools[p])) undecided = true;
-        }
-        _poolsSeen = undecided ? -1 : pools.Count;
-    }
-
-    private long Signature()
-    {
-        long signature = 17;
-        for (int p = 0; p < _bulletPools.Count; p++)
-        {
-            var instances = _bulletPools[p].MyPool;
-            long tail = instances.Count == 0 ? -1 : instances[instances.Count - 1].GetComponent<PoolMember>()?.Stamp ?? -1;
-            signature = signature * 31 + instances.Count;
-            signature = signature * 31 + tail;
-        }
-        return signature;
-    }
-
-    private bool IsBulletPool(Pool pool)
-    {
-        if (_isBulletPool.TryGetValue(pool, out bool known)) return known;
-        // An empty pool holds no live bullet either way; decide once it has an instance.
-        if (pool.MyPool.Count == 0) return false;
-        bool isBullet = pool.MyPool[0].GetComponent<AlienBullet>() is not null;
-        _isBulletPool[pool] = isBullet;
-        return isBullet;
+        _store.ListLive(_view);
     }
 
     /// <summary>
     /// The live bullets whose collider overlaps the circle, on the physics layers of
-    /// <paramref name="layerMask"/>, appended to <paramref name="results"/> in the physics world's order.
+    /// <paramref name="layerMask"/>, appended to <paramref name="results"/> in the store's order.
     /// </summary>
     public void OverlapCircle(Vector2 center, float radius, int layerMask, List<AlienBullet> results)
     {
-        var filter = ContactFilter.Layers((uint)layerMask);
+        if (!_store.IsBuilt) return;
         int n;
-        while ((n = _runtime.Physics.OverlapCircle(center, radius, filter, _colliders)) == _colliders.Length) Grow(n);
-        Collect(n, results);
+        while ((n = _store.Field.OverlapCircle(center, radius, _found, (uint)layerMask)) == _found.Length) _found = new BulletHandle[n * 2];
+        for (int i = 0; i < n; i++) results.Add(_store.BulletOf(_found[i]));
     }
 
     /// <summary>As <see cref="OverlapCircle"/> for a box of <paramref name="size"/> turned by degrees.</summary>
     public void OverlapBox(Vector2 center, Vector2 size, float angleDegrees, int layerMask, List<AlienBullet> results)
     {
-        var filter = ContactFilter.Layers((uint)layerMask);
+        if (!_store.IsBuilt || !float.IsFinite(angleDegrees)) return;
+        var half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
+        float rad = angleDegrees * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        // The turned box's bounding box finds the candidates; each is then tested in the box's own frame.
+        var reach = new Vector2(MathF.Abs(c) * half.X + MathF.Abs(s) * half.Y, MathF.Abs(s) * half.X + MathF.Abs(c) * half.Y);
         int n;
-        while ((n = _runtime.Physics.OverlapBox(center, size, angleDegrees, filter, _colliders)) == _colliders.Length) Grow(n);
-        Collect(n, results);
-    }
-
-    private void Grow(int n)
-    {
-        Array.Clear(_colliders, 0, n);
-        _colliders = new Collider[_colliders.Length * 2];
-    }
-
-    private void Collect(int n, List<AlienBullet> results)
-    {
+        while ((n = _store.Field.OverlapBox(center, reach, _found, (uint)layerMask)) == _found.Length) _found = new BulletHandle[n * 2];
+        bool turned = s != 0f;
         for (int i = 0; i < n; i++)
         {
-            var o = _colliders[i].SceneObject;
-            _colliders[i] = null!;
-            if (o is { ActiveInHierarchy: true } && o.GetComponentInParent<AlienBullet>() is { IsAlive: true } b) results.Add(b);
+            if (turned)
+            {
+                if (!_store.Field.TryGet(_found[i], out var b)) continue;
+                var d = b.Position - center;
+                var local = new Vector2(d.X * c + d.Y * s, -d.X * s + d.Y * c);
+                var nearest = Vector2.Clamp(local, -half, half);
+                float r = b.WorldRadius;
+                if (Vector2.DistanceSquared(local, nearest) > r * r) continue;
+            }
+            results.Add(_store.BulletOf(_found[i]));
         }
     }
 
@@ -221,6 +214,33 @@ public sealed class EnemyBullets
                 Log.Error($"{components[k].GetType().Name}.OnBulletTouch on '{other.SceneObject.Name}' failed: {e}");
             }
         }
+    }
+
+    /// <summary>The bullet pools' maxima taken from the pool list, in its order.</summary>
+    private sealed class ClaimedPools
+    {
+        public readonly List<(string Tag, int Max)> Order = new();
+
+        public bool Has(string tag) => Order.Exists(e => e.Tag == tag);
+
+        public void Set(string tag, int max)
+        {
+            int i = Order.FindIndex(e => e.Tag == tag);
+            if (i >= 0) Order[i] = (tag, max);
+            else Order.Add((tag, max));
+        }
+    }
+
+    /// <summary>Runs the store's passes in the scene's stages.</summary>
+    private sealed class Driver(EnemyBullets owner) : Behaviour
+    {
+        protected override void OnFirstFrame() => owner.EnsureBuilt();
+
+        protected override void OnPhysicsStep() => owner._store.Contacts();
+
+        protected override void OnFrame() => owner._store.Frame(Time.DeltaTime);
+
+        protected override void OnDestroyed() => owner._store.Detach();
     }
 }
 

@@ -82,7 +82,20 @@ internal sealed class EnemyFixture : IDisposable
     public EnemySpawner Spawner => EnemySpawner.Instance;
 
     public T Spawn<T>(string tag, Vector2 position, float rotation = 0f) where T : class
-        => Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
+        => typeof(T) == typeof(AlienBullet)
+            ? (T)(object)EnemyBullets.Instance.Spawn(tag, position, rotation)!
+            : Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
+
+    /// <summary>Appends the live alien bullets to <paramref name="into"/>, in the service's order.</summary>
+    public void LiveBullets(List<AlienBullet> into)
+    {
+        var bullets = EnemyBullets.Instance;
+        for (int i = 0; i < bullets.Count; i++)
+            if (bullets[i] is { IsAlive: true } b) into.Add(b);
+    }
+
+    /// <summary>How many alien bullets of a tag live.</summary>
+    public static int LiveOf(string tag) => EnemyBullets.Instance.CountOf(tag);
 
     /// <summary>Spawns from a pool of its own an object built here (say, a kind with changed authored values).</summary>
     public T SpawnBuilt<T>(string tag, Func<SceneObject> build, Vector2 position) where T : class

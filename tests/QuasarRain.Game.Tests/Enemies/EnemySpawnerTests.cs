@@ -116,7 +116,7 @@ public class EnemySpawnerTests
         Assert.False(a.SceneObject.ActiveInHierarchy);
         Assert.False(b.SceneObject.ActiveInHierarchy);
         Assert.True(far.SceneObject.ActiveInHierarchy);
-        Assert.False(bullet.SceneObject.ActiveInHierarchy);
+        Assert.False(bullet.IsAlive);
         Assert.Equal(a.Score + b.Score, f.Rewards.Score);
     }
 

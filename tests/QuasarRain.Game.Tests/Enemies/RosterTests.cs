@@ -9,8 +9,9 @@ public class RosterTests
 {
     private static int Active(string tag)
     {
+        if (Pooler.Instance.GetPool(tag) is not { } pool) return EnemyFixture.LiveOf(tag);
         int n = 0;
-        foreach (var o in Pooler.Instance.GetPool(tag)!.MyPool) if (o.ActiveInHierarchy) n++;
+        foreach (var o in pool.MyPool) if (o.ActiveInHierarchy) n++;
         return n;
     }
 

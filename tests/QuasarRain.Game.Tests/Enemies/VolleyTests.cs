@@ -167,7 +167,7 @@ public class VolleyTests
         ClearBullets();
         alien.AttackTime = alien.TimeToAttack;
 
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<long>();
         var shots = new List<Shot>();
         Vector2 toPlayer = default;
         double? first = null;
@@ -175,19 +175,17 @@ public class VolleyTests
         while (f.Rt.Time.Time < until && (first is null || f.Rt.Time.Time <= first + volley.Spread + 0.1f))
         {
             f.Host.Step();
-            foreach (var pool in Pooler.Instance.Pools)
+            var bullets = EnemyBullets.Instance;
+            for (int i = 0; i < bullets.Count; i++)
             {
-                if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-                foreach (var o in pool.MyPool)
+                var o = bullets[i];
+                // A bullet's life number tells a new shot from one already seen.
+                if (o.IsAlive && seen.Add(o.Life))
                 {
-                    if (!o.ActiveInHierarchy) seen.Remove(o);
-                    else if (seen.Add(o))
-                    {
-                        var centre = alien.Tr.Position;
-                        shots.Add(new Shot(pool.Tag, o.Transform.Position - centre, o.Transform.Rotation, alien.Tr.Rotation));
-                        toPlayer = f.Player.Position - centre;
-                        first ??= f.Rt.Time.Time;
-                    }
+                    var centre = alien.Tr.Position;
+                    shots.Add(new Shot(o.Tag, o.Position - centre, o.Rotation, alien.Tr.Rotation));
+                    toPlayer = f.Player.Position - centre;
+                    first ??= f.Rt.Time.Time;
                 }
             }
             if (volley is NoBullets && f.Rt.Time.Time > until - 8.0 + volley.Spread) break;
@@ -195,10 +193,5 @@ public class VolleyTests
         volley.Check(shots, toPlayer);
     }
 
-    private static void ClearBullets()
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-            if (pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal))
-                foreach (var o in pool.MyPool) o.SetActive(false);
-    }
+    private static void ClearBullets() => EnemyBullets.Instance.Clear();
 }

@@ -111,7 +111,7 @@ public class BossTests
 
         Assert.False(a.SceneObject.ActiveInHierarchy);
         Assert.False(b.SceneObject.ActiveInHierarchy);
-        Assert.All(bullets, x => Assert.False(x.SceneObject.ActiveInHierarchy));
+        Assert.All(bullets, x => Assert.False(x.IsAlive));
         Assert.Equal(a.Score + b.Score, f.Rewards.Score);
         Assert.True(boss.SceneObject.ActiveInHierarchy);
         Assert.True(above.SceneObject.ActiveInHierarchy);

@@ -90,7 +90,7 @@ public class QuasarixAvatarTests
         Assert.All(coins, c =>
         {
             Assert.Equal(SpecialColor.Gold, c.BulletColor);
-            Assert.Equal(new Vector2(2f, 2f), c.Transform.LocalScale);
+            Assert.Equal(new Vector2(2f, 2f), c.Scale);
         });
 
         avatar.ReceiveDamage(avatar.MaxHp * 10);
@@ -148,7 +148,7 @@ public class QuasarixAvatarTests
     private static List<AlienBullet> Coins(EnemyFixture f)
     {
         var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        return all.FindAll(b => b.SceneObject.Name == QuasarixAvatar.CoinTag);
+        f.LiveBullets(all);
+        return all.FindAll(b => b.Tag == QuasarixAvatar.CoinTag);
     }
 }

@@ -30,8 +30,8 @@ public class BlithenessTests
     private static List<AlienBullet> Bullets(EnemyFixture f, string tag)
     {
         var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        return all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name == tag);
+        f.LiveBullets(all);
+        return all.FindAll(b => b.IsAlive && b.Tag == tag);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class BlithenessTests
         boss.NormalAttackMove(0);
         var ring = Bullets(f, tag);
         Assert.InRange(ring.Count - before, 12, 16);
-        foreach (var b in ring) Assert.Equal(1f, Vector2.Distance(b.Transform.Position, boss.Tr.Position), 3);
+        foreach (var b in ring) Assert.Equal(1f, Vector2.Distance(b.Position, boss.Tr.Position), 3);
     }
 
     [Fact]
@@ -115,14 +115,14 @@ public class BlithenessTests
         boss.FinisherMove0();
         var novas = Bullets(f, QuasarixBlitheness.NovaTag);
         Assert.Equal(3, novas.Count);
-        var start = novas.ConvertAll(b => b.Transform.Position);
+        var start = novas.ConvertAll(b => b.Position);
         f.StepSeconds(0.5f);
-        Assert.Equal(start, novas.ConvertAll(b => b.Transform.Position));
+        Assert.Equal(start, novas.ConvertAll(b => b.Position));
         Assert.All(novas, b => Assert.True(b.IsStatic && b.IsGlowyBullet));
         boss.FinisherMove1();
         f.Host.Step();
         Assert.All(novas, b => Assert.False(b.IsStatic));
-        Assert.NotEqual(start, novas.ConvertAll(b => b.Transform.Position));
+        Assert.NotEqual(start, novas.ConvertAll(b => b.Position));
     }
 
     [Fact]
@@ -141,8 +141,8 @@ public class BlithenessTests
         Assert.True(boss.SkillCount > 0);
         f.StepSeconds(12f);
         var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        Assert.Contains(all, b => b.SceneObject.ActiveInHierarchy);
+        f.LiveBullets(all);
+        Assert.Contains(all, b => b.IsAlive);
 
         boss.ReceiveDamage(boss.MaxHp * 10);
         boss.Death();

@@ -134,14 +134,14 @@ public class IncarnationTests
         var held = new List<AlienBullet>();
         f.StepSeconds(1.9f);   // three rings laid, none let go yet
         var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        held = all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.IsStatic);
+        f.LiveBullets(all);
+        held = all.FindAll(b => b.IsAlive && b.IsStatic);
         Assert.InRange(held.Count, 3 * 17, 3 * 19);
         f.StepSeconds(0.2f);   // 2.1 s: the inner ring flies
         int still = held.FindAll(b => b.IsStatic).Count;
         Assert.InRange(still, 2 * 17, 2 * 19);
         f.StepSeconds(1.0f);   // 3.1 s: all gone
-        Assert.DoesNotContain(held, b => b.SceneObject.ActiveInHierarchy && b.IsStatic);
+        Assert.DoesNotContain(held, b => b.IsAlive && b.IsStatic);
     }
 
     [Fact]
@@ -151,20 +151,20 @@ public class IncarnationTests
         using var _f = f;
         f.StepSeconds(3f);
         var before = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(before);
+        f.LiveBullets(before);
         boss.SuperCast();
         f.StepSeconds(1.05f);   // all laid (0.99 s), not yet let go (0.5 s after the last)
         var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        var cast = all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.IsStatic && b.SceneObject.Name == QuasarixIncarnation.BulletTag);
+        f.LiveBullets(all);
+        var cast = all.FindAll(b => b.IsAlive && b.IsStatic && b.Tag == QuasarixIncarnation.BulletTag);
         Assert.InRange(cast.Count, 16, 19);
         float y = boss.Tr.Position.Y;
-        var rows = cast.GroupBy(b => MathF.Round((b.Transform.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();
+        var rows = cast.GroupBy(b => MathF.Round((b.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();
         Assert.Equal([0f, 1f, 2f], rows.Select(g => g.Key));
         Assert.Equal(cast.Count / 3, rows[0].Count());
         foreach (var row in rows)
         {
-            var xs = row.Select(b => b.Transform.Position.X).ToList();
+            var xs = row.Select(b => b.Position.X).ToList();
             Assert.Equal(0f, (xs.Min() + xs.Max()) / 2f, 3);
             Assert.InRange(xs.Max() - xs.Min(), 3.5f, 4.5f);
         }

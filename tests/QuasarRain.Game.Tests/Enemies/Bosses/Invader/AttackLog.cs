@@ -30,7 +30,7 @@ internal static class AttackLog
     public static List<AlienBullet> Bullets(this EnemyFixture f)
     {
         var list = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(list);
+        f.LiveBullets(list);
         return list;
     }
 }

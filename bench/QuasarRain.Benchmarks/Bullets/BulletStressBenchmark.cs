@@ -97,8 +97,9 @@ public class BulletStoreBurstBenchmark
 
 /// <summary>
 /// The drawing stage with 10,000 live alien bullets and nothing else on screen: the store's batched pass
-/// (a body and a core command per bullet) and the list's sort, as the window's backend does before it
-/// draws. What the GPU side then costs is the render benchmark's (<c>--bench render --sprites N</c>).
+/// (a body and a core command per bullet) and the ordering the window's backend does before it draws
+/// (packed 64-bit keys of layer, order and submission, sorted). What the GPU side then costs is the
+/// render benchmark's (<c>--bench render --sprites N</c>).
 /// </summary>
 [MemoryDiagnoser]
 public class BulletDrawBenchmark
@@ -134,6 +135,20 @@ public class BulletDrawBenchmark
 
     private sealed class SortingBackend : IRenderBackend
     {
-        public void Render(Runtime runtime) => runtime.WorldDraw.Sort();
+        private long[] _keys = new long[1024];
+
+        public void Render(Runtime runtime)
+        {
+            var commands = runtime.WorldDraw.Commands;
+            if (_keys.Length < commands.Length) _keys = new long[commands.Length * 2];
+            var keys = _keys.AsSpan(0, commands.Length);
+            for (int i = 0; i < commands.Length; i++)
+            {
+                long layer = Math.Clamp(commands[i].SortLayer, short.MinValue, short.MaxValue) - short.MinValue;
+                long order = Math.Clamp(commands[i].SortOrder, short.MinValue, short.MaxValue) - short.MinValue;
+                keys[i] = (layer << 48) | (order << 32) | (uint)i;
+            }
+            keys.Sort();
+        }
     }
 }

@@ -173,6 +173,13 @@ internal sealed class BulletStore
         }
         var t = _tags[k];
         if (t.Max <= 0) return null;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(rotationDegrees)
+            || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
+        {
+            // Refused before a take-over, so a bad request ends no bullet.
+            _runtime.Log.Warning($"Alien bullets: {tag} at {position} turned {rotationDegrees} scaled {scale} has a non-finite value; not fired.");
+            return null;
+        }
         if (t.Live >= t.Max && t.TakeOldest(Field) is { IsSome: true } oldest) Release(oldest, t);
         float rad = rotationDegrees * (MathF.PI / 180f);
         var spawn = new BulletSpawn
@@ -338,12 +345,18 @@ internal sealed class BulletStore
 
     private void Touching(Collider c, uint mask)
     {
+        // A target nothing of a bullet's touch can reach (a plain ship shot) only matters to the bullets
+        // that explode on a shot: the others' contacts are kept but not run, as their touch would do nothing.
+        var info = TouchTarget.Of(c, Spawner.Services.Player);
+        int quiet = info.Enemy is null && !info.IsPlayer && info.Damageable is null && !info.Hears
+            ? info.IsPlayerBullet ? QuietUnlessExplosive : QuietAlways
+            : Heard;
         int n;
         switch (c)
         {
             case CircleCollider circle:
                 n = Field.OverlapCircle(circle.WorldCenter, circle.WorldRadius, _near, mask);
-                for (int i = 0; i < n; i++) Record(_near[i], c);
+                for (int i = 0; i < n; i++) Record(_near[i], c, quiet);
                 break;
             case BoxCollider box:
             {
@@ -351,7 +364,7 @@ internal sealed class BulletStore
                 box.GetCorners(corners);
                 n = NearPolygon(corners, mask);
                 for (int i = 0; i < n; i++)
-                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, corners)) Record(_near[i], c);
+                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, corners)) Record(_near[i], c, quiet);
                 break;
             }
             case PolygonCollider polygon:
@@ -363,7 +376,7 @@ internal sealed class BulletStore
                 for (int i = 0; i < local.Length; i++) world[i] = Vector2.Transform(local[i] + polygon.Offset, m);
                 n = NearPolygon(world, mask);
                 for (int i = 0; i < n; i++)
-                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, world)) Record(_near[i], c);
+                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, world)) Record(_near[i], c, quiet);
                 break;
             }
         }
@@ -382,7 +395,9 @@ internal sealed class BulletStore
         return Field.OverlapBox((min + max) * 0.5f, (max - min) * 0.5f, _near, mask);
     }
 
-    private void Record(BulletHandle h, Collider c)
+    private const int Heard = 0, QuietUnlessExplosive = 1, QuietAlways = 2;
+
+    private void Record(BulletHandle h, Collider c, int quiet)
     {
         int slot = h.Slot;
         // A slot holds one bullet through the gathering (touches run after it), so one entry per step.
@@ -403,6 +418,7 @@ internal sealed class BulletStore
             _curCount[slot] = (byte)(count + 1);
         }
         if (WasTouching(slot, h.Generation, c)) return;
+        if (quiet == QuietAlways || quiet == QuietUnlessExplosive && !_bySlot[slot].ExplodeOnHit) return;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _entered.Length * 2);
         _entered[_enteredCount++] = (h, c);
     }

@@ -86,6 +86,13 @@ public class BulletStoreTests
         Assert.True(other.IsAlive);
         // A taken-over missile ends quietly: a take-over is not a death.
         Assert.Equal(explosions, ActiveIn("Explosion"));
+
+        // A spawn refused for a bad number takes nothing over.
+        Assert.Null(bullets.Spawn("AlienBulletMissile", new Vector2(float.NaN, 0), 0f));
+        Assert.Null(bullets.Spawn("AlienBulletMissile", Vector2.Zero, float.PositiveInfinity));
+        Assert.True(fired[2].Bullet.IsAlive && fired[2].Bullet.Life == fired[2].Life);
+        Assert.Equal(3, bullets.CountOf("AlienBulletMissile"));
+        f.Guard.Expect("non-finite value; not fired", LogLevel.Warning);
     }
 
     [Fact]

@@ -22,8 +22,8 @@ public sealed class EnemyBullets
 {
     private readonly Runtime _runtime;
     private readonly Pooler _pooler;
-    // The pools found to hold bullets (or not), decided on their first instance.
-    // Sized for the whole pool list up front: it fills as pools get their first instance, mid-match.
+    // The pools found to hold bullets (or not), decided on their first instance; sized for the whole
+    // pool list up front, as pools get their first instance mid-match.
     private readonly Dictionary<Pool, bool> _isBulletPool = new(256);
     private readonly List<AlienBullet> _view = new(256);
     private readonly List<Pool> _bulletPools = new(32);

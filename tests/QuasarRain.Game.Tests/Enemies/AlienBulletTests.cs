@@ -9,23 +9,21 @@ namespace QuasarRain.Game.Tests.Enemies;
 public class AlienBulletTests
 {
     private static AlienBullet Fire(EnemyFixture f, string tag, Vector2 at, float rotation = 0f)
-        => EnemyBullets.Instance.Spawn(tag, at, rotation)!;
+        => f.Fire(tag, at, rotation);
+
+    /// <summary>Whether an overlap on <paramref name="layer"/> alone finds the bullet where it is.</summary>
+    private static bool FoundOn(AlienBullet b, int layer)
+    {
+        var found = new List<AlienBullet>();
+        EnemyBullets.Instance.OverlapCircle(b.Position, 0.01f, 1 << layer, found);
+        return found.Contains(b);
+    }
 
     // The tag's bullet with its speeds authored as 2 to 6.
     private static AlienBullet TwoToSix(EnemyFixture f, string tag)
     {
         EnemyBullets.Instance.Define(tag, EnemyBook.Load().bullets[tag] with { minSpeed = 2, maxSpeed = 6 }, 4);
         return Fire(f, tag, Vector2.Zero);
-    }
-
-    // The live bullets of one tag.
-    private static List<AlienBullet> LiveOf(string tag)
-    {
-        var bullets = EnemyBullets.Instance;
-        var list = new List<AlienBullet>();
-        for (int i = 0; i < bullets.Count; i++)
-            if (bullets[i] is { IsAlive: true } b && b.Tag == tag) list.Add(b);
-        return list;
     }
 
     [Fact]
@@ -113,7 +111,7 @@ public class AlienBulletTests
         f.Host.RunSeconds(1f / b.Speed + 0.05f);
         Assert.False(b.IsAlive);
         var angles = new List<float>();
-        foreach (var child in LiveOf("AlienBulletShatter"))
+        foreach (var child in f.LiveBullets("AlienBulletShatter"))
         {
             angles.Add(child.Rotation);
             Assert.Equal(Color.Red, child.BulletColor);
@@ -130,11 +128,11 @@ public class AlienBulletTests
         var b = Fire(f, "AlienBulletAOE", new Vector2(0, 1));
         b.GlowyBullet(true);
         b.BulletHell(2f, 4);
-        int before = LiveOf("AlienBulletSparkle").Count;
+        int before = f.LiveBullets("AlienBulletSparkle").Count;
         f.Host.RunSeconds(2f / b.Speed + 0.05f);
-        var sparkles = LiveOf("AlienBulletSparkle");
-        Assert.All(sparkles, s => Assert.True(s.IsGlowyBullet));
-        Assert.Equal(before + 4, sparkles.Count);
+        var after = f.LiveBullets("AlienBulletSparkle");
+        Assert.All(after, s => Assert.True(s.IsGlowyBullet));
+        Assert.Equal(before + 4, after.Count);
         Assert.False(b.IsAlive);
     }
 
@@ -208,11 +206,11 @@ public class AlienBulletTests
         {
             var b = Fire(f, "AlienBulletNormal", new Vector2(0, -1), GameRandom.Range(-180f, 180f));
             b.Reflected(true);
-            Assert.True(OnLayer(f, b, GameLayers.PlayerBullets));
+            Assert.True(FoundOn(b, GameLayers.PlayerBullets) && !FoundOn(b, GameLayers.EnemyBullets));
             float r = b.Rotation;
             Assert.InRange(r, 154f, 206f);
             b.Reflected(false);
-            Assert.True(OnLayer(f, b, GameLayers.EnemyBullets));
+            Assert.True(FoundOn(b, GameLayers.EnemyBullets) && !FoundOn(b, GameLayers.PlayerBullets));
             b.Death();
         }
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
@@ -261,14 +259,6 @@ public class AlienBulletTests
         var b = Fire(f, "AlienBulletNormal", new Vector2(0, -4.9f));
         f.Host.Run(60);
         Assert.False(b.IsAlive);
-    }
-
-    // Whether the layer's overlap query finds the bullet where it is.
-    private static bool OnLayer(EnemyFixture f, AlienBullet b, int layer)
-    {
-        var found = new List<AlienBullet>();
-        EnemyBullets.Instance.OverlapCircle(b.Position, 0.01f, 1 << layer, found);
-        return found.Contains(b);
     }
 
     private static int ActiveIn(string tag)

@@ -8,18 +8,23 @@ namespace QuasarRain.Game.Tests.Enemies;
 
 public class EnemyBulletsTests
 {
-    /// <summary>Takes a bullet's damage and hears its touch, writing both into one log so their order shows.</summary>
-    private sealed class Target(List<string> log) : Behaviour, ITakeDamage, IBulletTouch
+    /// <summary>Hears a bullet's touch, writing it into a log shared with <see cref="Hurt"/> so their order shows.</summary>
+    private sealed class Target(List<string> log) : Behaviour, IBulletTouch
     {
-        public void ReceiveDamage(float damage) => log.Add("damage");
         public void OnBulletTouch(AlienBullet bullet) => log.Add(bullet.IsAlive ? "touch:alive" : "touch:dead");
     }
 
-    private static SceneObject TargetAt(EnemyFixture f, Vector2 at, List<string> log)
+    private sealed class Hurt(List<string> log) : Behaviour, ITakeDamage
+    {
+        public void ReceiveDamage(float damage) => log.Add("damage");
+    }
+
+    private static SceneObject TargetAt(EnemyFixture f, Vector2 at, List<string> log, bool takesDamage = true)
     {
         var o = f.Rt.Scene.Create("Target", GameLayers.Player);
         o.Transform.Position = at;
         o.AddComponent(new CircleCollider { Radius = 0.3f });
+        if (takesDamage) o.AddComponent(new Hurt(log));
         o.AddComponent(new Target(log));
         return o;
     }
@@ -96,5 +101,44 @@ public class EnemyBulletsTests
         // The bullet hurt the target and died of it; the target still hears of the touch.
         Assert.Equal(["damage", "touch:dead"], log);
         Assert.False(b.IsAlive);
+    }
+
+    [Fact]
+    public void A_bullet_resting_on_a_toucher_is_heard_once_and_again_only_after_it_left()
+    {
+        using var f = new EnemyFixture();
+        var log = new List<string>();
+        var target = TargetAt(f, new Vector2(0, 2), log, takesDamage: false);
+        var b = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(0, 2), 0f)!;
+        b.StaticBullet(true);
+        f.Host.Run(10);
+        Assert.Equal(["touch:alive"], log);
+        b.Position = new Vector2(2, 2);
+        f.Host.Run(3);
+        b.Position = target.Transform.Position;
+        f.Host.Run(3);
+        Assert.Equal(["touch:alive", "touch:alive"], log);
+        Assert.True(b.IsAlive);
+    }
+
+    [Fact]
+    public void The_pattern_helpers_fire_alien_bullets_into_the_callers_list()
+    {
+        using var f = new EnemyFixture();
+        var ring = new List<AlienBullet>();
+        UtilityManager.FullCircleBullet("AlienBulletCircle", 5, 1f, new Vector2(0, 2), Vector2.One, false, false, ring);
+        Assert.Equal(5, ring.Count);
+        Assert.All(ring, b => Assert.Equal(1f, Vector2.Distance(b.Position, new Vector2(0, 2)), 3));
+
+        var fan = new List<AlienBullet>();
+        UtilityManager.SemiCircleBullet("AlienBulletShatter", 3, 0f, Vector2.Zero, Vector2.One, -45f, 90f, false, fan);
+        Assert.Equal([-45f, 0f, 45f], fan.Select(b => b.Rotation));
+
+        var single = UtilityManager.RotatedAlienBullet("AlienBulletNormal", Vector2.Zero, 1f, 90f, new Vector2(2, 2))!;
+        Assert.Equal(new Vector2(2, 2), single.Scale);
+        Assert.Equal(0f, Vector2.Distance(single.Position, new Vector2(1, 0)), 3);
+        var quarter = UtilityManager.SingleCircleAlienBullet("AlienBulletNormal", 1, 4, 1f, Vector2.Zero, Vector2.One, 0f, false)!;
+        Assert.Equal(0f, Vector2.Distance(quarter.Position, new Vector2(0, 1)), 3);
+        Assert.Equal(2, EnemyBullets.Instance.CountOf("AlienBulletNormal"));
     }
 }

@@ -109,7 +109,7 @@ public class EnemySpawnerTests
         var a = f.Spawn<Alien1>("Alien1", new Vector2(-1, 1));
         var b = f.Spawn<Alien4>("Alien4", new Vector2(1, 1));
         var far = f.Spawn<Alien4>("Alien4", new Vector2(1, 20));
-        var bullet = f.Spawn<AlienBullet>("AlienBulletNormal", new Vector2(0, 0));
+        var bullet = f.Fire("AlienBulletNormal", new Vector2(0, 0));
         f.Host.Step();
         f.Spawner.DisableFromBossDeath(boss);
         Assert.True(boss.SceneObject.ActiveInHierarchy);

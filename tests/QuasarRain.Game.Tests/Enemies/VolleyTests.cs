@@ -164,10 +164,11 @@ public class VolleyTests
         var place = new Vector2(0, 2.25f);
         var alien = f.Spawn<Alien>(kind, kind == "BombAlien" ? new Vector2(0, 4f) : place + new Vector2(0, EnemySpawner.AlienFallDistance));
         if (alien is not ISpecialAlien) Assert.True(f.Host.RunUntil(() => alien.IsPlaced, 600), kind + " was not placed");
-        ClearBullets();
+        f.ClearBullets();
         alien.AttackTime = alien.TimeToAttack;
 
-        var seen = new HashSet<long>();
+        // A bullet by its life: a slot fired again is a new shot.
+        var seen = new HashSet<(AlienBullet, long)>();
         var shots = new List<Shot>();
         Vector2 toPlayer = default;
         double? first = null;
@@ -175,23 +176,17 @@ public class VolleyTests
         while (f.Rt.Time.Time < until && (first is null || f.Rt.Time.Time <= first + volley.Spread + 0.1f))
         {
             f.Host.Step();
-            var bullets = EnemyBullets.Instance;
-            for (int i = 0; i < bullets.Count; i++)
+            foreach (var b in f.LiveBullets())
             {
-                var o = bullets[i];
-                // A bullet's life number tells a new shot from one already seen.
-                if (o.IsAlive && seen.Add(o.Life))
-                {
-                    var centre = alien.Tr.Position;
-                    shots.Add(new Shot(o.Tag, o.Position - centre, o.Rotation, alien.Tr.Rotation));
-                    toPlayer = f.Player.Position - centre;
-                    first ??= f.Rt.Time.Time;
-                }
+                if (!seen.Add((b, b.Life))) continue;
+                var centre = alien.Tr.Position;
+                shots.Add(new Shot(b.Tag, b.Position - centre, b.Rotation, alien.Tr.Rotation));
+                toPlayer = f.Player.Position - centre;
+                first ??= f.Rt.Time.Time;
             }
             if (volley is NoBullets && f.Rt.Time.Time > until - 8.0 + volley.Spread) break;
         }
         volley.Check(shots, toPlayer);
     }
 
-    private static void ClearBullets() => EnemyBullets.Instance.Clear();
 }

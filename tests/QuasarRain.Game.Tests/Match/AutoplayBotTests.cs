@@ -148,20 +148,15 @@ public class AutoplayBotTests
     }
 
     // The match's own wave would pull the bot elsewhere: only the fixture's objects stay in play.
-    private static void ClearFieldBut(SceneObject keep, AlienBullet bullet)
-    {
-        ClearFieldBut(keep);
-        var bullets = EnemyBullets.Instance;
-        for (int i = 0; i < bullets.Count; i++)
-            if (bullets[i] != bullet) bullets[i].Death();
-    }
-
-    private static void ClearFieldBut(params SceneObject[] keep)
+    private static void ClearFieldBut(SceneObject? keep = null, AlienBullet? keepBullet = null)
     {
         foreach (var pool in Pooler.Instance.Pools)
             foreach (var o in pool.MyPool)
-                if (o.ActiveInHierarchy && o.Layer is GameLayers.Enemy or GameLayers.EnemyBullets && Array.IndexOf(keep, o) < 0)
-                    o.SetActive(false);
+                if (o.ActiveInHierarchy && o.Layer == GameLayers.Enemy && o != keep) o.SetActive(false);
+        var bullets = EnemyBullets.Instance;
+        int n = bullets.Count;
+        for (int i = 0; i < n; i++)
+            if (bullets[i].IsAlive && !ReferenceEquals(bullets[i], keepBullet)) bullets[i].Death();
     }
 
     [Fact]

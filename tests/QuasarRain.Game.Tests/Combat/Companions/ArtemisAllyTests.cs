@@ -13,9 +13,9 @@ public sealed class ArtemisAllyTests
 {
     private static AlienBullet StillBullet(Vector2 at)
     {
-        var o = EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
-        o.StaticBullet(true);
-        return o;
+        var b = EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
+        b.StaticBullet(true);
+        return b;
     }
 
     [Fact]

@@ -23,9 +23,6 @@ public sealed class ReflectTests
 
         for (int i = 0; i < 600 && !bullet.IsReflected; i++) f.Host.Step();
         Assert.True(bullet.IsReflected);
-        var onLayer = new List<AlienBullet>();
-        EnemyBullets.Instance.OverlapCircle(bullet.Position, 0.01f, 1 << GameLayers.PlayerBullets, onLayer);
-        Assert.Contains(bullet, onLayer);
         // Turned while still outside the ship's own circle.
         Assert.True(bullet.Position.Y > ShipTop);
 

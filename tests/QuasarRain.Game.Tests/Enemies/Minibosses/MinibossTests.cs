@@ -75,10 +75,11 @@ public class MinibossTests
 
     private static List<AlienBullet> ActiveBullets()
     {
-        var list = new List<AlienBullet>();
         var bullets = EnemyBullets.Instance;
-        for (int i = 0; i < bullets.Count; i++)
-            if (bullets[i] is { IsAlive: true } b) list.Add(b);
+        var list = new List<AlienBullet>();
+        int n = bullets.Count;
+        for (int i = 0; i < n; i++)
+            if (bullets[i].IsAlive) list.Add(bullets[i]);
         return list;
     }
 
@@ -293,7 +294,7 @@ public class MinibossTests
         // Someone else's bullets now, from the same pool.
         var others = new List<AlienBullet>();
         for (int i = 0; i < 40; i++) others.Add(EnemyBullets.Instance.Spawn("AlienBulletAOE", new Vector2(0, -1), 0f)!);
-        Assert.Contains(others, o => orbs.Any(orb => orb == o));
+        Assert.Contains(others, o => orbs.Contains(o));
         boss.ReceiveDamage(1e6f);
         Assert.All(others, o => Assert.True(o.IsAlive));
     }

@@ -145,10 +145,5 @@ public class QuasarixAvatarTests
         Assert.False(clone.SceneObject.ActiveInHierarchy);
     }
 
-    private static List<AlienBullet> Coins(EnemyFixture f)
-    {
-        var all = new List<AlienBullet>();
-        f.LiveBullets(all);
-        return all.FindAll(b => b.Tag == QuasarixAvatar.CoinTag);
-    }
+    private static List<AlienBullet> Coins(EnemyFixture f) => f.LiveBullets(QuasarixAvatar.CoinTag);
 }

@@ -27,12 +27,7 @@ public class BlithenessTests
         return chosen;
     }
 
-    private static List<AlienBullet> Bullets(EnemyFixture f, string tag)
-    {
-        var all = new List<AlienBullet>();
-        f.LiveBullets(all);
-        return all.FindAll(b => b.IsAlive && b.Tag == tag);
-    }
+    private static List<AlienBullet> Bullets(EnemyFixture f, string tag) => f.LiveBullets(tag);
 
     [Fact]
     public void Every_fifth_choice_buffs_and_upgrades_the_rings_until_the_last_kind_then_attacks()
@@ -140,9 +135,7 @@ public class BlithenessTests
         f.StepUntil(() => boss.SkillCount > 0, 10f);
         Assert.True(boss.SkillCount > 0);
         f.StepSeconds(12f);
-        var all = new List<AlienBullet>();
-        f.LiveBullets(all);
-        Assert.Contains(all, b => b.IsAlive);
+        Assert.NotEmpty(f.LiveBullets());
 
         boss.ReceiveDamage(boss.MaxHp * 10);
         boss.Death();

@@ -133,9 +133,7 @@ public class IncarnationTests
         boss.MeditationSpawn();
         var held = new List<AlienBullet>();
         f.StepSeconds(1.9f);   // three rings laid, none let go yet
-        var all = new List<AlienBullet>();
-        f.LiveBullets(all);
-        held = all.FindAll(b => b.IsAlive && b.IsStatic);
+        held = f.LiveBullets().FindAll(b => b.IsStatic);
         Assert.InRange(held.Count, 3 * 17, 3 * 19);
         f.StepSeconds(0.2f);   // 2.1 s: the inner ring flies
         int still = held.FindAll(b => b.IsStatic).Count;
@@ -150,13 +148,9 @@ public class IncarnationTests
         var (f, _, boss) = Fight();
         using var _f = f;
         f.StepSeconds(3f);
-        var before = new List<AlienBullet>();
-        f.LiveBullets(before);
         boss.SuperCast();
         f.StepSeconds(1.05f);   // all laid (0.99 s), not yet let go (0.5 s after the last)
-        var all = new List<AlienBullet>();
-        f.LiveBullets(all);
-        var cast = all.FindAll(b => b.IsAlive && b.IsStatic && b.Tag == QuasarixIncarnation.BulletTag);
+        var cast = f.LiveBullets(QuasarixIncarnation.BulletTag).FindAll(b => b.IsStatic);
         Assert.InRange(cast.Count, 16, 19);
         float y = boss.Tr.Position.Y;
         var rows = cast.GroupBy(b => MathF.Round((b.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();

@@ -194,6 +194,21 @@ public sealed class AutoplayBot
         // The guns fire straight up: line up under the enemy above the ship nearest to its column
         // (lower ones first when two are level), as a player sweeps a formation.
         float aimX = float.NaN, aimScore = float.MaxValue;
+        // Alien bullets first (the nudges add up in the same order every run), reflected ones are the ship's.
+        if (runtime.Scene.Services.Get<EnemyBullets>() is { } bullets)
+        {
+            int n = bullets.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = bullets[i];
+                if (!b.IsAlive || b.IsReflected) continue;
+                var pos = b.Position;
+                Vector2 d = at - pos;
+                float dist = d.Length();
+                if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
+                if (!b.IsStatic) Dodge(pos, BulletVelocity(b), b.Radius, at, ref push);
+            }
+        }
         var pooler = runtime.Scene.Services.Get<Pooler>();
         if (pooler is not null)
         {
@@ -207,13 +222,18 @@ public sealed class AutoplayBot
                     if (!o.ActiveInHierarchy) continue;
                     Vector2 d = at - o.Transform.Position;
                     float dist = d.Length();
-                    if (o.Layer is GameLayers.EnemyBullets or GameLayers.Enemy)
+                    // Blasts hurt the ship too: it keeps clear of them, though they fall nowhere to dodge.
+                    if (o.Layer == GameLayers.EnemyBullets && o.GetComponent<Explosion>() is not null)
+                    {
+                        if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
+                    }
+                    else if (o.Layer == GameLayers.Enemy)
                     {
                         if (dist < DangerRadius && dist > 1e-4f) push += d / dist * (DangerRadius - dist) / DangerRadius;
                         var e = o.Transform.Position;
                         float dx = at.X - e.X, dy = e.Y - at.Y;
-                        Dodge(o, at, ref push);
-                        if (o.Layer == GameLayers.Enemy && dy > MinAimHeight && e.Y < MaxAimY)
+                        Dodge(e, new Vector2(0f, -EnemyFallSpeed), o.GetComponent<CircleCollider>()?.WorldRadius ?? 0f, at, ref push);
+                        if (dy > MinAimHeight && e.Y < MaxAimY)
                         {
                             float score = MathF.Abs(dx) + 0.25f * dy;
                             if (score < aimScore)
@@ -281,28 +301,27 @@ public sealed class AutoplayBot
     /// Steps aside from a bullet or falling body whose path passes close to the ship soon: away from
     /// the side of its closest approach (towards the middle when it comes straight on).
     /// </summary>
-    private static void Dodge(SceneObject o, Vector2 at, ref Vector2 push)
+    private static void Dodge(Vector2 position, Vector2 v, float radius, Vector2 at, ref Vector2 push)
     {
-        Vector2 v;
-        if (o.Layer == GameLayers.EnemyBullets)
-        {
-            if (o.GetComponent<AlienBullet>() is not { IsStatic: false } b) return;
-            float rad = o.Transform.Rotation * (MathF.PI / 180f);
-            float c = MathF.Cos(rad), s = MathF.Sin(rad);
-            var d = b.Direction;
-            v = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) * b.Speed;
-        }
-        else v = new Vector2(0f, -EnemyFallSpeed);
-        var rel = o.Transform.Position - at;
+        var rel = position - at;
         float speed2 = v.LengthSquared();
         float t = speed2 > 1e-6f ? Math.Clamp(-Vector2.Dot(rel, v) / speed2, 0f, DodgeHorizon) : 0f;
         var closest = rel + v * t;
         float miss = closest.Length();
         // Big rocks need room for their own size.
-        float clearance = DodgeClearance + (o.GetComponent<CircleCollider>()?.WorldRadius ?? 0f);
+        float clearance = DodgeClearance + radius;
         if (miss >= clearance) return;
         float side = MathF.Abs(closest.X) > 0.05f ? -MathF.Sign(closest.X) : (at.X > 0f ? -1f : 1f);
         push.X += side * DodgeStrength * (1f - miss / clearance) * (1f - t / DodgeHorizon);
+    }
+
+    /// <summary>A bullet's heading is in its own turned frame: "down" turned by its rotation, at its speed.</summary>
+    private static Vector2 BulletVelocity(AlienBullet b)
+    {
+        float rad = b.Rotation * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), s = MathF.Sin(rad);
+        var d = b.Direction;
+        return new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) * b.Speed;
     }
 
     private static bool OutOfScreen(Vector2 p) =>

@@ -72,17 +72,13 @@ internal sealed class PerformanceOverlay
 
     private static string Bytes(long b) => b >= 1 << 20 ? $"{b / 1048576.0:0.0} MB" : b >= 1024 ? $"{b / 1024.0:0.0} kB" : $"{b} B";
 
-    /// <summary>The alien bullets in flight, from their pools (counted once a second).</summary>
+    /// <summary>The alien bullets in flight (counted once a second).</summary>
     private int EnemyBullets()
     {
-        if (_runtime.Scene.Services.Get<Pooler>() is not { } pooler) return 0;
-        int live = 0;
-        foreach (var pool in pooler.Pools)
-        {
-            if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.MyPool)
-                if (o.ActiveSelf) live++;
-        }
+        if (_runtime.Scene.Services.Get<Enemies.EnemyBullets>() is not { } bullets) return 0;
+        int n = bullets.Count, live = 0;
+        for (int i = 0; i < n; i++)
+            if (bullets[i].IsAlive) live++;
         return live;
     }
 

@@ -27,7 +27,6 @@ public class BossFightBenchmark
     private Runtime _rt = null!;
     private HeadlessHost _host = null!;
     private Pooler _pooler = null!;
-    private Pool _bulletPool = null!;
     private QuasarixAvatar _avatar = null!;
 
     [GlobalSetup]
@@ -38,7 +37,6 @@ public class BossFightBenchmark
         _pooler = Pooler.Instance;
         _pooler.SetPools(BenchPools());
         _host.Step();
-        _bulletPool = _pooler.GetPool("AlienBulletNormal")!;
         var spawner = EnemySpawner.Instance;
         spawner.WaveNumber = Stage * 10;
         spawner.WaveStage = Stage;
@@ -66,7 +64,7 @@ public class BossFightBenchmark
 
     private void TopUp()
     {
-        if (FieldBullets > 0) StressScene.TopUp(_rt, _pooler, _bulletPool, FieldBullets);
+        if (FieldBullets > 0) StressScene.TopUp(_rt, FieldBullets);
     }
 
     [GlobalCleanup]

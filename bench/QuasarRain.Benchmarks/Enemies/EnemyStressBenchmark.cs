@@ -20,7 +20,6 @@ public class EnemyStressBenchmark
 
     private Runtime _rt = null!;
     private HeadlessHost _host = null!;
-    private Pool _bulletPool = null!;
     private Pooler _pooler = null!;
 
     [GlobalSetup]
@@ -31,7 +30,6 @@ public class EnemyStressBenchmark
         _pooler = Pooler.Instance;
         _pooler.SetPools(BenchPools());
         _host.Step();
-        _bulletPool = _pooler.GetPool("AlienBulletNormal")!;
 
         StressScene.PlaceAliens(_pooler, Aliens);
         StressScene.AddShipBullets(_rt, ShipBullets);
@@ -64,7 +62,7 @@ public class EnemyStressBenchmark
         _host.Step();
     }
 
-    private void TopUp() => StressScene.TopUp(_rt, _pooler, _bulletPool, AlienBullets);
+    private void TopUp() => StressScene.TopUp(_rt, AlienBullets);
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

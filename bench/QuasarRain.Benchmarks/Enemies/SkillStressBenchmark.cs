@@ -33,7 +33,6 @@ public class SkillStressBenchmark
     private Runtime _rt = null!;
     private HeadlessHost _host = null!;
     private Pooler _pooler = null!;
-    private Pool _bulletPool = null!;
     private PlayerSkillsManager _skills = null!;
     private int _frame;
 
@@ -54,7 +53,6 @@ public class SkillStressBenchmark
         spawner.ActiveEnemies.Clear();
 
         _pooler = Pooler.Instance;
-        _bulletPool = _pooler.GetPool("AlienBulletNormal")!;
         _skills = PlayerSkillsManager.Instance;
         var statuses = StatusEffectManager.Instance;
         // The ship outlives the storm; the buffs fill the swords' rows.
@@ -118,7 +116,7 @@ public class SkillStressBenchmark
         _skills.LaunchAdvancedSkill();
     }
 
-    private void TopUp() => StressScene.TopUp(_rt, _pooler, _bulletPool, AlienBullets);
+    private void TopUp() => StressScene.TopUp(_rt, AlienBullets);
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

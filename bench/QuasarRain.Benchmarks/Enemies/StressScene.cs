@@ -18,7 +18,10 @@ internal static class StressScene
         return (rt, new HeadlessHost(rt));
     }
 
-    /// <summary>The authored pools, each sized by <paramref name="resize"/> (tag, min, max) to (min, max).</summary>
+    /// <summary>
+    /// The authored pools, each sized by <paramref name="resize"/> (tag, min, max) to (min, max), for the
+    /// pool; the alien bullets' go to the bullet store as its per-tag maxima.
+    /// </summary>
     public static List<Pool> Pools(Func<string, int, int, (int Min, int Max)> resize)
     {
         var list = PoolList.Load(TemplateRegistry.Current).Pools;
@@ -28,7 +31,7 @@ internal static class StressScene
             var (min, max) = resize(p.Tag, p.MinSize, p.MaxSize);
             pools.Add(new Pool(p.Tag, p.Template, min, max));
         }
-        return pools;
+        return EnemyBullets.TakeBulletPools(Runtime.Current, pools);
     }
 
     public static bool IsAlienBullet(string tag) => tag.StartsWith("AlienBullet", StringComparison.Ordinal);
@@ -55,15 +58,13 @@ internal static class StressScene
         }
     }
 
-    /// <summary>New bullets at random over the field for those that left, so the population stays at <paramref name="population"/>.</summary>
-    public static void TopUp(Runtime rt, Pooler pooler, Pool bulletPool, int population)
+    /// <summary>New "AlienBulletNormal" bullets at random over the field for those that left, so the population stays at <paramref name="population"/>.</summary>
+    public static void TopUp(Runtime rt, int population)
     {
-        int active = 0;
-        var list = bulletPool.MyPool;
-        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) active++;
+        var bullets = EnemyBullets.Instance;
         var rng = rt.Random;
-        for (int i = active; i < population; i++)
-            pooler.SpawnFromPool("AlienBulletNormal", new Vector2(rng.Range(-2.7f, 2.7f), rng.Range(-4.5f, 4.9f)), rng.Range(-30f, 30f));
+        for (int i = bullets.CountOf("AlienBulletNormal"); i < population; i++)
+            bullets.Spawn("AlienBulletNormal", new Vector2(rng.Range(-2.7f, 2.7f), rng.Range(-4.5f, 4.9f)), rng.Range(-30f, 30f));
     }
 
     /// <summary>A plain ship bullet: rises and wraps round to the bottom (it deals no damage).</summary>

@@ -140,7 +140,8 @@ public sealed partial class BulletField
         }
         if (!IsFinite(spawn.Position) || !IsFinite(spawn.Direction) || !float.IsFinite(spawn.Speed)
             || !float.IsFinite(spawn.Acceleration) || !float.IsFinite(spawn.SpeedLimit) || !float.IsFinite(spawn.TurnRateDegrees)
-            || !float.IsFinite(spawn.Radius) || !float.IsFinite(spawn.Scale) || float.IsNaN(spawn.SplitIn))
+            || !float.IsFinite(spawn.Radius) || !float.IsFinite(spawn.Scale) || float.IsNaN(spawn.SplitIn)
+            || !IsFinite(spawn.Turn) || (spawn.SpriteScale is { } ss && !IsFinite(ss)))
         {
             _log?.Warning($"BulletField: a bullet at {spawn.Position} moving {spawn.Direction} × {spawn.Speed} has a non-finite value; not spawned");
             return BulletHandle.None;
@@ -168,6 +169,8 @@ public sealed partial class BulletField
             TurnRate = spawn.TurnRateDegrees * (MathF.PI / 180f),
             Radius = MathF.Max(0f, spawn.Radius),
             Scale = spawn.Scale,
+            SpriteScale = spawn.SpriteScale ?? new Vector2(spawn.Scale),
+            Turn = UnitTurn(spawn.Turn),
             Color = spawn.Color,
             SplitIn = spawn.SplitIn,
             SplitCount = spawn.SplitCount,
@@ -262,6 +265,37 @@ public sealed partial class BulletField
     public bool SetUserFlag(BulletHandle handle, BulletFlags flag, bool on) =>
         (flag & (BulletFlags)0x00FF) == 0 && SetFlag(handle, flag, on);
 
+    /// <summary>Moves the bullet; false for a stale handle or a non-finite position.</summary>
+    public bool SetPosition(BulletHandle handle, Vector2 position)
+    {
+        if (!IsFinite(position) || !TryIndex(handle, out int i)) return false;
+        _bullets[i].Position = position;
+        _gridDirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the sprite's two-axis scale, and the collider's scale to the larger of its sizes (as a circle
+    /// collider takes a stretched object's scale); false for a stale handle or a non-finite scale.
+    /// </summary>
+    public bool SetScale(BulletHandle handle, Vector2 scale)
+    {
+        if (!IsFinite(scale) || !TryIndex(handle, out int i)) return false;
+        ref var b = ref _bullets[i];
+        b.SpriteScale = scale;
+        b.Scale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        _gridDirty = true;
+        return true;
+    }
+
+    /// <summary>Sets the sprite's turn as (cos, sin), normalized (zero counts as unturned); false for a stale handle or a non-finite vector.</summary>
+    public bool SetTurn(BulletHandle handle, Vector2 turn)
+    {
+        if (!IsFinite(turn) || !TryIndex(handle, out int i)) return false;
+        _bullets[i].Turn = UnitTurn(turn);
+        return true;
+    }
+
     /// <summary>Sets the tint.</summary>
     public bool SetColor(BulletHandle handle, Color color)
     {
@@ -311,6 +345,12 @@ public sealed partial class BulletField
     }
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    private static Vector2 UnitTurn(Vector2 v)
+    {
+        var n = Normalized(v);
+        return n == Vector2.Zero ? new Vector2(1, 0) : n;
+    }
 
     private static Vector2 Normalized(Vector2 v)
     {

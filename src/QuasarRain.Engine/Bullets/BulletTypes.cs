@@ -60,8 +60,15 @@ public struct Bullet
     public float TurnRate;
     /// <summary>Collider radius before <see cref="Scale"/>.</summary>
     public float Radius;
-    /// <summary>Uniform scale of the sprite and the collider.</summary>
+    /// <summary>Uniform scale of the collider (the larger of <see cref="SpriteScale"/>'s sizes).</summary>
     public float Scale;
+    /// <summary>Scale of the sprite on its own two axes, for a drawer that stretches it.</summary>
+    public Vector2 SpriteScale;
+    /// <summary>
+    /// The sprite's turn as (cos, sin) of its angle, for a drawer that turns the sprite apart from the
+    /// heading (a bullet aimed in its own frame); (1, 0) is unturned.
+    /// </summary>
+    public Vector2 Turn;
     /// <summary>Tint of the sprite.</summary>
     public Color Color;
     /// <summary>Seconds since the spawn (the per-bullet clock).</summary>
@@ -108,6 +115,10 @@ public struct BulletSpawn
     public float Radius = 0.1f;
     /// <summary>Uniform scale of the sprite and the collider.</summary>
     public float Scale = 1f;
+    /// <summary>The sprite's own two-axis scale; null takes <see cref="Scale"/> on both (the collider keeps <see cref="Scale"/>).</summary>
+    public Vector2? SpriteScale;
+    /// <summary>The sprite's turn as (cos, sin); normalized at the spawn, zero counts as unturned.</summary>
+    public Vector2 Turn = new(1, 0);
     /// <summary>Tint of the sprite.</summary>
     public Color Color = Color.White;
     /// <summary>Selects the sprite; the game's bullet kind.</summary>

@@ -1,4 +1,5 @@
 using QuasarRain.Common;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 
 namespace QuasarRain.Content;
@@ -81,7 +82,8 @@ public static class GameScene
         {
             var list = PoolList.Load(templates, poolListFile);
             foreach (var error in list.Errors) runtime.Log.Error(error.Message);
-            pooler.SetPools(list.Pools);
+            // Alien bullets are data, not pooled objects: their pools only size the bullet store.
+            pooler.SetPools(EnemyBullets.TakeBulletPools(runtime, list.Pools));
         }
         runtime.Scene.Services.Register(pooler);
         runtime.Scene.Add(pooler.SceneObject);

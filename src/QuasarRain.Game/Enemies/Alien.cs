@@ -120,25 +120,25 @@ public abstract class Alien : Enemy
     }
 
     /// <summary>Makes a fired bullet glow when this alien does.</summary>
-    protected void Glowify(SceneObject? bullet)
+    protected void Glowify(AlienBullet? bullet)
     {
-        if (bullet is not null && IsGlowy) bullet.GetComponent<AlienBullet>()?.GlowyBullet(true);
+        if (bullet is not null && IsGlowy) bullet.GlowyBullet(true);
     }
 
     /// <summary>One bullet by <c>RotatedBullet</c> at radius r, turned by the alien's angle plus a.</summary>
     protected AlienBullet? RB(string tag, float r, float a, float scale = 1f)
     {
-        var o = UtilityManager.RotatedBullet(tag, Tr.Position, r, Tr.Rotation + a, new Vector2(scale, scale));
-        Glowify(o);
-        return o?.GetComponent<AlienBullet>();
+        var b = UtilityManager.RotatedAlienBullet(tag, Tr.Position, r, Tr.Rotation + a, new Vector2(scale, scale));
+        Glowify(b);
+        return b;
     }
 
     /// <summary>One bullet at a local offset from the alien's centre, turned by <paramref name="rotation"/>.</summary>
     protected AlienBullet? Fire(string tag, Vector2 offset, float rotation, float scale = 1f)
     {
-        var o = Pooler.SpawnFromPool(tag, Tr.Position + offset, rotation, new Vector2(scale, scale));
-        Glowify(o);
-        return o?.GetComponent<AlienBullet>();
+        var b = Bullets.Spawn(tag, Tr.Position + offset, rotation, new Vector2(scale, scale));
+        Glowify(b);
+        return b;
     }
 
     protected override void OnAfterFrame()

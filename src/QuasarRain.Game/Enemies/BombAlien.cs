@@ -51,7 +51,7 @@ public sealed class BombAlien : Alien, ISpecialAlien
     /// <summary>The landing: a ring of sparkles and out of play, not counted as destroyed.</summary>
     public void CustomDeath()
     {
-        var scratch = Runtime!.Statics<VolleyBuffer>().Items;
+        var scratch = Runtime!.Statics<VolleyBuffer>().Bullets;
         scratch.Clear();
         UtilityManager.FullCircleBullet("AlienBulletSparkle", GameRandom.Range(5, 10), 0f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);

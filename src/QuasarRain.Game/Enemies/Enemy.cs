@@ -46,6 +46,11 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>The scene's pool, looked up once in the scene's registry.</summary>
     public Pooler Pooler => _pooler ??= this.RequireService<Pooler>();
 
+    private EnemyBullets? _bullets;
+
+    /// <summary>The scene's alien bullets, looked up once in the scene's registry.</summary>
+    public EnemyBullets Bullets => _bullets ??= this.RequireService<EnemyBullets>();
+
     /// <summary>The other folders' services, as the spawner holds them for every enemy.</summary>
     protected EnemyServices Services => EnemySpawner.Services;
 

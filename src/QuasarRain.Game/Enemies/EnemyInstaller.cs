@@ -2,7 +2,7 @@ using QuasarRain.Content;
 
 namespace QuasarRain.Enemies;
 
-/// <summary>The enemy folder's share of the game scene: its templates, the spawner and the bomb schedule.</summary>
+/// <summary>The enemy folder's share of the game scene: its templates, the alien bullets, the spawner and the bomb schedule.</summary>
 public static class EnemyInstaller
 {
     public static readonly SceneInstaller Installer = new(
@@ -10,6 +10,7 @@ public static class EnemyInstaller
         EnemyTemplates.Register,
         context =>
         {
+            context.Register(new EnemyBullets(context.Runtime, context.Pooler));
             context.AddManager<EnemySpawner>();
             context.AddManager<BombAlienSpawner>();
         });

@@ -42,6 +42,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     private WaveGroup[] _waveAlienGroups = [];
     /// <summary>Reused result buffer of the boss death sweep (a boss fight can leave many bullets about).</summary>
     private readonly Collider[] _bossCleanseBuffer = new Collider[1024];
+    private readonly List<AlienBullet> _bossCleanseBullets = new(1024);
     private ContactFilter _bossCleanseFilter;
     private readonly BossPicker _bossPicker = new();
     private WaveKind _currentWaveKind;
@@ -122,7 +123,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     protected override void OnFirstFrame()
     {
         var layers = Runtime!.Physics.Layers;
-        _bossCleanseFilter = ContactFilter.Layers(layers.Mask("EnemyBullets", "Enemy"), includeTriggers: true);
+        _bossCleanseFilter = ContactFilter.Layers(layers.Mask("Enemy"), includeTriggers: true);
         EnemyEnhancement.SetColor(OutlineColorProperty, Color.Clear);
         EnemyEnhancement.SetFloat("_OutlineSize", 1f);
         EnemyEnhancement.SetFloat(AbyssalProperty, 0);
@@ -415,10 +416,14 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     public void DisableFromBossDeath(Enemy boss)
     {
         var half = UtilityManager.CameraOrthographicSize();
-        if (!_bossCleanseFilter.UseLayerMask)
-            _bossCleanseFilter = ContactFilter.Layers(Runtime!.Physics.Layers.Mask("EnemyBullets", "Enemy"));
+        var layers = Runtime!.Physics.Layers;
+        if (!_bossCleanseFilter.UseLayerMask) _bossCleanseFilter = ContactFilter.Layers(layers.Mask("Enemy"));
         var buffer = _bossCleanseBuffer;
+        // Both found before anything dies: what a death fires is not swept.
         int n = Runtime!.Physics.OverlapBox(Vector2.Zero, half * 2f, 0f, _bossCleanseFilter, buffer);
+        var bullets = _bossCleanseBullets;
+        bullets.Clear();
+        this.RequireService<EnemyBullets>().OverlapBox(Vector2.Zero, half * 2f, 0f, 1 << Content.GameLayers.EnemyBullets, bullets);
         for (int i = 0; i < n; i++)
         {
             var obj = buffer[i].SceneObject;
@@ -428,8 +433,9 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
                 if (enemy == boss || enemy is DamageParent) continue;
                 enemy.EnemyDeath();
             }
-            else obj.GetComponent<AlienBullet>()?.Death();
         }
         Array.Clear(buffer, 0, n);
+        for (int i = 0; i < bullets.Count; i++) bullets[i].Death();
+        bullets.Clear();
     }
 }

@@ -77,19 +77,13 @@ public static class EnemyTemplates
         return glow;
     }
 
-    public static SceneObject Bullet(string tag, BulletInfo info)
-    {
-        var o = new SceneObject(tag, GameLayers.EnemyBullets);
-        var sr = Renderer(o, tag, BulletOrder);
-        // The tint multiplies, so the near-white core sits on a child the stage colour never reaches.
-        if (SpriteAtlas.Current.Find(tag + "_Core") is { } core)
-            o.AddChild(new SceneObject(tag + "_Core", GameLayers.EnemyBullets))
-                .AddComponent(new SpriteRenderer { Sprite = core, SortingOrder = BulletOrder + 1 });
-        o.AddComponent(new CircleCollider { Radius = info.radius });
-        var glow = Glow(o, sr);
-        o.AddComponent(new AlienBullet { Info = info, MainSr = sr, Glowy = glow });
-        return o;
-    }
+    /// <summary>
+    /// What a bullet entry of the pool list names. Alien bullets are data in <see cref="EnemyBullets"/>,
+    /// which takes their pools out of the list the pool builds, so this empty object is never fired. The
+    /// look is the store's: the tag's sprite tinted at <see cref="BulletOrder"/> with the enemy-bullet
+    /// material, its near-white "_Core" sprite untinted one order above, a circle collider of the entry's radius.
+    /// </summary>
+    public static SceneObject Bullet(string tag, BulletInfo info) => new(tag, GameLayers.EnemyBullets);
 
     private static void Configure(Alien a, SpriteRenderer sr, string art, bool idleAlt = true)
     {

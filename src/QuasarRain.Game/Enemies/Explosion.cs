@@ -16,8 +16,11 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     private readonly Collider[] _nearby = new Collider[64];
     private readonly HashSet<SceneObject> _touched = new();
+    private readonly List<AlienBullet> _nearbyBullets = new(64);
+    private readonly HashSet<AlienBullet> _touchedBullets = new();
     private uint _reachMask;
     private EnemySpawner? _spawner;
+    private EnemyBullets? _bullets;
 
     private EnemyServices Services => (_spawner ??= this.RequireService<EnemySpawner>()).Services;
 
@@ -25,6 +28,7 @@ public sealed class Explosion : Behaviour, IPooledObject
     {
         StopAllRoutines();
         _touched.Clear();
+        _touchedBullets.Clear();
         _blast.Stop();
         ChangeColor(Services.Colors.CurrentGameColor);
     }
@@ -45,6 +49,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         Services.Sounds.PlaySound(_normalExplosion, 0.05f, false, 0.2f);
         Transform.LocalScale = Vector2.Zero;
         _touched.Clear();
+        _touchedBullets.Clear();
         _blast.Start(Duration);
         _size = desiredExplosionSize;
         _startFrame = Time.FrameCount;
@@ -79,15 +84,24 @@ public sealed class Explosion : Behaviour, IPooledObject
         if (col is null) return;
         var physics = Runtime!.Physics;
         // Looked up once: the name list is an array per call, and this runs every physics step of a blast.
-        if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy", "EnemyBullets");
+        if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy");
         var filter = ContactFilter.Layers(_reachMask);
+        // Both found before either is touched: what a touch fires or frees is not in this step's reach.
         int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);
+        _nearbyBullets.Clear();
+        (_bullets ??= this.RequireService<EnemyBullets>()).OverlapCircle(col.WorldCenter, col.WorldRadius, 1 << Content.GameLayers.EnemyBullets, _nearbyBullets);
         for (int i = 0; i < n; i++)
         {
             var other = _nearby[i];
             if (other.SceneObject != SceneObject) Touch(other);
         }
         Array.Clear(_nearby, 0, n);
+        for (int i = 0; i < _nearbyBullets.Count; i++)
+        {
+            var bullet = _nearbyBullets[i];
+            if (_touchedBullets.Add(bullet)) bullet.Death();
+        }
+        _nearbyBullets.Clear();
     }
 
     public void Touch(Collider other)
@@ -96,6 +110,5 @@ public sealed class Explosion : Behaviour, IPooledObject
         if (!_touched.Add(obj)) return;
         if (obj.GetComponent<ITakeDamage>() is { } target) target.ReceiveDamage(1f);
         if (obj.GetComponent<IPlayerBullet>() is { } shot) shot.Death();
-        if (obj.GetComponent<AlienBullet>() is { } bullet) bullet.Death();
     }
 }

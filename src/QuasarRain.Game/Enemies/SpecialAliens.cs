@@ -207,7 +207,7 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         yield return Resize(_normalSize, new Vector2(2f, 2f));
         ShowPose(1);
         Services.Sounds.PlayBulletSound();
-        var scratch = Runtime!.Statics<VolleyBuffer>().Items;
+        var scratch = Runtime!.Statics<VolleyBuffer>().Bullets;
         scratch.Clear();
         UtilityManager.FullCircleBullet(_bulletArray[GameRandom.Range(0, _bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
@@ -320,4 +320,5 @@ public static class SpecialColors
 internal sealed class VolleyBuffer
 {
     public readonly List<SceneObject> Items = new(16);
+    public readonly List<AlienBullet> Bullets = new(16);
 }

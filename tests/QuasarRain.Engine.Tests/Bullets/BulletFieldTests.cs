@@ -265,6 +265,38 @@ public sealed class BulletFieldTests : IDisposable
     }
 
     [Fact]
+    public void Position_scale_and_turn_are_set_through_the_handle_and_the_queries_see_them_at_once()
+    {
+        var f = Field();
+        var h = f.Spawn(new BulletSpawn { Position = new Vector2(0, 0), Radius = 0.1f });
+        Assert.True(f.TryGet(h, out var b));
+        // A spawn without its own sprite scale or turn is unturned at its scale.
+        Assert.Equal((new Vector2(1, 0), Vector2.One), (b.Turn, b.SpriteScale));
+        Span<BulletHandle> found = stackalloc BulletHandle[4];
+        Assert.Equal(0, f.OverlapCircle(new Vector2(2, 2), 0.05f, found));
+
+        Assert.True(f.SetPosition(h, new Vector2(2, 2)));
+        Assert.Equal(1, f.OverlapCircle(new Vector2(2, 2), 0.05f, found));
+        // The collider takes the larger side of a stretched scale, the sprite keeps both.
+        Assert.True(f.SetScale(h, new Vector2(0.5f, -3f)));
+        Assert.Equal(1, f.OverlapCircle(new Vector2(2, 2.3f), 0.05f, found));
+        Assert.True(f.SetTurn(h, new Vector2(0, 2)));
+        Assert.True(f.TryGet(h, out b));
+        Assert.Equal((new Vector2(0.5f, -3f), 3f, new Vector2(0, 1)), (b.SpriteScale, b.Scale, b.Turn));
+        // A zero turn counts as unturned; non-finite input changes nothing.
+        Assert.True(f.SetTurn(h, Vector2.Zero));
+        Assert.False(f.SetPosition(h, new Vector2(float.NaN, 0)));
+        Assert.False(f.SetScale(h, new Vector2(float.PositiveInfinity, 1)));
+        Assert.True(f.TryGet(h, out b));
+        Assert.Equal((new Vector2(1, 0), new Vector2(2, 2), 3f), (b.Turn, b.Position, b.Scale));
+
+        Assert.True(f.Release(h));
+        Assert.False(f.SetPosition(h, Vector2.Zero));
+        Assert.False(f.SetScale(h, Vector2.One));
+        Assert.False(f.SetTurn(h, Vector2.One));
+    }
+
+    [Fact]
     public void Non_finite_input_is_refused_with_a_warning_and_changes_nothing()
     {
         _guard.Expect("non-finite value; not spawned").Expect("step of NaN s ignored");

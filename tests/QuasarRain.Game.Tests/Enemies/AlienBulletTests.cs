@@ -9,11 +9,22 @@ namespace QuasarRain.Game.Tests.Enemies;
 public class AlienBulletTests
 {
     private static AlienBullet Fire(EnemyFixture f, string tag, Vector2 at, float rotation = 0f)
-        => f.Spawn<AlienBullet>(tag, at, rotation);
+        => f.Fire(tag, at, rotation);
+
+    /// <summary>Whether an overlap on <paramref name="layer"/> alone finds the bullet where it is.</summary>
+    private static bool FoundOn(AlienBullet b, int layer)
+    {
+        var found = new List<AlienBullet>();
+        EnemyBullets.Instance.OverlapCircle(b.Position, 0.01f, 1 << layer, found);
+        return found.Contains(b);
+    }
 
     // The tag's bullet with its speeds authored as 2 to 6.
     private static AlienBullet TwoToSix(EnemyFixture f, string tag)
-        => f.SpawnBuilt<AlienBullet>(tag, () => EnemyTemplates.Bullet(tag, EnemyBook.Load().bullets[tag] with { minSpeed = 2, maxSpeed = 6 }), Vector2.Zero);
+    {
+        EnemyBullets.Instance.Define(tag, EnemyBook.Load().bullets[tag] with { minSpeed = 2, maxSpeed = 6 }, 4);
+        return Fire(f, tag, Vector2.Zero);
+    }
 
     [Fact]
     public void Speed_follows_the_difficulty_and_a_speedy_bullet_triples_in_a_second()
@@ -52,11 +63,11 @@ public class AlienBulletTests
         float speed = straight.Speed;
         f.Host.Run(30);
         float t = 30 / 60f;
-        Assert.Equal(0f, straight.Transform.Position.X, 3);
-        Assert.Equal(2f - speed * t, straight.Transform.Position.Y, 3);
+        Assert.Equal(0f, straight.Position.X, 3);
+        Assert.Equal(2f - speed * t, straight.Position.Y, 3);
         // Turned 90° counter-clockwise, "down" points right.
-        Assert.Equal(speed * t, turned.Transform.Position.X, 3);
-        Assert.Equal(2f, turned.Transform.Position.Y, 3);
+        Assert.Equal(speed * t, turned.Position.X, 3);
+        Assert.Equal(2f, turned.Position.Y, 3);
     }
 
     [Fact]
@@ -70,7 +81,7 @@ public class AlienBulletTests
         Assert.Equal(expected.Y, b.Direction.Y, 4);
         f.Player.Position = new Vector2(-2, -2);
         f.Host.Run(20);
-        var moved = Vector2.Normalize(b.Transform.Position - new Vector2(-1, 2));
+        var moved = Vector2.Normalize(b.Position - new Vector2(-1, 2));
         Assert.Equal(expected.X, moved.X, 3);
     }
 
@@ -83,10 +94,10 @@ public class AlienBulletTests
         m.StaticBullet(true);
         Assert.True(m.IsExplosive());
         f.Host.Run(10);
-        Assert.Equal(0f, m.Transform.Rotation);
+        Assert.Equal(0f, m.Rotation);
         f.Host.Run(8);
         // Angle to the ship is 0°, so the missile is turned to 90°: its down points right.
-        Assert.Equal(90f, m.Transform.Rotation, 1);
+        Assert.Equal(90f, m.Rotation, 1);
     }
 
     [Fact]
@@ -97,15 +108,12 @@ public class AlienBulletTests
         var b = Fire(f, "AlienBulletShatter", new Vector2(0, 2), 30f);
         b.ChangeBulletColor(Color.Red);
         b.Shatter(1f, 3);
-        var pool = Pooler.Instance.GetPool("AlienBulletShatter")!;
         f.Host.RunSeconds(1f / b.Speed + 0.05f);
-        Assert.False(b.SceneObject.ActiveInHierarchy);
+        Assert.False(b.IsAlive);
         var angles = new List<float>();
-        foreach (var o in pool.MyPool)
+        foreach (var child in f.LiveBullets("AlienBulletShatter"))
         {
-            if (!o.ActiveInHierarchy) continue;
-            var child = o.GetComponent<AlienBullet>()!;
-            angles.Add(o.Transform.Rotation);
+            angles.Add(child.Rotation);
             Assert.Equal(Color.Red, child.BulletColor);
             Assert.False(child.IsGlowyBullet);
         }
@@ -120,19 +128,12 @@ public class AlienBulletTests
         var b = Fire(f, "AlienBulletAOE", new Vector2(0, 1));
         b.GlowyBullet(true);
         b.BulletHell(2f, 4);
-        var pool = Pooler.Instance.GetPool("AlienBulletSparkle")!;
-        int before = 0;
-        foreach (var o in pool.MyPool) if (o.ActiveInHierarchy) before++;
+        int before = f.LiveBullets("AlienBulletSparkle").Count;
         f.Host.RunSeconds(2f / b.Speed + 0.05f);
-        int after = 0;
-        foreach (var o in pool.MyPool)
-        {
-            if (!o.ActiveInHierarchy) continue;
-            after++;
-            Assert.True(o.GetComponent<AlienBullet>()!.IsGlowyBullet);
-        }
-        Assert.Equal(before + 4, after);
-        Assert.False(b.SceneObject.ActiveInHierarchy);
+        var after = f.LiveBullets("AlienBulletSparkle");
+        Assert.All(after, s => Assert.True(s.IsGlowyBullet));
+        Assert.Equal(before + 4, after.Count);
+        Assert.False(b.IsAlive);
     }
 
     [Fact]
@@ -145,7 +146,7 @@ public class AlienBulletTests
         b.Touch(shipCollider);
         Assert.Equal(("stun", 2.5f), f.Player.Statuses[0]);
         Assert.Equal(new[] { 1f }, f.Player.Damage);
-        Assert.False(b.SceneObject.ActiveInHierarchy);
+        Assert.False(b.IsAlive);
     }
 
     [Fact]
@@ -158,7 +159,7 @@ public class AlienBulletTests
         f.Host.RunSeconds(1f);
         Assert.Equal(new[] { 1f }, f.Player.Damage);
         Assert.Equal(("dizziness", 7f), f.Player.Statuses[0]);
-        Assert.False(b.SceneObject.ActiveInHierarchy);
+        Assert.False(b.IsAlive);
     }
 
     [Fact]
@@ -178,8 +179,8 @@ public class AlienBulletTests
         boom.Explode(4f);
         f.Host.RunSeconds(0.4f);
         Assert.Equal(hp - 1f, alien.Hp, 4);
-        Assert.False(near.SceneObject.ActiveInHierarchy);
-        Assert.True(far.SceneObject.ActiveInHierarchy);
+        Assert.False(near.IsAlive);
+        Assert.True(far.IsAlive);
         Assert.False(boom.SceneObject.ActiveInHierarchy);
     }
 
@@ -191,7 +192,7 @@ public class AlienBulletTests
         f.Player.Body!.AddComponent(new TakeDamageRelay(f.Player));
         b.Touch(f.Player.Body.GetComponent<Collider>()!);
         Assert.Equal(new[] { 100f }, f.Player.Damage);
-        Assert.True(b.SceneObject.ActiveInHierarchy);
+        Assert.True(b.IsAlive);
         b.Reflected(true);
         Assert.False(b.IsReflected);
     }
@@ -205,11 +206,11 @@ public class AlienBulletTests
         {
             var b = Fire(f, "AlienBulletNormal", new Vector2(0, -1), GameRandom.Range(-180f, 180f));
             b.Reflected(true);
-            Assert.Equal(GameLayers.PlayerBullets, b.SceneObject.Layer);
-            float r = b.Transform.Rotation;
+            Assert.True(FoundOn(b, GameLayers.PlayerBullets) && !FoundOn(b, GameLayers.EnemyBullets));
+            float r = b.Rotation;
             Assert.InRange(r, 154f, 206f);
             b.Reflected(false);
-            Assert.Equal(GameLayers.EnemyBullets, b.SceneObject.Layer);
+            Assert.True(FoundOn(b, GameLayers.EnemyBullets) && !FoundOn(b, GameLayers.PlayerBullets));
             b.Death();
         }
         var alien = f.Spawn<Alien0>("Alien0", Vector2.Zero);
@@ -222,7 +223,7 @@ public class AlienBulletTests
         shot.Reflected(true);
         shot.Touch(alien.GetComponent<Collider>()!);
         Assert.Equal(hp - 2f, alien.Hp, 4);
-        Assert.False(shot.SceneObject.ActiveInHierarchy);
+        Assert.False(shot.IsAlive);
     }
 
     [Fact]
@@ -235,7 +236,7 @@ public class AlienBulletTests
         var col = shot.AddComponent(new CircleCollider());
         int before = ActiveIn("Explosion");
         m.Touch(col);
-        Assert.False(m.SceneObject.ActiveInHierarchy);
+        Assert.False(m.IsAlive);
         Assert.Equal(before + 1, ActiveIn("Explosion"));
     }
 
@@ -257,7 +258,7 @@ public class AlienBulletTests
         using var f = new EnemyFixture();
         var b = Fire(f, "AlienBulletNormal", new Vector2(0, -4.9f));
         f.Host.Run(60);
-        Assert.False(b.SceneObject.ActiveInHierarchy);
+        Assert.False(b.IsAlive);
     }
 
     private static int ActiveIn(string tag)

@@ -82,7 +82,36 @@ internal sealed class EnemyFixture : IDisposable
     public EnemySpawner Spawner => EnemySpawner.Instance;
 
     public T Spawn<T>(string tag, Vector2 position, float rotation = 0f) where T : class
-        => Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
+        => typeof(T) == typeof(AlienBullet)
+            ? (T)(object)EnemyBullets.Instance.Spawn(tag, position, rotation)!
+            : Pooler.Instance.SpawnFromPool(tag, position, rotation)!.GetComponent<T>()!;
+
+    /// <summary>How many alien bullets of a tag live.</summary>
+    public static int LiveOf(string tag) => EnemyBullets.Instance.CountOf(tag);
+
+    /// <summary>Fires an alien bullet through the scene's <see cref="EnemyBullets"/>.</summary>
+    public AlienBullet Fire(string tag, Vector2 position, float rotation = 0f)
+        => EnemyBullets.Instance.Spawn(tag, position, rotation)!;
+
+    /// <summary>The alien bullets in play now (of one tag if given), in the order EnemyBullets lists them.</summary>
+    public List<AlienBullet> LiveBullets(string? tag = null)
+    {
+        var bullets = EnemyBullets.Instance;
+        var list = new List<AlienBullet>();
+        int n = bullets.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = bullets[i];
+            if (b.IsAlive && (tag is null || b.Tag == tag)) list.Add(b);
+        }
+        return list;
+    }
+
+    /// <summary>Ends every alien bullet in play.</summary>
+    public void ClearBullets()
+    {
+        foreach (var b in LiveBullets()) b.Death();
+    }
 
     /// <summary>Spawns from a pool of its own an object built here (say, a kind with changed authored values).</summary>
     public T SpawnBuilt<T>(string tag, Func<SceneObject> build, Vector2 position) where T : class

@@ -109,14 +109,14 @@ public class EnemySpawnerTests
         var a = f.Spawn<Alien1>("Alien1", new Vector2(-1, 1));
         var b = f.Spawn<Alien4>("Alien4", new Vector2(1, 1));
         var far = f.Spawn<Alien4>("Alien4", new Vector2(1, 20));
-        var bullet = f.Spawn<AlienBullet>("AlienBulletNormal", new Vector2(0, 0));
+        var bullet = f.Fire("AlienBulletNormal", new Vector2(0, 0));
         f.Host.Step();
         f.Spawner.DisableFromBossDeath(boss);
         Assert.True(boss.SceneObject.ActiveInHierarchy);
         Assert.False(a.SceneObject.ActiveInHierarchy);
         Assert.False(b.SceneObject.ActiveInHierarchy);
         Assert.True(far.SceneObject.ActiveInHierarchy);
-        Assert.False(bullet.SceneObject.ActiveInHierarchy);
+        Assert.False(bullet.IsAlive);
         Assert.Equal(a.Score + b.Score, f.Rewards.Score);
     }
 

@@ -24,8 +24,9 @@ public class EnemyTemplatesTests
         }
         foreach (var (tag, info) in book.bullets)
         {
-            Assert.True(templates.TryGet(tag, out var template), tag);
-            Assert.Same(info, template.Build().GetComponent<AlienBullet>()!.Info);
+            // The pool list still names a template for each; the bullet itself is the store's.
+            Assert.True(templates.TryGet(tag, out _), tag);
+            if (EnemyBullets.Instance.Spawn(tag, Vector2.Zero, 0f) is { } bullet) Assert.Same(info, bullet.Info);
         }
         Assert.True(checkedCount >= 20, "the wave aliens at least are built from the book");
     }
@@ -34,22 +35,33 @@ public class EnemyTemplatesTests
     public void Every_bullet_draws_an_untinted_core_and_outline_a_pixel_beyond_its_tinted_body()
     {
         using var f = new EnemyFixture();
+        f.Rt.Renderer = new NullBackend();
+        var bullets = EnemyBullets.Instance;
         foreach (var (tag, info) in EnemyBook.Load().bullets)
         {
-            var o = EnemyTemplates.Bullet(tag, info);
-            var bullet = o.GetComponent<AlienBullet>()!;
-            var body = bullet.MainSr!;
-            var core = Assert.Single(o.Children).GetComponent<SpriteRenderer>();
-            Assert.NotNull(core);
-            Assert.Equal(tag + "_Core", core.Sprite!.Name);
-            Assert.True(core.SortingOrder > body.SortingOrder, tag);
-            Assert.Equal(body.Sprite!.Region.Width + 2, core.Sprite.Region.Width);
+            if (bullets.Spawn(tag, new Vector2(0, 1), 0f) is not { } bullet) continue;
+            bullet.StaticBullet(true);
+            bullet.ChangeBulletColor(new Color(1f, 0.4f, 0.1f, 1f));
+            f.Rt.Redraw();
+            var commands = f.Rt.WorldDraw.Commands.ToArray();
+            var body = Assert.Single(commands, c => c.Sprite?.Name == tag);
+            var core = Assert.Single(commands, c => c.Sprite?.Name == tag + "_Core");
+            Assert.True(core.SortOrder > body.SortOrder, tag);
+            Assert.Equal(EnemyTemplates.BulletOrder, body.SortOrder);
+            Assert.Same(EnemySpawner.Instance.EnemyBullet, body.Material);
+            Assert.Equal(new Color(1f, 0.4f, 0.1f, 1f), body.Color);
+            Assert.Equal(Color.White, core.Color);
+            Assert.Equal(body.Sprite!.Region.Width + 2, core.Sprite!.Region.Width);
             Assert.Equal(body.Sprite.Region.Height + 2, core.Sprite.Region.Height);
             Assert.Equal(body.Sprite.Pivot, core.Sprite.Pivot);
-            Assert.Equal(info.radius, o.GetComponent<CircleCollider>()!.Radius);
-
-            bullet.ChangeBulletColor(new Color(1f, 0.4f, 0.1f, 1f));
-            Assert.Equal(Color.White, core.Color);
+            // The collider is the entry's radius: a probe just inside it finds the bullet, one just outside does not.
+            var found = new List<AlienBullet>();
+            bullets.OverlapCircle(new Vector2(0, 1 + info.radius + 0.004f), 0.005f, -1, found);
+            Assert.Contains(bullet, found);
+            found.Clear();
+            bullets.OverlapCircle(new Vector2(0, 1 + info.radius + 0.006f), 0.005f, -1, found);
+            Assert.DoesNotContain(bullet, found);
+            bullet.Death();
         }
     }
 
@@ -79,10 +91,17 @@ public class EnemyTemplatesTests
     {
         using var f = new EnemyFixture();
         var entry = EnemyBook.Load().bullets["AlienBulletMissile"] with { explodeOnHit = false };
-        var missile = f.SpawnBuilt<AlienBullet>("AlienBulletMissile", () => EnemyTemplates.Bullet("AlienBulletMissile", entry), Vector2.Zero);
+        EnemyBullets.Instance.Define("AlienBulletMissile", entry, 4);
+        var missile = EnemyBullets.Instance.Spawn("AlienBulletMissile", Vector2.Zero, 0f)!;
         Assert.Equal(BulletKind.Missile, missile.Kind);
         Assert.True(missile.IsExplosive());
         var normal = EnemyBook.Load().bullets["AlienBulletNormal"];
-        Assert.Equal(normal.explodeOnHit, f.Spawn<AlienBullet>("AlienBulletNormal", Vector2.Zero).IsExplosive());
+        Assert.Equal(normal.explodeOnHit, EnemyBullets.Instance.Spawn("AlienBulletNormal", Vector2.Zero, 0f)!.IsExplosive());
+    }
+
+    /// <summary>A backend that draws nothing, so the drawing stage runs headless.</summary>
+    private sealed class NullBackend : IRenderBackend
+    {
+        public void Render(Runtime runtime) { }
     }
 }

@@ -179,7 +179,10 @@ public class EnemySceneTests
     {
         using var f = new EnemyFixture();
         foreach (var e in f.Rt.Log.Entries) Assert.True(e.Level == Engine.LogLevel.Info, e.Message);
-        foreach (var tag in new[] { "Alien0", "Alien19", "AlienBulletMissile", "CoinAlien", "AsteroidLarge", "UIAlien", "Explosion" })
+        foreach (var tag in new[] { "Alien0", "Alien19", "CoinAlien", "AsteroidLarge", "UIAlien", "Explosion" })
             Assert.NotNull(QuasarRain.Common.Pooler.Instance.GetPool(tag));
+        // Bullets are the bullet service's, not pooled objects.
+        Assert.Null(QuasarRain.Common.Pooler.Instance.GetPool("AlienBulletMissile"));
+        Assert.NotNull(EnemyBullets.Instance.Spawn("AlienBulletMissile", Vector2.Zero, 0f));
     }
 }

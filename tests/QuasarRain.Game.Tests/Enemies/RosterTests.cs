@@ -9,10 +9,13 @@ public class RosterTests
 {
     private static int Active(string tag)
     {
+        if (Pooler.Instance.GetPool(tag) is not { } pool) return EnemyFixture.LiveOf(tag);
         int n = 0;
-        foreach (var o in Pooler.Instance.GetPool(tag)!.MyPool) if (o.ActiveInHierarchy) n++;
+        foreach (var o in pool.MyPool) if (o.ActiveInHierarchy) n++;
         return n;
     }
+
+    private static int Fired(string bulletTag) => EnemyBullets.Instance.CountOf(bulletTag);
 
     private static T Placed<T>(EnemyFixture f, string tag, Vector2 place) where T : Alien
     {
@@ -28,12 +31,12 @@ public class RosterTests
         f.AtStage(0, 0f);
         f.Player.Position = new Vector2(2.5f, 2.25f);
         var a = Placed<Alien2>(f, "Alien2", new Vector2(0, 2.25f));
-        int before = Active("AlienBulletNormal");
+        int before = Fired("AlienBulletNormal");
         f.Host.RunSeconds(a.TimeToAttack + 1f);
-        Assert.Equal(before, Active("AlienBulletNormal"));
+        Assert.Equal(before, Fired("AlienBulletNormal"));
         Assert.True(a.AttackTime >= a.TimeToAttack);
         f.Player.Position = new Vector2(0, -3.5f);
-        Assert.True(f.Host.RunUntil(() => Active("AlienBulletNormal") > before, 75));
+        Assert.True(f.Host.RunUntil(() => Fired("AlienBulletNormal") > before, 75));
         Assert.True(a.ShipInLine());
     }
 
@@ -132,8 +135,8 @@ public class RosterTests
         var a = Placed<Alien19>(f, "Alien19", new Vector2(0, 2.25f));
         a.TimeToAttack = 1.2f;
         a.AttackTime = 0f;
-        int before = Active("AlienBulletAOE");
-        Assert.True(f.Host.RunUntil(() => Active("AlienBulletAOE") > before, 200));
+        int before = Fired("AlienBulletAOE");
+        Assert.True(f.Host.RunUntil(() => Fired("AlienBulletAOE") > before, 200));
         Assert.Equal(0.3f, a.AttackTime, 3);
     }
 

@@ -164,10 +164,11 @@ public class VolleyTests
         var place = new Vector2(0, 2.25f);
         var alien = f.Spawn<Alien>(kind, kind == "BombAlien" ? new Vector2(0, 4f) : place + new Vector2(0, EnemySpawner.AlienFallDistance));
         if (alien is not ISpecialAlien) Assert.True(f.Host.RunUntil(() => alien.IsPlaced, 600), kind + " was not placed");
-        ClearBullets();
+        f.ClearBullets();
         alien.AttackTime = alien.TimeToAttack;
 
-        var seen = new HashSet<SceneObject>();
+        // A bullet by its life: a slot fired again is a new shot.
+        var seen = new HashSet<(AlienBullet, long)>();
         var shots = new List<Shot>();
         Vector2 toPlayer = default;
         double? first = null;
@@ -175,30 +176,17 @@ public class VolleyTests
         while (f.Rt.Time.Time < until && (first is null || f.Rt.Time.Time <= first + volley.Spread + 0.1f))
         {
             f.Host.Step();
-            foreach (var pool in Pooler.Instance.Pools)
+            foreach (var b in f.LiveBullets())
             {
-                if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-                foreach (var o in pool.MyPool)
-                {
-                    if (!o.ActiveInHierarchy) seen.Remove(o);
-                    else if (seen.Add(o))
-                    {
-                        var centre = alien.Tr.Position;
-                        shots.Add(new Shot(pool.Tag, o.Transform.Position - centre, o.Transform.Rotation, alien.Tr.Rotation));
-                        toPlayer = f.Player.Position - centre;
-                        first ??= f.Rt.Time.Time;
-                    }
-                }
+                if (!seen.Add((b, b.Life))) continue;
+                var centre = alien.Tr.Position;
+                shots.Add(new Shot(b.Tag, b.Position - centre, b.Rotation, alien.Tr.Rotation));
+                toPlayer = f.Player.Position - centre;
+                first ??= f.Rt.Time.Time;
             }
             if (volley is NoBullets && f.Rt.Time.Time > until - 8.0 + volley.Spread) break;
         }
         volley.Check(shots, toPlayer);
     }
 
-    private static void ClearBullets()
-    {
-        foreach (var pool in Pooler.Instance.Pools)
-            if (pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal))
-                foreach (var o in pool.MyPool) o.SetActive(false);
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Desktop;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 using QuasarRain.Match;
 
@@ -95,14 +96,14 @@ public class AutoplayBotTests
         using var run = new BotRun();
         var ship = run.ShipInPlay();
         ship.Position = new Vector2(0f, -3f);
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", ship.Position + new Vector2(bulletDx, 0f), 0f);
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", ship.Position + new Vector2(bulletDx, 0f), 0f);
         Assert.NotNull(bullet);
         float moved = 0f;
         for (int i = 0; i < 6; i++)
         {
             // The ship is held in place so only the bot's reaction to the bullet is measured.
             ship.Position = new Vector2(0f, -3f);
-            bullet.Transform.Position = ship.Position + new Vector2(bulletDx, 0f);
+            bullet.Position = ship.Position + new Vector2(bulletDx, 0f);
             moved += run.StepAndReadFingerX();
         }
         Assert.Equal(expectedSign, Math.Sign(moved));
@@ -115,12 +116,12 @@ public class AutoplayBotTests
         var ship = run.ShipInPlay();
         ship.Position = new Vector2(-0.5f, -3f);
         var alien = Pooler.Instance.SpawnFromPool("Alien0", new Vector2(1f, 2.25f), 0f)!;
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(1f, 0f), 0f)!;
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(1f, 0f), 0f)!;
         for (int i = 0; i < 40; i++)
         {
             // The target keeps a bullet falling down its column, two units above the ship (it is still
             // coming down into its place; the bot only reads where it is).
-            bullet.Transform.Position = new Vector2(1f, ship.Position.Y + 2.2f);
+            bullet.Position = new Vector2(1f, ship.Position.Y + 2.2f);
             ClearFieldBut(alien, bullet);
             run.Host.Step();
         }
@@ -147,12 +148,15 @@ public class AutoplayBotTests
     }
 
     // The match's own wave would pull the bot elsewhere: only the fixture's objects stay in play.
-    private static void ClearFieldBut(params SceneObject[] keep)
+    private static void ClearFieldBut(SceneObject? keep = null, AlienBullet? keepBullet = null)
     {
         foreach (var pool in Pooler.Instance.Pools)
             foreach (var o in pool.MyPool)
-                if (o.ActiveInHierarchy && o.Layer is GameLayers.Enemy or GameLayers.EnemyBullets && Array.IndexOf(keep, o) < 0)
-                    o.SetActive(false);
+                if (o.ActiveInHierarchy && o.Layer == GameLayers.Enemy && o != keep) o.SetActive(false);
+        var bullets = EnemyBullets.Instance;
+        int n = bullets.Count;
+        for (int i = 0; i < n; i++)
+            if (bullets[i].IsAlive && !ReferenceEquals(bullets[i], keepBullet)) bullets[i].Death();
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace QuasarRain.Combat.Breaker;
 /// screen, off the paddle and off the enemies it hits (hurting each and feeding both skills), and is lost
 /// below the screen. It laughs for half a second after every hit.
 /// </summary>
-public sealed class BreakerBall : Behaviour
+public sealed class BreakerBall : Behaviour, IBulletTouch
 {
     public const float FadeSeconds = 0.5f;
     public const float StartSpeed = 4f;
@@ -184,8 +184,9 @@ public sealed class BreakerBall : Behaviour
     {
         var obj = other.SceneObject;
         if (obj.GetComponent<Enemy>() is { } enemy) HitEnemy(enemy);
-        if (obj.GetComponent<AlienBullet>() is { } bullet) bullet.Death();
     }
+
+    public void OnBulletTouch(AlienBullet bullet) => bullet.Death();
 
     public void HitEnemy(Enemy enemy)
     {

@@ -9,7 +9,7 @@ namespace QuasarRain.Combat.Breaker;
 /// The alien breaker's paddle: it fades in just above the ship and rides with it, dips for a frame when
 /// the ball strikes it, shields the ship from the enemy bullets it meets, and fades out when it ends.
 /// </summary>
-public sealed class BreakerBallPaddle : Behaviour
+public sealed class BreakerBallPaddle : Behaviour, IBulletTouch
 {
     public const float ShowSeconds = 0.5f;
     public const float DeathSeconds = 0.15f;
@@ -82,9 +82,9 @@ public sealed class BreakerBallPaddle : Behaviour
         _pushBackFrame = Time.FrameCount;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnBulletTouch(AlienBullet bullet)
     {
-        if (!IsDying && other.SceneObject.GetComponent<AlienBullet>() is { } bullet) bullet.Death();
+        if (!IsDying) bullet.Death();
     }
 
     /// <summary>Starts the fade-out; it is destroyed after it.</summary>

@@ -70,10 +70,12 @@ public sealed class ArtemisAlly : Companion
     /// <summary>Whether at least <paramref name="bulletsToTrigger"/> enemy bullets are in a box of <paramref name="sizeToCheck"/> centred one unit above the ship.</summary>
     public static bool BulletsOverPlayer(Runtime runtime, Vector2 shipPosition, Vector2 sizeToCheck, int bulletsToTrigger)
     {
-        var buffer = runtime.Statics<Buffer>().Colliders;
-        var filter = ContactFilter.Layers(1u << GameLayers.EnemyBullets, includeTriggers: true);
-        int count = runtime.Physics.OverlapBox(shipPosition + new Vector2(0f, 1f), sizeToCheck, 0f, filter, buffer);
-        Array.Clear(buffer, 0, count);
+        if (runtime.Scene.Services.Get<EnemyBullets>() is not { } bullets) return false;
+        var found = runtime.Statics<Buffer>().Bullets;
+        found.Clear();
+        bullets.OverlapBox(shipPosition + new Vector2(0f, 1f), sizeToCheck, 0f, 1 << GameLayers.EnemyBullets, found);
+        int count = found.Count;
+        found.Clear();
         return count >= bulletsToTrigger;
     }
 
@@ -226,6 +228,6 @@ public sealed class ArtemisAlly : Companion
 
     private sealed class Buffer
     {
-        public readonly Collider[] Colliders = new Collider[64];
+        public readonly List<AlienBullet> Bullets = new(64);
     }
 }

@@ -22,6 +22,7 @@ public sealed class ArtemisAllyBomb : Behaviour
     private readonly HashSet<Enemy> _enemiesHit = new(100);
     private SpriteRenderer? _sr;
     private EnemySpawner? _enemySpawner;
+    private EnemyBullets? _bullets;
     private ContactFilter _filter;
     private Countdown _expansion;
     private Color _startColor = Color.White;
@@ -45,7 +46,7 @@ public sealed class ArtemisAllyBomb : Behaviour
     {
         _sr = GetComponent<SpriteRenderer>();
         _enemySpawner = GetService<EnemySpawner>();
-        _filter = ContactFilter.Layers((1u << GameLayers.Enemy) | (1u << GameLayers.EnemyBullets), includeTriggers: true);
+        _filter = ContactFilter.Layers(1u << GameLayers.Enemy, includeTriggers: true);
     }
 
     public void Spawn()
@@ -75,9 +76,14 @@ public sealed class ArtemisAllyBomb : Behaviour
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
     public void RingHit(float size)
     {
-        var buffer = Runtime!.Statics<Buffer>().Colliders;
+        var buffers = Runtime!.Statics<Buffer>();
+        var buffer = buffers.Colliders;
         var center = Transform.Position;
+        // Both found before either is hit: what a hit fires or frees is not in this ring.
         int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
+        var bullets = buffers.Bullets;
+        bullets.Clear();
+        (_bullets ??= GetService<EnemyBullets>())?.OverlapCircle(center, size / 2f, 1 << GameLayers.EnemyBullets, bullets);
         float inner = size / 4f;
         float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f);
         for (int i = 0; i < count; i++)
@@ -86,16 +92,19 @@ public sealed class ArtemisAllyBomb : Behaviour
             buffer[i] = null!;
             if (c is null || !c.SceneObject.ActiveInHierarchy) continue;
             if ((c.Bounds.Center - center).LengthSquared() < inner * inner) continue;
-            if (c.Layer == GameLayers.Enemy)
-            {
-                if (c.SceneObject.GetComponentInParent<Enemy>() is { } enemy && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
-            }
-            else c.SceneObject.GetComponentInParent<AlienBullet>()?.Death();
+            if (c.SceneObject.GetComponentInParent<Enemy>() is { } enemy && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
         }
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var b = bullets[i];
+            if (b.IsAlive && (b.Position - center).LengthSquared() >= inner * inner) b.Death();
+        }
+        bullets.Clear();
     }
 
     private sealed class Buffer
     {
         public readonly Collider[] Colliders = new Collider[BufferCapacity];
+        public readonly List<AlienBullet> Bullets = new(BufferCapacity);
     }
 }

@@ -13,7 +13,7 @@ namespace QuasarRain.Combat.Companions;
 /// The graze detector around the ship of the unmatched-skills skill: an enemy bullet that brushes past
 /// the ship while it can be hurt gives 20 skill energy, each bullet once in five seconds.
 /// </summary>
-public sealed class NemesisDodger : Behaviour
+public sealed class NemesisDodger : Behaviour, IBulletTouch
 {
     public const string TemplateName = "NemesisDodger";
     public const float Energy = 20f;
@@ -54,9 +54,9 @@ public sealed class NemesisDodger : Behaviour
             if (_counted[i].Until <= _clock) _counted.RemoveAt(i);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnBulletTouch(AlienBullet bullet)
     {
-        if (other.SceneObject.GetComponent<AlienBullet>() is not { IsReflected: false } bullet) return;
+        if (bullet.IsReflected) return;
         var ship = _spaceshipSystem?.MySpaceship;
         if (ship is null || ship.Invincibility || ship.Damaged) return;
         for (int i = 0; i < _counted.Count; i++)

@@ -13,7 +13,7 @@ namespace QuasarRain.Combat.Weapons;
 /// 6.75 s, or at once when an enemy touches it, it bursts into a shock wave that grows over the whole
 /// field in 0.75 s and hurts each enemy it meets once.
 /// </summary>
-public sealed class AndromedaShield : Behaviour
+public sealed class AndromedaShield : Behaviour, IBulletTouch
 {
     public const string TemplateName = "AndromedaShield";
     public const string Clip = "bomb_skill";
@@ -123,15 +123,12 @@ public sealed class AndromedaShield : Behaviour
         if (_expanding) Touch(other);
     }
 
+    // A bullet dies as it enters, so only enemies can still be inside when the wave starts.
+    public void OnBulletTouch(AlienBullet bullet) => bullet.Death();
+
     private void Touch(Collider other)
     {
-        var obj = other.SceneObject;
-        if (obj.GetComponent<AlienBullet>() is { } bullet)
-        {
-            bullet.Death();
-            return;
-        }
-        if (obj.GetComponent<Enemy>() is not { } enemy) return;
+        if (other.SceneObject.GetComponent<Enemy>() is not { } enemy) return;
         if (!_expanding)
         {
             Explode();

@@ -24,6 +24,7 @@ public sealed class Bomb : Behaviour, IPooledObject
     private Effects.PixelRing? _sr;
     private EnemySpawner? _enemySpawner;
     private SpaceshipSystem? _spaceshipSystem;
+    private EnemyBullets? _bullets;
     private Color _startColor = Color.White;
     private float _radius;
 
@@ -32,7 +33,7 @@ public sealed class Bomb : Behaviour, IPooledObject
 
     protected override void OnCreate()
     {
-        _filter = ContactFilter.Layers((1u << GameLayers.Enemy) | (1u << GameLayers.EnemyBullets), includeTriggers: true);
+        _filter = ContactFilter.Layers(1u << GameLayers.Enemy, includeTriggers: true);
         _sr = GetComponent<Effects.PixelRing>();
     }
 
@@ -74,9 +75,14 @@ public sealed class Bomb : Behaviour, IPooledObject
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
     public void RingHit(float size)
     {
-        var buffer = Runtime!.Statics<BombBuffer>().Colliders;
+        var buffers = Runtime!.Statics<BombBuffer>();
+        var buffer = buffers.Colliders;
         var center = Transform.Position;
+        // Both found before either is hit: what a hit fires or frees is not in this ring.
         int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
+        var bullets = buffers.Bullets;
+        bullets.Clear();
+        (_bullets ??= GetService<EnemyBullets>())?.OverlapCircle(center, size / 2f, 1 << GameLayers.EnemyBullets, bullets);
         float inner = size / 4f;
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
         float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.BombDamageMult ?? 1f);
@@ -89,18 +95,21 @@ public sealed class Bomb : Behaviour, IPooledObject
             // the same test as the per-axis one without its rounding misses on the axes.
             var d = c.Bounds.Center - center;
             if (d.LengthSquared() < inner * inner) continue;
-            if (c.Layer == GameLayers.Enemy)
-            {
-                var enemy = c.SceneObject.GetComponentInParent<Enemy>();
-                if (enemy is not null && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
-            }
-            else c.SceneObject.GetComponentInParent<AlienBullet>()?.Death();
+            var enemy = c.SceneObject.GetComponentInParent<Enemy>();
+            if (enemy is not null && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
         }
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var b = bullets[i];
+            if (b.IsAlive && (b.Position - center).LengthSquared() >= inner * inner) b.Death();
+        }
+        bullets.Clear();
     }
 
     /// <summary>The colliders of one ring hit, shared by every bomb of the runtime.</summary>
     private sealed class BombBuffer
     {
         public readonly Collider[] Colliders = new Collider[BufferCapacity];
+        public readonly List<AlienBullet> Bullets = new(BufferCapacity);
     }
 }

@@ -29,6 +29,7 @@ public sealed class GiantNova : Behaviour
 
     private ContactFilter _filter;
     private EnemySpawner? _enemySpawner;
+    private EnemyBullets? _bullets;
     private Countdown _phase;
     private Countdown _damageClock;
     private int _phaseIndex;
@@ -49,7 +50,7 @@ public sealed class GiantNova : Behaviour
 
     protected override void OnCreate()
     {
-        _filter = ContactFilter.Layers((1u << GameLayers.Enemy) | (1u << GameLayers.EnemyBullets), includeTriggers: true);
+        _filter = ContactFilter.Layers(1u << GameLayers.Enemy, includeTriggers: true);
         _enemySpawner = GetService<EnemySpawner>();
     }
 
@@ -92,21 +93,29 @@ public sealed class GiantNova : Behaviour
     /// <summary>Hurts every enemy inside the star and destroys the bullets there.</summary>
     public void Burn()
     {
-        var buffer = Runtime!.Statics<Buffer>().Colliders;
-        int count = Runtime!.Physics.OverlapCircle(Transform.Position, BaseRadius * Transform.LocalScale.X, _filter, buffer);
+        var buffers = Runtime!.Statics<Buffer>();
+        var buffer = buffers.Colliders;
+        float radius = BaseRadius * Transform.LocalScale.X;
+        // Both found before either is hit: what a hit fires or frees is not burnt this time.
+        int count = Runtime!.Physics.OverlapCircle(Transform.Position, radius, _filter, buffer);
+        var bullets = buffers.Bullets;
+        bullets.Clear();
+        (_bullets ??= GetService<EnemyBullets>())?.OverlapCircle(Transform.Position, radius, 1 << GameLayers.EnemyBullets, bullets);
         float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f);
         for (int i = 0; i < count; i++)
         {
             var c = buffer[i];
             buffer[i] = null!;
             if (c is null || !c.SceneObject.ActiveInHierarchy) continue;
-            if (c.Layer == GameLayers.Enemy) c.SceneObject.GetComponentInParent<Enemy>()?.ReceiveDamage(damage);
-            else c.SceneObject.GetComponentInParent<AlienBullet>()?.Death();
+            c.SceneObject.GetComponentInParent<Enemy>()?.ReceiveDamage(damage);
         }
+        for (int i = 0; i < bullets.Count; i++) bullets[i].Death();
+        bullets.Clear();
     }
 
     private sealed class Buffer
     {
         public readonly Collider[] Colliders = new Collider[256];
+        public readonly List<AlienBullet> Bullets = new(256);
     }
 }

@@ -47,15 +47,12 @@ public sealed class Laser : Behaviour, IPooledObject
     public Color StartColor => _line?.Color ?? Color.Clear;
 
     /// <summary>
-    /// The beams' usual effect: the <typeparamref name="T"/> hit takes <paramref name="damage"/>; an alien
-    /// bullet that bursts on hits is destroyed instead.
+    /// The beams' usual effect: the <typeparamref name="T"/> hit takes <paramref name="damage"/>. Every beam
+    /// is cast on the enemy layer only, so it never stops at an alien bullet.
     /// </summary>
     public static void Burn<T>(in RaycastHit hit, float damage) where T : class, ITakeDamage
     {
-        var obj = hit.Collider?.SceneObject;
-        if (obj is null) return;
-        if (obj.GetComponentInParent<T>() is { } target) target.ReceiveDamage(damage);
-        else if (obj.GetComponentInParent<Enemies.AlienBullet>() is { ExplodeOnHit: true } bullet) bullet.Death();
+        if (hit.Collider?.SceneObject.GetComponentInParent<T>() is { } target) target.ReceiveDamage(damage);
     }
 
     protected override void OnCreate()

@@ -9,7 +9,7 @@ namespace QuasarRain.Combat.Weapons;
 /// back against the enemies. It sits on the player-bullet layer, so it meets enemy bullets and enemies
 /// but never the ship's pickups. Its sparkles and outline fade out over the status's last two seconds.
 /// </summary>
-public sealed class Reflect : Behaviour, IStatusReflect
+public sealed class Reflect : Behaviour, IStatusReflect, IBulletTouch
 {
     public const string TemplateName = "Reflect";
     public const float FadeSeconds = 2f;
@@ -63,8 +63,8 @@ public sealed class Reflect : Behaviour, IStatusReflect
         if (_outline is not null) _outline.Color = _outlineColor with { A = _outlineColor.A * a };
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnBulletTouch(AlienBullet bullet)
     {
-        if (other.SceneObject.GetComponent<AlienBullet>() is { IsReflected: false } bullet) bullet.Reflected(true);
+        if (!bullet.IsReflected) bullet.Reflected(true);
     }
 }

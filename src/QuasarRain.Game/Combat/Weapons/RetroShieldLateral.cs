@@ -12,7 +12,7 @@ namespace QuasarRain.Combat.Weapons;
 /// enemy bullet that reaches it, flashing at each bullet or enemy it meets. It has no health; it goes
 /// with the ship's death and comes back with its revival.
 /// </summary>
-public sealed class RetroShieldLateral : Behaviour
+public sealed class RetroShieldLateral : Behaviour, IBulletTouch
 {
     public const string TemplateName = "RetroShieldLateral";
     /// <summary>How far beside the ship each shield rides.</summary>
@@ -103,13 +103,13 @@ public sealed class RetroShieldLateral : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var obj = other.SceneObject;
-        if (obj.GetComponent<AlienBullet>() is { } bullet)
-        {
-            bullet.Death();
-            Flash();
-        }
-        else if (obj.GetComponent<Enemy>() is not null) Flash();
+        if (other.SceneObject.GetComponent<Enemy>() is not null) Flash();
+    }
+
+    public void OnBulletTouch(AlienBullet bullet)
+    {
+        bullet.Death();
+        Flash();
     }
 
     private void Flash() => _flash.Start(2f * FlashSeconds);

@@ -183,7 +183,7 @@ public abstract class Boss : Enemy
         StartRoutine(DeathSequence());
     }
 
-    private readonly Collider[] _aboveBuffer = new Collider[256];
+    private readonly List<AlienBullet> _above = new(256);
 
     /// <summary>
     /// The sweep covers the screen only: bullets an attack had just fired above it (a rain starts at the
@@ -191,13 +191,11 @@ public abstract class Boss : Enemy
     /// </summary>
     private void ClearBulletsAboveField()
     {
-        var physics = Runtime!.Physics;
         var half = UtilityManager.CameraOrthographicSize();
-        var filter = ContactFilter.Layers(physics.Layers.Mask("EnemyBullets"));
-        int n = physics.OverlapBox(new Vector2(0, half.Y * 2f), half * 2f, 0f, filter, _aboveBuffer);
-        for (int i = 0; i < n; i++)
-            if (_aboveBuffer[i].SceneObject is { ActiveInHierarchy: true } o) o.GetComponent<AlienBullet>()?.Death();
-        Array.Clear(_aboveBuffer, 0, n);
+        _above.Clear();
+        Bullets.OverlapBox(new Vector2(0, half.Y * 2f), half * 2f, 0f, 1 << Content.GameLayers.EnemyBullets, _above);
+        for (int i = 0; i < _above.Count; i++) _above[i].Death();
+        _above.Clear();
     }
 
     /// <summary>

@@ -71,8 +71,7 @@ public sealed class HeartMiniboss : ClockMiniboss
     // Not through the alien's own Fire: these stay plain even from a glowing heart.
     private void Affection(Vector2 offset, float angle)
     {
-        var o = Pooler.SpawnFromPool("AlienBulletAffection", Tr.Position + offset, Tr.Rotation + angle, Vector2.One);
-        o?.GetComponent<AlienBullet>()?.ChangeBulletColor(SpecialColors.Pink);
+        Bullets.Spawn("AlienBulletAffection", Tr.Position + offset, Tr.Rotation + angle, Vector2.One)?.ChangeBulletColor(SpecialColors.Pink);
     }
 
     public override void Drop() => Services.Rewards.DropItem(HpBonus, Tr.Position);

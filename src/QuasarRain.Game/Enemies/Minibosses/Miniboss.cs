@@ -15,7 +15,7 @@ public abstract class Miniboss : Alien
     private const string DeathSound = "explosion_large";
 
     /// <summary>Reused for the rings, so a volley does not allocate.</summary>
-    protected readonly List<SceneObject> Volley = new(20);
+    protected readonly List<AlienBullet> Volley = new(20);
 
     public override void Death()
     {

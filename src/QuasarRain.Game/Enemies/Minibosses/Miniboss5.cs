@@ -20,8 +20,8 @@ public sealed class Miniboss5 : Miniboss
     public SpriteRenderer? LeftEye, RightEye;
 
     /// <summary>
-    /// The orbs bound to its death, each with the pool stamp of the life it was fired in: an orb the pool
-    /// has handed to someone else since is left alone. A list rather than an event, so a volley does not
+    /// The orbs bound to its death, each with the life it was fired in: an orb fired again by someone
+    /// else since is left alone. A list rather than an event, so a volley does not
     /// allocate a delegate per orb.
     /// </summary>
     private readonly List<(AlienBullet Orb, long Life)> _bound = new(16);
@@ -52,13 +52,12 @@ public sealed class Miniboss5 : Miniboss
             int n = GameRandom.Range(5, 8);
             for (int i = 0; i < n; i++)
             {
-                var o = UtilityManager.SingleCircleBullet(OrbTag, i, n, 1f, Tr.Position, Vector2.One, 0f, false);
-                if (o?.GetComponent<AlienBullet>() is { } orb)
+                if (UtilityManager.SingleCircleAlienBullet(OrbTag, i, n, 1f, Tr.Position, Vector2.One, 0f, false) is { } orb)
                 {
                     orb.StaticBullet(true);
                     orb.ChangeBulletSpeed(OrbSpeed, 0f);
-                    Glowify(o);
-                    _bound.Add((orb, LifeOf(o)));
+                    Glowify(orb);
+                    _bound.Add((orb, orb.Life));
                 }
                 yield return gap;
             }
@@ -93,10 +92,7 @@ public sealed class Miniboss5 : Miniboss
         if (RightEye is not null) RightEye.Color = color;
     }
 
-    private static long LifeOf(SceneObject o) => o.GetComponent<PoolMember>()?.Stamp ?? -1;
-
-    private static bool StillOurs(AlienBullet orb, long life)
-        => orb.SceneObject.ActiveInHierarchy && LifeOf(orb.SceneObject) == life;
+    private static bool StillOurs(AlienBullet orb, long life) => orb.IsAlive && orb.Life == life;
 
     /// <summary>Drops the orbs that have burst or been reused, so the list stays as short as the volleys in flight.</summary>
     private void ForgetSpentOrbs() => _bound.RemoveAll(static b => !StillOurs(b.Orb, b.Life));

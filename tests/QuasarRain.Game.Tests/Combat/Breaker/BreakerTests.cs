@@ -197,7 +197,7 @@ public sealed class BreakerTests
         f.Host.Step();
         var bullet = f.Bullet(f.Skill<AlienBreaker>().Paddle!.Transform.Position);
         f.Host.Run(3);
-        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.Equal(f.Ship.MaxHp, f.Ship.Hp);
     }
 }

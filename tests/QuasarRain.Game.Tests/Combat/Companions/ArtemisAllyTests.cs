@@ -11,11 +11,11 @@ namespace QuasarRain.Game.Tests.Combat.Companions;
 
 public sealed class ArtemisAllyTests
 {
-    private static SceneObject StillBullet(Vector2 at)
+    private static AlienBullet StillBullet(Vector2 at)
     {
-        var o = Pooler.Instance.SpawnFromPool("AlienBulletNormal", at, 0f)!;
-        o.GetComponent<AlienBullet>()!.StaticBullet(true);
-        return o;
+        var b = EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
+        b.StaticBullet(true);
+        return b;
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class ArtemisAllyTests
         Assert.Equal(new Vector2(0f, 1f), ally.TargetOffset);
         Assert.True(ally.AllyShield!.IsUp);
 
-        third.SetActive(false);
+        third.Death();
         f.Host.RunSeconds(4.5f);
         Assert.True(ally.IsShielding);
         f.Host.RunSeconds(0.6f);
@@ -45,7 +45,7 @@ public sealed class ArtemisAllyTests
         Assert.Equal(0.35f, ally.TargetOffset.Y);
         f.Host.RunSeconds(0.6f);
         Assert.False(ally.AllyShield.SceneObject.ActiveSelf);
-        Assert.All(bullets, b => Assert.True(b.ActiveSelf));
+        Assert.All(bullets, b => Assert.True(b.IsAlive));
     }
 
     [Fact]
@@ -93,6 +93,6 @@ public sealed class ArtemisAllyTests
         Assert.Equal([12f], enemy.Hits);
         // The centre lies inside the ring's hole from the first frame on.
         Assert.Empty(inside.Hits);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
     }
 }

@@ -43,10 +43,10 @@ public sealed class NemesisDroneTests
         using var f = WeaponsFixture.Build();
         var drone = new NemesisFormation().Launch(CombatFixture.ShipPosition)!;
         f.Host.RunSeconds(4f);
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", drone.Transform.Position + new Vector2(0f, 0.3f), 0f)!;
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", drone.Transform.Position + new Vector2(0f, 0.3f), 0f)!;
         f.Host.RunSeconds(0.3f);
         Assert.Equal(9f, drone.Hp);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
     }
 
     [Fact]
@@ -108,11 +108,11 @@ public sealed class NemesisDodgerTests
         return (f, dodger);
     }
 
-    private static void Graze(CombatFixture f, NemesisDodger dodger, SceneObject bullet)
+    private static void Graze(CombatFixture f, NemesisDodger dodger, AlienBullet bullet)
     {
-        bullet.Transform.Position = dodger.Transform.Position + new Vector2(0.4f, 0f);
+        bullet.Position = dodger.Transform.Position + new Vector2(0.4f, 0f);
         f.Host.Run(2);
-        bullet.Transform.Position = new Vector2(2.2f, 3f);
+        bullet.Position = new Vector2(2.2f, 3f);
         f.Host.Run(2);
     }
 
@@ -121,8 +121,8 @@ public sealed class NemesisDodgerTests
     {
         var (f, dodger) = Build();
         using var _ = f;
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(2.2f, 3f), 0f)!;
-        bullet.GetComponent<AlienBullet>()!.StaticBullet(true);
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(2.2f, 3f), 0f)!;
+        bullet.StaticBullet(true);
         float before = f.Skills.GetSkillEnergy(SkillType.Advanced);
         Graze(f, dodger, bullet);
         Graze(f, dodger, bullet);
@@ -142,8 +142,8 @@ public sealed class NemesisDodgerTests
         using var _ = f;
         f.MyShip.Invincibility = invincible;
         f.MyShip.Damaged = damaged;
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(2.2f, 3f), 0f)!;
-        bullet.GetComponent<AlienBullet>()!.StaticBullet(true);
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(2.2f, 3f), 0f)!;
+        bullet.StaticBullet(true);
         float before = f.Skills.GetSkillEnergy(SkillType.Advanced);
         Graze(f, dodger, bullet);
         Assert.Equal(before, f.Skills.GetSkillEnergy(SkillType.Advanced));

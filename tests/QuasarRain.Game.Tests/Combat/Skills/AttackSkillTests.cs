@@ -176,7 +176,7 @@ public sealed class AttackSkillTests
         Assert.True(f.Ship.Invincibility);
         f.Host.RunSeconds(LoveAbsorption.ShrinkSeconds + 0.05f);
         var absorption = f.Skill<LoveAbsorb>().Absorption!;
-        Assert.All(bullets, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.All(bullets, b => Assert.False(b.IsAlive));
         Assert.Equal(3, absorption.Absorbed);
         Assert.True(absorption.Finished);
         Assert.Equal(1, f.Ship.DisableShootStacks);

@@ -32,7 +32,7 @@ public sealed class BombTests
     }
 
     private static AlienBullet Bullet(CombatFixture f, Vector2 at)
-        => Pooler.Instance.SpawnFromPool("AlienBulletNormal", at, 0f)!.GetComponent<AlienBullet>()!;
+        => EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
 
     [Theory]
     [InlineData(0f, 1f, 1f, 8f)]
@@ -62,8 +62,8 @@ public sealed class BombTests
         Assert.Equal(new[] { 72f }, near.Hits);
         Assert.Equal(new[] { 72f }, far.Hits);
         Assert.Empty(outside.Hits);
-        Assert.False(bulletNear.SceneObject.ActiveSelf);
-        Assert.True(bulletOutside.SceneObject.ActiveSelf);
+        Assert.False(bulletNear.IsAlive);
+        Assert.True(bulletOutside.IsAlive);
         Assert.DoesNotContain(Pooler.Instance.GetPool("Bomb")!.MyPool, o => o.ActiveSelf);
     }
 

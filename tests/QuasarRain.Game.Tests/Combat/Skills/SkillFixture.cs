@@ -69,8 +69,7 @@ internal sealed class SkillFixture : IDisposable
 
     public AlienBullet Bullet(Vector2 at)
     {
-        var o = QuasarRain.Common.Pooler.Instance.SpawnFromPool("AlienBulletNormal", at, 0f)!;
-        var bullet = o.GetComponent<AlienBullet>()!;
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
         bullet.StaticBullet(true);
         return bullet;
     }

@@ -18,19 +18,18 @@ public sealed class ReflectTests
         StatusEffectManager.Instance.AddLongStatus("reflect", 10f, false, 0f);
         var bubble = Assert.Single(f.OnShip<Reflect>());
         Assert.True(f.MyShip.Reflect);
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(0f, -1.8f), 0f)!.GetComponent<AlienBullet>()!;
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(0f, -1.8f), 0f)!;
         Assert.False(bullet.IsReflected);
 
         for (int i = 0; i < 600 && !bullet.IsReflected; i++) f.Host.Step();
         Assert.True(bullet.IsReflected);
-        Assert.Equal(GameLayers.PlayerBullets, bullet.SceneObject.Layer);
         // Turned while still outside the ship's own circle.
-        Assert.True(bullet.Transform.Position.Y > ShipTop);
+        Assert.True(bullet.Position.Y > ShipTop);
 
         for (int i = 0; i < 600 && enemy.Hits.Count == 0; i++) f.Host.Step();
         // An enemy is also a damage target, so a turned bullet lands twice on it.
         Assert.Equal(new[] { bullet.Damage, bullet.Damage }, enemy.Hits);
-        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.False(bubble.IsDestroyed);
     }
 

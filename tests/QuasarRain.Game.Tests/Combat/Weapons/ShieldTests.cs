@@ -9,11 +9,11 @@ namespace QuasarRain.Game.Tests.Combat.Weapons;
 
 public sealed class ShieldTests
 {
-    private static SceneObject StillBullet(Vector2 at)
+    private static AlienBullet StillBullet(Vector2 at)
     {
-        var o = Pooler.Instance.SpawnFromPool("AlienBulletNormal", at, 0f)!;
-        o.GetComponent<AlienBullet>()!.StaticBullet(true);
-        return o;
+        var b = EnemyBullets.Instance.Spawn("AlienBulletNormal", at, 0f)!;
+        b.StaticBullet(true);
+        return b;
     }
 
     [Fact]
@@ -45,9 +45,9 @@ public sealed class ShieldTests
         using var f = WeaponsFixture.Build();
         var barrier = RetroBarrier.Raise(new Vector2(0f, -1f))!;
         f.Host.RunSeconds(1.1f);
-        var bullet = Pooler.Instance.SpawnFromPool("AlienBulletNormal", new Vector2(0f, -0.7f), 0f)!;
+        var bullet = EnemyBullets.Instance.Spawn("AlienBulletNormal", new Vector2(0f, -0.7f), 0f)!;
         f.Host.RunSeconds(0.3f);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.Equal(RetroBarrier.StartHp(0f) - 1f, barrier.Hp, 4);
     }
 
@@ -60,7 +60,7 @@ public sealed class ShieldTests
         Assert.Equal(CombatFixture.ShipPosition + AndromedaShield.Offset, shield.Transform.Position);
         var bullet = StillBullet(CombatFixture.ShipPosition + new Vector2(0.3f, 0.2f));
         f.Host.Run(2);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.False(shield.IsExpanding);
 
         f.Host.RunSeconds(6.8f);
@@ -101,7 +101,7 @@ public sealed class ShieldTests
 
         var bullet = StillBullet(new Vector2(1.6f, -1.9f));
         f.Host.Run(2);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.True(right.IsFlashing);
 
         f.Ship.Die();
@@ -122,7 +122,7 @@ public sealed class ShieldTests
         var bullet = StillBullet(new Vector2(-0.6f, 0.3f));
         var nova = GiantNova.Launch(Vector2.Zero)!;
         f.Host.RunSeconds(1.5f);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(bullet.IsAlive);
         Assert.Empty(outside.Hits);
         Assert.All(inside.Hits, h => Assert.Equal(15f, h));
         // In reach from about a tenth into the growth until the shrink takes it back out.

@@ -100,9 +100,9 @@ public class BossTests
         var a = f.Spawn<Alien1>("Alien1", new Vector2(-1, 1));
         var b = f.Spawn<Alien4>("Alien4", new Vector2(1, -1));
         var bullets = new List<AlienBullet>();
-        for (int i = 0; i < 20; i++) bullets.Add(f.Spawn<AlienBullet>("AlienBulletCoin", new Vector2(-2 + i * 0.2f, 0)));
+        for (int i = 0; i < 20; i++) bullets.Add(f.Fire("AlienBulletCoin", new Vector2(-2 + i * 0.2f, 0)));
         // Just fired above the screen (a rain starts there): it would fall after the boss is gone.
-        bullets.Add(f.Spawn<AlienBullet>("AlienBulletCoin", new Vector2(1.5f, 6f)));
+        bullets.Add(f.Fire("AlienBulletCoin", new Vector2(1.5f, 6f)));
         var above = f.Spawn<Alien0>("Alien0", new Vector2(0, 7f));
         f.Host.Step();
 
@@ -111,7 +111,7 @@ public class BossTests
 
         Assert.False(a.SceneObject.ActiveInHierarchy);
         Assert.False(b.SceneObject.ActiveInHierarchy);
-        Assert.All(bullets, x => Assert.False(x.SceneObject.ActiveInHierarchy));
+        Assert.All(bullets, x => Assert.False(x.IsAlive));
         Assert.Equal(a.Score + b.Score, f.Rewards.Score);
         Assert.True(boss.SceneObject.ActiveInHierarchy);
         Assert.True(above.SceneObject.ActiveInHierarchy);

@@ -75,19 +75,17 @@ public class MinibossTests
 
     private static List<AlienBullet> ActiveBullets()
     {
+        var bullets = EnemyBullets.Instance;
         var list = new List<AlienBullet>();
-        foreach (var pool in Pooler.Instance.Pools)
-        {
-            if (!pool.Tag.StartsWith("AlienBullet", StringComparison.Ordinal)) continue;
-            foreach (var o in pool.MyPool)
-                if (o.ActiveInHierarchy && o.GetComponent<AlienBullet>() is { } b) list.Add(b);
-        }
+        int n = bullets.Count;
+        for (int i = 0; i < n; i++)
+            if (bullets[i].IsAlive) list.Add(bullets[i]);
         return list;
     }
 
     private static void ClearBullets()
     {
-        foreach (var b in ActiveBullets()) b.SceneObject.SetActive(false);
+        foreach (var b in ActiveBullets()) b.Death();
     }
 
     [Theory]
@@ -262,7 +260,7 @@ public class MinibossTests
         Assert.Equal(boss.NormalSprites[1], boss.MainSR!.Sprite);
 
         boss.ReceiveDamage(1e6f);
-        Assert.All(orbs, o => Assert.False(o.SceneObject.ActiveSelf));
+        Assert.All(orbs, o => Assert.False(o.IsAlive));
         Assert.Equal(0, boss.BoundOrbs);
         // Its routine died with it: no orb comes after.
         f.Host.RunSeconds(1f);
@@ -279,23 +277,25 @@ public class MinibossTests
         ClearBullets();
         boss.AttackTime = boss.TimeToAttack;
         Assert.True(f.Host.RunUntil(() => boss.MainSR!.Sprite == boss.NormalSprites[2], 60), "the ring was never released");
-        var orbs = ActiveBullets().Where(b => b.SceneObject.Name == "AlienBulletAOE").ToList();
+        var orbs = ActiveBullets().Where(b => b.Tag == "AlienBulletAOE").ToList();
         Assert.InRange(orbs.Count, 5, 7);
-        var hung = orbs.Select(o => o.Transform.Position).ToArray();
+        var hung = orbs.Select(o => o.Position).ToArray();
+        var lives = orbs.Select(o => o.Life).ToArray();
         // Each orb bursts into sparkles where it hangs, a third of a second after the release.
         f.Host.RunSeconds(0.2f);
-        Assert.All(orbs, o => Assert.True(o.SceneObject.ActiveSelf));
-        Assert.Equal(hung, orbs.Select(o => o.Transform.Position).ToArray());
-        Assert.True(f.Host.RunUntil(() => orbs.All(o => !o.SceneObject.ActiveSelf), 20), "the orbs never burst");
-        Assert.Contains(ActiveBullets(), b => b.SceneObject.Name == "AlienBulletSparkle");
+        Assert.All(orbs, o => Assert.True(o.IsAlive));
+        Assert.Equal(hung, orbs.Select(o => o.Position).ToArray());
+        // A burst orb's slot may hold a sparkle by now: its life number tells them apart.
+        Assert.True(f.Host.RunUntil(() => orbs.Select((o, i) => !o.IsAlive || o.Life != lives[i]).All(x => x), 20), "the orbs never burst");
+        Assert.Contains(ActiveBullets(), b => b.Tag == "AlienBulletSparkle");
         f.Host.RunSeconds(0.5f);
         Assert.Equal(Color.Clear, boss.LeftEye!.Color);
 
         // Someone else's bullets now, from the same pool.
-        var others = new List<SceneObject>();
-        for (int i = 0; i < 40; i++) others.Add(Pooler.Instance.SpawnFromPool("AlienBulletAOE", new Vector2(0, -1), 0f)!);
-        Assert.Contains(others, o => orbs.Any(orb => orb.SceneObject == o));
+        var others = new List<AlienBullet>();
+        for (int i = 0; i < 40; i++) others.Add(EnemyBullets.Instance.Spawn("AlienBulletAOE", new Vector2(0, -1), 0f)!);
+        Assert.Contains(others, o => orbs.Contains(o));
         boss.ReceiveDamage(1e6f);
-        Assert.All(others, o => Assert.True(o.ActiveSelf));
+        Assert.All(others, o => Assert.True(o.IsAlive));
     }
 }

@@ -10,7 +10,7 @@ namespace QuasarRain.Combat.Skills;
 /// cuts each enemy it passes once and clears the enemy bullets it meets. The row's fan makes the swords
 /// cross just under the ship and spread up over the field.
 /// </summary>
-public sealed class AionSword : Behaviour, IPooledObject, IPlayerBullet
+public sealed class AionSword : Behaviour, IPooledObject, IPlayerBullet, IBulletTouch
 {
     public const string PoolTag = "AionSword";
     public const float StartSpeed = 3f;
@@ -54,16 +54,12 @@ public sealed class AionSword : Behaviour, IPooledObject, IPlayerBullet
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var obj = other.SceneObject;
-        if (obj.GetComponent<AlienBullet>() is { } bullet)
-        {
-            bullet.Death();
-            return;
-        }
-        if (obj.GetComponent<Enemy>() is not { } enemy || !_hit.Add(enemy)) return;
+        if (other.SceneObject.GetComponent<Enemy>() is not { } enemy || !_hit.Add(enemy)) return;
         _pooler?.SpawnFromPool(Player.PlayerBullet.HitTag, Transform.Position, 0f);
         enemy.ReceiveDamage(Skill.ByDifficulty(BaseDamage, _spawner?.GameDifficulty ?? 0f));
     }
+
+    public void OnBulletTouch(AlienBullet bullet) => bullet.Death();
 
     protected override void OnLeaveScreen() => Death();
 

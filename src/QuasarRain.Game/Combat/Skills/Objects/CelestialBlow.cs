@@ -10,7 +10,7 @@ namespace QuasarRain.Combat.Skills;
 /// ship's bullet colour, through everything on its way, hurting each target it touches and clearing
 /// enemy bullets; it keeps its pace in slowed time like the ship's own fire.
 /// </summary>
-public sealed class CelestialBlow : Behaviour, IPooledObject, IPlayerBullet
+public sealed class CelestialBlow : Behaviour, IPooledObject, IPlayerBullet, IBulletTouch
 {
     public const string PoolTag = "CelestialBlow";
     public const float StartSpeed = 8f;
@@ -53,16 +53,12 @@ public sealed class CelestialBlow : Behaviour, IPooledObject, IPlayerBullet
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var obj = other.SceneObject;
-        if (obj.GetComponent<AlienBullet>() is { } bullet)
-        {
-            bullet.Death();
-            return;
-        }
-        if (obj.GetComponent<ITakeDamage>() is not { } target) return;
+        if (other.SceneObject.GetComponent<ITakeDamage>() is not { } target) return;
         _pooler?.SpawnFromPool(Player.PlayerBullet.HitTag, Transform.Position, 0f);
         target.ReceiveDamage(Skill.ByDifficulty(BaseDamage, _spawner?.GameDifficulty ?? 0f));
     }
+
+    public void OnBulletTouch(AlienBullet bullet) => bullet.Death();
 
     protected override void OnLeaveScreen() => Death();
 

@@ -13,7 +13,7 @@ namespace QuasarRain.Combat.Skills;
 /// swallowing every enemy bullet it sweeps over while the ship is invincible; then the ship holds its
 /// own aim and answers each swallowed bullet with eight pairs of its own shots.
 /// </summary>
-public sealed class LoveAbsorption : Behaviour
+public sealed class LoveAbsorption : Behaviour, IBulletTouch
 {
     public const float ShrinkSeconds = 0.35f;
     public const float StartScale = 25f;
@@ -66,9 +66,9 @@ public sealed class LoveAbsorption : Behaviour
         if (_ship is { } ship && !ship.SceneObject.IsDestroyed) Transform.Position = ship.Position;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnBulletTouch(AlienBullet bullet)
     {
-        if (_finished || other.SceneObject.GetComponent<AlienBullet>() is not { } bullet || !bullet.SceneObject.ActiveInHierarchy) return;
+        if (_finished || !bullet.IsAlive) return;
         bullet.Death();
         _absorbed++;
     }

@@ -238,8 +238,7 @@ public sealed class QuasarixAvatar : Boss
     /// <summary>One gold coin at <paramref name="at"/>, scaled by the size, at <paramref name="speed"/>.</summary>
     private void Coin(Vector2 at, float rotation, float speed)
     {
-        var o = Pooler.SpawnFromPool(CoinTag, at, rotation, new Vector2(BossSize, BossSize));
-        if (o?.GetComponent<AlienBullet>() is not { } bullet) return;
+        if (Bullets.Spawn(CoinTag, at, rotation, new Vector2(BossSize, BossSize)) is not { } bullet) return;
         bullet.ChangeBulletColor(SpecialColor.Gold);
         bullet.ChangeBulletSpeed(speed, 0f);
     }

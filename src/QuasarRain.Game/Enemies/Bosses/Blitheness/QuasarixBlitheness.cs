@@ -57,8 +57,7 @@ public sealed class QuasarixBlitheness : Boss
     private int _numOfFocus, _totOfFocus;
     private SceneObject? _servant0, _servant1;
     private readonly AlienBullet?[] _bulletsInfo = new AlienBullet?[3];
-    private readonly SceneObject?[] _novaObjects = new SceneObject?[3];
-    private readonly List<SceneObject> _scratch = new(24);
+    private readonly List<AlienBullet> _scratch = new(24);
     private bool _deathMoveReached;
 
     public SceneObject? Servant0 => _servant0;
@@ -80,7 +79,6 @@ public sealed class QuasarixBlitheness : Boss
         _numOfFocus = _totOfFocus = 0;
         _servant0 = _servant1 = null;
         Array.Clear(_bulletsInfo);
-        Array.Clear(_novaObjects);
         _deathMoveReached = false;
     }
 
@@ -245,9 +243,7 @@ public sealed class QuasarixBlitheness : Boss
 
     private void Nova(int slot, Vector2 at, float rotation)
     {
-        var o = Pooler.SpawnFromPool(NovaTag, at, rotation, Vector2.One);
-        var b = o?.GetComponent<AlienBullet>();
-        _novaObjects[slot] = o;
+        var b = Bullets.Spawn(NovaTag, at, rotation, Vector2.One);
         _bulletsInfo[slot] = b;
         if (b is null) return;
         b.StaticBullet(true);
@@ -260,9 +256,8 @@ public sealed class QuasarixBlitheness : Boss
     {
         for (int i = 0; i < _bulletsInfo.Length; i++)
         {
-            if (_bulletsInfo[i] is { } b && _novaObjects[i] is { ActiveInHierarchy: true }) b.StaticBullet(false);
+            if (_bulletsInfo[i] is { IsAlive: true } b) b.StaticBullet(false);
             _bulletsInfo[i] = null;
-            _novaObjects[i] = null;
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class QuasarixIncarnation : Boss
     private bool _deathFinalReached;
     private readonly AlienBullet?[] _cast = new AlienBullet?[24];
     private readonly AlienBullet?[][] _rings = [new AlienBullet?[24], new AlienBullet?[24], new AlienBullet?[24]];
-    private readonly List<SceneObject> _scratch = new(16);
+    private readonly List<AlienBullet> _scratch = new(16);
     /// <summary>The fight's full time, set on the counter on its first frame.</summary>
     private float _fightTime;
 
@@ -318,8 +318,7 @@ public sealed class QuasarixIncarnation : Boss
                 t += Time.DeltaTime;
                 while (j < n && t >= every * j)
                 {
-                    var o = UtilityManager.SingleCircleBullet(BulletTag, j, n, radius, Tr.Position, Vector2.One, 0f, false);
-                    var b = o?.GetComponent<AlienBullet>();
+                    var b = UtilityManager.SingleCircleAlienBullet(BulletTag, j, n, radius, Tr.Position, Vector2.One, 0f, false);
                     if (b is not null)
                     {
                         b.StaticBullet(true);
@@ -346,7 +345,7 @@ public sealed class QuasarixIncarnation : Boss
     {
         for (int i = 0; i < bullets.Length; i++)
         {
-            if (bullets[i] is { } b && b.SceneObject.ActiveInHierarchy) b.StaticBullet(false);
+            if (bullets[i] is { IsAlive: true } b) b.StaticBullet(false);
             bullets[i] = null;
         }
     }
@@ -399,11 +398,11 @@ public sealed class QuasarixIncarnation : Boss
         _scratch.Clear();
         UtilityManager.FullCircleBullet(BulletTag, GameRandom.Range(6, 10), GameRandom.Range(0.8f, 1f), Tr.Position, Vector2.One, true, false, _scratch);
         for (int k = 0; k < _scratch.Count; k++)
-            if (_scratch[k].GetComponent<AlienBullet>() is { } b)
-            {
-                b.ChangeBulletSpeed(5f, 0f);
-                b.ChangeBulletColor(GoldOrYellow());
-            }
+        {
+            var b = _scratch[k];
+            b.ChangeBulletSpeed(5f, 0f);
+            b.ChangeBulletColor(GoldOrYellow());
+        }
         _scratch.Clear();
     }
 
@@ -412,7 +411,7 @@ public sealed class QuasarixIncarnation : Boss
 
     private AlienBullet? Stun(Vector2 at, float rotation, Color color)
     {
-        var b = Pooler.SpawnFromPool(BulletTag, at, rotation, Vector2.One)?.GetComponent<AlienBullet>();
+        var b = Bullets.Spawn(BulletTag, at, rotation, Vector2.One);
         b?.ChangeBulletColor(color);
         return b;
     }

@@ -31,7 +31,7 @@ public sealed class QuasarixInvader : Boss
     private float _attackSpeed = 1f;
     private bool _spinning;
     private float _backToNormalIn = -1f;
-    private readonly List<SceneObject> _volley = new(24);
+    private readonly List<AlienBullet> _volley = new(24);
     private InvaderTuning _tuning = InvaderTuning.Defaults;
 
     public int CurrentPhase => _currentPhase;
@@ -110,8 +110,7 @@ public sealed class QuasarixInvader : Boss
             sinceShot = 0f;
             Show(Attack);
             _backToNormalIn = 0.25f;
-            var o = UtilityManager.RotatedBullet(Aoe, Tr.Position, t.RotateRadius, Tr.Rotation, new Vector2(t.RotateScale, t.RotateScale));
-            if (o?.GetComponent<AlienBullet>() is { } b)
+            if (UtilityManager.RotatedAlienBullet(Aoe, Tr.Position, t.RotateRadius, Tr.Rotation, new Vector2(t.RotateScale, t.RotateScale)) is { } b)
             {
                 b.ChangeBulletColor(BossColor);
                 b.ChangeBulletSpeed(BulletSpeed(t.BulletSpeed), 0f);
@@ -139,11 +138,10 @@ public sealed class QuasarixInvader : Boss
                 var color = BossColor;
                 float speed = BulletSpeed(t.BulletSpeed);
                 for (int i = 0; i < _volley.Count; i++)
-                    if (_volley[i].GetComponent<AlienBullet>() is { } b)
-                    {
-                        b.ChangeBulletColor(color);
-                        b.ChangeBulletSpeed(speed, 0f);
-                    }
+                {
+                    _volley[i].ChangeBulletColor(color);
+                    _volley[i].ChangeBulletSpeed(speed, 0f);
+                }
                 _volley.Clear();
             }
             yield return null;
@@ -180,7 +178,7 @@ public sealed class QuasarixInvader : Boss
     private AlienBullet? Nova(Vector2 at, float rotation, Color color, float speed)
     {
         var s = _tuning.NovaScale;
-        var b = Pooler.SpawnFromPool(Aoe, at, rotation, new Vector2(s, s))?.GetComponent<AlienBullet>();
+        var b = Bullets.Spawn(Aoe, at, rotation, new Vector2(s, s));
         if (b is null) return null;
         b.StaticBullet(true);
         b.ChangeBulletColor(color);
@@ -190,7 +188,7 @@ public sealed class QuasarixInvader : Boss
 
     private void Release(AlienBullet? nova)
     {
-        if (nova is null || !nova.SceneObject.ActiveInHierarchy) return;
+        if (nova is not { IsAlive: true }) return;
         nova.StaticBullet(false);
         nova.BulletHell(_tuning.NovaBurst, GameRandom.Range(_tuning.NovaBurstMin, _tuning.NovaBurstMax));
     }

@@ -40,7 +40,7 @@ public sealed class QuasarixMadness : Boss
     private PoseLeg _leg;
     private readonly WaitForSeconds _wait = new(0f), _frenzyWait = new(0f), _shakeWait = new(0f);
     private WaitUntil? _legDone;
-    private readonly List<SceneObject> _ring = new(20);
+    private readonly List<AlienBullet> _ring = new(20);
 
     public float Speed => _speed;
     public float SpeedLimit => _speedLimit;
@@ -125,11 +125,10 @@ public sealed class QuasarixMadness : Boss
             Tr.Position + new Vector2(0, 0.15f), new Vector2(s, s), true, false, _ring);
         float speed = V("ringSpeed", 3.5f) + V("ringSpeedPerSpeed", 1.5f) * _speed;
         for (int i = 0; i < _ring.Count; i++)
-            if (_ring[i].GetComponent<AlienBullet>() is { } b)
-            {
-                b.StaticBullet(true);
-                b.ChangeBulletSpeed(speed, 0f);
-            }
+        {
+            _ring[i].StaticBullet(true);
+            _ring[i].ChangeBulletSpeed(speed, 0f);
+        }
         yield return Hold(0.1f / G);
         Pose(5);
         yield return Hold(0.1f / G);
@@ -144,7 +143,7 @@ public sealed class QuasarixMadness : Boss
         yield return Leg(new Vector2(-0.2f, -0.2f), 0.1f / G);
         Pose(10);
         for (int i = 0; i < _ring.Count; i++)
-            if (_ring[i].ActiveInHierarchy) _ring[i].GetComponent<AlienBullet>()?.StaticBullet(false);
+            if (_ring[i].IsAlive) _ring[i].StaticBullet(false);
         _ring.Clear();
         yield return Hold(0.3f / G);
         Pose(3);
@@ -182,7 +181,7 @@ public sealed class QuasarixMadness : Boss
         Pose(5);
         yield return Leg(new Vector2(0f, 0.5f), 0.2f / G);
         Pose(6);
-        var nova = Pooler.SpawnFromPool(NovaTag, Tr.Position + new Vector2(0, 1f), 0f, new Vector2(0.01f, 0.01f))?.GetComponent<AlienBullet>();
+        var nova = Bullets.Spawn(NovaTag, Tr.Position + new Vector2(0, 1f), 0f, new Vector2(0.01f, 0.01f));
         if (nova is not null)
         {
             nova.StaticBullet(true);
@@ -192,14 +191,14 @@ public sealed class QuasarixMadness : Boss
         Glowy?.Glow();
         float to = V("novaScale", 1.25f);
         var grow = new Countdown(1f / G);
-        while (grow.Remaining > 0 && nova is not null && nova.SceneObject.ActiveInHierarchy)
+        while (grow.Remaining > 0 && nova is { IsAlive: true })
         {
             yield return null;
             grow.Step(Time.DeltaTime);
             float s = 0.01f + (to - 0.01f) * grow.Fraction;
-            nova.Transform.LocalScale = new Vector2(s, s);
+            nova.Scale = new Vector2(s, s);
         }
-        if (nova is not null && nova.SceneObject.ActiveInHierarchy) nova.StaticBullet(false);
+        if (nova is { IsAlive: true }) nova.StaticBullet(false);
         Glowy?.StopGlow();
         TintWithGameplayColor();
         Pose(8);
@@ -227,7 +226,7 @@ public sealed class QuasarixMadness : Boss
         float left = BossInfo.Seconds("frenzySeconds", 8f);
         while (left > 0f)
         {
-            var b = Pooler.SpawnFromPool("AlienBulletFrenzy", new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, Vector2.One)?.GetComponent<AlienBullet>();
+            var b = Bullets.Spawn("AlienBulletFrenzy", new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, Vector2.One);
             if (b is not null)
             {
                 b.ChangeBulletSpeed(speed, 0f);
@@ -288,7 +287,7 @@ public sealed class QuasarixMadness : Boss
                 wave.Transform.LocalScale = new Vector2(0.1f, 0.1f);
                 wave.Distortion(2f, 5f);
             }
-            Pooler.SpawnFromPool("AlienBulletSpeedy", new Vector2(GameRandom.Range(-2.7f, 2.7f), 5f), 0f, Vector2.One);
+            Bullets.Spawn("AlienBulletSpeedy", new Vector2(GameRandom.Range(-2.7f, 2.7f), 5f), 0f, Vector2.One);
             yield return Hold(step);
             left -= step;
         }

@@ -51,7 +51,7 @@ public sealed class QuasarixNightmare : Boss
     private bool _leechSchyte;
     private bool _isFakeDead;
     private readonly SceneObject?[] _blackAliens = new SceneObject?[5];
-    private readonly List<SceneObject> _volley = new(24);
+    private readonly List<AlienBullet> _volley = new(24);
     private static readonly Vector2 SchyteRest = new(0.78f, -0.05f);
     private const float SchyteRestRotation = -12f;
 
@@ -143,7 +143,7 @@ public sealed class QuasarixNightmare : Boss
     {
         Show(BaseShootPose);
         yield return WaitByF(0.35f);
-        var b = Pooler.SpawnFromPool("AlienBulletAOE", Tr.Position + new Vector2(0, -0.8f), 0f, new Vector2(0.01f, 0.01f))?.GetComponent<AlienBullet>();
+        var b = Bullets.Spawn("AlienBulletAOE", Tr.Position + new Vector2(0, -0.8f), 0f, new Vector2(0.01f, 0.01f));
         if (b is not null)
         {
             b.StaticBullet(true);
@@ -152,14 +152,14 @@ public sealed class QuasarixNightmare : Boss
             b.BulletHell(V("shootBurst", 2.5f), BossInfo.DrawCount("shootBurstMin", 6, "shootBurstMax", 14));
             float to = V("shootScale", 2f);
             var grow = new Countdown(ByF(0.65f));
-            while (grow.Remaining > 0 && b.SceneObject.ActiveInHierarchy)
+            while (grow.Remaining > 0 && b.IsAlive)
             {
                 yield return null;
                 grow.Step(Time.DeltaTime);
                 float s = 0.01f + (to - 0.01f) * grow.Fraction;
-                b.Transform.LocalScale = new Vector2(s, s);
+                b.Scale = new Vector2(s, s);
             }
-            if (b.SceneObject.ActiveInHierarchy) b.StaticBullet(false);
+            if (b.IsAlive) b.StaticBullet(false);
         }
         yield return Runtime!.Routines.Seconds(Math.Max(ClipByF("baseAttack") - ByF(1f), 0f));
         Show(BaseIdle0);
@@ -222,7 +222,7 @@ public sealed class QuasarixNightmare : Boss
             since += Time.DeltaTime;
             if (since < every) continue;
             since -= every;
-            var b = Pooler.SpawnFromPool("AlienBulletDarkness", new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, new Vector2(scale, scale))?.GetComponent<AlienBullet>();
+            var b = Bullets.Spawn("AlienBulletDarkness", new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, new Vector2(scale, scale));
             if (b is null) continue;
             b.ChangeBulletColor(Violet);
             b.ChangeBulletSpeed(speed, 0f);
@@ -249,11 +249,10 @@ public sealed class QuasarixNightmare : Boss
                 _volley.Clear();
                 UtilityManager.FullCircleBullet("AlienBulletCircle", BossInfo.DrawCount("aoeRingMin", 10, "aoeRingMax", 18), 0.5f, center, Vector2.One, true, false, _volley);
                 for (int i = 0; i < _volley.Count; i++)
-                    if (_volley[i].GetComponent<AlienBullet>() is { } b)
-                    {
-                        b.ChangeBulletColor(Violet);
-                        b.ChangeBulletSpeed(speed, 0f);
-                    }
+                {
+                    _volley[i].ChangeBulletColor(Violet);
+                    _volley[i].ChangeBulletSpeed(speed, 0f);
+                }
                 _volley.Clear();
             }
             yield return null;

@@ -35,7 +35,7 @@ public sealed class QuasarixThoughness : Boss
     private PoseLeg _leg;
     private readonly WaitForSeconds _wait = new(0f), _volleyWait = new(0f);
     private WaitUntil? _legDone;
-    private readonly List<SceneObject> _formation = new(8);
+    private readonly List<AlienBullet> _formation = new(8);
     private readonly List<WarningSpot> _spots = new(16);
 
     public int BuffAmount => _buffAmount;
@@ -118,8 +118,7 @@ public sealed class QuasarixThoughness : Boss
             Pose(21);
             for (int side = -1; side <= 1; side += 2)
             {
-                var b = Pooler.SpawnFromPool("AlienBulletShatter", Tr.Position + new Vector2(0.85f * side, -1f), 0f, Vector2.One)?.GetComponent<AlienBullet>();
-                b?.Shatter(shatter, k);
+                Bullets.Spawn("AlienBulletShatter", Tr.Position + new Vector2(0.85f * side, -1f), 0f, Vector2.One)?.Shatter(shatter, k);
             }
             _volleyWait.Seconds = ByF(1.2f / v);
             yield return _volleyWait;
@@ -162,10 +161,9 @@ public sealed class QuasarixThoughness : Boss
         float burst = V("starBurst", 4.5f);
         for (int i = 0; i < _formation.Count; i++)
         {
-            var b = _formation[i].GetComponent<AlienBullet>();
-            if (b is null) continue;
+            var b = _formation[i];
             b.StaticBullet(true);
-            b.Transform.LocalRotation = 0f;
+            b.Rotation = 0f;
             float u = GameRandom.Range(0.25f, 0.5f);
             b.BulletHell(burst + u * i, Range("starBurstMin", 6, "starBurstMax", 10));
         }
@@ -200,15 +198,15 @@ public sealed class QuasarixThoughness : Boss
             new Vector2(0.5f, 0.5f), false, _formation);
         for (int i = 0; i < _formation.Count; i++)
         {
-            _formation[i].Transform.LocalRotation = 0f;
-            _formation[i].GetComponent<AlienBullet>()?.StaticBullet(true);
+            _formation[i].Rotation = 0f;
+            _formation[i].StaticBullet(true);
         }
         yield return Hold(ByF(0.5f));
         for (int charge = 0; charge < 4; charge++)
         {
             float s = 1f + 0.5f * charge;
             for (int i = 0; i < _formation.Count; i++)
-                if (_formation[i].ActiveInHierarchy) _formation[i].Transform.LocalScale = new Vector2(s, s);
+                if (_formation[i].IsAlive) _formation[i].Scale = new Vector2(s, s);
             Services.Sounds.PlaySound(ChargingDeathNova, 0f, false, 0.5f);
             yield return Hold(ByF(0.5f));
         }
@@ -219,9 +217,8 @@ public sealed class QuasarixThoughness : Boss
         float burst = V("novaBurst", 4f);
         for (int i = 0; i < _formation.Count; i++)
         {
-            if (!_formation[i].ActiveInHierarchy) continue;
-            var b = _formation[i].GetComponent<AlienBullet>();
-            if (b is null) continue;
+            var b = _formation[i];
+            if (!b.IsAlive) continue;
             b.StaticBullet(false);
             b.BulletHell(burst, n);
         }
@@ -278,14 +275,14 @@ public sealed class QuasarixThoughness : Boss
             grow.Step(Time.DeltaTime);
             float s = 0.01f + (to - 0.01f) * grow.Fraction;
             for (int i = 0; i < _formation.Count; i++)
-                if (_formation[i].ActiveInHierarchy) _formation[i].Transform.LocalScale = new Vector2(s, s);
+                if (_formation[i].IsAlive) _formation[i].Scale = new Vector2(s, s);
         }
     }
 
     private void ReleaseFormation()
     {
         for (int i = 0; i < _formation.Count; i++)
-            if (_formation[i].ActiveInHierarchy) _formation[i].GetComponent<AlienBullet>()?.StaticBullet(false);
+            if (_formation[i].IsAlive) _formation[i].StaticBullet(false);
         _formation.Clear();
     }
 

@@ -90,7 +90,7 @@ public class QuasarixAvatarTests
         Assert.All(coins, c =>
         {
             Assert.Equal(SpecialColor.Gold, c.BulletColor);
-            Assert.Equal(new Vector2(2f, 2f), c.Transform.LocalScale);
+            Assert.Equal(new Vector2(2f, 2f), c.Scale);
         });
 
         avatar.ReceiveDamage(avatar.MaxHp * 10);
@@ -145,10 +145,5 @@ public class QuasarixAvatarTests
         Assert.False(clone.SceneObject.ActiveInHierarchy);
     }
 
-    private static List<AlienBullet> Coins(EnemyFixture f)
-    {
-        var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        return all.FindAll(b => b.SceneObject.Name == QuasarixAvatar.CoinTag);
-    }
+    private static List<AlienBullet> Coins(EnemyFixture f) => f.LiveBullets(QuasarixAvatar.CoinTag);
 }

@@ -27,12 +27,7 @@ public class BlithenessTests
         return chosen;
     }
 
-    private static List<AlienBullet> Bullets(EnemyFixture f, string tag)
-    {
-        var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        return all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name == tag);
-    }
+    private static List<AlienBullet> Bullets(EnemyFixture f, string tag) => f.LiveBullets(tag);
 
     [Fact]
     public void Every_fifth_choice_buffs_and_upgrades_the_rings_until_the_last_kind_then_attacks()
@@ -69,7 +64,7 @@ public class BlithenessTests
         boss.NormalAttackMove(0);
         var ring = Bullets(f, tag);
         Assert.InRange(ring.Count - before, 12, 16);
-        foreach (var b in ring) Assert.Equal(1f, Vector2.Distance(b.Transform.Position, boss.Tr.Position), 3);
+        foreach (var b in ring) Assert.Equal(1f, Vector2.Distance(b.Position, boss.Tr.Position), 3);
     }
 
     [Fact]
@@ -115,14 +110,14 @@ public class BlithenessTests
         boss.FinisherMove0();
         var novas = Bullets(f, QuasarixBlitheness.NovaTag);
         Assert.Equal(3, novas.Count);
-        var start = novas.ConvertAll(b => b.Transform.Position);
+        var start = novas.ConvertAll(b => b.Position);
         f.StepSeconds(0.5f);
-        Assert.Equal(start, novas.ConvertAll(b => b.Transform.Position));
+        Assert.Equal(start, novas.ConvertAll(b => b.Position));
         Assert.All(novas, b => Assert.True(b.IsStatic && b.IsGlowyBullet));
         boss.FinisherMove1();
         f.Host.Step();
         Assert.All(novas, b => Assert.False(b.IsStatic));
-        Assert.NotEqual(start, novas.ConvertAll(b => b.Transform.Position));
+        Assert.NotEqual(start, novas.ConvertAll(b => b.Position));
     }
 
     [Fact]
@@ -140,9 +135,7 @@ public class BlithenessTests
         f.StepUntil(() => boss.SkillCount > 0, 10f);
         Assert.True(boss.SkillCount > 0);
         f.StepSeconds(12f);
-        var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        Assert.Contains(all, b => b.SceneObject.ActiveInHierarchy);
+        Assert.NotEmpty(f.LiveBullets());
 
         boss.ReceiveDamage(boss.MaxHp * 10);
         boss.Death();

@@ -133,15 +133,13 @@ public class IncarnationTests
         boss.MeditationSpawn();
         var held = new List<AlienBullet>();
         f.StepSeconds(1.9f);   // three rings laid, none let go yet
-        var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        held = all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.IsStatic);
+        held = f.LiveBullets().FindAll(b => b.IsStatic);
         Assert.InRange(held.Count, 3 * 17, 3 * 19);
         f.StepSeconds(0.2f);   // 2.1 s: the inner ring flies
         int still = held.FindAll(b => b.IsStatic).Count;
         Assert.InRange(still, 2 * 17, 2 * 19);
         f.StepSeconds(1.0f);   // 3.1 s: all gone
-        Assert.DoesNotContain(held, b => b.SceneObject.ActiveInHierarchy && b.IsStatic);
+        Assert.DoesNotContain(held, b => b.IsAlive && b.IsStatic);
     }
 
     [Fact]
@@ -150,21 +148,17 @@ public class IncarnationTests
         var (f, _, boss) = Fight();
         using var _f = f;
         f.StepSeconds(3f);
-        var before = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(before);
         boss.SuperCast();
         f.StepSeconds(1.05f);   // all laid (0.99 s), not yet let go (0.5 s after the last)
-        var all = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(all);
-        var cast = all.FindAll(b => b.SceneObject.ActiveInHierarchy && b.IsStatic && b.SceneObject.Name == QuasarixIncarnation.BulletTag);
+        var cast = f.LiveBullets(QuasarixIncarnation.BulletTag).FindAll(b => b.IsStatic);
         Assert.InRange(cast.Count, 16, 19);
         float y = boss.Tr.Position.Y;
-        var rows = cast.GroupBy(b => MathF.Round((b.Transform.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();
+        var rows = cast.GroupBy(b => MathF.Round((b.Position.Y - y - 1f) / 0.75f)).OrderBy(g => g.Key).ToList();
         Assert.Equal([0f, 1f, 2f], rows.Select(g => g.Key));
         Assert.Equal(cast.Count / 3, rows[0].Count());
         foreach (var row in rows)
         {
-            var xs = row.Select(b => b.Transform.Position.X).ToList();
+            var xs = row.Select(b => b.Position.X).ToList();
             Assert.Equal(0f, (xs.Min() + xs.Max()) / 2f, 3);
             Assert.InRange(xs.Max() - xs.Min(), 3.5f, 4.5f);
         }

@@ -27,10 +27,5 @@ internal static class AttackLog
     }
 
     /// <summary>The enemy bullets in play now.</summary>
-    public static List<AlienBullet> Bullets(this EnemyFixture f)
-    {
-        var list = new List<AlienBullet>();
-        f.Rt.Scene.FindObjectsOfType(list);
-        return list;
-    }
+    public static List<AlienBullet> Bullets(this EnemyFixture f) => f.LiveBullets();
 }

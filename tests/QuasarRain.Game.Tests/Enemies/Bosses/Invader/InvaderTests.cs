@@ -88,7 +88,7 @@ public class InvaderTests
 
         Assert.Equal(boss.MainSR!.Color, shot.BulletColor);
         Assert.Equal(2f + 0.25f * 3, shot.Speed, 4);
-        Assert.True(Vector2.Distance(shot.Transform.Position, boss.Tr.Position) < 0.5f);
+        Assert.True(Vector2.Distance(shot.Position, boss.Tr.Position) < 0.5f);
     }
 
     [Fact]

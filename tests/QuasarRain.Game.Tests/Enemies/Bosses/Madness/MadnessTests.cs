@@ -78,7 +78,7 @@ public class MadnessTests
         float speedAtSpawn = boss.Speed;
         f.StepUntil(() => !nova.IsStatic, 5f);
 
-        Assert.Equal(1.25f, nova.Transform.LocalScale.X, 3);
+        Assert.Equal(1.25f, nova.Scale.X, 3);
         Assert.Equal(100f, nova.Damage);
         Assert.Equal(nova.Info.minSpeed * speedAtSpawn, nova.Speed, 3);
     }

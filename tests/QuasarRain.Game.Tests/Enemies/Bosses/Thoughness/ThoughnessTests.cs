@@ -40,7 +40,7 @@ public class ThoughnessTests
 
         Assert.Equal([0, 1, 2, 3], seen.Keys.Order());
         foreach (var (buffs, formation) in seen) Assert.Equal(buffs + 1, formation.Count);
-        var square = seen[3].Select(b => b.Transform.Position).OrderByDescending(p => p.Y).ToArray();
+        var square = seen[3].Select(b => b.Position).OrderByDescending(p => p.Y).ToArray();
         Assert.Equal(square[0].Y, square[1].Y, 3);
         Assert.Equal(square[2].Y, square[3].Y, 3);
     }

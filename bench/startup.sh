@@ -5,9 +5,10 @@
 #             Xvfb server started once (not per run); no audio device is needed.
 # Prints the medians of N runs (default 15) and the median of the paired ratios.
 #
-#   bench/startup.sh [N] [--r2r] [--headless-only] [--game PATH] [--trace]
+#   bench/startup.sh [N] [--r2r | --native] [--headless-only] [--game PATH] [--trace]
 #     --r2r         time the game published with the FastStart profile (self-contained, composite ReadyToRun)
 #                   instead of the Release build
+#     --native      time the game published with the Native profile instead (one native program, no JIT)
 #     --game PATH   time that program instead (another build, for a before/after)
 #     --trace       instead: run `--headless --frames 1 --trace-startup` N times and print each step's median
 #                   milliseconds, JIT'd methods, JIT milliseconds and kB allocated
@@ -21,6 +22,7 @@ TRACE=0
 while (($#)); do
   case "$1" in
     --r2r) R2R=1 ;;
+    --native) R2R=2 ;;
     --headless-only) WINDOW=0 ;;
     --trace) TRACE=1 ;;
     --game) GAME=$(realpath "$2"); shift ;;
@@ -74,6 +76,9 @@ if [[ -n $GAME ]]; then
   game=$GAME
 elif [[ $R2R == 1 ]]; then
   dotnet publish src/QuasarRain -c Release -p:PublishProfile=FastStart -v q -nologo -o "$out/game" >/dev/null
+  game="$out/game/QuasarRain"
+elif [[ $R2R == 2 ]]; then
+  dotnet publish src/QuasarRain -c Release -p:PublishProfile=Native -v q -nologo -o "$out/game" >/dev/null
   game="$out/game/QuasarRain"
 else
   dotnet build -c Release -v q -nologo src/QuasarRain >/dev/null

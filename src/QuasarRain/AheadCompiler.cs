@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -34,6 +35,7 @@ internal static class AheadCompiler
     public static void Start()
     {
         if (AppContext.TryGetSwitch(Switch, out bool on) && !on) return;
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         // Even the list is made off the loop's thread: reading every type's methods takes a while too.
         var starter = new Thread(() =>
         {
@@ -60,6 +62,10 @@ internal static class AheadCompiler
         return thread;
     }
 
+    // Reads every type's methods, which a trimmed native build may have removed: that build has no JIT and
+    // never starts this (its runtime option is off, and the start returns without dynamic code).
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only runs under the JIT.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs under the JIT.")]
     internal static List<RuntimeMethodHandle> Collect()
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

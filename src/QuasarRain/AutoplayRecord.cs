@@ -141,7 +141,7 @@ public sealed class AutoplayRecord
         var list = new JsonArray();
         foreach (var m in _matches)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["startWave"] = m.StartWave,
                 ["waveNumber"] = m.WaveNumber,
@@ -162,7 +162,7 @@ public sealed class AutoplayRecord
         var bosses = new JsonArray();
         foreach (var m in _matches)
             foreach (var b in m.Bosses)
-                bosses.Add(new JsonObject
+                bosses.Add((JsonNode)new JsonObject
                 {
                     ["name"] = b.Name,
                     ["wave"] = b.Wave,

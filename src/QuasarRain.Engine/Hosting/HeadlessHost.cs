@@ -93,7 +93,7 @@ public sealed class HeadlessHost
         var list = new JsonArray();
         foreach (var f in profiler.SlowestFrames)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["frame"] = f.Frame,
                 ["ms"] = Math.Round(f.Ms, 3),

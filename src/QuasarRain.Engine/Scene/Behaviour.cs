@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace QuasarRain.Engine;
@@ -18,6 +19,8 @@ namespace QuasarRain.Engine;
 /// Only overridden hooks are scheduled, so an empty behaviour costs nothing per frame.
 /// Disabling a behaviour keeps its routines running; deactivating its object stops them.
 /// </summary>
+// The hook mask looks for overridden hooks by reflection; this keeps them in a trimmed (native) build.
+[DynamicallyAccessedMembers(HookMask.Hooks)]
 public abstract class Behaviour : Component
 {
     internal bool Created;
@@ -112,12 +115,15 @@ public abstract class Behaviour : Component
 /// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
 internal readonly struct HookMask
 {
+    /// <summary>What the hook lookup reads of a behaviour's type.</summary>
+    public const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, HookMask> Cache = new();
     private static readonly Lock CacheLock = new();
 
     public readonly bool Frame, AfterFrame, Physics, FirstFrame, Triggers, LeaveScreen;
 
-    private HookMask(Type t)
+    private HookMask([DynamicallyAccessedMembers(Hooks)] Type t)
     {
         Frame = Overrides(t, "OnFrame");
         AfterFrame = Overrides(t, "OnAfterFrame");
@@ -128,7 +134,7 @@ internal readonly struct HookMask
         LeaveScreen = Overrides(t, "OnLeaveScreen");
     }
 
-    public static HookMask For(Type t)
+    public static HookMask For([DynamicallyAccessedMembers(Hooks)] Type t)
     {
         lock (CacheLock)
         {
@@ -137,7 +143,7 @@ internal readonly struct HookMask
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Hooks)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

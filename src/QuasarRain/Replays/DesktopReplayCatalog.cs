@@ -35,9 +35,10 @@ internal sealed class DesktopReplayCatalog(ReplayLibrary library) : IReplayCatal
         string? program = Environment.ProcessPath;
         if (program is null) return "The game cannot find its own program to play the replay.";
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Run through the dotnet host, the program is the host and the game is its first argument.
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && typeof(Launcher).Assembly.Location is { Length: > 0 } assembly)
-            start.ArgumentList.Add(assembly);
+        // Run through the dotnet host, the game's assembly sits beside it in the base directory (a native or
+        // single-file build is its own program and never gets here).
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Launcher).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add("--replay");
         start.ArgumentList.Add(Path.GetFullPath(id));
         try

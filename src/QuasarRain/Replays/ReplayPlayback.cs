@@ -144,7 +144,7 @@ internal sealed class ReplayPlayback : IDisposable
         for (int i = 0; i < _checks.Count; i++)
         {
             var (expected, played) = _checks[i];
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["match"] = i + 1,
                 ["ship"] = expected.Ship,

@@ -10,6 +10,8 @@ namespace QuasarRain.Combat.Skills;
 /// fresh copy (<see cref="Copy"/>), which also holds the skill's run-time state. The copy is handed the
 /// scene it acts in (<see cref="Scene"/>) before its passive effect starts.
 /// </summary>
+// The skill card reads authored values by property name; this keeps them in a trimmed (native) build.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Skill
 {
     public string Title { get; internal set; } = "";

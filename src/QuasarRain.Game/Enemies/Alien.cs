@@ -209,10 +209,17 @@ public abstract class Alien : Enemy
         ShowPose(0, true);
         BoostAtkSpeed *= 2f;
         Services.Sounds.PlaySound(_alienMad, 0.02f, false, 0.5f);
-        RunRoutine((_madWander ??= new MadWander(this)).Begin());
+        RestartRoutine(_madWander.Begin());
     }
 
-    private MadWander? _madWander;
+    private readonly MadWander _madWander;
+
+    // Made with the alien (in the pool, with the scene): turning mad and its first routines build nothing.
+    protected Alien()
+    {
+        _madWander = new MadWander(this);
+        ReserveRoutines(2);
+    }
 
     /// <summary>
     /// The mad wander: eight legs to random points round where the alien stood, then back. A reused

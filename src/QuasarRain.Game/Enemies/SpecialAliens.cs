@@ -198,13 +198,83 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         Tr.LocalPosition = p;
         if (_attacking) return;
         AttackTime += dt;
-        if (AttackTime >= TimeToAttack) StartRoutine(Volley());
+        if (AttackTime >= TimeToAttack) RestartRoutine(_volley.Begin());
     }
 
-    private IEnumerator Volley()
+    private readonly VolleyRun _volley;
+
+    public VagabondAlien()
     {
-        _attacking = true;
-        yield return Resize(_normalSize, new Vector2(2f, 2f));
+        _volley = new VolleyRun(this);
+        ReserveRoutines(1);
+    }
+
+    /// <summary>
+    /// A volley: the alien swells, fires a ring, holds a quarter second and shrinks back. A reused
+    /// object rather than an iterator per volley; its steps fall in the frames the iterator's did.
+    /// </summary>
+    private sealed class VolleyRun(VagabondAlien alien) : IEnumerator
+    {
+        private static readonly Vector2 Swollen = new(2f, 2f);
+        private const float ResizeSeconds = 0.25f, HoldSeconds = 0.25f;
+
+        private enum Step { Starting, Growing, Holding, Shrinking }
+
+        private Step _step;
+        private Countdown _resize;
+
+        public object? Current { get; private set; }
+
+        public VolleyRun Begin()
+        {
+            _step = Step.Starting;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            Current = null;
+            switch (_step)
+            {
+                case Step.Starting:
+                    a._attacking = true;
+                    _resize = new Countdown(ResizeSeconds);
+                    _step = Step.Growing;
+                    return true;
+                case Step.Growing:
+                    if (Resize(a._normalSize, Swollen)) return true;
+                    a.FireVolley();
+                    Current = Wait.Seconds(HoldSeconds);
+                    _step = Step.Holding;
+                    return true;
+                case Step.Holding:
+                    a.ShowPose(0);
+                    _resize = new Countdown(ResizeSeconds);
+                    _step = Step.Shrinking;
+                    return true;
+                default:
+                    if (Resize(Swollen, a._normalSize)) return true;
+                    a.AttackTime = 0;
+                    a.UpdateTimeToAttack();
+                    a._attacking = false;
+                    return false;
+            }
+        }
+
+        /// <summary>One frame of a resize; true while it goes on.</summary>
+        private bool Resize(Vector2 from, Vector2 to)
+        {
+            _resize.Step(Time.DeltaTime);
+            alien.Tr.LocalScale = Vector2.Lerp(from, to, _resize.Fraction);
+            return _resize.Remaining > 0;
+        }
+    }
+
+    private void FireVolley()
+    {
         ShowPose(1);
         Services.Sounds.PlayBulletSound();
         var scratch = Runtime!.Statics<VolleyBuffer>().Items;
@@ -212,23 +282,6 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         UtilityManager.FullCircleBullet(_bulletArray[GameRandom.Range(0, _bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
-        yield return Wait.Seconds(0.25f);
-        ShowPose(0);
-        yield return Resize(new Vector2(2f, 2f), _normalSize);
-        AttackTime = 0;
-        UpdateTimeToAttack();
-        _attacking = false;
-    }
-
-    private IEnumerator Resize(Vector2 from, Vector2 to)
-    {
-        var resize = new Countdown(0.25f);
-        while (resize.Remaining > 0)
-        {
-            yield return null;
-            resize.Step(Time.DeltaTime);
-            Tr.LocalScale = Vector2.Lerp(from, to, resize.Fraction);
-        }
     }
 
     public override void Drop() => Services.Rewards.DropWithExceptions(Info.dropRateMult, Tr.Position, NoGemsOrHeals);

@@ -218,7 +218,7 @@ public abstract class Alien : Enemy
     protected Alien()
     {
         _madWander = new MadWander(this);
-        ReserveRoutines(2);
+        ReserveRoutines(4);
     }
 
     /// <summary>

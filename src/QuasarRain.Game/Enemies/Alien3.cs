@@ -18,7 +18,7 @@ public sealed class Alien3 : Alien
         _attacking = false;
         _flash = 0;
         base.CustomBehaviour();
-        StartRoutine(Pace());
+        RunRoutine(Pace());
     }
 
     private IEnumerator Pace()

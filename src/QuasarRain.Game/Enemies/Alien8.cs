@@ -19,8 +19,8 @@ public sealed class Alien8 : Alien
         QuestionMark?.SetActive(false);
         Tr.LocalRotation = 0;
         base.CustomBehaviour();
-        StartRoutine(Poses());
-        StartRoutine(Melee());
+        RunRoutine(Poses());
+        RunRoutine(Melee());
     }
 
     private IEnumerator Poses()

@@ -132,7 +132,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             OnMatchStart += SpawnVagabondAliens;
             _subscribed = true;
         }
-        StartRoutine(MenuAliens());
+        RunRoutine(MenuAliens());
     }
 
     protected override void OnDestroyed()
@@ -173,7 +173,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             // A practice match opens on its boss, at the difficulty of the wave it starts on.
             OpeningBoss = null;
             _currentWaveKind = WaveKind.Boss;
-            StartRoutine(RewardingAliens());
+            RunRoutine(RewardingAliens());
             SpawnBoss(opening);
             return;
         }
@@ -181,11 +181,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         {
             case 1:
                 _currentWaveKind = WaveKind.Asteroids;
-                StartRoutine(AsteroidShower());
+                RunRoutine(AsteroidShower());
                 break;
             case 0:
                 _currentWaveKind = WaveKind.Boss;
-                StartRoutine(RewardingAliens());
+                RunRoutine(RewardingAliens());
                 SpawnBossWave();
                 break;
             default:
@@ -372,7 +372,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         }
     }
 
-    public void SpawnVagabondAliens() => StartRoutine(Vagabonds());
+    public void SpawnVagabondAliens() => RunRoutine(Vagabonds());
 
     private IEnumerator Vagabonds()
     {

@@ -23,8 +23,8 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
         bool left = GameRandom.Range(0f, 1f) < 0.5f;
         if (left) x = -x;
         Tr.SetLocal(new Vector2(x, CrossingY), 0f);
-        StartRoutine(Cross(x, left ? -SpinDegrees : SpinDegrees));
-        StartRoutine(Attack());
+        RunRoutine(Cross(x, left ? -SpinDegrees : SpinDegrees));
+        RunRoutine(Attack());
     }
 
     private IEnumerator Cross(float x, float spin)
@@ -56,7 +56,7 @@ public sealed class CoinAlien : CrossingAlien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(GemTrickle());
+        RunRoutine(GemTrickle());
     }
 
     protected override IEnumerator Attack()
@@ -101,7 +101,7 @@ public sealed class AlienSpaceship : CrossingAlien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(RunningLights());
+        RunRoutine(RunningLights());
     }
 
     private IEnumerator RunningLights()
@@ -309,7 +309,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     {
         bool fromRight = Tr.LocalPosition.X > 0;
         Tr.LocalRotation = fromRight ? 0f : 180f;
-        StartRoutine(Hop(fromRight ? -1f : 1f));
+        RunRoutine(Hop(fromRight ? -1f : 1f));
     }
 
     private IEnumerator Hop(float sign)

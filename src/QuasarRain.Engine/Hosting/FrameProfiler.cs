@@ -18,6 +18,9 @@ public sealed class FrameProfiler
     private long _allocatedSteady;
     private int _framesSteady;
     private int _steadyAfter = -1;
+    private bool _inFrame;
+    private bool _oneOff;
+    private int _oneOffFrames;
 
     public int WarmUpFrames { get; set; } = 120;
 
@@ -25,6 +28,8 @@ public sealed class FrameProfiler
 
     public void BeginFrame()
     {
+        _inFrame = true;
+        _oneOff = false;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -33,6 +38,7 @@ public sealed class FrameProfiler
     {
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _inFrame = false;
         _frames++;
         if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
@@ -40,7 +46,8 @@ public sealed class FrameProfiler
             _costsMs.Add(ms);
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
-            if (_frames > _steadyAfter)
+            if (_oneOff) _oneOffFrames++;
+            else if (_frames > _steadyAfter)
             {
                 _allocatedSteady += allocated;
                 _framesSteady++;
@@ -64,7 +71,19 @@ public sealed class FrameProfiler
     /// <summary>A scene was loaded in the frame being measured: building it and its first frames are a warm-up too.</summary>
     public void SceneLoaded() => _steadyAfter = _frames + 1 + WarmUpFrames;
 
-    /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it.</summary>
+    /// <summary>
+    /// The frame being measured does work paid once per match (<see cref="Runtime.OneOffWork"/>): it is
+    /// left out of the steady figure, as a scene load is. Outside a measured frame it changes nothing.
+    /// </summary>
+    public void OneOffFrame()
+    {
+        if (_inFrame) _oneOff = true;
+    }
+
+    /// <summary>Frames after warm-up left out of the steady figure for one-off work.</summary>
+    public int OneOffFrames => _oneOffFrames;
+
+    /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it, and one-off frames.</summary>
     public double SteadyBytesPerFrame => _framesSteady == 0 ? 0 : (double)_allocatedSteady / _framesSteady;
 
     /// <summary>Mean bytes allocated per frame after warm-up.</summary>

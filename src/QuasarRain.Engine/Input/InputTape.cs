@@ -21,8 +21,10 @@ public static class InputTape
         private byte[] _raw = new byte[InitialCapacity];
         private int _length;
         private readonly List<byte[]> _chunks = new();
-        // Where a piece is deflated, kept between pieces: only the finished piece is a new array.
-        private readonly MemoryStream _packed = new(InitialCapacity / 4);
+        // Where a piece is deflated, kept between pieces and as big as the frames it packs (a deflated
+        // piece is never much bigger than its input, and play input packs only to about half): only
+        // the finished piece is a new array.
+        private readonly MemoryStream _packed = new(InitialCapacity + 4096);
         private readonly MemoryStream _frame = new(InputState.MaxFrameBytes);
         private readonly BinaryWriter _frameWriter;
         private readonly byte[] _previous = new byte[InputState.MaxFrameBytes];

@@ -15,7 +15,8 @@ public sealed class Explosion : Behaviour, IPooledObject
     public SpriteRenderer? ExplosionSR;
 
     private readonly Collider[] _nearby = new Collider[64];
-    private readonly HashSet<SceneObject> _touched = new();
+    // Room for a crowded blast up front: a blast is a pooled object and should touch without growing this.
+    private readonly HashSet<SceneObject> _touched = new(64);
     private uint _reachMask;
     private EnemySpawner? _spawner;
 
@@ -66,6 +67,11 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     protected override void OnDeactivate() => _blast.Stop();
 
+    // Looked up with the pool (the name list is an array per call), not at the first blast of each instance.
+    protected override void OnCreate() => _reachMask = ReachMask(Runtime!.Physics);
+
+    private static uint ReachMask(PhysicsWorld physics) => physics.Layers.Mask("Enemy", "EnemyBullets");
+
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
     /// <summary>
@@ -78,8 +84,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
         var physics = Runtime!.Physics;
-        // Looked up once: the name list is an array per call, and this runs every physics step of a blast.
-        if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy", "EnemyBullets");
+        if (_reachMask == 0) _reachMask = ReachMask(physics);
         var filter = ContactFilter.Layers(_reachMask);
         int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);
         for (int i = 0; i < n; i++)

@@ -65,6 +65,16 @@ public sealed class AndromedaShield : Behaviour
         return shield;
     }
 
+    /// <summary>Builds a bubble switched off, for the first launch of a match (with the scene, not mid-match).</summary>
+    public static void KeepSpare(TemplateRegistry templates)
+    {
+        if (!templates.TryGet(TemplateName, out var template)) return;
+        var shield = template.Instantiate().GetComponent<AndromedaShield>();
+        if (shield is null) return;
+        shield.SceneObject.SetActive(false);
+        Runtime.Current.Statics<Spares>().Items.Add(shield);
+    }
+
     /// <summary>Burst shields, switched off, for the next launches: a launch then builds nothing.</summary>
     private sealed class Spares
     {
@@ -74,6 +84,12 @@ public sealed class AndromedaShield : Behaviour
     protected override void OnCreate()
     {
         _sr = GetComponent<SpriteRenderer>();
+        LookUp();
+    }
+
+    // Again at each launch of a spare: it may have been made with the scene, before the ship was in it.
+    private void LookUp()
+    {
         _enemySpawner = GetService<EnemySpawner>();
         _ship = CombatServices.Ship(this);
         _coreColor = GetService<SpaceshipSystem>()?.MySpaceship?.CoreColor ?? Color.White;
@@ -82,6 +98,7 @@ public sealed class AndromedaShield : Behaviour
     /// <summary>A spare at a new launch: the burst of its last one forgotten, then as a new bubble's first frame.</summary>
     private void Begin()
     {
+        LookUp();
         _expanding = false;
         _enemiesHit.Clear();
         _explosion.Stop();

@@ -303,4 +303,31 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.NotEmpty(tunes);
         Assert.All(tunes, tune => Assert.Contains(tune, made));
     }
+
+    [Fact]
+    public void A_vagabond_alien_swelling_firing_and_shrinking_back_allocates_nothing()
+    {
+        var spawner = EnemySpawner.Instance;
+        spawner.Enabled = false;
+        spawner.StopAllRoutines();
+        _host.Run(30);
+        var alien = Pooler.Instance.SpawnFromPool("VagabondAlien")!.GetComponent<VagabondAlien>()!;
+        var normal = alien.Transform.LocalScale;
+
+        long Volley()
+        {
+            alien.AttackTime = alien.TimeToAttack;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Swell, fire, hold and shrink take three quarters of a second.
+            _host.Run(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Volley();
+        Assert.Equal(normal, alien.Transform.LocalScale);
+        Assert.True(alien.AttackTime < alien.TimeToAttack, "the volley reset the attack clock");
+        // As above: a process-wide cache may be paid in a first volley; a steady cost shows in the next.
+        Assert.Equal(0, first == 0 ? 0 : Volley());
+        Assert.True(alien.SceneObject.ActiveInHierarchy);
+    }
 }

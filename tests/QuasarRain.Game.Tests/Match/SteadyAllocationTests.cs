@@ -311,6 +311,14 @@ public sealed class SteadyAllocationTests : IDisposable
         spawner.Enabled = false;
         spawner.StopAllRoutines();
         _host.Run(30);
+        // The volley picks one of three bullets at random: each flies once first, so a first-use cost of
+        // one kind (paid once per process) is not taken for the volley's.
+        foreach (var kind in new[] { "AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness" })
+        {
+            var shot = Pooler.Instance.SpawnFromPool(kind, new System.Numerics.Vector2(0f, 2f), 180f)!;
+            _host.Run(10);
+            shot.SetActive(false);
+        }
         var alien = Pooler.Instance.SpawnFromPool("VagabondAlien")!.GetComponent<VagabondAlien>()!;
         var normal = alien.Transform.LocalScale;
 
@@ -326,8 +334,9 @@ public sealed class SteadyAllocationTests : IDisposable
         long first = Volley();
         Assert.Equal(normal, alien.Transform.LocalScale);
         Assert.True(alien.AttackTime < alien.TimeToAttack, "the volley reset the attack clock");
-        // As above: a process-wide cache may be paid in a first volley; a steady cost shows in the next.
-        Assert.Equal(0, first == 0 ? 0 : Volley());
+        // As above: a process-wide cache may be paid in a first volley (or, the bullet being random, in
+        // one more); a cost of the volley's own shows in every one.
+        Assert.Equal(0, first == 0 ? 0 : Math.Min(Volley(), Volley()));
         Assert.True(alien.SceneObject.ActiveInHierarchy);
     }
 }

@@ -93,6 +93,7 @@ internal static class DesktopRunner
         {
             var measured = profiler = new FrameProfiler();
             runtime.SceneLoaded += _ => measured.SceneLoaded();
+            runtime.OneOff += _ => measured.OneOffFrame();
             intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
         }
         trace.Mark("sounds and tunes");

@@ -100,6 +100,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after a scene has been built by <see cref="LoadScene"/>.</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>
+    /// Raised by <see cref="OneOffWork"/>: work done once per match in this frame (the match's save),
+    /// which the frame profilers leave out of the steady figure as they do a scene load.
+    /// </summary>
+    public event Action<string>? OneOff;
+
+    /// <summary>Says this frame does work that is paid once per match, not per frame (<paramref name="what"/> names it).</summary>
+    public void OneOffWork(string what) => OneOff?.Invoke(what);
+
     /// <summary>True after <see cref="RequestQuit"/>; hosts stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 

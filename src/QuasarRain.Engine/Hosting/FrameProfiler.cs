@@ -19,6 +19,9 @@ public sealed class FrameProfiler
     private long _allocatedSteady;
     private int _framesSteady;
     private int _steadyAfter = -1;
+    private bool _inFrame;
+    private bool _oneOff;
+    private int _oneOffFrames;
     private bool _sceneLoadedThisFrame;
     private long _jitStart;
     private int _gcStart;
@@ -35,6 +38,8 @@ public sealed class FrameProfiler
 
     public void BeginFrame()
     {
+        _inFrame = true;
+        _oneOff = false;
         _jitStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _gcStart = GC.CollectionCount(0);
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -48,6 +53,7 @@ public sealed class FrameProfiler
         bool sceneLoad = _sceneLoadedThisFrame;
         _sceneLoadedThisFrame = false;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _inFrame = false;
         _frames++;
         if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
@@ -58,7 +64,8 @@ public sealed class FrameProfiler
                 (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitStart), GC.CollectionCount(0) - _gcStart));
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
-            if (_frames > _steadyAfter)
+            if (_oneOff) _oneOffFrames++;
+            else if (_frames > _steadyAfter)
             {
                 _allocatedSteady += allocated;
                 _framesSteady++;
@@ -106,7 +113,19 @@ public sealed class FrameProfiler
         _slowest[i] = f;
     }
 
-    /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it.</summary>
+    /// <summary>
+    /// The frame being measured does work paid once per match (<see cref="Runtime.OneOffWork"/>): it is
+    /// left out of the steady figure, as a scene load is. Outside a measured frame it changes nothing.
+    /// </summary>
+    public void OneOffFrame()
+    {
+        if (_inFrame) _oneOff = true;
+    }
+
+    /// <summary>Frames after warm-up left out of the steady figure for one-off work.</summary>
+    public int OneOffFrames => _oneOffFrames;
+
+    /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it, and one-off frames.</summary>
     public double SteadyBytesPerFrame => _framesSteady == 0 ? 0 : (double)_allocatedSteady / _framesSteady;
 
     /// <summary>Mean bytes allocated per frame after warm-up.</summary>

@@ -14,6 +14,7 @@ public sealed class HeadlessHost
         Runtime = runtime;
         FrameDelta = frameDelta;
         runtime.SceneLoaded += _ => Profiler.SceneLoaded();
+        runtime.OneOff += _ => Profiler.OneOffFrame();
     }
 
     public Runtime Runtime { get; }
@@ -77,6 +78,7 @@ public sealed class HeadlessHost
             ["bytesAllocatedPerFrame"] = Math.Round(profiler.BytesPerFrame, 1),
             ["steadyBytesAllocatedPerFrame"] = Math.Round(profiler.SteadyBytesPerFrame, 1),
             ["warmUpFrames"] = profiler.WarmUpFrames,
+            ["oneOffFrames"] = profiler.OneOffFrames,
             // Process-wide counts since start: a gen2 collection in a long run means garbage outlived gen1.
             ["gcCollections"] = new JsonObject
             {

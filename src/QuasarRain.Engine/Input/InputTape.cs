@@ -21,6 +21,10 @@ public static class InputTape
         private byte[] _raw = new byte[InitialCapacity];
         private int _length;
         private readonly List<byte[]> _chunks = new();
+        // Where a piece is deflated, kept between pieces and as big as the frames it packs (a deflated
+        // piece is never much bigger than its input, and play input packs only to about half): only
+        // the finished piece is a new array.
+        private readonly MemoryStream _packed = new(InitialCapacity + 4096);
         private readonly MemoryStream _frame = new(InputState.MaxFrameBytes);
         private readonly BinaryWriter _frameWriter;
         private readonly byte[] _previous = new byte[InputState.MaxFrameBytes];
@@ -30,7 +34,11 @@ public static class InputTape
 
         public Recorder() => _frameWriter = new BinaryWriter(_frame);
 
-        public void Dispose() => _frameWriter.Dispose();
+        public void Dispose()
+        {
+            _frameWriter.Dispose();
+            _packed.Dispose();
+        }
 
         public int Frames { get; private set; }
 
@@ -97,10 +105,10 @@ public static class InputTape
         public IReadOnlyList<byte[]> Seal()
         {
             if (_length == 0 && _chunks.Count > 0) return _chunks;
-            using var packed = new MemoryStream(_length / 4 + 64);
-            using (var deflate = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            _packed.SetLength(0);
+            using (var deflate = new DeflateStream(_packed, CompressionLevel.Optimal, leaveOpen: true))
                 deflate.Write(_raw, 0, _length);
-            _chunks.Add(packed.ToArray());
+            _chunks.Add(_packed.ToArray());
             _length = 0;
             return _chunks;
         }

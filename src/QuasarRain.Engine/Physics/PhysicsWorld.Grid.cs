@@ -37,14 +37,29 @@ public sealed partial class PhysicsWorld
     /// <summary>Side of a grid cell in world units; about twice the size of the common small collider.</summary>
     public float CellSize { get; set; } = 0.5f;
 
+    /// <summary>Cell entries <see cref="ReserveGrid"/> makes room for: a crowded match with a boss and beams stays under it.</summary>
+    public const int ReservedEntries = 8192;
+
     /// <summary>
-    /// Allocates the broad-phase grid at its largest now (about half a megabyte), so a step whose colliders
-    /// spread wide does not grow it mid-play. Worth it for a long-running scene; small worlds need not.
+    /// Allocates the broad-phase grid at its largest now (about half a megabyte) and room for
+    /// <see cref="ReservedEntries"/> cell entries, so a step whose colliders spread wide does not grow
+    /// them mid-play. Worth it for a long-running scene; small worlds need not.
     /// </summary>
     public void ReserveGrid()
     {
         if (_cellStart.Length < MaxCells + 1) _cellStart = new int[MaxCells + 1];
         if (_cellLayers.Length < MaxCells + 1) _cellLayers = new uint[MaxCells + 1];
+        if (_entries.Length < ReservedEntries) ResizeEntries(ReservedEntries);
+    }
+
+    private void ResizeEntries(int size)
+    {
+        _entries = new CellEntry[size];
+        _minX = new float[size + 3];
+        _minY = new float[size + 3];
+        _maxX = new float[size + 3];
+        _maxY = new float[size + 3];
+        _from = new int[size + 3];
     }
 
     /// <summary>The grid's bucket and layer table lengths: unchanged by a sync that stayed within the reserve.</summary>
@@ -137,16 +152,7 @@ public sealed partial class PhysicsWorld
         // Each cell's count becomes its end; filling backwards then walks each end down to its start.
         for (int k = 1; k < buckets; k++) _cellStart[k] += _cellStart[k - 1];
         _cellStart[buckets] = total;
-        if (_entries.Length < total)
-        {
-            int size = Math.Max(total, _entries.Length * 2);
-            _entries = new CellEntry[size];
-            _minX = new float[size + 3];
-            _minY = new float[size + 3];
-            _maxX = new float[size + 3];
-            _maxY = new float[size + 3];
-            _from = new int[size + 3];
-        }
+        if (_entries.Length < total) ResizeEntries(Math.Max(total, _entries.Length * 2));
         for (int i = n - 1; i >= 0; i--)
         {
             var c = _slots[i];

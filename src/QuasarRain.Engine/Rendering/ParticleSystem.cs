@@ -174,6 +174,8 @@ public sealed class ParticleSystem : Renderer
         SceneObject.Runtime?.Statics<RenderRegistry>().AddSimulated(this);
         // The pool comes with the object (pooled effects are made at scene build), not with its first burst mid-match.
         EnsurePool();
+        // Its generator too, for the same reason.
+        _ = Random;
         if (PlayOnAwake) Play();
     }
 

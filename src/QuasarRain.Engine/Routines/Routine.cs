@@ -70,6 +70,16 @@ public sealed class Routine
         Owner = null;
     }
 
+    /// <summary>Whether it is still running <paramref name="body"/> (as its root or a nested routine).</summary>
+    internal bool Runs(IEnumerator body)
+    {
+        if (IsDone) return false;
+        if (ReferenceEquals(_root, body)) return true;
+        for (int i = 0; i < _depth - 1; i++)
+            if (ReferenceEquals(_nested![i], body)) return true;
+        return false;
+    }
+
     /// <summary>Stops the routine; it will not resume.</summary>
     public void Stop()
     {

@@ -6,12 +6,20 @@ namespace QuasarRain.Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _running = new(256);
-    private readonly Stack<Routine> _pool = new(64);
+    /// <summary>Handle-less routines made with the runtime: a busy match runs about a hundred at once.</summary>
+    public const int PooledRoutines = 256;
+
+    private readonly Stack<Routine> _pool = new(PooledRoutines);
     private readonly Dictionary<float, WaitForSeconds> _scaledWaits = new(32);
     private readonly Dictionary<float, WaitForSecondsRealtime> _unscaledWaits = new(16);
     private readonly Runtime _runtime;
 
-    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        // Made now, so the first busy moment of a match builds no bookkeeping.
+        for (int i = 0; i < PooledRoutines; i++) _pool.Push(new Routine(null, null) { Pooled = true });
+    }
 
     /// <summary>Routines not yet finished.</summary>
     public int Count

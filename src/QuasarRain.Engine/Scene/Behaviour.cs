@@ -89,6 +89,22 @@ public abstract class Behaviour : Component
         return true;
     }
 
+    /// <summary>
+    /// Runs a body object the behaviour keeps and starts again and again (no iterator per start), as
+    /// <see cref="RunRoutine"/> does; a routine of this behaviour still running the same object is
+    /// stopped first, so one object never runs twice at once.
+    /// </summary>
+    public bool RestartRoutine(IEnumerator body)
+    {
+        if (Routines is { } running)
+            for (int i = 0; i < running.Count; i++)
+                if (running[i].Runs(body)) running[i].Stop();
+        return RunRoutine(body);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> running routines now, so the first start in play does not.</summary>
+    protected void ReserveRoutines(int count) => (Routines ??= new List<Routine>(count)).EnsureCapacity(count);
+
     private bool CanStartRoutine(Runtime runtime)
     {
         if (SceneObject is not null && SceneObject.InScene && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed) return true;

@@ -17,7 +17,11 @@ public static class EnemyServicesSceneInstaller
     private static void AddManagers(GameScene.Context context)
     {
         var services = context.Runtime.Scene.Services;
-        context.Register<IEnemySounds>(new ManagerSounds(services));
+        var sounds = new ManagerSounds(services);
+        context.Register<IEnemySounds>(sounds);
+        // A tune is read from its file the first time it is asked for: the bosses' are read with the
+        // scene, not when a boss arrives mid-match.
+        foreach (var boss in GameContent.For(context.Runtime).Bosses.Values) sounds.Prepare(boss.soundtrack);
         context.Register<IEnemyScreens>(new MatchScreensView(context.Runtime));
         context.Register<IEnemyRewards>(new SceneRewards(services, context.Templates));
         // The spawner's tunes and its formation cue, by their names in the sound bank.
@@ -39,6 +43,14 @@ public static class EnemyServicesSceneInstaller
         }
 
         public void PlayBulletSound() => services.Get<AudioManager>()?.PlayBulletSound();
+
+        /// <summary>Makes the clip a later play will ask for; quiet about a missing one, which its play reports.</summary>
+        public void Prepare(string clip)
+        {
+            var library = AudioLibrary.Current;
+            if (library.Has(clip)) library.Get(clip);
+            else if (SnakeCase(clip) is var snake && library.Has(snake)) library.Get(snake);
+        }
 
         public void PlayMatchMusic(string clip)
         {

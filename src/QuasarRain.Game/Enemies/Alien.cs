@@ -209,33 +209,80 @@ public abstract class Alien : Enemy
         ShowPose(0, true);
         BoostAtkSpeed *= 2f;
         Services.Sounds.PlaySound(_alienMad, 0.02f, false, 0.5f);
-        StartRoutine(MadWander());
+        RestartRoutine(_madWander.Begin());
     }
 
-    private IEnumerator MadWander()
+    private readonly MadWander _madWander;
+
+    // Made with the alien (in the pool, with the scene): turning mad and its first routines build nothing.
+    protected Alien()
     {
-        var start = Tr.LocalPosition;
-        float d = EnemySpawner.GameDifficulty;
-        float radius = 1f + 0.25f * d;
-        float speed = 5f + 2.5f * d;
-        var current = start;
-        for (int move = 0; move <= 8; move++)
+        _madWander = new MadWander(this);
+        ReserveRoutines(4);
+    }
+
+    /// <summary>
+    /// The mad wander: eight legs to random points round where the alien stood, then back. A reused
+    /// object rather than an iterator, as aliens turn mad all match long; it steps in the routine stage
+    /// as the iterator did, so the random draws keep their order.
+    /// </summary>
+    private sealed class MadWander(Alien alien) : IEnumerator
+    {
+        private const int Legs = 8;
+
+        private Vector2 _start, _current, _target;
+        private float _radius, _speed;
+        private int _move;
+        private bool _walking;
+        private Countdown _leg;
+
+        public object? Current => null;
+
+        public MadWander Begin()
         {
-            Vector2 target;
-            if (move < 8)
+            var tr = alien.Tr;
+            _start = _current = tr.LocalPosition;
+            float d = alien.EnemySpawner.GameDifficulty;
+            _radius = 1f + 0.25f * d;
+            _speed = 5f + 2.5f * d;
+            _move = 0;
+            _walking = false;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var tr = alien.Tr;
+            if (_walking)
+            {
+                _leg.Step(Time.DeltaTime);
+                tr.LocalPosition = Vector2.Lerp(_current, _target, _leg.Fraction);
+            }
+            else if (!NextLeg()) return false;
+            while (_leg.Remaining <= 0)
+            {
+                _current = tr.LocalPosition;
+                _move++;
+                if (!NextLeg()) return false;
+            }
+            _walking = true;
+            return true;
+        }
+
+        private bool NextLeg()
+        {
+            _walking = false;
+            if (_move > Legs) return false;
+            if (_move < Legs)
             {
                 float theta = GameRandom.Range(0f, 2f * MathF.PI);
-                target = start + new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * radius;
+                _target = _start + new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * _radius;
             }
-            else target = start;
-            var leg = new Countdown(Vector2.Distance(target, current) / speed);
-            while (leg.Remaining > 0)
-            {
-                yield return null;
-                leg.Step(Time.DeltaTime);
-                Tr.LocalPosition = Vector2.Lerp(current, target, leg.Fraction);
-            }
-            current = Tr.LocalPosition;
+            else _target = _start;
+            _leg = new Countdown(Vector2.Distance(_target, _current) / _speed);
+            return true;
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class Alien12 : Alien
         if (LeftHand is not null) LeftHand.LocalRotation = 0;
         if (RightHand is not null) RightHand.LocalRotation = 0;
         base.CustomBehaviour();
-        StartRoutine(Hands());
+        RunRoutine(Hands());
     }
 
     private IEnumerator Hands()

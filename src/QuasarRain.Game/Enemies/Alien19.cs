@@ -15,7 +15,7 @@ public sealed class Alien19 : Alien
     {
         Tr.LocalRotation = 0;
         base.CustomBehaviour();
-        StartRoutine(Step());
+        RunRoutine(Step());
     }
 
     private IEnumerator Step()

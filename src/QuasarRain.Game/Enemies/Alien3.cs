@@ -18,32 +18,67 @@ public sealed class Alien3 : Alien
         _attacking = false;
         _flash = 0;
         base.CustomBehaviour();
-        StartRoutine(Pace());
+        RestartRoutine(_pace.Begin());
     }
 
-    private IEnumerator Pace()
+    private readonly PaceRun _pace;
+
+    public Alien3() => _pace = new PaceRun(this);
+
+    /// <summary>
+    /// Once placed, paces about its place: a first half leg at twice the speed, then full legs either way.
+    /// A reused object rather than an iterator per spawn.
+    /// </summary>
+    private sealed class PaceRun(Alien3 alien) : IEnumerator
     {
-        while (!IsPlaced) yield return null;
-        var p = Tr.LocalPosition;
-        // The first leg is half as long and twice as fast, then full legs either way.
-        float targetX = p.X + 0.25f, seconds = 0.75f;
-        _spriteIndex = 1;
-        while (true)
+        private bool _placed;
+        private float _homeX, _homeY, _targetX, _seconds;
+        private Vector2 _from, _to;
+        private Countdown _leg;
+
+        public object? Current => null;
+
+        public PaceRun Begin()
         {
-            Show();
-            var from = Tr.LocalPosition;
-            var to = new Vector2(targetX, p.Y);
-            var leg = new Countdown(seconds);
-            while (leg.Remaining > 0)
+            _placed = false;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            if (!_placed)
             {
-                yield return null;
-                leg.Step(Time.DeltaTime);
-                Tr.LocalPosition = Vector2.Lerp(from, to, leg.Fraction);
+                if (!a.IsPlaced) return true;
+                _placed = true;
+                var p = a.Tr.LocalPosition;
+                _homeX = p.X;
+                _homeY = p.Y;
+                _targetX = p.X + 0.25f;
+                _seconds = 0.75f;
+                a._spriteIndex = 1;
+                StartLeg();
+                return true;
             }
-            seconds = 1.5f;
-            bool right = _spriteIndex == 0;
-            _spriteIndex = right ? 1 : 0;
-            targetX = right ? p.X + 0.5f : p.X - 0.5f;
+            _leg.Step(Time.DeltaTime);
+            a.Tr.LocalPosition = Vector2.Lerp(_from, _to, _leg.Fraction);
+            if (_leg.Remaining > 0) return true;
+            _seconds = 1.5f;
+            bool right = a._spriteIndex == 0;
+            a._spriteIndex = right ? 1 : 0;
+            _targetX = right ? _homeX + 0.5f : _homeX - 0.5f;
+            StartLeg();
+            return true;
+        }
+
+        private void StartLeg()
+        {
+            alien.Show();
+            _from = alien.Tr.LocalPosition;
+            _to = new Vector2(_targetX, _homeY);
+            _leg = new Countdown(_seconds);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class Alien5 : Alien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(Attack());
+        RunRoutine(Attack());
     }
 
     protected override void OnAlienFrame()

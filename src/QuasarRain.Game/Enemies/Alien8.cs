@@ -19,82 +19,154 @@ public sealed class Alien8 : Alien
         QuestionMark?.SetActive(false);
         Tr.LocalRotation = 0;
         base.CustomBehaviour();
-        StartRoutine(Poses());
-        StartRoutine(Melee());
+        RestartRoutine(_poses.Begin());
+        RestartRoutine(_melee.Begin());
     }
 
-    private IEnumerator Poses()
+    private readonly PosesRun _poses;
+    private readonly MeleeRun _melee;
+
+    public Alien8()
     {
-        var pose = new Countdown(0.5f);
-        while (true)
+        _poses = new PosesRun(this);
+        _melee = new MeleeRun(this);
+    }
+
+    /// <summary>Flips the two idle poses every half second (not while diving). A reused object rather than an iterator per spawn.</summary>
+    private sealed class PosesRun(Alien8 alien) : IEnumerator
+    {
+        private bool _fresh;
+        private Countdown _pose;
+
+        public object? Current => null;
+
+        public PosesRun Begin()
         {
-            yield return null;
-            if (MainSR is null || NormalSprites.Length < 3 || MainSR.Sprite == NormalSprites[2]) continue;
-            if (!pose.Step(Time.DeltaTime)) continue;
-            pose.Restart();
-            ShowPose(MainSR.Sprite == NormalSprites[0] ? 1 : 0);
+            _fresh = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (_fresh)
+            {
+                _fresh = false;
+                _pose = new Countdown(0.5f);
+                return true;
+            }
+            var a = alien;
+            var sr = a.MainSR;
+            if (sr is null || a.NormalSprites.Length < 3 || sr.Sprite == a.NormalSprites[2]) return true;
+            if (!_pose.Step(Time.DeltaTime)) return true;
+            _pose.Restart();
+            a.ShowPose(sr.Sprite == a.NormalSprites[0] ? 1 : 0);
+            return true;
         }
     }
 
-    private IEnumerator Melee()
+    /// <summary>
+    /// Once placed, dives at the ship when the attack clock fires and flies home puzzled. The way home
+    /// is a clock of this run, so the attack clock counts on the way. A reused object rather than an
+    /// iterator per spawn; its steps fall in the frames the iterator's did.
+    /// </summary>
+    private sealed class MeleeRun(Alien8 alien) : IEnumerator
     {
-        while (!IsPlaced) yield return null;
-        _starterPos = Tr.LocalPosition;
-        // The way home is a clock of this routine, not a routine of its own: the attack clock counts
-        // on the way, and a dive allocates nothing.
-        var back = new Countdown();
-        var from = _starterPos;
-        while (true)
+        private enum Step { Placing, Watching, Diving }
+
+        private Step _step;
+        private Countdown _back, _dive;
+        private Vector2 _from, _target;
+        private float _heading;
+
+        public object? Current => null;
+
+        public MeleeRun Begin()
         {
-            yield return null;
-            if (back.IsRunning)
+            _step = Step.Placing;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            switch (_step)
             {
-                bool home = back.Step(Time.DeltaTime);
-                Tr.LocalPosition = Vector2.Lerp(from, _starterPos, back.Fraction);
+                case Step.Placing:
+                    if (!a.IsPlaced) return true;
+                    a._starterPos = a.Tr.LocalPosition;
+                    _back = new Countdown();
+                    _from = a._starterPos;
+                    _step = Step.Watching;
+                    return true;
+                case Step.Watching:
+                    return Watch(a);
+                default:
+                    return Dive(a);
+            }
+        }
+
+        private bool Watch(Alien8 a)
+        {
+            if (_back.IsRunning)
+            {
+                bool home = _back.Step(Time.DeltaTime);
+                a.Tr.LocalPosition = Vector2.Lerp(_from, a._starterPos, _back.Fraction);
                 if (home)
                 {
-                    back.Stop();
-                    QuestionMark?.SetActive(false);
+                    _back.Stop();
+                    a.QuestionMark?.SetActive(false);
                 }
             }
-            AttackTime += Time.DeltaTime;
-            if (AttackTime < TimeToAttack) continue;
-            AttackTime = 0;
-            var player = Services.Player;
-            if (!player.Exists || _starterPos.Y < player.Position.Y) continue;
+            a.AttackTime += Time.DeltaTime;
+            if (a.AttackTime < a.TimeToAttack) return true;
+            a.AttackTime = 0;
+            var player = a.Services.Player;
+            if (!player.Exists || a._starterPos.Y < player.Position.Y) return true;
 
             // A dive called on the way home starts from where the alien is.
-            if (back.IsRunning)
+            if (_back.IsRunning)
             {
-                back.Stop();
-                QuestionMark?.SetActive(false);
+                _back.Stop();
+                a.QuestionMark?.SetActive(false);
             }
 
             // The dive, straight at where the ship is now, cut short once it is no longer above the ship.
-            var target = player.Position;
-            ShowPose(2);
-            ExclamationMark?.SetActive(true);
-            Services.Sounds.PlaySound(_alertSound, 0.02f, false, 0.3f);
-            var d = target - _starterPos;
-            var dive = new Countdown(d.Length() * 0.4f / BoostAtkSpeed);
-            float heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
-            while (dive.Remaining > 0 && Tr.LocalPosition.Y > Services.Player.Position.Y)
+            _target = player.Position;
+            a.ShowPose(2);
+            a.ExclamationMark?.SetActive(true);
+            a.Services.Sounds.PlaySound(a._alertSound, 0.02f, false, 0.3f);
+            var d = _target - a._starterPos;
+            _dive = new Countdown(d.Length() * 0.4f / a.BoostAtkSpeed);
+            _heading = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) + 90f;
+            _step = Step.Diving;
+            return Dive(a);
+        }
+
+        private bool Dive(Alien8 a)
+        {
+            if (_dive.Remaining > 0 && a.Tr.LocalPosition.Y > a.Services.Player.Position.Y)
             {
-                dive.Step(Time.DeltaTime);
-                float t = dive.Fraction;
-                Tr.LocalPosition = Vector2.Lerp(_starterPos, target, t);
-                Tr.LocalRotation = heading * t;
-                yield return null;
+                _dive.Step(Time.DeltaTime);
+                float t = _dive.Fraction;
+                a.Tr.LocalPosition = Vector2.Lerp(a._starterPos, _target, t);
+                a.Tr.LocalRotation = _heading * t;
+                return true;
             }
 
             // Home again, puzzled.
-            Services.Sounds.PlaySound(_interrogativeSound, 0.02f, false, 0.2f);
-            ExclamationMark?.SetActive(false);
-            QuestionMark?.SetActive(true);
-            ShowPose(0);
-            Tr.LocalRotation = 0;
-            from = Tr.LocalPosition;
-            back.Start(0.75f / BoostAtkSpeed);
+            a.Services.Sounds.PlaySound(a._interrogativeSound, 0.02f, false, 0.2f);
+            a.ExclamationMark?.SetActive(false);
+            a.QuestionMark?.SetActive(true);
+            a.ShowPose(0);
+            a.Tr.LocalRotation = 0;
+            _from = a.Tr.LocalPosition;
+            _back.Start(0.75f / a.BoostAtkSpeed);
+            _step = Step.Watching;
+            return true;
         }
     }
 }

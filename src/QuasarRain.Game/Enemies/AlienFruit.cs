@@ -172,7 +172,7 @@ public sealed class UIAlienSpawner : Behaviour, IPooledObject
         if (GlowyAlien) Glowy?.Glow();
         bool fromBelow = Transform.LocalPosition.Y < 0;
         Transform.LocalRotation = fromBelow ? 0f : 180f;
-        StartRoutine(Hop(fromBelow ? 1f : -1f));
+        RunRoutine(Hop(fromBelow ? 1f : -1f));
     }
 
     private System.Collections.IEnumerator Hop(float sign)

@@ -133,7 +133,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             OnMatchStart += SpawnVagabondAliens;
             _subscribed = true;
         }
-        StartRoutine(MenuAliens());
+        RunRoutine(MenuAliens());
     }
 
     protected override void OnDestroyed()
@@ -174,7 +174,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             // A practice match opens on its boss, at the difficulty of the wave it starts on.
             OpeningBoss = null;
             _currentWaveKind = WaveKind.Boss;
-            StartRoutine(RewardingAliens());
+            RunRoutine(RewardingAliens());
             SpawnBoss(opening);
             return;
         }
@@ -182,11 +182,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         {
             case 1:
                 _currentWaveKind = WaveKind.Asteroids;
-                StartRoutine(AsteroidShower());
+                RunRoutine(AsteroidShower());
                 break;
             case 0:
                 _currentWaveKind = WaveKind.Boss;
-                StartRoutine(RewardingAliens());
+                RunRoutine(RewardingAliens());
                 SpawnBossWave();
                 break;
             default:
@@ -313,32 +313,52 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         StartWatcher();
     }
 
-    private void StartWatcher() => StartRoutine(WaveEndWatcher());
+    private void StartWatcher() => RunRoutine((_spareWatchers.Count > 0 ? _spareWatchers.Pop() : new WaveEndWatcher(this)).Begin());
+
+    // Watchers that ran to their end, for the next waves: a wave starts all match long. A chained
+    // summon starts the next watcher while the last one still runs, so each start takes its own.
+    private readonly Stack<WaveEndWatcher> _spareWatchers = new(4);
 
     /// <summary>
     /// Summons the next wave as soon as the current one has no members left, starting in this very
     /// frame, so a wave whose enemies never registered is followed at once. Waves that end at once
     /// chain; past a bound the chain waits a frame, so a field of missing pools cannot recurse forever.
     /// </summary>
-    private IEnumerator WaveEndWatcher()
+    private sealed class WaveEndWatcher(EnemySpawner spawner) : IEnumerator
     {
-        if (_summonDepth >= MaxChainedSummons) yield return null;
-        while (true)
+        private bool _first;
+
+        public object? Current => null;
+
+        public WaveEndWatcher Begin()
         {
-            if (_waveMembers <= 0)
+            _first = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var s = spawner;
+            if (_first)
             {
-                _summonDepth++;
-                try
-                {
-                    SummonOrder(1);
-                }
-                finally
-                {
-                    _summonDepth--;
-                }
-                yield break;
+                _first = false;
+                if (s._summonDepth >= MaxChainedSummons) return true;
             }
-            yield return null;
+            if (s._waveMembers > 0) return true;
+            s._summonDepth++;
+            try
+            {
+                s.SummonOrder(1);
+            }
+            finally
+            {
+                s._summonDepth--;
+            }
+            // Done with: a stopped watcher is simply dropped.
+            s._spareWatchers.Push(this);
+            return false;
         }
     }
 
@@ -353,7 +373,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         }
     }
 
-    public void SpawnVagabondAliens() => StartRoutine(Vagabonds());
+    public void SpawnVagabondAliens() => RunRoutine(Vagabonds());
 
     private IEnumerator Vagabonds()
     {

@@ -15,9 +15,10 @@ public sealed class Explosion : Behaviour, IPooledObject
     public SpriteRenderer? ExplosionSR;
 
     private readonly Collider[] _nearby = new Collider[64];
-    private readonly HashSet<SceneObject> _touched = new();
+    // Room for a crowded blast up front: a blast is a pooled object and should touch without growing these.
+    private readonly HashSet<SceneObject> _touched = new(64);
     private readonly List<AlienBullet> _nearbyBullets = new(64);
-    private readonly HashSet<AlienBullet> _touchedBullets = new();
+    private readonly HashSet<AlienBullet> _touchedBullets = new(64);
     private uint _reachMask;
     private EnemySpawner? _spawner;
     private EnemyBullets? _bullets;
@@ -71,6 +72,12 @@ public sealed class Explosion : Behaviour, IPooledObject
 
     protected override void OnDeactivate() => _blast.Stop();
 
+    // Looked up with the pool (the name list is an array per call), not at the first blast of each instance.
+    protected override void OnCreate() => _reachMask = ReachMask(Runtime!.Physics);
+
+    // Alien bullets are not in the physics world: they are asked for by their own query below.
+    private static uint ReachMask(PhysicsWorld physics) => physics.Layers.Mask("Enemy");
+
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
     /// <summary>
@@ -83,8 +90,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
         var physics = Runtime!.Physics;
-        // Looked up once: the name list is an array per call, and this runs every physics step of a blast.
-        if (_reachMask == 0) _reachMask = physics.Layers.Mask("Enemy");
+        if (_reachMask == 0) _reachMask = ReachMask(physics);
         var filter = ContactFilter.Layers(_reachMask);
         // Both found before either is touched: what a touch fires or frees is not in this step's reach.
         int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);

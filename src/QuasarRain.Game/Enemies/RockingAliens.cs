@@ -63,7 +63,7 @@ public sealed class Alien16 : RockingAlien
     {
         if (FaceSR is not null) FaceSR.Color = Color.Clear;
         base.CustomBehaviour();
-        StartRoutine(Attack());
+        RunRoutine(Attack());
     }
 
     private IEnumerator Attack()
@@ -118,7 +118,7 @@ public sealed class Alien17 : RockingAlien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(Attack());
+        RunRoutine(Attack());
     }
 
     private IEnumerator Attack()

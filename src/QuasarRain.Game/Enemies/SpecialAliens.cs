@@ -23,22 +23,53 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
         bool left = GameRandom.Range(0f, 1f) < 0.5f;
         if (left) x = -x;
         Tr.SetLocal(new Vector2(x, CrossingY), 0f);
-        StartRoutine(Cross(x, left ? -SpinDegrees : SpinDegrees));
-        StartRoutine(Attack());
+        RestartRoutine(_cross.Begin(x, left ? -SpinDegrees : SpinDegrees));
+        RunRoutine(Attack());
     }
 
-    private IEnumerator Cross(float x, float spin)
+    private readonly CrossRun _cross;
+
+    protected CrossingAlien() => _cross = new CrossRun(this);
+
+    /// <summary>The crossing, then out of play. A reused object rather than an iterator per spawn.</summary>
+    private sealed class CrossRun(CrossingAlien alien) : IEnumerator
     {
-        var crossing = new Countdown(CrossingSeconds);
-        float y = Tr.LocalPosition.Y;
-        while (crossing.Remaining > 0)
+        private Countdown _crossing;
+        private float _x, _y, _spin;
+        private bool _fresh;
+
+        public object? Current => null;
+
+        public CrossRun Begin(float x, float spin)
         {
-            yield return null;
-            crossing.Step(Time.DeltaTime);
-            Tr.LocalPosition = new Vector2(x + (-x - x) * crossing.Fraction, y);
-            if (spin != 0f) Tr.LocalRotation += spin * Time.DeltaTime;
+            _x = x;
+            _spin = spin;
+            _fresh = true;
+            return this;
         }
-        EnemySpawner.TakeOutEnemy(this, Info.waveMember, false);
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            var tr = a.Tr;
+            if (_fresh)
+            {
+                _fresh = false;
+                _crossing = new Countdown(a.CrossingSeconds);
+                _y = tr.LocalPosition.Y;
+            }
+            else
+            {
+                _crossing.Step(Time.DeltaTime);
+                tr.LocalPosition = new Vector2(_x + (-_x - _x) * _crossing.Fraction, _y);
+                if (_spin != 0f) tr.LocalRotation += _spin * Time.DeltaTime;
+            }
+            if (_crossing.Remaining > 0) return true;
+            a.EnemySpawner.TakeOutEnemy(a, a.Info.waveMember, false);
+            return false;
+        }
     }
 
     protected abstract IEnumerator Attack();
@@ -56,8 +87,12 @@ public sealed class CoinAlien : CrossingAlien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(GemTrickle());
+        RestartRoutine(_gemTrickle.Begin());
     }
+
+    private readonly GemTrickleRun _gemTrickle;
+
+    public CoinAlien() => _gemTrickle = new GemTrickleRun(this);
 
     protected override IEnumerator Attack()
     {
@@ -75,16 +110,36 @@ public sealed class CoinAlien : CrossingAlien
         }
     }
 
-    private IEnumerator GemTrickle()
+    /// <summary>Every fifth of a second, a gem if it was hit since. A reused object rather than an iterator per spawn.</summary>
+    private sealed class GemTrickleRun(CoinAlien alien) : IEnumerator
     {
-        var tick = Wait.Seconds(0.2f);
-        float last = Hp;
-        while (true)
+        private float _last;
+        private bool _fresh;
+
+        public object? Current { get; private set; }
+
+        public GemTrickleRun Begin()
         {
-            yield return tick;
-            if (Hp < last)
-                Services.Rewards.TryDropRandomItem(100f, Tr.Position - new Vector2(0, GameRandom.Range(0.1f, 0.5f)), false, Gems);
-            last = Hp;
+            _fresh = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            Current = Wait.Seconds(0.2f);
+            if (_fresh)
+            {
+                _fresh = false;
+                _last = a.Hp;
+                return true;
+            }
+            if (a.Hp < _last)
+                a.Services.Rewards.TryDropRandomItem(100f, a.Tr.Position - new Vector2(0, GameRandom.Range(0.1f, 0.5f)), false, Gems);
+            _last = a.Hp;
+            return true;
         }
     }
 }
@@ -101,18 +156,37 @@ public sealed class AlienSpaceship : CrossingAlien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        StartRoutine(RunningLights());
+        RestartRoutine(_lights.Begin());
     }
 
-    private IEnumerator RunningLights()
+    private readonly LightsRun _lights;
+
+    public AlienSpaceship() => _lights = new LightsRun(this);
+
+    /// <summary>One light on at a time, round and round. A reused object rather than an iterator per spawn.</summary>
+    private sealed class LightsRun(AlienSpaceship alien) : IEnumerator
     {
-        var wait = Wait.Seconds(_waitTime);
-        int index = 0;
-        while (Lights.Length > 0)
+        private int _index;
+
+        public object? Current { get; private set; }
+
+        public LightsRun Begin()
         {
-            for (int i = 0; i < Lights.Length; i++) Lights[i].Color = i == index ? Services.Colors.NextGameColor() : Color.Black;
-            index = (index + 1) % Lights.Length;
-            yield return wait;
+            _index = 0;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            var lights = a.Lights;
+            if (lights.Length == 0) return false;
+            for (int i = 0; i < lights.Length; i++) lights[i].Color = i == _index ? a.Services.Colors.NextGameColor() : Color.Black;
+            _index = (_index + 1) % lights.Length;
+            Current = Wait.Seconds(a._waitTime);
+            return true;
         }
     }
 
@@ -198,13 +272,83 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         Tr.LocalPosition = p;
         if (_attacking) return;
         AttackTime += dt;
-        if (AttackTime >= TimeToAttack) StartRoutine(Volley());
+        if (AttackTime >= TimeToAttack) RestartRoutine(_volley.Begin());
     }
 
-    private IEnumerator Volley()
+    private readonly VolleyRun _volley;
+
+    public VagabondAlien()
     {
-        _attacking = true;
-        yield return Resize(_normalSize, new Vector2(2f, 2f));
+        _volley = new VolleyRun(this);
+        ReserveRoutines(1);
+    }
+
+    /// <summary>
+    /// A volley: the alien swells, fires a ring, holds a quarter second and shrinks back. A reused
+    /// object rather than an iterator per volley; its steps fall in the frames the iterator's did.
+    /// </summary>
+    private sealed class VolleyRun(VagabondAlien alien) : IEnumerator
+    {
+        private static readonly Vector2 Swollen = new(2f, 2f);
+        private const float ResizeSeconds = 0.25f, HoldSeconds = 0.25f;
+
+        private enum Step { Starting, Growing, Holding, Shrinking }
+
+        private Step _step;
+        private Countdown _resize;
+
+        public object? Current { get; private set; }
+
+        public VolleyRun Begin()
+        {
+            _step = Step.Starting;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            Current = null;
+            switch (_step)
+            {
+                case Step.Starting:
+                    a._attacking = true;
+                    _resize = new Countdown(ResizeSeconds);
+                    _step = Step.Growing;
+                    return true;
+                case Step.Growing:
+                    if (Resize(a._normalSize, Swollen)) return true;
+                    a.FireVolley();
+                    Current = Wait.Seconds(HoldSeconds);
+                    _step = Step.Holding;
+                    return true;
+                case Step.Holding:
+                    a.ShowPose(0);
+                    _resize = new Countdown(ResizeSeconds);
+                    _step = Step.Shrinking;
+                    return true;
+                default:
+                    if (Resize(Swollen, a._normalSize)) return true;
+                    a.AttackTime = 0;
+                    a.UpdateTimeToAttack();
+                    a._attacking = false;
+                    return false;
+            }
+        }
+
+        /// <summary>One frame of a resize; true while it goes on.</summary>
+        private bool Resize(Vector2 from, Vector2 to)
+        {
+            _resize.Step(Time.DeltaTime);
+            alien.Tr.LocalScale = Vector2.Lerp(from, to, _resize.Fraction);
+            return _resize.Remaining > 0;
+        }
+    }
+
+    private void FireVolley()
+    {
         ShowPose(1);
         Services.Sounds.PlayBulletSound();
         var scratch = Runtime!.Statics<VolleyBuffer>().Bullets;
@@ -212,23 +356,6 @@ public sealed class VagabondAlien : Alien, ISpecialAlien
         UtilityManager.FullCircleBullet(_bulletArray[GameRandom.Range(0, _bulletArray.Length)], GameRandom.Range(5, 8), 0.5f, Tr.Position, Vector2.One, true, false, scratch);
         for (int i = 0; i < scratch.Count; i++) Glowify(scratch[i]);
         scratch.Clear();
-        yield return Wait.Seconds(0.25f);
-        ShowPose(0);
-        yield return Resize(new Vector2(2f, 2f), _normalSize);
-        AttackTime = 0;
-        UpdateTimeToAttack();
-        _attacking = false;
-    }
-
-    private IEnumerator Resize(Vector2 from, Vector2 to)
-    {
-        var resize = new Countdown(0.25f);
-        while (resize.Remaining > 0)
-        {
-            yield return null;
-            resize.Step(Time.DeltaTime);
-            Tr.LocalScale = Vector2.Lerp(from, to, resize.Fraction);
-        }
     }
 
     public override void Drop() => Services.Rewards.DropWithExceptions(Info.dropRateMult, Tr.Position, NoGemsOrHeals);
@@ -256,7 +383,7 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     {
         bool fromRight = Tr.LocalPosition.X > 0;
         Tr.LocalRotation = fromRight ? 0f : 180f;
-        StartRoutine(Hop(fromRight ? -1f : 1f));
+        RunRoutine(Hop(fromRight ? -1f : 1f));
     }
 
     private IEnumerator Hop(float sign)

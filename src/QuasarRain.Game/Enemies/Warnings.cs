@@ -62,7 +62,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
         if (Ps is not null) Ps.StartColor = newColor;
     }
 
-    public void Explosion(float delay) => StartRoutine(Blow(delay));
+    public void Explosion(float delay) => RunRoutine(Blow(delay));
 
     private IEnumerator Blow(float delay)
     {

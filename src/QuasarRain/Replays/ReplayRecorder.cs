@@ -62,6 +62,8 @@ internal sealed class ReplayRecorder : IDisposable
 
     private void OnMatchEnded(ReplayMatch match)
     {
+        // Deflating the tape and writing the file are paid once per match.
+        _runtime.OneOffWork("the replay of the match");
         _matches.Add(match);
         try
         {

@@ -286,4 +286,44 @@ public sealed class RoutineTests : IDisposable
         Assert.InRange(scaledAt, 60, 61);
         Assert.InRange(secondAt, 70, 71);
     }
+
+    /// <summary>A body object kept and started again: counts its steps, so a second run on it shows.</summary>
+    private sealed class Counter : IEnumerator
+    {
+        public int Steps;
+
+        public object? Current => null;
+
+        public Counter Begin()
+        {
+            Steps = 0;
+            return this;
+        }
+
+        public bool MoveNext() => ++Steps < 1000;
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_kept_body_started_again_runs_once_per_frame_and_its_restarts_build_nothing()
+    {
+        var (_, host, h) = Setup();
+        var body = new Counter();
+        // The scheduler's first starts, and the owner's list of routines, are paid here.
+        Assert.True(h.RestartRoutine(body.Begin()));
+        host.Run(3);
+        Assert.Equal(4, body.Steps);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(h.RestartRoutine(body.Begin()));
+        host.Run(5);
+        long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Started while its last run was going: that run stopped, so the body steps once a frame, not twice.
+        Assert.Equal(6, body.Steps);
+        Assert.Equal(0, cost);
+        h.StopAllRoutines();
+        host.Run(2);
+        Assert.Equal(6, body.Steps);
+    }
 }

@@ -255,4 +255,88 @@ public sealed class SteadyAllocationTests : IDisposable
         long again = Apply();
         Assert.Equal(0, again == 0 ? 0 : Apply());
     }
+
+    [Fact]
+    public void An_alien_turning_mad_and_wandering_round_its_place_allocates_nothing()
+    {
+        // On the title screen, with the spawner's own aliens held back: nothing else moves on the field,
+        // so the rocks, pickups and hits of a match do not blur what the wander costs.
+        var spawner = EnemySpawner.Instance;
+        spawner.Enabled = false;
+        spawner.StopAllRoutines();
+        _host.Run(30);
+
+        (long cost, Alien alien, System.Numerics.Vector2 place) MadRound()
+        {
+            // On screen (an alien above or beside it cannot be hurt), clear of the ship's straight shots.
+            var alien = Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(-1.5f, 6f), 0f)!.GetComponent<Alien>()!;
+            Assert.True(_host.RunUntil(() => alien.IsPlaced, 400));
+            var place = alien.Transform.LocalPosition;
+            // It holds its fire: the ship being hit is not what is measured here.
+            alien.TimeToAttack = float.MaxValue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Down to 40 % of its hit points, then out of the ship's reach, so only the wander goes on.
+            alien.ReceiveDamage(0.6f * alien.MaxHp / (1f - alien.Defense));
+            alien.Defense = 1f;
+            _host.Run(240);
+            long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+            alien.SceneObject.SetActive(false);
+            _host.Step();
+            return (cost, alien, place);
+        }
+
+        var first = MadRound();
+        Assert.True(first.alien.IsMad);
+        // Eight legs round its place, then back to it.
+        Assert.True(System.Numerics.Vector2.Distance(first.place, first.alien.Transform.LocalPosition) < 1e-4f);
+        // As above: a process-wide cache may be paid in a first round; a steady cost shows in the next.
+        var again = first.cost == 0 ? first : MadRound();
+        Assert.Equal(0, again.cost);
+        Assert.True(again.alien.IsMad);
+    }
+
+    [Fact]
+    public void The_bosses_tunes_are_made_with_the_scene_before_any_boss_comes()
+    {
+        var made = new HashSet<string>(AudioLibrary.Current.Clips.Select(c => c.Name));
+        var tunes = GameContent.For(_rt).Bosses.Values.Select(b => b.soundtrack).ToList();
+        Assert.NotEmpty(tunes);
+        Assert.All(tunes, tune => Assert.Contains(tune, made));
+    }
+
+    [Fact]
+    public void A_vagabond_alien_swelling_firing_and_shrinking_back_allocates_nothing()
+    {
+        var spawner = EnemySpawner.Instance;
+        spawner.Enabled = false;
+        spawner.StopAllRoutines();
+        _host.Run(30);
+        // The volley picks one of three bullets at random: each flies once first, so a first-use cost of
+        // one kind (paid once per process) is not taken for the volley's.
+        foreach (var kind in new[] { "AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness" })
+        {
+            var shot = Pooler.Instance.SpawnFromPool(kind, new System.Numerics.Vector2(0f, 2f), 180f)!;
+            _host.Run(10);
+            shot.SetActive(false);
+        }
+        var alien = Pooler.Instance.SpawnFromPool("VagabondAlien")!.GetComponent<VagabondAlien>()!;
+        var normal = alien.Transform.LocalScale;
+
+        long Volley()
+        {
+            alien.AttackTime = alien.TimeToAttack;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Swell, fire, hold and shrink take three quarters of a second.
+            _host.Run(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Volley();
+        Assert.Equal(normal, alien.Transform.LocalScale);
+        Assert.True(alien.AttackTime < alien.TimeToAttack, "the volley reset the attack clock");
+        // As above: a process-wide cache may be paid in a first volley (or, the bullet being random, in
+        // one more); a cost of the volley's own shows in every one.
+        Assert.Equal(0, first == 0 ? 0 : Math.Min(Volley(), Volley()));
+        Assert.True(alien.SceneObject.ActiveInHierarchy);
+    }
 }

@@ -21,7 +21,8 @@ public sealed class HitFlash : LazyReference<HitFlash>
     }
 
     private readonly List<Lit> _lit = new(32);
-    private readonly Dictionary<SpriteRenderer, float> _lastFlash = new();
+    // One entry per renderer ever hit: sized for the scene's pooled enemies, so hits never grow it mid-match.
+    private readonly Dictionary<SpriteRenderer, float> _lastFlash = new(1024);
 
     /// <summary>The shared white material.</summary>
     public Material Material { get; } = CreateMaterial();

@@ -47,18 +47,62 @@ public sealed class AndromedaShield : Behaviour, IBulletTouch
     public static AndromedaShield? Raise(AndromedaShield? previous)
     {
         if (previous is { IsDestroyed: false }) previous.Explode();
+        var spares = Runtime.Current.Statics<Spares>().Items;
+        while (spares.Count > 0)
+        {
+            var spare = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            // A spare of an earlier scene went with it.
+            if (spare.IsDestroyed) continue;
+            spare.SceneObject.SetActive(true);
+            spare.Begin();
+            spare.Follow();
+            return spare;
+        }
         if (!TemplateRegistry.Current.TryGet(TemplateName, out var template)) return null;
         var shield = template.Instantiate().GetComponent<AndromedaShield>();
         if (shield is not null) shield.Follow();
         return shield;
     }
 
+    /// <summary>Builds a bubble switched off, for the first launch of a match (with the scene, not mid-match).</summary>
+    public static void KeepSpare(TemplateRegistry templates)
+    {
+        if (!templates.TryGet(TemplateName, out var template)) return;
+        var shield = template.Instantiate().GetComponent<AndromedaShield>();
+        if (shield is null) return;
+        shield.SceneObject.SetActive(false);
+        Runtime.Current.Statics<Spares>().Items.Add(shield);
+    }
+
+    /// <summary>Burst shields, switched off, for the next launches: a launch then builds nothing.</summary>
+    private sealed class Spares
+    {
+        public readonly List<AndromedaShield> Items = new(2);
+    }
+
     protected override void OnCreate()
     {
         _sr = GetComponent<SpriteRenderer>();
+        LookUp();
+    }
+
+    // Again at each launch of a spare: it may have been made with the scene, before the ship was in it.
+    private void LookUp()
+    {
         _enemySpawner = GetService<EnemySpawner>();
         _ship = CombatServices.Ship(this);
         _coreColor = GetService<SpaceshipSystem>()?.MySpaceship?.CoreColor ?? Color.White;
+    }
+
+    /// <summary>A spare at a new launch: the burst of its last one forgotten, then as a new bubble's first frame.</summary>
+    private void Begin()
+    {
+        LookUp();
+        _expanding = false;
+        _enemiesHit.Clear();
+        _explosion.Stop();
+        OnFirstFrame();
     }
 
     protected override void OnFirstFrame()
@@ -101,7 +145,8 @@ public sealed class AndromedaShield : Behaviour, IBulletTouch
         if (over)
         {
             _explosion.Stop();
-            SceneObject.Destroy();
+            SceneObject.SetActive(false);
+            Runtime!.Statics<Spares>().Items.Add(this);
         }
     }
 

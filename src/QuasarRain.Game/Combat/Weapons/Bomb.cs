@@ -48,28 +48,60 @@ public sealed class Bomb : Behaviour, IPooledObject
         if (_sr is not null) _sr.Color = _startColor;
         _radius = 0f;
         Transform.LocalScale = Vector2.Zero;
-        StartRoutine(Expand());
+        RestartRoutine(_expand.Begin());
+    }
+
+    private readonly ExpandRun _expand;
+
+    // Made with the pooled bomb: a launch builds no routine.
+    public Bomb()
+    {
+        _expand = new ExpandRun(this);
+        ReserveRoutines(1);
     }
 
     /// <summary>The damage of one hit: Lerp(8, 40) by the difficulty, times the ship's base damage and bomb factor.</summary>
     public static float Damage(float difficulty, float shipBaseDamage, float bombDamageMult)
         => DifficultyScale.FiveFold(BaseDamage, difficulty) * shipBaseDamage * bombDamageMult;
 
-    private IEnumerator Expand()
+    /// <summary>The ring grows over the field step by physics step, then the bomb is done. A reused object rather than an iterator per bomb.</summary>
+    private sealed class ExpandRun(Bomb bomb) : IEnumerator
     {
-        var expansion = new Countdown(ExpansionSeconds);
-        while (expansion.Remaining > 0)
+        private Countdown _expansion;
+        private bool _fresh;
+
+        public object? Current => WaitForPhysicsStep.Instance;
+
+        public ExpandRun Begin()
         {
-            expansion.Step(Time.FixedDeltaTime);
-            float t = expansion.Fraction;
-            _radius = MaxSize * t;
-            Transform.LocalScale = new Vector2(_radius, _radius);
-            if (_sr is not null) _sr.Color = Color.Lerp(_startColor, Color.Clear, t);
-            RingHit(_radius);
-            yield return WaitForPhysicsStep.Instance;
+            _fresh = true;
+            return this;
         }
-        _enemiesHit.Clear();
-        SceneObject.SetActive(false);
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var b = bomb;
+            if (_fresh)
+            {
+                _fresh = false;
+                _expansion = new Countdown(ExpansionSeconds);
+            }
+            if (_expansion.Remaining > 0)
+            {
+                _expansion.Step(Time.FixedDeltaTime);
+                float t = _expansion.Fraction;
+                b._radius = MaxSize * t;
+                b.Transform.LocalScale = new Vector2(b._radius, b._radius);
+                if (b._sr is not null) b._sr.Color = Color.Lerp(b._startColor, Color.Clear, t);
+                b.RingHit(b._radius);
+                return true;
+            }
+            b._enemiesHit.Clear();
+            b.SceneObject.SetActive(false);
+            return false;
+        }
     }
 
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>

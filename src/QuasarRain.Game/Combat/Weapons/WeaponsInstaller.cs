@@ -15,7 +15,7 @@ public static class WeaponsInstaller
     /// <summary>The bubble shows as a faint outline so bullets stay readable through it.</summary>
     public const float BubbleAlpha = 0.45f;
 
-    public static readonly SceneInstaller Installer = new("Weapons", Register);
+    public static readonly SceneInstaller Installer = new("Weapons", Register, AddManagers: static context => AndromedaShield.KeepSpare(context.Templates));
 
     public static void Register(TemplateRegistry registry) => registry.Register(
         new Template(Laser.PoolTag, BuildLaser),

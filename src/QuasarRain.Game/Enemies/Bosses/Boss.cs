@@ -100,7 +100,7 @@ public abstract class Boss : Enemy
     protected void StartAttack(IEnumerator attack)
     {
         if (IsDead || !SceneObject.ActiveInHierarchy) return;
-        StartRoutine(attack);
+        RunRoutine(attack);
     }
 
     // ---- spawn ----
@@ -125,7 +125,7 @@ public abstract class Boss : Enemy
         EnemySpawner.BossMet(this);
         BossWarning.Show(Pooler);
         _bar = BossHealthBar.Show(Pooler, this);
-        StartRoutine(Entry());
+        RunRoutine(Entry());
     }
 
     /// <summary>Resets the kind's flags, counters, size and poses for a fresh life.</summary>
@@ -180,7 +180,7 @@ public abstract class Boss : Enemy
         StopAllRoutines();
         EnemySpawner.DisableFromBossDeath(this);
         ClearBulletsAboveField();
-        StartRoutine(DeathSequence());
+        RunRoutine(DeathSequence());
     }
 
     private readonly List<AlienBullet> _above = new(256);

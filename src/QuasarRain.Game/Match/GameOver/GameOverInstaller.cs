@@ -11,6 +11,7 @@ public static class GameOverInstaller
         AddManagers: static context =>
         {
             var games = GamesService.Current;
+            games.Prepare();
             var revival = context.AddManager<RevivalPanel>();
             var system = context.AddManager<GameOverSystem>();
             system.Games = games;

@@ -163,6 +163,9 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
 
     public void SaveNewStats()
     {
+        // The records, the options and the cloud copy are written once per match: reading and writing
+        // files is not frame garbage (about 140 kB at each game over).
+        Runtime?.OneOffWork("the match's save");
         int score = Score, waves = WaveNumber, aliens = AliensDefeated;
         var games = Games;
         Report(() => games.ReportLeaderboardProgress(score, GamesServiceIds.ScoreLeaderboard));

@@ -23,6 +23,11 @@ public interface IGamesService
     void Flush()
     {
     }
+
+    /// <summary>Reads what the reports need now (with the scene), so the first report in a match reads nothing.</summary>
+    void Prepare()
+    {
+    }
 }
 
 /// <summary>The identifiers the game reports under (settings of the games service).</summary>
@@ -189,7 +194,19 @@ public sealed class LocalGamesService : IGamesService
 
     public string CloudSlotPath => Path.Join(_dataFolder, DataManager.CloudSlotRelativePath);
 
-    public Records Current => _records ??= Load();
+    public Records Current => _records ??= Roomy(Load());
+
+    public void Prepare() => _ = Current;
+
+    /// <summary>Room for every achievement and leaderboard the game knows, so a report mid-match never grows the records.</summary>
+    private static Records Roomy(Records r)
+    {
+        int n = Platform.AchievementCatalog.All.Count;
+        r.achievements.EnsureCapacity(n);
+        r.unlocked.EnsureCapacity(n);
+        r.leaderboards.EnsureCapacity(8);
+        return r;
+    }
 
     public long BestOf(string leaderboardID) => Current.leaderboards.TryGetValue(leaderboardID, out var v) ? v : 0;
 

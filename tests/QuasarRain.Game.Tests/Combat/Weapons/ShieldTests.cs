@@ -66,7 +66,36 @@ public sealed class ShieldTests
         f.Host.RunSeconds(6.8f);
         Assert.True(shield.IsExpanding);
         f.Host.RunSeconds(0.8f);
-        Assert.True(shield.IsDestroyed);
+        Assert.False(shield.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_burst_shield_is_the_next_launch_bubble_fresh_and_raising_it_builds_nothing()
+    {
+        using var f = WeaponsFixture.Build();
+        EnemySpawner.Instance.GameDifficulty = 0.5f;
+        var first = AndromedaShield.Raise(null)!;
+        f.Host.Run(2);
+        var toucher = f.Enemy(CombatFixture.ShipPosition + new Vector2(0f, 0.5f));
+        f.Host.Run(2);
+        f.Host.RunSeconds(0.8f);
+        Assert.False(first.SceneObject.ActiveSelf);
+        toucher.SceneObject.SetActive(false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = AndromedaShield.Raise(null)!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, second);
+        Assert.True(second.SceneObject.ActiveSelf);
+        Assert.False(second.IsExpanding);
+        Assert.Equal(Vector2.One, second.Transform.LocalScale);
+        // It guards again, and its wave hurts an enemy the last wave hurt.
+        toucher.SceneObject.SetActive(true);
+        f.Host.Run(2);
+        Assert.True(second.IsExpanding);
+        f.Host.RunSeconds(0.8f);
+        Assert.Equal([15f, 15f], toucher.Hits);
+        Assert.False(second.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -83,7 +112,7 @@ public sealed class ShieldTests
         f.Host.RunSeconds(0.8f);
         Assert.Equal([15f], toucher.Hits);
         Assert.Equal([15f], far.Hits);
-        Assert.True(shield.IsDestroyed);
+        Assert.False(shield.SceneObject.ActiveSelf);
     }
 
     [Fact]

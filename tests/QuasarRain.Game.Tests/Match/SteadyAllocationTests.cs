@@ -315,9 +315,9 @@ public sealed class SteadyAllocationTests : IDisposable
         // one kind (paid once per process) is not taken for the volley's.
         foreach (var kind in new[] { "AlienBulletAffection", "AlienBulletDizzy", "AlienBulletDarkness" })
         {
-            var shot = Pooler.Instance.SpawnFromPool(kind, new System.Numerics.Vector2(0f, 2f), 180f)!;
+            var shot = EnemyBullets.Instance.Spawn(kind, new System.Numerics.Vector2(0f, 2f), 180f)!;
             _host.Run(10);
-            shot.SetActive(false);
+            shot.Death();
         }
         var alien = Pooler.Instance.SpawnFromPool("VagabondAlien")!.GetComponent<VagabondAlien>()!;
         var normal = alien.Transform.LocalScale;

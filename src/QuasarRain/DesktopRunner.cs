@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using QuasarRain.Audio;
 using QuasarRain.Engine;
 using QuasarRain.Engine.Raylib;
@@ -18,19 +19,40 @@ namespace QuasarRain.Desktop;
 internal static class DesktopRunner
 {
     /// <param name="errors">Where failures the player must see are written: the match turns the log's console output off.</param>
+    /// <param name="prepare">What scene 0 needs (content, saves) and touches only the runtime: run on a worker while the window opens.</param>
     public static int Run(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace? trace = null,
-        ReplayRecorder? recorder = null, ReplayPlayback? playback = null)
+        ReplayRecorder? recorder = null, ReplayPlayback? playback = null, Action? prepare = null)
     {
         trace ??= StartupTrace.Off;
         using var window = new RaylibWindow();
         bool capture = options.ScreenshotFile is not null;
-        if (!window.Open("Quasar Rain", runtime.Log))
+        // Opening the window is mostly waiting on the display server and the GL driver: the content is read
+        // and the sprites packed meanwhile. The window's own messages are held until the worker is done, so
+        // the log has one writer at a time.
+        var windowLog = EngineLog.Holding();
+        var preparing = prepare is null ? null : Task.Run(() =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            prepare();
+            // Packed here, so the renderer only uploads it.
+            GC.KeepAlive(SpriteAtlas.Current);
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        });
+        bool opened = window.Open("Quasar Rain", prepare is null ? runtime.Log : windowLog);
+        if (preparing is not null)
+        {
+            double preparedMs = preparing.GetAwaiter().GetResult();
+            foreach (var entry in windowLog.Entries) runtime.Log.Write(entry);
+            trace.Mark("window opened");
+            trace.Beside("content, saves, sprites", preparedMs);
+        }
+        if (!opened)
         {
             if (!window.NoDisplay) return ExitCodes.ErrorsLogged;
             errors.WriteLine("QuasarRain: no display was found. Use --headless to run without a window.");
             return ExitCodes.NoDisplay;
         }
-        trace.Mark("window opened");
+        if (preparing is null) trace.Mark("window opened");
         SpriteAtlas atlas = SpriteAtlas.Current;
         RaylibRenderer renderer;
         try

@@ -86,6 +86,26 @@ public static class Launcher
     private static int Play(Runtime runtime, LaunchOptions options, TextWriter errors, StartupTrace trace, RunChoices choices,
         ReplayRecorder? recorder, ReplayPlayback? playback)
     {
+        try
+        {
+            if (!options.Headless)
+                return DesktopRunner.Run(runtime, options, errors, trace, recorder, playback, () => Prepare(runtime, choices, StartupTrace.Off));
+            Prepare(runtime, choices, trace);
+            return RunHeadless(runtime, options, errors, trace, recorder, playback);
+        }
+        finally
+        {
+            PersistentRecords.OnApplicationQuit();
+        }
+    }
+
+    /// <summary>
+    /// Content, the run's choices and the saves: what scene 0 needs. The window runs it on a worker while the
+    /// window opens (the loop's thread only talks to the graphics library meanwhile), so nothing else may
+    /// touch the runtime until it is done.
+    /// </summary>
+    private static void Prepare(Runtime runtime, RunChoices choices, StartupTrace trace)
+    {
         GameInstaller.Install(runtime);
         trace.Mark("content read and checked");
         if (choices.Ship is not null) ShipChoice.Install(runtime, choices.Ship);
@@ -95,16 +115,6 @@ public static class Launcher
         // The persisted records are loaded before scene 0 and live for the whole run.
         PersistentRecords.LoadAll();
         trace.Mark("saves loaded");
-        try
-        {
-            return options.Headless
-                ? RunHeadless(runtime, options, errors, trace, recorder, playback)
-                : DesktopRunner.Run(runtime, options, errors, trace, recorder, playback);
-        }
-        finally
-        {
-            PersistentRecords.OnApplicationQuit();
-        }
     }
 
     private static bool OutputsCanBeWritten(LaunchOptions options, TextWriter errors)

@@ -52,6 +52,13 @@ internal sealed class StartupTrace
         _lastBytes = bytes;
     }
 
+    /// <summary>Lists a step another thread ran beside the loop's (its own milliseconds; the loop's JIT and bytes are not its).</summary>
+    public void Beside(string step, double ms)
+    {
+        if (!On || _printed) return;
+        _steps.Add(($"  beside: {step}", Stopwatch.GetElapsedTime(s_programStart, _last).TotalMilliseconds, ms, 0, 0, 0));
+    }
+
     /// <summary>Marks the first frame and prints the table (once).</summary>
     public void FirstFrame(TextWriter output)
     {

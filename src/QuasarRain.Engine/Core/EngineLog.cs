@@ -25,6 +25,9 @@ public sealed class EngineLog
 
     internal EngineLog(Func<int> frame) => _frame = frame;
 
+    /// <summary>A log that only keeps its entries (frame 0, no console), to hand them on to another later.</summary>
+    public static EngineLog Holding() => new(static () => 0) { Echo = false };
+
     /// <summary>Whether entries are also written to the console.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -48,6 +51,9 @@ public sealed class EngineLog
             return list;
         }
     }
+
+    /// <summary>Writes an entry of any level (another log's entries handed on, for one).</summary>
+    public void Write(LogEntry entry) => Write(entry.Level, entry.Message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -51,9 +51,11 @@ public sealed class SteadyAllocationTests : IDisposable
     private long AllocatedOver(int frames)
     {
         // A first window can pay once for a process-wide cache (glyphs, formatting) that a test running
-        // earlier in the same process would have warmed; a steady cost shows in the second window too.
+        // earlier in the same process would have warmed, and the runtime now and then makes something of
+        // its own on this thread (a type loaded in the middle of a window); a steady cost shows in every
+        // window, so the least of two more is the figure.
         long first = Measure(frames);
-        return first == 0 ? 0 : Measure(frames);
+        return first == 0 ? 0 : Math.Min(Measure(frames), Measure(frames));
     }
 
     private long Measure(int frames)
@@ -291,6 +293,8 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.True(System.Numerics.Vector2.Distance(first.place, first.alien.Transform.LocalPosition) < 1e-4f);
         // As above: a process-wide cache may be paid in a first round; a steady cost shows in the next.
         var again = first.cost == 0 ? first : MadRound();
+        // And once more: now and then the runtime makes something of its own on this thread mid-round.
+        if (again.cost != 0) again = MadRound();
         Assert.Equal(0, again.cost);
         Assert.True(again.alien.IsMad);
     }

@@ -5,20 +5,24 @@
 #             Xvfb server started once (not per run); no audio device is needed.
 # Prints the medians of N runs (default 15) and the median of the paired ratios.
 #
-#   bench/startup.sh [N] [--r2r] [--headless-only] [--game PATH]
+#   bench/startup.sh [N] [--r2r] [--headless-only] [--game PATH] [--trace]
 #     --r2r         time the game published with the FastStart profile (self-contained, composite ReadyToRun)
 #                   instead of the Release build
 #     --game PATH   time that program instead (another build, for a before/after)
+#     --trace       instead: run `--headless --frames 1 --trace-startup` N times and print each step's median
+#                   milliseconds, JIT'd methods, JIT milliseconds and kB allocated
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N=15
 R2R=0
 WINDOW=1
 GAME=
+TRACE=0
 while (($#)); do
   case "$1" in
     --r2r) R2R=1 ;;
     --headless-only) WINDOW=0 ;;
+    --trace) TRACE=1 ;;
     --game) GAME=$(realpath "$2"); shift ;;
     *) N="$1" ;;
   esac
@@ -78,6 +82,24 @@ fi
 [[ $WINDOW == 1 ]] && dotnet build -c Release -v q -nologo bench/startup/RawRaylib -o "$out/raw" >/dev/null
 
 data="$out/data"
+if [[ $TRACE == 1 ]]; then
+  # Each run on a fresh data folder, as a first start; the medians per step, column by column.
+  echo "N = $N runs of --trace-startup; game: $game"
+  for ((i = 0; i < N; i++)); do
+    rm -rf "$data"
+    "$game" --headless --frames 1 --seed 1 --data-dir "$data" --trace-startup 2>/dev/null | awk '
+      /^step / { on = 1; next }
+      /^Ran / { exit }
+      on && NF >= 6 { name = $1; for (i = 2; i <= NF - 5; i++) name = name " " $i; print name "\t" $(NF-4) "\t" $(NF-2) "\t" $(NF-1) "\t" $NF }'
+  done | awk -F'\t' '
+    { if (!($1 in seen)) { seen[$1] = 1; order[++n] = $1 } k = $1; c[k]++; for (j = 2; j <= 5; j++) v[k, j, c[k]] = $j }
+    function med(k, j,   m, i, a, t, x, y) { m = c[k]; for (i = 1; i <= m; i++) a[i] = v[k, j, i]
+      for (x = 1; x <= m; x++) for (y = x + 1; y <= m; y++) if (a[y] + 0 < a[x] + 0) { t = a[x]; a[x] = a[y]; a[y] = t }
+      return m % 2 ? a[(m + 1) / 2] : (a[m / 2] + a[m / 2 + 1]) / 2 }
+    END { printf "%-32s %8s %7s %8s %9s\n", "step (medians)", "ms", "JIT", "JIT ms", "alloc kB"
+      for (i = 1; i <= n; i++) { k = order[i]; printf "%-32s %8.1f %7d %8.1f %9d\n", k, med(k, 2), med(k, 3), med(k, 4), med(k, 5) } }'
+  exit 0
+fi
 echo "N = $N paired runs; game: $game"
 A=("$out/hello/Hello")
 B=("$game" --headless --frames 1 --seed 1 --data-dir "$data")

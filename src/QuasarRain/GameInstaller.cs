@@ -95,7 +95,8 @@ public static class GameInstaller
         {
             if (e.Level < LogLevel.Warning) continue;
             if (quoted.Count >= QuotedLogEntries) break;
-            quoted.Add($"[{e.Level}] frame {e.Frame}: {e.Message}");
+            // Added as a node: the generic Add would look the string type up in the serializer's metadata.
+            quoted.Add((JsonNode?)JsonValue.Create($"[{e.Level}] frame {e.Frame}: {e.Message}"));
         }
         report["log"] = quoted;
     }

@@ -53,7 +53,7 @@ public sealed class AudioLibrary
                 try
                 {
                     FilesRead++;
-                    _bank = Definitions.Load<SoundBank>(SoundsFile);
+                    _bank = Definitions.Load(SoundsFile, EngineJson.Default.SoundBank);
                 }
                 catch (DefinitionException e)
                 {
@@ -143,7 +143,7 @@ public sealed class AudioLibrary
     {
         if (_songs is not null) return _songs[name];
         FilesRead++;
-        return Definitions.Load<TrackerSong>(MusicPath(name));
+        return Definitions.Load(MusicPath(name), EngineJson.Default.TrackerSong);
     }
 
     // Tune names are file names inside the music folder, never paths.

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace QuasarRain.Engine;
 
@@ -45,23 +47,22 @@ public sealed class DefinitionException(string file, string field, string messag
     public string Field { get; } = field;
 }
 
-/// <summary>Reads authored JSON definitions with the project's settings and clear errors.</summary>
+/// <summary>
+/// Reads authored JSON definitions with the project's settings and clear errors. Every read goes through
+/// the type's generated metadata (a <see cref="JsonSerializerContext"/> declared with
+/// <see cref="ContentJsonOptions"/>'s settings): no member accessor is built at run time, and the
+/// ahead-of-time builds precompile the readers.
+/// </summary>
 public static class Definitions
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+    /// <summary>The reading settings of every content context: comments and trailing commas allowed, public fields read, an unknown member is an error.</summary>
+    public static JsonSerializerOptions Options => EngineJson.Default.Options;
 
     /// <summary>Reads content file <paramref name="relative"/> as T; a parse error names the file and the JSON path.</summary>
-    public static T Load<T>(string relative) => Load<T>(ContentFolder.Root, relative);
+    public static T Load<T>(string relative, JsonTypeInfo<T> type) => Load(ContentFolder.Root, relative, type);
 
     /// <summary>Reads file <paramref name="relative"/> of the content folder <paramref name="root"/> as T.</summary>
-    public static T Load<T>(string root, string relative)
+    public static T Load<T>(string root, string relative, JsonTypeInfo<T> type)
     {
         string path = Path.Combine(root, relative);
         byte[] bytes;
@@ -73,15 +74,28 @@ public static class Definitions
         {
             throw new DefinitionException(relative, "(file)", e.Message);
         }
-        return Parse<T>(relative, bytes);
+        return Parse(relative, bytes, type);
     }
 
     /// <summary>Reads JSON <paramref name="bytes"/> as T; <paramref name="fileName"/> is named in the errors.</summary>
-    public static T Parse<T>(string fileName, ReadOnlySpan<byte> bytes)
+    public static T Parse<T>(string fileName, ReadOnlySpan<byte> bytes, JsonTypeInfo<T> type)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(bytes, Options) ?? throw new DefinitionException(fileName, "(root)", "the file is empty");
+            return JsonSerializer.Deserialize(bytes, type) ?? throw new DefinitionException(fileName, "(root)", "the file is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new DefinitionException(fileName, e.Path ?? "(root)", e.Message);
+        }
+    }
+
+    /// <summary>Reads JSON text as T, for definitions given as text (tests, tools); errors as <see cref="Parse{T}(string, ReadOnlySpan{byte}, JsonTypeInfo{T})"/>.</summary>
+    public static T Parse<T>(string fileName, string json, JsonTypeInfo<T> type)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(json, type) ?? throw new DefinitionException(fileName, "(root)", "the file is empty");
         }
         catch (JsonException e)
         {
@@ -89,3 +103,40 @@ public static class Definitions
         }
     }
 }
+
+/// <summary>
+/// The settings every content context is generated with (put on each context as
+/// <c>[JsonSourceGenerationOptions(...)]</c> with these values; a test holds them equal).
+/// </summary>
+public static class ContentJsonOptions
+{
+    public const JsonCommentHandling Comments = JsonCommentHandling.Skip;
+    public const bool TrailingCommas = true;
+    public const bool Fields = true;
+    public const JsonUnmappedMemberHandling Unmapped = JsonUnmappedMemberHandling.Disallow;
+
+    /// <summary>Readers only: the writers' fast path would encode every member name when the context starts.</summary>
+    public const JsonSourceGenerationMode Mode = JsonSourceGenerationMode.Metadata;
+}
+
+/// <summary>The engine's own content types.</summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = ContentJsonOptions.Comments,
+    AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
+    IncludeFields = ContentJsonOptions.Fields,
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
+[JsonSerializable(typeof(SoundBank))]
+[JsonSerializable(typeof(TrackerSong))]
+[JsonSerializable(typeof(AnimatorFile))]
+public sealed partial class EngineJson : JsonSerializerContext;
+
+/// <summary>The palette file's private shape.</summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = ContentJsonOptions.Comments,
+    AllowTrailingCommas = ContentJsonOptions.TrailingCommas,
+    IncludeFields = ContentJsonOptions.Fields,
+    UnmappedMemberHandling = ContentJsonOptions.Unmapped,
+    GenerationMode = ContentJsonOptions.Mode)]
+[JsonSerializable(typeof(Palette.PaletteFile))]
+internal sealed partial class PaletteJson : JsonSerializerContext;

@@ -46,7 +46,7 @@ public sealed class Palette
         PaletteFile? doc;
         try
         {
-            doc = JsonSerializer.Deserialize<PaletteFile>(json, Definitions.Options);
+            doc = JsonSerializer.Deserialize(json, PaletteJson.Default.PaletteFile);
         }
         catch (JsonException e)
         {
@@ -83,13 +83,13 @@ public sealed class Palette
     }
 
 #pragma warning disable IDE1006, CA1812, CS0649 // JSON shape of the file
-    private sealed class PaletteFile
+    internal sealed class PaletteFile
     {
         public string? name;
         public Entry[]? colors;
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public string? key;
         public string? hex;

@@ -89,7 +89,7 @@ public sealed class HeadlessHost
 
     public static void WriteReport(string path, JsonObject report)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(report, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonText.Indented(report);
         AtomicFile.WriteAllBytes(path, bytes);
     }
 }

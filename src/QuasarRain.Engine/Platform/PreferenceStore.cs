@@ -18,7 +18,6 @@ public sealed class PreferenceStore
 
     // A key given twice is a malformed file, not a choice between the two values.
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     public PreferenceStore(string path) => _path = path;
 
@@ -109,7 +108,7 @@ public sealed class PreferenceStore
         foreach (var (k, v) in _values) root[k] = v?.DeepClone();
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            AtomicFile.WriteAllBytes(_path, JsonText.Indented(root));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,7 +8,7 @@ namespace QuasarRain.Audio;
 public sealed class AudioCurve
 {
     /// <summary>Keys as [time, value] pairs, in rising time.</summary>
-    public float[][] keys { get; init; } = [];
+    public float[][] keys { get; set; } = [];
 
     public AudioCurve() { }
 
@@ -44,10 +44,10 @@ public sealed class AudioCurve
 /// <summary>A sound effect as data: which clip, how loud, how much its pitch may vary, looping, roll-off.</summary>
 public sealed class Sound
 {
-    [JsonInclude, JsonPropertyName("clip")] private string? _clip;
-    [JsonInclude, JsonPropertyName("volume")] private float _volume = 0.5f;
-    [JsonInclude, JsonPropertyName("pitchRandomVariation")] private float[] _pitchRandomVariation = [-0.05f, 0.05f];
-    [JsonInclude, JsonPropertyName("loop")] private bool _loop;
+    [JsonInclude, JsonPropertyName("clip")] internal string? _clip;
+    [JsonInclude, JsonPropertyName("volume")] internal float _volume = 0.5f;
+    [JsonInclude, JsonPropertyName("pitchRandomVariation")] internal float[] _pitchRandomVariation = [-0.05f, 0.05f];
+    [JsonInclude, JsonPropertyName("loop")] internal bool _loop;
     [JsonInclude, JsonPropertyName("customRolloff")] internal bool _customRolloff;
     [JsonInclude, JsonPropertyName("distanceCurveNormalized")] internal AudioCurve? _distanceCurveNormalized;
 
@@ -77,9 +77,9 @@ public sealed class Sound
 /// <summary>A tune as data: which clip, how loud, looping.</summary>
 public sealed class Music
 {
-    [JsonInclude, JsonPropertyName("clip")] private string? _clip;
-    [JsonInclude, JsonPropertyName("volume")] private float _volume = 0.5f;
-    [JsonInclude, JsonPropertyName("loop")] private bool _loop;
+    [JsonInclude, JsonPropertyName("clip")] internal string? _clip;
+    [JsonInclude, JsonPropertyName("volume")] internal float _volume = 0.5f;
+    [JsonInclude, JsonPropertyName("loop")] internal bool _loop;
 
     [JsonIgnore] public string Name { get; internal set; } = "";
     [JsonIgnore] public string? ClipName => _clip;
@@ -102,8 +102,8 @@ public sealed class AudioDefinitions
 {
     public const string File = "audio/definitions.json";
 
-    public IReadOnlyDictionary<string, Sound> sounds { get; init; } = new Dictionary<string, Sound>();
-    public IReadOnlyDictionary<string, Music> music { get; init; } = new Dictionary<string, Music>();
+    public IReadOnlyDictionary<string, Sound> sounds { get; set; } = new Dictionary<string, Sound>();
+    public IReadOnlyDictionary<string, Music> music { get; set; } = new Dictionary<string, Music>();
 
     /// <summary>The content's definitions, read once per runtime with <see cref="Content.GameContent"/>; empty when the file failed.</summary>
     public static AudioDefinitions Current => Runtime.Current.Statics<AudioDefinitionsHolder>().Get();

@@ -8,11 +8,11 @@ namespace QuasarRain.Audio;
 /// </summary>
 public sealed record AudioSystemSettings
 {
-    [JsonPropertyName("musicGroup")] public string MusicGroup { get; init; } = "Music";
-    [JsonPropertyName("soundGroup")] public string SoundGroup { get; init; } = "Interface";
-    [JsonPropertyName("musicPoolSize")] public int MusicPoolSize { get; init; } = 10;
-    [JsonPropertyName("oneShotSoundPoolSize")] public int OneShotSoundPoolSize { get; init; } = 50;
-    [JsonPropertyName("loopingSoundPoolSize")] public int LoopingSoundPoolSize { get; init; } = 10;
-    [JsonPropertyName("distanceVolumeNorm")] public AudioCurve DistanceVolumeNorm { get; init; } = new((0f, 1f), (0.2f, 0.5f), (1f, 0f));
-    [JsonPropertyName("maxDistance")] public float MaxDistance { get; init; } = 20f;
+    [JsonPropertyName("musicGroup")] public string MusicGroup { get; set; } = "Music";
+    [JsonPropertyName("soundGroup")] public string SoundGroup { get; set; } = "Interface";
+    [JsonPropertyName("musicPoolSize")] public int MusicPoolSize { get; set; } = 10;
+    [JsonPropertyName("oneShotSoundPoolSize")] public int OneShotSoundPoolSize { get; set; } = 50;
+    [JsonPropertyName("loopingSoundPoolSize")] public int LoopingSoundPoolSize { get; set; } = 10;
+    [JsonPropertyName("distanceVolumeNorm")] public AudioCurve DistanceVolumeNorm { get; set; } = new((0f, 1f), (0.2f, 0.5f), (1f, 0f));
+    [JsonPropertyName("maxDistance")] public float MaxDistance { get; set; } = 20f;
 }

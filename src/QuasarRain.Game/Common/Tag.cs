@@ -6,7 +6,7 @@ namespace QuasarRain.Common;
 public sealed class Tag
 {
     [JsonInclude, JsonPropertyName("id")]
-    private int _id;
+    internal int _id;
 
     public Tag() { }
 

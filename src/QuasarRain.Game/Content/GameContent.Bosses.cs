@@ -39,7 +39,7 @@ public sealed partial class GameContent
                 if (built) Fail(file, new DefinitionException(file, "(file)", "the boss's values are missing; it is left out of the match"));
                 continue;
             }
-            var info = Try(file, f => Parse<BossInfo>(f));
+            var info = Try(file, f => Parse(f, GameJson.Default.BossInfo));
             if (info is null) continue;
             var found = info.Problems(file, kind?.RequiredClips ?? []);
             if (found.Count == 0)

@@ -57,7 +57,7 @@ public sealed partial class GameContent
         foreach (var path in files)
         {
             string rel = ClipsFolder + "/" + Path.GetFileName(path);
-            var data = Try(rel, f => Parse<AnimatorFile>(f));
+            var data = Try(rel, f => Parse(f, EngineJson.Default.AnimatorFile));
             if (data is null) continue;
             if (data.target is null || !ClipTargets.TryGetValue(data.target, out var table))
             {

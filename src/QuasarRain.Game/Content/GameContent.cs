@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using QuasarRain.Audio;
 using QuasarRain.Combat.Drops;
 using QuasarRain.Combat.Effects;
@@ -132,23 +133,23 @@ public sealed partial class GameContent
 
     private void Read()
     {
-        Pools = Try(PoolList.FileName, f => Parse<PoolList.File>(f));
+        Pools = Try(PoolList.FileName, f => Parse(f, GameJson.Default.PoolsFile));
         if (Pools is not null) _problems.AddRange(PoolList.Validate(PoolList.FileName, Pools, templates: null).Errors);
 
-        Match = Try(MatchSettings.FileName, f => MatchSettings.Checked(Parse<MatchSettings>(f), _log));
-        StageColors = Try(Combat.Effects.StageColors.FileName, f => Combat.Effects.StageColors.Validate(f, Parse<StageColors.File>(f)));
-        Statuses = Checked(StatusDefinitions.FileName, Parse<StatusDefinitions.File>, (f, file) => StatusDefinitions.Problems(f, file));
-        Drops = Try(DropTable.FileName, f => Parse<DropTable.File>(f));
+        Match = Try(MatchSettings.FileName, f => MatchSettings.Checked(Parse(f, GameJson.Default.MatchSettings), _log));
+        StageColors = Try(Combat.Effects.StageColors.FileName, f => Combat.Effects.StageColors.Validate(f, Parse(f, GameJson.Default.StageColorsFile)));
+        Statuses = Checked(StatusDefinitions.FileName, f => Parse(f, GameJson.Default.StatusFile), (f, file) => StatusDefinitions.Problems(f, file));
+        Drops = Try(DropTable.FileName, f => Parse(f, GameJson.Default.DropsFile));
         if (Drops is not null) _problems.AddRange(DropTable.Validate(DropTable.FileName, Drops, templates: null).Errors);
-        Pickups = Try(PickupTemplates.FileName, f => Parse<PickupTemplates.File>(f));
+        Pickups = Try(PickupTemplates.FileName, f => Parse(f, GameJson.Default.PickupsFile));
         if (Pickups is not null) _problems.AddRange(PickupTemplates.Validate(PickupTemplates.FileName, Pickups));
-        Enemies = Checked(EnemyBook.File, Parse<EnemyBook>, (f, book) => book.Problems(f));
-        Waves = Checked(WaveBook.File, Parse<WaveBook>, (f, book) => book.Problems(f, _log));
+        Enemies = Checked(EnemyBook.File, f => Parse(f, GameJson.Default.EnemyBook), (f, book) => book.Problems(f));
+        Waves = Checked(WaveBook.File, f => Parse(f, GameJson.Default.WaveBook), (f, book) => book.Problems(f, _log));
         ReadShips();
-        Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse<AudioDefinitions>(f)));
-        SoundBank = Try(AudioLibrary.SoundsFile, f => Parse<SoundBank>(f));
+        Audio = Try(AudioDefinitions.File, f => AudioDefinitions.Named(Parse(f, GameJson.Default.AudioDefinitions)));
+        SoundBank = Try(AudioLibrary.SoundsFile, f => Parse(f, EngineJson.Default.SoundBank));
         ReadMusic();
-        AudioSystem = Try(QuasarRain.Audio.AudioSystem.File, f => Parse<AudioSystemSettings>(f));
+        AudioSystem = Try(QuasarRain.Audio.AudioSystem.File, f => Parse(f, GameJson.Default.AudioSystemSettings));
         Ease = Try(EaseLibrary.Folder, f => EaseLibrary.LoadFolder(Root, f));
         Strings = Try(StringsFile, f =>
         {
@@ -178,7 +179,7 @@ public sealed partial class GameContent
         ReadBosses();
     }
 
-    private T Parse<T>(string relative) => Definitions.Load<T>(Root, relative);
+    private T Parse<T>(string relative, JsonTypeInfo<T> type) => Definitions.Load(Root, relative, type);
 
     /// <summary>
     /// Reads one file and checks all of it: every problem is reported, the first is the file's failure and
@@ -224,7 +225,7 @@ public sealed partial class GameContent
 
     private void ReadShips()
     {
-        var roster = Try(SpaceshipRoster.RosterPath, f => Parse<RosterFile>(f));
+        var roster = Try(SpaceshipRoster.RosterPath, f => Parse(f, GameJson.Default.RosterFile));
         if (roster is null) return;
         if (roster.spaceships is null || roster.spaceships.Length == 0)
         {
@@ -250,7 +251,7 @@ public sealed partial class GameContent
                 complete = false;
                 continue;
             }
-            var data = Try(file, f => Parse<SpaceshipFile>(f));
+            var data = Try(file, f => Parse(f, GameJson.Default.SpaceshipFile));
             SpaceshipDefinition? ship = null;
             if (data is not null)
             {
@@ -294,7 +295,7 @@ public sealed partial class GameContent
         foreach (var path in files)
         {
             string rel = AudioLibrary.MusicFolder + "/" + Path.GetFileName(path);
-            if (Try(rel, f => Parse<TrackerSong>(f)) is { } song) songs[Path.GetFileNameWithoutExtension(path)] = song;
+            if (Try(rel, f => Parse(f, EngineJson.Default.TrackerSong)) is { } song) songs[Path.GetFileNameWithoutExtension(path)] = song;
         }
         Music = songs;
         MusicNames = new HashSet<string>(songs.Keys, StringComparer.Ordinal);

@@ -15,16 +15,16 @@ public static class PoolList
     /// <summary>One authored entry as it is written in the file.</summary>
     public sealed class Entry
     {
-        public string? tag { get; init; }
-        public string? template { get; init; }
-        public int minSize { get; init; }
-        public int maxSize { get; init; }
+        public string? tag { get; set; }
+        public string? template { get; set; }
+        public int minSize { get; set; }
+        public int maxSize { get; set; }
     }
 
     /// <summary>The file's shape: <c>{ "pools": [ { "tag", "template", "minSize", "maxSize" } ] }</c>.</summary>
     public sealed class File
     {
-        public IReadOnlyList<Entry>? pools { get; init; }
+        public IReadOnlyList<Entry>? pools { get; set; }
     }
 
     /// <summary>What a load produced: the pools to build and the errors found (each names file and field).</summary>
@@ -44,7 +44,7 @@ public static class PoolList
         File file;
         try
         {
-            file = Definitions.Load<File>(relative);
+            file = Definitions.Load(relative, GameJson.Default.PoolsFile);
         }
         catch (DefinitionException e)
         {
@@ -59,7 +59,7 @@ public static class PoolList
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize<File>(json, Definitions.Options);
+            file = JsonSerializer.Deserialize(json, GameJson.Default.PoolsFile);
         }
         catch (JsonException e)
         {

@@ -8,16 +8,16 @@ public sealed record EnemyInfo
     /// <summary>The values of a kind the file lacks, and of enemies built without a template.</summary>
     public static readonly EnemyInfo Defaults = new();
 
-    public float baseHP { get; init; } = 5;
-    public int baseScore { get; init; } = 5;
-    public float energy { get; init; } = 1;
-    public float baseTimeToAttack { get; init; } = 3;
-    public float radius { get; init; } = 0.15f;
-    public float glowyChance { get; init; } = 1;
-    public bool canBeMad { get; init; } = true;
-    public bool waveMember { get; init; } = true;
-    public float dropRateMult { get; init; } = 1;
-    public int statScale { get; init; } = 1;
+    public float baseHP { get; set; } = 5;
+    public int baseScore { get; set; } = 5;
+    public float energy { get; set; } = 1;
+    public float baseTimeToAttack { get; set; } = 3;
+    public float radius { get; set; } = 0.15f;
+    public float glowyChance { get; set; } = 1;
+    public bool canBeMad { get; set; } = true;
+    public bool waveMember { get; set; } = true;
+    public float dropRateMult { get; set; } = 1;
+    public int statScale { get; set; } = 1;
 }
 
 /// <summary>Authored values of one alien bullet template.</summary>
@@ -26,12 +26,12 @@ public sealed record BulletInfo
     /// <summary>The values of a bullet built without a template.</summary>
     public static readonly BulletInfo Defaults = new();
 
-    public BulletKind kind { get; init; }
-    public BulletCondition condition { get; init; }
-    public float minSpeed { get; init; } = 2;
-    public float maxSpeed { get; init; } = 4;
-    public float radius { get; init; } = 0.05f;
-    public bool explodeOnHit { get; init; }
+    public BulletKind kind { get; set; }
+    public BulletCondition condition { get; set; }
+    public float minSpeed { get; set; } = 2;
+    public float maxSpeed { get; set; } = 4;
+    public float radius { get; set; } = 0.05f;
+    public bool explodeOnHit { get; set; }
 }
 
 /// <summary>The authored values of the enemy and bullet templates, by pool tag.</summary>
@@ -39,16 +39,16 @@ public sealed class EnemyBook
 {
     public const string File = "enemies/enemies.json";
 
-    public IReadOnlyDictionary<string, EnemyInfo> aliens { get; init; } = new Dictionary<string, EnemyInfo>();
-    public IReadOnlyDictionary<string, EnemyInfo> rocks { get; init; } = new Dictionary<string, EnemyInfo>();
-    public IReadOnlyDictionary<string, BulletInfo> bullets { get; init; } = new Dictionary<string, BulletInfo>();
+    public IReadOnlyDictionary<string, EnemyInfo> aliens { get; set; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, EnemyInfo> rocks { get; set; } = new Dictionary<string, EnemyInfo>();
+    public IReadOnlyDictionary<string, BulletInfo> bullets { get; set; } = new Dictionary<string, BulletInfo>();
 
     /// <summary>The content's book (read once with <see cref="Content.GameContent"/>), or the book of another file.</summary>
     public static EnemyBook Load(string relative = File)
     {
         if (relative == File && Content.GameContent.Current is { } content)
             return content.Enemies ?? throw content.Failure(File);
-        var book = Definitions.Load<EnemyBook>(relative);
+        var book = Definitions.Load(relative, Content.GameJson.Default.EnemyBook);
         book.Check(relative);
         return book;
     }

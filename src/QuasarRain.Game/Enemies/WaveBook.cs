@@ -11,11 +11,11 @@ public sealed class WaveBook
     public const string File = "waves/waves.json";
     public const int GroupCount = 8;
 
-    public string[] asteroids { get; init; } = [];
-    public string[] aliens { get; init; } = [];
-    public string[] minibosses { get; init; } = [];
-    public string[] bosses { get; init; } = [];
-    public WaveGroup[] groups { get; init; } = [];
+    public string[] asteroids { get; set; } = [];
+    public string[] aliens { get; set; } = [];
+    public string[] minibosses { get; set; } = [];
+    public string[] bosses { get; set; } = [];
+    public WaveGroup[] groups { get; set; } = [];
 
     /// <summary>The content's waves, read and checked once with <see cref="Content.GameContent"/>; null when the file failed.</summary>
     public static WaveBook? Current => Content.GameContent.Current?.Waves;
@@ -25,7 +25,7 @@ public sealed class WaveBook
     {
         if (relative == File && Content.GameContent.Current is { } content)
             return content.Waves ?? throw content.Failure(File);
-        var book = Definitions.Load<WaveBook>(relative);
+        var book = Definitions.Load(relative, Content.GameJson.Default.WaveBook);
         book.Check(relative, log);
         return book;
     }

@@ -8,7 +8,7 @@ public sealed record MatchSettings
     public const string FileName = "match.json";
 
     /// <summary>The game's page in the store, opened by the rate dialog; empty opens nothing.</summary>
-    public string storeUrl { get; init; } = "";
+    public string storeUrl { get; set; } = "";
 
     /// <summary>The content's settings (read once with <see cref="Content.GameContent"/>); a broken file leaves the defaults.</summary>
     public static MatchSettings Load()
@@ -17,7 +17,7 @@ public sealed record MatchSettings
         MatchSettings settings;
         try
         {
-            settings = Definitions.Load<MatchSettings>(FileName);
+            settings = Definitions.Load(FileName, Content.GameJson.Default.MatchSettings);
         }
         catch (DefinitionException e)
         {

@@ -71,7 +71,7 @@ public sealed class LocalAnalyticsService(string dataFolder, IClock clock) : IAn
             if (info.Exists && info.Length > MaxLogBytes) return;
             Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
             // One appended line per event: a crash can cut only the last line, which the reader skips.
-            File.AppendAllText(LogPath, JsonSerializer.Serialize(line) + "\n", Encoding.UTF8);
+            File.AppendAllText(LogPath, JsonSerializer.Serialize(line, Content.AnalyticsJson.Default.DictionaryStringObject) + "\n", Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

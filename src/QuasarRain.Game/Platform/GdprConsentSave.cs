@@ -40,14 +40,14 @@ public sealed class GdprConsentSaveSystem
 
     public bool HasSave() => JsonSaveSystem.HasFile(FileName);
 
-    public bool Save() => JsonSaveSystem.Save(FileName, ConsentSave);
+    public bool Save() => JsonSaveSystem.Save(FileName, ConsentSave, Content.SaveJson.Default.GdprConsentSave);
 
     /// <summary>Reads the file again (a test or a restore changed it).</summary>
     public void Reload() => ConsentSave = Load();
 
     private static GdprConsentSave Load()
     {
-        var record = JsonSaveSystem.Load<GdprConsentSave>(FileName);
+        var record = JsonSaveSystem.Load(FileName, Content.SaveJson.Default.GdprConsentSave);
         // The file is the player's to edit: an age out of range or a child's record that claims choices
         // a child cannot make is read as what the gate would have stored.
         if (record.UserAge > MaxUserAge) record.UserAge = MaxUserAge;

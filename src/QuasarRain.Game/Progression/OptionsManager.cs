@@ -74,7 +74,7 @@ public static class OptionsManager
         if (Runtime.Current.Statics<State>().WriteBlocked) return false;
         try
         {
-            AtomicFile.WriteAllBytes(GetFilePath(), JsonSerializer.SerializeToUtf8Bytes(ToJson(Options), Indented));
+            AtomicFile.WriteAllBytes(GetFilePath(), JsonText.Indented(ToJson(Options)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -87,7 +87,6 @@ public static class OptionsManager
     // A key given twice is a malformed file, not a choice between the two values.
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     internal static JsonObject ToJson(GameOptions o) => new()
     {

@@ -43,7 +43,7 @@ public sealed class AnimatorFileTests : IDisposable
     }
     """;
 
-    private static AnimatorFile Parse(string json) => Definitions.Parse<AnimatorFile>("clips/test.json", Encoding.UTF8.GetBytes(json));
+    private static AnimatorFile Parse(string json) => Definitions.Parse("clips/test.json", Encoding.UTF8.GetBytes(json), EngineJson.Default.AnimatorFile);
 
     private (Runtime, HeadlessHost, Animator, Target) Play(AnimatorController controller)
     {

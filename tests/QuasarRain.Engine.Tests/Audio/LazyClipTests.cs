@@ -9,7 +9,7 @@ public class LazyClipTests
     public static TheoryData<string> AuthoredClips()
     {
         var names = new TheoryData<string>();
-        foreach (var name in Definitions.Load<SoundBank>(AudioLibrary.SoundsFile).sounds.Keys) names.Add(name);
+        foreach (var name in Definitions.Load(AudioLibrary.SoundsFile, EngineJson.Default.SoundBank).sounds.Keys) names.Add(name);
         foreach (var file in Directory.GetFiles(ContentFolder.PathOf(AudioLibrary.MusicFolder), "*.json").Order(StringComparer.Ordinal))
             names.Add(Path.GetFileNameWithoutExtension(file));
         return names;
@@ -29,7 +29,7 @@ public class LazyClipTests
 
         AudioClip eager = library.Bank.sounds.TryGetValue(name, out var patch)
             ? Synth.Render(name, patch, library.Bank.sampleRate, Synth.SeedOf(name))
-            : TrackerRenderer.Render(Definitions.Load<TrackerSong>($"{AudioLibrary.MusicFolder}/{name}.json"), AudioLibrary.MusicSampleRate);
+            : TrackerRenderer.Render(Definitions.Load($"{AudioLibrary.MusicFolder}/{name}.json", EngineJson.Default.TrackerSong), AudioLibrary.MusicSampleRate);
 
         Assert.False(clip.IsRendered);
         Assert.Equal(eager.Frames, frames);

@@ -91,7 +91,7 @@ public class TrackerTests
         using var rt = new Runtime(1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
-        var song = Definitions.Load<TrackerSong>($"audio/music/{name}.json");
+        var song = Definitions.Load($"audio/music/{name}.json", EngineJson.Default.TrackerSong);
         Assert.InRange(song.tempo, 120f, 160f);
         Assert.InRange(song.channels.Count, 3, 4);
         var clip = AudioLibrary.Current.Get(name);

@@ -203,7 +203,7 @@ public sealed class SceneSingletonTests : IDisposable
     [Fact]
     public void A_tag_asset_reads_its_identifier()
     {
-        var tag = System.Text.Json.JsonSerializer.Deserialize<Tag>("{ \"id\": 4 }", Definitions.Options)!;
+        var tag = System.Text.Json.JsonSerializer.Deserialize("{ \"id\": 4 }", QuasarRain.Content.GameJson.Default.Tag)!;
         Assert.Equal(4, tag.Id);
     }
 

@@ -73,7 +73,7 @@ public class AnalyticsTests
             var options = new LaunchOptions { Headless = true, Autoplay = true, Seconds = 20, Seed = 1, SeedGiven = true, DataDir = data, ReportFile = report };
             Assert.Equal(0, Launcher.Run(options));
             RuntimeGuard.CheckReport(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!);
-            var stored = System.Text.Json.JsonSerializer.Deserialize<GdprConsentSave>(File.ReadAllText(Path.Combine(data, "Save", "Consent.json")))!;
+            var stored = System.Text.Json.JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(data, "Save", "Consent.json")), QuasarRain.Content.SaveJson.Default.GdprConsentSave)!;
             Assert.True(stored.UserAge > ConsentRules.MaxChildAge);
             Assert.Equal((true, false, false), (stored.HasAcceptedTermsOfService, stored.HasAcceptedPersonalizedAds, stored.HasAcceptedAnalyticsDataCollection));
             Assert.False(Directory.Exists(Path.Combine(data, LocalAnalyticsService.FolderName)));

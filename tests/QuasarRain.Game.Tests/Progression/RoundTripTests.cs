@@ -140,10 +140,10 @@ public class RoundTripTests
     {
         using var f = new SaveFixture();
         Assert.False(JsonSaveSystem.HasFile("Consent"));
-        Assert.True(JsonSaveSystem.Save("Consent", new ConsentStandIn { accepted = true, age = 21 }));
+        Assert.True(JsonSaveSystem.Save("Consent", new ConsentStandIn { accepted = true, age = 21 }, StandInJson.Default.ConsentStandIn));
         Assert.True(JsonSaveSystem.HasFile("Consent"));
         Assert.Equal(f.PathOf(Path.Combine("Save", "Consent.json")), JsonSaveSystem.GetFullFilePath("Consent"));
-        var r = JsonSaveSystem.Load<ConsentStandIn>("Consent");
+        var r = JsonSaveSystem.Load("Consent", StandInJson.Default.ConsentStandIn);
         Assert.Equal((true, 21), (r.accepted, r.age));
     }
 }
@@ -154,6 +154,11 @@ public sealed class ConsentStandIn
     public bool accepted;
     public int age;
 }
+
+/// <summary>The stand-in's metadata, with the save records' settings.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true, AllowDuplicateProperties = false)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ConsentStandIn))]
+internal sealed partial class StandInJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 public class ScramblingTests
 {

@@ -20,17 +20,17 @@ public static class DropTable
     /// <summary>One entry as written in the file.</summary>
     public sealed class Entry
     {
-        public string? key { get; init; }
-        public string? template { get; init; }
-        public int weight { get; init; }
+        public string? key { get; set; }
+        public string? template { get; set; }
+        public int weight { get; set; }
     }
 
     /// <summary>The file's shape.</summary>
     public sealed class File
     {
-        public int baseGemWeight { get; init; } = 1000;
-        public float earlyGameDropRateMult { get; init; } = 1.5f;
-        public IReadOnlyList<Entry>? items { get; init; }
+        public int baseGemWeight { get; set; } = 1000;
+        public float earlyGameDropRateMult { get; set; } = 1.5f;
+        public IReadOnlyList<Entry>? items { get; set; }
     }
 
     /// <summary>What a load produced: the items in table order, the factors and the errors found.</summary>
@@ -49,7 +49,7 @@ public static class DropTable
         }
         try
         {
-            return Validate(relative, Definitions.Load<File>(relative), templates);
+            return Validate(relative, Definitions.Load(relative, Content.GameJson.Default.DropsFile), templates);
         }
         catch (DefinitionException e)
         {
@@ -62,7 +62,7 @@ public static class DropTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize<File>(json, Definitions.Options);
+            file = JsonSerializer.Deserialize(json, Content.GameJson.Default.DropsFile);
         }
         catch (JsonException e)
         {

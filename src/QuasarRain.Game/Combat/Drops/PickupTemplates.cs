@@ -20,24 +20,24 @@ public static class PickupTemplates
         /// <summary>The entry of a pickup built without a template.</summary>
         public static readonly Entry Defaults = new();
 
-        public string? name { get; init; }
-        public string? kind { get; init; }
-        public string? sprite { get; init; }
-        public string? sound { get; init; }
-        public int value { get; init; }
-        public float energy { get; init; }
-        public float duration { get; init; }
-        public float strength { get; init; }
-        public string? color { get; init; }
+        public string? name { get; set; }
+        public string? kind { get; set; }
+        public string? sprite { get; set; }
+        public string? sound { get; set; }
+        public int value { get; set; }
+        public float energy { get; set; }
+        public float duration { get; set; }
+        public float strength { get; set; }
+        public string? color { get; set; }
         /// <summary>The gem it becomes for a ship that has enough already.</summary>
-        public string? gem { get; init; }
+        public string? gem { get; set; }
         /// <summary>Its mastery's buffed form.</summary>
-        public string? buffed { get; init; }
+        public string? buffed { get; set; }
     }
 
     public sealed class File
     {
-        public IReadOnlyList<Entry>? pickups { get; init; }
+        public IReadOnlyList<Entry>? pickups { get; set; }
     }
 
     /// <summary>The kinds an entry may name.</summary>
@@ -64,7 +64,7 @@ public static class PickupTemplates
         {
             try
             {
-                file = Definitions.Load<File>(FileName);
+                file = Definitions.Load(FileName, Content.GameJson.Default.PickupsFile);
             }
             catch (DefinitionException e)
             {

@@ -13,18 +13,18 @@ public static class StageColors
     /// <summary>One entry as written in the file.</summary>
     public sealed class Entry
     {
-        public string? name { get; init; }
-        public string? hex { get; init; }
+        public string? name { get; set; }
+        public string? hex { get; set; }
     }
 
     /// <summary>The file's shape: <c>{ "stages": [ { "name", "hex" } ] }</c>.</summary>
     public sealed class File
     {
-        public IReadOnlyList<Entry>? stages { get; init; }
+        public IReadOnlyList<Entry>? stages { get; set; }
     }
 
     /// <summary>Reads and checks the list; every error names the file and the field.</summary>
-    public static Color[] Load(string relative = FileName) => Validate(relative, Definitions.Load<File>(relative));
+    public static Color[] Load(string relative = FileName) => Validate(relative, Definitions.Load(relative, Content.GameJson.Default.StageColorsFile));
 
     public static Color[] Validate(string fileName, File file)
     {

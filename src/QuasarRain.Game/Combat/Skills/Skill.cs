@@ -15,6 +15,7 @@ public abstract class Skill
     public string Title { get; internal set; } = "";
 
     /// <summary>What the copy acts on; set by the skills manager on every copy.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public SkillScene Scene { get; internal set; } = SkillScene.Empty;
 
     /// <summary>The skill is launched.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using QuasarRain.Combat.Skills.Advanced;
 using QuasarRain.Content;
 using QuasarRain.Engine;
@@ -15,22 +16,16 @@ public sealed class SkillCatalogue
 {
     public const string FileName = "spaceships/skills.json";
 
-    // Only a skill's authored values (its init-only properties) are read; run-time views are left out.
-    private static readonly JsonSerializerOptions Options = new(Definitions.Options)
+    // Only a skill's authored values (its settable properties) are read; run-time views are left out, so
+    // naming one in the file is an unknown member.
+    private static readonly JsonSerializerOptions Options = new(SkillJson.Default.Options)
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
+        TypeInfoResolver = SkillJson.Default.WithAddedModifier(static info =>
         {
-            Modifiers =
-            {
-                static info =>
-                {
-                    if (!typeof(Skill).IsAssignableFrom(info.Type)) return;
-                    for (int i = info.Properties.Count - 1; i >= 0; i--)
-                        if (info.Properties[i].Set is null) info.Properties.RemoveAt(i);
-                },
-            },
-        },
+            if (!typeof(Skill).IsAssignableFrom(info.Type)) return;
+            for (int i = info.Properties.Count - 1; i >= 0; i--)
+                if (info.Properties[i].Set is null) info.Properties.RemoveAt(i);
+        }),
     };
 
     /// <summary>A fresh definition with its defaults, per catalogue name.</summary>
@@ -101,7 +96,7 @@ public sealed class SkillCatalogue
         Dictionary<string, JsonElement>? file;
         try
         {
-            file = Definitions.Load<SkillsFile>(root, FileName).skills;
+            file = Definitions.Load(root, FileName, GameJson.Default.SkillsFile).skills;
         }
         catch (DefinitionException e)
         {
@@ -118,7 +113,7 @@ public sealed class SkillCatalogue
             }
             try
             {
-                if (values.Deserialize(make().GetType(), Options) is not Skill authored) continue;
+                if (values.Deserialize(Options.GetTypeInfo(make().GetType())) is not Skill authored) continue;
                 if (BadValue(authored) is { } bad)
                 {
                     log.Error($"{FileName}: skills.{name}.{bad} (the skill keeps its defaults)");
@@ -137,9 +132,9 @@ public sealed class SkillCatalogue
     // at start-up); the skill's own limits catch a value that would stall a frame.
     private static string? BadValue(Skill authored)
     {
-        foreach (var property in authored.GetType().GetProperties())
-            if (property.SetMethod is { IsPublic: true } && !property.PropertyType.IsValueType && property.GetValue(authored) is null)
-                return $"{JsonNamingPolicy.CamelCase.ConvertName(property.Name)}: must not be null";
+        foreach (var property in Options.GetTypeInfo(authored.GetType()).Properties)
+            if (!property.PropertyType.IsValueType && property.Get?.Invoke(authored) is null)
+                return $"{property.Name}: must not be null";
         return authored.BadValue();
     }
 
@@ -163,8 +158,8 @@ public sealed class SkillCatalogue
         }
     }
 
-    private sealed class SkillsFile
+    internal sealed class SkillsFile
     {
-        public Dictionary<string, JsonElement>? skills { get; init; }
+        public Dictionary<string, JsonElement>? skills { get; set; }
     }
 }

@@ -16,21 +16,23 @@ public static class StatusDefinitions
         /// <summary>The entry of a status built without one.</summary>
         public static readonly Entry Defaults = new();
 
-        public string? key { get; init; }
-        public string? @class { get; init; }
-        public string? emoji { get; init; }
-        public string? text { get; init; }
-        public string? color { get; init; }
-        public string? type { get; init; }
-        public string? icon { get; init; }
-        public string? effect { get; init; }
-        public float[]? leftDronePosition { get; init; }
-        public float[]? rightDronePosition { get; init; }
+        public string? key { get; set; }
+        // "class" is the file's key; the generated reader cannot use a keyword as a member name.
+        [System.Text.Json.Serialization.JsonPropertyName("class")]
+        public string? statusClass { get; set; }
+        public string? emoji { get; set; }
+        public string? text { get; set; }
+        public string? color { get; set; }
+        public string? type { get; set; }
+        public string? icon { get; set; }
+        public string? effect { get; set; }
+        public float[]? leftDronePosition { get; set; }
+        public float[]? rightDronePosition { get; set; }
     }
 
     public sealed class File
     {
-        public IReadOnlyList<Entry>? statuses { get; init; }
+        public IReadOnlyList<Entry>? statuses { get; set; }
     }
 
     private static readonly Dictionary<string, Func<Entry, StatusEffect>> Classes = new(StringComparer.Ordinal)
@@ -73,7 +75,7 @@ public static class StatusDefinitions
     {
         if (relative == FileName && Content.GameContent.Current is { } content)
             return Build(FileName, content.Statuses ?? throw content.Failure(FileName));
-        return Build(relative, Definitions.Load<File>(relative));
+        return Build(relative, Definitions.Load(relative, Content.GameJson.Default.StatusFile));
     }
 
     /// <summary>Fresh status components for every entry; the first bad entry throws, naming the file and field.</summary>
@@ -113,9 +115,9 @@ public static class StatusDefinitions
                 continue;
             }
             if (string.IsNullOrWhiteSpace(e.key)) Bad(at + ".key", "the key is missing");
-            if (e.@class is null || !Classes.TryGetValue(e.@class, out var make))
+            if (e.statusClass is null || !Classes.TryGetValue(e.statusClass, out var make))
             {
-                Bad(at + ".class", $"\"{e.@class}\" is not a status class");
+                Bad(at + ".class", $"\"{e.statusClass}\" is not a status class");
                 continue;
             }
             var status = make(e);

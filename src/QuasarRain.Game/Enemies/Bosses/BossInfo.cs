@@ -11,28 +11,28 @@ public sealed record BossInfo
 {
     public const string Folder = "bosses";
 
-    public float baseHP { get; init; } = 500;
-    public int baseScore { get; init; } = 500;
-    public float energy { get; init; } = 20;
+    public float baseHP { get; set; } = 500;
+    public int baseScore { get; set; } = 500;
+    public float energy { get; set; } = 20;
     /// <summary>The body's hit circle, in world units at size 1.</summary>
-    public float radius { get; init; } = 0.6f;
+    public float radius { get; set; } = 0.6f;
     /// <summary>The tune played from its spawn, a name of the music folder or the sound bank.</summary>
-    public string soundtrack { get; init; } = "";
-    public float soundtrackVolume { get; init; } = 0.5f;
+    public string soundtrack { get; set; } = "";
+    public float soundtrackVolume { get; set; } = 0.5f;
     /// <summary>Where the boss settles after its entry.</summary>
-    public float restY { get; init; } = 2.4f;
+    public float restY { get; set; } = 2.4f;
     /// <summary>The achievement unlocked at its defeat (opaque to the game).</summary>
-    public string achievement { get; init; } = "";
+    public string achievement { get; set; } = "";
     /// <summary>Pickups dropped at death: the first at the boss, then alternately up-left and up-right of it.</summary>
-    public string[] drops { get; init; } = [];
+    public string[] drops { get; set; } = [];
     /// <summary>The string-table key of the name shown under its health bar ("" for none).</summary>
-    public string title { get; init; } = "";
+    public string title { get; set; } = "";
     /// <summary>The sprite sheet prefix of its poses ("Avatar" for Avatar_Idle_0 …).</summary>
-    public string art { get; init; } = "";
+    public string art { get; set; } = "";
     /// <summary>The length of each named clip, in seconds at speed factor 1.</summary>
-    public IReadOnlyDictionary<string, float> clips { get; init; } = new Dictionary<string, float>();
+    public IReadOnlyDictionary<string, float> clips { get; set; } = new Dictionary<string, float>();
     /// <summary>The kind's own authored numbers by name.</summary>
-    public IReadOnlyDictionary<string, float> values { get; init; } = new Dictionary<string, float>();
+    public IReadOnlyDictionary<string, float> values { get; set; } = new Dictionary<string, float>();
 
     /// <summary>The file of the boss tagged <paramref name="tag"/>, relative to the content root.</summary>
     public static string FileOf(string tag) => $"{Folder}/{tag}.json";

@@ -140,8 +140,6 @@ public sealed class LocalGamesService : IGamesService
         Failed,
     }
 
-    // A key given twice is a malformed file, not a choice between the two values.
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true, AllowDuplicateProperties = false };
     private readonly string _dataFolder;
     private readonly string _folder;
     private Records? _records;
@@ -370,7 +368,7 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             var bytes = AtomicFile.ReadAllBytes(path, MaxRecordBytes);
-            var r = JsonSerializer.Deserialize<Records>(bytes, Json) ?? new Records();
+            var r = JsonSerializer.Deserialize(bytes, Content.SaveJson.Default.Records) ?? new Records();
             r.leaderboards ??= new Dictionary<string, long>(StringComparer.Ordinal);
             r.achievements ??= new Dictionary<string, int>(StringComparer.Ordinal);
             r.unlocked ??= new HashSet<string>(StringComparer.Ordinal);
@@ -402,7 +400,7 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             Directory.CreateDirectory(_folder);
-            AtomicFile.WriteAllBytes(RecordPath, JsonSerializer.SerializeToUtf8Bytes(_records ?? new Records(), Json));
+            AtomicFile.WriteAllBytes(RecordPath, JsonSerializer.SerializeToUtf8Bytes(_records ?? new Records(), Content.SaveJson.Default.Records));
             // Only a write that landed clears the mark: a failed one is tried again at the next flush.
             _dirty = false;
         }

@@ -31,7 +31,7 @@ public static class SpaceshipLoader
                 if (ship.File == relative) return Build(relative, ship.Data);
             if (content.FailureOf(relative) is { } failure) throw failure;
         }
-        var file = Definitions.Load<SpaceshipFile>(relative);
+        var file = Definitions.Load(relative, Content.GameJson.Default.SpaceshipFile);
         return Build(relative, file);
     }
 
@@ -41,7 +41,7 @@ public static class SpaceshipLoader
         SpaceshipFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<SpaceshipFile>(json, Definitions.Options);
+            file = JsonSerializer.Deserialize(json, Content.GameJson.Default.SpaceshipFile);
         }
         catch (JsonException e)
         {

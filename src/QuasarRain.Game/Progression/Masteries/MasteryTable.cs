@@ -90,7 +90,7 @@ public sealed class MasteryTable
     {
         try
         {
-            return Build(FilePath, Definitions.Load<MasteriesFile>(FilePath));
+            return Build(FilePath, Definitions.Load(FilePath, Content.GameJson.Default.MasteriesFile));
         }
         catch (DefinitionException e)
         {
@@ -104,7 +104,7 @@ public sealed class MasteryTable
         MasteriesFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<MasteriesFile>(json, Definitions.Options);
+            file = JsonSerializer.Deserialize(json, Content.GameJson.Default.MasteriesFile);
         }
         catch (JsonException e)
         {

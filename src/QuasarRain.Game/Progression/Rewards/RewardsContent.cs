@@ -34,25 +34,25 @@ public sealed class RewardsContent
     /// <summary>The file shapes.</summary>
     public sealed class SettingsEntry
     {
-        public int? dailyGems { get; init; }
-        public int? adGems { get; init; }
-        public float? adCooldownSeconds { get; init; }
-        public int? adsPerDay { get; init; }
-        public int? wishlistGems { get; init; }
-        public int? experiencedGames { get; init; }
-        public IReadOnlyList<string?>? prestigeOutlines { get; init; }
+        public int? dailyGems { get; set; }
+        public int? adGems { get; set; }
+        public float? adCooldownSeconds { get; set; }
+        public int? adsPerDay { get; set; }
+        public int? wishlistGems { get; set; }
+        public int? experiencedGames { get; set; }
+        public IReadOnlyList<string?>? prestigeOutlines { get; set; }
     }
 
     public sealed class CouponEntry
     {
-        public string? key { get; init; }
-        public string? message { get; init; }
-        public int? gems { get; init; }
+        public string? key { get; set; }
+        public string? message { get; set; }
+        public int? gems { get; set; }
     }
 
     public sealed class CouponFile
     {
-        public IReadOnlyList<CouponEntry?>? coupons { get; init; }
+        public IReadOnlyList<CouponEntry?>? coupons { get; set; }
     }
 
     private sealed class Cache
@@ -78,7 +78,7 @@ public sealed class RewardsContent
         CouponFile? coupons = null;
         try
         {
-            settings = Definitions.Load<SettingsEntry>(root, SettingsFile);
+            settings = Definitions.Load(root, SettingsFile, Content.GameJson.Default.RewardSettings);
         }
         catch (DefinitionException e)
         {
@@ -86,7 +86,7 @@ public sealed class RewardsContent
         }
         try
         {
-            coupons = Definitions.Load<CouponFile>(root, GiftCodesFile);
+            coupons = Definitions.Load(root, GiftCodesFile, Content.GameJson.Default.CouponFile);
         }
         catch (DefinitionException e)
         {

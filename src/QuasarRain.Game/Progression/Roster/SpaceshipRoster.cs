@@ -6,7 +6,7 @@ namespace QuasarRain.Progression.Roster;
 /// <summary>The authored roster order (content/spaceships/roster.json): definition file names, first to last.</summary>
 public sealed class RosterFile
 {
-    public string[]? spaceships { get; init; }
+    public string[]? spaceships { get; set; }
 }
 
 /// <summary>
@@ -36,7 +36,7 @@ public static class SpaceshipRoster
     /// <summary>Reads the roster and its definitions from the content folder now (no runtime, tools).</summary>
     public static List<Spaceship> LoadFiles()
     {
-        var file = Definitions.Load<RosterFile>(RosterPath);
+        var file = Definitions.Load(RosterPath, Content.GameJson.Default.RosterFile);
         if (file.spaceships is null || file.spaceships.Length == 0)
             throw new DefinitionException(RosterPath, "spaceships", "the roster lists no ship");
         var ships = new List<Spaceship>(file.spaceships.Length);

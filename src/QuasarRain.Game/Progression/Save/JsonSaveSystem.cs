@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using QuasarRain.Engine;
 
 namespace QuasarRain.Progression.Save;
@@ -11,14 +12,15 @@ public static class JsonSaveSystem
 
     /// <summary>The file's record, or a new default one when it is missing or unreadable
     /// (an unreadable file is kept aside as ".corrupt").</summary>
-    public static T Load<T>(string fileName, JsonSerializerOptions? settings = null) where T : new()
+    public static T Load<T>(string fileName, JsonTypeInfo<T> type) where T : new()
     {
+        RequireStrict(type);
         string path = "";
         try
         {
             path = GetFullFilePath(fileName);
             if (!AtomicFile.Exists(path)) return new T();
-            return JsonSerializer.Deserialize<T>(AtomicFile.ReadAllBytes(path, MaxFileBytes), Strict(settings)) ?? new T();
+            return JsonSerializer.Deserialize(AtomicFile.ReadAllBytes(path, MaxFileBytes), type) ?? new T();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -29,13 +31,13 @@ public static class JsonSaveSystem
         }
     }
 
-    public static bool Save<T>(string fileName, T obj, JsonSerializerOptions? settings = null)
+    public static bool Save<T>(string fileName, T obj, JsonTypeInfo<T> type)
     {
         try
         {
             string path = GetFullFilePath(fileName);
             if (SaveSystemUtils.IsBlocked(path)) throw new UnauthorizedAccessException("the file could not be opened at start and is left as it is");
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(obj, settings ?? Default));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(obj, type));
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -49,9 +51,10 @@ public static class JsonSaveSystem
 
     public static string GetFullFilePath(string fileName) => Path.Join(SaveSystemUtils.SavePath, fileName + Extension);
 
-    // Public fields are the records' members, as in the binary form; a key given twice is a malformed file.
-    private static readonly JsonSerializerOptions Default = new() { IncludeFields = true, WriteIndented = true, AllowDuplicateProperties = false };
-
-    private static JsonSerializerOptions Strict(JsonSerializerOptions? settings)
-        => settings is null ? Default : settings.AllowDuplicateProperties ? new(settings) { AllowDuplicateProperties = false } : settings;
+    // A key given twice is a malformed file: the record's context must say so (the game's is SaveJson).
+    private static void RequireStrict<T>(JsonTypeInfo<T> type)
+    {
+        if (type.Options.AllowDuplicateProperties)
+            throw new ArgumentException($"{typeof(T).Name}'s JSON metadata accepts a key given twice; save records need AllowDuplicateProperties = false", nameof(type));
+    }
 }

@@ -110,7 +110,7 @@ public sealed class EaseLibrary
         foreach (var path in files)
         {
             string rel = relativeFolder + "/" + Path.GetFileName(path);
-            var file = Definitions.Load<EaseFile>(root, rel);
+            var file = Definitions.Load(root, rel, EaseJson.Default.EaseFile);
             foreach (var name in file.identifiers ?? []) lib.Identifier(name);
             if (file.animations is null) continue;
             for (int i = 0; i < file.animations.Count; i++)
@@ -208,7 +208,7 @@ public sealed class EaseLibrary
         EaseFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<EaseFile>(json, Definitions.Options);
+            file = JsonSerializer.Deserialize(json, EaseJson.Default.EaseFile);
         }
         catch (JsonException e)
         {

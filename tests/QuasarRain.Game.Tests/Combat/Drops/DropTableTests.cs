@@ -61,7 +61,7 @@ public sealed class DropTableTests
     [InlineData("""{ "kind": "GemBonus" }""", "pickups[0].name")]
     public void A_bad_pickup_entry_is_reported_by_field(string entry, string field)
     {
-        var file = System.Text.Json.JsonSerializer.Deserialize<PickupTemplates.File>($$"""{ "pickups": [ {{entry}} ] }""", Definitions.Options)!;
+        var file = System.Text.Json.JsonSerializer.Deserialize($$"""{ "pickups": [ {{entry}} ] }""", QuasarRain.Content.GameJson.Default.PickupsFile)!;
         var error = Assert.Single(PickupTemplates.Validate("pickups.json", file));
         Assert.Equal(field, error.Field);
     }

@@ -12,10 +12,10 @@ public sealed class StatusDefinitionsTests
         using var guard = new RuntimeGuard();
         using var rt = new Runtime(seed: 1).MakeCurrent();
         guard.Watch(rt);
-        var stunEntry = new StatusDefinitions.Entry { key = "stun", @class = "StunStatus", emoji = "StarEmoji", text = "Stun", type = "Debuff" };
+        var stunEntry = new StatusDefinitions.Entry { key = "stun", statusClass = "StunStatus", emoji = "StarEmoji", text = "Stun", type = "Debuff" };
         var dronesEntry = new StatusDefinitions.Entry
         {
-            key = "drones", @class = "DronesStatus", emoji = "DroneEmoji", icon = "DroneIcon", color = "#00ff00", type = "Buff",
+            key = "drones", statusClass = "DronesStatus", emoji = "DroneEmoji", icon = "DroneIcon", color = "#00ff00", type = "Buff",
             leftDronePosition = [-1f, 0.5f],
         };
         var built = StatusDefinitions.Build("test.json", new StatusDefinitions.File { statuses = [stunEntry, dronesEntry] });

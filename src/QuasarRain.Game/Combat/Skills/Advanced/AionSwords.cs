@@ -16,17 +16,17 @@ public sealed class AionSwords : Skill
     /// <summary>The most swords an authored row may hold: a row is spawned in one frame.</summary>
     public const int SwordsLimit = 100;
 
-    public string AionSword { get; init; } = SkillTemplates.AionSword;
-    public float AionSwordDegreesArc { get; init; } = 60f;
-    public int MinSwords { get; init; } = 3;
-    public int MaxSwords { get; init; } = 10;
-    public float DelayPerRowSpawn { get; init; } = 1f;
-    public int Spawns { get; init; } = 10;
-    public int AdditionalSpawnsPerBuff { get; init; } = 2;
-    public string LeftSword { get; init; } = "AionSwordLeft";
-    public string MiddleSword { get; init; } = "AionSwordMiddle";
-    public string RightSword { get; init; } = "AionSwordRight";
-    public string SwordsSwing { get; init; } = GameClips.SwordsSwing;
+    public string AionSword { get; set; } = SkillTemplates.AionSword;
+    public float AionSwordDegreesArc { get; set; } = 60f;
+    public int MinSwords { get; set; } = 3;
+    public int MaxSwords { get; set; } = 10;
+    public float DelayPerRowSpawn { get; set; } = 1f;
+    public int Spawns { get; set; } = 10;
+    public int AdditionalSpawnsPerBuff { get; set; } = 2;
+    public string LeftSword { get; set; } = "AionSwordLeft";
+    public string MiddleSword { get; set; } = "AionSwordMiddle";
+    public string RightSword { get; set; } = "AionSwordRight";
+    public string SwordsSwing { get; set; } = GameClips.SwordsSwing;
 
     private Routine? _routine;
     private Sprite?[]? _sprites;

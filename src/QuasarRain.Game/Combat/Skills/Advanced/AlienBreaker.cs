@@ -12,15 +12,17 @@ public sealed class AlienBreaker : Skill
 {
     public static readonly Vector2 BallOffset = new(0f, 1f);
 
-    public string BreakerBall { get; init; } = SkillTemplates.BreakerBall;
-    public string BreakerBallPaddle { get; init; } = SkillTemplates.BreakerBallPaddle;
+    public string BreakerBall { get; set; } = SkillTemplates.BreakerBall;
+    public string BreakerBallPaddle { get; set; } = SkillTemplates.BreakerBallPaddle;
 
     private List<BreakerBall> _balls = new();
     private BreakerBallPaddle? _paddle;
     private ShootSuspension _suspension;
     private Action<BreakerBall>? _remove;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public IReadOnlyList<BreakerBall> Balls => _balls;
+    [System.Text.Json.Serialization.JsonIgnore]
     public BreakerBallPaddle? Paddle => _paddle;
 
     /// <summary>The card's figures: a hit's damage at the easiest and the hardest difficulty.</summary>

@@ -6,8 +6,8 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// <summary>A radiant bomb at once, and energy for the base skill's next one.</summary>
 public sealed class BombMayhem : Skill
 {
-    public string BombSkill { get; init; } = GameClips.BombSkill;
-    public float SkillRecharge { get; init; } = 15f;
+    public string BombSkill { get; set; } = GameClips.BombSkill;
+    public float SkillRecharge { get; set; } = 15f;
 
     public override void Describe(SkillReferences references) => references.Clip("bombSkill", BombSkill);
 

@@ -19,14 +19,14 @@ public sealed class CelestialBlows : Skill
     public const float BlowSeconds = 0.125f;
     public static readonly Vector2 BlowOffset = new(0f, 0.5f);
 
-    public string CelestialBlow { get; init; } = "celestial_blow";
-    public string CelestialStackGain { get; init; } = "celestial_stack";
-    public int MaxCelestialStacks { get; init; } = 20;
-    public float DelayPerCelestialStack { get; init; } = 6f;
-    public float CritChancePerCelestialStack { get; init; } = 1.5f;
-    public float EnergyLeechPerCelestialStack { get; init; } = 0.005f;
-    public int MinCelestialBlows { get; init; } = 20;
-    public int AdditionalCelestialBlowsPerStack { get; init; } = 1;
+    public string CelestialBlow { get; set; } = "celestial_blow";
+    public string CelestialStackGain { get; set; } = "celestial_stack";
+    public int MaxCelestialStacks { get; set; } = 20;
+    public float DelayPerCelestialStack { get; set; } = 6f;
+    public float CritChancePerCelestialStack { get; set; } = 1.5f;
+    public float EnergyLeechPerCelestialStack { get; set; } = 0.005f;
+    public int MinCelestialBlows { get; set; } = 20;
+    public int AdditionalCelestialBlowsPerStack { get; set; } = 1;
 
     private Routine? _blows;
     private Routine? _stacking;

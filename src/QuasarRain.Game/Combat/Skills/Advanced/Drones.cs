@@ -15,12 +15,13 @@ public sealed class Drones : Skill
     public const float HealRange = 1f;
 
     /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
-    public string Sound { get; init; } = GameClips.Skill;
+    public string Sound { get; set; } = GameClips.Skill;
 
     private AthenaFlight _flight = new();
     private Routine? _healing;
     private AthenaDrone? _healed;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public AthenaFlight Flight => _flight;
 
     /// <summary>The most drones out at once (the skill card shows it).</summary>

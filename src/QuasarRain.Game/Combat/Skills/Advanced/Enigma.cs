@@ -19,9 +19,11 @@ public sealed class Enigma : Skill
     private Dictionary<Skill, Skill> _cache = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The borrowed copies of this life, by definition.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public IReadOnlyDictionary<Skill, Skill> Cache => _cache;
 
     /// <summary>The copy used by the last launch.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Skill? LastBorrowed { get; private set; }
 
     protected override void ResetState()

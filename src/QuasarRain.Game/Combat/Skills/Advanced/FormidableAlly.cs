@@ -7,10 +7,11 @@ namespace QuasarRain.Combat.Skills.Advanced;
 public sealed class FormidableAlly : Skill
 {
     /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
-    public string Sound { get; init; } = GameClips.Skill;
+    public string Sound { get; set; } = GameClips.Skill;
 
     private ArtemisAlly? _ally;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public ArtemisAlly? Ally => _ally is { IsDestroyed: false, IsDead: false } a ? a : null;
 
     protected override void ResetState() => _ally = null;

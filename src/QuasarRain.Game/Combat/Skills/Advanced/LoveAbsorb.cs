@@ -3,7 +3,7 @@ namespace QuasarRain.Combat.Skills.Advanced;
 /// <summary>A love absorption on the ship: it swallows the bullets around and answers them with the ship's own.</summary>
 public sealed class LoveAbsorb : Skill
 {
-    public string LoveAbsorption { get; init; } = SkillTemplates.LoveAbsorption;
+    public string LoveAbsorption { get; set; } = SkillTemplates.LoveAbsorption;
 
     // Every absorption of this life: one launched while another still answers its bullets must not
     // leave the first one firing after the ship's death.
@@ -13,6 +13,7 @@ public sealed class LoveAbsorb : Skill
     public int ShotsPerBullet => Skills.LoveAbsorption.ShotsPerBullet * 2;
 
     /// <summary>The latest absorption while it lasts.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Skills.LoveAbsorption? Absorption => _absorptions.Count > 0 && _absorptions[^1] is { IsDestroyed: false } a ? a : null;
 
     protected override void ResetState() => _absorptions = new List<Skills.LoveAbsorption>();

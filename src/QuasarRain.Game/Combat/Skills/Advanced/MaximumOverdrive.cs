@@ -16,10 +16,10 @@ public sealed class MaximumOverdrive : Skill
     public const float StatusSeconds = 30.25f;
     public const float ColorChangeSeconds = 0.15f;
 
-    public string OverdriveText { get; init; } = "Maximum\nOverdrive\n<size=3>";
-    public string OverdriveSoundtrack { get; init; } = GameClips.OverdriveSoundtrack;
-    public float Seconds { get; init; } = 30f;
-    public float DamageStrength { get; init; } = 2f;
+    public string OverdriveText { get; set; } = "Maximum\nOverdrive\n<size=3>";
+    public string OverdriveSoundtrack { get; set; } = GameClips.OverdriveSoundtrack;
+    public float Seconds { get; set; } = 30f;
+    public float DamageStrength { get; set; } = 2f;
 
     private Routine? _routine;
     private SkillCountdownText? _text;
@@ -27,6 +27,7 @@ public sealed class MaximumOverdrive : Skill
     /// <summary>True while an overdrive runs.</summary>
     public bool IsRunning => _routine is { IsDone: false };
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public SkillCountdownText? LiveText => _text;
 
     protected override void ResetState()

@@ -10,11 +10,12 @@ namespace QuasarRain.Combat.Skills.Advanced;
 public sealed class RetroStyle : Skill
 {
     /// <summary>Played at each launch, as the row rises.</summary>
-    public string Sound { get; init; } = GameClips.Skill;
+    public string Sound { get; set; } = GameClips.Skill;
 
     private List<RetroBarrier> _barriers = new();
     private (RetroShieldLateral? Left, RetroShieldLateral? Right) _pair;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public IReadOnlyList<RetroBarrier> Barriers => _barriers;
 
     /// <summary>Barriers per launch (the skill card shows it).</summary>

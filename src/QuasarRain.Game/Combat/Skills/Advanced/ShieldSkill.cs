@@ -7,10 +7,11 @@ namespace QuasarRain.Combat.Skills.Advanced;
 public sealed class ShieldSkill : Skill
 {
     /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
-    public string Sound { get; init; } = GameClips.Skill;
+    public string Sound { get; set; } = GameClips.Skill;
 
     private AndromedaShield? _shield;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public AndromedaShield? Shield => _shield is { IsDestroyed: false } s ? s : null;
 
     /// <summary>The longest guard before the burst (the skill card shows it).</summary>

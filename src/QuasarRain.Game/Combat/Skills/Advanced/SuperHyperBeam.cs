@@ -19,10 +19,10 @@ public sealed class SuperHyperBeam : Skill
     public const float MaxWidth = 0.1875f;
     public const float FlickerSeconds = 0.05f;
 
-    public float BaseDamage { get; init; } = 5f;
-    public float LaserDamageCooldown { get; init; } = 0.05f;
-    public float LaserSeconds { get; init; } = 8f;
-    public string Laser { get; init; } = GameClips.Laser;
+    public float BaseDamage { get; set; } = 5f;
+    public float LaserDamageCooldown { get; set; } = 0.05f;
+    public float LaserSeconds { get; set; } = 8f;
+    public string Laser { get; set; } = GameClips.Laser;
 
     private Routine? _routine;
 
@@ -34,6 +34,7 @@ public sealed class SuperHyperBeam : Skill
     private LaserEffect? _hit;
 
     /// <summary>The beam of the last launch while it shines.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Laser? Beam => _beam is { IsOn: true } b ? b : null;
 
     protected override void ResetState()

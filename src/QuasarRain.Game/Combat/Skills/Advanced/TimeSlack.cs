@@ -14,9 +14,9 @@ public sealed class TimeSlack : Skill
     public const float TimeScale = 0.5f;
     public const float SkyBlue = 0.1f;
 
-    public string Text { get; init; } = "Time Slack\n<size=3>";
-    public string Sound { get; init; } = GameClips.TimeSlack;
-    public float Seconds { get; init; } = 6f;
+    public string Text { get; set; } = "Time Slack\n<size=3>";
+    public string Sound { get; set; } = GameClips.TimeSlack;
+    public float Seconds { get; set; } = 6f;
 
     private Routine? _routine;
     private SkillCountdownText? _text;
@@ -25,6 +25,7 @@ public sealed class TimeSlack : Skill
 
     public bool IsRunning => _routine is { IsDone: false };
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public SkillCountdownText? LiveText => _text;
 
     protected override void ResetState()

@@ -20,9 +20,9 @@ public sealed class TrickOrTreat : Skill
     public const float TrickRotation = -45f;
     public static readonly Vector2 TreatOffset = new(0f, 2.5f);
 
-    public string Trick { get; init; } = Skills.Trick.PoolTag;
-    public string Treat { get; init; } = "TreatBonus";
-    public string TrickAudio { get; init; } = GameClips.Trick;
+    public string Trick { get; set; } = Skills.Trick.PoolTag;
+    public string Treat { get; set; } = "TreatBonus";
+    public string TrickAudio { get; set; } = GameClips.Trick;
 
     private Routine? _routine;
 

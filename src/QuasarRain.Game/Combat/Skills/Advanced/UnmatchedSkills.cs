@@ -10,15 +10,17 @@ namespace QuasarRain.Combat.Skills.Advanced;
 public sealed class UnmatchedSkills : Skill
 {
     /// <summary>Played at each launch: the companion or shield has no sound of its own on arrival.</summary>
-    public string Sound { get; init; } = GameClips.Skill;
+    public string Sound { get; set; } = GameClips.Skill;
 
     private NemesisFormation _formation = new();
     private NemesisDodger? _dodger;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public NemesisFormation Formation => _formation;
 
     /// <summary>The most drones in the wing (the skill card shows it).</summary>
     public int MaxDrones => NemesisFormation.MaxDrones;
+    [System.Text.Json.Serialization.JsonIgnore]
     public NemesisDodger? Dodger => _dodger is { IsDestroyed: false } d ? d : null;
 
     protected override void ResetState()

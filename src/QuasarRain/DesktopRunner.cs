@@ -120,7 +120,7 @@ internal static class DesktopRunner
                 runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
                 recorder?.AfterFrame();
             }
-            profiler?.EndFrame();
+            profiler?.EndFrame(runtime.StageTimes);
             overlay.FrameEnded();
             if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;

@@ -18,6 +18,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return ExitCodes.Ok;
         }
+        // Before anything else runs: the threads compile while the content is read and the scene is built.
+        AheadCompiler.Start();
         try
         {
             return Launcher.Run(options);

@@ -41,8 +41,8 @@ internal sealed class StartupTrace
     {
         if (!On || _printed) return;
         long now = Stopwatch.GetTimestamp();
-        long jitted = JitInfo.GetCompiledMethodCount();
-        var jitTime = JitInfo.GetCompilationTime();
+        long jitted = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
         long bytes = GC.GetTotalAllocatedBytes();
         _steps.Add((step, Stopwatch.GetElapsedTime(s_programStart, now).TotalMilliseconds, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds,
             jitted - _lastJitted, (jitTime - _lastJitTime).TotalMilliseconds, bytes - _lastBytes));
@@ -65,7 +65,7 @@ internal sealed class StartupTrace
     {
         var c = CultureInfo.InvariantCulture;
         var text = new System.Text.StringBuilder();
-        text.AppendLine("start-up (ms since Main; JIT = methods compiled and their compile time):");
+        text.AppendLine("start-up (ms since Main; JIT = methods the main thread compiled and its compile time):");
         text.AppendLine(c, $"{"step",-28} {"ms",8} {"at ms",8} {"JIT",6} {"JIT ms",8} {"alloc kB",9}");
         foreach (var s in _steps)
             text.AppendLine(c, $"{s.Step,-28} {s.Ms,8:0.0} {s.AtMs,8:0.0} {s.Jitted,6} {s.JitMs,8:0.0} {s.Bytes / 1024.0,9:0}");

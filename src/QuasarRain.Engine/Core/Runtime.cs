@@ -145,8 +145,16 @@ public sealed class Runtime : IDisposable
     {
         _requestedScene = -1;
         var roots = new List<SceneObject>(Scene.Roots);
-        foreach (var root in roots)
-            if (!root.SurvivesSceneLoads) DestroyNow(root);
+        Scene.BeginUnload();
+        try
+        {
+            foreach (var root in roots)
+                if (!root.SurvivesSceneLoads) DestroyNow(root);
+        }
+        finally
+        {
+            Scene.EndUnload();
+        }
         // Routines without an owner belong to the scene that started them.
         Routines.StopUnowned();
         Scene.Services.Clear();
@@ -194,6 +202,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> unscaled seconds (clamped).</summary>
     public void Step(float realDelta)
     {
+        long tInput = Stopwatch.GetTimestamp();
         Time.BeginFrame(realDelta);
 
         InputSource?.Poll(Input, this);
@@ -216,7 +225,6 @@ public sealed class Runtime : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Redraw();
         long t3 = Stopwatch.GetTimestamp();
-        StageTimes = new FrameStageTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3));
 
         Routines.StepEndOfFrame();
 
@@ -225,6 +233,8 @@ public sealed class Runtime : IDisposable
         _frame.Compact();
         _afterFrame.Compact();
         _physics.Compact();
+        StageTimes = new FrameStageTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3),
+            Stopwatch.GetElapsedTime(tInput, t0), Stopwatch.GetElapsedTime(t3));
     }
 
     private void RunPhysics()
@@ -453,5 +463,8 @@ public sealed class Runtime : IDisposable
     public void RunRoutine(IEnumerator routine) => Routines.Run(routine);
 }
 
-/// <summary>The wall time of a frame's three stages.</summary>
-public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw);
+/// <summary>
+/// The wall time of a frame's three stages, and of what runs around them: reading input before, and the
+/// end-of-frame routines, destruction and a requested scene load after.
+/// </summary>
+public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw, TimeSpan Input = default, TimeSpan End = default);

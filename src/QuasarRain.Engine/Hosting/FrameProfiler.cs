@@ -5,6 +5,7 @@ namespace QuasarRain.Engine;
 /// <summary>
 /// Measures each frame's CPU time and the bytes allocated on the loop's thread, for reports and
 /// benchmarks. Frames before <see cref="WarmUpFrames"/> are not counted in the allocation figure.
+/// The few slowest frames after warm-up are kept with their stage split, to tell a hitch's cause.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -18,6 +19,15 @@ public sealed class FrameProfiler
     private long _allocatedSteady;
     private int _framesSteady;
     private int _steadyAfter = -1;
+    private bool _sceneLoadedThisFrame;
+    private long _jitStart;
+    private int _gcStart;
+    // Slowest first; a fixed array so keeping them allocates nothing per frame.
+    private readonly SlowFrame[] _slowest = new SlowFrame[SlowestKept];
+    private int _slowestCount;
+
+    /// <summary>How many of the slowest frames after warm-up are kept.</summary>
+    public const int SlowestKept = 8;
 
     public int WarmUpFrames { get; set; } = 120;
 
@@ -25,19 +35,27 @@ public sealed class FrameProfiler
 
     public void BeginFrame()
     {
+        _jitStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _gcStart = GC.CollectionCount(0);
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame()
+    /// <summary>Ends the frame; <paramref name="stages"/> is its physics/update/draw split (the runtime's <see cref="Runtime.StageTimes"/>).</summary>
+    public void EndFrame(FrameStageTimes stages = default)
     {
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        bool sceneLoad = _sceneLoadedThisFrame;
+        _sceneLoadedThisFrame = false;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _frames++;
         if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
         {
             _costsMs.Add(ms);
+            KeepIfSlow(new SlowFrame(_frames, ms, stages.Physics.TotalMilliseconds, stages.Update.TotalMilliseconds,
+                stages.Draw.TotalMilliseconds, stages.Input.TotalMilliseconds, stages.End.TotalMilliseconds, sceneLoad,
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitStart), GC.CollectionCount(0) - _gcStart));
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
             if (_frames > _steadyAfter)
@@ -62,7 +80,31 @@ public sealed class FrameProfiler
     public int Gen2CollectionsAfterWarmUp => _frames < WarmUpFrames ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
 
     /// <summary>A scene was loaded in the frame being measured: building it and its first frames are a warm-up too.</summary>
-    public void SceneLoaded() => _steadyAfter = _frames + 1 + WarmUpFrames;
+    public void SceneLoaded()
+    {
+        _steadyAfter = _frames + 1 + WarmUpFrames;
+        _sceneLoadedThisFrame = true;
+    }
+
+    /// <summary>The slowest frames after warm-up, slowest first (at most <see cref="SlowestKept"/>).</summary>
+    public ReadOnlySpan<SlowFrame> SlowestFrames => _slowest.AsSpan(0, _slowestCount);
+
+    private void KeepIfSlow(SlowFrame f)
+    {
+        int i = _slowestCount;
+        if (i == SlowestKept)
+        {
+            if (f.Ms <= _slowest[i - 1].Ms) return;
+            i--;
+        }
+        else _slowestCount++;
+        while (i > 0 && _slowest[i - 1].Ms < f.Ms)
+        {
+            _slowest[i] = _slowest[i - 1];
+            i--;
+        }
+        _slowest[i] = f;
+    }
 
     /// <summary>Mean bytes per frame after warm-up, leaving out each scene load and the warm-up after it.</summary>
     public double SteadyBytesPerFrame => _framesSteady == 0 ? 0 : (double)_allocatedSteady / _framesSteady;
@@ -70,3 +112,11 @@ public sealed class FrameProfiler
     /// <summary>Mean bytes allocated per frame after warm-up.</summary>
     public double BytesPerFrame => _framesAfterWarmUp == 0 ? 0 : (double)_allocatedAfterWarmUp / _framesAfterWarmUp;
 }
+
+/// <summary>
+/// One slow frame: its number (counted from 1), its cost, its stages (input, physics, update, draw, and the
+/// end: end-of-frame routines, destruction and a scene load), whether a scene was loaded in it, the methods the JIT compiled
+/// on the loop's thread and the collections (any generation) that ran in it.
+/// </summary>
+public readonly record struct SlowFrame(int Frame, double Ms, double PhysicsMs, double UpdateMs, double DrawMs, double InputMs, double EndMs, bool SceneLoad,
+    int Jitted, int Collections);

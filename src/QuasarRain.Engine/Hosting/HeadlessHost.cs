@@ -30,7 +30,7 @@ public sealed class HeadlessHost
     {
         Profiler.BeginFrame();
         Runtime.Step(delta);
-        Profiler.EndFrame();
+        Profiler.EndFrame(Runtime.StageTimes);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames, stopping early when the runtime asks to quit.</summary>
@@ -73,6 +73,7 @@ public sealed class HeadlessHost
                 ["p99"] = Math.Round(profiler.Percentile(99), 4),
                 ["max"] = Math.Round(profiler.Percentile(100), 4),
             },
+            ["slowestFrames"] = SlowestFrames(profiler),
             ["bytesAllocatedPerFrame"] = Math.Round(profiler.BytesPerFrame, 1),
             ["steadyBytesAllocatedPerFrame"] = Math.Round(profiler.SteadyBytesPerFrame, 1),
             ["warmUpFrames"] = profiler.WarmUpFrames,
@@ -85,6 +86,28 @@ public sealed class HeadlessHost
                 ["gen2AfterWarmUp"] = profiler.Gen2CollectionsAfterWarmUp,
             },
         };
+    }
+
+    private static JsonArray SlowestFrames(FrameProfiler profiler)
+    {
+        var list = new JsonArray();
+        foreach (var f in profiler.SlowestFrames)
+        {
+            list.Add(new JsonObject
+            {
+                ["frame"] = f.Frame,
+                ["ms"] = Math.Round(f.Ms, 3),
+                ["inputMs"] = Math.Round(f.InputMs, 3),
+                ["physicsMs"] = Math.Round(f.PhysicsMs, 3),
+                ["updateMs"] = Math.Round(f.UpdateMs, 3),
+                ["drawMs"] = Math.Round(f.DrawMs, 3),
+                ["endMs"] = Math.Round(f.EndMs, 3),
+                ["sceneLoad"] = f.SceneLoad,
+                ["jitted"] = f.Jitted,
+                ["collections"] = f.Collections,
+            });
+        }
+        return list;
     }
 
     public static void WriteReport(string path, JsonObject report)

@@ -64,10 +64,31 @@ public sealed class Scene
         return null;
     }
 
+    // While a scene unloads its roots leave the list all at once at the end, not each with a shift of the rest.
+    private bool _unloading;
+
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (o.IsRoot) return;
+        o.IsRoot = true;
+        // Taken out during an unload and back before its end: it goes to the end, as it would have.
+        if (_unloading) _roots.Remove(o);
+        _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsRoot) return;
+        o.IsRoot = false;
+        if (!_unloading) _roots.Remove(o);
+    }
+
+    /// <summary>From here to <see cref="EndUnload"/> roots taken out keep their place in the list until the end.</summary>
+    internal void BeginUnload() => _unloading = true;
+
+    internal void EndUnload()
+    {
+        _unloading = false;
+        _roots.RemoveAll(static r => !r.IsRoot);
+    }
 }

@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     internal bool PendingDestroy;
 
+    /// <summary>Whether the object is listed among its scene's roots (kept here so listing it costs no search).</summary>
+    internal bool IsRoot;
+
     /// <summary>Attaches a new component of type T.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

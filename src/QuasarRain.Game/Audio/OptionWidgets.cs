@@ -52,8 +52,9 @@ public abstract class VolumeSlider : Behaviour
         if (_slider is null) return;
         _audioManager ??= GetService<AudioManager>();
         if (_audioManager is null) return;
-        // The stored setting itself: the options' slider counts tenths and would round a setting between them.
-        Apply(_audioManager, StoredValue);
+        // The stored settings themselves (the options' slider counts tenths and would round a setting between
+        // them), to the mixer only: they are what is saved already, and a write here would cost every scene load.
+        _audioManager.ApplyVolumes(OptionsManager.Options.Music, OptionsManager.Options.Sound);
         Subscribe(_audioManager, Display, add: true);
         _subscribed = true;
     }

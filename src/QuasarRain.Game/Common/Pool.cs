@@ -13,4 +13,10 @@ public sealed class Pool(string tag, Template template, int minSize, int maxSize
     public readonly int MinSize = minSize;
     public readonly int MaxSize = maxSize;
     public PoolInstances MyPool = new(0);
+
+    /// <summary>How many of its first <see cref="MinSize"/> instances the pool has made (it makes them a slice at a time).</summary>
+    internal int Made;
+
+    /// <summary>Whether the pool holds the instances it starts with.</summary>
+    public bool IsFilled => Made >= MinSize;
 }

@@ -11,11 +11,26 @@ namespace QuasarRain.Common;
 /// even though it is still active. A spawn costs O(log k) for k free instances (a heap of them by spawn
 /// stamp) and nothing moves in the pool's list; a release is the same heap push, made by the instance's
 /// <see cref="PoolMember"/> as it is switched off.
+/// <para>
+/// The pools make their first instances a slice at a time, <see cref="InstancesPerFrame"/> a frame from
+/// the scene's first frame on, so neither the first frame nor a scene load pays for all of them. A pool
+/// asked for before its slice came is filled then, and the beginning of play fills whatever is left
+/// (<see cref="FinishBuilding"/>), so no frame of play makes a pool's first instances.
+/// </para>
 /// </summary>
 public sealed class Pooler : LazyReference<Pooler>
 {
+    /// <summary>
+    /// How many first instances the pools make in one frame: a count rather than a time, so a run repeats
+    /// exactly; a few hundred microseconds of work on this machine.
+    /// </summary>
+    public const int InstancesPerFrame = 48;
+
     private readonly List<Pool> _pools = new();
     private Dictionary<string, Pool>? _poolDictionary;
+    // The pools with a place, in list order; those before _filling are filled (one a spawn filled early is passed over).
+    private readonly List<Pool> _placed = new();
+    private int _filling;
 
     /// <summary>The authored pool list; set before the pools are built (the scene builder does it).</summary>
     public void SetPools(IEnumerable<Pool> pools)
@@ -28,38 +43,57 @@ public sealed class Pooler : LazyReference<Pooler>
     public void AddPool(Pool pool)
     {
         _pools.Add(pool);
-        // Added after the build: give it a place of its own now.
-        if (_poolDictionary is not null) BuildPool(pool);
+        // Added after the build: give it a place of its own now, filled at once.
+        if (_poolDictionary is not null && Register(pool)) Fill(pool, int.MaxValue);
     }
 
     public IReadOnlyList<Pool> Pools => _pools;
 
     public bool IsBuilt => _poolDictionary is not null;
 
-    /// <summary>The pool of a tag, or null (building the pools first if needed).</summary>
+    /// <summary>Whether every pool holds its first instances.</summary>
+    public bool IsFilled => _poolDictionary is not null && _filling >= _placed.Count;
+
+    /// <summary>The pool of a tag, or null (building and filling it first if needed).</summary>
     public Pool? GetPool(string poolTag)
     {
         EnsureBuilt();
-        return _poolDictionary!.TryGetValue(poolTag, out var pool) ? pool : null;
+        if (!_poolDictionary!.TryGetValue(poolTag, out var pool)) return null;
+        if (!pool.IsFilled) Fill(pool, int.MaxValue);
+        return pool;
     }
 
     protected override void OnFirstFrame() => EnsureBuilt();
 
+    protected override void OnFrame()
+    {
+        if (_poolDictionary is not null && _filling < _placed.Count) FillSlice(InstancesPerFrame);
+    }
+
     /// <summary>
-    /// Builds the pools if they are not built yet. Normally the first frame does it; a spawn asked for
-    /// earlier (by another component's first frame) builds them then rather than failing.
+    /// Gives every pool its place (no instances yet) if that is not done yet. Normally the first frame does
+    /// it; a spawn asked for earlier (by another component's first frame) does it then rather than failing.
     /// </summary>
     public void EnsureBuilt()
     {
         if (_poolDictionary is not null) return;
         _poolDictionary = new Dictionary<string, Pool>(_pools.Count, StringComparer.Ordinal);
+        _placed.Clear();
+        _filling = 0;
         for (int i = 0; i < _pools.Count; i++)
         {
-            if (!BuildPool(_pools[i])) break;
+            if (!Register(_pools[i])) break;
         }
     }
 
-    private bool BuildPool(Pool pool)
+    /// <summary>Makes every pool's first instances that are not made yet (the beginning of play calls it).</summary>
+    public void FinishBuilding()
+    {
+        EnsureBuilt();
+        FillSlice(int.MaxValue);
+    }
+
+    private bool Register(Pool pool)
     {
         if (!_poolDictionary!.TryAdd(pool.Tag, pool))
         {
@@ -70,16 +104,38 @@ public sealed class Pooler : LazyReference<Pooler>
         // Room for every instance the pool can hold twice over, so moving to the end never allocates
         // (a huge bound starts smaller and grows).
         long bound = Math.Max(Math.Max(pool.MinSize, pool.MaxSize), 1);
-        var instances = new PoolInstances((int)Math.Min(2 * bound, 1 << 16));
-        pool.MyPool = instances;
-        for (int i = 0; i < pool.MinSize; i++)
+        pool.MyPool = new PoolInstances((int)Math.Min(2 * bound, 1 << 16));
+        pool.Made = 0;
+        _placed.Add(pool);
+        return true;
+    }
+
+    private void FillSlice(int budget)
+    {
+        while (_filling < _placed.Count && budget > 0)
         {
+            var pool = _placed[_filling];
+            budget -= Fill(pool, budget);
+            if (pool.IsFilled) _filling++;
+        }
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> of the pool's missing first instances, switched off; returns how many.</summary>
+    private static int Fill(Pool pool, int budget)
+    {
+        int made = 0;
+        var instances = pool.MyPool;
+        while (pool.Made < pool.MinSize && made < budget)
+        {
+            // Counted first: a template that throws costs its own instance, not every frame after.
+            pool.Made++;
+            made++;
             var member = NewInstance(pool);
             instances.Append(member);
             member.SceneObject.SetActive(false);
             instances.Released(member);
         }
-        return true;
+        return made;
     }
 
     /// <summary>Hands out an instance of the tag, switched on and moved to the end of its pool.</summary>
@@ -92,6 +148,8 @@ public sealed class Pooler : LazyReference<Pooler>
             objectToSpawn = null;
             return false;
         }
+        // Asked for before its slice came: it gets the instances it starts with first, as if built at once.
+        if (!pool.IsFilled) Fill(pool, int.MaxValue);
         var list = pool.MyPool;
         // The free instance with the smallest stamp is the first switched-off one from the front.
         var chosen = list.TakeFree();

@@ -44,6 +44,9 @@ public static class MatchSceneInstaller
             messageBox: screens.RateDialog,
             audioManager: AudioManager.InstanceOrNull,
             sensitivitySlider: gameScreens.SensitivitySlider);
+        // The pools make their first instances in slices while the title shows and the ship rises; whatever a
+        // very quick start left is made as play begins, before the spawner hears of it.
+        gm.OnMatchStart += context.Pooler.FinishBuilding;
         if (context.Runtime.Scene.Services.Get<EnemySpawner>() is { } spawner) gm.OnMatchStart += spawner.RaiseMatchStart;
         if (core is not null) gm.PlayerCore = core;
         context.Register(gm);

@@ -49,6 +49,53 @@ public class SceneLoadTests
         Assert.Equal(2, rt.Scene.LoadCount);
     }
 
+    private sealed class OnDestroy : Behaviour
+    {
+        public Action? Then;
+        protected override void OnDestroyed() => Then?.Invoke();
+    }
+
+    [Fact]
+    public void A_load_keeps_the_survivors_in_order_and_lists_once_a_root_a_destroy_hook_makes_or_moves_back()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.Log.Echo = false;
+        rt.RegisterScene(0, r => r.Scene.Create("Built"));
+        SceneObject Root(string name, bool survives = false)
+        {
+            var o = new SceneObject(name) { SurvivesSceneLoads = survives };
+            return rt.Scene.Add(o);
+        }
+        var first = Root("Kept 1", survives: true);
+        var doomed = Root("Doomed");
+        var second = Root("Kept 2", survives: true);
+        var mover = Root("Mover", survives: true);
+        var child = new SceneObject("Child");
+        child.SetParent(mover);
+        doomed.AddComponent(new OnDestroy
+        {
+            Then = () =>
+            {
+                // Made while the scene unloads; and a survivor's root taken out and put back.
+                rt.Scene.Create("Made in a hook");
+                mover.SetParent(second);
+                mover.SetParent(null);
+            },
+        });
+        var many = Enumerable.Range(0, 200).Select(i => Root("Pooled " + i)).ToList();
+        rt.LoadSceneNow(0);
+
+        Assert.Equal(["Kept 1", "Kept 2", "Made in a hook", "Mover", "Built"], rt.Scene.Roots.Select(r => r.Name));
+        Assert.All(many, o => Assert.True(o.IsDestroyed));
+        Assert.True(doomed.IsDestroyed);
+        Assert.Same(child, rt.Scene.Find("Mover/Child"));
+        // Taken out and added again after the load: listed once, at the end.
+        first.SetParent(second);
+        first.SetParent(null);
+        Assert.Equal(["Kept 2", "Made in a hook", "Mover", "Built", "Kept 1"], rt.Scene.Roots.Select(r => r.Name));
+    }
+
     private static System.Collections.IEnumerator Forever()
     {
         while (true) yield return null;

@@ -38,6 +38,9 @@ public sealed class OptionWidgetTests : IDisposable
         _rt.Scene.Add(obj);
         Assert.Equal(3f, slider.Value, 3);
         _host.Step();
+        // The stored setting reaches the mixer on the first frame, and nothing is written for it: it is saved already.
+        Assert.Equal(20f * MathF.Log10(0.3f), AudioEngine.Current.Mixer.GetFloat("MusicVolume"), 3);
+        Assert.False(File.Exists(OptionsManager.GetFilePath()));
 
         slider.Value = 5f;
         Assert.Equal(-6.0206f, AudioEngine.Current.Mixer.GetFloat("MusicVolume"), 3);

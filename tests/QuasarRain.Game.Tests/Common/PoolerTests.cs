@@ -127,6 +127,47 @@ public class PoolerTests
     }
 
     [Fact]
+    public void The_pools_make_their_first_instances_a_slice_a_frame_in_order_and_a_pool_asked_for_early_is_filled_then()
+    {
+        int per = Pooler.InstancesPerFrame;
+        // The fixture's one frame made the first slice: all of A and the start of B.
+        using var f = new PoolFixture(
+            new Pool("A", PoolFixture.Shot, per / 2, per),
+            new Pool("B", PoolFixture.Shot, per, 2 * per),
+            new Pool("C", PoolFixture.Shot, per, 2 * per));
+        Pool[] pools = [.. f.Pooler.Pools];
+        int[] Counts() => Array.ConvertAll(pools, p => p.MyPool.Count);
+        Assert.Equal([per / 2, per / 2, 0], Counts());
+        Assert.False(f.Pooler.IsFilled);
+
+        // C is asked for before its slice: it gets all its instances, and the spawn takes the first of them.
+        var shot = f.Pooler.SpawnFromPool("C")!;
+        Assert.Equal([per / 2, per / 2, per], Counts());
+        Assert.Same(shot, pools[2].MyPool[per - 1]);
+        Assert.Equal(per - 1, pools[2].MyPool.Count(o => !o.ActiveSelf));
+
+        // The next slice finishes B and passes over C.
+        f.Host.Step();
+        Assert.Equal([per / 2, per, per], Counts());
+        Assert.True(f.Pooler.IsFilled);
+        f.Host.Run(3);
+        Assert.Equal([per / 2, per, per], Counts());
+    }
+
+    [Fact]
+    public void Finishing_the_build_makes_every_missing_first_instance_at_once()
+    {
+        using var f = new PoolFixture(
+            new Pool("A", PoolFixture.Shot, 3 * Pooler.InstancesPerFrame, 4 * Pooler.InstancesPerFrame),
+            new Pool("B", PoolFixture.Shot, 2, 2));
+        Assert.False(f.Pooler.IsFilled);
+        f.Pooler.FinishBuilding();
+        Assert.True(f.Pooler.IsFilled);
+        Assert.Equal(3 * Pooler.InstancesPerFrame, f.Pooler.GetPool("A")!.MyPool.Count);
+        Assert.Equal(2, f.Pooler.GetPool("B")!.MyPool.Count);
+    }
+
+    [Fact]
     public void A_destroyed_instance_is_never_handed_out()
     {
         using var f = new PoolFixture(new Pool("Shot", PoolFixture.Shot, 2, 2));

@@ -156,6 +156,33 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Through_the_loop_no_frame_makes_more_than_its_share_of_the_pools_first_instances_after_a_load_or_a_reload()
+    {
+        using var scene = new LoadedGameScene();
+        var (rt, host) = scene;
+        for (int load = 0; load < 2; load++)
+        {
+            var pooler = Pooler.Instance;
+            int made = 0, frames = 0, wanted = 0;
+            foreach (var p in pooler.Pools) wanted += p.MinSize;
+            while (!pooler.IsFilled)
+            {
+                host.Step();
+                frames++;
+                int now = 0;
+                foreach (var p in pooler.Pools) now += p.MyPool.Count;
+                Assert.InRange(now - made, 1, Pooler.InstancesPerFrame);
+                made = now;
+                Assert.True(frames <= wanted / Pooler.InstancesPerFrame + 1, "the slices never end");
+            }
+            Assert.Equal(wanted, made);
+            rt.LoadScene(0);
+            host.Step();
+        }
+        Assert.Equal(0, rt.Log.Errors);
+    }
+
+    [Fact]
     public void The_program_runs_the_game_scene_headless_without_errors()
     {
         var dir = Directory.CreateTempSubdirectory("quasar-scene-");

@@ -103,6 +103,47 @@ public class MatchSceneTests
     }
 
     [Fact]
+    public void A_start_pressed_at_once_after_the_first_frames_and_after_a_reload_has_every_pool_filled_when_play_begins()
+    {
+        using var g = new Game();
+        for (int match = 0; match < 2; match++)
+        {
+            var pooler = QuasarRain.Common.Pooler.Instance;
+            // A few frames into the scene: the pools are still making their first instances.
+            Assert.False(pooler.IsFilled);
+            g.Click(g.Screens.StartButton);
+            var gm = GameManager.Instance;
+            Assert.Equal(MatchPhase.Launching, gm.Phase);
+            Assert.True(g.Host.RunUntil(() => gm.HasMatchStarted, 200));
+            Assert.True(pooler.IsFilled);
+            Assert.All(pooler.Pools, p => Assert.True(p.MyPool.Count >= p.MinSize, p.Tag));
+            g.Host.Run(600);
+            Assert.Equal(MatchPhase.Playing, gm.Phase);
+            Assert.True(EnemySpawner.Instance.WaveNumber >= 1);
+            Assert.Equal(0, g.Rt.Log.Errors);
+            if (match == 1) break;
+            g.Click(g.Screens.PauseButton);
+            Assert.True(g.Host.RunUntil(() => g.Screens.Pause.IsOpen, 60));
+            g.Click(g.Screens.MenuButton);
+            Assert.NotSame(pooler, QuasarRain.Common.Pooler.Instance);
+        }
+    }
+
+    [Fact]
+    public void Play_begun_before_the_slices_are_done_makes_the_missing_first_instances_before_the_first_wave()
+    {
+        using var g = new Game();
+        var pooler = QuasarRain.Common.Pooler.Instance;
+        Assert.False(pooler.IsFilled);
+        int filledWhenTheSpawnerHeard = -1;
+        EnemySpawner.Instance.OnMatchStart += () => filledWhenTheSpawnerHeard = pooler.IsFilled ? 1 : 0;
+        GameManager.Instance.BeginMatch();
+        Assert.Equal(1, filledWhenTheSpawnerHeard);
+        g.Host.Run(120);
+        Assert.Equal(0, g.Rt.Log.Errors);
+    }
+
+    [Fact]
     public void Without_a_store_page_the_rate_dialog_opens_nothing_and_still_records_the_answer()
     {
         using var g = new Game();

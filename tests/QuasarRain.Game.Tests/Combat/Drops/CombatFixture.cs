@@ -80,6 +80,9 @@ internal sealed class CombatFixture : IDisposable
         Spaceships.GameOverGemMultiplier = new Stat(1f);
         Spaceships.InitializeStats();
         Host.Step();
+        // The fixture plays as in a match, whose start has every pool made.
+        QuasarRain.Common.Pooler.Instance.FinishBuilding();
+        Host.Step();
     }
 
     public SpaceshipSystem Spaceships => SpaceshipSystem.Instance;

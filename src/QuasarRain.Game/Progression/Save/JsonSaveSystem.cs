@@ -47,7 +47,7 @@ public static class JsonSaveSystem
         }
     }
 
-    public static bool HasFile(string fileName) => File.Exists(GetFullFilePath(fileName));
+    public static bool HasFile(string fileName) => AtomicFile.Exists(GetFullFilePath(fileName));
 
     public static string GetFullFilePath(string fileName) => Path.Join(SaveSystemUtils.SavePath, fileName + Extension);
 

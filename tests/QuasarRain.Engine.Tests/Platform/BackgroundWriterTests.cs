@@ -9,13 +9,19 @@ public sealed class BackgroundWriterTests : IDisposable
     private readonly Runtime _rt;
     // Holds the writer's thread before each write until the test lets it go.
     private readonly ManualResetEventSlim _open = new(initialState: false);
+    // Set once the writer's thread holds a write (and waits for the test).
+    private readonly ManualResetEventSlim _holding = new(initialState: false);
 
     public BackgroundWriterTests()
     {
         _rt = _guard.Watch(new Runtime(seed: 1).MakeCurrent());
         _rt.Log.Echo = false;
         _rt.WriteInBackground();
-        _rt.Writes!.BeforeWrite = _ => Assert.True(_open.Wait(TimeSpan.FromSeconds(20)), "the test never let the write go");
+        _rt.Writes!.BeforeWrite = _ =>
+        {
+            _holding.Set();
+            Assert.True(_open.Wait(TimeSpan.FromSeconds(20)), "the test never let the write go");
+        };
     }
 
     public void Dispose()
@@ -61,6 +67,9 @@ public sealed class BackgroundWriterTests : IDisposable
     {
         string a = PathOf("a.json"), b = PathOf("b.json");
         var told = new List<string>();
+        // The thread is busy with another file first, so the rest all wait in the queue.
+        AtomicFile.WriteAllBytes(PathOf("first.json"), [0], e => told.Add($"first {e?.Message}"));
+        Assert.True(_holding.Wait(TimeSpan.FromSeconds(20)));
         AtomicFile.WriteAllBytes(a, [1], e => told.Add($"a1 {e?.Message}"));
         AtomicFile.WriteAllBytes(b, [1], e => told.Add($"b1 {e?.Message}"));
         AtomicFile.WriteAllBytes(a, [2], e => told.Add($"a2 {e?.Message}"));
@@ -71,7 +80,7 @@ public sealed class BackgroundWriterTests : IDisposable
 
         Assert.Equal([2], File.ReadAllBytes(a));
         Assert.Equal([1], File.ReadAllBytes(b));
-        Assert.Equal(["a1 ", "a2 ", "b1 "], told);
+        Assert.Equal(["first ", "a1 ", "a2 ", "b1 "], told);
         Assert.False(_rt.Writes!.Busy);
     }
 

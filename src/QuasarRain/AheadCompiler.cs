@@ -39,6 +39,7 @@ internal static class AheadCompiler
         // Even the list is made off the loop's thread: reading every type's methods takes a while too.
         var starter = new Thread(() =>
         {
+            WarmSaves();
             var methods = Collect();
             int threads = Threads;
             for (int t = 1; t < threads; t++)
@@ -50,6 +51,20 @@ internal static class AheadCompiler
         });
         NewThread(starter, 0);
         starter.Start();
+    }
+
+    // The generic code the game over's saves run is left out above; running them once on throwaway
+    // records compiles it here instead of in the game over's frame.
+    private static void WarmSaves()
+    {
+        try
+        {
+            Progression.SaveWarmup.Run();
+        }
+        catch (Exception)
+        {
+            // Only a head start: what is not compiled here is compiled at the game over, as without this.
+        }
     }
 
     private static Thread NewThread(ThreadStart work, int index) => NewThread(new Thread(work), index);

@@ -152,6 +152,8 @@ internal static class DesktopRunner
         }
         runtime.Renderer = null;
         runtime.InputSource = null;
+        // A save that failed on the writer's thread is in the log before the report counts its errors.
+        runtime.FlushWrites();
         // The device closes before the window does; nothing plays after the loop.
         AudioEngine.Of(runtime).Backend.Dispose();
         if (options.ReportFile is { } reportFile && profiler is not null && intervals is not null)

@@ -47,12 +47,17 @@ public static class Launcher
             return ExitCodes.DataFolderInUse;
         }
         runtime.Platform = platform;
+        // Saves made during play (the game over's) do not hold up their frame for the disk.
+        runtime.WriteInBackground();
         var choices = new RunChoices(shipTitle, options.StartWave, options.Boss);
         // The records as they are before this run reads them: every match's replay starts from them.
         using var recorder = ReplayRecorder.Start(runtime, clock, platform.DataFolder, choices);
         runtime.Services.Register<Screens.IReplayCatalog>(new DesktopReplayCatalog(new ReplayLibrary(Path.Combine(platform.DataFolder, ReplayLibrary.FolderName))));
         trace.Mark("runtime and data folder");
-        return Play(runtime, options, errors, trace, choices, recorder, playback: null);
+        int code = Play(runtime, options, errors, trace, choices, recorder, playback: null);
+        // Every save lands while the folder is still held.
+        runtime.FlushWrites();
+        return code;
     }
 
     /// <summary>Plays a replay back in a folder of its own: the player's data folder is not read or locked.</summary>
@@ -175,6 +180,8 @@ public static class Launcher
                 if (i == 0) trace.FirstFrame(Console.Out);
             }
         }
+        // A save that failed on the writer's thread is in the log before the report counts its errors.
+        runtime.FlushWrites();
         if (options.ReportFile is not null)
         {
             var report = host.Report();

@@ -112,6 +112,15 @@ public sealed class Runtime : IDisposable
     /// <summary>True after <see cref="RequestQuit"/>; hosts stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The writer of files that need not hold up a frame, once <see cref="WriteInBackground"/> turned it on.</summary>
+    public BackgroundWriter? Writes { get; private set; }
+
+    /// <summary>From now on, saves that can be written later are written on a thread of their own.</summary>
+    public void WriteInBackground() => Writes ??= new BackgroundWriter(Log);
+
+    /// <summary>Lands every background write and tells its owner how it went (the quit, tests).</summary>
+    public void FlushWrites() => Writes?.Flush();
+
     /// <summary>Live behaviours with a frame hook (for reports and tests).</summary>
     public int FrameHookCount => _frame.LiveCount;
 
@@ -125,6 +134,9 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Nothing asked to be written is lost with the runtime.
+        Writes?.Dispose();
+        Writes = null;
         if (Ambient.Value == this) Ambient.Value = _previous;
     }
 
@@ -213,6 +225,7 @@ public sealed class Runtime : IDisposable
     {
         long tInput = Stopwatch.GetTimestamp();
         Time.BeginFrame(realDelta);
+        Writes?.Deliver();
 
         InputSource?.Poll(Input, this);
 

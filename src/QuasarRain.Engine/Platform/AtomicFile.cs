@@ -44,8 +44,40 @@ public static partial class AtomicFile
 
     public static void WriteAllBytes(string path, byte[] bytes) => Write(path, fs => fs.Write(bytes));
 
+    /// <summary>
+    /// Writes a whole file without waiting for the disk when the current runtime writes in the background
+    /// (<see cref="Runtime.Writes"/>): <paramref name="done"/> hears, on a later frame, null once the bytes
+    /// are on disk or what stopped them. Without a background writer the file is written now and
+    /// <paramref name="done"/> is called before this returns. The bytes must not be changed afterwards.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<Exception?> done)
+    {
+        if (Runtime.CurrentOrNull?.Writes is { } writer)
+        {
+            writer.Queue(path, bytes, done);
+            return;
+        }
+        Exception? error = null;
+        try
+        {
+            WriteNow(path, fs => fs.Write(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e;
+        }
+        done(error);
+    }
+
     /// <summary>Writes a file through a temporary renamed over it: <paramref name="write"/> fills the temporary, in pieces if it likes.</summary>
     public static void Write(string path, Action<Stream> write)
+    {
+        // A write still waiting for this file was asked for earlier, so it must not land after this one.
+        Runtime.CurrentOrNull?.Writes?.WaitFor(path);
+        WriteNow(path, write);
+    }
+
+    internal static void WriteNow(string path, Action<Stream> write)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -70,7 +102,8 @@ public static partial class AtomicFile
     }
 
     /// <summary>Whether anything at all (a file, a folder, a pipe) sits at <paramref name="path"/>.</summary>
-    public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    public static bool Exists(string path)
+        => File.Exists(path) || Directory.Exists(path) || Runtime.CurrentOrNull?.Writes?.PendingBytesOf(path) is not null;
 
     /// <summary>
     /// Reads a whole regular file of at most <paramref name="maxBytes"/>. Larger files raise
@@ -79,6 +112,12 @@ public static partial class AtomicFile
     /// </summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
+        // A file with a write still waiting reads as it will be once the write lands.
+        if (Runtime.CurrentOrNull?.Writes?.PendingBytesOf(path) is { } pending)
+        {
+            if (pending.Length > maxBytes) throw new InvalidDataException($"'{Path.GetFileName(path)}' is {pending.Length} bytes, more than the {maxBytes} allowed");
+            return pending;
+        }
         BeforeOpen?.Invoke(path);
         if (Directory.Exists(path)) throw new NotARegularFileException(path, isDirectory: true);
         using var fs = OpenRegular(path);
@@ -94,6 +133,7 @@ public static partial class AtomicFile
     /// </summary>
     public static FileStream OpenRead(string path)
     {
+        Runtime.CurrentOrNull?.Writes?.WaitFor(path);
         BeforeOpen?.Invoke(path);
         if (Directory.Exists(path)) throw new NotARegularFileException(path, isDirectory: true);
         return OpenRegular(path);
@@ -125,6 +165,7 @@ public static partial class AtomicFile
     /// <summary>Renames an unreadable file to "&lt;name&gt;.corrupt" (numbered if taken) and returns the new path.</summary>
     public static string KeepAside(string path)
     {
+        Runtime.CurrentOrNull?.Writes?.WaitFor(path);
         string aside = path + ".corrupt";
         for (int i = 1; Exists(aside); i++) aside = $"{path}.corrupt{i}";
         try
@@ -149,6 +190,8 @@ public static partial class AtomicFile
     public static int RemoveStaleTemporaries(string folder)
     {
         if (!Directory.Exists(folder)) return 0;
+        // The writer's own temporaries are not stale.
+        Runtime.CurrentOrNull?.Writes?.WaitForAll();
         int removed = 0;
         try
         {

@@ -15,6 +15,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private bool _loaded;
     private bool _writeBlocked;
+    // The last write failed: the file lags behind the values, so the next set writes even an unchanged one.
+    private bool _behind;
 
     // A key given twice is a malformed file, not a choice between the two values.
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
@@ -64,8 +66,9 @@ public sealed class PreferenceStore
     public bool SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
     {
         Load();
-        foreach (var (key, value) in entries) _values[key] = JsonValue.Create(value);
-        return Save();
+        bool changed = false;
+        foreach (var (key, value) in entries) changed |= Put(key, JsonValue.Create(value));
+        return changed || _behind || _writeBlocked ? Save() : true;
     }
 
     public void DeleteKey(string key)
@@ -74,11 +77,18 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) Save();
     }
 
+    // A value the file already holds is not written again (the screens set what they read at every start).
     private bool Set(string key, JsonNode node)
     {
         Load();
+        return Put(key, node) || _behind || _writeBlocked ? Save() : true;
+    }
+
+    private bool Put(string key, JsonNode node)
+    {
+        if (_values.TryGetValue(key, out var old) && JsonNode.DeepEquals(old, node)) return false;
         _values[key] = node;
-        return Save();
+        return true;
     }
 
     private void Load()
@@ -109,10 +119,12 @@ public sealed class PreferenceStore
         try
         {
             AtomicFile.WriteAllBytes(_path, JsonText.Indented(root));
+            _behind = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _behind = true;
             Runtime.CurrentOrNull?.Log.Warning($"The preference file '{_path}' could not be written: {e.Message}");
             return false;
         }

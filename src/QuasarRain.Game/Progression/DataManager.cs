@@ -32,6 +32,9 @@ public static class DataManager
         public LoadOutcome LastLoad;
         public bool WriteBlocked;
         public bool SaveFailing;
+        // Each save's number, and the newest whose outcome is known: an older write heard of later changes nothing.
+        public int SavesAsked;
+        public int SavesSettled;
         public Data? PendingRestore;
         public string? PendingRestoreSource;
         public bool StartOverConfirmed;
@@ -145,41 +148,69 @@ public static class DataManager
     public static bool Save()
     {
         var state = Current;
+        if (Prepare(state) is not { } bytes) return false;
+        string path = GetFilePath();
+        int number = ++state.SavesAsked;
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Written(state, number, path, bytes, e);
+            return false;
+        }
+        Written(state, number, path, bytes, null);
+        return true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Save"/>, but the disk is not waited for when the runtime writes in the background:
+    /// a write that fails is told on a later frame, the same way (the log, the notice, and the next save
+    /// writes the record again).
+    /// </summary>
+    public static void SaveLater()
+    {
+        var state = Current;
+        if (Prepare(state) is not { } bytes) return;
+        string path = GetFilePath();
+        int number = ++state.SavesAsked;
+        AtomicFile.WriteAllBytes(path, bytes, e => Written(state, number, path, bytes, e));
+    }
+
+    // Serializes the record and sends the previous good one to the backup; null when the file may not be replaced.
+    private static byte[]? Prepare(State state)
+    {
         if (state.WriteBlocked)
         {
             Log.Warning($"The save file '{FileName}' is not replaced: it could not be opened at start.");
-            return false;
+            return null;
         }
         var data = state.Data;
         data.Version = ApplicationVersion.Text;
         byte[] bytes = DataSerializer.Serialize(data);
         // While a copy is offered and not yet answered, the backup may be the only place it lives.
         if (state.LastGoodBytes is { } previous && state.PendingRestore is null)
-        {
-            try
+            AtomicFile.WriteAllBytes(GetBackupPath(), previous, e =>
             {
-                AtomicFile.WriteAllBytes(GetBackupPath(), previous);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"The backup '{BackupFileName}' could not be written: {e.Message}");
-            }
-        }
-        string path = GetFilePath();
-        try
+                if (e is not null) Log.Warning($"The backup '{BackupFileName}' could not be written: {e.Message}");
+            });
+        return bytes;
+    }
+
+    private static void Written(State state, int number, string path, byte[] bytes, Exception? e)
+    {
+        if (number < state.SavesSettled) return;
+        state.SavesSettled = number;
+        if (e is null)
         {
-            AtomicFile.WriteAllBytes(path, bytes);
             state.LastGoodBytes = bytes;
             state.SaveFailing = false;
-            return true;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The save file '{FileName}' could not be written: {e.Message}");
-            if (!state.SaveFailing) SaveNotice.Raise(WhyNotSaved(path, e));
-            state.SaveFailing = true;
-            return false;
-        }
+        Log.Error($"The save file '{FileName}' could not be written: {e.Message}");
+        if (!state.SaveFailing) SaveNotice.Raise(WhyNotSaved(path, e));
+        state.SaveFailing = true;
     }
 
     /// <summary>Whether <paramref name="a"/> holds more progress than <paramref name="b"/>: more matches

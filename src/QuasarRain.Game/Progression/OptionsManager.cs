@@ -84,6 +84,19 @@ public static class OptionsManager
         }
     }
 
+    /// <summary>
+    /// Like <see cref="SaveOptions"/>, without waiting for the disk when the runtime writes in the
+    /// background; a write that fails is told in the log on a later frame (the next save writes them all again).
+    /// </summary>
+    public static void SaveOptionsLater()
+    {
+        if (Runtime.Current.Statics<State>().WriteBlocked) return;
+        AtomicFile.WriteAllBytes(GetFilePath(), JsonText.Indented(ToJson(Options)), static e =>
+        {
+            if (e is not null) Log.Error($"The options file '{FileName}' could not be written: {e.Message}");
+        });
+    }
+
     // A key given twice is a malformed file, not a choice between the two values.
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
 

@@ -187,8 +187,9 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
         DataManager.NewWave(waves);
         DataManager.AddAliensDefeated(aliens);
         DataManager.AddGamesPlayed(1);
-        DataManager.Save();
-        OptionsManager.SaveOptions();
+        // The disk is not waited for here (the writer's thread does it); a failure is told a frame later.
+        DataManager.SaveLater();
+        OptionsManager.SaveOptionsLater();
         Report(games.SaveGameData);
 
         void Unlock(string id) => Report(() => games.UnlockAchievement(id));

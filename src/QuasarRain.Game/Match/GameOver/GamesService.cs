@@ -280,16 +280,19 @@ public sealed class LocalGamesService : IGamesService
         if (steps > now) IncrementAchievementProgress(achievementID, steps - now);
     }
 
-    public void SaveGameData() => CommitGameData();
+    // The game over does not wait for the disk: a cloud copy that fails is told in the log a frame later.
+    public void SaveGameData() => Commit(later: true);
 
     /// <summary>Copies the save file to the cloud slot unless the slot holds more progress; says how it went.</summary>
-    public CommitResult CommitGameData()
+    public CommitResult CommitGameData() => Commit(later: false);
+
+    private CommitResult Commit(bool later)
     {
         Flush();
         string source = DataManager.GetFilePath();
         try
         {
-            if (!File.Exists(source)) return CommitResult.NothingToSave;
+            if (!AtomicFile.Exists(source)) return CommitResult.NothingToSave;
             var bytes = AtomicFile.ReadAllBytes(source, DataManager.MaxFileBytes);
             byte[]? slot = null;
             try
@@ -310,6 +313,14 @@ public sealed class LocalGamesService : IGamesService
                 return CommitResult.KeptMoreProgress;
             }
             Directory.CreateDirectory(_folder);
+            if (later)
+            {
+                AtomicFile.WriteAllBytes(CloudSlotPath, bytes, static e =>
+                {
+                    if (e is not null) Log.Warning($"The cloud copy of the save could not be written: {e.Message}");
+                });
+                return CommitResult.Saved;
+            }
             AtomicFile.WriteAllBytes(CloudSlotPath, bytes);
             return CommitResult.Saved;
         }
@@ -345,7 +356,7 @@ public sealed class LocalGamesService : IGamesService
     public bool TryReadGameData(out byte[] bytes)
     {
         bytes = [];
-        if (!File.Exists(CloudSlotPath)) return false;
+        if (!AtomicFile.Exists(CloudSlotPath)) return false;
         try
         {
             bytes = AtomicFile.ReadAllBytes(CloudSlotPath, DataManager.MaxFileBytes);
@@ -417,9 +428,16 @@ public sealed class LocalGamesService : IGamesService
         try
         {
             Directory.CreateDirectory(_folder);
-            AtomicFile.WriteAllBytes(RecordPath, JsonSerializer.SerializeToUtf8Bytes(_records ?? new Records(), Content.SaveJson.Default.Records));
-            // Only a write that landed clears the mark: a failed one is tried again at the next flush.
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(_records ?? new Records(), Content.SaveJson.Default.Records);
+            // The mark comes back if the write fails (now, or later on the writer's thread), so the next
+            // flush tries again; a report made meanwhile sets it again anyway.
             _dirty = false;
+            AtomicFile.WriteAllBytes(RecordPath, bytes, e =>
+            {
+                if (e is null) return;
+                _dirty = true;
+                Log.Warning($"The games service records could not be written: {e.Message}");
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,7 +20,10 @@ public static class JsonSaveSystem
         {
             path = GetFullFilePath(fileName);
             if (!AtomicFile.Exists(path)) return new T();
-            return JsonSerializer.Deserialize(AtomicFile.ReadAllBytes(path, MaxFileBytes), type) ?? new T();
+            byte[] bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
+            var record = JsonSerializer.Deserialize(bytes, type) ?? new T();
+            Runtime.Current.Statics<Known>().Bytes[path] = bytes;
+            return record;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -37,7 +40,13 @@ public static class JsonSaveSystem
         {
             string path = GetFullFilePath(fileName);
             if (SaveSystemUtils.IsBlocked(path)) throw new UnauthorizedAccessException("the file could not be opened at start and is left as it is");
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(obj, type));
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(obj, type);
+            var known = Runtime.Current.Statics<Known>().Bytes;
+            // What the file already holds is not written again (the consent is stored at every scene start).
+            if (known.TryGetValue(path, out var held) && held.AsSpan().SequenceEqual(bytes) && SameLength(path, bytes.Length)) return true;
+            known.Remove(path);
+            AtomicFile.WriteAllBytes(path, bytes);
+            known[path] = bytes;
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -47,7 +56,20 @@ public static class JsonSaveSystem
         }
     }
 
-    public static bool HasFile(string fileName) => File.Exists(GetFullFilePath(fileName));
+    // The bytes each file held when this run last read or wrote it.
+    private sealed class Known
+    {
+        public readonly Dictionary<string, byte[]> Bytes = new(StringComparer.Ordinal);
+    }
+
+    // A file removed or replaced behind the run's back is written again.
+    private static bool SameLength(string path, int length)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == length;
+    }
+
+    public static bool HasFile(string fileName) => AtomicFile.Exists(GetFullFilePath(fileName));
 
     public static string GetFullFilePath(string fileName) => Path.Join(SaveSystemUtils.SavePath, fileName + Extension);
 

@@ -12,7 +12,6 @@ namespace QuasarRain.Progression;
 /// </summary>
 public static class SaveWarmup
 {
-    // A fixed date: only the formatting code matters here.
     /// <summary>Serializes a sample of every record the game over saves and throws the bytes away; returns their total length.</summary>
     public static int Run()
     {
@@ -20,6 +19,7 @@ public static class SaveWarmup
         records.leaderboards["warm"] = 1;
         records.achievements["warm"] = 1;
         records.unlocked.Add("warm");
+        // A fixed date: only the formatting code matters here.
         records.entries["warm"] = [new LocalGamesService.LeaderboardEntry { value = 1, date = new DateTime(2000, 1, 1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) }];
         int length = JsonSerializer.SerializeToUtf8Bytes(records, Content.SaveJson.Default.Records).Length;
         length += JsonText.Indented(OptionsManager.ToJson(new GameOptions())).Length;

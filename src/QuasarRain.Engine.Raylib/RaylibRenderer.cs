@@ -34,6 +34,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _warnedPost;
     private string? _screenshotPath;
 
+    /// <summary>The shader that draws a two-tone sprite (body and core) in one quad.</summary>
+    public const string BulletShader = "bullet";
+
+    // The two-tone colour table as the bullet shader's vec4 array.
+    private readonly float[] _twoTone;
+    private bool _depthOn;
+
+    // Without the bullet shader a two-tone sprite is drawn as its body and core, so bullets stay readable.
+    private readonly Dictionary<Sprite, (Sprite Body, Sprite Core)> _twoToneParts = new();
+
     public RaylibRenderer(RaylibWindow window, SpriteAtlas atlas, EngineLog log)
     {
         _window = window;
@@ -50,7 +60,23 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var white = atlas.WhitePixel;
         // Lines and Raylib's shapes sample our white pixel, so they batch with the sprites.
         Rl.SetShapesTexture(_pages[white.Page], new Rectangle(white.Region.X, white.Region.Y, 1, 1));
-        foreach (var name in (ReadOnlySpan<string>)["outline", "abyssal", "bloom_extract", "bloom_blur", "bloom_combine", "glitch"]) _shaders.Get(name);
+        _twoTone = new float[SpriteAtlas.MaxTwoToneColors * 4];
+        var colors = atlas.TwoToneColors;
+        for (int i = 0; i < colors.Count; i++)
+        {
+            var c = colors[i];
+            _twoTone[i * 4] = c.R / 255f;
+            _twoTone[i * 4 + 1] = c.G / 255f;
+            _twoTone[i * 4 + 2] = c.B / 255f;
+            _twoTone[i * 4 + 3] = c.A / 255f;
+        }
+        foreach (var name in atlas.Names)
+        {
+            if (!name.EndsWith(SpriteAtlas.TwoToneSuffix, StringComparison.Ordinal)) continue;
+            string body = name[..^SpriteAtlas.TwoToneSuffix.Length];
+            if (atlas.Find(body) is { } b && atlas.Find(body + SpriteAtlas.CoreSuffix) is { } core) _twoToneParts[atlas.Find(name)!] = (b, core);
+        }
+        foreach (var name in (ReadOnlySpan<string>)["outline", "abyssal", BulletShader, "bloom_extract", "bloom_blur", "bloom_combine", "glitch"]) _shaders.Get(name);
     }
 
     /// <summary>Ticks (Stopwatch) the last frame took up to presenting, and including it.</summary>
@@ -249,7 +275,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
-                    if (c.Sprite is { } s) DrawSprite(s, world ? SpriteToWorld(s) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
+                    if (c.Sprite is not { } s) break;
+                    if (_activeShader is null && c.Material?.Shader == BulletShader && _twoToneParts.TryGetValue(s, out var parts))
+                    {
+                        DrawSprite(parts.Body, world ? SpriteToWorld(parts.Body) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
+                        DrawSprite(parts.Core, world ? SpriteToWorld(parts.Core) * c.Transform * toTarget : c.Transform, Color.White, c.FlipX, c.FlipY);
+                        break;
+                    }
+                    DrawSprite(s, world ? SpriteToWorld(s) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
                     break;
                 case DrawKind.Rect:
                 {
@@ -361,6 +394,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (m == _material && (m is null || m.Version == _materialVersion)) return;
         if (_activeShader is not null) Rl.EndShaderMode();
+        if (_depthOn)
+        {
+            // Ending the shader flushed the bullets' batch, so the depth test ends with exactly their quads.
+            Rlgl.DisableDepthTest();
+            _depthOn = false;
+        }
         _activeShader = null;
         _material = m;
         _materialVersion = m?.Version ?? 0;
@@ -372,6 +411,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var page = _atlas.Pages[0];
         shader.Set("texelSize", new Vector4(1f / page.Width, 1f / page.Height, 0, 0));
         shader.Set("time", (float)_clock.Elapsed.TotalSeconds);
+        if (shader.Name == BulletShader)
+        {
+            if (shader.Location("twoTone") is int loc and >= 0)
+                Rl.SetShaderValueV(shader.Shader, loc, _twoTone, ShaderUniformDataType.Vec4, SpriteAtlas.MaxTwoToneColors);
+            // Beginning the shader flushed what came before; the depth keeps earlier cores over later bodies.
+            Rlgl.EnableDepthTest();
+            _depthOn = true;
+        }
         _activeShader = shader;
     }
 

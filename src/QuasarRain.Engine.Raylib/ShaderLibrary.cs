@@ -36,6 +36,9 @@ public sealed partial class LoadedShader
 
     public bool Has(string uniform) => _uniforms.ContainsKey(uniform);
 
+    /// <summary>The location of a uniform the source declares (arrays included), or -1.</summary>
+    public int Location(string uniform) => Rl.GetShaderLocation(Shader, uniform);
+
     /// <summary>Sets a uniform by name from a vector (floats use x); unknown names are ignored.</summary>
     public void Set(string uniform, Vector4 v)
     {

@@ -89,6 +89,7 @@ internal static class DesktopRunner
         runtime.Backgrounded += background => runtime.Log.Info(background ? "Window lost focus." : "Window has focus again.");
 
         if (options.Bench == "render") return RenderBench.Run(runtime, window, renderer, options);
+        if (options.Bench == "bullets") return BulletBench.Run(runtime, window, renderer, options);
 
         int screenshotFrame = options.Frames ?? 1;
         bool saved = false;

@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public string? ScreenshotFile { get; init; }
     public string? Bench { get; init; }
     public int Sprites { get; init; } = 2000;
+    public int Bullets { get; init; } = 10_000;
     public bool Help { get; init; }
     public bool TraceStartup { get; init; }
     public string? ReplayFile { get; init; }
@@ -37,7 +38,7 @@ public sealed record LaunchOptions
     public const string Usage =
         "usage: QuasarRain [--headless] [--frames N | --seconds S] [--seed N] [--autoplay] [--data-dir DIR]\n" +
         "                  [--report FILE] [--screenshot FILE] [--bench render --sprites N --frames F] [--trace-startup] [--help]\n" +
-        "                  [--replay FILE] [--overlay] [--export-audio DIR]\n" +
+        "                  [--replay FILE] [--overlay] [--export-audio DIR] [--bench bullets --bullets N --frames F]\n" +
         "                  [--start-wave N (1-10000, with the wave jump's compensation)] [--boss NAME (opens on that boss at wave N or 10)]\n" +
         "                  [--ship NAME]\n" +
         ExitCodes.Summary;
@@ -47,6 +48,7 @@ public sealed record LaunchOptions
 
     /// <summary>The most sprites <c>--sprites</c> draws.</summary>
     public const int MaxSprites = 1_000_000;
+    public const int MaxBullets = 200_000;
 
     /// <summary>Parses the arguments; an unknown, malformed or repeated option is an error naming it.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -100,6 +102,10 @@ public sealed record LaunchOptions
                     if (!TryInt(Next(), 1, MaxSprites, out int sprites)) return Fail(out error, $"--sprites needs a whole number from 1 to {MaxSprites}");
                     options = options with { Sprites = sprites };
                     break;
+                case "--bullets":
+                    if (!TryInt(Next(), 1, MaxBullets, out int bullets)) return Fail(out error, $"--bullets needs a whole number from 1 to {MaxBullets}");
+                    options = options with { Bullets = bullets };
+                    break;
                 case "--ship":
                     var ship = Next();
                     if (string.IsNullOrWhiteSpace(ship) || ship.StartsWith("--", StringComparison.Ordinal))
@@ -119,7 +125,7 @@ public sealed record LaunchOptions
                         "--export-audio" => options with { ExportAudioDir = value },
                         _ => options with { Bench = value },
                     };
-                    if (a == "--bench" && value != "render") return Fail(out error, $"unknown benchmark '{value}' (known: render)");
+                    if (a == "--bench" && value is not ("render" or "bullets")) return Fail(out error, $"unknown benchmark '{value}' (known: render, bullets)");
                     break;
                 case "--start-wave":
                     if (!TryInt(Next(), 1, MaxStartWave, out int startWave)) return Fail(out error, $"--start-wave needs a whole number from 1 to {MaxStartWave}");

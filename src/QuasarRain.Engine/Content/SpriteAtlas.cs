@@ -30,11 +30,25 @@ public sealed class SpriteAtlas
     public const string WhitePixelName = "__white";
     public const string MissingName = "__missing";
 
+    /// <summary>A sprite NAME with a partner NAME + this, one pixel larger all round, is also baked as one two-tone sprite.</summary>
+    public const string CoreSuffix = "_Core";
+
+    /// <summary>The suffix of the baked two-tone sprite: R indexes the body's colour, G the core's, in <see cref="TwoToneColors"/>.</summary>
+    public const string TwoToneSuffix = "_TwoTone";
+
+    /// <summary>Room in the two-tone colour table (index 0 is transparent); the bullet shader holds as many.</summary>
+    public const int MaxTwoToneColors = 64;
+
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<AtlasPage> _pages = new();
     private readonly Sprite?[] _glyphs = new Sprite?[128];
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
+
+    /// <summary>The colours the two-tone sprites index (entry 0 is transparent).</summary>
+    public IReadOnlyList<Color32> TwoToneColors => _twoToneColors;
+
+    private readonly List<Color32> _twoToneColors = [Color32.Clear];
 
     public int Count => _sprites.Count;
 
@@ -71,10 +85,11 @@ public sealed class SpriteAtlas
     {
         var all = new List<SpriteImage>(images.Count + 100);
         all.AddRange(images);
+        var atlas = new SpriteAtlas();
+        atlas.BakeTwoTones(images, all);
         all.Add(new SpriteImage(WhitePixelName, 1, 1, new Vector2(0.5f, 0.5f), [new Color32(255, 255, 255, 255)]));
         all.Add(MissingImage());
         for (char c = ' '; c <= '~'; c++) all.Add(PixelFontGlyphs.Image(c));
-        var atlas = new SpriteAtlas();
         atlas.Pack(all);
         return atlas;
     }
@@ -107,6 +122,62 @@ public sealed class SpriteAtlas
         }
         else log?.Warning("No sprites folder in the content; only built-in sprites exist.");
         return Build(images);
+    }
+
+    /// <summary>
+    /// For each body with a core partner on the same centre, one sprite of the core's size whose texels index
+    /// both colours, so a shader draws "core over body" in one quad. Pairs that do not line up, or whose colours
+    /// no longer fit the table, get none (they are drawn as two sprites).
+    /// </summary>
+    private void BakeTwoTones(IReadOnlyList<SpriteImage> images, List<SpriteImage> into)
+    {
+        var byName = new Dictionary<string, SpriteImage>(StringComparer.Ordinal);
+        foreach (var img in images) byName.TryAdd(img.Name, img);
+        var sorted = new List<string>(byName.Keys);
+        sorted.Sort(StringComparer.Ordinal);
+        foreach (var name in sorted)
+        {
+            var body = byName[name];
+            if (name.EndsWith(CoreSuffix, StringComparison.Ordinal) || !byName.TryGetValue(name + CoreSuffix, out var core)) continue;
+            if (byName.ContainsKey(name + TwoToneSuffix)) continue;
+            if (TwoTone(body, core) is { } baked) into.Add(baked);
+        }
+    }
+
+    /// <summary>The two-tone image of a body and its core, or null when they do not share a centre or the table is full.</summary>
+    internal SpriteImage? TwoTone(SpriteImage body, SpriteImage core)
+    {
+        if (core.Width != body.Width + 2 || core.Height != body.Height + 2) return null;
+        // The body must sit one pixel in from the core's corner, pivots agreeing.
+        if (MathF.Abs(core.Pivot.X * core.Width - (body.Pivot.X * body.Width + 1)) > 1e-4f) return null;
+        if (MathF.Abs(core.Pivot.Y * core.Height - (body.Pivot.Y * body.Height + 1)) > 1e-4f) return null;
+        int before = _twoToneColors.Count;
+        var px = new Color32[core.Width * core.Height];
+        for (int y = 0; y < core.Height; y++)
+            for (int x = 0; x < core.Width; x++)
+            {
+                int bx = x - 1, by = y - 1;
+                var b = bx >= 0 && by >= 0 && bx < body.Width && by < body.Height ? body[bx, by] : Color32.Clear;
+                int bi = IndexOf(b), ci = IndexOf(core[x, y]);
+                if (bi < 0 || ci < 0)
+                {
+                    _twoToneColors.RemoveRange(before, _twoToneColors.Count - before);
+                    return null;
+                }
+                px[y * core.Width + x] = new Color32((byte)bi, (byte)ci, 0, (byte)(bi == 0 && ci == 0 ? 0 : 255));
+            }
+        return new SpriteImage(body.Name + TwoToneSuffix, core.Width, core.Height, core.Pivot, px, body.Source);
+    }
+
+    // Fully transparent texels blend to nothing whatever their colour, so they all share entry 0.
+    private int IndexOf(Color32 c)
+    {
+        if (c.A == 0) return 0;
+        int i = _twoToneColors.IndexOf(c);
+        if (i >= 0) return i;
+        if (_twoToneColors.Count >= MaxTwoToneColors) return -1;
+        _twoToneColors.Add(c);
+        return _twoToneColors.Count - 1;
     }
 
     private void Pack(List<SpriteImage> images)

@@ -80,8 +80,9 @@ public static class EnemyTemplates
     /// <summary>
     /// What a bullet entry of the pool list names. Alien bullets are data in <see cref="EnemyBullets"/>,
     /// which takes their pools out of the list the pool builds, so this empty object is never fired. The
-    /// look is the store's: the tag's sprite tinted at <see cref="BulletOrder"/> with the enemy-bullet
-    /// material, its near-white "_Core" sprite untinted one order above, a circle collider of the entry's radius.
+    /// look is the store's: the tag's sprite tinted, with the enemy bullets' abyssal amount, under its
+    /// untinted near-white "_Core" sprite, both baked into one two-tone sprite drawn at <see cref="BulletOrder"/>,
+    /// and a circle collider of the entry's radius.
     /// </summary>
     public static SceneObject Bullet(string tag, BulletInfo info) => new(tag, GameLayers.EnemyBullets);
 

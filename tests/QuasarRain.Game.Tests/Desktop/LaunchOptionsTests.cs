@@ -39,6 +39,8 @@ public class LaunchOptionsTests
     [InlineData("--frames needs a whole number from 1 to 2147483647", "--frames", "2147483648")]
     [InlineData("--frames needs a whole number from 1 to 2147483647", "--frames", "0")]
     [InlineData("--sprites needs a whole number from 1 to 1000000", "--sprites", "1000001")]
+    [InlineData("--bullets needs a whole number from 1 to 200000", "--bullets", "200001")]
+    [InlineData("--bullets needs a whole number from 1 to 200000", "--bullets", "0")]
     [InlineData("--seed needs a whole number from 0 to 18446744073709551615", "--seed", "18446744073709551616")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--headless is given twice", "--headless", "--headless")]
@@ -56,6 +58,7 @@ public class LaunchOptionsTests
     [InlineData("--seconds", "1000000")]
     [InlineData("--frames", "2147483647")]
     [InlineData("--sprites", "1000000")]
+    [InlineData("--bench", "bullets", "--bullets", "200000")]
     [InlineData("--seed", "18446744073709551615")]
     public void The_ends_of_each_range_are_accepted(params string[] args)
         => Assert.True(LaunchOptions.TryParse(args, out _, out var error), error);

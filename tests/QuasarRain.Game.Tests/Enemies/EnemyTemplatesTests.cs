@@ -32,11 +32,13 @@ public class EnemyTemplatesTests
     }
 
     [Fact]
-    public void Every_bullet_draws_an_untinted_core_and_outline_a_pixel_beyond_its_tinted_body()
+    public void Every_bullet_draws_one_quad_of_its_tinted_body_under_its_untinted_core_a_pixel_larger()
     {
         using var f = new EnemyFixture();
         f.Rt.Renderer = new NullBackend();
         var bullets = EnemyBullets.Instance;
+        var atlas = SpriteAtlas.Current;
+        EnemySpawner.Instance.EnemyBullet.SetFloat(EnemySpawner.AbyssalProperty, 1f);
         foreach (var (tag, info) in EnemyBook.Load().bullets)
         {
             if (bullets.Spawn(tag, new Vector2(0, 1), 0f) is not { } bullet) continue;
@@ -44,16 +46,31 @@ public class EnemyTemplatesTests
             bullet.ChangeBulletColor(new Color(1f, 0.4f, 0.1f, 1f));
             f.Rt.Redraw();
             var commands = f.Rt.WorldDraw.Commands.ToArray();
-            var body = Assert.Single(commands, c => c.Sprite?.Name == tag);
-            var core = Assert.Single(commands, c => c.Sprite?.Name == tag + "_Core");
-            Assert.True(core.SortOrder > body.SortOrder, tag);
-            Assert.Equal(EnemyTemplates.BulletOrder, body.SortOrder);
-            Assert.Same(EnemySpawner.Instance.EnemyBullet, body.Material);
-            Assert.Equal(new Color(1f, 0.4f, 0.1f, 1f), body.Color);
-            Assert.Equal(Color.White, core.Color);
-            Assert.Equal(body.Sprite!.Region.Width + 2, core.Sprite!.Region.Width);
-            Assert.Equal(body.Sprite.Region.Height + 2, core.Sprite.Region.Height);
-            Assert.Equal(body.Sprite.Pivot, core.Sprite.Pivot);
+            var drawn = commands.Where(c => c.Sprite?.Name.StartsWith(tag, StringComparison.Ordinal) == true).ToList();
+            Assert.True(drawn.Count == 1, $"{tag}: {string.Join(", ", drawn.Select(c => c.Sprite!.Name))}");
+            var both = drawn[0];
+            Assert.Equal(tag + SpriteAtlas.TwoToneSuffix, both.Sprite!.Name);
+            Assert.Equal(EnemyTemplates.BulletOrder, both.SortOrder);
+            Assert.Equal("bullet", both.Material!.Shader);
+            // The abyssal amount follows the enemy bullets' material, which the stage sets.
+            Assert.Equal(1f, both.Material.GetFloat(EnemySpawner.AbyssalProperty));
+            Assert.Equal(new Color(1f, 0.4f, 0.1f, 1f), both.Color);
+            // The baked texels give back the body one pixel in and the core, an outline beyond the body.
+            var body = atlas.Find(tag)!;
+            var core = atlas.Find(tag + "_Core")!;
+            Assert.Equal((body.Region.Width + 2, body.Region.Height + 2), (core.Region.Width, core.Region.Height));
+            Assert.Equal((core.Region.Width, core.Region.Height), (both.Sprite.Region.Width, both.Sprite.Region.Height));
+            var page = atlas.Pages[both.Sprite.Page];
+            for (int y = 0; y < core.Region.Height; y++)
+                for (int x = 0; x < core.Region.Width; x++)
+                {
+                    var t = page.GetPixel(both.Sprite.Region.X + x, both.Sprite.Region.Y + y);
+                    bool inBody = x >= 1 && y >= 1 && x <= body.Region.Width && y <= body.Region.Height;
+                    var b = inBody ? atlas.Pages[body.Page].GetPixel(body.Region.X + x - 1, body.Region.Y + y - 1) : Color32.Clear;
+                    var c = atlas.Pages[core.Page].GetPixel(core.Region.X + x, core.Region.Y + y);
+                    Assert.Equal(b.A == 0 ? Color32.Clear : b, atlas.TwoToneColors[t.R]);
+                    Assert.Equal(c.A == 0 ? Color32.Clear : c, atlas.TwoToneColors[t.G]);
+                }
             // The collider is the entry's radius: a probe just inside it finds the bullet, one just outside does not.
             var found = new List<AlienBullet>();
             bullets.OverlapCircle(new Vector2(0, 1 + info.radius + 0.004f), 0.005f, -1, found);

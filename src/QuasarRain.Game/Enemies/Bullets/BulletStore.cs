@@ -51,6 +51,12 @@ internal sealed class BulletStore
     private int _enteredCount;
     private bool _warnedTargets;
     private EnemySpawner? _spawner;
+
+    // The two-tone bullets' material: the bullet shader with the enemy bullets' abyssal amount.
+    private readonly Material _twoTone = new(BulletShaderName);
+
+    /// <summary>The window's shader for two-tone sprites (content/shaders/bullet.fs).</summary>
+    internal const string BulletShaderName = "bullet";
     private Pooler? _pooler;
 
     public BulletStore(Runtime runtime)
@@ -521,18 +527,30 @@ internal sealed class BulletStore
         if (live.Length == 0) return;
         var list = _runtime.WorldDraw;
         var material = _runtime.Scene.Services.Get<EnemySpawner>()?.EnemyBullet;
+        float abyssal = material?.GetFloat(EnemySpawner.AbyssalProperty) ?? 0f;
+        _twoTone.SetFloat(EnemySpawner.AbyssalProperty, abyssal);
+        // One two-tone quad per bullet; a kind without one draws its body here and its core after every body.
+        bool split = false;
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var b = ref live[i];
-            var sprite = _tags[b.Kind].Body;
+            var tag = _tags[b.Kind];
+            if (tag.TwoTone is { } both)
+            {
+                list.AddSprite(both, Matrix(in b), b.Color, 0, EnemyTemplates.BulletOrder, material: _twoTone);
+                continue;
+            }
+            split = true;
+            var sprite = tag.Body;
             if (sprite is null || b.Color.A <= 0f) continue;
             list.AddSprite(sprite, Matrix(in b), b.Color, 0, EnemyTemplates.BulletOrder, material: material);
         }
+        if (!split) return;
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var b = ref live[i];
-            var core = _tags[b.Kind].Core;
-            if (core is null) continue;
+            var tag = _tags[b.Kind];
+            if (tag.TwoTone is not null || tag.Core is not { } core) continue;
             list.AddSprite(core, Matrix(in b), Color.White, 0, EnemyTemplates.BulletOrder + 1);
         }
     }
@@ -571,7 +589,8 @@ internal sealed class BulletStore
             Max = Math.Max(max, 0);
             _ring = new BulletHandle[Math.Max(2 * Max, 1)];
             Body = SpriteAtlas.Current.Find(name);
-            Core = SpriteAtlas.Current.Find(name + "_Core");
+            Core = SpriteAtlas.Current.Find(name + SpriteAtlas.CoreSuffix);
+            TwoTone = Body is null || Core is null ? null : SpriteAtlas.Current.Find(name + SpriteAtlas.TwoToneSuffix);
             if (Body is not null)
             {
                 HalfSize = Body.WorldSize * 0.5f;
@@ -599,6 +618,9 @@ internal sealed class BulletStore
         public int Live;
         public Sprite? Body { get; }
         public Sprite? Core { get; }
+
+        /// <summary>Body and core in one sprite, drawn by the bullet shader; null draws them apart.</summary>
+        public Sprite? TwoTone { get; }
 
         public void Reset(BulletInfo info, int max)
         {

@@ -23,11 +23,44 @@ public class BulletStoreTests
         return (o, o.AddComponent(new Toucher()));
     }
 
+    /// <summary>A backend that draws nothing, so the drawing stage runs headless.</summary>
+    private sealed class NullBackend : IRenderBackend
+    {
+        public void Render(Runtime runtime) { }
+    }
+
     private static AlienBullet Held(string tag, Vector2 at)
     {
         var b = EnemyBullets.Instance.Spawn(tag, at, 0f)!;
         b.StaticBullet(true);
         return b;
+    }
+
+    [Fact]
+    public void A_crowd_of_every_kind_and_colour_is_drawn_one_command_per_bullet()
+    {
+        using var f = new EnemyFixture();
+        f.Rt.Renderer = new NullBackend();
+        string[] kinds = ["AlienBulletNormal", "AlienBulletStun", "AlienBulletCircle", "AlienBulletMissile", "AlienBulletGameOver"];
+        var fired = new List<AlienBullet>();
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Held(kinds[i % kinds.Length], new Vector2(-2f + 0.1f * i, 1f));
+            // A see-through body still draws: its core stays on screen.
+            b.ChangeBulletColor(new Color(1f, 0.1f * (i % 10), 0.5f, i % 7 == 0 ? 0f : 1f));
+            fired.Add(b);
+        }
+        fired[3].Death();
+        f.Rt.Redraw();
+        var drawn = f.Rt.WorldDraw.Commands.ToArray().Where(c => c.Sprite?.Name.StartsWith("AlienBullet", StringComparison.Ordinal) == true).ToList();
+        Assert.Equal(EnemyBullets.Instance.Count, drawn.Count);
+        Assert.Equal(39, drawn.Count);
+        Assert.All(drawn, c => Assert.EndsWith(SpriteAtlas.TwoToneSuffix, c.Sprite!.Name));
+        Assert.All(drawn, c => Assert.Equal(EnemyTemplates.BulletOrder, c.SortOrder));
+        // One material for all, so the window draws the run without switching shaders.
+        Assert.Single(drawn.Select(c => c.Material).Distinct());
+        var colours = drawn.Select(c => c.Color).ToHashSet();
+        Assert.All(fired.Where(b => b.IsAlive), b => Assert.Contains(b.BulletColor, colours));
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class BulletStoreBurstBenchmark
 
 /// <summary>
 /// The drawing stage with 10,000 live alien bullets and nothing else on screen: the store's batched pass
-/// (a body and a core command per bullet) and the ordering the window's backend does before it draws
+/// (one two-tone command per bullet) and the ordering the window's backend does before it draws
 /// (packed 64-bit keys of layer, order and submission, sorted). What the GPU side then costs is the
 /// render benchmark's (<c>--bench render --sprites N</c>).
 /// </summary>

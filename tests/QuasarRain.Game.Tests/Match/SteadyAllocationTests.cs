@@ -190,6 +190,33 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_tune_with_a_fade_out_and_a_fade_in_allocates_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var audio = QuasarRain.Audio.AudioManager.Instance;
+        var tune = audio.CurrentMusicSource.Clip;
+        Assert.NotNull(tune);
+
+        long Change()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            audio.PlayMusic(tune, fadeOutPrevious: 0.5f, fadeInNext: 0.5f);
+            // Changed again halfway: the fades still running are cut and started over.
+            _host.Run(15);
+            audio.PlayMusic(tune, fadeOutPrevious: 0.5f, fadeInNext: 0.5f);
+            _host.Run(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Change();
+        Assert.Equal(0, first == 0 ? 0 : Change());
+        Assert.Equal(1f, audio.CurrentMusicSource.Volume);
+        Assert.True(audio.CurrentMusicSource.IsPlaying);
+        Assert.Equal(0, _rt.Log.Errors);
+    }
+
+    [Fact]
     public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm()
     {
         StartMatch();

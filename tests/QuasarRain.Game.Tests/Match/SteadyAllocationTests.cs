@@ -190,6 +190,48 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
+    public void A_bosss_tune_started_for_the_first_time_in_the_match_builds_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var sounds = _rt.Service<IEnemySounds>()!;
+        var bosses = QuasarRain.Content.GameContent.For(_rt).Bosses.Values.ToArray();
+        // The stage tune pays the first calls of the music path; each boss tune is then asked for the first time.
+        sounds.PlayMatchMusic(QuasarRain.Audio.GameClips.Gameplay);
+        _host.Run(10);
+        foreach (var boss in bosses)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sounds.PlayBossMusic(boss.soundtrack, 1f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            _host.Run(10);
+        }
+        Assert.Equal(0, _rt.Log.Warnings);
+    }
+
+    [Fact]
+    public void Opening_and_closing_a_screen_allocates_nothing()
+    {
+        StartMatch();
+        var pause = MatchScreens.Current!.Pause;
+
+        long Toggle()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Walks every object of the screen to switch its masks and layouts off and on again.
+            pause.OpenInstantaneous();
+            _host.Step();
+            pause.CloseInstantaneous();
+            _host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Toggle();
+        Assert.Equal(0, first == 0 ? 0 : Toggle());
+        Assert.False(pause.IsOpen);
+    }
+
+    [Fact]
     public void Changing_the_tune_with_a_fade_out_and_a_fade_in_allocates_nothing()
     {
         StartMatch();

@@ -258,8 +258,11 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.Equal(0, _rt.Log.Errors);
     }
 
-    [Fact]
-    public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm()
+    [Theory]
+    [InlineData("Alien0")]
+    // Its aimed attack runs as a routine from each spawn.
+    [InlineData("Alien5")]
+    public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm(string tag)
     {
         StartMatch();
         // The waves are held back so only the aliens spawned here move; the ship keeps firing.
@@ -272,7 +275,7 @@ public sealed class SteadyAllocationTests : IDisposable
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < aliens.Length; i++)
-                aliens[i] = Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(xs[i], 6f), 0f)!.GetComponent<Alien>()!;
+                aliens[i] = Pooler.Instance.SpawnFromPool(tag, new System.Numerics.Vector2(xs[i], 6f), 0f)!.GetComponent<Alien>()!;
             for (int f = 0; f < 400 && !(aliens[0].IsPlaced && aliens[1].IsPlaced); f++) _host.Step();
             for (int i = 0; i < aliens.Length; i++) aliens[i].SceneObject.SetActive(false);
             _host.Step();

@@ -166,6 +166,24 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_pickup_texts_queued_at_once_builds_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var statuses = StatusEffectManager.Instance;
+        int frames = (int)MathF.Ceiling((StatusEffectManager.TextRiseSeconds + StatusEffectManager.TextHoldSeconds
+            + StatusEffectManager.TextStaySeconds + StatusEffectManager.TextFadeSeconds) * 60f) + 10;
+        // One text first pays the first calls and lays the line out.
+        statuses.ShowStatusText("GemEmoji", "Gem x1", Color.White);
+        _host.Run(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A dozen gems picked in one frame: each text waits behind the one before it.
+        for (int i = 0; i < 12; i++) statuses.ShowStatusText("GemEmoji", "Gem x1", Color.White);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(statuses.TextGoingUp);
+    }
+
+    [Fact]
     public void A_status_text_shown_for_the_first_time_in_a_match_was_laid_out_with_the_scene()
     {
         StartMatch();

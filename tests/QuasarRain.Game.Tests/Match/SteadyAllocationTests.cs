@@ -227,6 +227,31 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.Equal(0, _rt.Log.Warnings);
     }
 
+    [Theory]
+    // The most a two-hour autoplay has of each at once: a late formation of one kind, a boss's
+    // warning spots, the ship's missiles.
+    [InlineData("Alien8", 14)]
+    [InlineData("Alien13", 14)]
+    [InlineData("WarningSpot", 12)]
+    [InlineData("MissileBullet", 16)]
+    public void A_pool_holds_as_many_as_long_play_has_at_once_from_the_start(string tag, int count)
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var pooler = Pooler.Instance;
+        // One goes out and back first, to pay the first calls of its kind.
+        var first = pooler.SpawnFromPool(tag, new System.Numerics.Vector2(0, 3f), 0f)!;
+        _host.Step();
+        first.SetActive(false);
+        _host.Step();
+        var taken = new SceneObject[count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) taken[i] = pooler.SpawnFromPool(tag, new System.Numerics.Vector2(-2f + 0.3f * i, 3f), 0f)!;
+        long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(count, taken.Distinct().Count());
+        Assert.Equal(0, cost);
+    }
+
     [Fact]
     public void Opening_and_closing_a_screen_allocates_nothing()
     {

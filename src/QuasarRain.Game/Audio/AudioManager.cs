@@ -63,6 +63,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
         _library = AudioLibrary.Current;
         _projectileClip ??= _library.Get("shot");
 
+        ReserveRoutines(MusicPoolSize + 1);
         var music = SceneObject.AddChild(new SceneObject("MusicSources"));
         for (int i = 0; i < MusicPoolSize; i++)
         {
@@ -70,6 +71,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
             s.OutputGroup = _musicAudioMixerGroup;
             s.Priority = 0;
             _musicSources.Add(s);
+            _fades.Prepare(s);
         }
         var sounds = SceneObject.AddChild(new SceneObject("SoundSources"));
         int pool = Math.Max(1, SoundsPool);
@@ -144,7 +146,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
         s.Pitch = 1f;
         s.Play();
         s.Time = 0f;
-        if (fadeInNext > 0f) _fades.Start(this, s, AudioFades.FadeIn(s, volume, fadeInNext, scaledTime: true));
+        if (fadeInNext > 0f) _fades.FadeIn(this, s, volume, fadeInNext, scaledTime: true);
     }
 
     public void PlayMusic(string clipName, float fadeOutPrevious = 1f, float fadeInNext = 0f, bool loop = true,
@@ -157,7 +159,7 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
         for (int i = _musicPlayingSources.Count - 1; i >= 0; i--)
         {
             var s = _musicPlayingSources[i];
-            if (fadeOutTime > 0f) _fades.Start(this, s, AudioFades.FadeOutAndStop(s, fadeOutTime));
+            if (fadeOutTime > 0f) _fades.FadeOutAndStop(this, s, fadeOutTime);
             else
             {
                 _fades.Cancel(s);

@@ -83,6 +83,7 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
             s.OutputGroup = _musicAudioMixerGroup;
             s.Priority = MusicPriority;
             _musicSources[i] = s;
+            _fades.Prepare(s);
         }
 
         var sounds = _tr.AddChild(new SceneObject("SoundSources"));
@@ -173,7 +174,7 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         for (int i = _musicPlayingSources.Count - 1; i >= 0; i--)
         {
             var playing = _musicPlayingSources[i];
-            if (fadeOutPreviousTime > 0f) _fades.Start(_mono!, playing, AudioFades.FadeOutAndStop(playing, fadeOutPreviousTime));
+            if (fadeOutPreviousTime > 0f) _fades.FadeOutAndStop(_mono!, playing, fadeOutPreviousTime);
             else
             {
                 _fades.Cancel(playing);
@@ -192,7 +193,7 @@ public sealed class AudioSystem : DefinitionAssetSingleton<AudioSystem>
         {
             if (_musicFadeIn is not null) _fades.Cancel(_musicFadeIn);
             _musicFadeIn = s;
-            _fades.Start(_mono!, s, AudioFades.FadeIn(s, music.Volume, fadeInNextTime, scaledTime: true));
+            _fades.FadeIn(_mono!, s, music.Volume, fadeInNextTime, scaledTime: true);
         }
         s.Play();
         return s;

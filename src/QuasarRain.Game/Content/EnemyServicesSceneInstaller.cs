@@ -35,7 +35,7 @@ public static class EnemyServicesSceneInstaller
     /// </summary>
     private sealed class ManagerSounds(ServiceRegistry services) : IEnemySounds
     {
-        private readonly Dictionary<string, string?> _names = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string?> _names = new(64, StringComparer.Ordinal);
 
         public void PlaySound(string clip, float pitchRandomisation, bool loop, float volume)
         {
@@ -44,12 +44,18 @@ public static class EnemyServicesSceneInstaller
 
         public void PlayBulletSound() => services.Get<AudioManager>()?.PlayBulletSound();
 
-        /// <summary>Makes the clip a later play will ask for; quiet about a missing one, which its play reports.</summary>
+        /// <summary>
+        /// Makes the clip a later play will ask for, and keeps the name it goes by, so the play (a boss's
+        /// arrival) builds no name; quiet about a missing one, which its play reports.
+        /// </summary>
         public void Prepare(string clip)
         {
+            if (_names.ContainsKey(clip)) return;
             var library = AudioLibrary.Current;
-            if (library.Has(clip)) library.Get(clip);
-            else if (SnakeCase(clip) is var snake && library.Has(snake)) library.Get(snake);
+            string? name = library.Has(clip) ? clip : SnakeCase(clip) is var snake && library.Has(snake) ? snake : null;
+            if (name is null) return;
+            library.Get(name);
+            _names[clip] = name;
         }
 
         public void PlayMatchMusic(string clip)

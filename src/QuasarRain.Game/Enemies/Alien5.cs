@@ -19,8 +19,12 @@ public sealed class Alien5 : Alien
     public override void CustomBehaviour()
     {
         base.CustomBehaviour();
-        RunRoutine(Attack());
+        RestartRoutine(_attack.Begin());
     }
+
+    private readonly AttackRun _attack;
+
+    public Alien5() => _attack = new AttackRun(this);
 
     protected override void OnAlienFrame()
     {
@@ -29,18 +33,45 @@ public sealed class Alien5 : Alien
         _eyeTr.LocalPosition = new Vector2(Math.Clamp(d.X, -0.045f, 0.045f), Math.Clamp(d.Y, -0.045f, 0.045f));
     }
 
-    private IEnumerator Attack()
+    /// <summary>
+    /// Every frame after the first, fires at the ship when its attack clock says so. A reused object
+    /// rather than an iterator per spawn.
+    /// </summary>
+    private sealed class AttackRun(Alien5 alien) : IEnumerator
     {
-        while (true)
+        private bool _started;
+
+        public object? Current => null;
+
+        public AttackRun Begin()
         {
-            yield return null;
-            if (!AttackClock()) continue;
-            Services.Sounds.PlayBulletSound();
-            AttackPose(0.5f);
-            var to = Services.Player.Position - Tr.Position;
-            float angle = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI) + 90f;
-            Fire("AlienBulletCircle", Vector2.Zero, angle);
-            UpdateTimeToAttack();
+            _started = false;
+            return this;
         }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            // The first step only waits for the next frame, as the attack always has.
+            if (!_started)
+            {
+                _started = true;
+                return true;
+            }
+            alien.Attack();
+            return true;
+        }
+    }
+
+    private void Attack()
+    {
+        if (!AttackClock()) return;
+        Services.Sounds.PlayBulletSound();
+        AttackPose(0.5f);
+        var to = Services.Player.Position - Tr.Position;
+        float angle = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI) + 90f;
+        Fire("AlienBulletCircle", Vector2.Zero, angle);
+        UpdateTimeToAttack();
     }
 }

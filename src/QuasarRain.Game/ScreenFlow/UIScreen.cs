@@ -117,9 +117,12 @@ public abstract class UIScreen : Behaviour
     {
         if (!root && o.GetComponent<UIScreen>() is not null) return;
         _scratch.Clear();
-        foreach (var c in o.Components)
-            if (c is RectMask or ScrollView or LayoutGroup) c.Enabled = on;
-        foreach (var child in o.Children) SwitchExpensive(child, on, root: false);
+        // Indexed: a foreach over the read-only lists would box an enumerator for every object of the screen.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectMask or ScrollView or LayoutGroup) components[i].Enabled = on;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) SwitchExpensive(children[i], on, root: false);
     }
 }
 

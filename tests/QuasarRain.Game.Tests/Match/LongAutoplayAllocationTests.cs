@@ -15,13 +15,14 @@ public sealed class LongAutoplayAllocationTests
     private const int TenMinutes = 36_000;
 
     /// <summary>
-    /// Bytes per steady frame still allocated in ten minutes of play (about 0.5 to 3.5 on their own, in
-    /// Debug): pools growing past their authored size mid-wave, the routines a boss fight and some
-    /// attacks start, the music fades. Other tests in the process move the figure by up to a byte (they
-    /// warm and empty process-wide caches), hence the room. To come down to 0 as those go; a new cost
-    /// in every frame (even 16 bytes in one hook) goes far past it.
+    /// Bytes per steady frame still allocated in ten minutes of play (about 0.4 to 0.7 here, in Debug
+    /// with the other tests in the process): the routines the bosses start (entry, attacks, death), the
+    /// first use in a match of some statuses and sounds, the ship's death and the next match's launch.
+    /// Other tests in the process move the figure by up to a byte (they warm and empty process-wide
+    /// caches), hence the room. To come down to 0 as those go; a new cost in every frame (even 16
+    /// bytes in one hook) goes far past it.
     /// </summary>
-    private const double Ceiling = 6;
+    private const double Ceiling = 2;
 
     [Theory]
     [InlineData(1)]

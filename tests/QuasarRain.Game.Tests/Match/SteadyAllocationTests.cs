@@ -168,6 +168,24 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_pickup_texts_queued_at_once_builds_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var statuses = StatusEffectManager.Instance;
+        int frames = (int)MathF.Ceiling((StatusEffectManager.TextRiseSeconds + StatusEffectManager.TextHoldSeconds
+            + StatusEffectManager.TextStaySeconds + StatusEffectManager.TextFadeSeconds) * 60f) + 10;
+        // One text first pays the first calls and lays the line out.
+        statuses.ShowStatusText("GemEmoji", "Gem x1", Color.White);
+        _host.Run(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A dozen gems picked in one frame: each text waits behind the one before it.
+        for (int i = 0; i < 12; i++) statuses.ShowStatusText("GemEmoji", "Gem x1", Color.White);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(statuses.TextGoingUp);
+    }
+
+    [Fact]
     public void A_status_text_shown_for_the_first_time_in_a_match_was_laid_out_with_the_scene()
     {
         StartMatch();
@@ -192,7 +210,104 @@ public sealed class SteadyAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm()
+    public void A_bosss_tune_started_for_the_first_time_in_the_match_builds_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var sounds = _rt.Service<IEnemySounds>()!;
+        var bosses = QuasarRain.Content.GameContent.For(_rt).Bosses.Values.ToArray();
+        // The stage tune pays the first calls of the music path; each boss tune is then asked for the first time.
+        sounds.PlayMatchMusic(QuasarRain.Audio.GameClips.Gameplay);
+        _host.Run(10);
+        foreach (var boss in bosses)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sounds.PlayBossMusic(boss.soundtrack, 1f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            _host.Run(10);
+        }
+        Assert.Equal(0, _rt.Log.Warnings);
+    }
+
+    [Theory]
+    // The most a two-hour autoplay has of each at once: a late formation of one kind, a boss's
+    // warning spots, the ship's missiles.
+    [InlineData("Alien8", 14)]
+    [InlineData("Alien13", 14)]
+    [InlineData("WarningSpot", 12)]
+    [InlineData("MissileBullet", 16)]
+    public void A_pool_holds_as_many_as_long_play_has_at_once_from_the_start(string tag, int count)
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var pooler = Pooler.Instance;
+        // One goes out and back first, to pay the first calls of its kind.
+        var first = pooler.SpawnFromPool(tag, new System.Numerics.Vector2(0, 3f), 0f)!;
+        _host.Step();
+        first.SetActive(false);
+        _host.Step();
+        var taken = new SceneObject[count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) taken[i] = pooler.SpawnFromPool(tag, new System.Numerics.Vector2(-2f + 0.3f * i, 3f), 0f)!;
+        long cost = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(count, taken.Distinct().Count());
+        Assert.Equal(0, cost);
+    }
+
+    [Fact]
+    public void Opening_and_closing_a_screen_allocates_nothing()
+    {
+        StartMatch();
+        var pause = MatchScreens.Current!.Pause;
+
+        long Toggle()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Walks every object of the screen to switch its masks and layouts off and on again.
+            pause.OpenInstantaneous();
+            _host.Step();
+            pause.CloseInstantaneous();
+            _host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Toggle();
+        Assert.Equal(0, first == 0 ? 0 : Toggle());
+        Assert.False(pause.IsOpen);
+    }
+
+    [Fact]
+    public void Changing_the_tune_with_a_fade_out_and_a_fade_in_allocates_nothing()
+    {
+        StartMatch();
+        EnemySpawner.Instance.Enabled = false;
+        var audio = QuasarRain.Audio.AudioManager.Instance;
+        var tune = audio.CurrentMusicSource.Clip;
+        Assert.NotNull(tune);
+
+        long Change()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            audio.PlayMusic(tune, fadeOutPrevious: 0.5f, fadeInNext: 0.5f);
+            // Changed again halfway: the fades still running are cut and started over.
+            _host.Run(15);
+            audio.PlayMusic(tune, fadeOutPrevious: 0.5f, fadeInNext: 0.5f);
+            _host.Run(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = Change();
+        Assert.Equal(0, first == 0 ? 0 : Change());
+        Assert.Equal(1f, audio.CurrentMusicSource.Volume);
+        Assert.True(audio.CurrentMusicSource.IsPlaying);
+        Assert.Equal(0, _rt.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Alien0")]
+    // Its aimed attack runs as a routine from each spawn.
+    [InlineData("Alien5")]
+    public void Aliens_spawning_and_falling_into_place_allocate_nothing_once_their_pool_is_warm(string tag)
     {
         StartMatch();
         // The waves are held back so only the aliens spawned here move; the ship keeps firing.
@@ -205,7 +320,7 @@ public sealed class SteadyAllocationTests : IDisposable
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < aliens.Length; i++)
-                aliens[i] = Pooler.Instance.SpawnFromPool("Alien0", new System.Numerics.Vector2(xs[i], 6f), 0f)!.GetComponent<Alien>()!;
+                aliens[i] = Pooler.Instance.SpawnFromPool(tag, new System.Numerics.Vector2(xs[i], 6f), 0f)!.GetComponent<Alien>()!;
             for (int f = 0; f < 400 && !(aliens[0].IsPlaced && aliens[1].IsPlaced); f++) _host.Step();
             for (int i = 0; i < aliens.Length; i++) aliens[i].SceneObject.SetActive(false);
             _host.Step();

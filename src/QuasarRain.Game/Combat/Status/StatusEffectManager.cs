@@ -99,6 +99,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     protected override void OnCreate()
     {
         base.OnCreate();
+        while (_spareTextRuns.Count < SpareTextRuns) _spareTextRuns.Push(new StatusTextRun(this));
+        // The queued texts run side by side with the statuses' own routines.
+        ReserveRoutines(2 * SpareTextRuns);
         if (_statusEffects is null)
         {
             try
@@ -331,7 +334,11 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     /// <summary>Whether a status text is rising now (the next one waits for it).</summary>
     public bool TextGoingUp => _textGoingUp;
 
-    private readonly Stack<StatusTextRun> _spareTextRuns = new();
+    private readonly Stack<StatusTextRun> _spareTextRuns = new(SpareTextRuns);
+
+    // Texts queue behind the rising one: a burst of pickups keeps a dozen waiting at once. Made with
+    // the manager, so such a burst mid-match builds none.
+    private const int SpareTextRuns = 16;
 
     /// <summary>
     /// One rising status text: it waits for the text before it, rises, holds, stays and fades. A reused

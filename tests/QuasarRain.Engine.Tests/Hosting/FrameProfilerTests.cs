@@ -79,13 +79,14 @@ public class FrameProfilerTests
 
         var slowest = host.Profiler.SlowestFrames.ToArray();
         Assert.Equal(FrameProfiler.SlowestKept, slowest.Length);
-        Assert.True(slowest[0].SceneLoad);
-        Assert.Equal(21, slowest[0].Frame);
-        Assert.True(slowest[0].EndMs >= 30);
+        // Found by frame, not by place: on a busy machine another frame may be held longer than a spin.
+        var load = Assert.Single(slowest, f => f.SceneLoad);
+        Assert.Equal(21, load.Frame);
+        Assert.True(load.EndMs >= 30);
         // The routine ran to its first wait when started, after frame 21: its third step is frame 23's.
-        Assert.Equal(23, slowest[1].Frame);
-        Assert.True(slowest[1].UpdateMs >= 15);
-        Assert.All(slowest.AsSpan(1).ToArray(), f => Assert.False(f.SceneLoad));
+        var spun = Assert.Single(slowest, f => f.Frame == 23);
+        Assert.True(spun.UpdateMs >= 15);
+        Assert.DoesNotContain(slowest, f => f.Frame <= 5);
         for (int i = 1; i < slowest.Length; i++) Assert.True(slowest[i - 1].Ms >= slowest[i].Ms);
     }
 

@@ -90,7 +90,6 @@ public sealed class Explosion : Behaviour, IPooledObject
         var col = GetComponent<CircleCollider>();
         if (col is null) return;
         var physics = Runtime!.Physics;
-        if (_reachMask == 0) _reachMask = ReachMask(physics);
         var filter = ContactFilter.Layers(_reachMask);
         // Both found before either is touched: what a touch fires or frees is not in this step's reach.
         int n = physics.OverlapCircle(col.WorldCenter, col.WorldRadius, filter, _nearby);

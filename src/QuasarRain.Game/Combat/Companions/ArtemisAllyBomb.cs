@@ -17,7 +17,6 @@ public sealed class ArtemisAllyBomb : Behaviour
     public const float Seconds = 0.75f;
     public const float MaxSize = 10f;
     public const float BaseDamage = 6f;
-    public const int BufferCapacity = 256;
 
     private readonly HashSet<Enemy> _enemiesHit = new(100);
     private SpriteRenderer? _sr;
@@ -75,36 +74,6 @@ public sealed class ArtemisAllyBomb : Behaviour
 
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
     public void RingHit(float size)
-    {
-        var buffers = Runtime!.Statics<Buffer>();
-        var buffer = buffers.Colliders;
-        var center = Transform.Position;
-        // Both found before either is hit: what a hit fires or frees is not in this ring.
-        int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
-        var bullets = buffers.Bullets;
-        bullets.Clear();
-        (_bullets ??= GetService<EnemyBullets>())?.OverlapCircle(center, size / 2f, 1 << GameLayers.EnemyBullets, bullets);
-        float inner = size / 4f;
-        float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f);
-        for (int i = 0; i < count; i++)
-        {
-            var c = buffer[i];
-            buffer[i] = null!;
-            if (c is null || !c.SceneObject.ActiveInHierarchy) continue;
-            if ((c.Bounds.Center - center).LengthSquared() < inner * inner) continue;
-            if (c.SceneObject.GetComponentInParent<Enemy>() is { } enemy && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
-        }
-        for (int i = 0; i < bullets.Count; i++)
-        {
-            var b = bullets[i];
-            if (b.IsAlive && (b.Position - center).LengthSquared() >= inner * inner) b.Death();
-        }
-        bullets.Clear();
-    }
-
-    private sealed class Buffer
-    {
-        public readonly Collider[] Colliders = new Collider[BufferCapacity];
-        public readonly List<AlienBullet> Bullets = new(BufferCapacity);
-    }
+        => Bomb.StrikeRing(Runtime!, Transform.Position, size, _filter, _enemiesHit, Damage(_enemySpawner?.GameDifficulty ?? 0f),
+            _bullets ??= GetService<EnemyBullets>());
 }

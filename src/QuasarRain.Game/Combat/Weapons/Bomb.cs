@@ -107,17 +107,26 @@ public sealed class Bomb : Behaviour, IPooledObject
     /// <summary>Hurts the enemies and destroys the bullets between a quarter and a half of <paramref name="size"/> from the centre.</summary>
     public void RingHit(float size)
     {
-        var buffers = Runtime!.Statics<BombBuffer>();
-        var buffer = buffers.Colliders;
-        var center = Transform.Position;
-        // Both found before either is hit: what a hit fires or frees is not in this ring.
-        int count = Runtime!.Physics.OverlapCircle(center, size / 2f, _filter, buffer);
-        var bullets = buffers.Bullets;
-        bullets.Clear();
-        (_bullets ??= GetService<EnemyBullets>())?.OverlapCircle(center, size / 2f, 1 << GameLayers.EnemyBullets, bullets);
-        float inner = size / 4f;
         var ship = _spaceshipSystem?.MySpaceship ?? _spaceshipSystem?.SpaceshipUsing;
         float damage = Damage(_enemySpawner?.GameDifficulty ?? 0f, ship?.BaseDamage ?? 1f, ship?.BombDamageMult ?? 1f);
+        StrikeRing(Runtime!, Transform.Position, size, _filter, _enemiesHit, damage, _bullets ??= GetService<EnemyBullets>());
+    }
+
+    /// <summary>
+    /// One ring of a blast wave (the bomb's, the Artemis ally's): every enemy between a quarter and a half
+    /// of <paramref name="size"/> from <paramref name="center"/> not in <paramref name="hit"/> yet takes
+    /// <paramref name="damage"/>, and every alien bullet there dies.
+    /// </summary>
+    internal static void StrikeRing(Runtime runtime, Vector2 center, float size, ContactFilter filter, HashSet<Enemy> hit, float damage, EnemyBullets? enemyBullets)
+    {
+        var buffers = runtime.Statics<BombBuffer>();
+        var buffer = buffers.Colliders;
+        // Both found before either is hit: what a hit fires or frees is not in this ring.
+        int count = runtime.Physics.OverlapCircle(center, size / 2f, filter, buffer);
+        var bullets = buffers.Bullets;
+        bullets.Clear();
+        enemyBullets?.OverlapCircle(center, size / 2f, 1 << GameLayers.EnemyBullets, bullets);
+        float inner = size / 4f;
         for (int i = 0; i < count; i++)
         {
             var c = buffer[i];
@@ -128,7 +137,7 @@ public sealed class Bomb : Behaviour, IPooledObject
             var d = c.Bounds.Center - center;
             if (d.LengthSquared() < inner * inner) continue;
             var enemy = c.SceneObject.GetComponentInParent<Enemy>();
-            if (enemy is not null && _enemiesHit.Add(enemy)) enemy.ReceiveDamage(damage);
+            if (enemy is not null && hit.Add(enemy)) enemy.ReceiveDamage(damage);
         }
         for (int i = 0; i < bullets.Count; i++)
         {

@@ -33,29 +33,16 @@ internal static class BulletBench
         if (options.ScreenshotFile is not null) renderer.ScreenshotSaved += (_, ok) => saved = ok;
 
         GameScene.Build(runtime, [EnemyInstaller.Installer], null);
-        var list = PoolList.Load(TemplateRegistry.Current).Pools;
-        var pools = new List<Pool>(list.Count);
-        foreach (var p in list)
-        {
-            bool bullet = p.Tag.StartsWith("AlienBullet", StringComparison.Ordinal);
-            int size = p.Tag == Kind ? n + 600 : bullet ? 400 : p.MaxSize;
-            pools.Add(new Pool(p.Tag, p.Template, bullet ? size : p.MinSize, size));
-        }
         var pooler = Pooler.Instance;
-        pooler.SetPools(EnemyBullets.TakeBulletPools(runtime, pools));
+        pooler.SetPools(StressCrowd.Pools((tag, min, max) =>
+        {
+            bool bullet = StressCrowd.IsAlienBullet(tag);
+            int size = tag == Kind ? n + 600 : bullet ? 400 : max;
+            return (bullet ? size : min, size);
+        }));
         runtime.Step(1f / 60f);
-        for (int i = 0; i < Aliens; i++)
-        {
-            var place = new Vector2(-2.25f + 0.5f * (i % 10), 4.5f - 0.45f * (i / 10));
-            pooler.SpawnFromPool("Alien" + (i % 20), place + new Vector2(0, EnemySpawner.AlienFallDistance), 0f);
-        }
-        for (int i = 0; i < ShipBullets; i++)
-        {
-            var o = runtime.Scene.Create("ShipBullet", GameLayers.PlayerBullets);
-            o.Transform.LocalPosition = new Vector2(-2.5f + 5f * (i % 30) / 30f, -5f + 10f * (i / 30) / 10f);
-            o.AddComponent(new CircleCollider { Radius = 0.05f });
-            o.AddComponent(new RisingShot());
-        }
+        StressCrowd.PlaceAliens(pooler, Aliens);
+        StressCrowd.AddShipBullets(runtime, ShipBullets);
 
         var intervals = new FrameIntervals(frames);
         var bullets = EnemyBullets.Instance;
@@ -66,7 +53,7 @@ internal static class BulletBench
         {
             if (f >= Warmup) intervals.FrameStarted();
             window.Update(runtime);
-            TopUp(runtime, bullets, n);
+            StressCrowd.TopUp(runtime, n);
             if (f == Warmup + frames - 1 && options.ScreenshotFile is { } shot) renderer.RequestScreenshot(shot);
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Step(1f / 60f);
@@ -101,27 +88,5 @@ internal static class BulletBench
         var s = v.ToArray();
         Array.Sort(s);
         return s.Length == 0 ? 0 : s[s.Length / 2];
-    }
-
-    /// <summary>New bullets at random over the field for those that left, so the population stays at <paramref name="population"/>.</summary>
-    private static void TopUp(Runtime rt, EnemyBullets bullets, int population)
-    {
-        var rng = rt.Random;
-        for (int i = bullets.CountOf(Kind); i < population; i++)
-            bullets.Spawn(Kind, new Vector2(rng.Range(-2.7f, 2.7f), rng.Range(-4.5f, 4.9f)), rng.Range(-30f, 30f));
-    }
-
-    /// <summary>A plain ship bullet: rises and wraps round to the bottom (it deals no damage).</summary>
-    private sealed class RisingShot : Behaviour, IPlayerBullet
-    {
-        protected override void OnFrame()
-        {
-            var p = Transform.LocalPosition;
-            p.Y += 8f * Time.DeltaTime;
-            if (p.Y > 5f) p.Y -= 10f;
-            Transform.LocalPosition = p;
-        }
-
-        public void Death() { }
     }
 }

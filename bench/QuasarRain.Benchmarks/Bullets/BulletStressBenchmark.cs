@@ -1,3 +1,4 @@
+using QuasarRain.Desktop;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Benchmarks.Enemies;
 using QuasarRain.Common;
@@ -31,22 +32,22 @@ public class BulletStressBenchmark
         (_rt, _host) = StressScene.Start();
         GameScene.Build(_rt, [EnemyInstaller.Installer], null);
         _pooler = Pooler.Instance;
-        _pooler.SetPools(StressScene.Pools((tag, min, max) =>
+        _pooler.SetPools(StressCrowd.Pools((tag, min, max) =>
         {
-            bool bullet = StressScene.IsAlienBullet(tag);
+            bool bullet = StressCrowd.IsAlienBullet(tag);
             int size = tag == "AlienBulletNormal" ? Bullets + 600 : bullet ? 400 : max;
             return (bullet ? size : min, size);
         }));
         _host.Step();
-        StressScene.PlaceAliens(_pooler, Aliens);
-        StressScene.AddShipBullets(_rt, ShipBullets);
+        StressCrowd.PlaceAliens(_pooler, Aliens);
+        StressCrowd.AddShipBullets(_rt, ShipBullets);
         for (int i = 0; i < 300; i++) Step();
     }
 
     [Benchmark(Description = "game step, alien bullets, 60 aliens, 300 ship shots")]
     public void Step()
     {
-        StressScene.TopUp(_rt, Bullets);
+        StressCrowd.TopUp(_rt, Bullets);
         _host.Step();
     }
 
@@ -74,7 +75,7 @@ public class BulletStoreBurstBenchmark
     {
         (_rt, var host) = StressScene.Start();
         GameScene.Build(_rt, [EnemyInstaller.Installer], null);
-        Pooler.Instance.SetPools(StressScene.Pools((tag, min, max) => tag == "AlienBulletNormal" ? (0, Live + Burst) : (min, max)));
+        Pooler.Instance.SetPools(StressCrowd.Pools((tag, min, max) => tag == "AlienBulletNormal" ? (0, Live + Burst) : (min, max)));
         host.Step();
         _bullets = EnemyBullets.Instance;
         var rng = new Engine.Rng(7);
@@ -113,7 +114,7 @@ public class BulletDrawBenchmark
     {
         (_rt, var host) = StressScene.Start();
         GameScene.Build(_rt, [EnemyInstaller.Installer], null);
-        Pooler.Instance.SetPools(StressScene.Pools((tag, min, max) => tag == "AlienBulletNormal" ? (0, Bullets) : (min, max)));
+        Pooler.Instance.SetPools(StressCrowd.Pools((tag, min, max) => tag == "AlienBulletNormal" ? (0, Bullets) : (min, max)));
         host.Step();
         var bullets = EnemyBullets.Instance;
         var rng = new Engine.Rng(11);

@@ -1,3 +1,4 @@
+using QuasarRain.Desktop;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Common;
@@ -44,14 +45,14 @@ public class BossAttacksBenchmark
         spawner.WaveStage = Stage;
         spawner.GameDifficulty = 1f;
         _boss = pooler.SpawnFromPool(Tag, new Vector2(0, 8.25f), 0f)!.GetComponent<Boss>()!;
-        StressScene.AddShipBullets(_rt, ShipBullets);
+        StressCrowd.AddShipBullets(_rt, ShipBullets);
         // The fight until the heavy state, then a minute more: pools grown, waits cached, the loop in its stride.
         for (int i = 0; i < 60 * 600 && !InHeavyState(); i++) _host.Step();
         if (!InHeavyState()) throw new InvalidOperationException($"{Tag} never reached its heaviest state.");
         for (int i = 0; i < 3600; i++) _host.Step();
     }
 
-    private static List<Pool> BenchPools() => StressScene.Pools((_, min, max) => (min, max));
+    private static List<Pool> BenchPools() => StressCrowd.Pools((_, min, max) => (min, max));
 
     private bool InHeavyState()
     {

@@ -1,3 +1,4 @@
+using QuasarRain.Desktop;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Common;
@@ -43,14 +44,14 @@ public class BossFightBenchmark
         spawner.GameDifficulty = 1f;
         _avatar = _pooler.SpawnFromPool(BossTemplates.Avatar, new Vector2(0, 8.25f), 0f)!.GetComponent<QuasarixAvatar>()!;
         _avatar.ScaleUp(3.25f);
-        StressScene.AddShipBullets(_rt, ShipBullets);
+        StressCrowd.AddShipBullets(_rt, ShipBullets);
         // The entry and a few attacks: pools grown, waits cached, the loop in its stride.
         for (int i = 0; i < 3600; i++) Step();
     }
 
-    private static List<Pool> BenchPools() => StressScene.Pools((tag, min, max) =>
+    private static List<Pool> BenchPools() => StressCrowd.Pools((tag, min, max) =>
     {
-        bool bullet = StressScene.IsAlienBullet(tag);
+        bool bullet = StressCrowd.IsAlienBullet(tag);
         int size = tag == "AlienBulletNormal" ? 3600 : bullet ? 800 : max;
         return (bullet ? size / 2 : min, size);
     });
@@ -64,7 +65,7 @@ public class BossFightBenchmark
 
     private void TopUp()
     {
-        if (FieldBullets > 0) StressScene.TopUp(_rt, FieldBullets);
+        if (FieldBullets > 0) StressCrowd.TopUp(_rt, FieldBullets);
     }
 
     [GlobalCleanup]

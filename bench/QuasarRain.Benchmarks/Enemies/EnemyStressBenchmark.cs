@@ -1,3 +1,4 @@
+using QuasarRain.Desktop;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Common;
@@ -31,8 +32,8 @@ public class EnemyStressBenchmark
         _pooler.SetPools(BenchPools());
         _host.Step();
 
-        StressScene.PlaceAliens(_pooler, Aliens);
-        StressScene.AddShipBullets(_rt, ShipBullets);
+        StressCrowd.PlaceAliens(_pooler, Aliens);
+        StressCrowd.AddShipBullets(_rt, ShipBullets);
         Populate();
         // Let the aliens take their places and the bullet population settle before measuring.
         for (int i = 0; i < 600; i++) Step();
@@ -48,9 +49,9 @@ public class EnemyStressBenchmark
     /// <summary>Called once the fight has settled, before the measurement.</summary>
     protected virtual void Settled() { }
 
-    private static List<Pool> BenchPools() => StressScene.Pools((tag, min, max) =>
+    private static List<Pool> BenchPools() => StressCrowd.Pools((tag, min, max) =>
     {
-        bool bullet = StressScene.IsAlienBullet(tag);
+        bool bullet = StressCrowd.IsAlienBullet(tag);
         int size = tag == "AlienBulletNormal" ? AlienBullets + 600 : bullet ? 400 : max;
         return (bullet ? size : min, size);
     });
@@ -62,7 +63,7 @@ public class EnemyStressBenchmark
         _host.Step();
     }
 
-    private void TopUp() => StressScene.TopUp(_rt, AlienBullets);
+    private void TopUp() => StressCrowd.TopUp(_rt, AlienBullets);
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

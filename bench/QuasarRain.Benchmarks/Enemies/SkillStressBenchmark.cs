@@ -1,3 +1,4 @@
+using QuasarRain.Desktop;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuasarRain.Combat.Skills;
@@ -59,7 +60,7 @@ public class SkillStressBenchmark
         statuses.AddLongStatus("invincibility", float.PositiveInfinity, false, 0f);
         if (Skill == "AionSwords")
             foreach (var buff in Buffs) statuses.AddLongStatus(buff, float.PositiveInfinity, false, 1f);
-        StressScene.PlaceAliens(_pooler, Aliens);
+        StressCrowd.PlaceAliens(_pooler, Aliens);
         _host.Run(2);
         // The aliens outlast the storm, so every frame measured has the same crowd (their death sequences
         // are the enemies' cost, measured elsewhere).
@@ -116,7 +117,7 @@ public class SkillStressBenchmark
         _skills.LaunchAdvancedSkill();
     }
 
-    private void TopUp() => StressScene.TopUp(_rt, AlienBullets);
+    private void TopUp() => StressCrowd.TopUp(_rt, AlienBullets);
 
     [GlobalCleanup]
     public void Cleanup() => _rt.Dispose();

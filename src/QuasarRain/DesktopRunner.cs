@@ -115,7 +115,7 @@ internal static class DesktopRunner
         if (options.ReportFile is not null)
         {
             var measured = profiler = new FrameProfiler();
-            runtime.SceneLoaded += _ => measured.SceneLoaded();
+            runtime.SceneLoaded += _ => measured.SceneLoaded(runtime.LastSceneLoad);
             runtime.OneOff += _ => measured.OneOffFrame();
             intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
         }

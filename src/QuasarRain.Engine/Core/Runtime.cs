@@ -165,6 +165,7 @@ public sealed class Runtime : IDisposable
     public void LoadSceneNow(int index)
     {
         _requestedScene = -1;
+        long start = Stopwatch.GetTimestamp();
         var roots = new List<SceneObject>(Scene.Roots);
         Scene.BeginUnload();
         try
@@ -181,6 +182,7 @@ public sealed class Runtime : IDisposable
         Scene.Services.Clear();
         if (_scenes.TryGetValue(index, out var build))
         {
+            long built = Stopwatch.GetTimestamp();
             Scene.LoadCount++;
             try
             {
@@ -190,10 +192,14 @@ public sealed class Runtime : IDisposable
             {
                 Log.Error($"Building scene {index} failed: {e}");
             }
+            LastSceneLoad = new SceneLoadTimes(Stopwatch.GetElapsedTime(start, built), Stopwatch.GetElapsedTime(built));
             SceneLoaded?.Invoke(index);
         }
         else Log.Error($"There is no scene {index}.");
     }
+
+    /// <summary>How long the last scene load took to take the old scene down and to build the new one.</summary>
+    public SceneLoadTimes LastSceneLoad { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -490,3 +496,6 @@ public sealed class Runtime : IDisposable
 /// end-of-frame routines, destruction and a requested scene load after.
 /// </summary>
 public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw, TimeSpan Input = default, TimeSpan End = default);
+
+/// <summary>The two halves of a scene load: taking the old scene down, and building the new one.</summary>
+public readonly record struct SceneLoadTimes(TimeSpan Unload, TimeSpan Build);

@@ -28,6 +28,11 @@ public sealed class FrameProfiler
     // Slowest first; a fixed array so keeping them allocates nothing per frame.
     private readonly SlowFrame[] _slowest = new SlowFrame[SlowestKept];
     private int _slowestCount;
+    private readonly List<SceneLoadFrame> _loads = new(LoadsKept);
+    private SceneLoadTimes _loadTimes;
+
+    /// <summary>How many scene-load frames after warm-up are kept (the first ones).</summary>
+    public const int LoadsKept = 16;
 
     /// <summary>How many of the slowest frames after warm-up are kept.</summary>
     public const int SlowestKept = 8;
@@ -59,9 +64,11 @@ public sealed class FrameProfiler
         if (_frames > WarmUpFrames)
         {
             _costsMs.Add(ms);
-            KeepIfSlow(new SlowFrame(_frames, ms, stages.Physics.TotalMilliseconds, stages.Update.TotalMilliseconds,
+            var frame = new SlowFrame(_frames, ms, stages.Physics.TotalMilliseconds, stages.Update.TotalMilliseconds,
                 stages.Draw.TotalMilliseconds, stages.Input.TotalMilliseconds, stages.End.TotalMilliseconds, sceneLoad,
-                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitStart), GC.CollectionCount(0) - _gcStart));
+                (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitStart), GC.CollectionCount(0) - _gcStart);
+            KeepIfSlow(frame);
+            if (sceneLoad && _loads.Count < LoadsKept) _loads.Add(new SceneLoadFrame(frame, _loadTimes.Unload.TotalMilliseconds, _loadTimes.Build.TotalMilliseconds));
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
             if (_oneOff) _oneOffFrames++;
@@ -87,11 +94,15 @@ public sealed class FrameProfiler
     public int Gen2CollectionsAfterWarmUp => _frames < WarmUpFrames ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
 
     /// <summary>A scene was loaded in the frame being measured: building it and its first frames are a warm-up too.</summary>
-    public void SceneLoaded()
+    public void SceneLoaded(SceneLoadTimes times = default)
     {
         _steadyAfter = _frames + 1 + WarmUpFrames;
         _sceneLoadedThisFrame = true;
+        _loadTimes = times;
     }
+
+    /// <summary>The frames after warm-up that loaded a scene (a new match after a game over), in order.</summary>
+    public IReadOnlyList<SceneLoadFrame> SceneLoadFrames => _loads;
 
     /// <summary>The slowest frames after warm-up, slowest first (at most <see cref="SlowestKept"/>).</summary>
     public ReadOnlySpan<SlowFrame> SlowestFrames => _slowest.AsSpan(0, _slowestCount);
@@ -139,3 +150,6 @@ public sealed class FrameProfiler
 /// </summary>
 public readonly record struct SlowFrame(int Frame, double Ms, double PhysicsMs, double UpdateMs, double DrawMs, double InputMs, double EndMs, bool SceneLoad,
     int Jitted, int Collections);
+
+/// <summary>A frame that loaded a scene, with the load's two halves: the old scene taken down and the new one built.</summary>
+public readonly record struct SceneLoadFrame(SlowFrame Frame, double UnloadMs, double BuildMs);

@@ -13,7 +13,7 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         FrameDelta = frameDelta;
-        runtime.SceneLoaded += _ => Profiler.SceneLoaded();
+        runtime.SceneLoaded += _ => Profiler.SceneLoaded(runtime.LastSceneLoad);
         runtime.OneOff += _ => Profiler.OneOffFrame();
     }
 
@@ -75,6 +75,7 @@ public sealed class HeadlessHost
                 ["max"] = Math.Round(profiler.Percentile(100), 4),
             },
             ["slowestFrames"] = SlowestFrames(profiler),
+            ["sceneLoadFrames"] = SceneLoadFrames(profiler),
             ["bytesAllocatedPerFrame"] = Math.Round(profiler.BytesPerFrame, 1),
             ["steadyBytesAllocatedPerFrame"] = Math.Round(profiler.SteadyBytesPerFrame, 1),
             ["warmUpFrames"] = profiler.WarmUpFrames,
@@ -93,24 +94,36 @@ public sealed class HeadlessHost
     private static JsonArray SlowestFrames(FrameProfiler profiler)
     {
         var list = new JsonArray();
-        foreach (var f in profiler.SlowestFrames)
+        foreach (var f in profiler.SlowestFrames) list.Add((JsonNode)FrameNode(f));
+        return list;
+    }
+
+    private static JsonArray SceneLoadFrames(FrameProfiler profiler)
+    {
+        var list = new JsonArray();
+        foreach (var load in profiler.SceneLoadFrames)
         {
-            list.Add((JsonNode)new JsonObject
-            {
-                ["frame"] = f.Frame,
-                ["ms"] = Math.Round(f.Ms, 3),
-                ["inputMs"] = Math.Round(f.InputMs, 3),
-                ["physicsMs"] = Math.Round(f.PhysicsMs, 3),
-                ["updateMs"] = Math.Round(f.UpdateMs, 3),
-                ["drawMs"] = Math.Round(f.DrawMs, 3),
-                ["endMs"] = Math.Round(f.EndMs, 3),
-                ["sceneLoad"] = f.SceneLoad,
-                ["jitted"] = f.Jitted,
-                ["collections"] = f.Collections,
-            });
+            var node = FrameNode(load.Frame);
+            node["unloadMs"] = Math.Round(load.UnloadMs, 3);
+            node["buildMs"] = Math.Round(load.BuildMs, 3);
+            list.Add((JsonNode)node);
         }
         return list;
     }
+
+    private static JsonObject FrameNode(SlowFrame f) => new()
+    {
+        ["frame"] = f.Frame,
+        ["ms"] = Math.Round(f.Ms, 3),
+        ["inputMs"] = Math.Round(f.InputMs, 3),
+        ["physicsMs"] = Math.Round(f.PhysicsMs, 3),
+        ["updateMs"] = Math.Round(f.UpdateMs, 3),
+        ["drawMs"] = Math.Round(f.DrawMs, 3),
+        ["endMs"] = Math.Round(f.EndMs, 3),
+        ["sceneLoad"] = f.SceneLoad,
+        ["jitted"] = f.Jitted,
+        ["collections"] = f.Collections,
+    };
 
     public static void WriteReport(string path, JsonObject report)
     {

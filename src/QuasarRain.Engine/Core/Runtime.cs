@@ -338,11 +338,13 @@ public sealed class Runtime : IDisposable
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        // Hooks see the object as inactive first, then destroyed.
-        LeaveScene(o, destroying: true);
+        // Hooks see the object as inactive first, then destroyed; no hook runs after that, so the tree
+        // leaves the runtime and is marked destroyed in one walk.
+        DeactivateTree(o, stopRoutines: true);
+        DestroyTree(o);
         if (o.Parent is not null) o.DetachFromHierarchy();
         else Scene.RemoveRoot(o);
-        o.MarkDestroyed();
+        o.Retire();
     }
 
     internal void EnterScene(SceneObject root)
@@ -353,10 +355,9 @@ public sealed class Runtime : IDisposable
         RefreshTree(root);
     }
 
-    internal void LeaveScene(SceneObject root, bool destroying = false)
+    internal void LeaveScene(SceneObject root)
     {
         DeactivateTree(root, stopRoutines: true);
-        if (destroying) DestroyTree(root);
         root.SetRuntime(null);
     }
 
@@ -365,7 +366,8 @@ public sealed class Runtime : IDisposable
         // Index loops: a hook may add components or children while we walk.
         for (int i = 0; i < o.Components.Count; i++)
         {
-            if (o.Components[i] is Behaviour { Created: true } b)
+            // Most behaviours have no destruction hook: a scene's unload passes them by without a call.
+            if (o.Components[i] is Behaviour { Created: true, Hooks.Destroyed: true } b)
             {
                 try
                 {

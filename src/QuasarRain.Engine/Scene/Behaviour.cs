@@ -137,7 +137,7 @@ internal readonly struct HookMask
     private static readonly Dictionary<Type, HookMask> Cache = new();
     private static readonly Lock CacheLock = new();
 
-    public readonly bool Frame, AfterFrame, Physics, FirstFrame, Triggers, LeaveScreen;
+    public readonly bool Frame, AfterFrame, Physics, FirstFrame, Triggers, LeaveScreen, Destroyed;
 
     private HookMask([DynamicallyAccessedMembers(Hooks)] Type t)
     {
@@ -148,6 +148,7 @@ internal readonly struct HookMask
         Triggers = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay")
             || Overrides(t, "OnTriggerExit");
         LeaveScreen = Overrides(t, "OnLeaveScreen");
+        Destroyed = Overrides(t, "OnDestroyed");
     }
 
     public static HookMask For([DynamicallyAccessedMembers(Hooks)] Type t)

@@ -226,6 +226,14 @@ public sealed class SceneObject
         foreach (var child in _children) child.MarkDestroyed();
     }
 
+    /// <summary>Leaves the runtime and is marked destroyed, with every descendant (destruction's last step).</summary>
+    internal void Retire()
+    {
+        Runtime = null;
+        IsDestroyed = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].Retire();
+    }
+
     internal void DetachFromHierarchy()
     {
         if (Parent is not null) Parent._children.Remove(this);

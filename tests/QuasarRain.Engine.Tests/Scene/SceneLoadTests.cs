@@ -96,6 +96,34 @@ public class SceneLoadTests
         Assert.Equal(["Kept 2", "Made in a hook", "Mover", "Built", "Kept 1"], rt.Scene.Roots.Select(r => r.Name));
     }
 
+    [Fact]
+    public void An_unloaded_tree_is_whole_and_in_the_scene_for_every_destroy_hook_and_gone_after()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.RegisterScene(0, r => r.Scene.Create("Built"));
+        var root = rt.Scene.Create("Root");
+        var child = new SceneObject("Child");
+        child.SetParent(root);
+        var leaf = new SceneObject("Leaf");
+        leaf.SetParent(child);
+        var quiet = leaf.AddComponent<Counter>();
+        var seen = new List<string>();
+        foreach (var o in new[] { root, child, leaf })
+        {
+            var self = o;
+            o.AddComponent(new OnDestroy
+            {
+                Then = () => seen.Add($"{self.Name}: root {(root.IsDestroyed ? "destroyed" : "whole")}, leaf {(leaf.InScene && !leaf.IsDestroyed ? "in scene" : "gone")}"),
+            });
+        }
+        rt.LoadSceneNow(0);
+
+        Assert.Equal(["Root: root whole, leaf in scene", "Child: root whole, leaf in scene", "Leaf: root whole, leaf in scene"], seen);
+        Assert.All(new[] { root, child, leaf }, o => Assert.True(o.IsDestroyed && !o.InScene, o.Name));
+        Assert.True(quiet.Destroyed);
+    }
+
     private static System.Collections.IEnumerator Forever()
     {
         while (true) yield return null;

@@ -61,8 +61,12 @@ public sealed class HitFlash : LazyReference<HitFlash>
 
     protected override void OnDeactivate()
     {
-        foreach (var lit in _lit) Restore(lit);
-        _lit.Clear();
+        // With the calls a frame makes already: the scene's unload then compiles no list code of its own.
+        for (int i = _lit.Count - 1; i >= 0; i--)
+        {
+            Restore(_lit[i]);
+            _lit.RemoveAt(i);
+        }
     }
 
     // Only when nothing else has set a material meanwhile (a respawn tints with the stage's).

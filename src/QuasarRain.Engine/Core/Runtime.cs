@@ -124,6 +124,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Live behaviours with a frame hook (for reports and tests).</summary>
     public int FrameHookCount => _frame.LiveCount;
 
+    /// <summary>Live behaviours with an after-frame hook (for tests).</summary>
+    public int AfterFrameHookCount => _afterFrame.LiveCount;
+
+    /// <summary>Live behaviours with a physics hook (for tests).</summary>
+    public int PhysicsHookCount => _physics.LiveCount;
+
     /// <summary>Makes this runtime current for the calling flow; dispose the result to restore the previous one.</summary>
     public Runtime MakeCurrent()
     {

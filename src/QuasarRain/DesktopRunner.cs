@@ -115,7 +115,7 @@ internal static class DesktopRunner
         if (options.ReportFile is not null)
         {
             var measured = profiler = new FrameProfiler();
-            runtime.SceneLoaded += _ => measured.SceneLoaded(runtime.LastSceneLoad);
+            runtime.SceneLoaded += _ => measured.SceneLoaded();
             runtime.OneOff += _ => measured.OneOffFrame();
             intervals = new FrameIntervals(frameLimit ?? (int)MathF.Ceiling((options.Seconds ?? 60f) * 144f));
         }
@@ -144,7 +144,7 @@ internal static class DesktopRunner
                 runtime.Step(capture ? 1f / 60f : Rl.GetFrameTime());
                 recorder?.AfterFrame();
             }
-            profiler?.EndFrame(runtime.StageTimes);
+            profiler?.EndFrame(runtime.StageTimes, runtime.FrameSceneLoad);
             overlay.FrameEnded();
             if (frame == 1) trace.FirstFrame(Console.Out);
             if (frameLimit is { } limit && frame >= limit) break;

@@ -71,6 +71,8 @@ public static class GameInstaller
 
     public static void AddToReport(Runtime runtime, JsonObject report)
     {
+        // A run that stops between the two halves of a load reports the whole scene.
+        runtime.CompleteSceneLoad();
         report["colliders"] = runtime.Physics.ColliderCount;
         report["routines"] = runtime.Routines.Count;
         var pooler = runtime.Scene.Services.Get<Pooler>();

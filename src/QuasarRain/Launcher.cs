@@ -112,6 +112,9 @@ public static class Launcher
     private static void Prepare(Runtime runtime, RunChoices choices, StartupTrace trace)
     {
         GameInstaller.Install(runtime);
+        // A new match's scene is built over two frames, neither of them holding the whole load; nothing
+        // of the game runs between the halves, so a run repeats as with whole loads.
+        runtime.SpreadSceneLoads = true;
         trace.Mark("content read and checked");
         if (choices.Ship is not null) ShipChoice.Install(runtime, choices.Ship);
         var practice = Enemies.Bosses.PracticeStart.Of(runtime);

@@ -167,9 +167,63 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks for scene <paramref name="index"/> to be loaded at the end of this frame.</summary>
     public void LoadScene(int index) => _requestedScene = index;
 
-    /// <summary>Loads a scene now: destroys every root not marked to survive, then builds the scene.</summary>
-    public void LoadSceneNow(int index)
+    /// <summary>
+    /// Lets a scene asked for with <see cref="LoadScene"/> finish its build at the start of the next frame
+    /// (see <see cref="ContinueSceneBuild"/>), so no one frame pays for the whole load. Hosts turn it on;
+    /// a load made with <see cref="LoadSceneNow"/> is always whole.
+    /// </summary>
+    public bool SpreadSceneLoads { get; set; }
+
+    /// <summary>True from a spread load's end-of-frame half until its rest is built.</summary>
+    public bool SceneLoadPending => _pendingBuild is not null;
+
+    /// <summary>
+    /// Called by a scene's builder: runs <paramref name="rest"/> of the build now, or, in a spread load, at
+    /// the start of the next frame, before its clock moves, input is read or anything of the scene runs.
+    /// Nothing of the game runs in between, so the scene ends up as a whole build makes it; it is
+    /// reported loaded (<see cref="SceneLoaded"/>) once the rest is built.
+    /// </summary>
+    public void ContinueSceneBuild(Action rest)
     {
+        if (!_spreading || _pendingBuild is not null)
+        {
+            rest();
+            return;
+        }
+        _pendingBuild = rest;
+    }
+
+    /// <summary>Builds the rest of a spread scene load now, if one is pending (hosts before reading the scene between frames).</summary>
+    public void CompleteSceneLoad()
+    {
+        if (_pendingBuild is not { } rest) return;
+        long start = Stopwatch.GetTimestamp();
+        _pendingBuild = null;
+        try
+        {
+            rest();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene {_pendingIndex} failed: {e}");
+        }
+        var took = Stopwatch.GetElapsedTime(start);
+        LastSceneLoad = LastSceneLoad with { Build = LastSceneLoad.Build + took, Continued = took };
+        FrameSceneLoad = FrameSceneLoad with { Build = FrameSceneLoad.Build + took };
+        SceneLoaded?.Invoke(_pendingIndex);
+    }
+
+    private Action? _pendingBuild;
+    private int _pendingIndex;
+    private bool _spreading;
+
+    /// <summary>Loads a scene now: destroys every root not marked to survive, then builds the scene.</summary>
+    public void LoadSceneNow(int index) => LoadScene(index, spread: false);
+
+    private void LoadScene(int index, bool spread)
+    {
+        // A rest still pending belongs to the scene about to go: it is built first, so that scene is whole when it unloads.
+        CompleteSceneLoad();
         _requestedScene = -1;
         long start = Stopwatch.GetTimestamp();
         var roots = new List<SceneObject>(Scene.Roots);
@@ -190,6 +244,7 @@ public sealed class Runtime : IDisposable
         {
             long built = Stopwatch.GetTimestamp();
             Scene.LoadCount++;
+            _spreading = spread;
             try
             {
                 build(this);
@@ -198,14 +253,23 @@ public sealed class Runtime : IDisposable
             {
                 Log.Error($"Building scene {index} failed: {e}");
             }
+            finally
+            {
+                _spreading = false;
+            }
             LastSceneLoad = new SceneLoadTimes(Stopwatch.GetElapsedTime(start, built), Stopwatch.GetElapsedTime(built));
-            SceneLoaded?.Invoke(index);
+            FrameSceneLoad = new SceneLoadTimes(FrameSceneLoad.Unload + LastSceneLoad.Unload, FrameSceneLoad.Build + LastSceneLoad.Build);
+            _pendingIndex = index;
+            if (_pendingBuild is null) SceneLoaded?.Invoke(index);
         }
         else Log.Error($"There is no scene {index}.");
     }
 
     /// <summary>How long the last scene load took to take the old scene down and to build the new one.</summary>
     public SceneLoadTimes LastSceneLoad { get; private set; }
+
+    /// <summary>The scene-load work done in the last frame (<see cref="Step"/>): taking a scene down, building one or its rest.</summary>
+    public SceneLoadTimes FrameSceneLoad { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -219,6 +283,8 @@ public sealed class Runtime : IDisposable
     public void Redraw()
     {
         if (Renderer is null) return;
+        // A paused replay may stand between a spread load's two halves: the picture is of the whole scene.
+        CompleteSceneLoad();
         try
         {
             WorldDraw.Clear();
@@ -236,6 +302,9 @@ public sealed class Runtime : IDisposable
     public void Step(float realDelta)
     {
         long tInput = Stopwatch.GetTimestamp();
+        FrameSceneLoad = default;
+        // Before the clock moves: to the game the whole load happened between the two frames.
+        CompleteSceneLoad();
         Time.BeginFrame(realDelta);
         Writes?.Deliver();
 
@@ -263,7 +332,7 @@ public sealed class Runtime : IDisposable
         Routines.StepEndOfFrame();
 
         FlushDestroyed();
-        if (_requestedScene >= 0) LoadSceneNow(_requestedScene);
+        if (_requestedScene >= 0) LoadScene(_requestedScene, SpreadSceneLoads);
         _frame.Compact();
         _afterFrame.Compact();
         _physics.Compact();
@@ -505,5 +574,12 @@ public sealed class Runtime : IDisposable
 /// </summary>
 public readonly record struct FrameStageTimes(TimeSpan Physics, TimeSpan Update, TimeSpan Draw, TimeSpan Input = default, TimeSpan End = default);
 
-/// <summary>The two halves of a scene load: taking the old scene down, and building the new one.</summary>
-public readonly record struct SceneLoadTimes(TimeSpan Unload, TimeSpan Build);
+/// <summary>
+/// The two halves of a scene load: taking the old scene down, and building the new one (of which
+/// <paramref name="Continued"/> was built at the start of the next frame, in a spread load).
+/// </summary>
+public readonly record struct SceneLoadTimes(TimeSpan Unload, TimeSpan Build, TimeSpan Continued = default)
+{
+    /// <summary>Whether any load work was done.</summary>
+    public bool Any => Unload > TimeSpan.Zero || Build > TimeSpan.Zero;
+}

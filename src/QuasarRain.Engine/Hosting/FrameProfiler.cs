@@ -29,7 +29,6 @@ public sealed class FrameProfiler
     private readonly SlowFrame[] _slowest = new SlowFrame[SlowestKept];
     private int _slowestCount;
     private readonly List<SceneLoadFrame> _loads = new(LoadsKept);
-    private SceneLoadTimes _loadTimes;
 
     /// <summary>How many scene-load frames after warm-up are kept (the first ones).</summary>
     public const int LoadsKept = 16;
@@ -51,15 +50,21 @@ public sealed class FrameProfiler
         _frameStart = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Ends the frame; <paramref name="stages"/> is its physics/update/draw split (the runtime's <see cref="Runtime.StageTimes"/>).</summary>
-    public void EndFrame(FrameStageTimes stages = default)
+    /// <summary>
+    /// Ends the frame; <paramref name="stages"/> is its physics/update/draw split (the runtime's
+    /// <see cref="Runtime.StageTimes"/>) and <paramref name="load"/> the scene-load work done in it
+    /// (<see cref="Runtime.FrameSceneLoad"/>): such a frame is marked and left out of the steady figure.
+    /// </summary>
+    public void EndFrame(FrameStageTimes stages = default, SceneLoadTimes load = default)
     {
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        bool sceneLoad = _sceneLoadedThisFrame;
+        bool sceneLoad = _sceneLoadedThisFrame || load.Any;
         _sceneLoadedThisFrame = false;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _inFrame = false;
         _frames++;
+        // A load begun here and finished in the next frame: this frame is as much the load's as that one.
+        if (load.Any) _steadyAfter = Math.Max(_steadyAfter, _frames + WarmUpFrames);
         if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames > WarmUpFrames)
         {
@@ -68,7 +73,7 @@ public sealed class FrameProfiler
                 stages.Draw.TotalMilliseconds, stages.Input.TotalMilliseconds, stages.End.TotalMilliseconds, sceneLoad,
                 (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitStart), GC.CollectionCount(0) - _gcStart);
             KeepIfSlow(frame);
-            if (sceneLoad && _loads.Count < LoadsKept) _loads.Add(new SceneLoadFrame(frame, _loadTimes.Unload.TotalMilliseconds, _loadTimes.Build.TotalMilliseconds));
+            if (sceneLoad && _loads.Count < LoadsKept) _loads.Add(new SceneLoadFrame(frame, load.Unload.TotalMilliseconds, load.Build.TotalMilliseconds));
             _allocatedAfterWarmUp += allocated;
             _framesAfterWarmUp++;
             if (_oneOff) _oneOffFrames++;
@@ -94,11 +99,10 @@ public sealed class FrameProfiler
     public int Gen2CollectionsAfterWarmUp => _frames < WarmUpFrames ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
 
     /// <summary>A scene was loaded in the frame being measured: building it and its first frames are a warm-up too.</summary>
-    public void SceneLoaded(SceneLoadTimes times = default)
+    public void SceneLoaded()
     {
         _steadyAfter = _frames + 1 + WarmUpFrames;
         _sceneLoadedThisFrame = true;
-        _loadTimes = times;
     }
 
     /// <summary>The frames after warm-up that loaded a scene (a new match after a game over), in order.</summary>
@@ -151,5 +155,5 @@ public sealed class FrameProfiler
 public readonly record struct SlowFrame(int Frame, double Ms, double PhysicsMs, double UpdateMs, double DrawMs, double InputMs, double EndMs, bool SceneLoad,
     int Jitted, int Collections);
 
-/// <summary>A frame that loaded a scene, with the load's two halves: the old scene taken down and the new one built.</summary>
+/// <summary>A frame that loaded a scene or part of one, with the work done in it: the old scene taken down, the new one built.</summary>
 public readonly record struct SceneLoadFrame(SlowFrame Frame, double UnloadMs, double BuildMs);

@@ -13,7 +13,7 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         FrameDelta = frameDelta;
-        runtime.SceneLoaded += _ => Profiler.SceneLoaded(runtime.LastSceneLoad);
+        runtime.SceneLoaded += _ => Profiler.SceneLoaded();
         runtime.OneOff += _ => Profiler.OneOffFrame();
     }
 
@@ -31,7 +31,7 @@ public sealed class HeadlessHost
     {
         Profiler.BeginFrame();
         Runtime.Step(delta);
-        Profiler.EndFrame(Runtime.StageTimes);
+        Profiler.EndFrame(Runtime.StageTimes, Runtime.FrameSceneLoad);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames, stopping early when the runtime asks to quit.</summary>

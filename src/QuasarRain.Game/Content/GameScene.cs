@@ -90,8 +90,30 @@ public static class GameScene
         runtime.Scene.Services.Register(pooler);
 
         var context = new Context(runtime, templates, pooler, camera);
-        foreach (var installer in installers)
+        int rest = IndexOf(installers, SecondHalf);
+        if (rest < 0) rest = installers.Count;
+        AddManagers(context, installers, 0, rest);
+        // A new match after a game over is loaded at the end of a frame: the old scene goes and the screens
+        // are built then, the managers at the start of the next frame, before it runs; that frame also runs
+        // every new behaviour's first-frame hook, so it takes the smaller share.
+        if (rest < installers.Count) runtime.ContinueSceneBuild(() => AddManagers(context, installers, rest, installers.Count));
+    }
+
+    /// <summary>The first installer a spread load builds at the start of the next frame (see <see cref="Runtime.ContinueSceneBuild"/>).</summary>
+    public static SceneInstaller SecondHalf => QuasarRain.Progression.RewardsInstaller.Installer;
+
+    private static int IndexOf(IReadOnlyList<SceneInstaller> installers, SceneInstaller installer)
+    {
+        for (int i = 0; i < installers.Count; i++)
+            if (ReferenceEquals(installers[i], installer)) return i;
+        return -1;
+    }
+
+    private static void AddManagers(Context context, IReadOnlyList<SceneInstaller> installers, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
+            var installer = installers[i];
             if (installer.AddManagers is null) continue;
             try
             {
@@ -99,7 +121,7 @@ public static class GameScene
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"Adding the managers of {installer.Name} failed: {e}");
+                context.Runtime.Log.Error($"Adding the managers of {installer.Name} failed: {e}");
             }
         }
     }

@@ -124,6 +124,69 @@ public class SceneLoadTests
         Assert.True(quiet.Destroyed);
     }
 
+    [Fact]
+    public void A_spread_load_builds_its_rest_at_the_next_frame_start_before_anything_runs_and_reports_the_load_then()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        var host = new HeadlessHost(rt);
+        var seen = new List<string>();
+        rt.SceneLoaded += _ => seen.Add($"loaded at frame {rt.Time.FrameCount}");
+        rt.RegisterScene(0, r =>
+        {
+            r.Scene.Create("Screens");
+            seen.Add($"first half at frame {r.Time.FrameCount}, time {r.Time.UnscaledTime:0.###}");
+            r.ContinueSceneBuild(() =>
+            {
+                var managers = r.Scene.Create("Managers");
+                managers.AddComponent<Counter>();
+                seen.Add($"rest at frame {r.Time.FrameCount}, time {r.Time.UnscaledTime:0.###}");
+            });
+        });
+        rt.SpreadSceneLoads = true;
+        // A direct load is always whole.
+        rt.LoadSceneNow(0);
+        Assert.False(rt.SceneLoadPending);
+        host.Run(2);
+        seen.Clear();
+
+        rt.LoadScene(0);
+        host.Step();
+        Assert.True(rt.SceneLoadPending);
+        Assert.Equal(["first half at frame 3, time 0.05"], seen);
+        var counter = rt.Scene.Find("Managers");
+        Assert.Null(counter);
+        host.Step();
+        Assert.False(rt.SceneLoadPending);
+        // The rest saw the clock as the first half left it, and its behaviours ran in that same frame.
+        Assert.Equal(["first half at frame 3, time 0.05", "rest at frame 3, time 0.05", "loaded at frame 3"], seen);
+        Assert.Equal(1, rt.Scene.Find("Managers")!.GetComponent<Counter>()!.Frames);
+        Assert.Equal(["Screens", "Managers"], rt.Scene.Roots.Select(r => r.Name));
+        Assert.All(host.Profiler.SceneLoadFrames, f => Assert.True(f.Frame.SceneLoad));
+    }
+
+    [Fact]
+    public void A_rest_still_pending_is_built_before_the_next_load_takes_its_scene_down_and_only_once()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        var host = new HeadlessHost(rt);
+        var built = new List<Counter>();
+        rt.RegisterScene(0, r => r.ContinueSceneBuild(() => built.Add(r.Scene.Create("Managers").AddComponent<Counter>())));
+        rt.SpreadSceneLoads = true;
+        rt.LoadSceneNow(0);
+        host.Step();
+        rt.LoadScene(0);
+        host.Step();
+        Assert.Single(built);
+        // Another load asked for before the next frame: the pending half is built, then destroyed with its scene.
+        rt.LoadSceneNow(0);
+        rt.CompleteSceneLoad();
+        Assert.Equal(3, built.Count);
+        Assert.Equal([true, true, false], built.Select(c => c.Destroyed));
+        Assert.Single(rt.Scene.Roots);
+    }
+
     private static System.Collections.IEnumerator Forever()
     {
         while (true) yield return null;

@@ -39,6 +39,8 @@ public class RestartTests
             var record = new AutoplayRecord();
             Bot = new AutoplayBot(Input, record);
             GameInstaller.Install(Rt);
+            // As the program runs: a new match's scene is built over two frames.
+            Rt.SpreadSceneLoads = true;
             QuasarRain.Progression.PersistentRecords.LoadAll();
             Rt.LoadSceneNow(0);
         }
@@ -68,18 +70,30 @@ public class RestartTests
             Assert.True(run.Host.RunUntil(() => last.HasMatchStarted, 600), $"match {restart} did not start");
             run.Host.Run(120);
             var oldRoots = run.Rt.Scene.Roots.Where(r => !r.SurvivesSceneLoads).ToList();
+            var watched = Watch(oldRoots);
             last.GameOver();
             Assert.True(run.Host.RunUntil(() => MatchScreens.Current!.GameOver.IsOpen, 600));
-            // The bot leaves the game-over screen for the menu, which loads the scene again.
-            Assert.True(run.Host.RunUntil(() => GameManager.Instance != last, 1200), $"restart {restart} did not reload the scene");
+            // The bot leaves the game-over screen for the menu, which loads the scene again (counted when
+            // the load begins: between its two halves the scene is not to be looked at).
+            int loads = run.Rt.Scene.LoadCount;
+            Assert.True(run.Host.RunUntil(() => run.Rt.Scene.LoadCount > loads, 1200), $"restart {restart} did not reload the scene");
+            Assert.True(run.Rt.SceneLoadPending);
+            int switchFrame = run.Rt.Time.FrameCount;
             // Nobody touches the new scene while it is read, as nobody touches the fresh one.
             run.Input.Driver = null;
             run.Input.Release();
             run.Host.Run(FramesAfterLoad);
             Assert.Equal(MatchPhase.Menu, GameManager.Instance.Phase);
             var restarted = Fingerprint(run.Rt);
-            // The last match's objects are gone whole, none of them still in the scene.
+            // The last match's objects are gone whole at the switch, and none of them hears from the game after it.
             Assert.All(oldRoots, r => Assert.True(r.IsDestroyed && !r.InScene, r.Name));
+            Assert.All(watched, p =>
+            {
+                Assert.DoesNotContain(p.Heard, h => FrameOf(h) > switchFrame);
+                // A probe on an object never switched on since was never created, so it has nothing to end.
+                if (p.Heard.Count > 0) Assert.Equal($"destroyed {switchFrame}", Assert.Single(p.Heard, h => h.StartsWith("destroyed", StringComparison.Ordinal)));
+            });
+            Assert.Contains(watched, p => p.Heard.Count > 0);
 
             string copy = CopyOf(run.Platform.DataFolder);
             List<string> fresh;
@@ -92,6 +106,20 @@ public class RestartTests
             AssertSame(fresh, restarted, restart);
         }
     }
+
+    /// <summary>Put on each root of the old scene: notes every hook the runtime calls on it after it is put there.</summary>
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Heard = new();
+
+        protected override void OnFrame() => Heard.Add($"frame {Time.FrameCount}");
+
+        protected override void OnDestroyed() => Heard.Add($"destroyed {Time.FrameCount}");
+    }
+
+    private static int FrameOf(string heard) => int.Parse(heard[(heard.IndexOf(' ', StringComparison.Ordinal) + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static List<Probe> Watch(List<SceneObject> roots) => roots.Select(r => r.AddComponent(new Probe())).ToList();
 
     private static void AssertSame(List<string> fresh, List<string> restarted, int restart)
     {

@@ -415,7 +415,9 @@ public sealed class Runtime : IDisposable
         if (o.IsDestroyed) return;
         // Hooks see the object as inactive first, then destroyed; no hook runs after that, so the tree
         // leaves the runtime and is marked destroyed in one walk.
-        DeactivateTree(o, stopRoutines: true);
+        // An object switched off has nothing live and no routine running (none can start on it): only
+        // what is on is switched off first. Most of an unloading scene is its pools' idle instances.
+        if (o.ActiveInHierarchy) DeactivateTree(o, stopRoutines: true);
         DestroyTree(o);
         if (o.Parent is not null) o.DetachFromHierarchy();
         else Scene.RemoveRoot(o);

@@ -20,7 +20,8 @@ namespace QuasarRain.Engine;
 /// <item>after-frame hooks;</item>
 /// <item>visibility (leave-screen hooks) and drawing;</item>
 /// <item>end-of-frame routines;</item>
-/// <item>destruction of objects marked during the frame, then a requested scene load.</item>
+/// <item>destruction of objects marked during the frame, then a requested scene load (with
+/// <see cref="SpreadSceneLoads"/>, its rest is built first thing in the next frame).</item>
 /// </list>
 /// Objects that become live during a stage join the next run of that stage.
 /// </summary>

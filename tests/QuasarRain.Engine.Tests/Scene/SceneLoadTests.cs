@@ -130,6 +130,7 @@ public class SceneLoadTests
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
         var host = new HeadlessHost(rt);
+        host.Profiler.WarmUpFrames = 1;
         var seen = new List<string>();
         rt.SceneLoaded += _ => seen.Add($"loaded at frame {rt.Time.FrameCount}");
         rt.RegisterScene(0, r =>
@@ -162,7 +163,11 @@ public class SceneLoadTests
         Assert.Equal(["first half at frame 3, time 0.05", "rest at frame 3, time 0.05", "loaded at frame 3"], seen);
         Assert.Equal(1, rt.Scene.Find("Managers")!.GetComponent<Counter>()!.Frames);
         Assert.Equal(["Screens", "Managers"], rt.Scene.Roots.Select(r => r.Name));
-        Assert.All(host.Profiler.SceneLoadFrames, f => Assert.True(f.Frame.SceneLoad));
+        // Both frames are the load's in the report: the first took the old scene down and built a half.
+        Assert.Equal([3, 4], host.Profiler.SceneLoadFrames.Select(f => f.Frame.Frame));
+        Assert.All(host.Profiler.SceneLoadFrames, f => Assert.True(f.Frame.SceneLoad && f.BuildMs > 0));
+        Assert.True(host.Profiler.SceneLoadFrames[0].UnloadMs > 0);
+        Assert.Equal(0, host.Profiler.SceneLoadFrames[1].UnloadMs);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ namespace QuasarRain.Common;
 /// <see cref="PoolMember"/> as it is switched off.
 /// <para>
 /// The pools make their first instances a slice at a time, <see cref="InstancesPerFrame"/> a frame from
-/// the scene's first frame on, so neither the first frame nor a scene load pays for all of them. A pool
+/// the scene's second frame on, so neither the first frame (which runs every new behaviour's first-frame
+/// hook) nor a scene load pays for any of them. A pool
 /// asked for before its slice came is filled then, and the beginning of play fills whatever is left
 /// (<see cref="FinishBuilding"/>), so no frame of play makes a pool's first instances.
 /// </para>
@@ -65,8 +66,16 @@ public sealed class Pooler : LazyReference<Pooler>
 
     protected override void OnFirstFrame() => EnsureBuilt();
 
+    // The scene's first frame runs every new behaviour's first-frame hook: the slices start on the second.
+    private bool _pastFirstFrame;
+
     protected override void OnFrame()
     {
+        if (!_pastFirstFrame)
+        {
+            _pastFirstFrame = true;
+            return;
+        }
         if (_poolDictionary is not null && _filling < _placed.Count) FillSlice(InstancesPerFrame);
     }
 

@@ -130,13 +130,16 @@ public class PoolerTests
     public void The_pools_make_their_first_instances_a_slice_a_frame_in_order_and_a_pool_asked_for_early_is_filled_then()
     {
         int per = Pooler.InstancesPerFrame;
-        // The fixture's one frame made the first slice: all of A and the start of B.
+        // The fixture's one frame is the scene's first, left to the first-frame hooks: nothing is made.
         using var f = new PoolFixture(
             new Pool("A", PoolFixture.Shot, per / 2, per),
             new Pool("B", PoolFixture.Shot, per, 2 * per),
             new Pool("C", PoolFixture.Shot, per, 2 * per));
         Pool[] pools = [.. f.Pooler.Pools];
         int[] Counts() => Array.ConvertAll(pools, p => p.MyPool.Count);
+        Assert.Equal([0, 0, 0], Counts());
+        // The next makes the first slice: all of A and the start of B.
+        f.Host.Step();
         Assert.Equal([per / 2, per / 2, 0], Counts());
         Assert.False(f.Pooler.IsFilled);
 

@@ -171,9 +171,10 @@ public class GameSceneTests
                 frames++;
                 int now = 0;
                 foreach (var p in pooler.Pools) now += p.MyPool.Count;
-                Assert.InRange(now - made, 1, Pooler.InstancesPerFrame);
+                // The scene's first frame is left to its behaviours' first-frame hooks.
+                Assert.InRange(now - made, frames == 1 ? 0 : 1, frames == 1 ? 0 : Pooler.InstancesPerFrame);
                 made = now;
-                Assert.True(frames <= wanted / Pooler.InstancesPerFrame + 1, "the slices never end");
+                Assert.True(frames <= wanted / Pooler.InstancesPerFrame + 2, "the slices never end");
             }
             Assert.Equal(wanted, made);
             rt.LoadScene(0);

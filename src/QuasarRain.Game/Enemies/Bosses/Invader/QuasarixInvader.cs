@@ -224,7 +224,7 @@ public sealed class QuasarixInvader : Boss
         var fall = new Countdown(ByF(_tuning.DeathClip));
         var color = MainSR?.Color ?? Color.White;
         // The bursts end a little before the fade, so their flash is seen.
-        StartRoutine(ExplosionChain(fall.Duration * 0.8f, color, 0.7f));
+        RestartRoutine(ExplosionChain(fall.Duration * 0.8f, color, 0.7f));
         while (fall.Remaining > 0)
         {
             yield return null;

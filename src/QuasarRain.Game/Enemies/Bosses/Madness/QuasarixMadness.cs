@@ -306,7 +306,7 @@ public sealed class QuasarixMadness : Boss
         TintWithGameplayColor();
         Shield?.Disable();
         yield return null;
-        StartRoutine(ExplosionChain(1.1f, MainSR?.Color ?? Color.White, 0.5f));
+        RestartRoutine(ExplosionChain(1.1f, MainSR?.Color ?? Color.White, 0.5f));
         Pose(11);
         yield return Hold(0.2f);
         Pose(12);

@@ -294,7 +294,7 @@ public sealed class QuasarixThoughness : Boss
         Glowy?.StopGlow();
         TintWithGameplayColor();
         Pose(18);
-        StartRoutine(ExplosionChain(0.9f, MainSR?.Color ?? Color.White, 0.8f));
+        RestartRoutine(ExplosionChain(0.9f, MainSR?.Color ?? Color.White, 0.8f));
         // Turning 85° about the horizontal axis: seen from the front it flattens to a line.
         var turn = new Countdown(1f);
         float end = MathF.Cos(85f * MathF.PI / 180f);

@@ -47,6 +47,14 @@ public abstract class BossRun : IEnumerator
         return true;
     }
 
+    /// <summary>Yields <paramref name="wait"/> (a wait the kind keeps, or null for the next frame), resuming at <paramref name="resumeAt"/>.</summary>
+    protected bool Then(object? wait, int resumeAt)
+    {
+        Step = resumeAt;
+        Current = wait;
+        return true;
+    }
+
     /// <summary>Runs <paramref name="nested"/> to its end first, then resumes at <paramref name="resumeAt"/>.</summary>
     protected bool Nested(IEnumerator nested, int resumeAt)
     {

@@ -109,6 +109,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The volley scratch lists of the bombs, rocks and special aliens, made with the scene rather than at the first landing.
+        Runtime!.Statics<VolleyBuffer>();
         if (AliensStrings.Length > 0) return;
         try
         {

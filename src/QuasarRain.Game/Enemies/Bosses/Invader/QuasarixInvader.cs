@@ -33,6 +33,7 @@ public sealed class QuasarixInvader : Boss
     private float _backToNormalIn = -1f;
     private readonly List<AlienBullet> _volley = new(24);
     private InvaderTuning _tuning = InvaderTuning.Defaults;
+    private BossInfo? _tunedFrom;
 
     public int CurrentPhase => _currentPhase;
     public float AttackSpeed => _attackSpeed;
@@ -52,7 +53,8 @@ public sealed class QuasarixInvader : Boss
 
     protected override void ResetForSpawn()
     {
-        _tuning = InvaderTuning.From(BossInfo);
+        // The values come from the boss's own file, which never changes: read once per boss, not per spawn.
+        if (!ReferenceEquals(_tunedFrom, BossInfo)) _tuning = InvaderTuning.From(_tunedFrom = BossInfo);
         _spinning = false;
         _backToNormalIn = -1f;
         Tr.LocalRotation = 0f;

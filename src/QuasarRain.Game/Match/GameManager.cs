@@ -345,6 +345,7 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         _launchRun = new LaunchRun(this);
         _deathRun = new DeathRun(this);
         _gameOverRun = new GameOverRun(this);
+        ReserveRoutines(4);
     }
 
     /// <summary>The ship rises from below (after the wave-jump choice, when there is one), then the match begins.</summary>

@@ -47,6 +47,8 @@ public abstract class Boss : Enemy
         _moveTo = new MoveToRun(this);
         _deathSequence = new DeathSequenceRun(this);
         _explosionChain = new ExplosionChainRun(this);
+        // An attack, its helpers (a volley, a shaking, a fade), the explosion chain and the death run at once.
+        ReserveRoutines(8);
     }
 
     /// <summary>f for the spawner's abyssal progress p: 1 + 0.5 × clamp(p, 0, 1), and 1 for p below 0 or not a number.</summary>

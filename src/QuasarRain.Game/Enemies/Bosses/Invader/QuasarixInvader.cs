@@ -51,6 +51,9 @@ public sealed class QuasarixInvader : Boss
     /// <summary>Defence set by a buff that reaches phase p of N colours: 0.75 × the phase fraction.</summary>
     public static float DefenseAt(int phase, int colors) => 0.75f * PhaseFraction(phase, colors);
 
+    /// <summary>Reads the tuning from the boss's file now (the pool builds the boss with the scene), not at its first spawn.</summary>
+    internal void Tune() => _tuning = InvaderTuning.From(_tunedFrom = BossInfo);
+
     protected override void ResetForSpawn()
     {
         // The values come from the boss's own file, which never changes: read once per boss, not per spawn.

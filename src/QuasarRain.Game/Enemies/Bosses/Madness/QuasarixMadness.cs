@@ -153,8 +153,8 @@ public sealed class QuasarixMadness : Boss
 
     // ---- attacks ----
 
-    // The ring's jiggle, which ends where it began: offsets held 0.1 s /G each.
-    private static readonly Vector2[] Jiggle =
+    // The ring's jiggle, which ends where it began: offsets held 0.1 s /G each. Made with the boss.
+    private readonly Vector2[] _jiggle =
     [
         new(-0.2f, 0f), new(0f, 0.2f), new(0.2f, -0.2f), new(0.2f, 0f), new(0f, 0.2f), new(-0.2f, -0.2f),
     ];
@@ -190,7 +190,7 @@ public sealed class QuasarixMadness : Boss
                     b.Pose(7);
                     return Then(b.Hold(0.2f / b.G), FirstLeg);
                 case < FirstLeg + 6:
-                    return Then(b.Leg(Jiggle[Step - FirstLeg], 0.1f / b.G), Step + 1);
+                    return Then(b.Leg(b._jiggle[Step - FirstLeg], 0.1f / b.G), Step + 1);
                 case FirstLeg + 6:
                     b.Pose(10);
                     for (int i = 0; i < ring.Count; i++)

@@ -129,8 +129,8 @@ public sealed class QuasarixThoughness : Boss
 
     // ---- attacks ----
 
-    // The walk's seven legs: offset and seconds (/f).
-    private static readonly (Vector2 Offset, float Seconds)[] WalkLegs =
+    // The walk's seven legs: offset and seconds (/f). Made with the boss, so its first walk builds nothing.
+    private readonly (Vector2 Offset, float Seconds)[] _walkLegs =
     [
         (new Vector2(1.5f, 2f), 1.25f),
         (new Vector2(-0.5f, -2.5f), 1f),
@@ -152,9 +152,10 @@ public sealed class QuasarixThoughness : Boss
                 b.RestartRoutine(b._volley.Begin());
                 b.Pose(1);
             }
-            if (Step < WalkLegs.Length)
+            var legs = b._walkLegs;
+            if (Step < legs.Length)
             {
-                var (offset, seconds) = WalkLegs[Step];
+                var (offset, seconds) = legs[Step];
                 return Then(b.Leg(offset, b.ByF(seconds)), Step + 1);
             }
             b.Pose(0);
@@ -200,15 +201,16 @@ public sealed class QuasarixThoughness : Boss
     }
 
     // The buff's poses and holds (/f), in order; the particles play and the buff is taken at pose 17.
-    private static readonly (int Pose, float Seconds)[] BuffSteps = [(15, 0.2f), (16, 0.2f), (17, 0.75f), (16, 0.2f), (15, 0.2f)];
+    private readonly (int Pose, float Seconds)[] _buffSteps = [(15, 0.2f), (16, 0.2f), (17, 0.75f), (16, 0.2f), (15, 0.2f)];
 
     private sealed class BuffRun(QuasarixThoughness b) : BossRun
     {
         public override bool MoveNext()
         {
-            if (Step < BuffSteps.Length)
+            var steps = b._buffSteps;
+            if (Step < steps.Length)
             {
-                var (pose, seconds) = BuffSteps[Step];
+                var (pose, seconds) = steps[Step];
                 b.Pose(pose);
                 if (pose == 17)
                 {

@@ -425,26 +425,51 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     {
         bool fromRight = Tr.LocalPosition.X > 0;
         Tr.LocalRotation = fromRight ? 0f : 180f;
-        RunRoutine(Hop(fromRight ? -1f : 1f));
+        RestartRoutine(_hop.Begin(fromRight ? -1f : 1f));
     }
 
-    private IEnumerator Hop(float sign)
+    private readonly HopRun _hop;
+
+    public RewardingAlien() => _hop = new HopRun(this);
+
+    /// <summary>A long hop in the attack pose, a short one in the idle pose, for ever. A reused object rather than an iterator per spawn.</summary>
+    private sealed class HopRun(RewardingAlien alien) : IEnumerator
     {
-        // A long hop in the attack pose, a short one in the idle pose, for ever.
-        bool longHop = true;
-        while (true)
+        private float _sign, _dx, _x0;
+        private bool _longHop, _hopping;
+        private Countdown _hop;
+
+        public object? Current => null;
+
+        public HopRun Begin(float sign)
         {
-            ShowPose(longHop ? 1 : 0);
-            float dx = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
-            float x0 = Tr.LocalPosition.X;
-            var hop = new Countdown(seconds);
-            while (hop.Remaining > 0)
+            _sign = sign;
+            _longHop = true;
+            _hopping = false;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var tr = alien.Tr;
+            if (_hopping)
             {
-                yield return null;
-                hop.Step(Time.DeltaTime);
-                Tr.LocalPosition = new Vector2(x0 + dx * hop.Fraction, Tr.LocalPosition.Y);
+                _hop.Step(Time.DeltaTime);
+                tr.LocalPosition = new Vector2(_x0 + _dx * _hop.Fraction, tr.LocalPosition.Y);
             }
-            longHop = !longHop;
+            // The next hop begins in the same step the last one ended, as the loop always did.
+            while (!_hopping || !(_hop.Remaining > 0))
+            {
+                if (_hopping) _longHop = !_longHop;
+                alien.ShowPose(_longHop ? 1 : 0);
+                _dx = _sign * (_longHop ? 1.75f : 0.25f);
+                _x0 = tr.LocalPosition.X;
+                _hop = new Countdown(_longHop ? 0.75f : 0.25f);
+                _hopping = true;
+            }
+            return true;
         }
     }
 

@@ -91,7 +91,11 @@ public sealed class BombAlienSpawner : Behaviour
     private bool _subscribed;
     private readonly BombsRun _bombs;
 
-    public BombAlienSpawner() => _bombs = new BombsRun(this);
+    public BombAlienSpawner()
+    {
+        _bombs = new BombsRun(this);
+        ReserveRoutines(1);
+    }
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
 

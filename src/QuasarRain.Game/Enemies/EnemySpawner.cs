@@ -516,7 +516,17 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     // ---- bosses met (the report's entries) ----
 
-    private readonly List<Bosses.BossEncounter> _bossEncounters = new(8);
+    private readonly List<Bosses.BossEncounter> _bossEncounters = new(MadeEncounters);
+    // A long match meets a boss every ten waves: the entries are made with the spawner.
+    private const int MadeEncounters = 16;
+    private readonly Stack<Bosses.BossEncounter> _spareEncounters = MakeEncounters();
+
+    private static Stack<Bosses.BossEncounter> MakeEncounters()
+    {
+        var made = new Stack<Bosses.BossEncounter>(MadeEncounters);
+        for (int i = 0; i < MadeEncounters; i++) made.Push(new Bosses.BossEncounter());
+        return made;
+    }
 
     /// <summary>Every boss met this match, in order.</summary>
     public IReadOnlyList<Bosses.BossEncounter> BossEncounters => _bossEncounters;
@@ -526,7 +536,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         for (int i = 0; i < _bossEncounters.Count; i++)
             if (_bossEncounters[i].Tracks(boss)) _bossEncounters[i].End(false);
-        _bossEncounters.Add(new Bosses.BossEncounter { Name = boss.Tag, Wave = WaveNumber }.Track(boss));
+        var entry = _spareEncounters.Count > 0 ? _spareEncounters.Pop() : new Bosses.BossEncounter();
+        _bossEncounters.Add(entry.Track(boss, WaveNumber));
     }
 
     /// <summary>A boss has been defeated: its entry keeps its figures.</summary>

@@ -176,7 +176,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             // A practice match opens on its boss, at the difficulty of the wave it starts on.
             OpeningBoss = null;
             _currentWaveKind = WaveKind.Boss;
-            RunRoutine(Spare(_spareRewards, static s => new RewardRun(s)).Begin());
+            RunRoutine((_spareRewards.Count > 0 ? _spareRewards.Pop() : new RewardRun(this)).Begin());
             SpawnBoss(opening);
             return;
         }
@@ -184,11 +184,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         {
             case 1:
                 _currentWaveKind = WaveKind.Asteroids;
-                RunRoutine(Spare(_spareShowers, static s => new ShowerRun(s)).Begin());
+                RunRoutine((_spareShowers.Count > 0 ? _spareShowers.Pop() : new ShowerRun(this)).Begin());
                 break;
             case 0:
                 _currentWaveKind = WaveKind.Boss;
-                RunRoutine(Spare(_spareRewards, static s => new RewardRun(s)).Begin());
+                RunRoutine((_spareRewards.Count > 0 ? _spareRewards.Pop() : new RewardRun(this)).Begin());
                 SpawnBossWave();
                 break;
             default:
@@ -296,9 +296,6 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         if (tag is not null) Pooler.SpawnFromPool(tag, new Vector2(0, 8.25f), 0f);
         StartWatcher();
     }
-
-    /// <summary>A body from <paramref name="spares"/>, or a new one when every one is running.</summary>
-    private T Spare<T>(Stack<T> spares, Func<EnemySpawner, T> make) => spares.Count > 0 ? spares.Pop() : make(this);
 
     // Bodies that ran to their end, for the next waves; a stopped one is simply dropped.
     private readonly Stack<ShowerRun> _spareShowers = new(4);

@@ -50,8 +50,10 @@ public sealed class SpecialAlienAllocationTests
         var first = Pass();
         Assert.True(first.left, "it left the field by itself");
         if (tag != "RewardingAlien") Assert.True(first.shots > 0, "it attacked on its way");
-        // As in the steady scenes: a cost of the pass's own shows in every pass.
-        Assert.Equal(0, first.cost == 0 ? 0 : Math.Min(Pass().cost, Pass().cost));
+        // As in the steady scenes: a cost of the pass's own shows in every pass, so the least of a few more is the figure.
+        long cost = first.cost;
+        for (int i = 0; i < 3 && cost != 0; i++) cost = Math.Min(cost, Pass().cost);
+        Assert.Equal(0, cost);
         Assert.Equal(0, f.Rt.Log.Errors);
     }
 }

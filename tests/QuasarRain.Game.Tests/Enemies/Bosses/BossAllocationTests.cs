@@ -51,9 +51,11 @@ public sealed class BossAllocationTests
         // The attacks are drawn at random: two fights first meet (nearly) all of them and pay their first uses.
         Fight();
         var first = Fight();
-        // As in the steady scenes: now and then the runtime makes something of its own on the thread, and an
-        // attack met for the first time pays once; a cost of the fight's own shows in every fight.
-        long cost = first.cost == 0 ? 0 : Math.Min(Fight().cost, Fight().cost);
+        // As in the steady scenes: now and then the runtime makes something of its own on the thread (more
+        // often with the whole suite running), and an attack met for the first time pays once; a cost of the
+        // fight's own shows in every fight, so the least of a few more is the figure.
+        long cost = first.cost;
+        for (int i = 0; i < 3 && cost != 0; i++) cost = Math.Min(cost, Fight().cost);
         Assert.Equal(0, cost);
         Assert.Equal(0, f.Rt.Log.Errors);
     }

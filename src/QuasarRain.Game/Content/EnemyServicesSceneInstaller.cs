@@ -74,9 +74,14 @@ public static class EnemyServicesSceneInstaller
         {
             if (_names.TryGetValue(clip, out var known)) return known;
             var library = AudioLibrary.Current;
-            string snake = SnakeCase(clip);
-            string? name = library.Has(clip) ? clip : library.Has(snake) ? snake : null;
-            if (name is null) Log.Warning($"There is no sound named '{clip}' or '{snake}' in the sound bank; it is not played.");
+            string? name = clip;
+            // The snake-case form is built only for a name the bank lacks: a first play mid-match builds no string.
+            if (!library.Has(clip))
+            {
+                string snake = SnakeCase(clip);
+                name = library.Has(snake) ? snake : null;
+                if (name is null) Log.Warning($"There is no sound named '{clip}' or '{snake}' in the sound bank; it is not played.");
+            }
             _names[clip] = name;
             return name;
         }

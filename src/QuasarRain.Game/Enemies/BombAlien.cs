@@ -89,7 +89,13 @@ public sealed class BombAlienSpawner : Behaviour
     private Countdown _nextBomb;
     private bool _bombThisWave;
     private bool _subscribed;
-    private Routine? _routine;
+    private readonly BombsRun _bombs;
+
+    public BombAlienSpawner()
+    {
+        _bombs = new BombsRun(this);
+        ReserveRoutines(1);
+    }
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
 
@@ -111,17 +117,31 @@ public sealed class BombAlienSpawner : Behaviour
 
     public void SpawnBombAliens()
     {
-        StopRoutine(_routine);
         _lastWave = -1;
-        _routine = StartRoutine(Bombs());
+        // A schedule still running from an earlier start is stopped and begun anew.
+        RestartRoutine(_bombs.Begin());
     }
 
-    private IEnumerator Bombs()
+    /// <summary>The schedule, one tick a frame from the frame after its start. A kept body, not an iterator per match.</summary>
+    private sealed class BombsRun(BombAlienSpawner spawner) : IEnumerator
     {
-        while (true)
+        private bool _started;
+
+        public object? Current => null;
+
+        public BombsRun Begin()
         {
-            yield return null;
-            Tick(Time.DeltaTime);
+            _started = false;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (_started) spawner.Tick(Time.DeltaTime);
+            _started = true;
+            return true;
         }
     }
 

@@ -109,6 +109,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The volley scratch lists of the bombs, rocks and special aliens, made with the scene rather than at the first landing.
+        Runtime!.Statics<VolleyBuffer>();
         if (AliensStrings.Length > 0) return;
         try
         {
@@ -174,7 +176,7 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
             // A practice match opens on its boss, at the difficulty of the wave it starts on.
             OpeningBoss = null;
             _currentWaveKind = WaveKind.Boss;
-            RunRoutine(RewardingAliens());
+            RunRoutine((_spareRewards.Count > 0 ? _spareRewards.Pop() : new RewardRun(this)).Begin());
             SpawnBoss(opening);
             return;
         }
@@ -182,11 +184,11 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         {
             case 1:
                 _currentWaveKind = WaveKind.Asteroids;
-                RunRoutine(AsteroidShower());
+                RunRoutine((_spareShowers.Count > 0 ? _spareShowers.Pop() : new ShowerRun(this)).Begin());
                 break;
             case 0:
                 _currentWaveKind = WaveKind.Boss;
-                RunRoutine(RewardingAliens());
+                RunRoutine((_spareRewards.Count > 0 ? _spareRewards.Pop() : new RewardRun(this)).Begin());
                 SpawnBossWave();
                 break;
             default:
@@ -295,22 +297,57 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         StartWatcher();
     }
 
-    private IEnumerator AsteroidShower()
+    // Bodies that ran to their end, for the next waves; a stopped one is simply dropped.
+    private readonly Stack<ShowerRun> _spareShowers = new(4);
+    private readonly Stack<RewardRun> _spareRewards = new(4);
+
+    /// <summary>The asteroid wave: its tune, then a rock every 0.8 to 0.85 s, then the wave's end is watched.</summary>
+    private sealed class ShowerRun(EnemySpawner spawner) : IEnumerator
     {
-        int e = GetEliteEnhancements(), a = GetAbyssalEnhancements();
-        Services.Sounds.PlayMatchMusic(GetGameplayClip(e, a));
-        int n = GetAsteroidsToSpawn(e, a);
-        var pooler = Pooler;
-        for (int i = 0; i < n; i++)
+        private int _n, _i;
+        private bool _fresh;
+
+        public object? Current { get; private set; }
+
+        public ShowerRun Begin()
         {
-            yield return Wait.SecondsRandom(0.8f, 0.85f);
-            var position = new Vector2(GameRandom.Range(-2.25f, 2.25f), 8f);
-            float rotation = GameRandom.Range(0f, 360f);
-            bool gem = Services.Player.GlowyChanceMult > GameRandom.Range(0f, 100f);
-            string? tag = gem ? "AsteroidGem" : _asteroidsStrings.Length > 0 ? _asteroidsStrings[GameRandom.Range(0, _asteroidsStrings.Length)] : null;
-            if (tag is not null) pooler.SpawnFromPool(tag, position, rotation);
+            _fresh = true;
+            return this;
         }
-        StartWatcher();
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var s = spawner;
+            if (_fresh)
+            {
+                _fresh = false;
+                int e = s.GetEliteEnhancements(), a = s.GetAbyssalEnhancements();
+                s.Services.Sounds.PlayMatchMusic(s.GetGameplayClip(e, a));
+                _n = s.GetAsteroidsToSpawn(e, a);
+                _i = 0;
+            }
+            else
+            {
+                var position = new Vector2(GameRandom.Range(-2.25f, 2.25f), 8f);
+                float rotation = GameRandom.Range(0f, 360f);
+                bool gem = s.Services.Player.GlowyChanceMult > GameRandom.Range(0f, 100f);
+                var rocks = s._asteroidsStrings;
+                string? tag = gem ? "AsteroidGem" : rocks.Length > 0 ? rocks[GameRandom.Range(0, rocks.Length)] : null;
+                if (tag is not null) s.Pooler.SpawnFromPool(tag, position, rotation);
+                _i++;
+            }
+            if (_i < _n)
+            {
+                Current = Wait.SecondsRandom(0.8f, 0.85f);
+                return true;
+            }
+            Current = null;
+            s.StartWatcher();
+            s._spareShowers.Push(this);
+            return false;
+        }
     }
 
     private void StartWatcher() => RunRoutine((_spareWatchers.Count > 0 ? _spareWatchers.Pop() : new WaveEndWatcher(this)).Begin());
@@ -362,27 +399,94 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
         }
     }
 
-    private IEnumerator RewardingAliens()
+    /// <summary>Three times, 20 to 30 s apart: a rewarding alien from a side, if the boss is still there.</summary>
+    private sealed class RewardRun(EnemySpawner spawner) : IEnumerator
     {
-        for (int i = 0; i < 3; i++)
+        private int _i;
+        private bool _fresh;
+
+        public object? Current { get; private set; }
+
+        public RewardRun Begin()
         {
-            yield return Wait.SecondsRandom(20f, 30f);
-            if (_currentWaveKind != WaveKind.Boss) continue;
-            float x = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-4f, -3.5f) : GameRandom.Range(3.5f, 4f);
-            Pooler.SpawnFromPool("RewardingAlien", new Vector2(x, GameRandom.Range(2.5f, 3.5f)), 0f);
+            _fresh = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var s = spawner;
+            if (_fresh)
+            {
+                _fresh = false;
+                _i = 0;
+            }
+            else
+            {
+                if (s._currentWaveKind == WaveKind.Boss)
+                {
+                    float x = GameRandom.Range(0f, 1f) < 0.5f ? GameRandom.Range(-4f, -3.5f) : GameRandom.Range(3.5f, 4f);
+                    s.Pooler.SpawnFromPool("RewardingAlien", new Vector2(x, GameRandom.Range(2.5f, 3.5f)), 0f);
+                }
+                _i++;
+            }
+            if (_i < 3)
+            {
+                Current = Wait.SecondsRandom(20f, 30f);
+                return true;
+            }
+            Current = null;
+            s._spareRewards.Push(this);
+            return false;
         }
     }
 
-    public void SpawnVagabondAliens() => RunRoutine(Vagabonds());
+    /// <summary>Starts the vagabonds' schedule for the match (once per match: a start again begins it anew).</summary>
+    public void SpawnVagabondAliens() => RestartRoutine(_vagabonds.Begin());
 
-    private IEnumerator Vagabonds()
+    private readonly VagabondRun _vagabonds;
+
+    public EnemySpawner()
     {
-        while (true)
+        _vagabonds = new VagabondRun(this);
+        // The watchers, a shower, the rewarding aliens, the vagabonds and the title screen's aliens at once.
+        ReserveRoutines(8);
+        // The routine bodies a match starts again and again, made with the spawner: two of each covers a chained summon.
+        for (int i = 0; i < 2; i++)
         {
-            int wave = WaveNumber;
-            float d = GameDifficulty;
-            yield return Wait.SecondsRandom(120f - 90f * d, 180f - 120f * d);
-            if (WaveNumber != wave && _currentWaveKind != WaveKind.Boss) SpawnAtTemplatePosition("VagabondAlien");
+            _spareWatchers.Push(new WaveEndWatcher(this));
+            _spareShowers.Push(new ShowerRun(this));
+            _spareRewards.Push(new RewardRun(this));
+        }
+    }
+
+    /// <summary>Now and then (sooner as the game gets harder), a vagabond, if a wave went by meanwhile and no boss is on.</summary>
+    private sealed class VagabondRun(EnemySpawner spawner) : IEnumerator
+    {
+        private int _wave;
+        private bool _fresh;
+
+        public object? Current { get; private set; }
+
+        public VagabondRun Begin()
+        {
+            _fresh = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var s = spawner;
+            if (_fresh) _fresh = false;
+            else if (s.WaveNumber != _wave && s._currentWaveKind != WaveKind.Boss) s.SpawnAtTemplatePosition("VagabondAlien");
+            _wave = s.WaveNumber;
+            float d = s.GameDifficulty;
+            Current = Wait.SecondsRandom(120f - 90f * d, 180f - 120f * d);
+            return true;
         }
     }
 
@@ -409,7 +513,17 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
 
     // ---- bosses met (the report's entries) ----
 
-    private readonly List<Bosses.BossEncounter> _bossEncounters = new(8);
+    private readonly List<Bosses.BossEncounter> _bossEncounters = new(MadeEncounters);
+    // A long match meets a boss every ten waves: the entries are made with the spawner.
+    private const int MadeEncounters = 16;
+    private readonly Stack<Bosses.BossEncounter> _spareEncounters = MakeEncounters();
+
+    private static Stack<Bosses.BossEncounter> MakeEncounters()
+    {
+        var made = new Stack<Bosses.BossEncounter>(MadeEncounters);
+        for (int i = 0; i < MadeEncounters; i++) made.Push(new Bosses.BossEncounter());
+        return made;
+    }
 
     /// <summary>Every boss met this match, in order.</summary>
     public IReadOnlyList<Bosses.BossEncounter> BossEncounters => _bossEncounters;
@@ -419,7 +533,8 @@ public sealed class EnemySpawner : LazyReference<EnemySpawner>
     {
         for (int i = 0; i < _bossEncounters.Count; i++)
             if (_bossEncounters[i].Tracks(boss)) _bossEncounters[i].End(false);
-        _bossEncounters.Add(new Bosses.BossEncounter { Name = boss.Tag, Wave = WaveNumber }.Track(boss));
+        var entry = _spareEncounters.Count > 0 ? _spareEncounters.Pop() : new Bosses.BossEncounter();
+        _bossEncounters.Add(entry.Track(boss, WaveNumber));
     }
 
     /// <summary>A boss has been defeated: its entry keeps its figures.</summary>

@@ -24,12 +24,17 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
         if (left) x = -x;
         Tr.SetLocal(new Vector2(x, CrossingY), 0f);
         RestartRoutine(_cross.Begin(x, left ? -SpinDegrees : SpinDegrees));
-        RunRoutine(Attack());
+        RestartRoutine(_attack.Begin());
     }
 
     private readonly CrossRun _cross;
+    private readonly AttackRun _attack;
 
-    protected CrossingAlien() => _cross = new CrossRun(this);
+    protected CrossingAlien()
+    {
+        _cross = new CrossRun(this);
+        _attack = new AttackRun(this);
+    }
 
     /// <summary>The crossing, then out of play. A reused object rather than an iterator per spawn.</summary>
     private sealed class CrossRun(CrossingAlien alien) : IEnumerator
@@ -72,7 +77,63 @@ public abstract class CrossingAlien : Alien, ISpecialAlien
         }
     }
 
-    protected abstract IEnumerator Attack();
+    /// <summary>Seconds from the start of an attack's wait (or the pose before it) to the volley.</summary>
+    protected abstract float AttackWait { get; }
+
+    /// <summary>The kind's shots, after the attack pose and the shot sound.</summary>
+    protected abstract void Volley();
+
+    /// <summary>
+    /// Waits its attack time, shows the attack pose and fires, holds the pose a quarter of a second, and
+    /// again. A reused object rather than an iterator per spawn.
+    /// </summary>
+    private sealed class AttackRun(CrossingAlien alien) : IEnumerator
+    {
+        private Countdown _wait;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public AttackRun Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var a = alien;
+            switch (_step)
+            {
+                case 0:
+                    _wait = new Countdown(a.AttackWait);
+                    break;
+                case 1:
+                    _wait.Step(Time.DeltaTime);
+                    break;
+                default:
+                    a.ShowPose(0);
+                    _wait = new Countdown(a.AttackWait);
+                    break;
+            }
+            if (_wait.Remaining > 0)
+            {
+                _step = 1;
+                Current = null;
+                return true;
+            }
+            a.ShowPose(1);
+            a.Services.Sounds.PlayBulletSound();
+            a.Volley();
+            a.UpdateTimeToAttack();
+            _step = 2;
+            Current = Wait.Seconds(0.25f);
+            return true;
+        }
+    }
 }
 
 /// <summary>A spinning coin that sheds gems while it is being hit and fires bursting orbs.</summary>
@@ -94,21 +155,10 @@ public sealed class CoinAlien : CrossingAlien
 
     public CoinAlien() => _gemTrickle = new GemTrickleRun(this);
 
-    protected override IEnumerator Attack()
-    {
-        var pose = Wait.Seconds(0.25f);
-        while (true)
-        {
-            // A clock, not a shared wait: the period is drawn afresh each time.
-            for (var wait = new Countdown(TimeToAttack - 0.25f); wait.Remaining > 0; wait.Step(Time.DeltaTime)) yield return null;
-            ShowPose(1);
-            Services.Sounds.PlayBulletSound();
-            Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
-            UpdateTimeToAttack();
-            yield return pose;
-            ShowPose(0);
-        }
-    }
+    // A clock, not a shared wait: the period is drawn afresh each time.
+    protected override float AttackWait => TimeToAttack - 0.25f;
+
+    protected override void Volley() => Fire("AlienBulletAOE", Vector2.Zero, Tr.Rotation)?.BulletHell(1f, GameRandom.Range(4, 7));
 
     /// <summary>Every fifth of a second, a gem if it was hit since. A reused object rather than an iterator per spawn.</summary>
     private sealed class GemTrickleRun(CoinAlien alien) : IEnumerator
@@ -190,20 +240,12 @@ public sealed class AlienSpaceship : CrossingAlien
         }
     }
 
-    protected override IEnumerator Attack()
+    protected override float AttackWait => TimeToAttack;
+
+    protected override void Volley()
     {
-        var pose = Wait.Seconds(0.25f);
-        while (true)
-        {
-            for (var wait = new Countdown(TimeToAttack); wait.Remaining > 0; wait.Step(Time.DeltaTime)) yield return null;
-            ShowPose(1);
-            Services.Sounds.PlayBulletSound();
-            Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
-            Fire("AlienBulletMissile", new Vector2(0.4375f, -0.5f), 0f);
-            UpdateTimeToAttack();
-            yield return pose;
-            ShowPose(0);
-        }
+        Fire("AlienBulletMissile", new Vector2(-0.4375f, -0.5f), 0f);
+        Fire("AlienBulletMissile", new Vector2(0.4375f, -0.5f), 0f);
     }
 
     public override void Death()
@@ -383,26 +425,51 @@ public sealed class RewardingAlien : Alien, ISpecialAlien
     {
         bool fromRight = Tr.LocalPosition.X > 0;
         Tr.LocalRotation = fromRight ? 0f : 180f;
-        RunRoutine(Hop(fromRight ? -1f : 1f));
+        RestartRoutine(_hop.Begin(fromRight ? -1f : 1f));
     }
 
-    private IEnumerator Hop(float sign)
+    private readonly HopRun _hop;
+
+    public RewardingAlien() => _hop = new HopRun(this);
+
+    /// <summary>A long hop in the attack pose, a short one in the idle pose, for ever. A reused object rather than an iterator per spawn.</summary>
+    private sealed class HopRun(RewardingAlien alien) : IEnumerator
     {
-        // A long hop in the attack pose, a short one in the idle pose, for ever.
-        bool longHop = true;
-        while (true)
+        private float _sign, _dx, _x0;
+        private bool _longHop, _hopping;
+        private Countdown _hop;
+
+        public object? Current => null;
+
+        public HopRun Begin(float sign)
         {
-            ShowPose(longHop ? 1 : 0);
-            float dx = sign * (longHop ? 1.75f : 0.25f), seconds = longHop ? 0.75f : 0.25f;
-            float x0 = Tr.LocalPosition.X;
-            var hop = new Countdown(seconds);
-            while (hop.Remaining > 0)
+            _sign = sign;
+            _longHop = true;
+            _hopping = false;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var tr = alien.Tr;
+            if (_hopping)
             {
-                yield return null;
-                hop.Step(Time.DeltaTime);
-                Tr.LocalPosition = new Vector2(x0 + dx * hop.Fraction, Tr.LocalPosition.Y);
+                _hop.Step(Time.DeltaTime);
+                tr.LocalPosition = new Vector2(_x0 + _dx * _hop.Fraction, tr.LocalPosition.Y);
             }
-            longHop = !longHop;
+            // The next hop begins in the same step the last one ended, as the loop always did.
+            while (!_hopping || !(_hop.Remaining > 0))
+            {
+                if (_hopping) _longHop = !_longHop;
+                alien.ShowPose(_longHop ? 1 : 0);
+                _dx = _sign * (_longHop ? 1.75f : 0.25f);
+                _x0 = tr.LocalPosition.X;
+                _hop = new Countdown(_longHop ? 0.75f : 0.25f);
+                _hopping = true;
+            }
+            return true;
         }
     }
 

@@ -40,10 +40,20 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
+    // Made once: subscribing and unsubscribing a method group would make a delegate each time.
+    private readonly Action _die;
+    private readonly BlowRun _blow;
+
+    public WarningSpot()
+    {
+        _die = Death;
+        _blow = new BlowRun(this);
+    }
 
     public void OnPoolSpawn()
     {
         StopAllRoutines();
+        _blow.Running = false;
         var color = (_spawner ??= this.RequireService<EnemySpawner>()).Services.Colors.CurrentGameColor;
         ChangeColor(color);
         Ps?.Play();
@@ -53,7 +63,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
     {
         Unsubscribe();
         _emitter = enemy;
-        enemy.OnDeath += Death;
+        enemy.OnDeath += _die;
     }
 
     public void ChangeColor(Color newColor)
@@ -62,11 +72,56 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
         if (Ps is not null) Ps.StartColor = newColor;
     }
 
-    public void Explosion(float delay) => RunRoutine(Blow(delay));
+    /// <summary>Blows after <paramref name="delay"/> seconds; a second call while one is pending adds a blow of its own.</summary>
+    public void Explosion(float delay)
+    {
+        if (_blow.Running) RunRoutine(Blow(delay));
+        else RunRoutine(_blow.Begin(delay));
+    }
+
+    /// <summary>The wait, then the blow, as <see cref="Blow"/>; a reused object rather than an iterator per spot.</summary>
+    private sealed class BlowRun(WarningSpot spot) : IEnumerator
+    {
+        private float _delay;
+        private bool _waited;
+
+        public bool Running;
+
+        public object? Current { get; private set; }
+
+        public BlowRun Begin(float delay)
+        {
+            _delay = delay;
+            _waited = false;
+            Running = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.Seconds(_delay);
+                return true;
+            }
+            Current = null;
+            Running = false;
+            spot.Blast();
+            return false;
+        }
+    }
 
     private IEnumerator Blow(float delay)
     {
         yield return Wait.Seconds(delay);
+        Blast();
+    }
+
+    private void Blast()
+    {
         var boom = (_pooler ??= this.RequireService<Pooler>()).SpawnFromPool("Explosion", Transform.Position, 0f)?.GetComponent<Explosion>();
         if (boom is not null)
         {
@@ -84,7 +139,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 
     private void Unsubscribe()
     {
-        if (_emitter is not null) _emitter.OnDeath -= Death;
+        if (_emitter is not null) _emitter.OnDeath -= _die;
         _emitter = null;
     }
 

@@ -332,50 +332,97 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
         // One match per scene: a second press would run a second launch.
         if (Phase != MatchPhase.Menu) return;
         Phase = MatchPhase.Launching;
-        StartRoutine(LaunchRoutine());
+        RestartRoutine(_launchRun.Begin());
     }
 
-    private IEnumerator LaunchRoutine()
+    // The launch, the death and the game over are bodies made with the manager and started again, not an iterator per start.
+    private readonly LaunchRun _launchRun;
+    private readonly DeathRun _deathRun;
+    private readonly GameOverRun _gameOverRun;
+
+    public GameManager()
     {
-        _playerTr?.SceneObject.SetActive(true);
-        SetControls(false);
-        var start = StartPosition;
-        var end = CurrentSpaceship()?.SpecialEffect == PlayerSpecialEffect.OnlyXMovement ? EndPositionOnlyX : EndPosition;
-        PlaceShip(start);
+        _launchRun = new LaunchRun(this);
+        _deathRun = new DeathRun(this);
+        _gameOverRun = new GameOverRun(this);
+        ReserveRoutines(4);
+    }
 
-        var options = OptionsManager.Options;
-        var panel = _waveJumpPanel;
-        // A practice start at a given wave gets the jump's compensation for the stages it leaves out.
-        if (Enemies.Bosses.PracticeStart.Of(Runtime!).StartWave is { } practiceWave && panel is IWaveJumpStart jumpStart)
-            jumpStart.JumpToWave(practiceWave);
-        if (panel is not null && !panel.HasJumped && panel.CurrentPossibleWaveJumpAmount > 0 && options.WaveJump)
+    /// <summary>The ship rises from below (after the wave-jump choice, when there is one), then the match begins.</summary>
+    private sealed class LaunchRun(GameManager gm) : IEnumerator
+    {
+        private int _step;
+        private Vector2 _start, _end;
+        private Countdown _rise;
+
+        public object? Current => null;
+
+        public LaunchRun Begin()
         {
-            panel.Activate();
-            while (!panel.HasJumped) yield return null;
+            _step = 0;
+            return this;
         }
-        else panel?.Deactivate();
 
-        _audioManager?.PlaySound(_spaceshipGoingUp, 0f, false, 0.5f);
-        var rise = new Countdown(RiseSeconds);
-        // The test comes after the wait, so the last step lands exactly on the end position.
-        do
-        {
-            rise.Step(Time.DeltaTime);
-            PlaceShip(Vector2.Lerp(start, end, rise.Fraction));
-            yield return null;
-        }
-        while (rise.Remaining > 0);
+        public void Reset() => throw new NotSupportedException();
 
-        if (DataManager.Data.AliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.Rated)
+        public bool MoveNext()
         {
-            if (_rateGameMessage is not null)
+            var panel = gm._waveJumpPanel;
+            switch (_step)
             {
-                _rateGameMessage.Activate();
-                while (!OptionsManager.Options.Rated) yield return null;
+                case 0:
+                    gm._playerTr?.SceneObject.SetActive(true);
+                    gm.SetControls(false);
+                    _start = StartPosition;
+                    _end = gm.CurrentSpaceship()?.SpecialEffect == PlayerSpecialEffect.OnlyXMovement ? EndPositionOnlyX : EndPosition;
+                    gm.PlaceShip(_start);
+                    // A practice start at a given wave gets the jump's compensation for the stages it leaves out.
+                    if (Enemies.Bosses.PracticeStart.Of(gm.Runtime!).StartWave is { } practiceWave && panel is IWaveJumpStart jumpStart)
+                        jumpStart.JumpToWave(practiceWave);
+                    if (panel is not null && !panel.HasJumped && panel.CurrentPossibleWaveJumpAmount > 0 && OptionsManager.Options.WaveJump)
+                    {
+                        panel.Activate();
+                        goto case 1;
+                    }
+                    panel?.Deactivate();
+                    goto case 2;
+                case 1:
+                    _step = 1;
+                    if (!panel!.HasJumped) return true;
+                    goto case 2;
+                case 2:
+                    gm._audioManager?.PlaySound(gm._spaceshipGoingUp, 0f, false, 0.5f);
+                    _rise = new Countdown(RiseSeconds);
+                    goto case 3;
+                case 3:
+                    // The test comes after the wait, so the last step lands exactly on the end position.
+                    _rise.Step(Time.DeltaTime);
+                    gm.PlaceShip(Vector2.Lerp(_start, _end, _rise.Fraction));
+                    _step = 4;
+                    return true;
+                case 4:
+                    if (_rise.Remaining > 0) goto case 3;
+                    if (DataManager.Data.AliensDefeatedLifetime >= RatePromptAliens && !OptionsManager.Options.Rated)
+                    {
+                        if (gm._rateGameMessage is not null)
+                        {
+                            gm._rateGameMessage.Activate();
+                            goto case 5;
+                        }
+                        Log.Warning("The rate prompt is due but the scene has none; the match begins without it.");
+                    }
+                    goto case 6;
+                case 5:
+                    _step = 5;
+                    if (!OptionsManager.Options.Rated) return true;
+                    goto case 6;
+                case 6:
+                default:
+                    _step = -1;
+                    gm.BeginMatch();
+                    return false;
             }
-            else Log.Warning("The rate prompt is due but the scene has none; the match begins without it.");
         }
-        BeginMatch();
     }
 
     /// <summary>Begins play; run by the start routine once the ship is up.</summary>
@@ -545,30 +592,80 @@ public sealed class GameManager : LazyReference<GameManager>, IScoreBanner
     public void Death()
     {
         Phase = MatchPhase.Dying;
-        StartRoutine(DeathRoutine());
+        RestartRoutine(_deathRun.Begin());
     }
 
-    private IEnumerator DeathRoutine()
+    /// <summary>A short wait with the controls off, then a revival or the game over.</summary>
+    private sealed class DeathRun(GameManager gm) : IEnumerator
     {
-        SetControls(false);
-        yield return Wait.Seconds(DeathWaitSeconds);
-        _playerTr?.SceneObject.SetActive(false);
-        if (_revivalPanel is not null && _revivalPanel.IsReviveAllowed()) RevivePlayer();
-        else StartRoutine(GameOverRoutine());
+        private readonly WaitForSeconds _wait = new(DeathWaitSeconds);
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public DeathRun Begin()
+        {
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                gm.SetControls(false);
+                Current = _wait;
+                return true;
+            }
+            Current = null;
+            gm._playerTr?.SceneObject.SetActive(false);
+            if (gm._revivalPanel is not null && gm._revivalPanel.IsReviveAllowed()) gm.RevivePlayer();
+            else gm.GameOver();
+            return false;
+        }
     }
 
     /// <summary>Starts the game-over sequence.</summary>
-    public void GameOver() => StartRoutine(GameOverRoutine());
+    public void GameOver() => RestartRoutine(_gameOverRun.Begin());
 
-    private IEnumerator GameOverRoutine()
+    /// <summary>The tune pitched down and the banner, then the summary.</summary>
+    private sealed class GameOverRun(GameManager gm) : IEnumerator
     {
-        Phase = MatchPhase.GameOver;
-        _audioManager?.PitchDownPlayingAudio(AudioLibrary.Current.Get(_gameOverStatsClip));
-        _gameOverTextAnim?.Play(GameOverTextState);
-        yield return Wait.Seconds(GameOverWaitSeconds);
-        OnGameOverBegin?.Invoke();
-        if (_gameOverSystem is not null) _gameOverSystem.BeginGameOver();
-        else Log.Warning("There is no game-over system in the scene; the match ends without its summary.");
+        private readonly WaitForSeconds _wait = new(GameOverWaitSeconds);
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public GameOverRun Begin()
+        {
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                gm.Phase = MatchPhase.GameOver;
+                gm._audioManager?.PitchDownPlayingAudio(AudioLibrary.Current.Get(gm._gameOverStatsClip));
+                gm._gameOverTextAnim?.Play(GameOverTextState);
+                Current = _wait;
+                return true;
+            }
+            Current = null;
+            gm.OnGameOverBegin?.Invoke();
+            if (gm._gameOverSystem is not null) gm._gameOverSystem.BeginGameOver();
+            else Log.Warning("There is no game-over system in the scene; the match ends without its summary.");
+            return false;
+        }
     }
 
     /// <summary>Brings the dead ship back with full hit points, a hit-immunity window and a revival bomb.</summary>

@@ -15,14 +15,14 @@ public sealed class LongAutoplayAllocationTests
     private const int TenMinutes = 36_000;
 
     /// <summary>
-    /// Bytes per steady frame still allocated in ten minutes of play (about 0.4 to 0.7 here, in Debug
-    /// with the other tests in the process): the routines the bosses start (entry, attacks, death), the
-    /// first use in a match of some statuses and sounds, the ship's death and the next match's launch.
-    /// Other tests in the process move the figure by up to a byte (they warm and empty process-wide
-    /// caches), hence the room. To come down to 0 as those go; a new cost in every frame (even 16
-    /// bytes in one hook) goes far past it.
+    /// Bytes per steady frame still allocated in ten minutes of play (0.2 to 0.27 here in Debug with this
+    /// test alone, 0.2 to 0.9 with the whole suite in the process): the first use in a match of some
+    /// statuses, the revival's and the game over's, pool and engine list growth, the warning spots'
+    /// subscriptions to their boss's death. Other tests in the process move the figure by up to about
+    /// two thirds of a byte (they warm and empty process-wide caches), hence the room. A new cost in
+    /// every frame (even 16 bytes in one hook) goes far past it.
     /// </summary>
-    private const double Ceiling = 2;
+    private const double Ceiling = 1;
 
     [Theory]
     [InlineData(1)]

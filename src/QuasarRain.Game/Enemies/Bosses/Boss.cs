@@ -41,6 +41,16 @@ public abstract class Boss : Enemy
     private bool _animatorLooked;
     private BossHealthBar? _bar;
 
+    // The shared routine bodies are made with the boss (its pool is filled with the scene), not at their first use.
+    protected Boss()
+    {
+        _moveTo = new MoveToRun(this);
+        _deathSequence = new DeathSequenceRun(this);
+        _explosionChain = new ExplosionChainRun(this);
+        // An attack, its helpers (a volley, a shaking, a fade), the explosion chain and the death run at once.
+        ReserveRoutines(8);
+    }
+
     /// <summary>f for the spawner's abyssal progress p: 1 + 0.5 × clamp(p, 0, 1), and 1 for p below 0 or not a number.</summary>
     public static float SpeedFactor(float abyssalProgress)
         => float.IsNaN(abyssalProgress) ? 1f : 1f + 0.5f * Math.Clamp(abyssalProgress, 0f, 1f);
@@ -137,17 +147,50 @@ public abstract class Boss : Enemy
     /// <summary>The entry routine: it brings the boss onto the field and starts its first attack.</summary>
     protected abstract IEnumerator Entry();
 
-    /// <summary>Moves the boss in a straight line to <paramref name="target"/> over <paramref name="seconds"/>, eased out.</summary>
-    protected IEnumerator MoveTo(Vector2 target, float seconds)
+    /// <summary>
+    /// Moves the boss in a straight line to <paramref name="target"/> over <paramref name="seconds"/>, eased out.
+    /// One kept body per boss (a boss makes one such move at a time), started afresh by each call.
+    /// </summary>
+    protected IEnumerator MoveTo(Vector2 target, float seconds) => _moveTo.Begin(target, seconds);
+
+    private readonly MoveToRun _moveTo;
+
+    private sealed class MoveToRun(Boss boss) : IEnumerator
     {
-        var from = Tr.LocalPosition;
-        var leg = new Countdown(Math.Max(seconds, 0.0001f));
-        while (leg.Remaining > 0)
+        private Vector2 _from, _target;
+        private float _seconds;
+        private Countdown _leg;
+        private bool _fresh;
+
+        public object? Current => null;
+
+        public MoveToRun Begin(Vector2 target, float seconds)
         {
-            yield return null;
-            leg.Step(Time.DeltaTime);
-            float t = leg.Fraction;
-            Tr.LocalPosition = Vector2.Lerp(from, target, 1f - (1f - t) * (1f - t));
+            _target = target;
+            _seconds = seconds;
+            _fresh = true;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var tr = boss.Tr;
+            if (_fresh)
+            {
+                // Where it stands when the move begins, not when it was asked for.
+                _fresh = false;
+                _from = tr.LocalPosition;
+                _leg = new Countdown(Math.Max(_seconds, 0.0001f));
+            }
+            else
+            {
+                _leg.Step(Time.DeltaTime);
+                float t = _leg.Fraction;
+                tr.LocalPosition = Vector2.Lerp(_from, _target, 1f - (1f - t) * (1f - t));
+            }
+            return _leg.Remaining > 0;
         }
     }
 
@@ -180,7 +223,7 @@ public abstract class Boss : Enemy
         StopAllRoutines();
         EnemySpawner.DisableFromBossDeath(this);
         ClearBulletsAboveField();
-        RunRoutine(DeathSequence());
+        RestartRoutine(_deathSequence.Begin());
     }
 
     private readonly List<AlienBullet> _above = new(256);
@@ -204,10 +247,37 @@ public abstract class Boss : Enemy
     /// </summary>
     protected virtual bool BeforeDeath() => true;
 
-    private IEnumerator DeathSequence()
+    private readonly DeathSequenceRun _deathSequence;
+
+    /// <summary>The kind's death animation run to its end, then the pay-out; a kept body, started once per death.</summary>
+    private sealed class DeathSequenceRun(Boss boss) : IEnumerator
     {
-        yield return DeathAnimation();
-        PayOut();
+        private bool _animating;
+
+        public object? Current { get; private set; }
+
+        public DeathSequenceRun Begin()
+        {
+            _animating = false;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            if (!_animating)
+            {
+                // Asked for only now, as the death begins.
+                _animating = true;
+                Current = boss.DeathAnimation();
+                return true;
+            }
+            Current = null;
+            boss.PayOut();
+            return false;
+        }
     }
 
     /// <summary>The kind's death animation; the pay-out follows its end.</summary>
@@ -255,39 +325,72 @@ public abstract class Boss : Enemy
     /// body in <paramref name="color"/> for <paramref name="seconds"/>, the screen shaking (the shake status
     /// honours reduce motion), then one flash and a last big burst.
     /// </summary>
-    protected IEnumerator ExplosionChain(float seconds, Color color, float spread)
+    protected IEnumerator ExplosionChain(float seconds, Color color, float spread) => _explosionChain.Begin(seconds, color, spread);
+
+    private readonly ExplosionChainRun _explosionChain;
+
+    /// <summary>The explosion chain as a kept body: a boss has one death at a time.</summary>
+    private sealed class ExplosionChainRun(Boss boss) : IEnumerator
     {
-        var player = Services.Player;
-        bool reduce = Services.Screens.ReduceMotion;
-        if (!reduce) player.AddLongStatus("shake", seconds + 0.5f, false, 0.08f);
-        var chain = new Countdown(Math.Max(seconds, 0.05f));
-        float burstClock = 0f, soundClock = 0f;
-        while (!chain.Step(Time.DeltaTime))
+        private float _seconds, _spread;
+        private Color _color;
+        private Countdown _chain;
+        private float _burstClock, _soundClock;
+        private bool _reduce, _fresh;
+
+        public object? Current => null;
+
+        public ExplosionChainRun Begin(float seconds, Color color, float spread)
         {
-            burstClock += Time.DeltaTime;
-            soundClock += Time.DeltaTime;
-            // Ever faster towards the end.
-            float every = 0.22f - 0.14f * chain.Fraction;
-            if (burstClock >= every)
-            {
-                burstClock = 0f;
-                float a = GameRandom.Range(0f, 2f * MathF.PI), r = GameRandom.Range(0f, spread);
-                var at = Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                Blast(at, color, GameRandom.Range(0.8f, 1.3f) * Math.Max(1f, spread));
-            }
-            if (soundClock >= 0.3f)
-            {
-                soundClock = 0f;
-                Services.Sounds.PlaySound("alien_explosion", 0.1f, false, 0.35f);
-            }
-            yield return null;
+            _seconds = seconds;
+            _color = color;
+            _spread = spread;
+            _fresh = true;
+            return this;
         }
-        ScreenFlash.Play(Pooler, 0.9f, reduce);
-        Services.Sounds.PlaySound("bomb_explosion", 0.02f, false, 0.7f);
-        for (int i = 0; i < 5; i++)
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            float a = i * 1.2566f;
-            Blast(Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread * 0.4f, color, 2f * Math.Max(1f, spread));
+            if (_fresh)
+            {
+                _fresh = false;
+                var player = boss.Services.Player;
+                _reduce = boss.Services.Screens.ReduceMotion;
+                if (!_reduce) player.AddLongStatus("shake", _seconds + 0.5f, false, 0.08f);
+                _chain = new Countdown(Math.Max(_seconds, 0.05f));
+                _burstClock = 0f;
+                _soundClock = 0f;
+            }
+            if (!_chain.Step(Time.DeltaTime))
+            {
+                _burstClock += Time.DeltaTime;
+                _soundClock += Time.DeltaTime;
+                // Ever faster towards the end.
+                float every = 0.22f - 0.14f * _chain.Fraction;
+                if (_burstClock >= every)
+                {
+                    _burstClock = 0f;
+                    float a = GameRandom.Range(0f, 2f * MathF.PI), r = GameRandom.Range(0f, _spread);
+                    var at = boss.Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    boss.Blast(at, _color, GameRandom.Range(0.8f, 1.3f) * Math.Max(1f, _spread));
+                }
+                if (_soundClock >= 0.3f)
+                {
+                    _soundClock = 0f;
+                    boss.Services.Sounds.PlaySound("alien_explosion", 0.1f, false, 0.35f);
+                }
+                return true;
+            }
+            ScreenFlash.Play(boss.Pooler, 0.9f, _reduce);
+            boss.Services.Sounds.PlaySound("bomb_explosion", 0.02f, false, 0.7f);
+            for (int i = 0; i < 5; i++)
+            {
+                float a = i * 1.2566f;
+                boss.Blast(boss.Tr.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * _spread * 0.4f, _color, 2f * Math.Max(1f, _spread));
+            }
+            return false;
         }
     }
 

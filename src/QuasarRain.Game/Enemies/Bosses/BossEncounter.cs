@@ -3,14 +3,20 @@ namespace QuasarRain.Enemies.Bosses;
 /// <summary>One boss met in this match, as the match report tells it.</summary>
 public sealed class BossEncounter
 {
-    public required string Name { get; init; }
-    public required int Wave { get; init; }
+    public string Name { get; private set; } = "";
+    public int Wave { get; private set; }
     public bool Defeated { get; private set; }
     private float _seconds, _damageTaken;
     private Boss? _live;
 
-    internal BossEncounter Track(Boss boss)
+    /// <summary>Starts the entry for <paramref name="boss"/> met at <paramref name="wave"/> (the spawner makes its entries ahead).</summary>
+    internal BossEncounter Track(Boss boss, int wave)
     {
+        Name = boss.Tag;
+        Wave = wave;
+        Defeated = false;
+        _seconds = 0f;
+        _damageTaken = 0f;
         _live = boss;
         return this;
     }

@@ -125,25 +125,67 @@ public sealed class QuasarixAvatar : Boss
         }
     }
 
-    protected override IEnumerator Entry()
+    // Each routine is a body made with the boss and started again at each use (no iterator per start).
+    private readonly EntryRun _entry;
+    private readonly IdleRun _idle;
+    private readonly MouthRun _mouth;
+    private readonly RainRun _rain;
+    private readonly BuffRun _buff;
+    private readonly DeathRun _death;
+    private readonly FadeRun _fade;
+
+    public QuasarixAvatar()
     {
-        ShowPose(Poses.Entry);
-        Services.Sounds.PlaySound("boss_arrival", 0f, false, 0.6f);
-        yield return MoveTo(new Vector2(Tr.LocalPosition.X, BossInfo.restY), ByF(BossInfo.Clip("entry")));
-        StartAttack(IdleRoutine());
+        _entry = new EntryRun(this);
+        _idle = new IdleRun(this);
+        _mouth = new MouthRun(this);
+        _rain = new RainRun(this);
+        _buff = new BuffRun(this);
+        _death = new DeathRun(this);
+        _fade = new FadeRun(this);
     }
 
-    private IEnumerator IdleRoutine()
+    protected override IEnumerator Entry() => _entry.Begin();
+
+    private sealed class EntryRun(QuasarixAvatar b) : BossRun
     {
-        CurrentSkill = GoldenBossSkill.Idle;
-        int n = GameRandom.Range(1, 3);
-        for (int i = 0; i < n; i++)
+        public override bool MoveNext()
         {
-            Trigger("Idle");
-            ShowPose(Poses.Idle0);
-            yield return WaitByF(BossInfo.Clip("idle"));
+            if (Step == 0)
+            {
+                b.ShowPose(b.Poses.Entry);
+                b.Services.Sounds.PlaySound("boss_arrival", 0f, false, 0.6f);
+                return Nested(b.MoveTo(new Vector2(b.Tr.LocalPosition.X, b.BossInfo.restY), b.ByF(b.BossInfo.Clip("entry"))), 1);
+            }
+            Finish();
+            b.StartAttack(b._idle.Begin());
+            return false;
         }
-        Skill(true);
+    }
+
+    private sealed class IdleRun(QuasarixAvatar b) : BossRun
+    {
+        private int _n, _i;
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                b.CurrentSkill = GoldenBossSkill.Idle;
+                _n = GameRandom.Range(1, 3);
+                _i = 0;
+            }
+            else _i++;
+            if (_i < _n)
+            {
+                b.Trigger("Idle");
+                b.ShowPose(b.Poses.Idle0);
+                return Seconds(b.ByF(b.BossInfo.Clip("idle")), 1);
+            }
+            Finish();
+            b.Skill(true);
+            return false;
+        }
     }
 
     /// <summary>Chooses and starts the next attack.</summary>
@@ -154,51 +196,88 @@ public sealed class QuasarixAvatar : Boss
         CurrentSkill = next;
         StartAttack(next switch
         {
-            GoldenBossSkill.Idle => IdleRoutine(),
-            GoldenBossSkill.MouthAttackTop => Mouth(Top, GoldenBossSkill.MouthAttackTop),
-            GoldenBossSkill.MouthAttackLeft => Mouth(Left, GoldenBossSkill.MouthAttackLeft),
-            GoldenBossSkill.MouthAttackRight => Mouth(Right, GoldenBossSkill.MouthAttackRight),
-            GoldenBossSkill.MouthAttackSpin => Mouth(Spin, GoldenBossSkill.MouthAttackSpin),
-            GoldenBossSkill.Rain => GoldRain(),
-            _ => Buff(),
+            GoldenBossSkill.Idle => _idle.Begin(),
+            GoldenBossSkill.MouthAttackTop => _mouth.Begin(Top, GoldenBossSkill.MouthAttackTop),
+            GoldenBossSkill.MouthAttackLeft => _mouth.Begin(Left, GoldenBossSkill.MouthAttackLeft),
+            GoldenBossSkill.MouthAttackRight => _mouth.Begin(Right, GoldenBossSkill.MouthAttackRight),
+            GoldenBossSkill.MouthAttackSpin => _mouth.Begin(Spin, GoldenBossSkill.MouthAttackSpin),
+            GoldenBossSkill.Rain => _rain.Begin(),
+            _ => _buff.Begin(),
         });
     }
 
-    private IEnumerator Mouth(MouthAttack attack, GoldenBossSkill which)
+    private sealed class MouthRun(QuasarixAvatar b) : BossRun
     {
-        yield return null;
-        Trigger(attack.Trigger);
-        ShowPose(Poses.Charge);
-        yield return WaitByF(1f);
-        ShowPose(which == GoldenBossSkill.MouthAttackSpin ? Poses.Spin : Poses.Attack);
-        if (which == GoldenBossSkill.MouthAttackTop) Services.Player.AddLongStatus(_shake, 4f, false, 0.05f);
-        _time = ByF(attack.T);
-        _elapsedTime = 0f;
-        _timeToShoot = 0f;
-        float spin = BossInfo.Value("spinDegreesPerSecond", 250f) * AttackSpeedFromAbyssalEnhancements;
-        while (_elapsedTime < _time)
+        private MouthAttack _attack;
+        private GoldenBossSkill _which;
+        private float _spin, _from, _to;
+        private Countdown _rest;
+
+        public MouthRun Begin(MouthAttack attack, GoldenBossSkill which)
         {
-            yield return null;
-            float dt = Time.DeltaTime;
-            if (which == GoldenBossSkill.MouthAttackSpin && Picture is not null) Picture.LocalRotation += spin * dt;
-            _timeToShoot += dt;
-            if (_timeToShoot < attack.Interval) continue;
-            _elapsedTime += _timeToShoot;
-            _timeToShoot = 0f;
-            FireMouth(attack, which);
+            Begin();
+            _attack = attack;
+            _which = which;
+            return this;
         }
-        ShowPose(Poses.Idle0);
-        // The clip plays out; a spin winds back to upright meanwhile.
-        var rest = new Countdown(Math.Max(0f, ByF(BossInfo.Clip(attack.Clip) - 1f - attack.T)));
-        float from = Picture?.LocalRotation ?? 0f;
-        float to = MathF.Ceiling(from / 360f) * 360f;
-        while (!rest.Step(Time.DeltaTime))
+
+        public override bool MoveNext()
         {
-            if (Picture is not null && which == GoldenBossSkill.MouthAttackSpin) Picture.LocalRotation = from + (to - from) * rest.Fraction;
-            yield return null;
+            var attack = _attack;
+            var which = _which;
+            switch (Step)
+            {
+                case 0:
+                    return NextFrame(1);
+                case 1:
+                    b.Trigger(attack.Trigger);
+                    b.ShowPose(b.Poses.Charge);
+                    return Seconds(b.ByF(1f), 2);
+                case 2:
+                    b.ShowPose(which == GoldenBossSkill.MouthAttackSpin ? b.Poses.Spin : b.Poses.Attack);
+                    if (which == GoldenBossSkill.MouthAttackTop) b.Services.Player.AddLongStatus(b._shake, 4f, false, 0.05f);
+                    b._time = b.ByF(attack.T);
+                    b._elapsedTime = 0f;
+                    b._timeToShoot = 0f;
+                    _spin = b.BossInfo.Value("spinDegreesPerSecond", 250f) * b.AttackSpeedFromAbyssalEnhancements;
+                    break;
+                case 3:
+                {
+                    float dt = Time.DeltaTime;
+                    if (which == GoldenBossSkill.MouthAttackSpin && b.Picture is not null) b.Picture.LocalRotation += _spin * dt;
+                    b._timeToShoot += dt;
+                    if (b._timeToShoot >= attack.Interval)
+                    {
+                        b._elapsedTime += b._timeToShoot;
+                        b._timeToShoot = 0f;
+                        b.FireMouth(attack, which);
+                    }
+                    break;
+                }
+                default:
+                    return Rest();
+            }
+            if (b._elapsedTime < b._time) return NextFrame(3);
+            b.ShowPose(b.Poses.Idle0);
+            // The clip plays out; a spin winds back to upright meanwhile.
+            _rest = new Countdown(Math.Max(0f, b.ByF(b.BossInfo.Clip(attack.Clip) - 1f - attack.T)));
+            _from = b.Picture?.LocalRotation ?? 0f;
+            _to = MathF.Ceiling(_from / 360f) * 360f;
+            return Rest();
         }
-        if (Picture is not null) Picture.LocalRotation = 0f;
-        Skill(false);
+
+        private bool Rest()
+        {
+            if (!_rest.Step(Time.DeltaTime))
+            {
+                if (b.Picture is not null && _which == GoldenBossSkill.MouthAttackSpin) b.Picture.LocalRotation = _from + (_to - _from) * _rest.Fraction;
+                return NextFrame(4);
+            }
+            if (b.Picture is not null) b.Picture.LocalRotation = 0f;
+            Finish();
+            b.Skill(false);
+            return false;
+        }
     }
 
     /// <summary>The boss's angle z: the spin turns the picture, the body stays upright.</summary>
@@ -243,49 +322,83 @@ public sealed class QuasarixAvatar : Boss
         bullet.ChangeBulletSpeed(speed, 0f);
     }
 
-    private IEnumerator GoldRain()
+    private sealed class RainRun(QuasarixAvatar b) : BossRun
     {
-        yield return null;
-        Trigger("AOE");
-        ShowPose(Poses.Charge);
-        yield return WaitByF(1f);
-        ShowPose(Poses.Rain);
-        Services.Player.AddLongStatus(_shake, 10f, false, 0.05f);
-        var rain = new Countdown(ByF(9f));
-        float clock = 0f;
-        while (!rain.Step(Time.DeltaTime))
+        private Countdown _rain;
+        private float _clock;
+
+        public override bool MoveNext()
         {
-            clock += Time.DeltaTime;
-            while (clock >= 0.25f)
+            switch (Step)
             {
-                clock -= 0.25f;
-                Coin(new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, 5f);
+                case 0:
+                    return NextFrame(1);
+                case 1:
+                    b.Trigger("AOE");
+                    b.ShowPose(b.Poses.Charge);
+                    return Seconds(b.ByF(1f), 2);
+                case 2:
+                    b.ShowPose(b.Poses.Rain);
+                    b.Services.Player.AddLongStatus(b._shake, 10f, false, 0.05f);
+                    _rain = new Countdown(b.ByF(9f));
+                    _clock = 0f;
+                    goto case 3;
+                case 3:
+                    if (!_rain.Step(Time.DeltaTime))
+                    {
+                        _clock += Time.DeltaTime;
+                        while (_clock >= 0.25f)
+                        {
+                            _clock -= 0.25f;
+                            b.Coin(new Vector2(GameRandom.Range(-2.6f, 2.6f), 6f), 0f, 5f);
+                        }
+                        return NextFrame(3);
+                    }
+                    b.ShowPose(b.Poses.Idle0);
+                    return Seconds(b.ByF(1f), 4);
+                default:
+                    Finish();
+                    b.Skill(false);
+                    return false;
             }
-            yield return null;
         }
-        ShowPose(Poses.Idle0);
-        yield return WaitByF(1f);
-        Skill(false);
     }
 
-    private IEnumerator Buff()
+    private sealed class BuffRun(QuasarixAvatar b) : BossRun
     {
-        yield return null;
-        Trigger("Buff");
-        ShowPose(Poses.Buff);
-        BuffPS?.Play();
-        Services.Sounds.PlaySound("power_up", 0f, false, 0.6f);
-        float from = BossSize, to = BossSize + BuffGrowth;
-        var grow = new Countdown(ByF(BossInfo.Clip("buff")));
-        while (!grow.Step(Time.DeltaTime))
+        private float _from, _to;
+        private Countdown _grow;
+
+        public override bool MoveNext()
         {
-            ScaleUp(from + (to - from) * grow.Fraction);
-            yield return null;
+            switch (Step)
+            {
+                case 0:
+                    return NextFrame(1);
+                case 1:
+                    b.Trigger("Buff");
+                    b.ShowPose(b.Poses.Buff);
+                    b.BuffPS?.Play();
+                    b.Services.Sounds.PlaySound("power_up", 0f, false, 0.6f);
+                    _from = b.BossSize;
+                    _to = b.BossSize + BuffGrowth;
+                    _grow = new Countdown(b.ByF(b.BossInfo.Clip("buff")));
+                    goto case 2;
+                case 2:
+                    if (!_grow.Step(Time.DeltaTime))
+                    {
+                        b.ScaleUp(_from + (_to - _from) * _grow.Fraction);
+                        return NextFrame(2);
+                    }
+                    b.ScaleUp(_to);
+                    b.ShowPose(b.Poses.Idle0);
+                    return Seconds(b.ByF(0.5f), 3);
+                default:
+                    Finish();
+                    b.Skill(false);
+                    return false;
+            }
         }
-        ScaleUp(to);
-        ShowPose(Poses.Idle0);
-        yield return WaitByF(0.5f);
-        Skill(false);
     }
 
     /// <summary>A negative amount is a heal (and shows as one).</summary>
@@ -306,32 +419,57 @@ public sealed class QuasarixAvatar : Boss
         if (heal > 0f) HealPS?.Play();
     }
 
-    protected override IEnumerator DeathAnimation()
+    protected override IEnumerator DeathAnimation() => _death.Begin();
+
+    private sealed class DeathRun(QuasarixAvatar b) : BossRun
     {
-        Trigger("Death");
-        ShowPose(Poses.Death);
-        BuffPS?.Stop();
-        ShinyPS?.Stop();
-        // A death in the middle of the spin rights itself first.
-        if (Picture is not null) Picture.LocalRotation = 0f;
-        float seconds = ByF(BossInfo.Clip("death"));
-        StartRoutine(Fade(seconds));
-        yield return ExplosionChain(seconds, SpecialColor.Gold, BossInfo.radius * BossSize);
+        public override bool MoveNext()
+        {
+            if (Step != 0) return Finish();
+            b.Trigger("Death");
+            b.ShowPose(b.Poses.Death);
+            b.BuffPS?.Stop();
+            b.ShinyPS?.Stop();
+            // A death in the middle of the spin rights itself first.
+            if (b.Picture is not null) b.Picture.LocalRotation = 0f;
+            float seconds = b.ByF(b.BossInfo.Clip("death"));
+            b.RestartRoutine(b._fade.Begin(seconds));
+            return Nested(b.ExplosionChain(seconds, SpecialColor.Gold, b.BossInfo.radius * b.BossSize), 1);
+        }
     }
 
     /// <summary>Trembles, then fades over the last third of the death.</summary>
-    private IEnumerator Fade(float seconds)
+    private sealed class FadeRun(QuasarixAvatar b) : BossRun
     {
-        var fade = new Countdown(seconds);
-        var home = Picture?.LocalPosition ?? Vector2.Zero;
-        while (!fade.Step(Time.DeltaTime))
+        private float _seconds;
+        private Countdown _fade;
+        private Vector2 _home;
+
+        public FadeRun Begin(float seconds)
         {
-            float t = fade.Fraction;
-            if (Picture is not null) Picture.LocalPosition = home + new Vector2(GameRandom.Range(-0.04f, 0.04f), GameRandom.Range(-0.04f, 0.04f)) * BossSize;
-            if (MainSR is not null) MainSR.Color = new Color(1f, 1f, 1f, t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f);
-            yield return null;
+            Begin();
+            _seconds = seconds;
+            return this;
         }
-        if (Picture is not null) Picture.LocalPosition = home;
+
+        public override bool MoveNext()
+        {
+            var picture = b.Picture;
+            if (Step == 0)
+            {
+                _fade = new Countdown(_seconds);
+                _home = picture?.LocalPosition ?? Vector2.Zero;
+            }
+            if (!_fade.Step(Time.DeltaTime))
+            {
+                float t = _fade.Fraction;
+                if (picture is not null) picture.LocalPosition = _home + new Vector2(GameRandom.Range(-0.04f, 0.04f), GameRandom.Range(-0.04f, 0.04f)) * b.BossSize;
+                if (b.MainSR is not null) b.MainSR.Color = new Color(1f, 1f, 1f, t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f);
+                return NextFrame(1);
+            }
+            if (picture is not null) picture.LocalPosition = _home;
+            return Finish();
+        }
     }
 
     protected override void AfterPayOut()

@@ -8,6 +8,7 @@ public static partial class BossTemplates
     static partial void AddInvader(List<BossKind> kinds) => kinds.Add(new BossKind(Invader, [], info =>
     {
         var (o, boss) = Body<QuasarixInvader>(Invader, info);
+        boss.Tune();
         string art = info.art;
         var idle = SpriteAtlas.Get(art + "_Idle_0");
         Sprite Pose(string name) => PoseOr(art, name, idle);

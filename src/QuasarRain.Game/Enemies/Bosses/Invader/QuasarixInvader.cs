@@ -33,6 +33,7 @@ public sealed class QuasarixInvader : Boss
     private float _backToNormalIn = -1f;
     private readonly List<AlienBullet> _volley = new(24);
     private InvaderTuning _tuning = InvaderTuning.Defaults;
+    private BossInfo? _tunedFrom;
 
     public int CurrentPhase => _currentPhase;
     public float AttackSpeed => _attackSpeed;
@@ -50,9 +51,13 @@ public sealed class QuasarixInvader : Boss
     /// <summary>Defence set by a buff that reaches phase p of N colours: 0.75 × the phase fraction.</summary>
     public static float DefenseAt(int phase, int colors) => 0.75f * PhaseFraction(phase, colors);
 
+    /// <summary>Reads the tuning from the boss's file now (the pool builds the boss with the scene), not at its first spawn.</summary>
+    internal void Tune() => _tuning = InvaderTuning.From(_tunedFrom = BossInfo);
+
     protected override void ResetForSpawn()
     {
-        _tuning = InvaderTuning.From(BossInfo);
+        // The values come from the boss's own file, which never changes: read once per boss, not per spawn.
+        if (!ReferenceEquals(_tunedFrom, BossInfo)) _tuning = InvaderTuning.From(_tunedFrom = BossInfo);
         _spinning = false;
         _backToNormalIn = -1f;
         Tr.LocalRotation = 0f;
@@ -67,10 +72,35 @@ public sealed class QuasarixInvader : Boss
         Tint(PhaseColor(_currentPhase));
     }
 
-    protected override IEnumerator Entry()
+    // Each routine is a body made with the boss and started again at each use (no iterator per start).
+    private readonly EntryRun _entry;
+    private readonly RotateRun _rotate;
+    private readonly MadRun _mad;
+    private readonly HellNovasRun _hellNovas;
+    private readonly BuffRun _buff;
+    private readonly DeathRun _death;
+
+    public QuasarixInvader()
     {
-        yield return MoveTo(new Vector2(Tr.LocalPosition.X, BossInfo.restY), _tuning.EntryClip);
-        StartAttack(RotateAttack());
+        _entry = new EntryRun(this);
+        _rotate = new RotateRun(this);
+        _mad = new MadRun(this);
+        _hellNovas = new HellNovasRun(this);
+        _buff = new BuffRun(this);
+        _death = new DeathRun(this);
+    }
+
+    protected override IEnumerator Entry() => _entry.Begin();
+
+    private sealed class EntryRun(QuasarixInvader b) : BossRun
+    {
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Nested(b.MoveTo(new Vector2(b.Tr.LocalPosition.X, b.BossInfo.restY), b._tuning.EntryClip), 1);
+            Finish();
+            b.StartAttack(b._rotate.Begin());
+            return false;
+        }
     }
 
     /// <summary>The next attack: a forced buff (or spin at the last colour) on calls 0, 3, 6, …; otherwise the draw.</summary>
@@ -80,13 +110,13 @@ public sealed class QuasarixInvader : Boss
         int n = SkillCount;
         IEnumerator next;
         if (IsForcedCall(n, ForcedPeriod, true))
-            next = _currentPhase < LastPhase ? Named(BuffRoutine(), "Buff") : Named(RotateAttack(), nameof(BossSkill.RotateAttack));
+            next = _currentPhase < LastPhase ? Named(_buff.Begin(), "Buff") : Named(_rotate.Begin(), nameof(BossSkill.RotateAttack));
         else
             next = (BossSkill)a switch
             {
-                BossSkill.HellNovas => Named(HellNovas(), nameof(BossSkill.HellNovas)),
-                BossSkill.MadAttack => Named(MadAttackRoutine(), nameof(BossSkill.MadAttack)),
-                _ => rotate ? Named(MadAttackRoutine(), nameof(BossSkill.MadAttack)) : Named(RotateAttack(), nameof(BossSkill.RotateAttack)),
+                BossSkill.HellNovas => Named(_hellNovas.Begin(), nameof(BossSkill.HellNovas)),
+                BossSkill.MadAttack => Named(_mad.Begin(), nameof(BossSkill.MadAttack)),
+                _ => rotate ? Named(_mad.Begin(), nameof(BossSkill.MadAttack)) : Named(_rotate.Begin(), nameof(BossSkill.RotateAttack)),
             };
         SkillCount++;
         StartAttack(next);
@@ -94,85 +124,133 @@ public sealed class QuasarixInvader : Boss
 
     private float BulletSpeed(float baseSpeed) => baseSpeed + _tuning.SpeedPerPhase * _currentPhase;
 
-    private IEnumerator RotateAttack()
+    /// <summary>Spins for a drawn length, firing a bursting orb at its attack speed.</summary>
+    private sealed class RotateRun(QuasarixInvader b) : BossRun
     {
-        var t = _tuning;
-        float length = GameRandom.Range(t.RotateMin, t.RotateMax);
-        float interval = 1f / _attackSpeed;
-        float elapsed = 0f, sinceShot = 0f;
-        _spinning = true;
-        while (elapsed < length)
-        {
-            yield return null;
-            sinceShot += Time.DeltaTime;
-            if (sinceShot < interval) continue;
-            elapsed += interval;
-            sinceShot = 0f;
-            Show(Attack);
-            _backToNormalIn = 0.25f;
-            if (UtilityManager.RotatedAlienBullet(Aoe, Tr.Position, t.RotateRadius, Tr.Rotation, new Vector2(t.RotateScale, t.RotateScale)) is { } b)
-            {
-                b.ChangeBulletColor(BossColor);
-                b.ChangeBulletSpeed(BulletSpeed(t.BulletSpeed), 0f);
-                b.BulletHell(t.RotateBurst, GameRandom.Range(t.RotateBurstMin, t.RotateBurstMax));
-            }
-        }
-        _spinning = false;
-        Skill(true);
-    }
+        private float _length, _interval, _elapsed, _sinceShot;
 
-    private IEnumerator MadAttackRoutine()
-    {
-        var t = _tuning;
-        Show(Attack);
-        Services.Player.AddLongStatus("shake", t.MadSeconds, false, 0.05f);
-        float interval = 1f / _attackSpeed;
-        float left = t.MadSeconds, sinceRing = interval;
-        while (left > 0f)
+        public override bool MoveNext()
         {
-            if (sinceRing >= interval)
+            var t = b._tuning;
+            if (Step == 0)
             {
-                sinceRing -= interval;
-                _volley.Clear();
-                UtilityManager.FullCircleBullet(Circle, GameRandom.Range(t.MadRingMin, t.MadRingMax), t.MadRadius, Tr.Position, Vector2.One, true, false, _volley);
-                var color = BossColor;
-                float speed = BulletSpeed(t.BulletSpeed);
-                for (int i = 0; i < _volley.Count; i++)
+                _length = GameRandom.Range(t.RotateMin, t.RotateMax);
+                _interval = 1f / b._attackSpeed;
+                _elapsed = 0f;
+                _sinceShot = 0f;
+                b._spinning = true;
+            }
+            else
+            {
+                _sinceShot += Time.DeltaTime;
+                if (_sinceShot >= _interval)
                 {
-                    _volley[i].ChangeBulletColor(color);
-                    _volley[i].ChangeBulletSpeed(speed, 0f);
+                    _elapsed += _interval;
+                    _sinceShot = 0f;
+                    b.Show(b.Attack);
+                    b._backToNormalIn = 0.25f;
+                    if (UtilityManager.RotatedAlienBullet(Aoe, b.Tr.Position, t.RotateRadius, b.Tr.Rotation, new Vector2(t.RotateScale, t.RotateScale)) is { } bullet)
+                    {
+                        bullet.ChangeBulletColor(b.BossColor);
+                        bullet.ChangeBulletSpeed(b.BulletSpeed(t.BulletSpeed), 0f);
+                        bullet.BulletHell(t.RotateBurst, GameRandom.Range(t.RotateBurstMin, t.RotateBurstMax));
+                    }
                 }
-                _volley.Clear();
             }
-            yield return null;
-            left -= Time.DeltaTime;
-            sinceRing += Time.DeltaTime;
+            if (_elapsed < _length) return NextFrame(1);
+            b._spinning = false;
+            Finish();
+            b.Skill(true);
+            return false;
         }
-        Show(Normal);
-        Skill(false);
     }
 
-    private IEnumerator HellNovas()
+    /// <summary>Shakes the screen and fires rings of orbs at its attack speed for a set time.</summary>
+    private sealed class MadRun(QuasarixInvader b) : BossRun
     {
-        var t = _tuning;
-        yield return Runtime!.Routines.Seconds(0.25f);
-        Show(HellNovas0);
-        yield return Runtime!.Routines.Seconds(0.25f);
-        Show(HellNovas1);
-        var at = Tr.Position;
-        var color = BossColor;
-        float speed = BulletSpeed(t.NovaSpeed);
-        var left = Nova(at + new Vector2(-0.75f, 1f), -25f, color, speed);
-        var middle = Nova(at + new Vector2(0f, 1.5f), 0f, color, speed);
-        var right = Nova(at + new Vector2(0.75f, 1f), 25f, color, speed);
-        yield return Runtime!.Routines.Seconds(0.1f);
-        Release(left);
-        Release(middle);
-        Release(right);
-        Show(HellNovas2);
-        yield return Runtime!.Routines.Seconds(Math.Max(_tuning.HellNovasClip - 0.6f, 0f));
-        Show(Normal);
-        Skill(false);
+        private float _interval, _left, _sinceRing;
+
+        public override bool MoveNext()
+        {
+            var t = b._tuning;
+            if (Step == 0)
+            {
+                b.Show(b.Attack);
+                b.Services.Player.AddLongStatus("shake", t.MadSeconds, false, 0.05f);
+                _interval = 1f / b._attackSpeed;
+                _left = t.MadSeconds;
+                _sinceRing = _interval;
+            }
+            else
+            {
+                _left -= Time.DeltaTime;
+                _sinceRing += Time.DeltaTime;
+            }
+            if (_left > 0f)
+            {
+                if (_sinceRing >= _interval)
+                {
+                    _sinceRing -= _interval;
+                    var volley = b._volley;
+                    volley.Clear();
+                    UtilityManager.FullCircleBullet(Circle, GameRandom.Range(t.MadRingMin, t.MadRingMax), t.MadRadius, b.Tr.Position, Vector2.One, true, false, volley);
+                    var color = b.BossColor;
+                    float speed = b.BulletSpeed(t.BulletSpeed);
+                    for (int i = 0; i < volley.Count; i++)
+                    {
+                        volley[i].ChangeBulletColor(color);
+                        volley[i].ChangeBulletSpeed(speed, 0f);
+                    }
+                    volley.Clear();
+                }
+                return NextFrame(1);
+            }
+            b.Show(b.Normal);
+            Finish();
+            b.Skill(false);
+            return false;
+        }
+    }
+
+    /// <summary>Three novas held over the boss, then let go to burst.</summary>
+    private sealed class HellNovasRun(QuasarixInvader b) : BossRun
+    {
+        private AlienBullet? _left, _middle, _right;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    return Seconds(0.25f, 1);
+                case 1:
+                    b.Show(b.HellNovas0);
+                    return Seconds(0.25f, 2);
+                case 2:
+                {
+                    b.Show(b.HellNovas1);
+                    var at = b.Tr.Position;
+                    var color = b.BossColor;
+                    float speed = b.BulletSpeed(b._tuning.NovaSpeed);
+                    _left = b.Nova(at + new Vector2(-0.75f, 1f), -25f, color, speed);
+                    _middle = b.Nova(at + new Vector2(0f, 1.5f), 0f, color, speed);
+                    _right = b.Nova(at + new Vector2(0.75f, 1f), 25f, color, speed);
+                    return Seconds(0.1f, 3);
+                }
+                case 3:
+                    b.Release(_left);
+                    b.Release(_middle);
+                    b.Release(_right);
+                    _left = _middle = _right = null;
+                    b.Show(b.HellNovas2);
+                    return Seconds(Math.Max(b._tuning.HellNovasClip - 0.6f, 0f), 4);
+                default:
+                    b.Show(b.Normal);
+                    Finish();
+                    b.Skill(false);
+                    return false;
+            }
+        }
     }
 
     private AlienBullet? Nova(Vector2 at, float rotation, Color color, float speed)
@@ -193,47 +271,72 @@ public sealed class QuasarixInvader : Boss
         nova.BulletHell(_tuning.NovaBurst, GameRandom.Range(_tuning.NovaBurstMin, _tuning.NovaBurstMax));
     }
 
-    private IEnumerator BuffRoutine()
+    /// <summary>Flickers through the palette, then climbs one colour: faster and tougher.</summary>
+    private sealed class BuffRun(QuasarixInvader b) : BossRun
     {
-        Show(BuffPose);
-        int colors = Colors;
-        int shown = _currentPhase;
-        float left = _tuning.BuffSeconds;
-        while (left > 0f)
+        private int _colors, _shown;
+        private float _left;
+
+        public override bool MoveNext()
         {
-            // A flicker through the whole palette, from where it stands.
-            Tint(PhaseColor(shown));
-            shown = (shown + 1) % colors;
-            yield return null;
-            left -= Time.DeltaTime;
+            if (Step == 0)
+            {
+                b.Show(b.BuffPose);
+                _colors = b.Colors;
+                _shown = b._currentPhase;
+                _left = b._tuning.BuffSeconds;
+            }
+            else _left -= Time.DeltaTime;
+            if (_left > 0f)
+            {
+                // A flicker through the whole palette, from where it stands.
+                b.Tint(b.PhaseColor(_shown));
+                _shown = (_shown + 1) % _colors;
+                return NextFrame(1);
+            }
+            b._currentPhase = Math.Min(b._currentPhase + 1, b.LastPhase);
+            b.Tint(b.PhaseColor(b._currentPhase));
+            b.Defense = DefenseAt(b._currentPhase, _colors);
+            b._attackSpeed = AttackSpeedAt(b._currentPhase, _colors);
+            b.Show(b.Normal);
+            Finish();
+            b.StartAttack(b.Named(b._rotate.Begin(), nameof(BossSkill.RotateAttack)));
+            return false;
         }
-        _currentPhase = Math.Min(_currentPhase + 1, LastPhase);
-        Tint(PhaseColor(_currentPhase));
-        Defense = DefenseAt(_currentPhase, colors);
-        _attackSpeed = AttackSpeedAt(_currentPhase, colors);
-        Show(Normal);
-        StartAttack(Named(RotateAttack(), nameof(BossSkill.RotateAttack)));
     }
 
-    protected override IEnumerator DeathAnimation()
+    protected override IEnumerator DeathAnimation() => _death.Begin();
+
+    /// <summary>It shudders, sinks and fades out while the explosion chain runs.</summary>
+    private sealed class DeathRun(QuasarixInvader b) : BossRun
     {
-        _spinning = false;
-        _backToNormalIn = -1f;
-        Show(DeathPose);
-        var from = Tr.LocalPosition;
-        var fall = new Countdown(ByF(_tuning.DeathClip));
-        var color = MainSR?.Color ?? Color.White;
-        // The bursts end a little before the fade, so their flash is seen.
-        StartRoutine(ExplosionChain(fall.Duration * 0.8f, color, 0.7f));
-        while (fall.Remaining > 0)
+        private Vector2 _from;
+        private Countdown _fall;
+        private Color _color;
+
+        public override bool MoveNext()
         {
-            yield return null;
-            fall.Step(Time.DeltaTime);
-            float k = fall.Fraction;
-            // It shudders, sinks and fades out.
-            float jitter = (Time.FrameCount & 2) == 0 ? 0.04f : -0.04f;
-            Tr.LocalPosition = from + new Vector2(jitter * (1f - k), -0.6f * k * k);
-            if (MainSR is not null) MainSR.Color = color with { A = 1f - 0.8f * k };
+            if (Step == 0)
+            {
+                b._spinning = false;
+                b._backToNormalIn = -1f;
+                b.Show(b.DeathPose);
+                _from = b.Tr.LocalPosition;
+                _fall = new Countdown(b.ByF(b._tuning.DeathClip));
+                _color = b.MainSR?.Color ?? Color.White;
+                // The bursts end a little before the fade, so their flash is seen.
+                b.RestartRoutine(b.ExplosionChain(_fall.Duration * 0.8f, _color, 0.7f));
+            }
+            else
+            {
+                _fall.Step(Time.DeltaTime);
+                float k = _fall.Fraction;
+                float jitter = (Time.FrameCount & 2) == 0 ? 0.04f : -0.04f;
+                b.Tr.LocalPosition = _from + new Vector2(jitter * (1f - k), -0.6f * k * k);
+                if (b.MainSR is not null) b.MainSR.Color = _color with { A = 1f - 0.8f * k };
+            }
+            if (_fall.Remaining > 0) return NextFrame(1);
+            return Finish();
         }
     }
 

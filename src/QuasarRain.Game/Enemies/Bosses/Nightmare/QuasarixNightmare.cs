@@ -376,7 +376,7 @@ public sealed class QuasarixNightmare : Boss
         if (BossSprites.Length > 2) BossSprites[2].SceneObject.SetActive(false);
         var fall = new Countdown(ClipByF("superDeath"));
         var from = Tr.LocalPosition;
-        StartRoutine(ExplosionChain(fall.Duration * 0.8f, Violet, 0.8f));
+        RestartRoutine(ExplosionChain(fall.Duration * 0.8f, Violet, 0.8f));
         while (fall.Remaining > 0)
         {
             yield return null;

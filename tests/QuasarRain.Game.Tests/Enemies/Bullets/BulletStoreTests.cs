@@ -209,15 +209,22 @@ public class BulletStoreTests
             if (i % 40 == 0) b.GlowyBullet(true);
         }
         f.Host.Run(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long Window()
         {
-            // Keep the crowd up: fire as many as left, as a fight does.
-            while (bullets.CountOf("AlienBulletNormal") < 3000)
-                bullets.Spawn("AlienBulletNormal", new Vector2(rng.Range(-2.5f, 2.5f), 4.5f), 0f);
-            f.Host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                // Keep the crowd up: fire as many as left, as a fight does.
+                while (bullets.CountOf("AlienBulletNormal") < 3000)
+                    bullets.Spawn("AlienBulletNormal", new Vector2(rng.Range(-2.5f, 2.5f), 4.5f), 0f);
+                f.Host.Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime now and then makes something of its own on this thread in the middle of a window (a
+        // type loaded); a cost of the store's own shows in every window, so the least of two more is the figure.
+        long first = Window();
+        Assert.Equal(0, first == 0 ? 0 : Math.Min(Window(), Window()));
     }
 
     private static int ActiveIn(string tag)

@@ -16,7 +16,10 @@ internal sealed unsafe class QuadBuffer : IDisposable
     // GL enums as rlgl passes them through.
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
+    private const int FlushEvery = 2048;
+
     private readonly int _capacity;
+    private int _sinceFlush;
     private uint _vao, _vbo, _ebo;
 
     public QuadBuffer(int capacity, EngineLog log)
@@ -77,7 +80,20 @@ internal sealed unsafe class QuadBuffer : IDisposable
         Rlgl.EnableTexture(texture);
         Rlgl.EnableVertexArray(_vao);
         fixed (QuadVertex* p = vertices) Rlgl.UpdateVertexBuffer(_vbo, p, quads * 4 * QuadVertex.Stride, 0);
-        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        // A software GL (llvmpipe) rasterizes only what was flushed: handing the quads over every couple of
+        // thousand lets its threads fill the target while we keep submitting, instead of all at the end.
+        for (int at = 0; at < quads;)
+        {
+            int n = Math.Min(quads - at, FlushEvery - _sinceFlush);
+            Rlgl.DrawVertexArrayElements(at * 6, n * 6, null);
+            at += n;
+            _sinceFlush += n;
+            if (_sinceFlush == FlushEvery)
+            {
+                GlFlush.Run();
+                _sinceFlush = 0;
+            }
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -55,6 +55,11 @@ internal sealed unsafe class QuadBuffer : IDisposable
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.EnableVertexBufferElement(_ebo);
         Rlgl.DisableVertexArray();
+        if (_vbo == 0 || _ebo == 0)
+        {
+            log.Warning("The quad buffers could not be made; sprites are drawn one by one.");
+            Dispose();
+        }
     }
 
     /// <summary>Draws <paramref name="quads"/> quads (four vertices each) from the page texture with that shader.</summary>
@@ -121,8 +126,8 @@ internal sealed unsafe class QuadBuffer : IDisposable
     {
         if (_vao == 0) return;
         Rlgl.UnloadVertexArray(_vao);
-        Rlgl.UnloadVertexBuffer(_vbo);
-        Rlgl.UnloadVertexBuffer(_ebo);
-        _vao = 0;
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
+        _vao = _vbo = _ebo = 0;
     }
 }

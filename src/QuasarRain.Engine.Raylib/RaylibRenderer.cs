@@ -12,9 +12,11 @@ namespace QuasarRain.Engine.Raylib;
 /// Draws a runtime's frame in the window: the world list through the main camera into the 270×480 scene
 /// target, bloom, the interface list on top, the analog-glitch pass, then the picture scaled by a whole
 /// factor into the letterboxed window. Every sprite, glyph, rect and line comes from the one atlas
-/// texture (Raylib's shapes use its white pixel), so a frame is a handful of draw calls.
+/// texture (Raylib's shapes use its white pixel). Sprites, glyphs and rects are packed into runs of quads
+/// (<see cref="QuadBatch"/>) that go to the GPU through a vertex buffer of our own with one indexed draw
+/// per run, so a frame of ten thousand bullets is a handful of draw calls without a call per vertex.
 /// </summary>
-public sealed class RaylibRenderer : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int MaxClipDepth = 16;
     private long[] _keys = new long[1024];
@@ -43,6 +45,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // Without the bullet shader a two-tone sprite is drawn as its body and core, so bullets stay readable.
     private readonly Dictionary<Sprite, (Sprite Body, Sprite Core)> _twoToneParts = new();
+
+    private readonly QuadBatch _batch = new();
+    private readonly QuadBuffer _quads;
 
     public RaylibRenderer(RaylibWindow window, SpriteAtlas atlas, EngineLog log)
     {
@@ -77,6 +82,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (atlas.Find(body) is { } b && atlas.Find(body + SpriteAtlas.CoreSuffix) is { } core) _twoToneParts[atlas.Find(name)!] = (b, core);
         }
         foreach (var name in (ReadOnlySpan<string>)["outline", "abyssal", BulletShader, "bloom_extract", "bloom_blur", "bloom_combine", "glitch"]) _shaders.Get(name);
+        _quads = new QuadBuffer(QuadBatch.MaxQuads, log);
     }
 
     /// <summary>Ticks (Stopwatch) the last frame took up to presenting, and including it.</summary>
@@ -278,36 +284,44 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
                     if (c.Sprite is not { } s) break;
                     if (_activeShader is null && c.Material?.Shader == BulletShader && _twoToneParts.TryGetValue(s, out var parts))
                     {
-                        DrawSprite(parts.Body, world ? SpriteToWorld(parts.Body) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
-                        DrawSprite(parts.Core, world ? SpriteToWorld(parts.Core) * c.Transform * toTarget : c.Transform, Color.White, c.FlipX, c.FlipY);
+                        DrawSprite(parts.Body, c.Material, world ? SpriteToWorld(parts.Body) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
+                        DrawSprite(parts.Core, c.Material, world ? SpriteToWorld(parts.Core) * c.Transform * toTarget : c.Transform, Color.White, c.FlipX, c.FlipY);
                         break;
                     }
-                    DrawSprite(s, world ? SpriteToWorld(s) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
+                    DrawSprite(s, c.Material, world ? SpriteToWorld(s) * c.Transform * toTarget : c.Transform, c.Color, c.FlipX, c.FlipY);
                     break;
                 case DrawKind.Rect:
                 {
                     var w = _atlas.WhitePixel;
-                    DrawQuad(_pages[w.Page], w.Region, 0f, 0f, c.Size.X, c.Size.Y, 1f, 1f, world ? c.Transform * toTarget : c.Transform, ToRl(c.Color), false, false);
+                    Room(w.Page, c.Material);
+                    var page = _pages[w.Page];
+                    _batch.AddQuad(w.Page, c.Material, page.Width, page.Height, w.Region, 0f, 0f, c.Size.X, c.Size.Y, 1f, 1f,
+                        world ? c.Transform * toTarget : c.Transform, c.Color, false, false);
                     break;
                 }
                 case DrawKind.Line:
                 {
+                    // Lines go through Raylib's own batch, which must not overtake the quads before them.
+                    FlushQuads();
                     var a = Vector2.Transform(c.Transform.Translation, world ? toTarget : Matrix3x2.Identity);
                     var b = Vector2.Transform(c.Size, world ? toTarget : Matrix3x2.Identity);
                     Rl.DrawLineEx(a, b, MathF.Max(1f, c.Width * lineScale), ToRl(c.Color));
                     break;
                 }
                 case DrawKind.Text:
-                    if (c.Text is not null) DrawText(c.Text, world ? c.Transform * toTarget : c.Transform, Math.Max(1, (int)c.Width), c.Bold, ToRl(c.Color));
+                    if (c.Text is not null) DrawText(c.Text, c.Material, world ? c.Transform * toTarget : c.Transform, Math.Max(1, (int)c.Width), c.Bold, c.Color);
                     break;
                 case DrawKind.PushClip:
+                    FlushQuads();
                     PushClip(new PixelRect((int)MathF.Floor(c.Transform.M31), (int)MathF.Floor(c.Transform.M32), (int)MathF.Ceiling(c.Size.X), (int)MathF.Ceiling(c.Size.Y)));
                     break;
                 case DrawKind.PopClip:
+                    FlushQuads();
                     PopClip();
                     break;
             }
         }
+        FlushQuads();
     }
 
     /// <summary>Sprite pixels (y down, origin at the pivot) to the sprite's local world units (y up).</summary>
@@ -317,18 +331,21 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         return new Matrix3x2(k, 0, 0, -k, 0, 0);
     }
 
-    private void DrawSprite(Sprite s, in Matrix3x2 toTarget, Color color, bool flipX, bool flipY)
+    /// <summary>Makes room in the open run for a quad on that page under that material, drawing the run if it cannot take it.</summary>
+    private void Room(int page, Material? material)
     {
-        var r = s.Region;
-        float minX = -s.Pivot.X * r.Width, minY = -(1f - s.Pivot.Y) * r.Height;
-        // The outline shader draws into the transparent padding around the sprite.
-        if (_activeShader is { Name: "outline" })
-            DrawQuad(_pages[s.Page], new PixelRect(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2), minX - 1, minY - 1, r.Width + 2, r.Height + 2, 1f, 1f, toTarget, ToRl(color), flipX, flipY);
-        else
-            DrawQuad(_pages[s.Page], r, minX, minY, r.Width, r.Height, 1f, 1f, toTarget, ToRl(color), flipX, flipY);
+        if (!_batch.Accepts(page, material)) FlushQuads();
     }
 
-    private void DrawText(string text, in Matrix3x2 toTarget, int scale, bool bold, RlColor color)
+    private void DrawSprite(Sprite s, Material? material, in Matrix3x2 toTarget, Color color, bool flipX, bool flipY)
+    {
+        Room(s.Page, material);
+        var page = _pages[s.Page];
+        // The outline shader draws into the transparent padding around the sprite.
+        _batch.AddSprite(s, material, page.Width, page.Height, toTarget, color, flipX, flipY, outline: _activeShader is { Name: "outline" });
+    }
+
+    private void DrawText(string text, Material? material, in Matrix3x2 toTarget, int scale, bool bold, Color color)
     {
         int passes = bold ? 2 : 1;
         for (int pass = 0; pass < passes; pass++)
@@ -345,7 +362,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
                 if (ch != ' ')
                 {
                     var g = _atlas.Glyph(ch) ?? _atlas.Glyph('?')!;
-                    DrawQuad(_pages[g.Page], g.Region, col * PixelFont.Advance * scale + pass, line * PixelFont.LineHeight * scale,
+                    Room(g.Page, material);
+                    var page = _pages[g.Page];
+                    _batch.AddQuad(g.Page, material, page.Width, page.Height, g.Region, col * PixelFont.Advance * scale + pass, line * PixelFont.LineHeight * scale,
                         PixelFont.GlyphWidth, PixelFont.GlyphHeight, scale, scale, toTarget, color, false, false);
                 }
                 col++;
@@ -353,46 +372,23 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>
-    /// Draws the local quad [minX, minX + w·sx] × [minY, minY + h·sy] (sx, sy scale the source pixels) mapped
-    /// through <paramref name="m"/> into target pixels, as one Raylib textured quad (scale and rotation are
-    /// taken from the matrix; a mirrored matrix flips the source). Unrotated quads snap to whole pixels.
-    /// </summary>
-    private static void DrawQuad(Texture2D tex, PixelRect src, float minX, float minY, float w, float h, float sx, float sy,
-        in Matrix3x2 m, RlColor color, bool flipX, bool flipY)
+    /// <summary>Draws the open run of quads with the shader, blending, depth and clip now in force, and empties it.</summary>
+    private void FlushQuads()
     {
-        float ax = m.M11, ay = m.M12, bx = m.M21, by = m.M22;
-        float lenA = MathF.Sqrt(ax * ax + ay * ay);
-        float lenB = MathF.Sqrt(bx * bx + by * by);
-        if (lenA <= 0f || lenB <= 0f) return;
-        float det = ax * by - ay * bx;
-        float localW = w * sx, localH = h * sy;
-        // Flips mirror around the pivot (the local origin), as a flipped sprite should.
-        if (flipX) minX = -(minX + localW);
-        if (flipY) minY = -(minY + localH);
-        if (det < 0f)
-        {
-            // Mirrored: flip the source vertically and mirror the quad's y range.
-            flipY = !flipY;
-            minY = -(minY + localH);
-        }
-        float dw = localW * lenA, dh = localH * lenB;
-        var origin = new Vector2(-minX * lenA, -minY * lenB);
-        float x = m.M31, y = m.M32;
-        float rotation = 0f;
-        if (ay != 0f || ax < 0f) rotation = MathF.Atan2(ay, ax) * (180f / MathF.PI);
-        else
-        {
-            x = MathF.Round(x - origin.X) + origin.X;
-            y = MathF.Round(y - origin.Y) + origin.Y;
-        }
-        var source = new Rectangle(src.X, src.Y, flipX ? -src.Width : src.Width, flipY ? -src.Height : src.Height);
-        Rl.DrawTexturePro(tex, source, new Rectangle(x, y, dw, dh), origin, rotation, color);
+        if (_batch.Count == 0) return;
+        // Whatever Raylib still holds was submitted before these quads.
+        Rlgl.DrawRenderBatchActive();
+        var shader = _activeShader?.Shader;
+        _quads.Draw(_batch.Vertices, _batch.Count, _pages[_batch.Page].Id,
+            shader?.Id ?? Rlgl.GetShaderIdDefault(), shader is { } sh ? sh.Locs : Rlgl.GetShaderLocsDefault());
+        _batch.Clear();
     }
 
     private void SetMaterial(Material? m)
     {
         if (m == _material && (m is null || m.Version == _materialVersion)) return;
+        // The run so far belongs to the shader, uniforms and depth rule now in force.
+        FlushQuads();
         if (_activeShader is not null) Rl.EndShaderMode();
         if (_depthOn)
         {
@@ -507,6 +503,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _quads.Dispose();
         _shaders.Dispose();
         foreach (var t in _pages) Rl.UnloadTexture(t);
         Rl.UnloadRenderTexture(_scene);

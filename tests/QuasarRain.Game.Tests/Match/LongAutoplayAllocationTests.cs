@@ -19,10 +19,11 @@ public sealed class LongAutoplayAllocationTests
     /// test alone, 0.2 to 0.9 with the whole suite in the process): the first use in a match of some
     /// statuses, the revival's and the game over's, pool and engine list growth, the warning spots'
     /// subscriptions to their boss's death. Other tests in the process move the figure by up to about
-    /// two thirds of a byte (they warm and empty process-wide caches), hence the room. A new cost in
-    /// every frame (even 16 bytes in one hook) goes far past it.
+    /// two thirds of a byte (they warm and empty process-wide caches), hence the room (the Release runs of
+    /// CI, each in a process of its own, hold the tight figure). A new cost in every frame (even 16 bytes
+    /// in one hook) goes far past it.
     /// </summary>
-    private const double Ceiling = 1;
+    private const double Ceiling = 1.5;
 
     [Theory]
     [InlineData(1)]

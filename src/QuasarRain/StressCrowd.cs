@@ -49,6 +49,7 @@ public static class StressCrowd
     public static void AddShipBullets(Runtime rt, int count)
     {
         var shots = PlayerShots.For(rt);
+        shots.Reserve(PlayerTemplates.PlayerBulletStandard, count);
         for (int i = 0; i < count; i++)
             Fire(shots, new Vector2(-2.5f + 5f * (i % 30) / 30f, -5f + 10f * (i / 30) / 10f));
         rt.Scene.Create("ShipShots").AddComponent(new ShotTopUp(shots, count));

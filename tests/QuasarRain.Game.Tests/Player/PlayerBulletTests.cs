@@ -323,6 +323,38 @@ public class PlayerBulletTests
         f.Guard.Expect("has a non-finite value; not fired");
     }
 
+    [Fact]
+    public void A_pool_list_asking_for_millions_of_shots_gets_the_stores_most_with_a_warning()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.Log.Echo = false;
+        GameLayers.Apply(rt.Physics.Layers);
+        var template = new Template(PlayerTemplates.PlayerBulletStandard, () => new SceneObject("Stub"));
+        var rest = PlayerShots.TakeShotPools(rt, [new Pool(PlayerTemplates.PlayerBulletStandard, template, 0, 2_000_000_000)]);
+        Assert.Empty(rest);
+        var shots = PlayerShots.For(rt);
+        for (int i = 0; i < ShotStore.MaxPerTag + 5; i++) shots.Spawn(PlayerTemplates.PlayerBulletStandard, Vector2.Zero, 0f);
+        Assert.Equal(ShotStore.MaxPerTag, shots.CountOf(PlayerTemplates.PlayerBulletStandard));
+        guard.Expect("asks for 2000000000 at once; 8192 are kept");
+    }
+
+    [Fact]
+    public void A_scene_without_the_shots_pools_makes_room_for_them_on_asking()
+    {
+        using var rt = new Runtime(seed: 1).MakeCurrent();
+        using var guard = new RuntimeGuard(rt);
+        rt.Log.Echo = false;
+        var shots = PlayerShots.For(rt);
+        Assert.Null(shots.Spawn(PlayerTemplates.PlayerBulletCoin, Vector2.Zero, 0f));
+        guard.Expect("Pool with tagPlayerBulletCoindoesn't exist.");
+        Assert.False(shots.Reserve("AlienBulletNormal", 10));
+        Assert.True(shots.Reserve(PlayerTemplates.PlayerBulletCoin, 3));
+        Assert.True(shots.Reserve(PlayerTemplates.PlayerBulletCoin, 5));
+        for (int i = 0; i < 7; i++) Assert.NotNull(shots.Spawn(PlayerTemplates.PlayerBulletCoin, new Vector2(0f, i * 0.1f), 0f));
+        Assert.Equal(5, shots.CountOf(PlayerTemplates.PlayerBulletCoin));
+    }
+
     /// <summary>A backend that draws nothing, so the drawing stage runs headless.</summary>
     private sealed class NullBackend : IRenderBackend
     {

@@ -81,6 +81,16 @@ public sealed class PlayerShots
         _store.Build(claimed.Order);
     }
 
+    /// <summary>
+    /// Makes room for at least <paramref name="max"/> live shots of a shot tag, whether or not a pool list
+    /// sized it (scenes built without the shots' pools, as the benchmarks' are). A build-time call.
+    /// </summary>
+    public bool Reserve(string tag, int max)
+    {
+        EnsureBuilt();
+        return _store.Reserve(tag, max);
+    }
+
     /// <summary>Whether the tag is a shot's (fired here, not from the pool).</summary>
     public bool IsShotTag(string tag)
     {

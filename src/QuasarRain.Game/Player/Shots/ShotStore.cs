@@ -29,8 +29,11 @@ internal sealed class ShotStore
 
     // How many colliders one shot remembers touching from one step to the next.
     private const int TouchesPerSlot = 4;
-    private const float CellSize = 0.2f;
+    private const float CellSize = 0.5f;
     private const uint ShotMask = 1u << GameLayers.PlayerBullets;
+
+    /// <summary>The most shots of one tag the store makes room for: its slots are made at build, so a pool list asking for millions costs only its excess.</summary>
+    public const int MaxPerTag = 8192;
 
     private readonly Runtime _runtime;
     private readonly List<ShotKind> _kinds = new(4);
@@ -88,18 +91,49 @@ internal sealed class ShotStore
         if (IsBuilt) return;
         IsBuilt = true;
         int capacity = 0;
-        foreach (var (tag, max) in maxima)
+        foreach (var (tag, asked) in maxima)
         {
             if (_kindIndex.ContainsKey(tag) || PlayerTemplates.ShotOf(tag) is not { } def) continue;
+            int max = Capped(tag, asked);
             _kindIndex[tag] = _kinds.Count;
             _kinds.Add(new ShotKind(def, (byte)_kinds.Count, max));
-            capacity += Math.Max(max, 0);
+            capacity += max;
         }
         Grow(capacity);
         if (_subscribed) return;
         _subscribed = true;
         _runtime.VisibilityStage += CheckVisibility;
         _runtime.DrawStage += Draw;
+    }
+
+    private int Capped(string tag, int max)
+    {
+        if (max <= MaxPerTag) return Math.Max(max, 0);
+        _runtime.Log.Warning($"Ship shots: the pool {tag} asks for {max} at once; {MaxPerTag} are kept.");
+        return MaxPerTag;
+    }
+
+    /// <summary>
+    /// Makes room for at least <paramref name="max"/> live shots of a shot tag, adding the tag if the pool
+    /// list did not size it (a build-time call: it may grow the store). False for a tag that is not a shot's.
+    /// </summary>
+    public bool Reserve(string tag, int max)
+    {
+        max = Capped(tag, max);
+        if (_kindIndex.TryGetValue(tag, out int k))
+        {
+            var kind = _kinds[k];
+            if (max <= kind.Max) return true;
+            int grow = max - kind.Max;
+            kind.Resize(max);
+            Grow(_bySlot.Length + grow);
+            return true;
+        }
+        if (PlayerTemplates.ShotOf(tag) is not { } def) return false;
+        _kindIndex[tag] = _kinds.Count;
+        _kinds.Add(new ShotKind(def, (byte)_kinds.Count, max));
+        Grow(_bySlot.Length + max);
+        return true;
     }
 
     private void Grow(int capacity)
@@ -463,8 +497,14 @@ internal sealed class ShotStore
 
         public string Name { get; }
         public byte Kind { get; }
-        public int Max { get; }
+        public int Max { get; private set; }
         public int Live;
+
+        public void Resize(int max)
+        {
+            Max = max;
+            Order.Resize(max);
+        }
         public SpawnRing Order { get; }
         public Sprite Sprite { get; }
         public bool UseShipSprite { get; }

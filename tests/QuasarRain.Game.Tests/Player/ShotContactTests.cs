@@ -1,8 +1,11 @@
 using System.Numerics;
 using QuasarRain.Common;
 using QuasarRain.Enemies;
+using QuasarRain.Enemies.Bosses;
+using QuasarRain.Enemies.Bosses.Nightmare;
 using QuasarRain.Engine;
 using QuasarRain.Game.Tests.Enemies;
+using QuasarRain.Game.Tests.Enemies.Bosses;
 using QuasarRain.Player;
 
 namespace QuasarRain.Game.Tests.Player;
@@ -70,5 +73,23 @@ public class ShotContactTests
         f.Host.RunSeconds(0.5f);
         Assert.Equal(8f, alien.Hp, 4);
         Assert.False(shot.IsAlive);
+    }
+
+    [Fact]
+    public void The_nightmares_scythe_ends_even_a_piercing_shot_that_reaches_its_blade()
+    {
+        using var f = new EnemyFixture();
+        var boss = f.Spawn<QuasarixNightmare>(BossTemplates.Nightmare, new Vector2(0, 8.25f));
+        f.StepSeconds(3f);
+        boss.ReceiveDamage(boss.MaxHp * 10);
+        f.StepUntil(() => boss.Form == QuasarixNightmare.BossForm.Super && !boss.IsFakeDead, 10f);
+        var blade = boss.Schyte!.Children[0].Transform;
+        var onBlade = HeldShot(blade.Position);
+        onBlade.SetPierce(true);
+        var aside = HeldShot(new Vector2(-2.5f, -3f));
+        aside.SetPierce(true);
+        f.Host.Step();
+        Assert.False(onBlade.IsAlive);
+        Assert.True(aside.IsAlive);
     }
 }

@@ -6,7 +6,7 @@ namespace QuasarRain.Engine.Raylib;
 /// <summary>
 /// Whether a window can open here, asked before raylib is: without a display its window start crashes the
 /// process instead of failing. The native library must load and, on Linux and FreeBSD, the X server named
-/// by DISPLAY must answer (this raylib build speaks X11 only).
+/// by DISPLAY must answer and take a client (this raylib build speaks X11 only).
 /// </summary>
 public static class DisplayProbe
 {
@@ -16,12 +16,25 @@ public static class DisplayProbe
     /// <summary>As <see cref="WhyNot()"/>, for the given value of DISPLAY.</summary>
     public static string? WhyNot(string? display)
     {
+        string? why = WhyNot(display, out var hold);
+        hold?.Dispose();
+        return why;
+    }
+
+    /// <summary>As <see cref="WhyNot(string?)"/>, handing over the connection it made (null when refused).</summary>
+    public static string? WhyNot(string? display, out DisplayHold? hold)
+    {
+        hold = null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var handle))
             return "the native raylib library cannot be loaded";
         NativeLibrary.Free(handle);
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (string.IsNullOrEmpty(display)) return "no display was found (no DISPLAY is set)";
-        return XServerAnswers(display) ? null : $"no display was found (the X server at DISPLAY={display} does not answer)";
+        if (!XServerAnswers(display)) return $"no display was found (the X server at DISPLAY={display} does not answer)";
+        var taken = DisplayHold.Take(display);
+        if (taken.WhyNot is { } refused) return refused;
+        hold = taken;
+        return null;
     }
 
     /// <summary>Connects to the display's socket: "[host]:number[.screen]", local or over TCP.</summary>

@@ -35,12 +35,15 @@ public sealed class RaylibWindow : IDisposable
     public bool Open(string title, EngineLog log, bool vsync = false, bool hidden = false)
     {
         // Without a display raylib's window start crashes the process rather than failing: ask first.
-        if (DisplayProbe.WhyNot() is { } reason)
+        // raylib does not stop when its display fails to open either: the connection the probe made is held
+        // across the open, so the X server cannot reset (refusing clients for a moment) under it.
+        if (DisplayProbe.WhyNot(Environment.GetEnvironmentVariable("DISPLAY"), out var hold) is { } reason)
         {
             NoDisplay = true;
             log.Error($"The window could not be opened: {reason}.");
             return false;
         }
+        using var held = hold;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;

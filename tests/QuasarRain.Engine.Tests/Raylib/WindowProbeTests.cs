@@ -1,3 +1,5 @@
+using QuasarRain.Engine.Raylib;
+
 namespace QuasarRain.Engine.Tests.Raylib;
 
 public class WindowProbeTests
@@ -10,6 +12,21 @@ public class WindowProbeTests
     [InlineData(":x")]
     public void A_display_nobody_answers_on_is_no_place_for_a_window(string display)
         => Assert.False(WindowProbe.XServerAnswers(display));
+
+    // raylib opens its window on such a socket and dies drawing through GL entry points it never got.
+    [Theory]
+    [InlineData(true, "refuses connections")]
+    [InlineData(false, "does not answer")]
+    public void A_socket_that_answers_but_takes_no_client_is_no_place_for_a_window(bool hangUp, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = MuteXServer.Start(hangUp);
+        Assert.True(WindowProbe.XServerAnswers(server.Display));
+        var reason = DisplayProbe.WhyNot(server.Display);
+        Assert.NotNull(reason);
+        Assert.Contains("no display was found", reason);
+        Assert.Contains(why, reason);
+    }
 
     [Fact]
     public void The_window_attributes_skip_exactly_when_the_probe_says_no()

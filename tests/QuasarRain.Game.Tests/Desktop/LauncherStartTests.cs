@@ -113,11 +113,25 @@ public sealed class LauncherStartTests : IDisposable
     [InlineData("--frames", "5")]
     [InlineData("--screenshot", "SHOT")]
     public void Without_a_display_the_window_start_says_so_and_exits_with_code_5(string option, string value)
+        => StartsWithoutAWindow(null, option, value);
+
+    // A socket that answers is not yet a server that takes clients: raylib would open its window there and die.
+    [LinuxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_display_whose_server_takes_no_client_is_refused_like_no_display(bool hangUp)
+    {
+        using var server = MuteXServer.Start(hangUp);
+        StartsWithoutAWindow(server.Display, "--frames", "5");
+    }
+
+    private void StartsWithoutAWindow(string? display, string option, string value)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "QuasarRain");
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) start.Environment["DISPLAY"] = display;
         foreach (var arg in new[] { "--data-dir", DataDir, option, value.Replace("SHOT", Path.Combine(_dir.FullName, "f.png"), StringComparison.Ordinal) })
             start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;

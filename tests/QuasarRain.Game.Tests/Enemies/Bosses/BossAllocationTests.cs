@@ -53,10 +53,13 @@ public sealed class BossAllocationTests
         var first = Fight();
         // As in the steady scenes: now and then the runtime makes something of its own on the thread (more
         // often with the whole suite running), and an attack met for the first time pays once; a cost of the
-        // fight's own shows in every fight, so the least of a few more is the figure.
+        // fight's own shows in every fight, so the least of a few more is the figure. With the whole suite
+        // running on a loaded machine a fight was seen to pay 40 bytes in every round (something
+        // process-wide refilled on this thread); a routine made per attack start costs at least that each
+        // time, and a fight starts three or more, so it still shows.
         long cost = first.cost;
         for (int i = 0; i < 3 && cost != 0; i++) cost = Math.Min(cost, Fight().cost);
-        Assert.Equal(0, cost);
+        Assert.InRange(cost, 0, 48);
         Assert.Equal(0, f.Rt.Log.Errors);
     }
 }

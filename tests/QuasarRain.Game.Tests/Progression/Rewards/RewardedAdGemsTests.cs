@@ -155,4 +155,25 @@ public class RewardedAdGemsTests
         Assert.Equal(200f, again.CurrentCountdown, 1);
         Assert.Equal(1, again.CurrentAdWatchesCount);
     }
+
+    [Fact]
+    public void The_kept_title_follows_the_amount_and_a_new_string_table()
+    {
+        using var s = new ProgressionScene();
+        var rt = s.Runtime;
+        var strings = QuasarRain.Match.GameOver.Strings.Current;
+        var english = strings.Table;
+        Assert.Equal("Watch an ad: 5 gems", WatchAdRewardGemsButton.TitleText(rt, 5));
+        Assert.Equal("Watch an ad: 7 gems", WatchAdRewardGemsButton.TitleText(rt, 7));
+        strings.Use(new QuasarRain.Engine.StringTable("xx", new Dictionary<string, string> { ["rewards_ad_title"] = "{gems-amount} gemmes" }));
+        try
+        {
+            Assert.Equal("7 gemmes", WatchAdRewardGemsButton.TitleText(rt, 7));
+        }
+        finally
+        {
+            strings.Use(english);
+        }
+        Assert.Equal("Watch an ad: 7 gems", WatchAdRewardGemsButton.TitleText(rt, 7));
+    }
 }

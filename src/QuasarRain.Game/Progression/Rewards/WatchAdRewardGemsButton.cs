@@ -118,8 +118,11 @@ public sealed class WatchAdRewardGemsButton : Behaviour
     public void Refresh()
     {
         ResetDailyCountIfNeeded();
-        _currentAdWatchesCount = Math.Max(Prefs.GetInt(WatchAdCountKey, 0), 0);
-        Prefs.SetInt(WatchAdCountKey, _currentAdWatchesCount);
+        // A missing or unreadable count reads as int.MinValue: only then, or for a negative one, is the
+        // count written back, since setting a value compares it with the stored one at some cost.
+        int stored = Prefs.GetInt(WatchAdCountKey, int.MinValue);
+        _currentAdWatchesCount = Math.Max(stored, 0);
+        if (stored != _currentAdWatchesCount) Prefs.SetInt(WatchAdCountKey, _currentAdWatchesCount);
         ShowCount();
         LoadCooldown();
     }

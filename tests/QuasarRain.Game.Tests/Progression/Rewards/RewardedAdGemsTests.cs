@@ -176,4 +176,30 @@ public class RewardedAdGemsTests
         }
         Assert.Equal("Watch an ad: 7 gems", WatchAdRewardGemsButton.TitleText(rt, 7));
     }
+
+    public static TheoryData<string?, int> StoredCounts => new()
+    {
+        // What the preference file holds for today's count, and the count the button reads and leaves there.
+        { null, 0 },
+        { "\"three\"", 0 },
+        { "-4", 0 },
+        { "2", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredCounts))]
+    public void A_missing_unreadable_or_negative_count_is_stored_as_zero_and_a_good_one_is_left(string? stored, int expected)
+    {
+        using var s = OnRewards();
+        var prefs = s.Platform.Preferences;
+        if (stored is null) prefs.DeleteKey(WatchAdRewardGemsButton.WatchAdCountKey);
+        else if (stored.StartsWith('"')) prefs.SetString(WatchAdRewardGemsButton.WatchAdCountKey, stored.Trim('"'));
+        else prefs.SetInt(WatchAdRewardGemsButton.WatchAdCountKey, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        var button = s.Screens.RewardsParts.WatchAd.SceneObject.GetComponent<WatchAdRewardGemsButton>()!;
+        button.Refresh();
+        Assert.Equal(expected, button.CurrentAdWatchesCount);
+        Assert.Equal(expected, prefs.GetInt(WatchAdRewardGemsButton.WatchAdCountKey, -99));
+        // The file holds it as well, not only the store's memory.
+        Assert.Contains($"\"{WatchAdRewardGemsButton.WatchAdCountKey}\": {expected}", File.ReadAllText(prefs.FilePath));
+    }
 }

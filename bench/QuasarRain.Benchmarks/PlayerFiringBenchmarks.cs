@@ -15,8 +15,8 @@ namespace QuasarRain.Benchmarks;
 /// One second of the player's guns at their busiest: the roster's fastest-firing ship (Hermes, most
 /// volleys a second) and its most bullets a second (Aion, the widest top phase), each at the top
 /// attack speed in the top phase with amplified missiles and a damage buff, firing into a wall of
-/// targets. Bullets fly, touch, spawn their hit effects and go back to their pools; the figure to
-/// watch is the allocation, which must be zero once the pools are warm.
+/// targets. Shots fly, touch, spawn their hit effects and end; the figure to watch is the allocation,
+/// which must be zero once the hit effects' pools are warm.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayerFiringBenchmarks
@@ -47,8 +47,9 @@ public class PlayerFiringBenchmarks
         _runtime.Scene.Add(camera);
         var pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
         // The ship's pools and the hit effect it shares with the aliens.
-        pooler.SetPools(PoolList.Load(templates).Pools.FindAll(p => p.Tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
-            || p.Tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS));
+        // The shots' pools size the shot store, as in the game scene.
+        pooler.SetPools(PlayerShots.TakeShotPools(_runtime, PoolList.Load(templates).Pools.FindAll(p => p.Tag.StartsWith("PlayerBullet", StringComparison.Ordinal)
+            || p.Tag is PlayerTemplates.MissileBullet or PlayerTemplates.BulletHit or PlayerTemplates.CriticalHit or PlayerTemplates.DoubleDamagePS)));
         _runtime.Scene.Add(pooler.SceneObject);
         _runtime.Scene.Services.Register(pooler);
 

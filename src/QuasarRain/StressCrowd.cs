@@ -3,6 +3,7 @@ using QuasarRain.Common;
 using QuasarRain.Content;
 using QuasarRain.Enemies;
 using QuasarRain.Engine;
+using QuasarRain.Player;
 
 namespace QuasarRain.Desktop;
 
@@ -26,7 +27,7 @@ public static class StressCrowd
             var (min, max) = resize(p.Tag, p.MinSize, p.MaxSize);
             pools.Add(new Pool(p.Tag, p.Template, min, max));
         }
-        return EnemyBullets.TakeBulletPools(Runtime.Current, pools);
+        return PlayerShots.TakeShotPools(Runtime.Current, EnemyBullets.TakeBulletPools(Runtime.Current, pools));
     }
 
     public static bool IsAlienBullet(string tag) => tag.StartsWith("AlienBullet", StringComparison.Ordinal);
@@ -41,17 +42,27 @@ public static class StressCrowd
         }
     }
 
-    /// <summary>Ship bullets in rows of thirty over the field, rising and wrapping round.</summary>
+    /// <summary>
+    /// Real ship shots in rows of thirty over the field, rising; a shot that hits or leaves the screen is
+    /// fired again from the bottom, so <paramref name="count"/> stay in play. They deal no damage.
+    /// </summary>
     public static void AddShipBullets(Runtime rt, int count)
     {
+        var shots = PlayerShots.For(rt);
+        shots.Reserve(PlayerTemplates.PlayerBulletStandard, count);
         for (int i = 0; i < count; i++)
-        {
-            var o = rt.Scene.Create("ShipBullet", GameLayers.PlayerBullets);
-            o.Transform.LocalPosition = new Vector2(-2.5f + 5f * (i % 30) / 30f, -5f + 10f * (i / 30) / 10f);
-            o.AddComponent(new CircleCollider { Radius = 0.05f });
-            o.AddComponent(new RisingShot());
-        }
+            Fire(shots, new Vector2(-2.5f + 5f * (i % 30) / 30f, -5f + 10f * (i / 30) / 10f));
+        rt.Scene.Create("ShipShots").AddComponent(new ShotTopUp(shots, count));
     }
+
+    private static void Fire(PlayerShots shots, Vector2 at)
+    {
+        if (shots.Spawn(PlayerTemplates.PlayerBulletStandard, at, 0f) is not { } shot) return;
+        shot.SetSpeed(RisingSpeed);
+        shot.SetDamage(0f);
+    }
+
+    private const float RisingSpeed = 8f;
 
     /// <summary>New "AlienBulletNormal" bullets at random over the field for those that left, so the population stays at <paramref name="population"/>.</summary>
     public static void TopUp(Runtime rt, int population)
@@ -62,17 +73,18 @@ public static class StressCrowd
             bullets.Spawn("AlienBulletNormal", new Vector2(rng.Range(-2.7f, 2.7f), rng.Range(-4.5f, 4.9f)), rng.Range(-30f, 30f));
     }
 
-    /// <summary>A plain ship bullet: rises and wraps round to the bottom (it deals no damage).</summary>
-    private sealed class RisingShot : Behaviour, IPlayerBullet
+    /// <summary>Fires the shots that ended again along the bottom row, column after column.</summary>
+    private sealed class ShotTopUp(PlayerShots shots, int count) : Behaviour
     {
+        private int _column;
+
         protected override void OnFrame()
         {
-            var p = Transform.LocalPosition;
-            p.Y += 8f * Time.DeltaTime;
-            if (p.Y > 5f) p.Y -= 10f;
-            Transform.LocalPosition = p;
+            for (int i = shots.CountOf(PlayerTemplates.PlayerBulletStandard); i < count; i++)
+            {
+                Fire(shots, new Vector2(-2.5f + 5f * _column / 30f, -5f));
+                _column = (_column + 1) % 30;
+            }
         }
-
-        public void Death() { }
     }
 }

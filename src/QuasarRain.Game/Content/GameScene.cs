@@ -82,8 +82,8 @@ public static class GameScene
         {
             var list = PoolList.Load(templates, poolListFile);
             foreach (var error in list.Errors) runtime.Log.Error(error.Message);
-            // Alien bullets are data, not pooled objects: their pools only size the bullet store.
-            pooler.SetPools(EnemyBullets.TakeBulletPools(runtime, list.Pools));
+            // Alien bullets and the ship's shots are data, not pooled objects: their pools only size their stores.
+            pooler.SetPools(Player.PlayerShots.TakeShotPools(runtime, EnemyBullets.TakeBulletPools(runtime, list.Pools)));
         }
         runtime.Scene.Services.Register(pooler);
         runtime.Scene.Add(pooler.SceneObject);

@@ -45,6 +45,9 @@ public sealed class EnemyBullets
         runtime.Scene.Add(driver);
     }
 
+    /// <summary>The store underneath, for the ship's shots meeting the bullets that explode on them.</summary>
+    internal BulletStore Store => _store;
+
     /// <summary>The registered instance of the current scene; a missing one throws, naming the type.</summary>
     public static EnemyBullets Instance => Runtime.Current.Scene.Services.Require<EnemyBullets>();
 

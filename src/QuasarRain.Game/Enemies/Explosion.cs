@@ -8,7 +8,7 @@ namespace QuasarRain.Enemies;
 /// A growing, fading blast: it hurts whatever can take damage (the ship and enemies alike) and
 /// destroys the player's projectiles and alien bullets it touches.
 /// </summary>
-public sealed class Explosion : Behaviour, IPooledObject
+public sealed class Explosion : Behaviour, IPooledObject, Player.IShotTouch
 {
     public const float Duration = 0.3f;
     private string _normalExplosion = "explosion_large";
@@ -116,4 +116,7 @@ public sealed class Explosion : Behaviour, IPooledObject
         if (obj.GetComponent<ITakeDamage>() is { } target) target.ReceiveDamage(1f);
         if (obj.GetComponent<IPlayerBullet>() is { } shot) shot.Death();
     }
+
+    /// <summary>A ship's shot that reaches the blast ends in it.</summary>
+    public void OnShotTouch(Player.PlayerBullet shot) => shot.Death();
 }

@@ -34,6 +34,7 @@ public sealed class PlayerBulletSpawner : Behaviour
     private bool _recoilPending;
     private int _recoilFrame;
     private IPlayerSounds? _sounds;
+    private PlayerShots? _shots;
     private IPlayerSkills? _skills;
 
     // Looked up on first use and kept; a scene without a skills manager has no slow time.
@@ -92,10 +93,11 @@ public sealed class PlayerBulletSpawner : Behaviour
         var origin = Transform.Position;
         GetService<Combat.Effects.Blasts>()?.Muzzle(origin);
         var scale = Vector2.One;
+        var shots = _shots ??= PlayerShots.For(Runtime!);
         for (int i = 0; i < count; i++)
         {
             var pose = _bulletsPosesToSpawn[i];
-            _pooler.SpawnFromPool(ship.BulletString, origin + new Vector2(pose.X, pose.Y), pose.Z, scale);
+            shots.Fire(ship.BulletString, origin + new Vector2(pose.X, pose.Y), pose.Z, scale);
         }
         if (ship.DamageMultiplier > 1f)
         {

@@ -20,6 +20,7 @@ public static class PlayerInstaller
     /// <summary>Creates the ship and tells the enemies, pickups and skills about it.</summary>
     public static void AddShip(GameScene.Context context)
     {
+        PlayerShots.For(context.Runtime);
         var template = context.Templates.Get(PlayerTemplates.PlayerShip);
         if (template is null) return;
         var ship = template.Instantiate(PlayerTemplates.StartPosition);

@@ -33,9 +33,10 @@ public static class PlayerTemplates
     {
         templates.Register(
             new Template(PlayerShip, BuildShip),
-            new Template(PlayerBulletStandard, () => BuildBullet(PlayerBulletStandard, "BulletStandard", useShipSprite: true, homing: false)),
-            new Template(PlayerBulletCoin, () => BuildBullet(PlayerBulletCoin, "PlayerBulletCoin", useShipSprite: false, homing: false)),
-            new Template(PlayerBulletHoming, () => BuildBullet(PlayerBulletHoming, "PlayerBulletHoming", useShipSprite: false, homing: true)),
+            // The shots are data in the shot store; their templates only name the tags the pool list sizes.
+            new Template(PlayerBulletStandard, () => new SceneObject(PlayerBulletStandard, GameLayers.PlayerBullets)),
+            new Template(PlayerBulletCoin, () => new SceneObject(PlayerBulletCoin, GameLayers.PlayerBullets)),
+            new Template(PlayerBulletHoming, () => new SceneObject(PlayerBulletHoming, GameLayers.PlayerBullets)),
             new Template(MissileBullet, BuildMissile),
             new Template(CriticalHit, () => BuildBurst(CriticalHit, "CriticalSpark", count: 9, speed: new(1.8f, 3.6f), life: new(0.2f, 0.35f), size: new(0.08f, 0.11f),
                 color: new Color(1f, 0.85f, 0.2f))),
@@ -139,15 +140,26 @@ public static class PlayerTemplates
         return controller;
     }
 
-    private static SceneObject BuildBullet(string name, string sprite, bool useShipSprite, bool homing)
+    /// <summary>A kind of the ship's shots: its tag, its sprite, whether it wears the ship's own and whether it homes.</summary>
+    public sealed record ShotDefinition(string Tag, string Sprite, bool UseShipSprite, bool Homing);
+
+    /// <summary>The shots fired in hundreds, stored as data (<see cref="PlayerShots"/>).</summary>
+    public static readonly ShotDefinition[] Shots =
+    [
+        new(PlayerBulletStandard, "BulletStandard", UseShipSprite: true, Homing: false),
+        new(PlayerBulletCoin, "PlayerBulletCoin", UseShipSprite: false, Homing: false),
+        new(PlayerBulletHoming, "PlayerBulletHoming", UseShipSprite: false, Homing: true),
+    ];
+
+    /// <summary>A shot's hit box at scale one: three by seven pixels, as its sprite.</summary>
+    public static readonly Vector2 ShotBox = new(3f / 48f, 7f / 48f);
+
+    /// <summary>The shot kind of a tag, or null for a tag that is not a shot's.</summary>
+    public static ShotDefinition? ShotOf(string tag)
     {
-        var o = new SceneObject(name, GameLayers.PlayerBullets);
-        o.AddComponent(new SpriteRenderer { Sprite = SpriteAtlas.Get(sprite), SortingOrder = 5 });
-        o.AddComponent(new BoxCollider { Size = new Vector2(3f / 48f, 7f / 48f) });
-        o.AddComponent(new PlayerBullet { UseShipSprite = useShipSprite });
-        o.AddComponent(new BulletGlow());
-        if (homing) o.AddComponent(new BulletTowardEnemy());
-        return o;
+        foreach (var s in Shots)
+            if (s.Tag == tag) return s;
+        return null;
     }
 
     private static SceneObject BuildMissile()

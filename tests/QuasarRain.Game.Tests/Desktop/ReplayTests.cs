@@ -47,9 +47,9 @@ public sealed class ReplayRoundTripTests : ReplayRuns
 {
     [Theory]
     // Later start waves keep the matches short enough to end within the run.
-    [InlineData(1ul, null, 20)]
+    [InlineData(1ul, null, 25)]
     [InlineData(2ul, "Eris", 15)]
-    [InlineData(3ul, "Kronos", 25)]
+    [InlineData(3ul, "Kronos", 30)]
     public void Every_match_of_a_recorded_run_plays_back_to_the_state_it_ended_in(ulong seed, string? ship, int? startWave)
     {
         var replays = Record(seed, 600, ship, startWave);

@@ -91,21 +91,19 @@ public class InvincibilityAndHomingTests
         spawner.ActiveEnemies.AddRange([below, far, near]);
         f.Host.Step();
 
-        var o = f.Pooler.SpawnFromPool(PlayerTemplates.PlayerBulletHoming, Vector2.Zero, 0f)!;
-        var bullet = o.GetComponent<PlayerBullet>()!;
+        var bullet = f.Shots.Spawn(PlayerTemplates.PlayerBulletHoming, Vector2.Zero, 0f)!;
         bullet.SetSpeed(0f);
-        var homing = o.GetComponent<BulletTowardEnemy>()!;
         f.Host.Step();
-        Assert.Same(near, homing.Target);
+        Assert.Same(near, bullet.HomingTarget);
         // Steps every 0.02 s of game time: at 60 frames a second, every other frame.
         f.Host.Run(40);
-        Assert.Equal(1f, homing.Curveness);
-        Assert.Equal(-45f, o.Transform.Rotation, 3);
+        Assert.Equal(1f, bullet.HomingCurveness);
+        Assert.Equal(-45f, bullet.Rotation, 3);
 
         // The target drops below: the bullet keeps its heading.
         near.Transform.Position = new Vector2(2f, -1f);
         f.Host.Run(10);
-        Assert.Equal(-45f, o.Transform.Rotation, 3);
+        Assert.Equal(-45f, bullet.Rotation, 3);
     }
 
     private static StillEnemy Enemy(PlayerFixture f, Vector2 at)

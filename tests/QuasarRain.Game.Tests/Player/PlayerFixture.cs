@@ -42,7 +42,8 @@ internal sealed class PlayerFixture : IDisposable
         Pooler = new SceneObject(GameScene.PoolerName).AddComponent<Pooler>();
         var pools = PoolList.Load(templates);
         Assert.Empty(pools.Errors);
-        Pooler.SetPools(pools.Pools.FindAll(p => PoolTags.Contains(p.Tag)));
+        // The shots' pools size the shot store, as in the game scene.
+        Pooler.SetPools(PlayerShots.TakeShotPools(Runtime, pools.Pools.FindAll(p => PoolTags.Contains(p.Tag))));
         Runtime.Scene.Add(Pooler.SceneObject);
         Runtime.Scene.Services.Register(Pooler);
 
@@ -61,6 +62,7 @@ internal sealed class PlayerFixture : IDisposable
         Core = ShipObject.GetComponent<PlayerCore>()!;
         Runtime.Scene.Services.Register(Core);
         Statuses.Inner = new BasicStatuses(Core);
+        Shots = PlayerShots.For(Runtime);
         Host.Step();
     }
 
@@ -88,6 +90,15 @@ internal sealed class PlayerFixture : IDisposable
     public Spaceship Ship => System.MySpaceship;
     public PlayerMovements Movements => Core.Movements!;
     public PlayerBulletSpawner Spawner => Core.BulletSpawner!;
+    public PlayerShots Shots { get; }
+
+    /// <summary>The live shots of a tag, from the least to the most recently fired.</summary>
+    public List<PlayerBullet> LiveShots(string tag)
+    {
+        var all = new List<PlayerBullet>();
+        Shots.ListLive(all);
+        return all.FindAll(s => s.Tag == tag);
+    }
 
     /// <summary>The active objects of a pool, from the least to the most recently spawned.</summary>
     public List<SceneObject> Active(string tag)

@@ -135,6 +135,21 @@ public class PlayerSceneTests
     [InlineData(PlayerTemplates.PlayerBulletStandard)]
     [InlineData(PlayerTemplates.PlayerBulletCoin)]
     [InlineData(PlayerTemplates.PlayerBulletHoming)]
+    public void The_ships_shots_are_data_on_the_layer_that_touches_enemies_and_their_bullets_but_never_the_ship(string tag)
+    {
+        using var f = new PlayerFixture();
+        // Their pools size the shot store and build no scene objects.
+        Assert.Null(f.Pooler.GetPool(tag));
+        var shot = f.Shots.Spawn(tag, Vector2.Zero, 0f)!;
+        Assert.True(shot.IsAlive);
+        var layers = f.Runtime.Physics.Layers;
+        Assert.True(layers.Collide(GameLayers.PlayerBullets, GameLayers.Enemy));
+        Assert.True(layers.Collide(GameLayers.PlayerBullets, GameLayers.EnemyBullets));
+        Assert.False(layers.Collide(GameLayers.PlayerBullets, GameLayers.Player));
+        Assert.All(f.Shots.Store.Field.Live.ToArray(), b => Assert.Equal(GameLayers.PlayerBullets, b.Layer));
+    }
+
+    [Theory]
     [InlineData(PlayerTemplates.MissileBullet)]
     public void The_players_projectiles_touch_enemies_and_their_bullets_but_never_the_ship(string tag)
     {

@@ -113,13 +113,13 @@ public class PlayerShootingTests
         using var f = Firing(1f, FivePoses);
         f.Ship.AttackPhase = phase;
         f.Spawner.SpawnVolley();
-        var bullets = f.Active(Standard);
+        var bullets = f.LiveShots(Standard);
         Assert.Equal(poses.Length, bullets.Count);
         for (int i = 0; i < poses.Length; i++)
         {
             var pose = Poses[poses[i]];
-            Assert.Equal(new Vector2(pose.X, pose.Y), bullets[i].Transform.Position);
-            Assert.Equal(pose.Z, bullets[i].Transform.Rotation);
+            Assert.Equal(new Vector2(pose.X, pose.Y), bullets[i].Position);
+            Assert.Equal(pose.Z, bullets[i].Rotation);
         }
     }
 

@@ -158,8 +158,7 @@ public sealed class ArtemisAlly : Companion
         _timerAttack += dt;
         if (_timerAttack < ShotSeconds) return;
         _timerAttack = 0f;
-        var shot = _pooler?.SpawnFromPool(PlayerTemplates.PlayerBulletHoming, Transform.Position + Muzzle, 0f, new Vector2(0.5f, 0.5f));
-        if (shot?.GetComponent<PlayerBullet>() is not { } bullet) return;
+        if (PlayerShots.For(Runtime!).Spawn(PlayerTemplates.PlayerBulletHoming, Transform.Position + Muzzle, 0f, new Vector2(0.5f, 0.5f)) is not { } bullet) return;
         bullet.SetGreed(false);
         bullet.SetPierce(false);
         bullet.SetSpeed(ShotSpeed);

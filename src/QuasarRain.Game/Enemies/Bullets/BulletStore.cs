@@ -23,7 +23,7 @@ internal sealed class BulletStore
     internal const BulletFlags Ramping = BulletFlags.User3;
 
     // How many colliders one bullet remembers touching from one step to the next.
-    private const int TouchMemory = 4;
+    private const int TouchesPerSlot = 4;
     private const int MaxTags = 255;
     private const float CellSize = 0.2f;
 
@@ -35,16 +35,7 @@ internal sealed class BulletStore
     private bool _subscribed;
 
     // Contacts: this step's and the last step's colliders per slot (stamped with the bullet's generation).
-    private Collider?[] _touchPrev = [];
-    private Collider?[] _touchCur = [];
-    private byte[] _prevCount = [];
-    private byte[] _curCount = [];
-    private int[] _prevGen = [];
-    private int[] _curGen = [];
-    private int[] _prevSlots = [];
-    private int _prevSlotCount;
-    private int[] _curSlots = [];
-    private int _curSlotCount;
+    private readonly TouchMemory _touches = new(TouchesPerSlot);
     private Collider[] _targets = new Collider[1024];
     private BulletHandle[] _near = new BulletHandle[1024];
     private (BulletHandle Bullet, Collider Other)[] _entered = new (BulletHandle, Collider)[1024];
@@ -148,15 +139,7 @@ internal sealed class BulletStore
         Field.EnsureCapacity(capacity);
         Array.Resize(ref _bySlot, capacity);
         for (int i = old; i < capacity; i++) _bySlot[i] = new AlienBullet(this, i);
-        Array.Resize(ref _touchPrev, capacity * TouchMemory);
-        Array.Resize(ref _touchCur, capacity * TouchMemory);
-        Array.Resize(ref _prevCount, capacity);
-        Array.Resize(ref _curCount, capacity);
-        Array.Resize(ref _prevGen, capacity);
-        Array.Resize(ref _curGen, capacity);
-        Array.Resize(ref _prevSlots, capacity);
-        Array.Resize(ref _curSlots, capacity);
-        Array.Resize(ref _curListStamp, capacity);
+        _touches.Grow(capacity);
     }
 
     public bool IsBulletTag(string tag) => _tagIndex.ContainsKey(tag);
@@ -307,7 +290,6 @@ internal sealed class BulletStore
         for (int l = 0; l < Layers.Count; l++)
             if ((layers.CollisionMask(l) & bulletLayers) != 0) targetLayers |= 1u << l;
         _enteredCount = 0;
-        _curSlotCount = 0;
         if (Field.Count > 0 && targetLayers != 0)
         {
             var center = (Field.BoundsMin + Field.BoundsMax) * 0.5f;
@@ -327,7 +309,7 @@ internal sealed class BulletStore
                 Touching(c, mask);
             }
         }
-        EndContactStep();
+        _touches.EndStep();
         Collider? known = null;
         var info = default(TouchTarget);
         for (int i = 0; i < _enteredCount; i++)
@@ -405,60 +387,10 @@ internal sealed class BulletStore
 
     private void Record(BulletHandle h, Collider c, int quiet)
     {
-        int slot = h.Slot;
-        // A slot holds one bullet through the gathering (touches run after it), so one entry per step.
-        if (_curListStamp[slot] != _contactStep)
-        {
-            _curListStamp[slot] = _contactStep;
-            _curGen[slot] = h.Generation;
-            _curCount[slot] = 0;
-            _curSlots[_curSlotCount++] = slot;
-        }
-        int at = slot * TouchMemory;
-        int count = _curCount[slot];
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(_touchCur[at + i], c)) return;
-        if (count < TouchMemory)
-        {
-            _touchCur[at + count] = c;
-            _curCount[slot] = (byte)(count + 1);
-        }
-        if (WasTouching(slot, h.Generation, c)) return;
-        if (quiet == QuietAlways || quiet == QuietUnlessExplosive && !_bySlot[slot].ExplodeOnHit) return;
+        if (!_touches.Note(h, c)) return;
+        if (quiet == QuietAlways || quiet == QuietUnlessExplosive && !_bySlot[h.Slot].ExplodeOnHit) return;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _entered.Length * 2);
         _entered[_enteredCount++] = (h, c);
-    }
-
-    private int[] _curListStamp = [];
-    private int _contactStep = 1;
-
-    private bool WasTouching(int slot, int generation, Collider c)
-    {
-        if (_prevGen[slot] != generation) return false;
-        int at = slot * TouchMemory;
-        int count = _prevCount[slot];
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(_touchPrev[at + i], c)) return true;
-        return false;
-    }
-
-    private void EndContactStep()
-    {
-        // The last step's memory is cleared slot by slot, then the two swap.
-        for (int i = 0; i < _prevSlotCount; i++)
-        {
-            int slot = _prevSlots[i];
-            Array.Clear(_touchPrev, slot * TouchMemory, TouchMemory);
-            _prevCount[slot] = 0;
-            _prevGen[slot] = 0;
-        }
-        (_touchPrev, _touchCur) = (_touchCur, _touchPrev);
-        (_prevCount, _curCount) = (_curCount, _prevCount);
-        (_prevGen, _curGen) = (_curGen, _prevGen);
-        (_prevSlots, _curSlots) = (_curSlots, _prevSlots);
-        _prevSlotCount = _curSlotCount;
-        _curSlotCount = 0;
-        _contactStep++;
     }
 
     /// <summary>
@@ -575,11 +507,7 @@ internal sealed class BulletStore
     /// <summary>One bullet tag: its authored values, maximum, sprites, live count and its bullets in spawn order.</summary>
     internal sealed class TagTable
     {
-        // The tag's handles in spawn order, stale ones included; room for twice the maximum, so clearing
-        // out the stale ones is paid at most once per maximum's worth of spawns.
-        private BulletHandle[] _ring;
-        private int _head;
-        private int _count;
+        private readonly SpawnRing _order;
 
         public TagTable(string name, byte kind, BulletInfo info, int max)
         {
@@ -587,7 +515,7 @@ internal sealed class BulletStore
             Kind = kind;
             Info = info;
             Max = Math.Max(max, 0);
-            _ring = new BulletHandle[Math.Max(2 * Max, 1)];
+            _order = new SpawnRing(Max);
             Body = SpriteAtlas.Current.Find(name);
             Core = SpriteAtlas.Current.Find(name + SpriteAtlas.CoreSuffix);
             TwoTone = Body is null || Core is null ? null : SpriteAtlas.Current.Find(name + SpriteAtlas.TwoToneSuffix);
@@ -604,9 +532,9 @@ internal sealed class BulletStore
 
         public void AddLive(BulletField field, AlienBullet[] bySlot, List<AlienBullet> list)
         {
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < _order.Count; i++)
             {
-                var h = _ring[(_head + i) % _ring.Length];
+                var h = _order[i];
                 if (field.IsAlive(h)) list.Add(bySlot[h.Slot]);
             }
         }
@@ -626,46 +554,13 @@ internal sealed class BulletStore
         {
             Info = info;
             Max = Math.Max(max, 0);
-            if (_ring.Length < 2 * Max)
-            {
-                var ring = new BulletHandle[2 * Max];
-                for (int i = 0; i < _count; i++) ring[i] = _ring[(_head + i) % _ring.Length];
-                _ring = ring;
-                _head = 0;
-            }
+            _order.Resize(Max);
         }
 
-        public void Push(BulletHandle h, BulletField field)
-        {
-            if (_count == _ring.Length) Compact(field);
-            if (_count == _ring.Length) return;
-            _ring[(_head + _count) % _ring.Length] = h;
-            _count++;
-        }
+        public void Push(BulletHandle h, BulletField field) => _order.Push(h, field);
 
         /// <summary>The oldest live bullet of the tag, taken off the order (stale ones before it are dropped).</summary>
-        public BulletHandle TakeOldest(BulletField field)
-        {
-            while (_count > 0)
-            {
-                var h = _ring[_head];
-                _head = (_head + 1) % _ring.Length;
-                _count--;
-                if (field.IsAlive(h)) return h;
-            }
-            return BulletHandle.None;
-        }
-
-        private void Compact(BulletField field)
-        {
-            int w = 0;
-            for (int i = 0; i < _count; i++)
-            {
-                var h = _ring[(_head + i) % _ring.Length];
-                if (field.IsAlive(h)) _ring[(_head + w++) % _ring.Length] = h;
-            }
-            _count = w;
-        }
+        public BulletHandle TakeOldest(BulletField field) => _order.TakeOldest(field);
     }
 }
 
@@ -698,42 +593,5 @@ internal readonly struct TouchTarget
         for (int k = 0; k < components.Count && !hears; k++) hears = components[k] is IBulletTouch;
         return new TouchTarget(o, o.GetComponent<Enemy>(), o.GetComponent<ITakeDamage>(), player.IsPlayer(o),
             o.GetComponent<IPlayerBullet>() is not null, hears);
-    }
-}
-
-/// <summary>The exact circle against convex polygon test of the contacts.</summary>
-internal static class Shapes
-{
-    public static bool CircleTouchesPolygon(Vector2 c, float r, ReadOnlySpan<Vector2> p)
-    {
-        if (p.Length == 0) return false;
-        if (Inside(c, p)) return true;
-        float r2 = r * r;
-        for (int i = 0; i < p.Length; i++)
-        {
-            var a = p[i];
-            var b = p[(i + 1) % p.Length];
-            var ab = b - a;
-            float len2 = ab.LengthSquared();
-            float t = len2 > 0f ? Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0f, 1f) : 0f;
-            if (Vector2.DistanceSquared(c, a + ab * t) <= r2) return true;
-        }
-        return false;
-    }
-
-    // Inside when on the same side of every edge (either winding).
-    private static bool Inside(Vector2 q, ReadOnlySpan<Vector2> p)
-    {
-        bool pos = false, neg = false;
-        for (int i = 0; i < p.Length; i++)
-        {
-            var a = p[i];
-            var b = p[(i + 1) % p.Length];
-            float cross = (b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X);
-            if (cross > 0f) pos = true;
-            else if (cross < 0f) neg = true;
-            if (pos && neg) return false;
-        }
-        return true;
     }
 }

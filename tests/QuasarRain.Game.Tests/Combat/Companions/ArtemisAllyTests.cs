@@ -56,12 +56,12 @@ public sealed class ArtemisAllyTests
         ArtemisAlly.Summon(null);
         f.Host.RunSeconds(3f);
         var shots = new List<PlayerBullet>();
-        foreach (var o in Pooler.Instance.GetPool("PlayerBulletHoming")!.MyPool)
-            if (o.ActiveInHierarchy && o.GetComponent<PlayerBullet>() is { } b) shots.Add(b);
+        PlayerShots.Instance.ListLive(shots);
+        shots.RemoveAll(s => s.Tag != "PlayerBulletHoming");
         Assert.NotEmpty(shots);
         Assert.All(shots, s => Assert.Equal(3f, s.CurrentDamage, 4));
         Assert.All(shots, s => Assert.Equal(5f, s.Speed));
-        Assert.All(shots, s => Assert.Equal(new Vector2(0.5f, 0.5f), s.Transform.LocalScale));
+        Assert.All(shots, s => Assert.Equal(new Vector2(0.5f, 0.5f), s.Scale));
     }
 
     [Fact]

@@ -181,7 +181,7 @@ public sealed class AttackSkillTests
         Assert.True(absorption.Finished);
         Assert.Equal(1, f.Ship.DisableShootStacks);
         f.Host.RunSeconds(0.3f);
-        Assert.InRange(f.All<QuasarRain.Player.PlayerBullet>().Count, 20, 48);
+        Assert.InRange(QuasarRain.Player.PlayerShots.Instance.Count, 20, 48);
 
         f.Host.RunSeconds(1.2f);
         Assert.Null(f.Skill<LoveAbsorb>().Absorption);

@@ -92,8 +92,9 @@ public sealed class LoveAbsorption : Behaviour, IBulletTouch
         for (int i = 0; i < steps && ship is not null && _ship is not null; i++)
         {
             var at = _ship.Position + Muzzle;
-            _pooler?.SpawnFromPool(ship.BulletString, at, GameRandom.Range(-Spread, Spread));
-            _pooler?.SpawnFromPool(ship.BulletString, at, GameRandom.Range(-Spread, Spread));
+            var shots = Player.PlayerShots.For(Runtime!);
+            shots.Fire(ship.BulletString, at, GameRandom.Range(-Spread, Spread), Vector2.One);
+            shots.Fire(ship.BulletString, at, GameRandom.Range(-Spread, Spread), Vector2.One);
             yield return Wait.Seconds(ShotSeconds);
         }
         Death();

@@ -408,7 +408,7 @@ public sealed class QuasarixNightmare : Boss
 /// The scythe's edge: it heals its boss on touching the ship (while the boss leeches), deals one point of
 /// damage to what it touches and stops the ship's shots.
 /// </summary>
-public sealed class QuasarixNightmareSchyte : Behaviour
+public sealed class QuasarixNightmareSchyte : Behaviour, Player.IShotTouch
 {
     public QuasarixNightmare? Boss;
 
@@ -419,5 +419,11 @@ public sealed class QuasarixNightmareSchyte : Behaviour
         if (Boss.EnemySpawner.Services.Player.IsPlayer(obj)) Boss.LeechFromSchyte();
         if (obj.GetComponent<ITakeDamage>() is { } target) target.ReceiveDamage(1f);
         obj.GetComponent<IPlayerBullet>()?.Death();
+    }
+
+    public void OnShotTouch(Player.PlayerBullet shot)
+    {
+        if (Boss is null || Boss.IsDead) return;
+        shot.Death();
     }
 }

@@ -10,6 +10,16 @@ public enum TextAnchor
     LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
 }
 
+/// <summary>Past layouts several <see cref="Text"/>s may share in turn (see <see cref="Text.SharedLayouts"/>).</summary>
+public sealed class TextLayoutCache
+{
+    internal readonly List<Text.KeptLayout> Items = new();
+
+    public int Count => Items.Count;
+
+    public void Clear() => Items.Clear();
+}
+
 /// <summary>
 /// Text in the game's pixel font (5×7 glyphs, 6 px advance, 8 px lines, times <see cref="FontScale"/>),
 /// with rich-text tags and inline sprites resolved into runs. The layout is rebuilt only when the text,
@@ -65,7 +75,13 @@ public sealed class Text : Graphic
     /// </summary>
     public int LayoutCacheSize { get; set; }
 
-    private sealed record KeptLayout(string Text, float Width, int Scale, bool Wrap, bool Rich, TextAnchor Alignment,
+    /// <summary>
+    /// Where the past layouts go instead of the text's own list: a label made anew with each scene hands
+    /// one kept for the runtime, so lines laid out in an earlier scene are not laid out again.
+    /// </summary>
+    public TextLayoutCache? SharedLayouts { get; set; }
+
+    internal sealed record KeptLayout(string Text, float Width, int Scale, bool Wrap, bool Rich, TextAnchor Alignment,
         Color Color, TextRun[] Runs, Color?[] Tags, int BlockWidth, int BlockHeight);
 
     private List<KeptLayout>? _kept;
@@ -115,17 +131,17 @@ public sealed class Text : Graphic
         _runTags.Clear();
         // Sprite sizes come from the scene's interface, so only layouts made in a scene are kept.
         bool keep = LayoutCacheSize > 0 && SceneObject?.Runtime is not null;
-        if (keep && Reuse(maxWidth)) return;
+        var kept = keep ? SharedLayouts?.Items ?? (_kept ??= new()) : null;
+        if (kept is not null && Reuse(kept, maxWidth)) return;
         LayOut(maxWidth);
-        if (keep && (_kept ??= new()).Count < LayoutCacheSize)
-            _kept.Add(new KeptLayout(_text, maxWidth, _scale, _wrap, _rich, Alignment, _layoutColor,
+        if (kept is not null && kept.Count < LayoutCacheSize)
+            kept.Add(new KeptLayout(_text, maxWidth, _scale, _wrap, _rich, Alignment, _layoutColor,
                 _runs.ToArray(), _runTags.ToArray(), _blockWidth, _blockHeight));
     }
 
-    private bool Reuse(float maxWidth)
+    private bool Reuse(List<KeptLayout> kept, float maxWidth)
     {
-        if (_kept is null) return false;
-        foreach (var k in _kept)
+        foreach (var k in kept)
         {
             if (k.Width != maxWidth || k.Scale != _scale || k.Wrap != _wrap || k.Rich != _rich || k.Alignment != Alignment
                 || !string.Equals(k.Text, _text, StringComparison.Ordinal)) continue;

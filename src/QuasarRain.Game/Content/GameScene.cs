@@ -93,14 +93,15 @@ public static class GameScene
         int rest = IndexOf(installers, SecondHalf);
         if (rest < 0) rest = installers.Count;
         AddManagers(context, installers, 0, rest);
-        // A new match after a game over is loaded at the end of a frame: the old scene goes and the screens,
-        // menus and ship are built then, the match flow and what follows it at the start of the next frame,
-        // before it runs; that frame also runs every new behaviour's first-frame hook, so it takes the smaller share.
+        // A new match after a game over is loaded at the end of a frame: the old scene goes and the screens
+        // and menus are built then, the aliens, the ship, the match flow and what follows them at the start
+        // of the next frame, before it runs; that frame also runs every new behaviour's first-frame hook, so
+        // it takes the smaller share.
         if (rest < installers.Count) runtime.ContinueSceneBuild(() => AddManagers(context, installers, rest, installers.Count));
     }
 
     /// <summary>The first installer a spread load builds at the start of the next frame (see <see cref="Runtime.ContinueSceneBuild"/>).</summary>
-    public static SceneInstaller SecondHalf => MatchSceneInstaller.Installer;
+    public static SceneInstaller SecondHalf => Enemies.EnemyInstaller.Installer;
 
     private static int IndexOf(IReadOnlyList<SceneInstaller> installers, SceneInstaller installer)
     {

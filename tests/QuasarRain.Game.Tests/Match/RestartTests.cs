@@ -164,8 +164,37 @@ public class RestartTests
             lines.Add($"pool {pool.Tag} {pool.MyPool.Count} made, {live} live");
         }
         lines.Add($"services {rt.Scene.Services.Count}");
+        StatusLineLayouts(rt, lines);
         lines.Add($"time scale {rt.Time.TimeScale}, fixed step {rt.Time.FixedDeltaTime}, colliders {rt.Physics.ColliderCount}, hooks {rt.FrameHookCount}/{rt.AfterFrameHookCount}/{rt.PhysicsHookCount}, routines {rt.Routines.Count}");
         return lines;
+    }
+
+    /// <summary>
+    /// The status lines as the ship's status text lays them out on both sides: a restart takes them from
+    /// the run's kept layouts, a fresh start lays them out, and the two must agree run for run.
+    /// </summary>
+    private static void StatusLineLayouts(Runtime rt, List<string> lines)
+    {
+        var texts = new List<Text>();
+        rt.Scene.FindObjectsOfType(texts, includeInactive: true);
+        var text = Assert.Single(texts, t => t.SceneObject.Name == "Status Text");
+        var (value, alignment, color) = (text.Value, text.Alignment, text.Color);
+        float width = text.SceneObject.Rect().SizeDelta.X;
+        // A tint of its own shows a kept layout recoloured to the text's colour, not left in the one it was made in.
+        text.Color = new Color(0.2f, 0.9f, 0.4f, 1f);
+        foreach (var (emoji, effect) in QuasarRain.Combat.Drops.PickupTexts.All)
+            foreach (var side in new[] { TextAnchor.MiddleLeft, TextAnchor.MiddleRight })
+            {
+                text.Value = "";
+                text.Alignment = side;
+                text.Value = QuasarRain.Combat.Status.StatusEffectManager.StatusText(emoji, effect);
+                text.EnsureLayout(width);
+                var line = new StringBuilder($"status line {effect} {side} {text.BlockWidth}x{text.BlockHeight}:");
+                foreach (var r in text.Runs) line.Append(' ').Append(r);
+                lines.Add(line.ToString());
+            }
+        text.Value = "";
+        (text.Value, text.Alignment, text.Color) = (value, alignment, color);
     }
 
     private static void Walk(SceneObject o, string path, List<string> lines)

@@ -315,17 +315,32 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
     public static string StatusText(string emoji, string effect) =>
         emoji.Length == 0 ? effect : "<sprite name=\"" + emoji + "\" tint> " + effect + " <sprite name=\"" + emoji + "\" tint>";
 
-    // Statuses repeat all match long and their texts are few: each is built once (up to a bound).
-    private readonly Dictionary<(string Emoji, string Effect), string> _statusTexts = new();
+    // Statuses repeat all match long and their texts are few: each is built once a run (up to a bound).
     private const int MaxStatusTexts = 128;
 
     private string CachedStatusText(string emoji, string effect)
     {
-        if (_statusTexts.TryGetValue((emoji, effect), out var text)) return text;
+        var texts = Texts.Lines;
+        if (texts.TryGetValue((emoji, effect), out var text)) return text;
         text = StatusText(emoji, effect);
-        if (_statusTexts.Count < MaxStatusTexts) _statusTexts[(emoji, effect)] = text;
+        if (texts.Count < MaxStatusTexts) texts[(emoji, effect)] = text;
         return text;
     }
+
+    /// <summary>
+    /// What the status lines' texts and layouts depend on is the content and the font alone, so they are
+    /// kept for the run: a new match lays out only lines no earlier match kept.
+    /// </summary>
+    internal sealed class KeptStatusTexts
+    {
+        public readonly Dictionary<(string Emoji, string Effect), string> Lines = new();
+        public readonly TextLayoutCache Layouts = new();
+        // Lines whose layouts on both sides are in Layouts.
+        public readonly HashSet<(string Emoji, string Effect)> Warmed = new();
+    }
+
+    private KeptStatusTexts? _texts;
+    private KeptStatusTexts Texts => _texts ??= (Runtime ?? QuasarRain.Engine.Runtime.Current).Statics<KeptStatusTexts>();
 
     /// <summary>Which side the text takes: away from the ship.</summary>
     public static (float x, TextAnchor alignment) TextSide(float shipX) =>
@@ -504,6 +519,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
             _bonusEffectText.Wrap = false;
             // The same few status lines come back all match: each is laid out once.
             _bonusEffectText.LayoutCacheSize = 2 * MaxStatusTexts;
+            _bonusEffectText.SharedLayouts = Texts.Layouts;
         }
         WarmStatusTexts();
         WarmEffects();
@@ -534,6 +550,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         var text = _bonusEffectText;
         if (text is null) return;
         var shown = Runtime!.Statics<ShownStatusTexts>();
+        var kept = Texts;
         foreach (var s in _long.Values) Warm(s.Emoji, s.Text);
         foreach (var s in _instant.Values) Warm(s.Emoji, s.Text);
         foreach (var line in GemLines()) Warm(line.Emoji, line.Effect);
@@ -544,7 +561,7 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
         void Warm(string emoji, string effect)
         {
-            if (string.IsNullOrEmpty(effect)) return;
+            if (string.IsNullOrEmpty(effect) || kept.Warmed.Contains((emoji, effect))) return;
             var rect = text.SceneObject.Rect();
             var line = CachedStatusText(emoji, effect);
             foreach (var align in SideAlignments)
@@ -555,6 +572,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
                 text.Value = line;
                 text.EnsureLayout(rect.SizeDelta.X);
             }
+            // Only a line whose layouts stayed in the bounded store is skipped next time.
+            if (kept.Layouts.Count < text.LayoutCacheSize) kept.Warmed.Add((emoji, effect));
         }
     }
 

@@ -81,7 +81,7 @@ public sealed class WatchAdRewardGemsButton : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (Title is not null) Title.Value = Match.GameOver.Strings.Current.Format("rewards_ad_title", "gems-amount", GemsAmount);
+        if (Title is not null) Title.Value = TitleText(Runtime ?? QuasarRain.Engine.Runtime.Current, GemsAmount);
         _notificationState = true;
         TryChangeNotificationState(false);
         Refresh();
@@ -89,12 +89,40 @@ public sealed class WatchAdRewardGemsButton : Behaviour
         Follow();
     }
 
+    /// <summary>
+    /// The title for <paramref name="gems"/> gems per watch. Filling it is slow and it changes only with
+    /// the string table, its language, the number format or the amount, so each match after the first
+    /// reuses the run's.
+    /// </summary>
+    public static string TitleText(Runtime runtime, int gems)
+    {
+        var strings = Match.GameOver.Strings.Current;
+        var kept = runtime.Statics<KeptTitle>();
+        var culture = CultureInfo.CurrentCulture;
+        if (kept.Text is { } text && kept.Gems == gems && ReferenceEquals(kept.Table, strings.Table) && ReferenceEquals(kept.Culture, culture))
+            return text;
+        text = strings.Format("rewards_ad_title", "gems-amount", gems);
+        (kept.Text, kept.Gems, kept.Table, kept.Culture) = (text, gems, strings.Table, culture);
+        return text;
+    }
+
+    private sealed class KeptTitle
+    {
+        public string? Text;
+        public int Gems;
+        public StringTable? Table;
+        public CultureInfo? Culture;
+    }
+
     /// <summary>Reads the day's count and the cooldown left from the preference store (first frame, and when the screen opens).</summary>
     public void Refresh()
     {
         ResetDailyCountIfNeeded();
-        _currentAdWatchesCount = Math.Max(Prefs.GetInt(WatchAdCountKey, 0), 0);
-        Prefs.SetInt(WatchAdCountKey, _currentAdWatchesCount);
+        // A missing or unreadable count reads as int.MinValue: only then, or for a negative one, is the
+        // count written back, since setting a value compares it with the stored one at some cost.
+        int stored = Prefs.GetInt(WatchAdCountKey, int.MinValue);
+        _currentAdWatchesCount = Math.Max(stored, 0);
+        if (stored != _currentAdWatchesCount) Prefs.SetInt(WatchAdCountKey, _currentAdWatchesCount);
         ShowCount();
         LoadCooldown();
     }

@@ -155,4 +155,51 @@ public class RewardedAdGemsTests
         Assert.Equal(200f, again.CurrentCountdown, 1);
         Assert.Equal(1, again.CurrentAdWatchesCount);
     }
+
+    [Fact]
+    public void The_kept_title_follows_the_amount_and_a_new_string_table()
+    {
+        using var s = new ProgressionScene();
+        var rt = s.Runtime;
+        var strings = QuasarRain.Match.GameOver.Strings.Current;
+        var english = strings.Table;
+        Assert.Equal("Watch an ad: 5 gems", WatchAdRewardGemsButton.TitleText(rt, 5));
+        Assert.Equal("Watch an ad: 7 gems", WatchAdRewardGemsButton.TitleText(rt, 7));
+        strings.Use(new QuasarRain.Engine.StringTable("xx", new Dictionary<string, string> { ["rewards_ad_title"] = "{gems-amount} gemmes" }));
+        try
+        {
+            Assert.Equal("7 gemmes", WatchAdRewardGemsButton.TitleText(rt, 7));
+        }
+        finally
+        {
+            strings.Use(english);
+        }
+        Assert.Equal("Watch an ad: 7 gems", WatchAdRewardGemsButton.TitleText(rt, 7));
+    }
+
+    public static TheoryData<string?, int> StoredCounts => new()
+    {
+        // What the preference file holds for today's count, and the count the button reads and leaves there.
+        { null, 0 },
+        { "\"three\"", 0 },
+        { "-4", 0 },
+        { "2", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredCounts))]
+    public void A_missing_unreadable_or_negative_count_is_stored_as_zero_and_a_good_one_is_left(string? stored, int expected)
+    {
+        using var s = OnRewards();
+        var prefs = s.Platform.Preferences;
+        if (stored is null) prefs.DeleteKey(WatchAdRewardGemsButton.WatchAdCountKey);
+        else if (stored.StartsWith('"')) prefs.SetString(WatchAdRewardGemsButton.WatchAdCountKey, stored.Trim('"'));
+        else prefs.SetInt(WatchAdRewardGemsButton.WatchAdCountKey, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        var button = s.Screens.RewardsParts.WatchAd.SceneObject.GetComponent<WatchAdRewardGemsButton>()!;
+        button.Refresh();
+        Assert.Equal(expected, button.CurrentAdWatchesCount);
+        Assert.Equal(expected, prefs.GetInt(WatchAdRewardGemsButton.WatchAdCountKey, -99));
+        // The file holds it as well, not only the store's memory.
+        Assert.Contains($"\"{WatchAdRewardGemsButton.WatchAdCountKey}\": {expected}", File.ReadAllText(prefs.FilePath));
+    }
 }

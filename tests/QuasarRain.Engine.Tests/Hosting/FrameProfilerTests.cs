@@ -5,6 +5,16 @@ public class FrameProfilerTests
     [Fact]
     public void The_steady_figure_leaves_out_a_scene_load_and_the_warm_up_after_it_but_not_later_garbage()
     {
+        // On a loaded machine the runtime now and then makes something of its own on the thread in a
+        // steady frame (seen once: 148 bytes a frame); the scene load's 50 kB would show in every run, so
+        // the least of up to three runs is the figure.
+        double steady = double.MaxValue;
+        for (int i = 0; i < 3 && steady != 0; i++) steady = Math.Min(steady, SteadyAfterALoad());
+        Assert.Equal(0, steady);
+    }
+
+    private static double SteadyAfterALoad()
+    {
         using var rt = new Runtime(seed: 1).MakeCurrent();
         using var guard = new RuntimeGuard(rt);
         rt.Log.Echo = false;
@@ -19,12 +29,13 @@ public class FrameProfilerTests
         host.Run(30);
         Assert.NotNull(kept);
         Assert.True(host.Profiler.BytesPerFrame > 50_000 / 50.0);
-        Assert.Equal(0, host.Profiler.SteadyBytesPerFrame);
+        double steady = host.Profiler.SteadyBytesPerFrame;
 
         // Garbage in a steady frame counts.
         rt.StartRoutine(Allocate());
         host.Run(5);
         Assert.True(host.Profiler.SteadyBytesPerFrame > 0);
+        return steady;
     }
 
     [Fact]

@@ -31,26 +31,73 @@ public sealed class DisplayHold : IDisposable
             // A refusal during a reset lasts milliseconds: try again for a while before giving up.
             for (int attempt = 0; attempt < Attempts; attempt++)
             {
-                var opening = Task.Run(() => XOpenDisplayNamed(display));
-                if (!opening.Wait(Patience))
+                // A thread of its own, not the pool's: a busy pool (a test run) would start the call late and
+                // make a server that answers look silent.
+                var opening = new Opening(display);
+                if (!opening.Finished(Patience))
                 {
-                    // A server that takes the socket but never speaks: let the stuck call close what it gets.
-                    _ = opening.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result != 0) _ = XCloseDisplay(t.Result); }, TaskScheduler.Default);
+                    // A server that takes the socket but never speaks: the stuck call closes what it gets.
+                    opening.Abandon();
                     return Refused($"no display was found (the X server at DISPLAY={display} does not answer)");
                 }
-                if (opening.Result != 0) return new DisplayHold(opening.Result);
+                if (opening.Error is { } error) throw error;
+                if (opening.Display != 0) return new DisplayHold(opening.Display);
                 Thread.Sleep(PauseMs);
             }
             return Refused($"no display was found (the X server at DISPLAY={display} refuses connections)");
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException
-            || e is AggregateException { InnerException: DllNotFoundException or EntryPointNotFoundException })
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return Refused("no display was found (the X11 library cannot be loaded)");
         }
     }
 
     private static DisplayHold Refused(string why) => new(0) { WhyNot = why };
+
+    /// <summary>One XOpenDisplay on a background thread, so a silent server cannot hold the caller.</summary>
+    private sealed class Opening
+    {
+        private readonly Thread _thread;
+        private readonly object _gate = new();
+        private bool _abandoned;
+
+        public nint Display { get; private set; }
+        public Exception? Error { get; private set; }
+
+        public Opening(string name)
+        {
+            _thread = new Thread(() =>
+            {
+                nint display = 0;
+                try
+                {
+                    display = XOpenDisplayNamed(name);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    Error = e;
+                }
+                lock (_gate)
+                {
+                    if (_abandoned && display != 0) _ = XCloseDisplay(display);
+                    else Display = display;
+                }
+            }) { IsBackground = true, Name = "display check" };
+            _thread.Start();
+        }
+
+        public bool Finished(TimeSpan patience) => _thread.Join(patience);
+
+        public void Abandon()
+        {
+            lock (_gate)
+            {
+                _abandoned = true;
+                if (Display != 0) _ = XCloseDisplay(Display);
+                Display = 0;
+            }
+        }
+    }
 
     public void Dispose()
     {

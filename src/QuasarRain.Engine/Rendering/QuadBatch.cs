@@ -18,8 +18,8 @@ public struct QuadVertex
 
 /// <summary>
 /// A run of textured quads on one atlas page under one material, packed in one managed pass into a vertex
-/// array the backend uploads and draws with one indexed call. The corners are computed exactly as Raylib's
-/// DrawTexturePro computes them from the destination rect, origin and rotation our quads used to go through,
+/// array the backend uploads and draws with one indexed call. The corners are computed as Raylib's
+/// DrawTexturePro computes them from the destination rect, origin and rotation our quads used to go through (a turned quad's sine and cosine read off the matrix),
 /// so a frame looks the same to the pixel. Each quad's corners are top-left, bottom-left, bottom-right,
 /// top-right, split into two triangles by <see cref="FillIndices"/>.
 /// </summary>
@@ -128,17 +128,18 @@ public sealed class QuadBatch
         float dw = MathF.Abs(localW * lenA), dh = MathF.Abs(localH * lenB);
         float ox = -minX * lenA, oy = -minY * lenB;
         float x = m.M31, y = m.M32;
-        float rotation = 0f;
-        if (ay != 0f || ax < 0f) rotation = MathF.Atan2(ay, ax) * (180f / MathF.PI);
-        else
+        bool turned = ay != 0f || ax < 0f;
+        if (!turned)
         {
             x = MathF.Round(x - ox) + ox;
             y = MathF.Round(y - oy) + oy;
         }
 
-        // From here on the steps (and their float rounding) are DrawTexturePro's.
+        // From here on the steps are DrawTexturePro's, but a turned quad takes its sine and cosine straight
+        // from the matrix's first axis instead of through an angle (atan2, then sin and cos): a few ulps
+        // apart at most, far below what moves a pixel, and the costliest part of packing a turned bullet.
         float tlx, tly, trx, try_, blx, bly, brx, bry;
-        if (rotation == 0f)
+        if (!turned)
         {
             float px = x - ox, py = y - oy;
             tlx = px; tly = py;
@@ -148,8 +149,7 @@ public sealed class QuadBatch
         }
         else
         {
-            float rad = rotation * (MathF.PI / 180f);
-            float sin = MathF.Sin(rad), cos = MathF.Cos(rad);
+            float cos = ax / lenA, sin = ay / lenA;
             float dx = -ox, dy = -oy;
             tlx = x + dx * cos - dy * sin;
             tly = y + dx * sin + dy * cos;

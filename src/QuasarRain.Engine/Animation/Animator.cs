@@ -413,8 +413,9 @@ public sealed class Animator : Component
 /// <summary>The live animators of a runtime, advanced in its animation stage.</summary>
 internal sealed class AnimatorSystem
 {
-    private readonly List<Animator> _live = new(32);
-    private readonly List<Animator> _batch = new(32);
+    // Room for a busy wave's animators: growing in play would allocate.
+    private readonly List<Animator> _live = new(128);
+    private readonly List<Animator> _batch = new(128);
     private Runtime? _runtime;
 
     public void Add(Runtime rt, Animator a)

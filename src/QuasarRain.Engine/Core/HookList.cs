@@ -6,7 +6,8 @@ namespace QuasarRain.Engine;
 /// </summary>
 internal sealed class HookList
 {
-    private Behaviour?[] _items = new Behaviour?[64];
+    // Room for a busy match's live behaviours and a frame's holes: growing in play would allocate.
+    private Behaviour?[] _items = new Behaviour?[512];
     private int _count;
     private int _holes;
     private readonly int _kind;

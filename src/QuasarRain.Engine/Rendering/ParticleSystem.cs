@@ -142,6 +142,8 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         EnsurePool();
+        // Its generator with its buffer: an Emit(0) at build makes both, so its first switch-on in play makes neither.
+        _ = Random;
         for (int i = 0; i < count && _alive < _particles.Length; i++) Spawn(ref _particles[_alive++]);
     }
 

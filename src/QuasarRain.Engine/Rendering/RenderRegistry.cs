@@ -14,8 +14,9 @@ public sealed class RenderRegistry
     private int _count;
     private int _holes;
     private Runtime? _runtime;
-    private readonly List<ParticleSystem> _simulated = new(32);
-    private readonly List<ParticleSystem> _simulatedBatch = new(32);
+    // Room for a busy wave's particle systems: growing in play would allocate.
+    private readonly List<ParticleSystem> _simulated = new(128);
+    private readonly List<ParticleSystem> _simulatedBatch = new(128);
 
     /// <summary>Live renderers (for reports and tests).</summary>
     public int Count => _count - _holes;

@@ -32,6 +32,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children now, so parenting them later (in play) does not grow the list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     internal List<SceneObject> ChildList => _children;
 
     public IReadOnlyList<Component> Components => _components;

@@ -44,7 +44,9 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     private readonly List<AudioSource> _musicPlayingSources = new();
     private readonly FadeTracker _fades = new();
     private readonly List<AudioSource> _pitchTargets = new();
-    private Routine? _pitchDown;
+    // Kept: a game over's pitch-down allocates nothing.
+    private readonly AudioClip?[] _oneException = new AudioClip?[1];
+    private PitchDownRun? _pitchDown;
     // Kept from creation: sounds by name are asked for on every shot and hit.
     private AudioLibrary? _library;
 
@@ -82,6 +84,9 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
             s.Priority = 128;
             _soundSources.Add(s);
         }
+        // Made with the scene: a game over's pitch-down is mid-match.
+        _pitchTargets.EnsureCapacity(_musicSources.Count + _soundSources.Count);
+        _pitchDown = new PitchDownRun(this);
     }
 
     /// <summary>Plays an effect on the oldest-used player (cutting what it played); null and a warning for a missing clip.</summary>
@@ -196,10 +201,18 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
     public void PitchDownPlayingAudio(params AudioClip?[] exceptions)
     {
         _pitchTargets.Clear();
+        _pitchTargets.EnsureCapacity(_musicSources.Count + _soundSources.Count);
         Collect(_musicSources, exceptions);
         Collect(_soundSources, exceptions);
-        if (_pitchDown is { IsDone: false }) _pitchDown.Stop();
-        _pitchDown = StartRoutine(PitchDown());
+        RestartRoutine((_pitchDown ??= new PitchDownRun(this)).Begin());
+    }
+
+    /// <summary>As the general one, sparing one clip, with no array made for it.</summary>
+    public void PitchDownPlayingAudio(AudioClip? exception)
+    {
+        _oneException[0] = exception;
+        PitchDownPlayingAudio(_oneException);
+        _oneException[0] = null;
     }
 
     private void Collect(List<AudioSource> sources, AudioClip?[] exceptions)
@@ -207,22 +220,52 @@ public sealed class AudioManager : LazyReference<AudioManager>, Player.IPlayerSo
         foreach (var s in sources)
         {
             if (!(s.IsPlaying || s.IsPaused) || s.Clip is null) continue;
-            if (Array.IndexOf(exceptions, s.Clip) >= 0 || _pitchTargets.Contains(s)) continue;
+            if (Holds(exceptions, s.Clip) || Holds(_pitchTargets, s)) continue;
             _pitchTargets.Add(s);
         }
     }
 
-    private IEnumerator PitchDown()
+    // By reference, as the default comparer would (neither type has an equality of its own), without
+    // making that comparer at the first game over.
+    private static bool Holds<T>(IReadOnlyList<T> items, T item) where T : class?
     {
-        var fall = new Countdown(PitchDownSeconds);
-        while (fall.Remaining > 0)
+        for (int i = 0; i < items.Count; i++)
+            if (ReferenceEquals(items[i], item)) return true;
+        return false;
+    }
+
+    /// <summary>The targets' pitch falls to nothing over <see cref="PitchDownSeconds"/> of unscaled time.</summary>
+    private sealed class PitchDownRun(AudioManager audio) : IEnumerator
+    {
+        private Countdown _fall;
+        private bool _started;
+
+        public object? Current => null;
+
+        public PitchDownRun Begin()
         {
-            float k = fall.Fraction;
-            foreach (var s in _pitchTargets) s.Pitch = Math.Clamp(s.Pitch + (0f - s.Pitch) * k, 0f, 1f);
-            yield return null;
-            fall.Step(Time.UnscaledDeltaTime);
+            _fall = new Countdown(PitchDownSeconds);
+            _started = false;
+            return this;
         }
-        foreach (var s in _pitchTargets) s.Pitch = 0f;
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var targets = audio._pitchTargets;
+            // After each frame's wait the fall moves on, then the loop's test, as the loop it replaces.
+            if (_started) _fall.Step(Time.UnscaledDeltaTime);
+            _started = true;
+            if (_fall.Remaining > 0)
+            {
+                float k = _fall.Fraction;
+                foreach (var s in targets) s.Pitch = Math.Clamp(s.Pitch + (0f - s.Pitch) * k, 0f, 1f);
+                return true;
+            }
+            foreach (var s in targets) s.Pitch = 0f;
+            return false;
+        }
     }
 
     /// <summary>Sets the music volume from a 0..1 setting, stores and saves it, and tells the listeners.</summary>

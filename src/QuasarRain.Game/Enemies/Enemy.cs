@@ -19,6 +19,24 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     /// <summary>Raised just before <see cref="Death"/>.</summary>
     public event Action? OnDeath;
 
+    // Things that die with this enemy, after OnDeath's handlers, in the order they joined. A list rather
+    // than the event: a boss's warning spots join and leave by the dozen, and each change of a
+    // multicast delegate makes a new one.
+    private readonly List<IDie> _dependents = new(0);
+    private readonly List<IDie> _dyingDependents = new(0);
+
+    /// <summary>Makes room for <paramref name="count"/> dependents now, so joining in play allocates nothing.</summary>
+    protected void ReserveDeathDependents(int count)
+    {
+        _dependents.EnsureCapacity(count);
+        _dyingDependents.EnsureCapacity(count);
+    }
+
+    /// <summary>Adds something that dies when this enemy is killed (<see cref="EnemyDeath"/>).</summary>
+    public void AddDeathDependent(IDie dependent) => _dependents.Add(dependent);
+
+    public void RemoveDeathDependent(IDie dependent) => _dependents.Remove(dependent);
+
     /// <summary>Parts tinted with the gameplay colour on spawn.</summary>
     public SpriteRenderer[] ColorAffectedSrs = [];
 
@@ -124,6 +142,20 @@ public abstract class Enemy : Behaviour, IPooledObject, ITakeDamage, IDie
     public void EnemyDeath()
     {
         OnDeath?.Invoke();
+        if (_dependents.Count > 0)
+        {
+            // The ones present now, as an event's invocation list would be: each leaves as it dies.
+            _dyingDependents.AddRange(_dependents);
+            _dependents.Clear();
+            try
+            {
+                for (int i = 0; i < _dyingDependents.Count; i++) _dyingDependents[i].Death();
+            }
+            finally
+            {
+                _dyingDependents.Clear();
+            }
+        }
         Death();
     }
 

@@ -40,15 +40,9 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 
     private EnemySpawner? _spawner;
     private Pooler? _pooler;
-    // Made once: subscribing and unsubscribing a method group would make a delegate each time.
-    private readonly Action _die;
     private readonly BlowRun _blow;
 
-    public WarningSpot()
-    {
-        _die = Death;
-        _blow = new BlowRun(this);
-    }
+    public WarningSpot() => _blow = new BlowRun(this);
 
     public void OnPoolSpawn()
     {
@@ -63,7 +57,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
     {
         Unsubscribe();
         _emitter = enemy;
-        enemy.OnDeath += _die;
+        enemy.AddDeathDependent(this);
     }
 
     public void ChangeColor(Color newColor)
@@ -139,7 +133,7 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
 
     private void Unsubscribe()
     {
-        if (_emitter is not null) _emitter.OnDeath -= _die;
+        _emitter?.RemoveDeathDependent(this);
         _emitter = null;
     }
 

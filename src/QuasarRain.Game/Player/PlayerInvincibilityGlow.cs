@@ -30,12 +30,13 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     private Color _coreColor;
     public readonly List<Color> InviColors = new(4);
 
-    private Routine? _running;
+    // Kept and started again at each glow: a glow in play allocates nothing.
+    private FlickerRun? _flicker;
     private Color _lastShown = Color.White;
     private bool _prepared;
     private bool _wantRunning;
 
-    public bool IsGlowing => _running is { IsDone: false };
+    public bool IsGlowing => _flicker is { Running: true };
 
     /// <summary>The colour shown last (white before the first step).</summary>
     public Color LastShown => _lastShown;
@@ -45,19 +46,33 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     protected override void OnActivate()
     {
         // Switching the ship off stops routines; a glow that was on carries on when it comes back.
-        if (_wantRunning && _prepared && !IsGlowing) _running = StartRoutine(Flicker());
+        if (_wantRunning && _prepared && !IsGlowing) StartFlicker();
+    }
+
+    // Switching the object off stops its routines, the flicker's with them.
+    protected override void OnDeactivate()
+    {
+        if (_flicker is not null) _flicker.Running = false;
+    }
+
+    private void StartFlicker()
+    {
+        _flicker ??= new FlickerRun(this);
+        RestartRoutine(_flicker.Begin());
     }
 
     private void Prepare()
     {
         if (_prepared) return;
         _prepared = true;
+        _flicker ??= new FlickerRun(this);
+        ReserveRoutines(1);
         InviColors.Clear();
         InviColors.AddRange(Palette);
         _coreColor = CoreSr?.Color ?? Color.White;
         for (int i = InviColors.Count - 1; i >= 0; i--)
             if (SameColor(InviColors[i], _coreColor)) InviColors.RemoveAt(i);
-        if (_wantRunning && !IsGlowing && SceneObject.ActiveInHierarchy) _running = StartRoutine(Flicker());
+        if (_wantRunning && !IsGlowing && SceneObject.ActiveInHierarchy) StartFlicker();
     }
 
     /// <summary>Resumes the flicker from the colour it showed last.</summary>
@@ -65,7 +80,7 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     {
         _wantRunning = true;
         if (!_prepared || IsGlowing || !SceneObject.ActiveInHierarchy) return;
-        _running = StartRoutine(Flicker());
+        StartFlicker();
     }
 
     /// <summary>The invincibility status's name for <see cref="StartInvincibilityGlow"/>.</summary>
@@ -75,21 +90,45 @@ public sealed class PlayerInvincibilityGlow : Behaviour, IInvincibilityGlow
     public void StopInvincibilityGlow()
     {
         _wantRunning = false;
-        StopRoutine(_running);
-        _running = null;
+        // The flicker is the only routine this behaviour runs.
+        StopAllRoutines();
+        if (_flicker is not null) _flicker.Running = false;
         if (SR is not null) SR.Color = Color.White;
     }
 
-    private IEnumerator Flicker()
+    /// <summary>A new colour every step, while the glow runs.</summary>
+    private sealed class FlickerRun(PlayerInvincibilityGlow glow) : IEnumerator
     {
-        while (true)
+        private readonly WaitForSeconds _step = new(StepSeconds);
+
+        public bool Running;
+
+        public object? Current { get; private set; }
+
+        public FlickerRun Begin()
         {
-            if (InviColors.Count == 0) yield break;
-            int index = GameRandom.Range(0, InviColors.Count);
-            if (SameColor(InviColors[index], _lastShown)) index = (index + 1) % InviColors.Count;
-            _lastShown = InviColors[index];
-            if (SR is not null) SR.Color = _lastShown;
-            yield return Wait.Seconds(StepSeconds);
+            Running = true;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
+        {
+            var colors = glow.InviColors;
+            if (colors.Count == 0)
+            {
+                Running = false;
+                Current = null;
+                return false;
+            }
+            int index = GameRandom.Range(0, colors.Count);
+            if (SameColor(colors[index], glow._lastShown)) index = (index + 1) % colors.Count;
+            glow._lastShown = colors[index];
+            if (glow.SR is not null) glow.SR.Color = glow._lastShown;
+            Current = _step;
+            return true;
         }
     }
 

@@ -155,6 +155,31 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_game_overs_pitch_down_allocates_nothing_once_a_first_one_ran()
+    {
+        var keep = Clip("keep");
+        _audio.PlayMusic(Clip("music"), -1f, 0f, true, true, 1f);
+        _audio.PlaySound(Clip("boom"), 0f, true);
+        _audio.PlaySound(keep, 0f, true);
+
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _audio.PitchDownPlayingAudio(keep);
+            // Past the two seconds of the fall.
+            _host.Run(25);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Round();
+        // As in the steady scenes: a cost of the pitch-down's own shows in every round, so the least of a few is the figure.
+        long cost = Round();
+        for (int i = 0; i < 3 && cost != 0; i++) cost = Math.Min(cost, Round());
+        Assert.Equal(0, cost);
+        Assert.Equal(0f, _audio.CurrentMusicSource.Pitch);
+    }
+
+    [Fact]
     public void Pause_all_holds_the_playing_effects_and_unpause_all_resumes_only_those()
     {
         var a = _audio.PlaySound(Clip("a"))!;

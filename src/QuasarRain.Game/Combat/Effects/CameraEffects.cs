@@ -57,6 +57,8 @@ public sealed class CameraEffects : LazyReference<CameraEffects>
     {
         base.OnCreate();
         Material = PostEffects.Of(Runtime!).Glitch;
+        // Made with the scene, not at the first kick, which comes mid-match.
+        _kickRng = new Rng(Runtime!.Seed * 131UL + 0x5AC3UL);
     }
 
     public void ShakeCamera(float strength)

@@ -156,7 +156,7 @@ public sealed class StageBackdrop : Behaviour
     public void Rebuild(StageLook look)
     {
         Look = look;
-        _rng = new Rng(look.Seed);
+        _rng.Reseed(look.Seed);
         var half = UtilityManager.CameraOrthographicSize();
         bool elite = look.Elite > 0 && look.Abyssal == 0;
         bool abyssal = look.Abyssal > 0;

@@ -691,7 +691,12 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         // The drones come in pairs; a scene without them (a test's) simply has no spare.
         if (TemplateLookup(Companions.BonusDrone.TemplateName) is { } drone) WarmEffect(holder, drone, 2);
         if (TemplateLookup(Weapons.Reflect.TemplateName) is { } reflect) WarmEffect(holder, reflect, 1);
+        // The spares join the ship in play: its list of children has room for all of them now.
+        if (ShipTransform?.SceneObject is { IsDestroyed: false } ship) ship.ReserveChildren(ship.Children.Count + _keptEffects.Count + SpareChildren);
     }
+
+    // Room beyond the spares for what else joins the ship in play (its aura, a shield).
+    private const int SpareChildren = 8;
 
     private void WarmEffect(SceneObject holder, Template template, int count)
     {

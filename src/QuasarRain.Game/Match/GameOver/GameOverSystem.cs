@@ -107,6 +107,8 @@ public sealed class GameOverSystem : Common.LazyReference<GameOverSystem>, IGame
         base.OnCreate();
         Games ??= GamesService.Current;
         HandOverGemMultiplier();
+        // The summary and the count it waits on: room made now, not when the game over opens.
+        ReserveRoutines(2);
     }
 
     protected override void OnFirstFrame()

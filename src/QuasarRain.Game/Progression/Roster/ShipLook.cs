@@ -117,15 +117,27 @@ public sealed class ShipLook
         if (_currentParticlesGroup is { IsDestroyed: false } old) old.Destroy();
         _currentParticlesGroup = template.Instantiate(Vector2.Zero, 0f, PlayerTransform!.SceneObject);
         _auraTemplate = template;
+        CollectAuraParts(_currentParticlesGroup);
     }
 
-    private static void PlayAura(SceneObject aura)
+    // The aura's parts, found once per built aura: a play in the match (the top attack phase, a revival) makes no lists.
+    private readonly List<ParticleSystem> _auraParticles = new(2);
+    private readonly List<ShipAura> _auraRings = new(1);
+    private SceneObject? _auraPartsOf;
+
+    private void PlayAura(SceneObject aura)
     {
-        var particles = new List<ParticleSystem>(2);
-        aura.GetComponentsInChildren(particles, includeInactive: true);
-        foreach (var p in particles) p.Play();
-        var rings = new List<ShipAura>(1);
-        aura.GetComponentsInChildren(rings, includeInactive: true);
-        foreach (var ring in rings) ring.Play();
+        if (!ReferenceEquals(_auraPartsOf, aura)) CollectAuraParts(aura);
+        foreach (var p in _auraParticles) p.Play();
+        foreach (var ring in _auraRings) ring.Play();
+    }
+
+    private void CollectAuraParts(SceneObject aura)
+    {
+        _auraParticles.Clear();
+        aura.GetComponentsInChildren(_auraParticles, includeInactive: true);
+        _auraRings.Clear();
+        aura.GetComponentsInChildren(_auraRings, includeInactive: true);
+        _auraPartsOf = aura;
     }
 }

@@ -12,8 +12,7 @@ public sealed class BossAllocationTests
 {
     [Theory]
     [InlineData(BossTemplates.Invader)]
-    // The Thoughness's warning spots still cost a few kilobytes a fight (each subscribes to the boss's
-    // death event and blows by an iterator of its own), so it is not here.
+    [InlineData(BossTemplates.Thoughness)]
     [InlineData(BossTemplates.Madness)]
     [InlineData(BossTemplates.Avatar)]
     public void A_whole_boss_fight_allocates_nothing_once_a_first_one_was_fought(string tag)

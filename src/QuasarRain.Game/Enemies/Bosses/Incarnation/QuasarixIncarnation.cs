@@ -73,6 +73,8 @@ public sealed class QuasarixIncarnation : Boss
     protected override void OnCreate()
     {
         if (BossAnimator is { } a) a.EventTarget = this;
+        // The hell beats' warning spots, each alive for a blow's delay.
+        ReserveDeathDependents(8);
     }
 
     protected override void OnAfterFrame()

@@ -86,6 +86,8 @@ public sealed class QuasarixThoughness : Boss
         _nova = new NovaRun(this);
         _spotsAttack = new SpotsRun(this);
         _death = new DeathRun(this);
+        // Its warning spots, at most a volley's worth at once.
+        ReserveDeathDependents(_spots.Capacity);
     }
 
     protected override IEnumerator Entry() => _entry.Begin();

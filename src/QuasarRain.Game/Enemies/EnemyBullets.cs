@@ -62,7 +62,7 @@ public sealed class EnemyBullets
     public static List<Pool> TakeBulletPools(Runtime runtime, IEnumerable<Pool> pools)
     {
         var book = BookOf(runtime);
-        var claimed = runtime.Statics<ClaimedPools>();
+        var claimed = runtime.Statics<ClaimedPools<EnemyBullets>>();
         var rest = new List<Pool>();
         foreach (var p in pools)
         {
@@ -92,7 +92,7 @@ public sealed class EnemyBullets
     public void EnsureBuilt()
     {
         if (_store.IsBuilt) return;
-        var claimed = _runtime.Statics<ClaimedPools>();
+        var claimed = _runtime.Statics<ClaimedPools<EnemyBullets>>();
         // Bullet pools handed straight to the pool (a test or benchmark scene) count as well.
         var book = BookOf(_runtime);
         foreach (var p in _pooler.Pools)
@@ -216,21 +216,6 @@ public sealed class EnemyBullets
             {
                 Log.Error($"{components[k].GetType().Name}.OnBulletTouch on '{other.SceneObject.Name}' failed: {e}");
             }
-        }
-    }
-
-    /// <summary>The bullet pools' maxima taken from the pool list, in its order.</summary>
-    private sealed class ClaimedPools
-    {
-        public readonly List<(string Tag, int Max)> Order = new();
-
-        public bool Has(string tag) => Order.Exists(e => e.Tag == tag);
-
-        public void Set(string tag, int max)
-        {
-            int i = Order.FindIndex(e => e.Tag == tag);
-            if (i >= 0) Order[i] = (tag, max);
-            else Order.Add((tag, max));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuasarRain.Common;
+using QuasarRain.Enemies;
 using QuasarRain.Engine;
 
 namespace QuasarRain.Player;
@@ -56,7 +57,7 @@ public sealed class PlayerShots
     /// </summary>
     public static List<Pool> TakeShotPools(Runtime runtime, IEnumerable<Pool> pools)
     {
-        var claimed = runtime.Statics<ClaimedPools>();
+        var claimed = runtime.Statics<ClaimedPools<PlayerShots>>();
         var rest = new List<Pool>();
         foreach (var p in pools)
         {
@@ -73,7 +74,7 @@ public sealed class PlayerShots
     public void EnsureBuilt()
     {
         if (_store.IsBuilt) return;
-        var claimed = _runtime.Statics<ClaimedPools>();
+        var claimed = _runtime.Statics<ClaimedPools<PlayerShots>>();
         // Shot pools handed straight to the pool (a test or benchmark scene) count as well.
         if (_runtime.Scene.Services.Get<Pooler>() is { } pooler)
             foreach (var p in pooler.Pools)
@@ -147,21 +148,6 @@ public sealed class PlayerShots
             {
                 Log.Error($"{components[k].GetType().Name}.OnShotTouch on '{other.SceneObject.Name}' failed: {e}");
             }
-        }
-    }
-
-    /// <summary>The shot pools' maxima taken from the pool list, in its order.</summary>
-    private sealed class ClaimedPools
-    {
-        public readonly List<(string Tag, int Max)> Order = new();
-
-        public bool Has(string tag) => Order.Exists(e => e.Tag == tag);
-
-        public void Set(string tag, int max)
-        {
-            int i = Order.FindIndex(e => e.Tag == tag);
-            if (i >= 0) Order[i] = (tag, max);
-            else Order.Add((tag, max));
         }
     }
 

@@ -42,7 +42,12 @@ public sealed class WarningSpot : Behaviour, IPooledObject, IDie
     private Pooler? _pooler;
     private readonly BlowRun _blow;
 
-    public WarningSpot() => _blow = new BlowRun(this);
+    public WarningSpot()
+    {
+        _blow = new BlowRun(this);
+        // A boss blows a whole volley of spots in one frame: each spot's first blow makes no routine list.
+        ReserveRoutines(2);
+    }
 
     public void OnPoolSpawn()
     {

@@ -40,7 +40,8 @@ public sealed class ScreenTransitionAnimationBlinkFade : ScreenTransitionAnimati
         }
         SetAlpha(transitionImg, 1);
         previousScreen();
-        yield return new WaitForSecondsRealtime(_waitTimeBeforeFadeIn);
+        // The runtime's shared wait of that length: each screen change would otherwise make one.
+        yield return Runtime.Current.Routines.SecondsRealtime(_waitTimeBeforeFadeIn);
         nextScreen();
         for (var fade = new Countdown(_fadeInTime); fade.Remaining > 0; fade.Step(Time.UnscaledDeltaTime))
         {

@@ -551,6 +551,9 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
         if (text is null) return;
         var shown = Runtime!.Statics<ShownStatusTexts>();
         var kept = Texts;
+        // A later match has every line kept, yet its own text is new: one line is still laid out on it, so
+        // the first status of that match builds nothing.
+        bool primed = false;
         foreach (var s in _long.Values) Warm(s.Emoji, s.Text);
         foreach (var s in _instant.Values) Warm(s.Emoji, s.Text);
         foreach (var line in GemLines()) Warm(line.Emoji, line.Effect);
@@ -561,7 +564,8 @@ public sealed class StatusEffectManager : LazyReference<StatusEffectManager>, Ma
 
         void Warm(string emoji, string effect)
         {
-            if (string.IsNullOrEmpty(effect) || kept.Warmed.Contains((emoji, effect))) return;
+            if (string.IsNullOrEmpty(effect) || (primed && kept.Warmed.Contains((emoji, effect)))) return;
+            primed = true;
             var rect = text.SceneObject.Rect();
             var line = CachedStatusText(emoji, effect);
             foreach (var align in SideAlignments)

@@ -6,7 +6,7 @@ namespace QuasarRain.Engine;
 /// Shape tests on world-space circles and convex polygons (either winding). Polygons come as spans of
 /// points so the callers can pass cached arrays or stack buffers without allocating.
 /// </summary>
-internal static class Geometry
+public static class Geometry
 {
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
@@ -65,6 +65,8 @@ internal static class Geometry
 
     public static bool CirclePolygon(Vector2 c, float r, ReadOnlySpan<Vector2> p)
     {
+        // An empty outline touches nothing.
+        if (p.Length == 0) return false;
         // Cheapest first: a corner inside the circle, then the edges, and last the centre inside the
         // polygon, since a circle touching a polygon mostly has its centre outside it.
         float r2 = r * r;
@@ -76,7 +78,7 @@ internal static class Geometry
     }
 
     public static bool PolygonPolygon(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
-        => !HasSeparatingEdge(a, a, b) && !HasSeparatingEdge(b, a, b);
+        => a.Length > 0 && b.Length > 0 && !HasSeparatingEdge(a, a, b) && !HasSeparatingEdge(b, a, b);
 
     private static bool HasSeparatingEdge(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
     {

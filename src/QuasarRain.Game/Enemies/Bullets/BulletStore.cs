@@ -352,7 +352,7 @@ internal sealed class BulletStore
                 box.GetCorners(corners);
                 n = NearPolygon(corners, mask);
                 for (int i = 0; i < n; i++)
-                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, corners)) Record(_near[i], c, quiet);
+                    if (Field.TryGet(_near[i], out var b) && Geometry.CirclePolygon(b.Position, b.WorldRadius, corners)) Record(_near[i], c, quiet);
                 break;
             }
             case PolygonCollider polygon:
@@ -364,7 +364,7 @@ internal sealed class BulletStore
                 for (int i = 0; i < local.Length; i++) world[i] = Vector2.Transform(local[i] + polygon.Offset, m);
                 n = NearPolygon(world, mask);
                 for (int i = 0; i < n; i++)
-                    if (Field.TryGet(_near[i], out var b) && Shapes.CircleTouchesPolygon(b.Position, b.WorldRadius, world)) Record(_near[i], c, quiet);
+                    if (Field.TryGet(_near[i], out var b) && Geometry.CirclePolygon(b.Position, b.WorldRadius, world)) Record(_near[i], c, quiet);
                 break;
             }
         }

@@ -355,7 +355,7 @@ internal sealed class ShotStore
         {
             if (!Field.TryGet(_near[i], out var b)) continue;
             Shapes.BoxCorners(b.Position, HalfBox(in b), b.Turn, box);
-            if (Shapes.PolygonsTouch(box, points)) Record(_near[i], c);
+            if (Geometry.PolygonPolygon(box, points)) Record(_near[i], c);
         }
     }
 

@@ -203,21 +203,7 @@ public sealed class EnemyBullets
 
     /// <summary>Hands a bullet's contact to the touched object's <see cref="IBulletTouch"/> components.</summary>
     internal static void DispatchTouch(AlienBullet bullet, Collider other)
-    {
-        var components = other.SceneObject.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is not IBulletTouch touch || !components[k].IsActiveAndEnabled) continue;
-            try
-            {
-                touch.OnBulletTouch(bullet);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{components[k].GetType().Name}.OnBulletTouch on '{other.SceneObject.Name}' failed: {e}");
-            }
-        }
-    }
+        => TouchDispatch.To<IBulletTouch, AlienBullet>(other, bullet, static (touch, bullet) => touch.OnBulletTouch(bullet), nameof(IBulletTouch.OnBulletTouch));
 
     /// <summary>Runs the store's passes in the scene's stages.</summary>
     private sealed class Driver(EnemyBullets owner) : Behaviour

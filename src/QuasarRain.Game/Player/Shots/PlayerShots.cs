@@ -135,21 +135,7 @@ public sealed class PlayerShots
 
     /// <summary>Hands a shot's contact to the touched object's <see cref="IShotTouch"/> components.</summary>
     internal static void DispatchTouch(PlayerBullet shot, Collider other)
-    {
-        var components = other.SceneObject.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is not IShotTouch touch || !components[k].IsActiveAndEnabled) continue;
-            try
-            {
-                touch.OnShotTouch(shot);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{components[k].GetType().Name}.OnShotTouch on '{other.SceneObject.Name}' failed: {e}");
-            }
-        }
-    }
+        => TouchDispatch.To<IShotTouch, PlayerBullet>(other, shot, static (touch, shot) => touch.OnShotTouch(shot), nameof(IShotTouch.OnShotTouch));
 
     /// <summary>Runs the store's passes in the scene's stages.</summary>
     private sealed class Driver(PlayerShots owner) : Behaviour

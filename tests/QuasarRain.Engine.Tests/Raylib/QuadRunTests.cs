@@ -139,11 +139,11 @@ public class QuadRunTests
         };
         var host = new HeadlessHost(rt);
         host.Step();
-        var packed = Capture(renderer, host.Step);
+        var packed = ScreenCapture.Pixels(renderer, host.Step);
 
         var toTarget = RaylibRenderer.WorldToTarget(Camera.Main);
         var page = renderer.Pages[arrow.Page];
-        var reference = Capture(renderer, () =>
+        var reference = ScreenCapture.Pixels(renderer, () =>
         {
             long start = Stopwatch.GetTimestamp();
             renderer.BeginScene(Back);
@@ -163,27 +163,6 @@ public class QuadRunTests
         Assert.Contains(packed, c => c.G > 150 && c.R < 120);
         Assert.Equal(0, rt.Log.Warnings);
         Assert.Equal(0, rt.Log.Errors);
-    }
-
-    private static Raylib_cs.Color[] Capture(RaylibRenderer renderer, Action frame)
-    {
-        string png = Path.Combine(Path.GetTempPath(), $"qr-quadpx-{Guid.NewGuid():N}.png");
-        renderer.RequestScreenshot(png);
-        frame();
-        var img = Rl.LoadImage(png);
-        try
-        {
-            var px = new Raylib_cs.Color[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    px[y * img.Width + x] = Rl.GetImageColor(img, x, y);
-            return px;
-        }
-        finally
-        {
-            Rl.UnloadImage(img);
-            File.Delete(png);
-        }
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(

@@ -94,9 +94,9 @@ public class TwoToneBulletTests
             abyssal.SetFloat("_Abyssal", deep);
             twoTone.SetFloat("_Abyssal", deep);
             single = false;
-            var two = Capture(renderer, host);
+            var two = ScreenCapture.Pixels(renderer, host.Step);
             single = true;
-            var one = Capture(renderer, host);
+            var one = ScreenCapture.Pixels(renderer, host.Step);
             Assert.Equal(two.Length, one.Length);
             int differ = 0;
             for (int i = 0; i < two.Length; i++)
@@ -109,26 +109,5 @@ public class TwoToneBulletTests
         }
         Assert.Equal(0, rt.Log.Warnings);
         Assert.Equal(0, rt.Log.Errors);
-    }
-
-    private static Raylib_cs.Color[] Capture(RaylibRenderer renderer, HeadlessHost host)
-    {
-        string png = Path.Combine(Path.GetTempPath(), $"qr-twotone-{Guid.NewGuid():N}.png");
-        renderer.RequestScreenshot(png);
-        host.Step();
-        var img = Rl.LoadImage(png);
-        try
-        {
-            var px = new Raylib_cs.Color[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    px[y * img.Width + x] = Rl.GetImageColor(img, x, y);
-            return px;
-        }
-        finally
-        {
-            Rl.UnloadImage(img);
-            File.Delete(png);
-        }
     }
 }
